@@ -1,0 +1,12 @@
+// Each benchmark prints its figures and exits 0; none of them fails a build or a test run.
+var benchmarks = new SortedDictionary<string, Func<string[], int>>
+{
+};
+
+string name = args.Length > 0 ? args[0] : "";
+if (!benchmarks.TryGetValue(name, out Func<string[], int>? run))
+{
+    Console.Error.WriteLine($"Usage: Slipstream.Bench <{string.Join("|", benchmarks.Keys)}> [options]");
+    return name == "" ? 0 : 64;
+}
+return run(args[1..]);

@@ -1,0 +1,176 @@
+using Slipstream.Engine.Maths;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Scenes;
+using Slipstream.Engine.Time;
+
+namespace Slipstream.Engine.Hosting;
+
+/// <summary>
+/// Runs the frame loop over a backend:
+/// 1. the backend polls input; 2. physics steps (each: step calls, physics-step routines, the physics world, contact and
+/// trigger calls), at most <see cref="MaxStepsPerFrame"/> a frame; 3. first-frame calls, frame calls, routines, late
+/// calls, engine systems (tweens, interface); 4. drawing; 5. end-of-frame routines, timed destroys, a requested scene load.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public const int MaxStepsPerFrame = 5;
+    private double _accumulator;
+    private bool _started;
+
+    public GameHost(IBackend backend, SceneDirectory scenes, int seed = 1)
+    {
+        Backend = backend;
+        Runtime = new Runtime(scenes);
+        Runtime.MakeCurrent();
+        Clock.Reset();
+        Log.ResetErrorCount();
+        GameRandom.Seed(seed);
+    }
+
+    public IBackend Backend { get; }
+    public Runtime Runtime { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public long Frames => Clock.FrameCount;
+
+    /// <summary>Physics steps run in the last frame.</summary>
+    public int StepsLastFrame { get; private set; }
+
+    /// <summary>Set to stop the loop after the current frame.</summary>
+    public bool QuitRequested { get; set; }
+
+    /// <summary>Raised after each frame (tools, screenshots, benchmarks).</summary>
+    public event Action<GameHost>? FrameEnded;
+
+    /// <summary>Starts the backend and loads the first scene.</summary>
+    public void Start(int firstScene)
+    {
+        if (_started) throw new InvalidOperationException("The host has already started.");
+        _started = true;
+        Runtime.MakeCurrent();
+        Backend.Start(this);
+        Runtime.Scenes.LoadNow(Runtime, firstScene);
+    }
+
+    /// <summary>Runs frames until the backend quits, <see cref="QuitRequested"/> is set, or <paramref name="maxFrames"/> have run.</summary>
+    public void Run(long maxFrames = long.MaxValue)
+    {
+        long end = Clock.FrameCount + maxFrames;
+        while (!QuitRequested && Clock.FrameCount < end)
+        {
+            if (!Backend.BeginFrame(this, out float realSeconds)) break;
+            RunFrame(realSeconds);
+        }
+    }
+
+    /// <summary>Runs exactly one frame of <paramref name="realSeconds"/> (input already polled).</summary>
+    public void RunFrame(float realSeconds)
+    {
+        Runtime.MakeCurrent();
+        if (!float.IsFinite(realSeconds) || realSeconds < 0f) realSeconds = 0f;
+        Clock.BeginFrame(Math.Min(realSeconds, Clock.MaximumFrameTime));
+        ObjectRegistry objects = Runtime.Objects;
+
+        objects.RunFirstFrames();
+        RunPhysics(objects);
+
+        objects.RunFirstFrames();
+        CallAll(objects.Frame, Hook.Frame);
+        Runtime.Routines.RunFrame();
+        CallAll(objects.Late, Hook.Late);
+        Runtime.TickSystems();
+        objects.CommitLists();
+
+        Backend.Present(this);
+
+        Runtime.Routines.RunEndOfFrame();
+        objects.EndOfFrame();
+        Runtime.Scenes.EndOfFrame(Runtime);
+        FrameEnded?.Invoke(this);
+    }
+
+    private void RunPhysics(ObjectRegistry objects)
+    {
+        int steps = 0;
+        _accumulator += Clock.RealFrameTime * (double)Clock.TimeScale;
+        while (_accumulator >= Clock.PhysicsStep && Clock.TimeScale > 0f)
+        {
+            if (steps == MaxStepsPerFrame)
+            {
+                _accumulator = 0; // too far behind: drop the rest rather than spiral
+                break;
+            }
+            float step = Clock.PhysicsStep;
+            _accumulator -= step;
+            steps++;
+            objects.RunFirstFrames();
+            Clock.InPhysicsStep = true;
+            try
+            {
+                CallAll(objects.Step, Hook.Step);
+                Runtime.Routines.RunPhysicsStep();
+                Runtime.Physics.Step(step);
+                Clock.AdvancePhysics(step);
+            }
+            finally { Clock.InPhysicsStep = false; }
+        }
+        StepsLastFrame = steps;
+    }
+
+    /// <summary>Tells live components the window gained or lost focus.</summary>
+    public void NotifyFocus(bool focused)
+    {
+        if (Runtime.Focused == focused) return;
+        Runtime.Focused = focused;
+        CallAll(Runtime.Objects.Focus, focused ? Hook.FocusGained : Hook.FocusLost);
+    }
+
+    /// <summary>Tells live components the application was paused or resumed by the platform.</summary>
+    public void NotifyPause(bool paused)
+    {
+        if (Runtime.ApplicationPaused == paused) return;
+        Runtime.ApplicationPaused = paused;
+        CallAll(Runtime.Objects.Pause, paused ? Hook.Paused : Hook.Resumed);
+    }
+
+    /// <summary>The one-line summary a headless run ends with.</summary>
+    public string Summary()
+    {
+        double heapMb = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"frames={Clock.FrameCount} simulated_s={Clock.GameTime:F2} live_objects={Runtime.Objects.LiveCount} heap_mb={heapMb:F1} unhandled_errors={Log.UnhandledErrors}");
+    }
+
+    public void Dispose()
+    {
+        try { Backend.Dispose(); }
+        finally { Runtime.Retire(); }
+    }
+
+    private enum Hook { Frame, Step, Late, FocusGained, FocusLost, Paused, Resumed }
+
+    private static void CallAll(HookList list, Hook hook)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component? c = list[i];
+            if (c is null || !c.Live) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.Frame: c.OnFrame(); break;
+                    case Hook.Step: c.OnPhysicsStep(); break;
+                    case Hook.Late: c.OnLateFrame(); break;
+                    case Hook.FocusGained: c.OnFocusChanged(true); break;
+                    case Hook.FocusLost: c.OnFocusChanged(false); break;
+                    case Hook.Paused: c.OnPauseChanged(true); break;
+                    case Hook.Resumed: c.OnPauseChanged(false); break;
+                }
+            }
+            catch (Exception e) { Log.Unhandled(e, $"{hook} of {c}"); }
+        }
+        list.Commit();
+    }
+}

@@ -1,0 +1,101 @@
+using Slipstream.Engine.Audio;
+using Slipstream.Engine.Input;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Physics;
+using Slipstream.Engine.Rendering;
+using Slipstream.Engine.Scenes;
+using Slipstream.Engine.Time;
+
+namespace Slipstream.Engine.Hosting;
+
+/// <summary>An engine subsystem ticked by the frame loop (tweens, interface events, audio mixing).</summary>
+public interface IEngineSystem
+{
+    /// <summary>After the late-frame calls of every frame.</summary>
+    void Tick();
+
+    /// <summary>After a scene's objects were destroyed, before the next scene is built.</summary>
+    void SceneUnloaded() { }
+}
+
+/// <summary>
+/// Everything one running game owns: objects, routines, scenes, physics, input, render and audio state. One runtime is
+/// current per process at a time (the host makes it current); the static facades (<see cref="Clock"/>, <see cref="Scene"/>,
+/// <see cref="PhysicsWorld"/> queries, <see cref="InputState"/>) read it.
+/// </summary>
+public sealed class Runtime
+{
+    private static Runtime? _current;
+    private readonly List<IEngineSystem> _systems = new();
+
+    public Runtime(SceneDirectory scenes)
+    {
+        Objects = new ObjectRegistry();
+        Routines = new RoutineRunner();
+        Scenes = new SceneManager(scenes);
+        Physics = new PhysicsWorld();
+        Input = new InputState();
+        Render = new RenderSettings();
+        Audio = new AudioSystem();
+    }
+
+    /// <summary>The runtime game code runs in.</summary>
+    public static Runtime Current => _current ?? throw new InvalidOperationException("No game runtime is running. Create a GameHost first.");
+
+    public static bool HasCurrent => _current is not null;
+
+    public ObjectRegistry Objects { get; }
+    public RoutineRunner Routines { get; }
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public InputState Input { get; }
+    public RenderSettings Render { get; }
+    public AudioSystem Audio { get; }
+
+    /// <summary>Whether the window has focus (always true headless).</summary>
+    public bool Focused { get; internal set; } = true;
+
+    /// <summary>Whether the application is paused by the platform (focus loss, a full-screen advert).</summary>
+    public bool ApplicationPaused { get; internal set; }
+
+    public IReadOnlyList<IEngineSystem> Systems => _systems;
+
+    public void AddSystem(IEngineSystem system)
+    {
+        if (!_systems.Contains(system)) _systems.Add(system);
+    }
+
+    public T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (IEngineSystem s in _systems) if (s is T t) return t;
+        return null;
+    }
+
+    internal void MakeCurrent() => _current = this;
+
+    internal void Retire()
+    {
+        if (_current == this) _current = null;
+    }
+
+    internal void TickSystems()
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].Tick(); }
+            catch (Exception e) { Log.Unhandled(e, $"system {_systems[i].GetType().Name}"); }
+        }
+    }
+
+    /// <summary>Destroys the scene's objects and resets per-scene state before another scene is built.</summary>
+    internal void UnloadScene()
+    {
+        Objects.DestroySceneObjects();
+        Render.ResetToDefaults();
+        foreach (IEngineSystem s in _systems)
+        {
+            try { s.SceneUnloaded(); }
+            catch (Exception e) { Log.Unhandled(e, $"system {s.GetType().Name} unloading"); }
+        }
+    }
+}

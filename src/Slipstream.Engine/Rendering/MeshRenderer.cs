@@ -1,0 +1,19 @@
+using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Objects;
+
+namespace Slipstream.Engine.Rendering;
+
+/// <summary>Draws a mesh with a material at its object's transform while live. Same mesh + material draws are instanced.</summary>
+public sealed class MeshRenderer : Component
+{
+    internal int RegistryIndex = -1;
+
+    public Mesh? Mesh { get; set; }
+    public Material? Material { get; set; }
+
+    /// <summary>Whether it casts into the shadow-less "ground darkening" pass; reserved for the backend's use.</summary>
+    public bool CastsShadow { get; set; } = true;
+
+    protected internal override void OnEnabled() => Runtime.Current.Render.Register(this);
+    protected internal override void OnDisabled() => Runtime.Current.Render.Unregister(this);
+}

@@ -1,0 +1,23 @@
+using Slipstream.Engine.Scenes;
+
+namespace Slipstream.Game.Scenes;
+
+/// <summary>Every scene of the game by build index.</summary>
+public static class GameScenes
+{
+    public const int StartUp = 0;
+    public const int MainMenu = 1;
+    public const int Driving = 2;
+    public const int EngineDemo = 92;
+
+    public static SceneDirectory CreateDirectory()
+    {
+        var directory = new SceneDirectory();
+        directory.Add(EngineDemo, new EngineDemoScene());
+        return directory;
+    }
+
+    /// <summary>The start-up scene when the game has one, else the lowest index.</summary>
+    public static int DefaultScene(SceneDirectory directory)
+        => directory.Contains(StartUp) ? StartUp : directory.Indices.First();
+}

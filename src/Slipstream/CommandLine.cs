@@ -1,0 +1,80 @@
+using System.Globalization;
+
+namespace Slipstream;
+
+/// <summary>The options of the slipstream command.</summary>
+public sealed class CommandLine
+{
+    public const string Usage = """
+        Usage: slipstream [options]
+
+          --scene K            start in the scene with build index K (default: the start-up scene)
+          --profile PATH       use the profile database at PATH instead of the default location
+          --seed S             seed the game's random source (default 1)
+          --headless           run without a window at a fixed 1/60 s frame time
+          --frames N           stop after N frames (required with --headless)
+          --screenshot PATH    save the last frame as a PNG at PATH (windowed runs)
+          --autopilot          let the computer drive the player's car
+          --help               show this text
+
+        Examples:
+          slipstream                                  play
+          slipstream --headless --frames 600          a quick headless run with a summary line
+          slipstream --frames 120 --screenshot a.png  render 120 frames in a window and save the last
+        """;
+
+    public int? Scene { get; private set; }
+    public string? ProfilePath { get; private set; }
+    public int Seed { get; private set; } = 1;
+    public bool Headless { get; private set; }
+    public long? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public bool Autopilot { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>Parses the arguments; on a mistake returns null and sets <paramref name="error"/>.</summary>
+    public static CommandLine? Parse(string[] args, out string? error)
+    {
+        var o = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--help" or "-h": o.Help = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--autopilot": o.Autopilot = true; break;
+                case "--scene":
+                    if (!TryInt(Next(), out int scene) || scene < 0) { error = "--scene needs a build index (0 or more)."; return null; }
+                    o.Scene = scene; break;
+                case "--seed":
+                    if (!TryInt(Next(), out int seed)) { error = "--seed needs a whole number."; return null; }
+                    o.Seed = seed; break;
+                case "--frames":
+                    if (!long.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out long frames) || frames < 1) { error = "--frames needs a number of frames (1 or more)."; return null; }
+                    o.Frames = frames; break;
+                case "--profile":
+                    string? profile = Next();
+                    if (string.IsNullOrWhiteSpace(profile)) { error = "--profile needs a file path."; return null; }
+                    o.ProfilePath = profile; break;
+                case "--screenshot":
+                    string? shot = Next();
+                    if (string.IsNullOrWhiteSpace(shot)) { error = "--screenshot needs a file path."; return null; }
+                    o.ScreenshotPath = shot; break;
+                default:
+                    error = $"Unknown option '{a}'."; return null;
+            }
+        }
+        if (o.Headless && o.Frames is null) { error = "--headless needs --frames N."; return null; }
+        if (o.Headless && o.ScreenshotPath is not null) { error = "--screenshot needs a window; leave out --headless."; return null; }
+        return o;
+    }
+
+    private static bool TryInt(string? s, out int value) => int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+}
