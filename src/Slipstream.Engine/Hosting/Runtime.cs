@@ -5,6 +5,7 @@ using Slipstream.Engine.Physics;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Time;
+using Slipstream.Engine.UI;
 
 namespace Slipstream.Engine.Hosting;
 
@@ -51,6 +52,12 @@ public sealed class Runtime
     public InputState Input { get; }
     public RenderSettings Render { get; }
     public AudioSystem Audio { get; }
+
+    /// <summary>The interface's drawing for this frame, filled by the UI system and painted by the backend over the 3D view.</summary>
+    public UiDrawList UiDrawList { get; } = new();
+
+    /// <summary>Text measurement in the backend's font (an estimate when headless).</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
 
     /// <summary>Whether the window has focus (always true headless).</summary>
     public bool Focused { get; internal set; } = true;
