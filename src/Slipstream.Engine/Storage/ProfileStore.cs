@@ -294,7 +294,7 @@ public sealed class ProfileStore : IDisposable
                 connection.Dispose();
                 return false;
             }
-            Load(connection);
+            Load(connection, Path!);
             Prepare(connection);
             _connection = connection;
             return true;
@@ -303,7 +303,7 @@ public sealed class ProfileStore : IDisposable
         {
             connection.Dispose();
             _values.Clear();
-            problem = e.Message;
+            problem = Describe(e);
             // SQLITE_BUSY, SQLITE_LOCKED, SQLITE_NOMEM, SQLITE_FULL: nothing wrong with the file itself.
             fileAtFault = e.SqliteErrorCode is not (5 or 6 or 7 or 13);
             return false;
@@ -312,17 +312,33 @@ public sealed class ProfileStore : IDisposable
         {
             connection.Dispose();
             _values.Clear();
-            problem = e.Message;
+            problem = e.Message.TrimEnd('.');
             return false;
         }
     }
 
-    private static bool CheckSchema(SqliteConnection connection, out string problem)
+    private static string Describe(SqliteException e)
+    {
+        string plain = e.SqliteErrorCode switch
+        {
+            5 or 6 => "it is in use by another program, perhaps another copy of the game",
+            8 => "it or its folder is read-only",
+            11 => "it is damaged",
+            13 => "the disk is full",
+            14 => "it cannot be opened or created here; check the permissions of the file and its folder",
+            26 => "it is not a profile database",
+            _ => "",
+        };
+        string raw = e.Message.TrimEnd('.');
+        return plain.Length == 0 ? raw : $"{plain}: {raw}";
+    }
+
+    private static bool CheckSchema(SqliteConnection connection, out string problem, bool create = true)
     {
         problem = "";
         long version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version;"), CultureInfo.InvariantCulture);
         long objects = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema;"), CultureInfo.InvariantCulture);
-        if (version == 0 && objects == 0)
+        if (version == 0 && objects == 0 && create)
         {
             using SqliteTransaction t = connection.BeginTransaction();
             Execute(connection, "CREATE TABLE kv(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value ANY, updated INTEGER NOT NULL) STRICT;", t);
@@ -359,7 +375,7 @@ public sealed class ProfileStore : IDisposable
     }
 
     // Rows someone edited into a shape this store never writes are skipped (and left in the file until overwritten).
-    private void Load(SqliteConnection connection)
+    private void Load(SqliteConnection connection, string source)
     {
         int skipped = 0;
         using SqliteCommand select = connection.CreateCommand();
@@ -382,7 +398,7 @@ public sealed class ProfileStore : IDisposable
             if (entry is null) skipped++;
             else _values[key] = entry.Value;
         }
-        if (skipped > 0) Log.Warning($"Profile: {skipped} value(s) in {Path} had a type this game cannot read and were ignored.");
+        if (skipped > 0) Log.Warning($"Profile: {skipped} value(s) in {source} had a type this game cannot read and were ignored.");
     }
 
     private void Prepare(SqliteConnection connection)
@@ -406,11 +422,42 @@ public sealed class ProfileStore : IDisposable
         _deleteAll.Prepare();
     }
 
+    // The values of a file that can still be read (a read-only profile in a read-only folder, one held by another
+    // copy of the game) are carried into the temporary profile, so the player keeps their progress on screen.
     private static ProfileStore FallBack(string path, string problem)
     {
-        string notice = $"The profile cannot be saved at {path}: {problem}. The game runs with a temporary profile and nothing will be saved this session.";
+        var memory = new ProfileStore(null);
+        bool carried = File.Exists(path) && memory.TryLoadReadOnly(path);
+        string notice = $"The profile cannot be saved at {path}: {problem}. The game runs with a temporary profile" +
+                        (carried ? $" that starts from the {memory.Count} values the file holds" : "") +
+                        " and nothing will be saved this session.";
         Log.Warning(notice);
-        return new ProfileStore(null) { Notice = notice };
+        memory.Notice = notice;
+        return memory;
+    }
+
+    private bool TryLoadReadOnly(string path)
+    {
+        try
+        {
+            // immutable: read the file as it is, without the -shm or -wal files a read-only folder cannot hold.
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = new Uri(path).AbsoluteUri + "?immutable=1",
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+                DefaultTimeout = 1,
+            }.ToString());
+            connection.Open();
+            if (!CheckSchema(connection, out _, create: false)) return false;
+            Load(connection, path);
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or UriFormatException)
+        {
+            _values.Clear();
+            return false;
+        }
     }
 
     // Renames the file (or folder) and its -wal and -shm companions to name.corrupt-YYYYMMDD-HHMMSS, adding -2, -3...
@@ -431,7 +478,7 @@ public sealed class ProfileStore : IDisposable
         }
         catch (Exception e) when (IsFileError(e))
         {
-            error = e.Message;
+            error = e.Message.TrimEnd('.');
             return false;
         }
 

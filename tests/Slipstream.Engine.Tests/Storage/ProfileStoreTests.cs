@@ -283,6 +283,37 @@ public sealed class ProfileStoreTests : IDisposable
         Assert.Equal(0, store.UnsavedCount);
     }
 
+    [Fact]
+    public void A_profile_locked_by_another_program_is_left_alone_and_its_values_used_for_the_session()
+    {
+        RunSql("PRAGMA journal_mode=DELETE; CREATE TABLE kv(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value ANY, updated INTEGER NOT NULL) STRICT; " +
+               "INSERT INTO kv VALUES('Currency', 1, 250, 0), ('VOLUME', 2, 0.5, 0), ('odd', 1, 'not an int', 0); PRAGMA user_version=1;");
+        byte[] original = File.ReadAllBytes(DbPath);
+
+        using (var other = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            other.Open();
+            using SqliteTransaction hold = other.BeginTransaction();
+            using (SqliteCommand c = other.CreateCommand())
+            {
+                c.Transaction = hold;
+                c.CommandText = "PRAGMA locking_mode=EXCLUSIVE; SELECT count(*) FROM kv; UPDATE kv SET updated = 0;";
+                c.ExecuteNonQuery();
+            }
+
+            using ProfileStore store = ProfileStore.Open(DbPath);
+            Assert.False(store.IsPersistent);
+            Assert.Null(store.MovedAsidePath);
+            Assert.Contains("another copy of the game", store.Notice);
+            Assert.Equal((250, 0.5f, 0), (store.GetInt("Currency"), store.GetFloat("VOLUME"), store.GetInt("odd")));
+            Assert.False(store.HasKey("odd"));
+            store.SetInt("Currency", 999);
+            hold.Rollback();
+        }
+        Assert.Equal(original, File.ReadAllBytes(DbPath));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.corrupt-*"));
+    }
+
     private void RunSql(string sql)
     {
         using var c = new SqliteConnection($"Data Source={DbPath};Pooling=False");
