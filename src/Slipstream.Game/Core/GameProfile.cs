@@ -1,22 +1,19 @@
+using Slipstream.Engine.Storage;
+
 namespace Slipstream.Game.Core;
 
 /// <summary>
 /// The game's one door to the profile store. Missing keys read 0, 0f or ""; a key holding another type reads the
-/// default of the type asked for. Kept in one place so the backing store can change without touching callers.
+/// default of the type asked for.
 /// </summary>
 public static class GameProfile
 {
-    private static Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    public static int GetInt(string key) => Profile.GetInt(key);
+    public static float GetFloat(string key) => Profile.GetFloat(key);
+    public static string GetString(string key) => Profile.GetString(key);
+    public static bool HasKey(string key) => Profile.HasKey(key);
 
-    /// <summary>Starts from an empty profile (a fresh installation; each test).</summary>
-    public static void UseFresh() => _values = new Dictionary<string, object>(StringComparer.Ordinal);
-
-    public static int GetInt(string key) => _values.TryGetValue(key, out object? v) && v is int i ? i : 0;
-    public static float GetFloat(string key) => _values.TryGetValue(key, out object? v) && v is float f ? f : 0f;
-    public static string GetString(string key) => _values.TryGetValue(key, out object? v) && v is string s ? s : "";
-    public static bool HasKey(string key) => _values.ContainsKey(key);
-
-    public static void SetInt(string key, int value) => _values[key] = value;
-    public static void SetFloat(string key, float value) => _values[key] = value;
-    public static void SetString(string key, string value) => _values[key] = value ?? "";
+    public static void SetInt(string key, int value) => Profile.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Profile.SetFloat(key, value);
+    public static void SetString(string key, string value) => Profile.SetString(key, value);
 }

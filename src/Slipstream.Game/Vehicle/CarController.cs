@@ -42,6 +42,8 @@ public sealed class CarController : Component
     /// <summary>Largest body yaw (degrees) the steering shows.</summary>
     public const float SteerYawDegrees = 4f;
     public const float WheelSteerDegrees = 28f;
+    /// <summary>The spring carries the car's weight, so it rests at its ride height.</summary>
+    public const float Gravity = 9.81f;
 
     public bool canControl;
     public bool engineRunning;
@@ -141,7 +143,7 @@ public sealed class CarController : Component
         {
             float target = hit.Point.Y + RideHeight;
             float error = target - Transform.Position.Y;
-            if (error > -0.6f) vy += (SuspensionStiffness * error - SuspensionDamping * vy) * dt;
+            if (error > -0.6f) vy += (SuspensionStiffness * error - SuspensionDamping * vy + Gravity) * dt;
         }
         _body.Velocity = forward * fwd + right * side + Vector3.UnitY * vy;
 
@@ -158,8 +160,10 @@ public sealed class CarController : Component
     {
         float kmh = Units.ToKmh(Math.Max(0f, fwd));
         float top = Math.Max(1f, maxspeed);
-        int want = 0;
+        int want = gear;
         while (want < GearTops.Length - 1 && kmh > GearTops[want] * top) want++;
+        // Shift down only well below the lower gear's top, so a shift never hunts back and forth.
+        while (want > 0 && kmh < GearTops[want - 1] * top * 0.85f) want--;
         if (_shiftLeft > 0f)
         {
             _shiftLeft -= Clock.FrameTime;

@@ -311,7 +311,7 @@ public sealed class MyInputManager : Component
 
     private static bool Shown(SceneObject? o) => o is not null && o.ActiveSelf;
 
-    // Desktop keys press the on-screen buttons: arrows or A/D steer, Down/S/Space brake, Up/W/Shift nitrous,
+    // Desktop keys press the on-screen buttons: arrows or A/D steer, Up/W gas, Down/S/Space brake, N/Shift nitrous,
     // H horn, P/Escape pause.
     private void PollKeys(InputState input)
     {
@@ -323,7 +323,9 @@ public sealed class MyInputManager : Component
         if (e > 0) BrakePress(); else if (e < 0) BrakeRelease();
         e = Edge(input, Key.H, Key.None, Key.None);
         if (e > 0) HornPress(); else if (e < 0) HornRelease();
-        if (Edge(input, Key.Up, Key.W, Key.LeftShift) > 0) NosPress();
+        e = Edge(input, Key.Up, Key.W, Key.None);
+        if (e > 0) GasPress(); else if (e < 0) GassRelease();
+        if (Edge(input, Key.N, Key.LeftShift, Key.RightShift) > 0) NosPress();
         if (Edge(input, Key.P, Key.Escape, Key.None) > 0 && Clock.TimeScale > 0f) PauseGameButton();
     }
 

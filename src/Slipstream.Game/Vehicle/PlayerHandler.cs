@@ -297,6 +297,7 @@ public sealed partial class PlayerHandler : Component
             return;
         }
 
+        HideScrape();
         if (collided || rigid is null) return;
         rigid.SetFreeze(BodyFreeze.RotationY, SmoothFollow.cameraCounter == 2);
         if (MyInputManager.steerInput == 0f) FreezeOnly(BodyFreeze.PositionX);
@@ -307,22 +308,24 @@ public sealed partial class PlayerHandler : Component
         Constants.side_collision = false;
     }
 
+    private void HideScrape()
+    {
+        if (leftspark is not null && leftspark.ActiveSelf) leftspark.SetActive(false);
+        if (rightspark is not null && rightspark.ActiveSelf) rightspark.SetActive(false);
+        if (leftlines_particle is not null && leftlines_particle.ActiveSelf) leftlines_particle.SetActive(false);
+        if (rightlines_particle is not null && rightlines_particle.ActiveSelf) rightlines_particle.SetActive(false);
+    }
+
     private bool Cast(Transform? origin, int mask)
     {
         if (origin is null) return false;
         return PhysicsQuery.Raycast(origin.Position, origin.Right, ScrapeRayLength, mask, out hit);
     }
 
+    /// <summary>Sets the body's constraints to exactly <paramref name="flag"/>, replacing all others.</summary>
     private void FreezeOnly(BodyFreeze flag)
     {
-        if (rigid is null) return;
-        rigid.SetFreeze(BodyFreeze.PositionX, false);
-        rigid.SetFreeze(BodyFreeze.PositionY, false);
-        rigid.SetFreeze(BodyFreeze.PositionZ, false);
-        rigid.SetFreeze(BodyFreeze.RotationX, false);
-        rigid.SetFreeze(BodyFreeze.RotationY, false);
-        rigid.SetFreeze(BodyFreeze.RotationZ, false);
-        rigid.SetFreeze(flag, true);
+        if (rigid is not null) rigid.Freeze = flag;
     }
 
     public void SIDE_COLLISIONS(SceneObject? sparks, SceneObject? lines, float min, float max, float drag)
