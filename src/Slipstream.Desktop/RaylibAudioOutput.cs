@@ -1,0 +1,94 @@
+using Raylib_cs;
+using Slipstream.Engine.Audio;
+using Slipstream.Engine.Hosting;
+
+namespace Slipstream.Desktop;
+
+/// <summary>
+/// Plays the runtime's sound through raylib: the engine's <see cref="AudioRenderer"/> mixes every source into one mono
+/// 16-bit stream at 44.1 kHz, refilled each frame. Without a sound device it logs one line and stays silent.
+/// </summary>
+public sealed class RaylibAudioOutput : IDisposable
+{
+    /// <summary>Frames per stream buffer: about 46 ms, so a frame may take that long before the sound runs dry.</summary>
+    public const int ChunkFrames = 2048;
+
+    private readonly AudioRenderer _renderer = new();
+    private readonly float[] _mix = new float[ChunkFrames];
+    private readonly short[] _pcm = new short[ChunkFrames];
+    private AudioStream _stream;
+    private bool _deviceOpen;
+    private bool _deviceReady;
+    private bool _streaming;
+    private bool _disposed;
+
+    /// <summary>True while sound is going to a device.</summary>
+    public bool IsActive => _streaming;
+
+    /// <summary>Buffers handed to the device so far (the first two are queued at start).</summary>
+    public long ChunksWritten { get; private set; }
+
+    /// <summary>Opens the default sound device and starts the output stream.</summary>
+    public void Start(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (_deviceOpen || _disposed) return;
+        Raylib.InitAudioDevice();
+        _deviceOpen = true;
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Log.Warning("Audio: no sound device could be opened; the game runs without sound.");
+            return;
+        }
+        _deviceReady = true;
+        Raylib.SetAudioStreamBufferSizeDefault(ChunkFrames);
+        _stream = Raylib.LoadAudioStream(AudioClip.SampleRate, 16, 1);
+        if (!Raylib.IsAudioStreamValid(_stream))
+        {
+            Log.Warning("Audio: the sound device refused an output stream; the game runs without sound.");
+            return;
+        }
+        Raylib.PlayAudioStream(_stream);
+        _streaming = true;
+        Fill(runtime);
+    }
+
+    /// <summary>Tops up the output stream with the mix of the runtime's sources (call once per frame, after the frame ran).</summary>
+    public void Update(Runtime runtime)
+    {
+        if (!_streaming) return;
+        Fill(runtime);
+    }
+
+    private unsafe void Fill(Runtime runtime)
+    {
+        // Both buffers can be empty after a long frame; never loop more than that.
+        for (int guard = 0; guard < 2 && Raylib.IsAudioStreamProcessed(_stream); guard++)
+        {
+            _renderer.Render(runtime.Audio, _mix);
+            for (int i = 0; i < ChunkFrames; i++)
+            {
+                float s = _mix[i];
+                s = s > 1f ? 1f : s < -1f ? -1f : s;
+                _pcm[i] = (short)(s * 32767f);
+            }
+            fixed (short* data = _pcm) Raylib.UpdateAudioStream(_stream, data, ChunkFrames);
+            ChunksWritten++;
+        }
+    }
+
+    /// <summary>Stops the stream and closes the device.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_streaming)
+        {
+            Raylib.StopAudioStream(_stream);
+            Raylib.UnloadAudioStream(_stream);
+            _streaming = false;
+        }
+        if (_deviceReady) Raylib.CloseAudioDevice();
+        _deviceReady = false;
+    }
+}
