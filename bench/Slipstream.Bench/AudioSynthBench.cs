@@ -4,24 +4,12 @@ using Slipstream.Engine.Audio;
 
 /// <summary>
 /// Times building every synthesised clip and prints each clip's length, peak and level.
-/// `audio-synth --wav DIR` also writes the clips as 16-bit WAV files (for listening or a spectrogram).
+/// `audio-synth --serial` times each clip alone; `audio-synth --wav DIR` also writes the clips as 16-bit WAV files (for listening or a spectrogram).
 /// </summary>
 internal static class AudioSynthBench
 {
     public static int Run(string[] args)
     {
-        if (args.Length > 0 && args[0] == "--micro")
-        {
-            float[] buf = new float[1_000_000];
-            for (int r = 0; r < 3; r++)
-            {
-                var m = Stopwatch.StartNew(); Synth.Tone(buf, Waveform.Saw, 110f, 110f, 0.5f, Envelope.Flat); Console.WriteLine($"saw {m.Elapsed.TotalMilliseconds}");
-                m.Restart(); Synth.Tone(buf, Waveform.Sine, 110f, 110f, 0.5f, Envelope.Flat); Console.WriteLine($"sine {m.Elapsed.TotalMilliseconds}");
-                m.Restart(); Synth.LowPass(buf, 1000f, 2); Console.WriteLine($"lp2 {m.Elapsed.TotalMilliseconds}");
-                m.Restart(); Synth.MixWrapped(buf, buf.AsSpan(0, 500_000), 700_000); Console.WriteLine($"mixw {m.Elapsed.TotalMilliseconds}");
-            }
-            return 0;
-        }
         if (args.Length > 0 && args[0] == "--serial")
         {
             foreach (string n in SoundBank.Names)
