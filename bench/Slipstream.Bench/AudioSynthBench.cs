@@ -21,9 +21,12 @@ internal static class AudioSynthBench
             return 0;
         }
         var watch = Stopwatch.StartNew();
-        SoundBank.PrepareAll();
+        Task building = SoundBank.PrepareInBackground();
+        double handedOff = watch.Elapsed.TotalMilliseconds;
+        building.Wait();
         watch.Stop();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"audio-synth: {SoundBank.Names.Count} clips built in {watch.Elapsed.TotalMilliseconds:F1} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"audio-synth: start-up waits {handedOff:F2} ms; building in the background takes"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {watch.Elapsed.TotalMilliseconds:F1} ms for {SoundBank.Names.Count} clips ({GC.GetTotalAllocatedBytes() / 1e6:F1} MB allocated)"));
         string? wavDir = args.Length >= 2 && args[0] == "--wav" ? args[1] : null;
         if (wavDir is not null) Directory.CreateDirectory(wavDir);
         foreach (string name in SoundBank.Names)

@@ -1,8 +1,8 @@
 namespace Slipstream.Engine.Audio;
 
 /// <summary>
-/// The game's sounds, synthesised on first use and cached for the life of the process. <see cref="PrepareAll"/> builds
-/// every clip up front (at start-up, so no frame pays for it). Loops (engine, screech, siren, horn, music) repeat
+/// The game's sounds, synthesised on first use and cached for the life of the process. <see cref="PrepareInBackground"/>
+/// builds them all at start-up without holding up the first frames; <see cref="PrepareAll"/> builds them and waits. Loops (engine, screech, siren, horn, music) repeat
 /// seamlessly; every clip peaks below full scale.
 /// </summary>
 public static class SoundBank
@@ -80,6 +80,12 @@ public static class SoundBank
     /// <summary>The clip called <paramref name="name"/>; throws for an unknown name.</summary>
     public static AudioClip Get(string name)
         => Find(name) ?? throw new KeyNotFoundException($"There is no sound called '{name}'. Known: {string.Join(", ", AllNames)}.");
+
+    /// <summary>
+    /// Starts building every clip on the thread pool and returns at once; a clip asked for before it is ready is
+    /// waited for (or built) by the caller. The game calls this at start-up so no frame pays for synthesis.
+    /// </summary>
+    public static Task PrepareInBackground() => Task.Run(PrepareAll);
 
     /// <summary>Builds every clip now, on several threads.</summary>
     public static void PrepareAll()

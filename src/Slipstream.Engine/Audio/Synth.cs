@@ -28,24 +28,83 @@ public static class Synth
         bool sweep = startHz != endHz;
         float length = n / (float)Rate;
         // The envelope and the sweep change slowly: evaluate them per block of samples and glide in between.
-        const int Block = 32;
+        const int BlockSize = 32;
         float gain = amplitude * envelope.GainAt(0f, length);
-        for (int b = 0; b < n; b += Block)
+        for (int b = 0; b < n; b += BlockSize)
         {
-            int e = Math.Min(n, b + Block);
+            int e = Math.Min(n, b + BlockSize);
             double hz = sweep ? Math.Exp(logStart + (logEnd - logStart) * (b + e) * 0.5 / n) : startHz;
             double dt = hz / Rate;
             float nextGain = amplitude * envelope.GainAt((e == n ? n - 1 : e) / (float)Rate, length);
             float step = (nextGain - gain) / (e - b);
-            for (int i = b; i < e; i++)
-            {
-                dst[i] += gain * Oscillator(wave, phase, dt);
-                gain += step;
-                phase += dt;
-                if (phase >= 1.0) phase -= 1.0;
-            }
+            AddBlock(dst[b..e], wave, (float)phase, (float)dt, gain, step);
+            phase += dt * (e - b);
+            phase -= Math.Floor(phase);
             gain = nextGain;
         }
+    }
+
+    // One block at a fixed pitch, with the waveform chosen once outside the sample loop.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void AddBlock(Span<float> dst, Waveform wave, float p, float d, float gain, float step)
+    {
+        switch (wave)
+        {
+            case Waveform.Saw:
+                for (int i = 0; i < dst.Length; i++)
+                {
+                    dst[i] += gain * (2f * p - 1f - BlepF(p, d));
+                    gain += step;
+                    p += d;
+                    if (p >= 1f) p -= 1f;
+                }
+                break;
+            case Waveform.Square:
+                for (int i = 0; i < dst.Length; i++)
+                {
+                    float half = p + 0.5f;
+                    if (half >= 1f) half -= 1f;
+                    dst[i] += gain * ((p < 0.5f ? 1f : -1f) + BlepF(p, d) - BlepF(half, d));
+                    gain += step;
+                    p += d;
+                    if (p >= 1f) p -= 1f;
+                }
+                break;
+            case Waveform.Sine:
+                for (int i = 0; i < dst.Length; i++)
+                {
+                    dst[i] += gain * MathF.Sin(2f * MathF.PI * p);
+                    gain += step;
+                    p += d;
+                    if (p >= 1f) p -= 1f;
+                }
+                break;
+            default:
+                for (int i = 0; i < dst.Length; i++)
+                {
+                    dst[i] += gain * (1f - 4f * MathF.Abs(p - 0.5f));
+                    gain += step;
+                    p += d;
+                    if (p >= 1f) p -= 1f;
+                }
+                break;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float BlepF(float t, float dt)
+    {
+        if (t < dt)
+        {
+            t /= dt;
+            return t + t - t * t - 1f;
+        }
+        if (t > 1f - dt)
+        {
+            t = (t - 1f) / dt;
+            return t * t + t + t + 1f;
+        }
+        return 0f;
     }
 
     /// <summary>Adds an oscillator whose pitch follows <paramref name="hzAt"/> (seconds into the span to hertz); the phase stays continuous.</summary>
