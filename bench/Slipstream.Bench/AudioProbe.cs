@@ -29,6 +29,7 @@ internal static class AudioProbe
 
         using var host = new GameHost(new HeadlessBackend(), scenes);
         host.Start(0);
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         using var output = new RaylibAudioOutput();
         output.Start(host.Runtime);
         if (!output.IsActive)
