@@ -68,13 +68,20 @@ public sealed class RaylibAudioOutput : IDisposable
             _renderer.Render(runtime.Audio, _mix);
             for (int i = 0; i < ChunkFrames; i++)
             {
-                float s = _mix[i];
-                s = s > 1f ? 1f : s < -1f ? -1f : s;
-                _pcm[i] = (short)(s * 32767f);
+                _pcm[i] = (short)(Limit(_mix[i]) * 32767f);
             }
             fixed (short* data = _pcm) Raylib.UpdateAudioStream(_stream, data, ChunkFrames);
             ChunksWritten++;
         }
+    }
+
+    // Leaves the mix alone up to 0.8 and bends louder peaks smoothly under full scale instead of clipping them.
+    private static float Limit(float s)
+    {
+        float a = MathF.Abs(s);
+        if (a <= 0.8f) return s;
+        if (!float.IsFinite(a)) return 0f;
+        return MathF.CopySign(0.8f + 0.2f * MathF.Tanh((a - 0.8f) / 0.2f), s);
     }
 
     /// <summary>Stops the stream and closes the device.</summary>

@@ -96,7 +96,11 @@ public static class SoundBank
             name => _ = Clips[name].Value);
     }
 
-    /// <summary>A looping engine note at about 60 Hz; the game sets the source's pitch and low-pass from the revs.</summary>
+    /// <summary>
+    /// A looping engine note at about 60 Hz from detuned saws and a square sub. Play it on a looping source and map the
+    /// revs each frame to the source's <see cref="AudioSource.Pitch"/> (about 0.7 at idle to 2.5 at the limiter) and,
+    /// with <see cref="AudioSource.LowPass"/> on, its cut-off (about 500 Hz at idle opening to 4000 Hz).
+    /// </summary>
     public static AudioClip Engine => Get(EngineName);
     public static AudioClip TyreScreech => Get(TyreScreechName);
     public static AudioClip Crash => Get(CrashName);
@@ -119,7 +123,7 @@ public static class SoundBank
         Synth.Tone(b, Waveform.Square, 30f, 30f, 0.35f, new Envelope(0, 0, 1, 0), 0.11);
         Synth.Tone(b, Waveform.Saw, 120f, 120f, 0.12f, new Envelope(0, 0, 1, 0), 0.71);
         Synth.Noise(b, NoiseColor.Brown, 0.25f, new Envelope(0, 0, 1, 0), 11, looped: true);
-        Synth.LowPass(b, 1600f, passes: 2, looped: true);
+        Synth.LowPass(b, 3500f, passes: 2, looped: true);
         Synth.Normalize(b, 0.5f);
         return new AudioClip(EngineName, b);
     }
