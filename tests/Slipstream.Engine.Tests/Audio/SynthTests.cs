@@ -39,10 +39,19 @@ public class SynthTests
         float typical = steps[(int)(steps.Length * 0.99)];
         float seam = Math.Abs(s[clip.LoopStart] - s[clip.LoopEnd - 1]);
         Assert.True(seam <= typical, $"{name}: seam step {seam} against a 99th-percentile step of {typical}");
-        // The level just before the seam matches the level just after it (nothing fades out at the end of a loop).
+        // The level over the last bar matches the first: nothing fades out or is cut off at the end of a loop.
         int window = clip.Frames / 8;
         float tail = Synth.Rms(s[^window..]), head = Synth.Rms(s[..window]);
         Assert.True(tail > head * 0.5f && head > tail * 0.5f, $"{name}: {tail} at the end against {head} at the start");
+    }
+
+    [Fact]
+    public void Notes_running_past_the_end_of_a_loop_continue_from_its_start()
+    {
+        float[] loop = new float[10];
+        Synth.MixWrapped(loop, [1f, 2f, 3f, 4f, 5f], 7, 2f);
+        Synth.MixWrapped(loop, [1f, 1f], -1);
+        Assert.Equal([9f, 10f, 0f, 0f, 0f, 0f, 0f, 2f, 4f, 7f], loop);
     }
 
     [Fact]
