@@ -204,7 +204,7 @@ public sealed class PhysicsWorld
         else _events.Add(new PendingEvent(EventKind.ContactStay, pair, null));
         pair.Seen = _step;
 
-        // Native normals point from body 2 to body 1; store everything as seen by side A.
+        // Native normals point from body 1 towards body 2; store everything as seen by side A.
         float sign = pair.A == c1 ? 1f : -1f;
         Vector3 p1 = ToVector(arbiter.Body1.Position);
         Vector3 impulse = Vector3.Zero;
@@ -214,7 +214,7 @@ public sealed class PhysicsWorld
         {
             if ((mask & (1u << k)) == 0) continue;
             ref ContactData.Contact c = ref ContactAt(ref data, k);
-            Vector3 n = ToVector(c.Normal);
+            Vector3 n = -ToVector(c.Normal); // towards body 1
             pair.Points[count++] = p1 + ToVector(c.RelativePosition1);
             impulse += n * c.Impulse;
             if (first)
