@@ -105,6 +105,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++) ApplyDrag(_bodies[i], h);
 
         SweepContacts();
+        FindKinematicTriggers();
         SweepTriggers();
         Dispatch();
     }
@@ -260,6 +261,40 @@ public sealed class PhysicsWorld
         }
         else if (pair.Other.World != this) pair.Other = other;
         pair.Seen = _step;
+    }
+
+    /// <summary>
+    /// The native narrow phase skips pairs without a dynamic body, so a trigger on a kinematic body (or a static trigger
+    /// meeting one) is found here: each kinematic body's colliders against static and kinematic colliders, exactly.
+    /// </summary>
+    private void FindKinematicTriggers()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody body = _bodies[i];
+            if (!body.IsKinematic) continue;
+            foreach (BoxCollider k in body.Colliders)
+            {
+                if (k.Shape is null) continue;
+                JBoundingBox box = k.Shape.WorldBoundingBox;
+                _candidates.Clear();
+                _world.DynamicTree.Query(_candidates, in box);
+                foreach (IDynamicTreeProxy proxy in _candidates)
+                {
+                    if (proxy is not ColliderShape shape) continue;
+                    BoxCollider c = shape.Owner;
+                    RigidBody? host = c.Host;
+                    if (host == body || (host is not null && !host.IsKinematic)) continue; // dynamic pairs: native
+                    if (!k.IsTrigger && !c.IsTrigger) continue;
+                    if (host is not null && host.Native!.RigidBodyId < body.Native!.RigidBodyId) continue; // two kinematic bodies: once
+                    if (!Layers.CollidesWith(k.Object.Layer, c.Object.Layer)) continue;
+                    if (!BoxOverlap.Test(k.WorldCenter, k.Transform.Rotation, k.WorldHalfExtents, c.WorldCenter, c.Transform.Rotation, c.WorldHalfExtents)) continue;
+                    if (k.IsTrigger) RecordTrigger(k, c);
+                    else RecordTrigger(c, k);
+                }
+            }
+        }
+        _candidates.Clear();
     }
 
     private void SweepTriggers()
