@@ -23,37 +23,41 @@ internal static class EngineBench
 
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out int f) && f > 0 ? f : 3000;
+        int frames = args.Length > 0 && int.TryParse(args[0], out int f) && f > Warmup ? f : 3000;
 
-        double[] bare = BareLoop(frames);
-        (double[] engine, long bytes, int measured) = EngineLoop(frames);
-
-        double bareMedian = Percentile(bare, 0.5), engineMedian = Percentile(engine, 0.5);
-        CultureInfo inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"engine: {Cars} cars, {Components} frame components, {Routines} routines, {frames} frames of one {Step} s step"));
-        Console.WriteLine(string.Create(inv, $"  engine frame   median {engineMedian:F1} us   p99 {Percentile(engine, 0.99):F1} us"));
-        Console.WriteLine(string.Create(inv, $"  bare step      median {bareMedian:F1} us   p99 {Percentile(bare, 0.99):F1} us"));
-        Console.WriteLine(string.Create(inv, $"  ratio engine / bare (median) {engineMedian / bareMedian:F2}   (mean {engine.Average() / bare.Average():F2})"));
-        Console.WriteLine(string.Create(inv, $"  managed bytes per frame after warm-up {(double)bytes / measured:F1} ({bytes} over {measured} frames)"));
-        return 0;
-    }
-
-    private static (double[] Times, long Bytes, int Measured) EngineLoop(int frames)
-    {
+        // Both loops advance side by side, so machine noise hits them alike.
+        World bareWorld = BareWorld();
         var scenes = new SceneDirectory().Add(0, "engine bench", BuildScene);
         using var host = new GameHost(new HeadlessBackend(Step), scenes);
         host.Start(0);
-        var times = new double[frames];
-        long bytesAtWarmup = 0;
+        var bare = new double[frames];
+        var engine = new double[frames];
+        long bytes = 0;
         for (int i = 0; i < frames; i++)
         {
-            if (i == Warmup) bytesAtWarmup = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
+            bareWorld.Step(Step, false);
+            bare[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            start = Stopwatch.GetTimestamp();
             host.Run(1);
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            engine[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            if (i >= Warmup) bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtWarmup;
-        return (times[Warmup..], bytes, frames - Warmup);
+        bareWorld.Dispose();
+        bare = bare[Warmup..];
+        engine = engine[Warmup..];
+        int measured = frames - Warmup;
+
+        double bareMedian = Percentile(bare, 0.5), engineMedian = Percentile(engine, 0.5);
+        CultureInfo inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"engine: {Cars} cars, {Components} frame components, {Routines} routines, {frames} frames of one {Step} s step ({host.Runtime.Physics.BodyCount} bodies in the world)"));
+        Console.WriteLine(string.Create(inv, $"  engine frame   median {engineMedian:F1} us   p99 {Percentile(engine, 0.99):F1} us"));
+        Console.WriteLine(string.Create(inv, $"  bare step      median {bareMedian:F1} us   p99 {Percentile(bare, 0.99):F1} us"));
+        Console.WriteLine(string.Create(inv, $"  ratio engine / bare: median {engineMedian / bareMedian:F2}, mean {engine.Average() / bare.Average():F2} (target < 1.30)"));
+        Console.WriteLine(string.Create(inv, $"  managed bytes per engine frame after warm-up {(double)bytes / measured:F1} ({bytes} over {measured} frames; target 0)"));
+        return 0;
     }
 
     private static void BuildScene()
@@ -76,7 +80,7 @@ internal static class EngineBench
 
     private static Vector3 CarPosition(int i) => new((i % 10 - 5) * 6f, 0.75f, (i / 10 - 3) * 10f);
 
-    private static double[] BareLoop(int frames)
+    private static World BareWorld()
     {
         var world = new World { SubstepCount = PhysicsWorld.Substeps, AllowDeactivation = false };
         AddGround(world);
@@ -89,15 +93,7 @@ internal static class EngineBench
             body.SetMassInertia(1200f);
             body.Damping = (0f, 0f);
         }
-        var times = new double[frames];
-        for (int i = 0; i < frames; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            world.Step(Step, false);
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
-        }
-        world.Dispose();
-        return times[Warmup..];
+        return world;
     }
 
     private static void AddGround(World world)

@@ -32,6 +32,7 @@ public sealed class PhysicsWorld
     private readonly List<ContactPair> _releasedContacts = new();
     private readonly List<TriggerPair> _releasedTriggers = new();
     private readonly List<Arbiter> _dropArbiters = new();
+    private readonly Dictionary<ArbiterKey, Vector3> _stepImpulses = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly Contact _contact = new();
@@ -60,6 +61,7 @@ public sealed class PhysicsWorld
         var filter = new PairFilter(this);
         _world.BroadPhaseFilter = filter;
         _world.NarrowPhaseFilter = filter;
+        _world.PostSubStep += _ => AccumulateImpulses();
         _rayPre = proxy => proxy is ColliderShape s && Accept(s.Owner);
         _sweepPre = proxy => proxy is ColliderShape s && Accept(s.Owner);
         _sweepPost = result => result.Lambda > 0f;
@@ -93,6 +95,7 @@ public sealed class PhysicsWorld
 
         for (int i = 0; i < _bodies.Count; i++) ApplyPendingForces(_bodies[i], h);
 
+        _stepImpulses.Clear();
         _world.Step(h, false);
 
         _writingBack = true;
@@ -228,8 +231,35 @@ public sealed class PhysicsWorld
             }
         }
         pair.PointCount = count;
-        // The stored impulse is the last substep's; the step's total is about that times the substeps.
-        pair.Impulse = impulse * (Substeps * sign);
+        // The native contact keeps only the last substep's impulse; the step's total was summed after each substep.
+        if (_stepImpulses.TryGetValue(data.Key, out Vector3 total)) impulse = total;
+        pair.Impulse = impulse * sign;
+    }
+
+    /// <summary>After each substep: adds every touching arbiter's impulse (towards its first body) to the step's total.</summary>
+    private void AccumulateImpulses()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            JBody native = _bodies[i].Native!;
+            foreach (Arbiter arbiter in native.Contacts)
+            {
+                JBody other = arbiter.Body1 == native ? arbiter.Body2 : arbiter.Body1;
+                if (other.Tag is RigidBody && arbiter.Body1 != native) continue;
+                ref ContactData data = ref arbiter.Handle.Data;
+                uint mask = data.UsageMask & 0xFu;
+                if (mask == 0) continue;
+                Vector3 sum = Vector3.Zero;
+                for (int k = 0; k < 4; k++)
+                {
+                    if ((mask & (1u << k)) == 0) continue;
+                    ref ContactData.Contact c = ref ContactAt(ref data, k);
+                    sum -= ToVector(c.Normal) * c.Impulse;
+                }
+                ref Vector3 slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_stepImpulses, data.Key, out _);
+                slot += sum;
+            }
+        }
     }
 
     private static Vector3 PointVelocity(RigidBody? body, Vector3 r)

@@ -1,3 +1,4 @@
+using Xunit.Abstractions;
 using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
@@ -5,7 +6,7 @@ using Slipstream.Engine.Scenes;
 
 namespace Slipstream.Engine.Tests.Physics;
 
-public class ContactTests
+public class ContactTests(ITestOutputHelper output)
 {
     [Fact]
     public void A_box_landing_on_the_ground_enters_stays_and_exits_with_data_seen_from_each_side()
@@ -49,6 +50,29 @@ public class ContactTests
         Assert.Equal(1, boxLog.Count("exit"));
         Assert.Equal(1, groundLog.Count("exit"));
         Assert.Equal(0, boxLog.Touches.Last().PointCount);
+    }
+
+    [Fact]
+    public void The_enter_impulse_matches_the_momentum_the_ground_took_out_of_a_falling_box()
+    {
+        RigidBody box = null!;
+        EventRecorder log = null!;
+        using var scene = PhysicsScene.Start(() =>
+        {
+            PhysicsScene.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            box = PhysicsScene.Body("box", new Vector3(0, 3f, 0), Vector3.One, mass: 10f);
+            log = box.Object.AddComponent<EventRecorder>();
+        });
+        float before = 0f;
+        while (log.Count("enter") == 0)
+        {
+            before = box.Velocity.Y;
+            scene.Steps(1);
+        }
+        float after = box.Velocity.Y;
+        float expected = 10f * (after - before + 9.81f * PhysicsScene.Step); // gravity's share of the step removed
+        output.WriteLine($"impact: v {before:F3} -> {after:F3}, impulse {log.Touches[0].Impulse.Y:F2}, momentum change {expected:F2}");
+        Assert.InRange(log.Touches[0].Impulse.Y, expected * 0.8f, expected * 1.2f);
     }
 
     [Fact]
@@ -186,6 +210,7 @@ public class ContactTests
             maxDrift = MathF.Max(maxDrift, Vector3.Distance(car.Transform.Position, start));
             maxSpeed = MathF.Max(maxSpeed, car.Velocity.Length());
         }
+        output.WriteLine($"at z = 1e5: rest height {start.Y:F4}, drift over 5 s {maxDrift * 1000f:F2} mm, peak speed {maxSpeed * 1000f:F2} mm/s");
         Assert.InRange(start.Y, 0.70f, 0.80f);
         Assert.True(maxDrift < 0.01f, $"drifted {maxDrift * 1000f:F1} mm");
         Assert.True(maxSpeed < 0.05f, $"reached {maxSpeed} m/s at rest");
