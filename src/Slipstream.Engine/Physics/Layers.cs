@@ -46,6 +46,17 @@ public static class Layers
         return -1;
     }
 
+    /// <summary>A mask with the bit of one layer (no allocation, unlike the list form).</summary>
+    public static int Mask(int layer)
+    {
+        Check(layer);
+        return 1 << layer;
+    }
+
+    public static int Mask(int a, int b) => Mask(a) | Mask(b);
+
+    public static int Mask(int a, int b, int c) => Mask(a) | Mask(b) | Mask(c);
+
     /// <summary>A mask with a bit for each layer given.</summary>
     public static int Mask(params int[] layers)
     {

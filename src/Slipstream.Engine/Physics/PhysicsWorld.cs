@@ -16,6 +16,10 @@ namespace Slipstream.Engine.Physics;
 /// the last step are applied, the native world steps once (two substeps, one thread), body poses are written back to
 /// their transforms, drag is applied, then contact enter/stay/exit and trigger enter/exit calls are delivered.
 /// Nothing sleeps (every body is simulated every step), so moved static colliders and triggers always see bodies.
+/// Contacts are reported for pairs with at least one dynamic body (a kinematic body touching a static collider or
+/// another kinematic body makes none). Trigger calls need a body (dynamic or kinematic) on at least one side.
+/// Removing or adding bodies and colliders from inside contact and trigger calls is safe; a pair that lost a side
+/// gets its exit at the next step.
 /// </summary>
 public sealed class PhysicsWorld
 {

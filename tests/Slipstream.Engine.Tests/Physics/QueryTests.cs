@@ -59,6 +59,10 @@ public class QueryTests
         wall.Transform.Position = new Vector3(0, 0, 30);
         Assert.True(PhysicsQuery.Raycast(Vector3.Zero, Vector3.UnitZ, 50, Layers.AllLayers, out RayHit hit));
         Assert.Equal(29.5f, hit.Distance, 3);
+        wall.Size = new Vector3(4, 4, 3); // a geometry change rebuilds the shape
+        Assert.True(PhysicsQuery.Raycast(Vector3.Zero, Vector3.UnitZ, 50, Layers.AllLayers, out hit));
+        Assert.Equal(28.5f, hit.Distance, 3);
+        Assert.Equal(Layers.Mask(3, 5), Layers.Mask([3, 5]));
 
         // Teleporting a road segment moves the colliders of its children.
         segment.Transform.Position = new Vector3(0, 0, 500);
