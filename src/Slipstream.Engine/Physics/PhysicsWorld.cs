@@ -529,12 +529,25 @@ public sealed class PhysicsWorld
     {
         JBody native = body.Native!;
         native.MotionType = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        if (!body.IsKinematic) native.SetMassInertia(body.Mass);
+        RefreshMass(body);
     }
 
+    /// <summary>Mass as set; inertia from the solid (non-trigger) boxes only, scaled to that mass.</summary>
     internal void RefreshMass(RigidBody body)
     {
-        if (!body.IsKinematic) body.Native!.SetMassInertia(body.Mass);
+        if (body.IsKinematic) return;
+        JBody native = body.Native!;
+        JSymmetricMatrix inertia = default;
+        float volume = 0f;
+        foreach (RigidBodyShape shape in native.Shapes)
+        {
+            if (shape is not ColliderShape { Owner.IsTrigger: false } solid) continue;
+            solid.CalculateMassInertia(out JSymmetricMatrix part, out JVector _, out float partMass);
+            inertia += part;
+            volume += partMass;
+        }
+        if (volume > 1e-9f) native.SetMassInertia(inertia * (body.Mass / volume), body.Mass);
+        else native.SetMassInertia(body.Mass);
     }
 
     internal void RebuildShapes(RigidBody body)

@@ -160,6 +160,26 @@ public class BodyMotionTests
     }
 
     [Fact]
+    public void Trigger_boxes_on_a_body_do_not_add_to_its_inertia()
+    {
+        RigidBody body = null!;
+        using var scene = PhysicsScene.Start(() =>
+        {
+            body = PhysicsScene.Body("car", Vector3.Zero, Vector3.One, mass: 1f, gravity: false);
+            var sensor = new SceneObject("sensor");
+            sensor.Transform.SetParent(body.Transform, keepWorldPose: false);
+            sensor.Transform.LocalPosition = new Vector3(0, 0, 5);
+            BoxCollider wide = sensor.AddComponent<BoxCollider>();
+            wide.Size = new Vector3(10, 1, 10);
+            wide.IsTrigger = true;
+        });
+        scene.Steps(1);
+        body.AddTorque(new Vector3(0, 1, 0), ForceKind.Impulse);
+        // A unit cube of mass 1 has inertia 1/6 about each axis.
+        Assert.Equal(6f, body.AngularVelocity.Y, 2);
+    }
+
+    [Fact]
     public void Gravity_flag_decides_whether_a_body_falls()
     {
         RigidBody falling = null!, floating = null!;
