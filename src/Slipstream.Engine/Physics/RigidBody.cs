@@ -93,7 +93,10 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>Offset of the centre of mass from the object's origin, in the object's rotated (unscaled) frame.</summary>
+    /// <summary>
+    /// Offset of the centre of mass from the object's origin, in the object's rotated (unscaled) frame. It is not
+    /// derived from the colliders: it stays at the origin until set.
+    /// </summary>
     public Vector3 CenterOfMass
     {
         get => _centerOfMass;
