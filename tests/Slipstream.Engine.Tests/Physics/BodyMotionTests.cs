@@ -180,6 +180,24 @@ public class BodyMotionTests
     }
 
     [Fact]
+    public void A_body_spins_about_its_centre_of_mass_and_the_object_keeps_its_offset()
+    {
+        RigidBody body = null!;
+        using var scene = PhysicsScene.Start(() =>
+        {
+            body = PhysicsScene.Body("car", new Vector3(0, 0, 0), Vector3.One, gravity: false);
+            body.CenterOfMass = new Vector3(1, 0, 0);
+        });
+        Assert.Equal(new Vector3(1, 0, 0), body.WorldCenterOfMass, new VectorTolerance(1e-5f));
+        scene.Steps(5);
+        Assert.Equal(Vector3.Zero, body.Transform.Position, new VectorTolerance(1e-4f)); // no drift from the offset
+        body.AngularVelocity = new Vector3(0, MathF.PI, 0); // half a turn per second about the centre of mass
+        scene.Steps(50);
+        Assert.Equal(new Vector3(1, 0, 0), body.WorldCenterOfMass, new VectorTolerance(1e-3f));
+        Assert.Equal(new Vector3(2, 0, 0), body.Transform.Position, new VectorTolerance(2e-2f));
+    }
+
+    [Fact]
     public void Gravity_flag_decides_whether_a_body_falls()
     {
         RigidBody falling = null!, floating = null!;
