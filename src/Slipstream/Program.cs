@@ -34,7 +34,9 @@ if (!options.Headless)
 using ProfileStore profile = options.ProfilePath is null ? ProfileStore.OpenDefault() : ProfileStore.Open(options.ProfilePath);
 Profile.Use(profile);
 
-using var host = new GameHost(new HeadlessBackend(), scenes, options.Seed);
+var backend = new HeadlessBackend();
+if (options.Autopilot) backend.Script = new Slipstream.Game.Vehicle.Autopilot().Drive;
+using var host = new GameHost(backend, scenes, options.Seed);
 host.Start(firstScene);
 host.Run(options.Frames ?? long.MaxValue);
 Console.WriteLine(host.Summary());
