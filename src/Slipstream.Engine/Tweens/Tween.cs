@@ -3,7 +3,7 @@ using Slipstream.Engine.Rendering;
 namespace Slipstream.Engine.Tweens;
 
 /// <summary>
-/// A handle to a running tween (made by <see cref="Tweens"/>). The settings below chain and may be changed until the
+/// A handle to a running tween (made by <see cref="Animate"/>). The settings below chain and may be changed until the
 /// tween starts; a handle to a tween that finished or was killed is inert (<see cref="IsAlive"/> false), even after
 /// its pooled record is reused.
 /// </summary>
@@ -18,7 +18,7 @@ public readonly struct Tween
         _serial = record.Serial;
     }
 
-    private TweenRecord? Live => _record is not null && _record.Serial == _serial && !_record.Dead ? _record : null;
+    private TweenRecord? Live => _record is not null && _record.Serial == _serial && _record.InUse && !_record.Dead ? _record : null;
 
     public bool IsAlive => Live is not null;
     public bool IsPlaying => Live is { Playing: true };

@@ -16,6 +16,9 @@ internal enum TweenKind
 /// <summary>The pooled state behind a <see cref="Tween"/> handle.</summary>
 internal sealed class TweenRecord
 {
+    /// <summary>Slack for sums of frame times (ten frames of 0.1 s are not quite 1 s in floats).</summary>
+    private const float Epsilon = 1e-5f;
+
     public int Serial;
     public bool InUse;
     /// <summary>Killed or over: recycled at the system's next sweep, and no handle reaches it any more.</summary>
@@ -77,13 +80,13 @@ internal sealed class TweenRecord
         if (DelayLeft > 0f)
         {
             DelayLeft -= dt;
-            if (DelayLeft > 0f) return true;
+            if (DelayLeft > Epsilon) return true;
             dt = -DelayLeft;
             DelayLeft = 0f;
         }
         if (!Started) Begin();
         Time += dt;
-        bool over = Loops > 0 && Time >= TotalLength;
+        bool over = Loops > 0 && Time >= TotalLength - Epsilon;
         Write(ValueAt(Time));
         if (!over) return true;
         Playing = false;
@@ -104,7 +107,7 @@ internal sealed class TweenRecord
     public float ProgressAt(float time)
     {
         if (Duration <= 0f) return Loops > 0 && Mode == LoopMode.Yoyo && Loops % 2 == 0 ? 0f : 1f;
-        if (Loops > 0 && time >= TotalLength)
+        if (Loops > 0 && time >= TotalLength - Epsilon)
             return Mode == LoopMode.Yoyo && Loops % 2 == 0 ? 0f : 1f;
         int cycle = (int)(time / Duration);
         float t = (time - cycle * Duration) / Duration;

@@ -9,7 +9,7 @@ namespace Slipstream.Engine.Tweens;
 /// Starts tweens. Each belongs to a scene object (the target's, or the one given): it pauses while that object is
 /// inactive and dies with it. Targets without a given start value start from their value when the delay ends.
 /// </summary>
-public static class Tweens
+public static class Animate
 {
     /// <summary>Slides an interface rect's offset.</summary>
     public static Tween Move(UiRect rect, Vector2 to, float seconds) => Start(TweenKind.UiOffset, rect.Object, rect, V(to), seconds);
