@@ -144,7 +144,8 @@ public sealed class ParticleSystem : Component
         {
             _emitDebt -= 1f;
             if (_count >= MaxParticles) { _emitDebt = 0f; break; }
-            Spawn(toWorld);
+            // A particle due part-way through a long step starts that much older, so emission stays even.
+            Spawn(toWorld, Math.Min(seconds, _emitDebt / Math.Max(EmissionRate, 1e-6f)));
         }
     }
 
@@ -156,7 +157,7 @@ public sealed class ParticleSystem : Component
         size = p.Size * (1f + (EndSizeScale - 1f) * t);
     }
 
-    private void Spawn(in Matrix4x4 toWorld)
+    private void Spawn(in Matrix4x4 toWorld, float age = 0f)
     {
         if (_count == _particles.Length)
         {
@@ -172,12 +173,14 @@ public sealed class ParticleSystem : Component
         float phi = NextFloat() * MathF.Tau;
         var dir = new Vector3(sinT * MathF.Cos(phi), sinT * MathF.Sin(phi), cosT);
         Vector3 velocity = dir * (Speed + NextFloat() * SpeedJitter);
+        Vector3 v = Vector3.TransformNormal(velocity, toWorld);
         _particles[_count++] = new Particle
         {
-            Position = Vector3.Transform(local, toWorld),
-            Velocity = Vector3.TransformNormal(velocity, toWorld),
+            Position = Vector3.Transform(local, toWorld) + (v + Wind) * age,
+            Velocity = v,
             Color = StartColor,
             Size = StartSize,
+            Age = age,
             Lifetime = Math.Max(1e-3f, Lifetime),
         };
     }

@@ -196,9 +196,9 @@ public sealed class ShowcaseScene : ISceneBuilder
         b.Taper(new Vector3(0, baseY + bodyHeight + cabinHeight / 2, -0.15f), new Vector3(width * 0.92f, cabinHeight, cabinLength), new Vector2(width * 0.78f, cabinLength * 0.72f), -0.1f, glass);
         b.Box(new Vector3(0, baseY + 0.12f, length / 2 + 0.03f), new Vector3(width * 0.96f, 0.22f, 0.1f), trim);
         b.Box(new Vector3(0, baseY + 0.12f, -length / 2 - 0.03f), new Vector3(width * 0.96f, 0.22f, 0.1f), trim);
-        foreach (float x in (float[])[-width / 2 + 0.12f, width / 2 - 0.12f])
-            foreach (float z in (float[])[length * 0.32f, -length * 0.32f])
-                b.Cylinder(new Vector3(x, 0.32f, z), 0.32f, 0.24f, 8, Rotations.FromEuler(0, 0, 90f), trim);
+        // One axle-long cylinder per axle: its two end caps are the wheels, at a quarter of the vertices of four.
+        foreach (float z in (float[])[length * 0.32f, -length * 0.32f])
+            b.Cylinder(new Vector3(0, 0.32f, z), 0.32f, width * 0.98f, 8, Rotations.FromEuler(0, 0, 90f), trim);
         Mesh body = b.Build(name + " body");
 
         var l = new MeshBuilder();
