@@ -5,7 +5,7 @@ namespace Slipstream.Engine.UI;
 
 /// <summary>
 /// A coloured (optionally rounded) rectangle, a texture, or a procedural icon, with an optional border and a fill
-/// amount shown horizontally (from the left), vertically (from the bottom) or radially (clockwise from the top, as a
+/// amount shown horizontally (from the left), vertically (from the bottom) or radially (clockwise from <see cref="FillStartDegrees"/>, as a
 /// ring of <see cref="RingWidth"/>). It turns by its rect's rotation about the pivot (a gauge needle).
 /// </summary>
 public sealed class UiImage : UiElement
@@ -37,6 +37,9 @@ public sealed class UiImage : UiElement
     /// <summary>Fill from the other end (right, top, or anticlockwise).</summary>
     public bool FillFromEnd { get; set; }
 
+    /// <summary>Where a radial fill starts, in degrees clockwise from the top (a gauge starting lower left: -135).</summary>
+    public float FillStartDegrees { get; set; }
+
     /// <summary>Radial fill thickness as a fraction of the radius (1: a pie).</summary>
     public float RingWidth { get; set; } = 0.25f;
 
@@ -61,9 +64,9 @@ public sealed class UiImage : UiElement
             float inner = outer * (1f - Math.Clamp(RingWidth, 0f, 1f));
             if (_fill > 0f && color.A > 0f)
             {
-                float sweep = 360f * _fill;
-                if (FillFromEnd) list.Ring(center, inner, outer, 360f - sweep, 360f, color);
-                else list.Ring(center, inner, outer, 0f, sweep, color);
+                float sweep = 360f * _fill, start = FillStartDegrees;
+                if (FillFromEnd) list.Ring(center, inner, outer, start + 360f - sweep, start + 360f, color);
+                else list.Ring(center, inner, outer, start, start + sweep, color);
             }
         }
         else if (color.A > 0f && (Fill == FillMethod.None || _fill > 0f))

@@ -32,6 +32,8 @@ public sealed class UiSystem : IEngineSystem
     private int _heldDx, _heldDy;
     private double _repeatAt;
     private bool _modalsChanged;
+    private Vector2 _lastMouse;
+    private int _mouseSamples;
 
     private UiSystem(Runtime runtime) => _runtime = runtime;
 
@@ -335,7 +337,11 @@ public sealed class UiSystem : IEngineSystem
     {
         Vector2 point = input.MousePosition;
         bool pressed = input.WasPressed(MouseButton.Left);
-        if (pressed || input.MouseDelta != Vector2.Zero) FocusVisible = false;
+        // The first positions seen are where the mouse already was, not moves (a window reports the origin until it
+        // learns where the pointer is): they must not hide a ring a menu set up.
+        bool moved = _mouseSamples >= 2 && Vector2.DistanceSquared(point, _lastMouse) > 4f;
+        if (_mouseSamples < 2 || moved) { _lastMouse = point; if (_mouseSamples < 2) _mouseSamples++; }
+        if (pressed || moved) FocusVisible = false;
 
         UiRect? hit = HitTest(point);
         UiControl? over = ControlFor(hit);

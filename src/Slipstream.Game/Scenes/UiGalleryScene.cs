@@ -43,8 +43,16 @@ public sealed class UiGalleryScene : ISceneBuilder
         UiImage fill = back.AddComponent<UiImage>();
         fill.Color = Color.FromBytes(16, 20, 32);
         fill.BlocksPointer = false;
-        UiImage glow = Panel(back, "Glow", UiAnchor.Bottom, new Vector2(0, 260), new Vector2(2400, 520), Color.FromBytes(40, 52, 84, 120), 260);
-        glow.BlocksPointer = false;
+        // A soft lift towards the bottom, in bands.
+        for (int i = 0; i < 8; i++)
+        {
+            var band = Filling(back, $"Band{i}").AddComponent<UiImage>();
+            band.Rect.AnchorFrom = new Vector2(0, 0.45f + i * 0.07f);
+            band.Rect.Size = Vector2.Zero;
+            band.Rect.Offset = Vector2.Zero;
+            band.Color = Color.FromBytes(60, 76, 120, 14);
+            band.BlocksPointer = false;
+        }
         // Speed streaks leaning into the screen.
         for (int i = 0; i < 7; i++)
         {
@@ -132,12 +140,14 @@ public sealed class UiGalleryScene : ISceneBuilder
         SceneObject dial = Node(card, "Dial", UiAnchor.Top, new Vector2(0, 150), new Vector2(200, 200), new Vector2(0.5f));
         UiImage track = dial.AddComponent<UiImage>();
         track.Fill = FillMethod.Radial;
-        track.FillAmount = 1f;
+        track.FillAmount = 0.75f;
+        track.FillStartDegrees = -135f;
         track.RingWidth = 0.12f;
         track.Color = UiTheme.Track;
         UiImage arc = Node(dial, "Arc", UiAnchor.Center, Vector2.Zero, new Vector2(200, 200), new Vector2(0.5f)).AddComponent<UiImage>();
         arc.Fill = FillMethod.Radial;
         arc.RingWidth = 0.12f;
+        arc.FillStartDegrees = -135f;
         arc.Color = UiTheme.Accent;
         // The needle turns about its bottom centre, which sits at the dial's centre.
         UiImage needle = Node(dial, "Needle", UiAnchor.Center, Vector2.Zero, new Vector2(6, 84), new Vector2(0.5f, 1f)).AddComponent<UiImage>();
@@ -156,8 +166,8 @@ public sealed class UiGalleryScene : ISceneBuilder
     {
         SceneObject card = Panel(root, "BarsCard", UiAnchor.TopLeft, new Vector2(410, 500), new Vector2(440, 180)).Object;
         Label(card, "HealthCaption", "Health", UiAnchor.TopLeft, new Vector2(24, 18), new Vector2(100, 26), UiTheme.SmallSize + 2, TextAlign.Left, UiTheme.TextDim);
-        Panel(card, "HealthTrack", UiAnchor.TopLeft, new Vector2(110, 22), new Vector2(240, 18), UiTheme.Track, 9);
-        UiImage health = Panel(card, "Health", UiAnchor.TopLeft, new Vector2(110, 22), new Vector2(240, 18), UiTheme.Success, 9);
+        Panel(card, "HealthTrack", UiAnchor.TopLeft, new Vector2(110, 22), new Vector2(200, 18), UiTheme.Track, 9);
+        UiImage health = Panel(card, "Health", UiAnchor.TopLeft, new Vector2(110, 22), new Vector2(200, 18), UiTheme.Success, 9);
         health.Fill = FillMethod.Horizontal;
         health.FillAmount = 0.68f;
 
@@ -270,7 +280,6 @@ public sealed class UiGalleryScene : ISceneBuilder
             // The dial reads 0..240 km/h over 270 degrees, from the lower left round to the lower right.
             Needle!.Rotation = -135f + 270f * t;
             Arc!.FillAmount = t * 0.75f;
-            Arc.Rect.Rotation = 0f;
             SpeedLabel!.SetNumber(240f * t, NumberFormat.F0, null, " km/h");
         }
 
