@@ -2,6 +2,7 @@
 var benchmarks = new SortedDictionary<string, Func<string[], int>>
 {
     ["render"] = Slipstream.Bench.RenderBench.Run,
+    ["ui"] = Slipstream.Bench.UiBench.Run,
 };
 
 string name = args.Length > 0 ? args[0] : "";

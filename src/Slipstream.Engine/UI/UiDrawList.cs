@@ -17,10 +17,11 @@ public struct UiCommand
     public Color Color;
     /// <summary>Corner radius (rects), thickness (stroke, line, ring), font size (text).</summary>
     public float A;
-    /// <summary>Rotation in degrees about <see cref="Pivot"/> (rects, textures); ring start angle.</summary>
+    /// <summary>Rotation in degrees, clockwise on screen, about <see cref="Pivot"/> (rects, textures); ring start angle.</summary>
     public float B;
     /// <summary>Ring end angle in degrees; text outline/shadow strength.</summary>
     public float C;
+    /// <summary>The point rotation turns about, in window pixels.</summary>
     public Vector2 Pivot;
     /// <summary>Triangle and line points.</summary>
     public Vector2 P0, P1, P2;

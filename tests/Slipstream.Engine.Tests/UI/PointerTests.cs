@@ -110,4 +110,22 @@ public sealed class PointerTests
         rig.Click(new Vector2(200, 200));
         Assert.Equal(1, behind);
     }
+
+    [Fact]
+    public void The_canvas_with_the_higher_sort_order_draws_on_top_and_takes_the_click()
+    {
+        var clicks = new List<string>();
+        using var rig = new UiRig(root =>
+        {
+            root.GetComponent<Canvas>()!.SortOrder = 5;
+            UiRig.Add<Button>(root, "Overlay", new Vector2(640, 360), new Vector2(200, 80)).Clicked += () => clicks.Add("overlay");
+            Canvas under = UiFactory.Canvas("Under", sortOrder: 0);
+            UiRig.Add<Button>(under.Object, "Base", new Vector2(640, 360), new Vector2(200, 80)).Clicked += () => clicks.Add("base");
+        });
+        rig.Click(new Vector2(640, 360));
+        Assert.Equal(new[] { "overlay" }, clicks);
+        rig.Canvas.SortOrder = -1;
+        rig.Click(new Vector2(640, 360));
+        Assert.Equal(new[] { "overlay", "base" }, clicks);
+    }
 }
