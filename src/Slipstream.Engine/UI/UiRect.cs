@@ -81,6 +81,20 @@ public sealed class UiRect : Component
         return this;
     }
 
+    /// <summary>
+    /// Sets <see cref="Offset"/> so the pivot lands on a window-pixel point (markers that follow something on screen),
+    /// using the parent's last layout. Does nothing for a rect without a laid-out parent.
+    /// </summary>
+    public void MovePivotTo(Vector2 screenPoint)
+    {
+        UiRect? parent = ParentRect;
+        if (parent is null || parent.PixelScaleXY.X <= 0f || parent.PixelScaleXY.Y <= 0f) return;
+        Vector2 span = parent.LocalSize;
+        Vector2 low = AnchorFrom * span, high = AnchorTo * span;
+        Vector2 local = (screenPoint - parent.ScreenPosition) / parent.PixelScaleXY;
+        Offset = local - (low + (high - low) * Pivot);
+    }
+
     /// <summary>Whether a window-pixel point lies inside the rectangle and its clip.</summary>
     public bool Contains(Vector2 point)
         => point.X >= ScreenPosition.X && point.Y >= ScreenPosition.Y

@@ -81,6 +81,11 @@ public sealed class PointerTests
             Assert.Equal(h - 20 * scale, corner.ScreenPosition.Y + corner.ScreenSize.Y, 2);
             Assert.Equal(100 * scale, corner.ScreenSize.X, 2);
 
+            // A marker that follows a screen point lands on it whatever the scale and anchors.
+            corner.MovePivotTo(new Vector2(300, 200));
+            rig.Frames(1);
+            Assert.True(Vector2.Distance(new Vector2(300, 200), corner.ScreenPivot) < 0.01f, $"pivot at {corner.ScreenPivot}");
+
             // The panel is placed from the top-left corner, so its button sits at its scaled place.
             rig.Click(new Vector2(640, 360) * scale);
             Assert.Single(clicks);
