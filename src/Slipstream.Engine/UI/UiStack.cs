@@ -33,6 +33,7 @@ public sealed class UiStack : Component
     {
         bool vertical = Axis == UiAxis.Vertical;
         float at = Padding;
+        int placed = 0;
         int count = Transform.ChildCount;
         for (int i = 0; i < count; i++)
         {
@@ -40,6 +41,7 @@ public sealed class UiStack : Component
             if (!child.ActiveSelf) continue;
             UiRect? r = child.GetComponent<UiRect>();
             if (r is null) continue;
+            placed++;
             if (vertical)
             {
                 float x = StretchAcross ? 0f : r.AnchorFrom.X;
@@ -62,7 +64,7 @@ public sealed class UiStack : Component
             }
         }
         if (!FitContent) return;
-        float total = Math.Max(0f, at - Spacing) + Padding;
+        float total = placed == 0 ? 2f * Padding : at - Spacing + Padding;
         Rect.Size = vertical ? new Vector2(Rect.Size.X, total) : new Vector2(total, Rect.Size.Y);
     }
 }

@@ -34,6 +34,8 @@ public sealed class UiSystem : IEngineSystem
     private bool _modalsChanged;
     private Vector2 _lastMouse;
     private int _mouseSamples;
+    private int _clearsAfterDraw = -1;
+    private int _countAfterDraw;
 
     private UiSystem(Runtime runtime) => _runtime = runtime;
 
@@ -69,7 +71,9 @@ public sealed class UiSystem : IEngineSystem
     public void Tick()
     {
         UiDrawList list = _runtime.UiDrawList;
-        list.Clear();
+        // The painting backend clears the list after each paint; when nothing did (headless), last frame's commands
+        // are stale. Commands other code added this frame before the interface stay, under it.
+        if (list.Clears == _clearsAfterDraw) list.RemoveFirst(_countAfterDraw);
         SortCanvases();
         LayoutAll(null);
         if (_modalsChanged) ApplyModalFocus();
@@ -79,6 +83,8 @@ public sealed class UiSystem : IEngineSystem
         if (Focused is not null && Focused.CanInteract) Focused.HandleFocusedFrame();
         LayoutAll(list);
         DrawFocusRing(list);
+        _clearsAfterDraw = list.Clears;
+        _countAfterDraw = list.Count;
     }
 
     public void SceneUnloaded()

@@ -174,4 +174,31 @@ public sealed class WidgetTests
         rig.Frames(1);
         Assert.Equal(new[] { "the quick brown", "fox jumps over the", "lazy dog" }, label.Lines);
     }
+
+    private sealed class DirectDrawer : Component
+    {
+        protected internal override void OnLateFrame()
+            => Slipstream.Engine.Hosting.Runtime.Current.UiDrawList.Circle(new Vector2(5, 5), 3, Slipstream.Engine.Rendering.Color.Red);
+    }
+
+    [Fact]
+    public void The_draw_list_holds_one_frame_and_keeps_commands_drawn_before_the_interface_under_it()
+    {
+        using var rig = new UiRig(root =>
+        {
+            UiRig.Add<UiImage>(root, "Panel", new Vector2(640, 360), new Vector2(200, 100));
+            root.AddComponent<DirectDrawer>();
+        });
+        UiDrawList list = rig.Host.Runtime.UiDrawList;
+        rig.Frames(3);
+        int perFrame = list.Count;
+        rig.Frames(3);
+        Assert.Equal(perFrame, list.Count); // headless: nothing paints, yet the list does not grow
+        Assert.Equal(UiCommandKind.Circle, list[0].Kind);
+        Assert.Equal(UiCommandKind.FillRect, list[perFrame - 1].Kind);
+
+        list.Clear(); // as a painting backend does after each frame
+        rig.Frames(1);
+        Assert.Equal(perFrame, list.Count);
+    }
 }
