@@ -1,4 +1,5 @@
 using Slipstream;
+using Slipstream.Desktop;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Storage;
@@ -25,17 +26,52 @@ if (!scenes.Contains(firstScene))
     return 64;
 }
 
-if (!options.Headless)
-{
-    Console.Error.WriteLine("slipstream: no windowed backend is available in this build; run with --headless --frames N.");
-    return 2;
-}
-
 using ProfileStore profile = options.ProfilePath is null ? ProfileStore.OpenDefault() : ProfileStore.Open(options.ProfilePath);
 Profile.Use(profile);
 
-using var host = new GameHost(new HeadlessBackend(), scenes, options.Seed);
-host.Start(firstScene);
-host.Run(options.Frames ?? long.MaxValue);
-Console.WriteLine(host.Summary());
+if (!options.Headless) return RunWindowed(options, scenes, firstScene);
+
+using (var host = new GameHost(new HeadlessBackend(), scenes, options.Seed))
+{
+    host.Start(firstScene);
+    host.Run(options.Frames ?? long.MaxValue);
+    Console.WriteLine(host.Summary());
+}
 return Log.UnhandledErrors == 0 ? 0 : 1;
+
+static int RunWindowed(CommandLine options, SceneDirectory scenes, int firstScene)
+{
+    // raylib crashes without a display, so this is checked before any window call.
+    if (!DesktopBackend.HasDisplay(out string why))
+    {
+        Console.Error.WriteLine($"slipstream: {why}");
+        return 2;
+    }
+    bool smoke = options.Frames is not null;
+    string settingsPath = DesktopSettings.DefaultPath;
+    var backend = new DesktopBackend(DesktopSettings.Load(settingsPath), smoke ? null : settingsPath)
+    {
+        // Timed runs go as fast as they can and leave the player's window settings alone.
+        Uncapped = smoke,
+        ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
+        ScreenshotFrame = options.Frames ?? 0,
+    };
+    try
+    {
+        using var host = new GameHost(backend, scenes, options.Seed);
+        host.Start(firstScene);
+        host.Run(options.Frames ?? long.MaxValue);
+        if (smoke) Console.WriteLine(host.Summary());
+    }
+    catch (InvalidOperationException e)
+    {
+        Console.Error.WriteLine($"slipstream: {e.Message}");
+        return 1;
+    }
+    if (options.ScreenshotPath is not null && !backend.ScreenshotSaved)
+    {
+        Console.Error.WriteLine($"slipstream: the screenshot could not be saved to {options.ScreenshotPath}.");
+        return 1;
+    }
+    return Log.UnhandledErrors == 0 ? 0 : 1;
+}
