@@ -41,6 +41,7 @@ public sealed class DesktopBackend : IBackend
 
     public string Name => "desktop";
 
+    /// <summary>The live settings; quality changes (render scale, lights) apply from the next frame.</summary>
     public DesktopSettings Settings => _settings;
 
     /// <summary>No frame cap and no vsync (smoke runs and benchmarks).</summary>
@@ -84,7 +85,7 @@ public sealed class DesktopBackend : IBackend
         Raylib.SetTargetFPS(Uncapped ? 0 : _settings.FrameRateCap);
         if (_settings.Mode != WindowMode.Windowed && !Uncapped) ApplyMode(_settings.Mode);
 
-        _renderer = new SceneRenderer();
+        _renderer = new SceneRenderer { LightLimit = _settings.MaxLights };
         _fonts = new FontSet();
         _painter = new UiPainter(_fonts);
         _overlay = new FrameOverlay(_fonts) { Visible = _settings.ShowFrameOverlay };
@@ -117,7 +118,10 @@ public sealed class DesktopBackend : IBackend
     {
         Runtime runtime = host.Runtime;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        _renderer!.Render(runtime, w, h);
+        _settings.Sanitised();
+        _renderer!.LightLimit = _settings.MaxLights;
+        float scale = _settings.RenderScale;
+        _renderer!.Render(runtime, Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale)));
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);

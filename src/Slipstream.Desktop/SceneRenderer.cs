@@ -68,6 +68,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _postAspect = Raylib.GetShaderLocation(_post, "aspect");
     }
 
+    /// <summary>Point and spot lights shaded at most (quality setting).</summary>
+    public int LightLimit { get; set; } = Shaders.MaxLights;
+
     /// <summary>Draw calls issued by the last frame (instanced groups, batches, sky, post).</summary>
     public int DrawCalls { get; private set; }
 
@@ -155,7 +158,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_post, _postSaturation, &saturation, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_post, _postAspect, &aspect, ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(_post);
-        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, _targetW, -_targetH), Vector2.Zero, RlColor.White);
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _targetW, -_targetH), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
         Raylib.EndShaderMode();
         DrawCalls++;
     }
@@ -225,9 +228,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
                 continue;
             }
-            // Keep the lights nearest the eye, measured to the edge of their reach.
-            float score = Vector3.Distance(light.Transform.Position, _camPos) - light.Range;
-            if (count < _chosen.Length) { _chosen[count] = light; _chosenScore[count] = score; count++; }
+            // Lights whose reach misses the view cannot show; of the rest keep those nearest the eye, measured to the
+            // edge of their reach.
+            Vector3 lp = light.Transform.Position;
+            if (!InFrustum(lp, light.Range)) continue;
+            float score = Vector3.Distance(lp, _camPos) - light.Range;
+            if (LightLimit <= 0) continue;
+            if (count < LightLimit) { _chosen[count] = light; _chosenScore[count] = score; count++; }
             else
             {
                 int worst = 0;
