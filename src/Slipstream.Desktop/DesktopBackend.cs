@@ -26,6 +26,7 @@ public sealed class DesktopBackend : IBackend
     private FrameOverlay? _overlay;
     private GameHost? _host;
     private WindowMode _applied = WindowMode.Windowed;
+    private WindowMode _preferredFullscreen = WindowMode.Borderless;
     private bool _everFocused;
     private bool _focused = true;
     private bool _windowOpen;
@@ -83,7 +84,7 @@ public sealed class DesktopBackend : IBackend
         Raylib.SetWindowMinSize(640, 360);
         if (_settings.X is int wx && _settings.Y is int wy && _settings.Mode == WindowMode.Windowed) Raylib.SetWindowPosition(wx, wy);
         Raylib.SetTargetFPS(Uncapped ? 0 : _settings.FrameRateCap);
-        if (_settings.Mode != WindowMode.Windowed && !Uncapped) ApplyMode(_settings.Mode);
+        if (_settings.Mode != WindowMode.Windowed) ApplyMode(_settings.Mode);
 
         _renderer = new SceneRenderer { LightLimit = _settings.MaxLights };
         _fonts = new FontSet();
@@ -105,7 +106,7 @@ public sealed class DesktopBackend : IBackend
         UpdateFocus(host);
         if (_focused)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ApplyMode(_applied == WindowMode.Windowed ? (_settings.Mode == WindowMode.Windowed ? WindowMode.Borderless : _settings.Mode) : WindowMode.Windowed);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay!.Visible = _settings.ShowFrameOverlay = !_overlay.Visible;
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotRequested = true;
         }
@@ -166,6 +167,21 @@ public sealed class DesktopBackend : IBackend
         if (_settings.MuteOnFocusLoss && Raylib.IsAudioDeviceReady()) Raylib.SetMasterVolume(focused ? 1f : 0f);
     }
 
+    /// <summary>The window mode now in effect.</summary>
+    public WindowMode CurrentMode => _applied;
+
+    /// <summary>Switches between a window and the preferred full-screen kind (borderless unless set to exclusive); F11.</summary>
+    public void ToggleFullscreen()
+        => SetWindowMode(_applied == WindowMode.Windowed ? (_preferredFullscreen) : WindowMode.Windowed);
+
+    /// <summary>Changes the window mode now (a settings menu calls this); remembered for the next start.</summary>
+    public void SetWindowMode(WindowMode mode)
+    {
+        if (!_windowOpen || !Enum.IsDefined(mode)) return;
+        ApplyMode(mode);
+        _settings.Mode = mode;
+    }
+
     private void ApplyMode(WindowMode mode)
     {
         if (mode == _applied) return;
@@ -188,8 +204,7 @@ public sealed class DesktopBackend : IBackend
             else Raylib.ToggleBorderlessWindowed();
         }
         _applied = mode;
-        if (mode != WindowMode.Windowed) _settings.Mode = mode;
-        else if (_settings.Mode != WindowMode.Windowed) { /* keep the preferred full-screen kind for F11 */ }
+        if (mode != WindowMode.Windowed) _preferredFullscreen = mode;
     }
 
     private void RememberWindow()
