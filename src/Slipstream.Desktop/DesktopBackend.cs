@@ -88,7 +88,7 @@ public sealed class DesktopBackend : IBackend
 
         _renderer = new SceneRenderer { LightLimit = _settings.MaxLights };
         _fonts = new FontSet();
-        _painter = new UiPainter(_fonts);
+        _painter = new UiPainter(_fonts, _renderer);
         _overlay = new FrameOverlay(_fonts) { Visible = _settings.ShowFrameOverlay };
         host.Runtime.TextMeasurer = _fonts;
         _audio.Start(host.Runtime);

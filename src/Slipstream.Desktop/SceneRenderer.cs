@@ -20,6 +20,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly MeshCache _meshes = new();
     private readonly Dictionary<long, DrawGroup> _groupsByKey = new();
+    private readonly Dictionary<int, (RenderTarget Owner, RenderTexture2D Texture)> _targets = new();
     private readonly List<DrawGroup> _frameGroups = new();
     private readonly Light?[] _chosen = new Light?[Shaders.MaxLights];
     private readonly float[] _chosenScore = new float[Shaders.MaxLights];
@@ -80,24 +81,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The colour target of the 3D view (valid after the first <see cref="Render"/>).</summary>
     public Texture2D Target => _target.Texture;
 
-    /// <summary>Draws the 3D view of <paramref name="runtime"/> into the off-screen target of the given size.</summary>
+    /// <summary>
+    /// Draws the cameras that have their own render targets, then the main view of <paramref name="runtime"/> into the
+    /// off-screen target of the given size.
+    /// </summary>
     public void Render(Runtime runtime, int width, int height)
     {
         DrawCalls = 0;
         Instances = 0;
-        EnsureTarget(width, height);
         RenderSettings settings = runtime.Render;
         settings.CompactRenderers();
-        Camera? camera = settings.MainCamera;
-        var screen = new Vector2(width, height);
+        foreach (Camera c in settings.Cameras)
+        {
+            if (c.Target is not { } target || !c.IsActiveAndEnabled) continue;
+            RenderTexture2D rt = TargetFor(target);
+            RenderView(settings, c, rt, target.Width, target.Height);
+        }
+        EnsureTarget(width, height);
+        RenderView(settings, settings.MainCamera, _target, width, height);
+        _meshes.EndFrame();
+    }
 
-        Raylib.BeginTextureMode(_target);
+    /// <summary>The colour texture behind a render target, for the interface (null until first drawn).</summary>
+    public Texture2D? TextureOf(int renderTargetId)
+        => _targets.TryGetValue(renderTargetId, out (RenderTarget Owner, RenderTexture2D Texture) t) ? t.Texture.Texture : null;
+
+    private RenderTexture2D TargetFor(RenderTarget target)
+    {
+        if (_targets.TryGetValue(target.Id, out (RenderTarget Owner, RenderTexture2D Texture) t)) return t.Texture;
+        RenderTexture2D rt = Raylib.LoadRenderTexture(target.Width, target.Height);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        _targets[target.Id] = (target, rt);
+        return rt;
+    }
+
+    private void RenderView(RenderSettings settings, Camera? camera, RenderTexture2D into, int width, int height)
+    {
+        var screen = new Vector2(width, height);
+        Raylib.BeginTextureMode(into);
         Raylib.ClearBackground(ToRl(settings.SkyHorizon, 1f));
         if (camera is null || !camera.IsActiveAndEnabled)
         {
             DrawSky(settings, width, height, height * 0.5f);
             Raylib.EndTextureMode();
-            _meshes.EndFrame();
             return;
         }
 
@@ -145,7 +171,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
-        _meshes.EndFrame();
     }
 
     /// <summary>Puts the 3D view on screen through saturation and vignette.</summary>
@@ -167,6 +192,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         if (_targetW > 0) Raylib.UnloadRenderTexture(_target);
+        foreach ((RenderTarget _, RenderTexture2D t) in _targets.Values) Raylib.UnloadRenderTexture(t);
+        _targets.Clear();
         Raylib.UnloadShader(_post);
         _material.Shader = default;
         Raylib.UnloadShader(_lit);
