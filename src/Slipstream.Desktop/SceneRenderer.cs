@@ -466,7 +466,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Vector3 pos = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
                 byte alpha = color.A8;
                 if (alpha == 0) continue;
-                Rlgl.CheckRenderBatchLimit(streaks ? 2 : 4);
+                // Let raylib flush a full batch now and then rather than asking for every particle.
+                if ((i & 255) == 0) Rlgl.CheckRenderBatchLimit(streaks ? 512 : 1024);
                 if (ps.Look == ParticleLook.Streak)
                 {
                     // Streaks are lines from head (full alpha) to a transparent tail.
