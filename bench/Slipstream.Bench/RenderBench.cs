@@ -33,11 +33,36 @@ public static unsafe class RenderBench
         host.Start(ShowcaseScene.BuildIndex);
         host.Run(60); // warm up: uploads, JIT, light selection settle
 
+        long gcBefore = GC.CollectionCount(0);
+        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        double engineMs = TimeFrames(host, frames);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        long gcs = GC.CollectionCount(0) - gcBefore;
+        int drawCalls = backend.DrawCalls, instances = backend.Instances;
+
+        // The same window and scene at the low quality preset.
+        backend.Settings.RenderScale = 0.75f;
+        backend.Settings.MaxLights = 4;
+        host.Run(10);
+        double fastMs = TimeFrames(host, frames / 2);
+
+        double bareMs = BareLoop(host.Runtime, frames);
+
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"render: showcase {ShowcaseScene.CarCount} cars, 1280x720, {frames} frames, renderer '{Rlgl.GetVersion()}'"));
+        Console.WriteLine(string.Create(inv, $"render: engine  median {engineMs:F2} ms  ({1000.0 / engineMs:F0} fps)  draw calls {drawCalls}  instances {instances}"));
+        Console.WriteLine(string.Create(inv, $"render: bare    median {bareMs:F2} ms  ({1000.0 / bareMs:F0} fps)  same visible meshes instanced, same shader and lights"));
+        Console.WriteLine(string.Create(inv, $"render: fast    median {fastMs:F2} ms  ({1000.0 / fastMs:F0} fps)  quality preset: 3D at 0.75 scale, 4 lamps"));
+        Console.WriteLine(string.Create(inv, $"render: engine / bare = {engineMs / bareMs:F2}  (overhead {(engineMs / bareMs - 1) * 100:F0}%; target under 20%)  fps target 120: {(1000.0 / engineMs >= 120 ? "met" : "not met")}"));
+        Console.WriteLine(string.Create(inv, $"render: managed allocation during the timed frames {allocated / 1024.0:F1} KB, gen-0 collections {gcs}"));
+        return 0;
+    }
+
+    private static double TimeFrames(GameHost host, int frames)
+    {
         var times = new double[frames];
         int index = 0;
         long last = Stopwatch.GetTimestamp();
-        long gcBefore = GC.CollectionCount(0);
-        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         void Measure(GameHost _)
         {
             long now = Stopwatch.GetTimestamp();
@@ -45,23 +70,9 @@ public static unsafe class RenderBench
             last = now;
         }
         host.FrameEnded += Measure;
-        last = Stopwatch.GetTimestamp();
         host.Run(frames);
         host.FrameEnded -= Measure;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-        long gcs = GC.CollectionCount(0) - gcBefore;
-        double engineMs = Median(times, index);
-        int drawCalls = backend.DrawCalls, instances = backend.Instances;
-
-        double bareMs = BareLoop(host.Runtime, frames);
-
-        var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"render: showcase {ShowcaseScene.CarCount} cars, 1280x720, {frames} frames, renderer '{Rlgl.GetVersion()}'"));
-        Console.WriteLine(string.Create(inv, $"render: engine  median {engineMs:F2} ms  ({1000.0 / engineMs:F0} fps)  draw calls {drawCalls}  instances {instances}"));
-        Console.WriteLine(string.Create(inv, $"render: bare    median {bareMs:F2} ms  ({1000.0 / bareMs:F0} fps)  same meshes instanced, same shader and lights"));
-        Console.WriteLine(string.Create(inv, $"render: engine / bare = {engineMs / bareMs:F2}  (overhead {(engineMs / bareMs - 1) * 100:F0}%; target under 20%)  fps target 120: {(1000.0 / engineMs >= 120 ? "met" : "not met")}"));
-        Console.WriteLine(string.Create(inv, $"render: managed allocation during the timed frames {allocated / 1024.0:F1} KB, gen-0 collections {gcs}"));
-        return 0;
+        return Median(times, index);
     }
 
     /// <summary>Draws the scene's meshes as they stand, grouped and instanced, straight through raylib.</summary>
@@ -70,9 +81,16 @@ public static unsafe class RenderBench
         RenderSettings settings = runtime.Render;
         EngineCamera camera = settings.MainCamera!;
         var groups = new Dictionary<(int, int), (EngineMesh Mesh, EngineMaterial Material, List<Matrix4x4> Transforms)>();
+        var screenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Matrix4x4 vpm = WorldFrame.View(camera) * WorldFrame.Projection(camera, screenSize);
         foreach (MeshRenderer? r in settings.Renderers)
         {
             if (r is null || !r.IsActiveAndEnabled || r.Mesh is null || r.Material is null) continue;
+            // Only what the engine would draw from this viewpoint (culled once here, not per frame).
+            Matrix4x4 m = r.Transform.LocalToWorld;
+            Vector3 c = Vector3.Transform(r.Mesh.Bounds.Center, m);
+            float radius = r.Mesh.Bounds.Size.Length() * 0.5f * MathF.Sqrt(Math.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13, Math.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+            if (!Visible(vpm, c, radius)) continue;
             if (!groups.TryGetValue((r.Mesh.Id, r.Material.Id), out var g)) groups[(r.Mesh.Id, r.Material.Id)] = g = (r.Mesh, r.Material, new List<Matrix4x4>());
             g.Transforms.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
         }
@@ -169,6 +187,20 @@ public static unsafe class RenderBench
         fixed (Vector4* p = pos) Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "lightPos"), p, ShaderUniformDataType.Vec4, Shaders.MaxLights);
         fixed (Vector4* p = dir) Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "lightDir"), p, ShaderUniformDataType.Vec4, Shaders.MaxLights);
         fixed (Vector4* p = col) Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "lightColor"), p, ShaderUniformDataType.Vec4, Shaders.MaxLights);
+    }
+
+    private static bool Visible(in Matrix4x4 m, Vector3 c, float r)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        foreach (Vector4 p in (Vector4[])[c4 + c1, c4 - c1, c4 + c2, c4 - c2, c4 + c3, c4 - c3])
+        {
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            if ((p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W) / len < -r) return false;
+        }
+        return true;
     }
 
     private static double Median(double[] values, int count)

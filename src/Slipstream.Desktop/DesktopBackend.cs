@@ -26,6 +26,7 @@ public sealed class DesktopBackend : IBackend
     private FrameOverlay? _overlay;
     private GameHost? _host;
     private WindowMode _applied = WindowMode.Windowed;
+    private WindowMode _preferredFullscreen = WindowMode.Borderless;
     private bool _everFocused;
     private bool _focused = true;
     private bool _windowOpen;
@@ -41,6 +42,7 @@ public sealed class DesktopBackend : IBackend
 
     public string Name => "desktop";
 
+    /// <summary>The live settings; quality changes (render scale, lights) apply from the next frame.</summary>
     public DesktopSettings Settings => _settings;
 
     /// <summary>No frame cap and no vsync (smoke runs and benchmarks).</summary>
@@ -82,11 +84,11 @@ public sealed class DesktopBackend : IBackend
         Raylib.SetWindowMinSize(640, 360);
         if (_settings.X is int wx && _settings.Y is int wy && _settings.Mode == WindowMode.Windowed) Raylib.SetWindowPosition(wx, wy);
         Raylib.SetTargetFPS(Uncapped ? 0 : _settings.FrameRateCap);
-        if (_settings.Mode != WindowMode.Windowed && !Uncapped) ApplyMode(_settings.Mode);
+        if (_settings.Mode != WindowMode.Windowed) ApplyMode(_settings.Mode);
 
-        _renderer = new SceneRenderer();
+        _renderer = new SceneRenderer { LightLimit = _settings.MaxLights };
         _fonts = new FontSet();
-        _painter = new UiPainter(_fonts);
+        _painter = new UiPainter(_fonts, _renderer);
         _overlay = new FrameOverlay(_fonts) { Visible = _settings.ShowFrameOverlay };
         host.Runtime.TextMeasurer = _fonts;
         _audio.Start(host.Runtime);
@@ -104,7 +106,7 @@ public sealed class DesktopBackend : IBackend
         UpdateFocus(host);
         if (_focused)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ApplyMode(_applied == WindowMode.Windowed ? (_settings.Mode == WindowMode.Windowed ? WindowMode.Borderless : _settings.Mode) : WindowMode.Windowed);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay!.Visible = _settings.ShowFrameOverlay = !_overlay.Visible;
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotRequested = true;
         }
@@ -117,7 +119,10 @@ public sealed class DesktopBackend : IBackend
     {
         Runtime runtime = host.Runtime;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        _renderer!.Render(runtime, w, h);
+        _settings.Sanitised();
+        _renderer!.LightLimit = _settings.MaxLights;
+        float scale = _settings.RenderScale;
+        _renderer!.Render(runtime, Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale)));
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
@@ -162,6 +167,21 @@ public sealed class DesktopBackend : IBackend
         if (_settings.MuteOnFocusLoss && Raylib.IsAudioDeviceReady()) Raylib.SetMasterVolume(focused ? 1f : 0f);
     }
 
+    /// <summary>The window mode now in effect.</summary>
+    public WindowMode CurrentMode => _applied;
+
+    /// <summary>Switches between a window and the preferred full-screen kind (borderless unless set to exclusive); F11.</summary>
+    public void ToggleFullscreen()
+        => SetWindowMode(_applied == WindowMode.Windowed ? (_preferredFullscreen) : WindowMode.Windowed);
+
+    /// <summary>Changes the window mode now (a settings menu calls this); remembered for the next start.</summary>
+    public void SetWindowMode(WindowMode mode)
+    {
+        if (!_windowOpen || !Enum.IsDefined(mode)) return;
+        ApplyMode(mode);
+        _settings.Mode = mode;
+    }
+
     private void ApplyMode(WindowMode mode)
     {
         if (mode == _applied) return;
@@ -184,8 +204,7 @@ public sealed class DesktopBackend : IBackend
             else Raylib.ToggleBorderlessWindowed();
         }
         _applied = mode;
-        if (mode != WindowMode.Windowed) _settings.Mode = mode;
-        else if (_settings.Mode != WindowMode.Windowed) { /* keep the preferred full-screen kind for F11 */ }
+        if (mode != WindowMode.Windowed) _preferredFullscreen = mode;
     }
 
     private void RememberWindow()

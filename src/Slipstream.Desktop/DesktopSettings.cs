@@ -26,6 +26,10 @@ public sealed class DesktopSettings
     /// <summary>Steer the tilt scheme with the mouse's x instead of the gamepad stick.</summary>
     public bool MouseTilt { get; set; }
     public bool ShowFrameOverlay { get; set; }
+    /// <summary>Resolution of the 3D view as a fraction of the window (0.5..1); the interface stays sharp.</summary>
+    public float RenderScale { get; set; } = 1f;
+    /// <summary>Point and spot lights shaded per pixel (0..8): the main cost on a software renderer.</summary>
+    public int MaxLights { get; set; } = 8;
 
     public static string DefaultPath
     {
@@ -76,6 +80,8 @@ public sealed class DesktopSettings
         Height = Math.Clamp(Height, 360, 4320);
         FrameRateCap = FrameRateCap <= 0 ? 0 : Math.Clamp(FrameRateCap, 30, 1000);
         if (!Enum.IsDefined(Mode)) Mode = WindowMode.Windowed;
+        RenderScale = float.IsFinite(RenderScale) ? Math.Clamp(RenderScale, 0.5f, 1f) : 1f;
+        MaxLights = Math.Clamp(MaxLights, 0, Shaders.MaxLights);
         return this;
     }
 }

@@ -20,6 +20,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly MeshCache _meshes = new();
     private readonly Dictionary<long, DrawGroup> _groupsByKey = new();
+    private readonly Dictionary<int, (RenderTarget Owner, RenderTexture2D Texture)> _targets = new();
     private readonly List<DrawGroup> _frameGroups = new();
     private readonly Light?[] _chosen = new Light?[Shaders.MaxLights];
     private readonly float[] _chosenScore = new float[Shaders.MaxLights];
@@ -68,6 +69,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _postAspect = Raylib.GetShaderLocation(_post, "aspect");
     }
 
+    /// <summary>Point and spot lights shaded at most (quality setting).</summary>
+    public int LightLimit { get; set; } = Shaders.MaxLights;
+
     /// <summary>Draw calls issued by the last frame (instanced groups, batches, sky, post).</summary>
     public int DrawCalls { get; private set; }
 
@@ -77,24 +81,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The colour target of the 3D view (valid after the first <see cref="Render"/>).</summary>
     public Texture2D Target => _target.Texture;
 
-    /// <summary>Draws the 3D view of <paramref name="runtime"/> into the off-screen target of the given size.</summary>
+    /// <summary>
+    /// Draws the cameras that have their own render targets, then the main view of <paramref name="runtime"/> into the
+    /// off-screen target of the given size.
+    /// </summary>
     public void Render(Runtime runtime, int width, int height)
     {
         DrawCalls = 0;
         Instances = 0;
-        EnsureTarget(width, height);
         RenderSettings settings = runtime.Render;
         settings.CompactRenderers();
-        Camera? camera = settings.MainCamera;
-        var screen = new Vector2(width, height);
+        foreach (Camera c in settings.Cameras)
+        {
+            if (c.Target is not { } target || !c.IsActiveAndEnabled) continue;
+            RenderTexture2D rt = TargetFor(target);
+            RenderView(settings, c, rt, target.Width, target.Height);
+        }
+        EnsureTarget(width, height);
+        RenderView(settings, settings.MainCamera, _target, width, height);
+        _meshes.EndFrame();
+    }
 
-        Raylib.BeginTextureMode(_target);
+    /// <summary>The colour texture behind a render target, for the interface (null until first drawn).</summary>
+    public Texture2D? TextureOf(int renderTargetId)
+        => _targets.TryGetValue(renderTargetId, out (RenderTarget Owner, RenderTexture2D Texture) t) ? t.Texture.Texture : null;
+
+    private RenderTexture2D TargetFor(RenderTarget target)
+    {
+        if (_targets.TryGetValue(target.Id, out (RenderTarget Owner, RenderTexture2D Texture) t)) return t.Texture;
+        RenderTexture2D rt = Raylib.LoadRenderTexture(target.Width, target.Height);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        _targets[target.Id] = (target, rt);
+        return rt;
+    }
+
+    private void RenderView(RenderSettings settings, Camera? camera, RenderTexture2D into, int width, int height)
+    {
+        var screen = new Vector2(width, height);
+        Raylib.BeginTextureMode(into);
         Raylib.ClearBackground(ToRl(settings.SkyHorizon, 1f));
         if (camera is null || !camera.IsActiveAndEnabled)
         {
             DrawSky(settings, width, height, height * 0.5f);
             Raylib.EndTextureMode();
-            _meshes.EndFrame();
             return;
         }
 
@@ -142,7 +171,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
-        _meshes.EndFrame();
     }
 
     /// <summary>Puts the 3D view on screen through saturation and vignette.</summary>
@@ -155,7 +183,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_post, _postSaturation, &saturation, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_post, _postAspect, &aspect, ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(_post);
-        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, _targetW, -_targetH), Vector2.Zero, RlColor.White);
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _targetW, -_targetH), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
         Raylib.EndShaderMode();
         DrawCalls++;
     }
@@ -164,6 +192,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         if (_targetW > 0) Raylib.UnloadRenderTexture(_target);
+        foreach ((RenderTarget _, RenderTexture2D t) in _targets.Values) Raylib.UnloadRenderTexture(t);
+        _targets.Clear();
         Raylib.UnloadShader(_post);
         _material.Shader = default;
         Raylib.UnloadShader(_lit);
@@ -225,9 +255,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
                 continue;
             }
-            // Keep the lights nearest the eye, measured to the edge of their reach.
-            float score = Vector3.Distance(light.Transform.Position, _camPos) - light.Range;
-            if (count < _chosen.Length) { _chosen[count] = light; _chosenScore[count] = score; count++; }
+            // Lights whose reach misses the view cannot show; of the rest keep those nearest the eye, measured to the
+            // edge of their reach.
+            Vector3 lp = light.Transform.Position;
+            if (!InFrustum(lp, light.Range)) continue;
+            float score = Vector3.Distance(lp, _camPos) - light.Range;
+            if (LightLimit <= 0) continue;
+            if (count < LightLimit) { _chosen[count] = light; _chosenScore[count] = score; count++; }
             else
             {
                 int worst = 0;
@@ -432,7 +466,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Vector3 pos = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
                 byte alpha = color.A8;
                 if (alpha == 0) continue;
-                Rlgl.CheckRenderBatchLimit(streaks ? 2 : 4);
+                // Let raylib flush a full batch now and then rather than asking for every particle.
+                if ((i & 255) == 0) Rlgl.CheckRenderBatchLimit(streaks ? 512 : 1024);
                 if (ps.Look == ParticleLook.Streak)
                 {
                     // Streaks are lines from head (full alpha) to a transparent tail.

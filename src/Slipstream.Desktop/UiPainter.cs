@@ -6,7 +6,7 @@ using RlColor = Raylib_cs.Color;
 namespace Slipstream.Desktop;
 
 /// <summary>Paints the interface draw list over the 3D view in window pixels, with nested scissor clips.</summary>
-internal sealed class UiPainter(FontSet fonts)
+internal sealed class UiPainter(FontSet fonts, SceneRenderer scene)
 {
     private readonly Stack<Rectangle> _clips = new();
     private readonly Dictionary<int, Texture2D> _textures = new();
@@ -113,9 +113,18 @@ internal sealed class UiPainter(FontSet fonts)
 
     private void Texture(in UiCommand c, RlColor color)
     {
-        if (!_textures.TryGetValue(c.TextureId, out Texture2D tex)) return;
+        bool flipped = false;
+        if (!_textures.TryGetValue(c.TextureId, out Texture2D tex))
+        {
+            // A camera's render target: drawn upside down by OpenGL, so read with a flipped source.
+            if (scene.TextureOf(c.TextureId) is not { } rt) return;
+            tex = rt;
+            flipped = true;
+        }
         Vector4 s = c.Source == Vector4.Zero ? new Vector4(0, 0, 1, 1) : c.Source;
-        var source = new Rectangle(s.X * tex.Width, s.Y * tex.Height, s.Z * tex.Width, s.W * tex.Height);
+        var source = flipped
+            ? new Rectangle(s.X * tex.Width, (1f - s.Y - s.W) * tex.Height, s.Z * tex.Width, -s.W * tex.Height)
+            : new Rectangle(s.X * tex.Width, s.Y * tex.Height, s.Z * tex.Width, s.W * tex.Height);
         Vector2 origin = MathF.Abs(c.B) > 0.001f ? c.Pivot - c.Position : Vector2.Zero;
         var dest = new Rectangle(c.Position + origin, c.Size);
         Raylib.DrawTexturePro(tex, source, dest, origin, c.B, color);

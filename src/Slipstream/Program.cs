@@ -49,9 +49,9 @@ static int RunWindowed(CommandLine options, SceneDirectory scenes, int firstScen
     }
     bool smoke = options.Frames is not null;
     string settingsPath = DesktopSettings.DefaultPath;
-    var backend = new DesktopBackend(DesktopSettings.Load(settingsPath), smoke ? null : settingsPath)
+    // Timed runs use the default window, whatever the player's settings, and leave those settings alone.
+    var backend = new DesktopBackend(smoke ? new DesktopSettings() : DesktopSettings.Load(settingsPath), smoke ? null : settingsPath)
     {
-        // Timed runs go as fast as they can and leave the player's window settings alone.
         Uncapped = smoke,
         ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
         ScreenshotFrame = options.Frames ?? 0,

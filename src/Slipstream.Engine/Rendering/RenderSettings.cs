@@ -40,6 +40,7 @@ public sealed class RenderSettings
             Camera? best = null;
             foreach (Camera c in Cameras)
             {
+                if (c.Target is not null) continue;
                 if (best is null || c.Depth > best.Depth || (c.Depth == best.Depth && c.Tag == "MainCamera" && best.Tag != "MainCamera"))
                     best = c;
             }

@@ -99,6 +99,9 @@ public sealed class ShowcaseScene : ISceneBuilder
             .Box(new Vector3(-1.2f, 7.45f, 0), new Vector3(2.5f, 0.14f, 0.2f), Color.White)
             .Build("lamp pole");
         Mesh head = new MeshBuilder().Box(new Vector3(-2.3f, 7.35f, 0), new Vector3(0.9f, 0.12f, 0.35f), Color.White).Build("lamp head");
+        // A faint cone of lit rain under each lamp: blended, drawn after the opaque world, farthest first.
+        var haze = new Material("lamp haze", new Color(1f, 0.8f, 0.5f, 0.05f), MaterialKind.Transparent);
+        Mesh cone = new MeshBuilder().Cone(new Vector3(-2.3f, 3.65f, 0), 3.2f, 7.3f, 16, Quaternion.Identity, Color.White).Build("lamp haze");
 
         for (float z = 0f; z < RoadLength; z += LampSpacing)
         {
@@ -110,6 +113,7 @@ public sealed class ShowcaseScene : ISceneBuilder
                 lamp.Transform.Rotation = Rotations.FromEuler(0, side > 0 ? 0f : 180f, 0);
                 Add(lamp, pole, metal);
                 Add(lamp, head, glow);
+                Add(lamp, cone, haze);
                 var light = new SceneObject("Lamp light");
                 light.Transform.SetParent(lamp.Transform, keepWorldPose: false);
                 light.Transform.LocalPosition = new Vector3(-2.3f, 7.2f, 0);
@@ -202,6 +206,16 @@ public sealed class ShowcaseScene : ISceneBuilder
         Mesh body = b.Build(name + " body");
 
         var l = new MeshBuilder();
+        // Wet-road reflections: dim streaks on the asphalt below the lamps, stretched away from the car.
+        var tailGlow = new Color(0.32f, 0.03f, 0.02f);
+        var headGlow = new Color(0.26f, 0.25f, 0.22f);
+        foreach (float x in (float[])[-width / 2 + 0.3f, width / 2 - 0.3f])
+        {
+            float zb = -length / 2;
+            l.Quad(new Vector3(x - 0.14f, 0.015f, zb - 1.8f), new Vector3(x - 0.14f, 0.015f, zb), new Vector3(x + 0.14f, 0.015f, zb), new Vector3(x + 0.14f, 0.015f, zb - 1.8f), tailGlow);
+            float zf = length / 2;
+            l.Quad(new Vector3(x - 0.16f, 0.015f, zf), new Vector3(x - 0.16f, 0.015f, zf + 1.5f), new Vector3(x + 0.16f, 0.015f, zf + 1.5f), new Vector3(x + 0.16f, 0.015f, zf), headGlow);
+        }
         float y = baseY + bodyHeight * 0.62f;
         var head = new Color(1f, 0.96f, 0.85f);
         var tail = new Color(1f, 0.06f, 0.04f);
