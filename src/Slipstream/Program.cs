@@ -1,5 +1,6 @@
 using Slipstream;
 using Slipstream.Desktop;
+using Slipstream.Engine.Audio;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Storage;
@@ -47,6 +48,7 @@ static int RunWindowed(CommandLine options, SceneDirectory scenes, int firstScen
         Console.Error.WriteLine($"slipstream: {why}");
         return 2;
     }
+    SoundBank.PrepareInBackground(); // the synthesised clips are ready by the time a scene asks for them
     bool smoke = options.Frames is not null;
     string settingsPath = DesktopSettings.DefaultPath;
     // Timed runs use the default window, whatever the player's settings, and leave those settings alone.
