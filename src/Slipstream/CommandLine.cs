@@ -13,7 +13,7 @@ public sealed class CommandLine
           --seed S             seed the game's random source (default 1)
           --headless           run without a window at a fixed 1/60 s frame time
           --frames N           stop after N frames (required with --headless)
-          --screenshot PATH    save the last frame as a PNG at PATH (windowed runs)
+          --screenshot PATH    save the last frame as a PNG at PATH (windowed runs, with --frames)
           --autopilot          let the computer drive the player's car
           --help               show this text
 
@@ -73,6 +73,7 @@ public sealed class CommandLine
         }
         if (o.Headless && o.Frames is null) { error = "--headless needs --frames N."; return null; }
         if (o.Headless && o.ScreenshotPath is not null) { error = "--screenshot needs a window; leave out --headless."; return null; }
+        if (o.ScreenshotPath is not null && o.Frames is null) { error = "--screenshot needs --frames N (the last frame is saved)."; return null; }
         return o;
     }
 
