@@ -3,6 +3,7 @@ using Slipstream.Engine.Input;
 using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Time;
+using Slipstream.Engine.UI;
 using Slipstream.Game.Cameras;
 using Slipstream.Game.Core;
 using Slipstream.Game.Fitting;
@@ -48,6 +49,8 @@ public sealed class MyInputManager : Component
     public float steeringHelper = 2f;
     /// <summary>Gauge levels of the two nitrous buttons (what their filled images show).</summary>
     public float nosFillbar, nosfillbar_2;
+    /// <summary>The filled images that show those levels, when the controls have them.</summary>
+    public UiImage? nosGauge, nosGauge2;
     public SceneObject? pause_menu;
     public SceneObject? nosButton, nosbutton_02, hornButton, gasButton, brakeButton, rightButton, right_arrow,
         leftButton, left_arrow, brakeButton02, swipepanel;
@@ -160,12 +163,20 @@ public sealed class MyInputManager : Component
                     thisAcceleration = AccelrationType.Auto;
                     nosButton?.SetActive(nosInput > 0f);
                     nosbutton_02?.SetActive(nosInput > 0f);
-                    if (Shown(nosbutton_02)) nosfillbar_2 = nosInput;
+                    if (Shown(nosbutton_02))
+                    {
+                        nosfillbar_2 = nosInput;
+                        if (nosGauge2 is not null) nosGauge2.FillAmount = nosInput;
+                    }
                     break;
             }
         }
 
-        if (Shown(nosButton)) nosFillbar = nosInput;
+        if (Shown(nosButton))
+        {
+            nosFillbar = nosInput;
+            if (nosGauge is not null) nosGauge.FillAmount = nosInput;
+        }
 
         if (!GameplayHandler.gameStarted) return;
 
