@@ -52,7 +52,13 @@ static int RunWindowed(CommandLine options, SceneDirectory scenes, int firstScen
     bool smoke = options.Frames is not null;
     string settingsPath = DesktopSettings.DefaultPath;
     // Timed runs use the default window, whatever the player's settings, and leave those settings alone.
-    var backend = new DesktopBackend(smoke ? new DesktopSettings() : DesktopSettings.Load(settingsPath), smoke ? null : settingsPath)
+    DesktopSettings settings = smoke ? new DesktopSettings() : DesktopSettings.Load(settingsPath);
+    if (options.WindowSize is var (width, height))
+    {
+        settings.Width = width;
+        settings.Height = height;
+    }
+    var backend = new DesktopBackend(settings, smoke ? null : settingsPath)
     {
         Uncapped = smoke,
         ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),

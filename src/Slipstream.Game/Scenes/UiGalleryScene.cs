@@ -117,7 +117,7 @@ public sealed class UiGalleryScene : ISceneBuilder
         tilt.Changed += v => tiltValue.SetNumber(v, NumberFormat.F1);
 
         Toggle(card, "RearCamera", "Rear camera", ToggleLook.Switch, UiAnchor.TopLeft, new Vector2(24, 160), new Vector2(190, 32)).SetSilently(true);
-        Toggle(card, "Vibration", "Vibration", ToggleLook.CheckBox, UiAnchor.TopLeft, new Vector2(240, 160), new Vector2(170, 32));
+        Toggle(card, "Vibration", "Vibration", ToggleLook.CheckBox, UiAnchor.TopLeft, new Vector2(262, 160), new Vector2(160, 32));
 
         Label(card, "QualityCaption", "Quality", UiAnchor.TopLeft, new Vector2(24, 214), new Vector2(120, 30));
         ToggleGroup quality = card.AddComponent<ToggleGroup>();
