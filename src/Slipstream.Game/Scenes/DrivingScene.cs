@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slipstream.Engine.Audio;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
@@ -62,6 +63,7 @@ public sealed class DrivingScene : ISceneBuilder
         controls.SetActive(false);
         SceneObject controlsInner = UiFactory.Filling(controls, "ControlsChild");
         MyInputManager input = controls.AddComponent<MyInputManager>();
+        input.nosSound = controls.AddComponent<AudioSource>(a => { a.Clip = SoundBank.Nitrous; a.Loop = true; a.Volume = 0.7f; });
         BuildControls(input, controlsInner);
 
         var camObject = new SceneObject("MainCamera") { Tag = DrivingLayers.TagMainCamera };
