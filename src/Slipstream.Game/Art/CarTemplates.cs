@@ -61,7 +61,7 @@ public static class CarTemplates
             Render(w, CarModels.Wheel(s.WheelRadius), Wheels);
             return w.Transform;
         }
-        float wx = hw - 0.16f;
+        float wx = hw - 0.07f;
         Transform fl = Wheel("WheelFL", -wx, s.FrontAxleZ), fr = Wheel("WheelFR", wx, s.FrontAxleZ);
         Transform rl = Wheel("WheelRL", -wx, s.RearAxleZ), rr = Wheel("WheelRR", wx, s.RearAxleZ);
 

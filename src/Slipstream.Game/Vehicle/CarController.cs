@@ -34,6 +34,8 @@ public sealed class CarController : Component
     public const float DecelerationPerBrakeTorque = 0.0095f;
     /// <summary>Rolling and air resistance while coasting, units/s².</summary>
     public const float CoastDeceleration = 0.6f;
+    /// <summary>Deceleration above the top speed, units/s².</summary>
+    public const float OverSpeedDeceleration = 3.5f;
     /// <summary>Fraction of sideways velocity kept per second (grip).</summary>
     public const float SideGrip = 12f;
     public const float RideHeight = 0f;
@@ -136,6 +138,10 @@ public sealed class CarController : Component
         if (driving && brakeInput > 0f && fwd > 0f)
             fwd = Math.Max(0f, fwd - brakeInput * brakeTorque * DecelerationPerBrakeTorque * dt);
         if (fwd > 0f) fwd = Math.Max(0f, fwd - CoastDeceleration * dt);
+        // Above the top speed (after nitrous, a boost or a lost slipstream) the car settles back towards it.
+        float topUnits = Units.FromKmh(Constants.maximumspeed);
+        if (engineRunning && Constants.maximumspeed > 0f && fwd > topUnits)
+            fwd = Math.Max(topUnits, fwd - OverSpeedDeceleration * dt);
         side *= Math.Max(0f, 1f - SideGrip * dt);
 
         float vy = v.Y;
