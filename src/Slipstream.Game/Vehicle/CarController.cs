@@ -44,6 +44,8 @@ public sealed class CarController : Component
     /// <summary>Largest body yaw (degrees) the steering shows.</summary>
     public const float SteerYawDegrees = 4f;
     public const float WheelSteerDegrees = 28f;
+    /// <summary>Sideways speed at full lock when the car reads its own keys, units/s.</summary>
+    public const float KeyboardSideSpeed = 10f;
     /// <summary>The spring carries the car's weight, so it rests at its ride height.</summary>
     public const float Gravity = 9.81f;
 
@@ -143,6 +145,11 @@ public sealed class CarController : Component
         if (engineRunning && Constants.maximumspeed > 0f && fwd > topUnits)
             fwd = Math.Max(topUnits, fwd - OverSpeedDeceleration * dt);
         side *= Math.Max(0f, 1f - SideGrip * dt);
+        // On its own keys (no input manager driving it) the car steers itself across the road; otherwise the game
+        // moves it sideways from the shared steering.
+        // (The game may freeze the body's x while its shared steering is centred, so this moves the pose directly.)
+        if (MyInputManager.keyboard && driving && steerInput != 0f)
+            Transform.Position += right * (steerInput * (speed > 50f ? KeyboardSideSpeed : KeyboardSideSpeed * 0.25f) * dt);
 
         float vy = v.Y;
         if (PhysicsQuery.Raycast(Transform.Position + Vector3.UnitY * 1.5f, -Vector3.UnitY, 4f, groundMask, out RayHit hit))
