@@ -5,8 +5,8 @@ namespace Slipstream.Game.Fitting;
 
 /// <summary>
 /// Named float parameters on materials (the dissolve amounts). The renderer draws no dissolve pattern, so a dissolve
-/// parameter above 0 shows as the material fading out: alpha = 1 - value, drawn transparent until it reaches 0,
-/// when the material's own kind and opacity come back.
+/// parameter shows as the material fading out: alpha = 1 - value, drawn transparent until the value is within
+/// <see cref="SolidBelow"/> of 0, when the material's own kind and opacity come back.
 /// </summary>
 public static class MaterialParameters
 {
@@ -16,6 +16,9 @@ public static class MaterialParameters
         public MaterialKind Kind;
         public float Alpha;
     }
+
+    /// <summary>A dissolve amount this small draws the surface whole.</summary>
+    public const float SolidBelow = 0.02f;
 
     private static readonly ConditionalWeakTable<Material, Entry> Table = new();
 
@@ -31,7 +34,7 @@ public static class MaterialParameters
         e.Values[name] = value;
         float amount = Math.Clamp(value, 0f, 1f);
         Color c = material.Color;
-        if (amount > 0f)
+        if (amount >= SolidBelow)
         {
             material.Kind = MaterialKind.Transparent;
             material.Color = c with { A = e.Alpha * (1f - amount) };

@@ -20,6 +20,7 @@ public sealed class car_body_dissolve : Component
         mymat = m;
         MaterialParameters.SetDissolve(m, Parameter, t);
         t -= Clock.FrameTime * speed;
+        if (t < 0f) MaterialParameters.SetDissolve(m, Parameter, 0f); // whole at the end, whatever the last step
     }
 
     protected override void OnDisabled()

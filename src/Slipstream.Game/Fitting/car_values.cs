@@ -15,9 +15,6 @@ public sealed class car_values
     /// <summary>The entry of car <paramref name="index"/>, or null when the table has none.</summary>
     public access_values? Entry(int index) => index >= 0 && index < cars.Length ? cars[index] : null;
 
-    /// <summary>The eight player cars' figures as the game ships them.</summary>
-    public static car_values Default { get; } = BuildDefault();
-
     // Shared paint palette (glossy, saturated); entry 7 is the police livery.
     private static readonly Color[] Palette =
     [
@@ -32,6 +29,9 @@ public sealed class car_values
         new(0.10f, 0.72f, 0.82f), // cyan
         new(0.75f, 0.76f, 0.80f), // silver
     ];
+
+    /// <summary>The eight player cars' figures as the game ships them.</summary>
+    public static car_values Default { get; } = BuildDefault();
 
     private static car_values BuildDefault()
     {

@@ -19,6 +19,7 @@ public sealed class tyre_dissolve : Component
         if (t < 0f || !mycar_mat.IsAlive()) return;
         SetCutoff(t);
         t -= Clock.FrameTime * Rate;
+        if (t < 0f) SetCutoff(0f); // whole at the end, whatever the last step
     }
 
     protected override void OnDisabled()
