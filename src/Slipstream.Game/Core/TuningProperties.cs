@@ -1,0 +1,33 @@
+namespace Slipstream.Game.Core;
+
+/// <summary>
+/// The shared tuning data of the driving: speed thresholds, money rates, the traffic layer and two interface sounds.
+/// One object per process, <see cref="Shared"/>; its authored values come from Content/tuning.json
+/// (TuningLoader); the field initialisers are the safe defaults used when that file is broken.
+/// </summary>
+public sealed class TuningProperties
+{
+    /// <summary>The one shared tuning object.</summary>
+    public static TuningProperties Shared { get; set; } = new();
+
+    /// <summary>km/h: score accrues at or above it; a passed car counts as a near miss only above it.</summary>
+    public int minimumSpeedForGainScore = 60;
+    /// <summary>km/h: high-speed time accrues at or above it, opposite-direction time at or above half of it.</summary>
+    public int minimumSpeedForHighSpeed = 120;
+    /// <summary>Written per game mode by the session controller; nothing in the game reads it.</summary>
+    public int minimumCollisionForGameOver = 0;
+    /// <summary>Currency per km driven.</summary>
+    public int totalDistanceMoneyMP = 20;
+    /// <summary>Currency per near miss.</summary>
+    public int totalNearMissMoneyMP = 5;
+    /// <summary>Currency per second at high speed.</summary>
+    public int totalOverspeedMoneyMP = 2;
+    /// <summary>Currency per second on the opposite side.</summary>
+    public int totalOppositeDirectionMP = 3;
+    /// <summary>Layer mask of traffic cars (layer 8).</summary>
+    public int trafficCarsLayer = 1 << 8;
+    /// <summary>Clip name played by the counting number animation.</summary>
+    public string countingPointsAudioClip = "counting_points";
+    /// <summary>Clip name played by the sliding label animation.</summary>
+    public string labelSlideAudioClip = "label_slide";
+}
