@@ -10,22 +10,23 @@ namespace Slipstream.Game.Tests.Cameras;
 
 /// <summary>
 /// A headless host on a small driving set: a player car (tagged "Player", a body and brake lights) driven straight
-/// along +z at a scripted speed, plus whatever the test builds. The run's shared state is reset first.
+/// along +z at a scripted speed, plus whatever the test builds. The run's shared state is reset first, including
+/// the published instances: a disposed host leaves its objects undestroyed, so they would still test as present.
 /// </summary>
 public sealed class RunHost : IDisposable
 {
-    public RunHost(Action<RunHost>? build = null, Action? beforeLoad = null)
+    public RunHost(Action<RunHost>? build = null, Action? beforeLoad = null, int buildIndex = 0)
     {
         ResetRunState();
         beforeLoad?.Invoke();
         var scenes = new SceneDirectory();
-        scenes.Add(0, "run", () =>
+        scenes.Add(buildIndex, "run", () =>
         {
             Car = BuildCar();
             build?.Invoke(this);
         });
         Host = new GameHost(Backend, scenes);
-        Host.Start(0);
+        Host.Start(buildIndex);
     }
 
     public HeadlessBackend Backend { get; } = new(1f / 60f);
@@ -75,6 +76,7 @@ public sealed class RunHost : IDisposable
     public static void ResetRunState()
     {
         DrivingLinks.Reset();
+        Constants.ResetForNewProcess();
         Constants.speed = 0f;
         Constants.maximumspeed = 200f;
         Constants.GameMode = 1;
@@ -92,6 +94,8 @@ public sealed class RunHost : IDisposable
         SmoothFollow.cameraCounter = 0;
         SmoothFollow.instance = null;
         vesk_shake.instance = null;
+        ObjectShake.instance = null;
+        Slipstream.Game.Fitting.CarModifier.instance = null;
     }
 
     public void Dispose() => Host.Dispose();
