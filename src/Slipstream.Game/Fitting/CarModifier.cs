@@ -65,7 +65,7 @@ public sealed class CarModifier : Component
         carNameStatic = carName;
         Apply_Rims();
 
-        int i = Constants.cur_race_no == 7 ? 7 : DrivingLinks.GetInt("SELECTEDCAR");
+        int i = Constants.cur_race_no == 7 ? 7 : DrivingLinks.GetInt(ProfileKeys.SelectedCar);
         car_no = i;
         access_values? v = carvalue?.Entry(i);
         if (v is null)
@@ -76,15 +76,15 @@ public sealed class CarModifier : Component
 
         if (thisCarController is not null)
         {
-            thisCarController.MaxSpeed = access_values.AtLevel(v.speed, DrivingLinks.GetInt(carName + "Speed"));
-            thisCarController.BrakeTorque = access_values.AtLevel(v.brakes, DrivingLinks.GetInt(carName + "Brakes"));
-            thisCarController.EngineTorque = access_values.AtLevel(v.power, DrivingLinks.GetInt(carName + "Acc"));
+            thisCarController.MaxSpeed = access_values.AtLevel(v.speed, DrivingLinks.GetInt(ProfileKeys.CarSpeed(carName)));
+            thisCarController.BrakeTorque = access_values.AtLevel(v.brakes, DrivingLinks.GetInt(ProfileKeys.CarBrakes(carName)));
+            thisCarController.EngineTorque = access_values.AtLevel(v.power, DrivingLinks.GetInt(ProfileKeys.CarAcc(carName)));
             torque = thisCarController.EngineTorque;
             Constants.maximumspeed = thisCarController.MaxSpeed;
         }
         else
         {
-            Constants.maximumspeed = access_values.AtLevel(v.speed, DrivingLinks.GetInt(carName + "Speed"));
+            Constants.maximumspeed = access_values.AtLevel(v.speed, DrivingLinks.GetInt(ProfileKeys.CarSpeed(carName)));
         }
 
         Set_color();
@@ -94,11 +94,11 @@ public sealed class CarModifier : Component
     /// <summary>Paints the body with the saved colour, or the factory colour; the first guided run keeps the template's paint.</summary>
     public void Set_color()
     {
-        if (DrivingLinks.GetInt("OnceTutorial") != 1) return;
+        if (DrivingLinks.GetInt(ProfileKeys.OnceTutorial) != 1) return;
         access_values? v = carvalue?.Entry(car_no);
         Material? paint = cars_mat.Length > 0 ? cars_mat[0] : null;
         if (v is null || paint is null) return;
-        string key = carName + "color";
+        string key = ProfileKeys.CarColor(carName);
         if (DrivingLinks.HasKey(key))
         {
             int index = DrivingLinks.GetInt(key);
@@ -111,7 +111,7 @@ public sealed class CarModifier : Component
     }
 
     /// <summary>Reports the car's rims choice (the rims themselves are fitted in the garage).</summary>
-    public void Apply_Rims() => Log.Info($"{carName} rims: {DrivingLinks.GetInt(carName + "Rims")}");
+    public void Apply_Rims() => Log.Info($"{carName} rims: {DrivingLinks.GetInt(ProfileKeys.CarRims(carName))}");
 
     /// <summary>Puts the nitrous shield over the paint (skipped on small-memory machines).</summary>
     public void Extreme_nos()
