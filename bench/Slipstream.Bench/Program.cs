@@ -1,6 +1,7 @@
 // Each benchmark prints its figures and exits 0; none of them fails a build or a test run.
 var benchmarks = new SortedDictionary<string, Func<string[], int>>
 {
+    ["camera-rig"] = CameraRigBench.Run,
 };
 
 string name = args.Length > 0 ? args[0] : "";
