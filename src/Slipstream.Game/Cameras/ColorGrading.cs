@@ -6,10 +6,15 @@ namespace Slipstream.Game.Cameras;
 
 /// <summary>
 /// The full-screen colour pass of the driving camera. Its settings are handed to the renderer's post effects every
-/// frame while it is on; switched off, the picture is drawn plain (no vignette, natural saturation).
+/// frame while it is on; switched off, the picture is drawn plain (no vignette, natural saturation). A vignette or
+/// saturation written straight to the renderer's settings by other code is taken over as the grade's own value, so
+/// either way of setting them works.
 /// </summary>
 public sealed class ColorGrading : Component
 {
+    private float _vignetteWritten = float.NaN;
+    private float _saturationWritten = float.NaN;
+
     /// <summary>Gamma of the grade: 0.65 for a dry day, 0.72 at night or in rain.</summary>
     public float Gamma { get; set; } = 0.65f;
 
@@ -36,11 +41,14 @@ public sealed class ColorGrading : Component
         RenderSettings render = Runtime.Current.Render;
         render.VignetteIntensity = 0f;
         render.Saturation = 1f;
+        _vignetteWritten = _saturationWritten = float.NaN;
     }
 
     internal void Apply(RenderSettings render)
     {
-        render.VignetteIntensity = Math.Clamp(VignetteIntensity, 0f, 1f);
-        render.Saturation = Math.Max(0f, Saturation);
+        if (!float.IsNaN(_vignetteWritten) && render.VignetteIntensity != _vignetteWritten) VignetteIntensity = render.VignetteIntensity;
+        if (!float.IsNaN(_saturationWritten) && render.Saturation != _saturationWritten) Saturation = render.Saturation;
+        render.VignetteIntensity = _vignetteWritten = Math.Clamp(VignetteIntensity, 0f, 1f);
+        render.Saturation = _saturationWritten = Math.Max(0f, Saturation);
     }
 }
