@@ -52,7 +52,7 @@ public static class DrivingLinks
 
     private static SceneObject RootOf(SceneObject o)
     {
-        while (o.Parent is { } p && p.Tag == "Player") o = p;
+        while (o.Parent is { } p) o = p;
         return o;
     }
 }
