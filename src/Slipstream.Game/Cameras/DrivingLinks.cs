@@ -5,13 +5,11 @@ namespace Slipstream.Game.Cameras;
 
 /// <summary>
 /// The few facts of the run that the cameras, the car's fitting-out and the sounds read from the session controller,
-/// the input manager, the player car and the profile. They sit behind this one class so those components stay
-/// independent of how the other parts of the game are put together.
+/// the input manager and the player car. They sit behind this one class so those components stay independent of how
+/// the other parts of the game are put together.
 /// </summary>
 public static class DrivingLinks
 {
-    private static readonly Dictionary<string, object> Memory = new();
-
     /// <summary>The run is over (results shown).</summary>
     public static bool GameOver { get; set; }
 
@@ -36,18 +34,11 @@ public static class DrivingLinks
     /// <summary>The root of the player's car, when one is in the scene.</summary>
     public static SceneObject? PlayerCar => Scene.FindWithTag("Player") is { } tagged ? RootOf(tagged) : null;
 
-    public static int GetInt(string key) => Memory.TryGetValue(key, out object? v) && v is int i ? i : 0;
-    public static float GetFloat(string key) => Memory.TryGetValue(key, out object? v) && v is float f ? f : 0f;
-    public static bool HasKey(string key) => Memory.ContainsKey(key);
-    public static void SetInt(string key, int value) => Memory[key] = value;
-    public static void SetFloat(string key, float value) => Memory[key] = value;
-
     /// <summary>Clears the run facts (a fresh scene or test).</summary>
     public static void Reset()
     {
         GameOver = CameraStart = GameStarted = Nitrous = false;
         SteerInput = NitrousLevel = 0f;
-        Memory.Clear();
     }
 
     private static SceneObject RootOf(SceneObject o)

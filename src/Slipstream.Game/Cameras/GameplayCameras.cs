@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
+using Slipstream.Game.Sound;
 
 namespace Slipstream.Game.Cameras;
 
@@ -22,9 +23,9 @@ public static class GameplayCameras
     public static readonly Vector3 LaneAim = new(0f, 0f, 0f);
 
     /// <summary>
-    /// Creates the camera objects. <paramref name="engineSounds"/> are the engine-sound sets (all switched off; the
-    /// camera switches on the one of the selected car) and <paramref name="rain"/> the rain effect, both re-parented
-    /// under the rig so they travel with it.
+    /// Creates the camera objects. <paramref name="engineSounds"/> are the engine-sound sets (the game's eight when not
+    /// given; all switched off, the camera switches on the one of the selected car) and <paramref name="rain"/> the rain
+    /// effect, both re-parented under the rig so they travel with it.
     /// </summary>
     public static SmoothFollow Build(SceneObject?[]? engineSounds = null, SceneObject? rain = null)
     {
@@ -48,7 +49,7 @@ public static class GameplayCameras
         rain.Transform.LocalPosition = new Vector3(0f, 6f, 12f);
         rain.SetActive(false);
 
-        engineSounds ??= [];
+        engineSounds ??= SceneAudio.BuildEngineSounds();
         foreach (SceneObject? set in engineSounds)
         {
             if (set is null) continue;

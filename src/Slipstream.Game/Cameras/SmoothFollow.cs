@@ -5,6 +5,7 @@ using Slipstream.Engine.Rendering;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Core;
+using Slipstream.Engine.Storage;
 
 namespace Slipstream.Game.Cameras;
 
@@ -67,7 +68,7 @@ public sealed class SmoothFollow : Component
         cameraCounter = 0;
         distance = Constants.GameMode == 4 ? 5f : 14f;
         rot_value = 120f;
-        isracing = DrivingLinks.GetInt(ProfileKeys.GameMode) == 4;
+        isracing = Profile.GetInt(ProfileKeys.GameMode) == 4;
         my_cam ??= GetComponentInChildren<Camera>(includeInactive: true);
         finish = false;
 
@@ -89,7 +90,7 @@ public sealed class SmoothFollow : Component
             color_grade.Gamma = Constants.env_selected is 3 or 4 || Constants.is_raining ? 0.72f : 0.65f;
 
         camera_field_of_view = 60;
-        Constants.car_no = DrivingLinks.GetInt(ProfileKeys.SelectedCar);
+        Constants.car_no = Profile.GetInt(ProfileKeys.SelectedCar);
         if (Constants.GameMode == 4 && virtualcam.IsAlive()) virtualcam.Enabled = false;
         fov_multiplier = 1f;
     }
@@ -97,12 +98,12 @@ public sealed class SmoothFollow : Component
     /// <summary>Switches on the engine-sound set that belongs to the selected car.</summary>
     public void set_engine_sound()
     {
-        if (DrivingLinks.GetInt(ProfileKeys.OnceTutorial) != 1)
+        if (Profile.GetInt(ProfileKeys.OnceTutorial) != 1)
         {
             SwitchOnSound(6);
             return;
         }
-        int s = DrivingLinks.GetInt(ProfileKeys.SelectedCar);
+        int s = Profile.GetInt(ProfileKeys.SelectedCar);
         int set = s <= 5 ? s : s == 6 ? 7 : 6;
         SwitchOnSound(set);
         car_sound_no = set;
@@ -166,7 +167,7 @@ public sealed class SmoothFollow : Component
             return;
         }
 
-        float roll = DrivingLinks.GetInt(ProfileKeys.HorizonTilt) == 1 ? 0f : DrivingLinks.SteerInput * -10f;
+        float roll = Profile.GetInt(ProfileKeys.HorizonTilt) == 1 ? 0f : DrivingLinks.SteerInput * -10f;
         rotationZ = MathX.Lerp(rotationZ, roll, 2f * dt);
 
         bool burning = DrivingLinks.NitrousBurning;

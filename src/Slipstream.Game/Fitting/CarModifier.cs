@@ -3,6 +3,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Game.Cameras;
 using Slipstream.Game.Core;
+using Slipstream.Engine.Storage;
 
 namespace Slipstream.Game.Fitting;
 
@@ -65,7 +66,7 @@ public sealed class CarModifier : Component
         carNameStatic = carName;
         Apply_Rims();
 
-        int i = Constants.cur_race_no == 7 ? 7 : DrivingLinks.GetInt(ProfileKeys.SelectedCar);
+        int i = Constants.cur_race_no == 7 ? 7 : Profile.GetInt(ProfileKeys.SelectedCar);
         car_no = i;
         access_values? v = carvalue?.Entry(i);
         if (v is null)
@@ -76,15 +77,15 @@ public sealed class CarModifier : Component
 
         if (thisCarController is not null)
         {
-            thisCarController.MaxSpeed = access_values.AtLevel(v.speed, DrivingLinks.GetInt(ProfileKeys.CarSpeed(carName)));
-            thisCarController.BrakeTorque = access_values.AtLevel(v.brakes, DrivingLinks.GetInt(ProfileKeys.CarBrakes(carName)));
-            thisCarController.EngineTorque = access_values.AtLevel(v.power, DrivingLinks.GetInt(ProfileKeys.CarAcc(carName)));
+            thisCarController.MaxSpeed = access_values.AtLevel(v.speed, Profile.GetInt(ProfileKeys.CarSpeed(carName)));
+            thisCarController.BrakeTorque = access_values.AtLevel(v.brakes, Profile.GetInt(ProfileKeys.CarBrakes(carName)));
+            thisCarController.EngineTorque = access_values.AtLevel(v.power, Profile.GetInt(ProfileKeys.CarAcc(carName)));
             torque = thisCarController.EngineTorque;
             Constants.maximumspeed = thisCarController.MaxSpeed;
         }
         else
         {
-            Constants.maximumspeed = access_values.AtLevel(v.speed, DrivingLinks.GetInt(ProfileKeys.CarSpeed(carName)));
+            Constants.maximumspeed = access_values.AtLevel(v.speed, Profile.GetInt(ProfileKeys.CarSpeed(carName)));
         }
 
         Set_color();
@@ -94,14 +95,14 @@ public sealed class CarModifier : Component
     /// <summary>Paints the body with the saved colour, or the factory colour; the first guided run keeps the template's paint.</summary>
     public void Set_color()
     {
-        if (DrivingLinks.GetInt(ProfileKeys.OnceTutorial) != 1) return;
+        if (Profile.GetInt(ProfileKeys.OnceTutorial) != 1) return;
         access_values? v = carvalue?.Entry(car_no);
         Material? paint = cars_mat.Length > 0 ? cars_mat[0] : null;
         if (v is null || paint is null) return;
         string key = ProfileKeys.CarColor(carName);
-        if (DrivingLinks.HasKey(key))
+        if (Profile.HasKey(key))
         {
-            int index = DrivingLinks.GetInt(key);
+            int index = Profile.GetInt(key);
             paint.Color = index >= 0 && index < v.color.Length ? v.color[index] : v.DefaultColor;
         }
         else
@@ -111,7 +112,7 @@ public sealed class CarModifier : Component
     }
 
     /// <summary>Reports the car's rims choice (the rims themselves are fitted in the garage).</summary>
-    public void Apply_Rims() => Log.Info($"{carName} rims: {DrivingLinks.GetInt(ProfileKeys.CarRims(carName))}");
+    public void Apply_Rims() => Log.Info($"{carName} rims: {Profile.GetInt(ProfileKeys.CarRims(carName))}");
 
     /// <summary>Puts the nitrous shield over the paint (skipped on small-memory machines).</summary>
     public void Extreme_nos()

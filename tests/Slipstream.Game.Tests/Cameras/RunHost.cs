@@ -3,6 +3,7 @@ using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.Scenes;
+using Slipstream.Engine.Storage;
 using Slipstream.Game.Cameras;
 using Slipstream.Game.Core;
 
@@ -96,6 +97,9 @@ public sealed class RunHost : IDisposable
         vesk_shake.instance = null;
         ObjectShake.instance = null;
         Slipstream.Game.Fitting.CarModifier.instance = null;
+        Slipstream.Game.Sound.audiomanager.instance = null;
+        Slipstream.Game.Sound.soundsmanager.instance = null;
+        Profile.Use(ProfileStore.InMemory()); // a fresh profile per test
     }
 
     public void Dispose() => Host.Dispose();

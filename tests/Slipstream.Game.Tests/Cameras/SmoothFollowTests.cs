@@ -4,6 +4,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Game.Cameras;
 using Slipstream.Game.Core;
+using Slipstream.Engine.Storage;
 
 namespace Slipstream.Game.Tests.Cameras;
 
@@ -80,7 +81,7 @@ public sealed class SmoothFollowTests
     [InlineData(false, 0.5f, -5f)]
     public void Roll_follows_the_steering_unless_horizon_tilt_is_set(bool horizonTilt, float steer, float expected)
     {
-        using RunHost run = Following(() => DrivingLinks.SetInt("HorizonTilt", horizonTilt ? 1 : 0));
+        using RunHost run = Following(() => Profile.SetInt("HorizonTilt", horizonTilt ? 1 : 0));
         DrivingLinks.SteerInput = steer;
         float most = 0f;
         for (int i = 0; i < 300; i++)
@@ -154,7 +155,7 @@ public sealed class SmoothFollowTests
         using RunHost run = Following(() =>
         {
             Constants.GameMode = 4;
-            DrivingLinks.SetInt("GameMode", 4);
+            Profile.SetInt("GameMode", 4);
             DrivingLinks.CameraStart = false;
         });
         Vector3 parked = Rig.Position;
@@ -235,8 +236,8 @@ public sealed class SmoothFollowTests
             GameplayCameras.Build(sets);
         }, () =>
         {
-            DrivingLinks.SetInt("OnceTutorial", onceTutorial);
-            DrivingLinks.SetInt("SELECTEDCAR", selectedCar);
+            Profile.SetInt("OnceTutorial", onceTutorial);
+            Profile.SetInt("SELECTEDCAR", selectedCar);
         });
         run.Frames(1);
         for (int i = 0; i < sets.Length; i++) Assert.Equal(i == expectedSet, sets[i]!.ActiveSelf);

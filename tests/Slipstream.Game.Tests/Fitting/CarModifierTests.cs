@@ -4,6 +4,7 @@ using Slipstream.Game.Cameras;
 using Slipstream.Game.Core;
 using Slipstream.Game.Fitting;
 using Slipstream.Game.Tests.Cameras;
+using Slipstream.Engine.Storage;
 
 namespace Slipstream.Game.Tests.Fitting;
 
@@ -27,7 +28,7 @@ public sealed class CarModifierTests
             modifier = CarFitting.Apply(car, carIndex, controller);
         }, () =>
         {
-            DrivingLinks.SetInt("OnceTutorial", 1);
+            Profile.SetInt("OnceTutorial", 1);
             profile?.Invoke();
         });
         run.Frames(1);
@@ -44,10 +45,10 @@ public sealed class CarModifierTests
         string name = CarFitting.DefaultCarNames[car];
         (RunHost run, CarModifier modifier, Controller controller) = Fitted(car, () =>
         {
-            DrivingLinks.SetInt("SELECTEDCAR", car);
-            DrivingLinks.SetInt(name + "Speed", speedLevel);
-            DrivingLinks.SetInt(name + "Brakes", brakeLevel);
-            DrivingLinks.SetInt(name + "Acc", accLevel);
+            Profile.SetInt("SELECTEDCAR", car);
+            Profile.SetInt(name + "Speed", speedLevel);
+            Profile.SetInt(name + "Brakes", brakeLevel);
+            Profile.SetInt(name + "Acc", accLevel);
         });
         using (run)
         {
@@ -67,7 +68,7 @@ public sealed class CarModifierTests
         (RunHost run, CarModifier modifier, Controller controller) = Fitted(7, () =>
         {
             Constants.cur_race_no = 7;
-            DrivingLinks.SetInt("SELECTEDCAR", 2);
+            Profile.SetInt("SELECTEDCAR", 2);
         });
         using (run)
         {
@@ -79,7 +80,7 @@ public sealed class CarModifierTests
     [Fact]
     public void A_level_beyond_the_table_uses_its_last_entry()
     {
-        (RunHost run, _, Controller controller) = Fitted(0, () => DrivingLinks.SetInt("RoadsterSpeed", 9));
+        (RunHost run, _, Controller controller) = Fitted(0, () => Profile.SetInt("RoadsterSpeed", 9));
         using (run) Assert.Equal(car_values.Default.cars[0].speed[3], controller.MaxSpeed);
     }
 
@@ -92,10 +93,10 @@ public sealed class CarModifierTests
     {
         (RunHost run, CarModifier modifier, _) = Fitted(3, () =>
         {
-            DrivingLinks.SetInt("OnceTutorial", onceTutorial);
-            DrivingLinks.SetInt("SELECTEDCAR", 3);
-            if (saved) DrivingLinks.SetInt("Sportscolor", index);
-            DrivingLinks.SetInt("Mustangcolor", 2); // another car's choice must not leak in
+            Profile.SetInt("OnceTutorial", onceTutorial);
+            Profile.SetInt("SELECTEDCAR", 3);
+            if (saved) Profile.SetInt("Sportscolor", index);
+            Profile.SetInt("Mustangcolor", 2); // another car's choice must not leak in
         });
         using (run)
         {
@@ -121,8 +122,8 @@ public sealed class CarModifierTests
             b = CarFitting.Apply(other, 1);
         }, () =>
         {
-            DrivingLinks.SetInt("OnceTutorial", 1);
-            DrivingLinks.SetInt("Roadstercolor", 1);
+            Profile.SetInt("OnceTutorial", 1);
+            Profile.SetInt("Roadstercolor", 1);
         });
         run.Frames(1);
         a!.cars_mat[0]!.Color = Color.Red;
