@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
@@ -24,6 +25,7 @@ public sealed class VirtualCamera : Component
     private float _lastFarWritten = float.NaN;
     private float _outsideFar = float.PositiveInfinity;
     private uint _random = 0x2545F491u;
+    private Runtime? _runtime;
 
     public CameraLens Lens { get; } = new();
     public NoiseStage Noise { get; } = new();
@@ -50,11 +52,18 @@ public sealed class VirtualCamera : Component
 
     internal static void Broadcast(ImpulseDefinition definition, Vector3 position, Vector3 direction, float strength)
     {
-        for (int i = 0; i < Listeners.Count; i++) Listeners[i].Hear(definition, position, direction, strength);
+        Runtime current = Runtime.Current;
+        for (int i = Listeners.Count - 1; i >= 0; i--)
+        {
+            VirtualCamera listener = Listeners[i];
+            if (listener._runtime != current) Listeners.RemoveAt(i); // left behind by a game that has ended
+            else listener.Hear(definition, position, direction, strength);
+        }
     }
 
     protected override void OnEnabled()
     {
+        _runtime = Runtime.Current;
         if (!Listeners.Contains(this)) Listeners.Add(this);
     }
 
