@@ -5,6 +5,9 @@ var benchmarks = new SortedDictionary<string, Func<string[], int>>
     ["audio-probe"] = AudioProbe.Run,
     ["audio-synth"] = AudioSynthBench.Run,
     ["camera-rig"] = CameraRigBench.Run,
+    ["engine"] = EngineBench.Run,
+    ["render"] = Slipstream.Bench.RenderBench.Run,
+    ["ui"] = Slipstream.Bench.UiBench.Run,
 };
 
 string name = args.Length > 0 ? args[0] : "";

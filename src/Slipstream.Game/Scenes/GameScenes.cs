@@ -14,6 +14,8 @@ public static class GameScenes
     {
         var directory = new SceneDirectory();
         directory.Add(EngineDemo, new EngineDemoScene());
+        directory.Add(ShowcaseScene.BuildIndex, new ShowcaseScene());
+        directory.Add(91, new UiGalleryScene());
         return directory;
     }
 
