@@ -6,7 +6,7 @@ using Slipstream.Game.Fitting;
 using Slipstream.Game.Tests.Cameras;
 using Slipstream.Engine.Storage;
 
-namespace Slipstream.Game.Tests.Fitting;
+namespace Slipstream.Game.Tests.Fitout; // not ".Fitting": that would hide the game's Fitting namespace from the other tests
 
 public sealed class CarModifierTests
 {

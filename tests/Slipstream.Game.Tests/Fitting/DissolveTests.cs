@@ -3,7 +3,7 @@ using Slipstream.Engine.Rendering;
 using Slipstream.Game.Fitting;
 using Slipstream.Game.Tests.Cameras;
 
-namespace Slipstream.Game.Tests.Fitting;
+namespace Slipstream.Game.Tests.Fitout; // not ".Fitting": that would hide the game's Fitting namespace from the other tests
 
 public sealed class DissolveTests
 {
