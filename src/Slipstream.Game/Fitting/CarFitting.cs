@@ -2,6 +2,8 @@ using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Game.Cameras;
+using Slipstream.Game.Content;
+using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Fitting;
 
@@ -16,8 +18,8 @@ public static class CarFitting
     public const string BrakeLightsName = "BrakeLights";
     public const string ShadowName = "Shadow";
 
-    /// <summary>Garage names of the eight player cars, by index; their profile keys start with these.</summary>
-    public static readonly string[] DefaultCarNames = ["Roadster", "Mustang", "Corvette", "Sports", "Rally", "Cruiser", "Phantom", "Apex"];
+    /// <summary>Garage name of a player car (its profile keys start with it).</summary>
+    public static string CarName(int carIndex) => CarCatalog.Shared[carIndex].Name;
 
     /// <summary>Shield colours, one per nitrous colour: cyan, amber, violet.</summary>
     public static readonly Color[] ShieldColors = [new(0.1f, 0.85f, 1f, 0.45f), new(1f, 0.55f, 0.1f, 0.45f), new(0.75f, 0.25f, 1f, 0.45f)];
@@ -26,7 +28,8 @@ public static class CarFitting
     {
         ArgumentNullException.ThrowIfNull(carRoot);
         table ??= car_values.Default;
-        carName ??= carIndex >= 0 && carIndex < DefaultCarNames.Length ? DefaultCarNames[carIndex] : "Car" + carIndex;
+        carName ??= CarName(carIndex);
+        if (controller is null && carRoot.GetComponentInChildren<CarController>(includeInactive: true) is { } car) controller = new CarControllerTuning(car);
 
         MeshRenderer? body = FindRenderer(carRoot, BodyName) ?? LargestRenderer(carRoot);
         Material? paint = null;
@@ -37,9 +40,7 @@ public static class CarFitting
             body.Material = paint;
         }
 
-        MeshRenderer? brakes = FindRenderer(carRoot, BrakeLightsName) ?? FindRendererContaining(carRoot, "brake");
-        if (brakes?.Material is { } lights)
-            brakes.Material = new Material(lights.Name + " lights", lights.Color, lights.Kind);
+        MeshRenderer? brakes = BrakeLights(carRoot);
 
         var shields = new Material?[ShieldColors.Length];
         for (int i = 0; i < shields.Length; i++)
@@ -70,6 +71,32 @@ public static class CarFitting
         r.Material = new Material("blob shadow", new Color(0f, 0f, 0f, 0.45f), MaterialKind.Transparent);
         r.CastsShadow = false;
         return shadow;
+    }
+
+    // The brake lamps (every renderer under the object named BrakeLights, or one whose name says "brake") get one
+    // material of this car's own, so switching them never lights another car's lamps.
+    private static MeshRenderer? BrakeLights(SceneObject carRoot)
+    {
+        Transform? group = FindNamed(carRoot.Transform, BrakeLightsName);
+        var lamps = new List<MeshRenderer>();
+        if (group is not null) group.Object.GetComponentsInChildren(lamps, includeInactive: true);
+        else if (FindRendererContaining(carRoot, "brake") is { } named) lamps.Add(named);
+        Material? shared = null;
+        foreach (MeshRenderer lamp in lamps)
+        {
+            if (lamp.Material is not { } m) continue;
+            shared ??= new Material(m.Name + " lights", m.Color, m.Kind);
+            lamp.Material = shared;
+        }
+        return lamps.Count > 0 ? lamps[0] : null;
+    }
+
+    private static Transform? FindNamed(Transform t, string name)
+    {
+        if (t.Object.Name == name) return t;
+        foreach (Transform child in t.Children)
+            if (FindNamed(child, name) is { } found) return found;
+        return null;
     }
 
     private static MeshRenderer? FindRenderer(SceneObject root, string name)

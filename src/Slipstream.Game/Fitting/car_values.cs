@@ -1,4 +1,5 @@
 using Slipstream.Engine.Rendering;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Fitting;
 
@@ -30,42 +31,48 @@ public sealed class car_values
         new(0.75f, 0.76f, 0.80f), // silver
     ];
 
-    /// <summary>The eight player cars' figures as the game ships them.</summary>
-    public static car_values Default { get; } = BuildDefault();
+    /// <summary>The player cars' figures as the game ships them (the shared car list).</summary>
+    public static car_values Default => _default ??= FromCatalog(CarCatalog.Shared);
 
-    private static car_values BuildDefault()
+    private static car_values? _default;
+
+    /// <summary>Brake and engine torque per upgrade level, as multiples of the car's listed figure.</summary>
+    public static readonly float[] UpgradeSteps = [1f, 1.1f, 1.2f, 1.3f];
+
+    /// <summary>
+    /// The table of a car list: the listed top speeds per "Speed" level, the listed brake and engine torque growing by
+    /// <see cref="UpgradeSteps"/> per "Brakes" and "Acc" level, the shared palette and the listed paint as the factory colour.
+    /// </summary>
+    public static car_values FromCatalog(CarCatalog catalog)
     {
-        // top speed per level (km/h), brake torque, engine torque, handling; factory colour index
-        (float[] speed, float[] brakes, float[] power, int paint)[] rows =
-        [
-            ([180, 195, 210, 225], [1800, 2000, 2200, 2400], [700, 800, 900, 1000], 0),
-            ([190, 205, 220, 235], [1900, 2100, 2300, 2500], [800, 900, 1000, 1100], 1), // index 1: "Mustang"
-            ([200, 215, 230, 245], [2000, 2200, 2400, 2600], [850, 950, 1050, 1150], 2),
-            ([205, 220, 235, 250], [2100, 2300, 2500, 2700], [900, 1000, 1100, 1200], 3),
-            ([215, 230, 245, 260], [2200, 2400, 2600, 2800], [950, 1050, 1150, 1250], 4),
-            ([225, 240, 255, 270], [2300, 2500, 2700, 2900], [1000, 1100, 1200, 1300], 5),
-            ([235, 250, 265, 280], [2400, 2600, 2800, 3000], [1050, 1150, 1250, 1350], 6),
-            ([245, 260, 275, 290], [2500, 2700, 2900, 3100], [1100, 1200, 1300, 1400], 8),
-        ];
         var table = new car_values
         {
-            cars = new access_values[rows.Length],
+            cars = new access_values[catalog.Cars.Count],
             rim_offset_x = [0f, 0.25f, 0.5f, 0.75f, 0f, 0.25f, 0.5f, 0.75f, 0f, 0.25f],
             rim_offset_y = [0f, 0f, 0f, 0f, 0.5f, 0.5f, 0.5f, 0.5f, 0.75f, 0.75f],
         };
-        for (int i = 0; i < rows.Length; i++)
+        for (int i = 0; i < catalog.Cars.Count; i++)
         {
-            Color paint = Palette[rows[i].paint];
+            CarData car = catalog.Cars[i];
+            var speed = new float[UpgradeSteps.Length];
+            var brakes = new float[UpgradeSteps.Length];
+            var power = new float[UpgradeSteps.Length];
+            for (int level = 0; level < UpgradeSteps.Length; level++)
+            {
+                speed[level] = car.TopSpeedAt(level);
+                brakes[level] = MathF.Round(car.BrakeTorque * UpgradeSteps[level]);
+                power[level] = MathF.Round(car.EngineTorque * UpgradeSteps[level]);
+            }
             table.cars[i] = new access_values
             {
-                speed = rows[i].speed,
-                brakes = rows[i].brakes,
-                power = rows[i].power,
+                speed = speed,
+                brakes = brakes,
+                power = power,
                 handling = [1f, 1.1f, 1.2f, 1.3f],
                 color = (Color[])Palette.Clone(),
-                ddefault_color_r = paint.R,
-                ddefault_color_g = paint.G,
-                ddefault_color_b = paint.B,
+                ddefault_color_r = car.Paint.R,
+                ddefault_color_g = car.Paint.G,
+                ddefault_color_b = car.Paint.B,
                 ddefault_color_a = 1f,
             };
         }

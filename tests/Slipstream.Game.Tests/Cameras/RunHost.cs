@@ -96,6 +96,7 @@ public sealed class RunHost : IDisposable
         SmoothFollow.instance = null;
         vesk_shake.instance = null;
         ObjectShake.instance = null;
+        Slipstream.Game.Vehicle.PlayerHandler.instance = null;
         Slipstream.Game.Fitting.CarModifier.instance = null;
         Slipstream.Game.Sound.audiomanager.instance = null;
         Slipstream.Game.Sound.soundsmanager.instance = null;

@@ -1,9 +1,12 @@
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
+using Slipstream.Game.Art;
 using Slipstream.Game.Cameras;
+using Slipstream.Game.Content;
 using Slipstream.Game.Core;
 using Slipstream.Game.Fitting;
 using Slipstream.Game.Tests.Cameras;
+using Slipstream.Game.Vehicle;
 using Slipstream.Engine.Storage;
 
 namespace Slipstream.Game.Tests.Fitout; // not ".Fitting": that would hide the game's Fitting namespace from the other tests
@@ -42,7 +45,7 @@ public sealed class CarModifierTests
     [InlineData(2, 1, 0, 5)]
     public void The_upgrade_levels_give_top_speed_brakes_and_torque(int speedLevel, int brakeLevel, int accLevel, int car)
     {
-        string name = CarFitting.DefaultCarNames[car];
+        string name = CarFitting.CarName(car);
         (RunHost run, CarModifier modifier, Controller controller) = Fitted(car, () =>
         {
             Profile.SetInt("SELECTEDCAR", car);
@@ -80,7 +83,7 @@ public sealed class CarModifierTests
     [Fact]
     public void A_level_beyond_the_table_uses_its_last_entry()
     {
-        (RunHost run, _, Controller controller) = Fitted(0, () => Profile.SetInt("RoadsterSpeed", 9));
+        (RunHost run, _, Controller controller) = Fitted(0, () => Profile.SetInt(CarFitting.CarName(0) + "Speed", 9));
         using (run) Assert.Equal(car_values.Default.cars[0].speed[3], controller.MaxSpeed);
     }
 
@@ -95,8 +98,8 @@ public sealed class CarModifierTests
         {
             Profile.SetInt("OnceTutorial", onceTutorial);
             Profile.SetInt("SELECTEDCAR", 3);
-            if (saved) Profile.SetInt("Sportscolor", index);
-            Profile.SetInt("Mustangcolor", 2); // another car's choice must not leak in
+            if (saved) Profile.SetInt(CarFitting.CarName(3) + "color", index);
+            Profile.SetInt(CarFitting.CarName(1) + "color", 2); // another car's choice must not leak in
         });
         using (run)
         {
@@ -123,7 +126,7 @@ public sealed class CarModifierTests
         }, () =>
         {
             Profile.SetInt("OnceTutorial", 1);
-            Profile.SetInt("Roadstercolor", 1);
+            Profile.SetInt(CarFitting.CarName(0) + "color", 1);
         });
         run.Frames(1);
         a!.cars_mat[0]!.Color = Color.Red;
@@ -232,5 +235,43 @@ public sealed class CarModifierTests
             foreach (string tag in new[] { "Camera", "Camera02", "Camera03" })
                 Assert.Same(run.Car, Engine.Scenes.Scene.FindWithTag(tag)!.Parent);
         }
+    }
+}
+
+public sealed class RealCarFittingTests
+{
+    [Theory]
+    [InlineData(1, 2, 1, 3)]
+    [InlineData(6, 0, 3, 1)]
+    public void A_player_car_from_the_garage_list_gets_its_upgrades_on_its_own_controller(int car, int speedLevel, int brakeLevel, int accLevel)
+    {
+        CarData data = CarCatalog.Shared[car];
+        CarModifier? modifier = null;
+        SceneObject? built = null;
+        using var run = new RunHost(_ =>
+        {
+            built = CarTemplates.All(CarCatalog.Shared)[car]!.Instantiate();
+            modifier = CarFitting.Apply(built, car);
+        }, () =>
+        {
+            Profile.SetInt("OnceTutorial", 1);
+            Profile.SetInt("SELECTEDCAR", car);
+            Profile.SetInt(data.Name + "Speed", speedLevel);
+            Profile.SetInt(data.Name + "Brakes", brakeLevel);
+            Profile.SetInt(data.Name + "Acc", accLevel);
+        });
+        run.Frames(1);
+        CarController controller = built!.GetComponent<CarController>()!;
+        Assert.Equal(data.TopSpeeds[speedLevel], controller.maxspeed);
+        Assert.Equal(MathF.Round(data.BrakeTorque * car_values.UpgradeSteps[brakeLevel]), controller.brakeTorque);
+        Assert.Equal(MathF.Round(data.EngineTorque * car_values.UpgradeSteps[accLevel]), modifier!.torque);
+        Assert.Equal(data.TopSpeeds[speedLevel], Constants.maximumspeed);
+        Assert.Equal(data.Name, CarModifier.carNameStatic);
+
+        var lamps = new List<MeshRenderer>();
+        built.Transform.Find(CarFitting.BrakeLightsName)!.Object.GetComponentsInChildren(lamps, includeInactive: true);
+        Assert.True(lamps.Count >= 2);
+        Assert.All(lamps, l => Assert.Same(modifier.brakesMesh!.Material, l.Material));
+        Assert.Same(modifier.cars_mat[0], built.Transform.Find("Body")!.Object.GetComponent<MeshRenderer>()!.Material);
     }
 }
