@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Game.Sound;
@@ -44,9 +45,10 @@ public static class GameplayCameras
 
         VirtualCamera virtualCamera = rig.AddComponent<VirtualCamera>(v => v.Output = camera);
 
-        rain ??= new SceneObject(RainName);
+        rain ??= BuildRain();
         rain.Transform.SetParent(rig.Transform, keepWorldPose: false);
-        rain.Transform.LocalPosition = new Vector3(0f, 6f, 12f);
+        rain.Transform.LocalPosition = new Vector3(0f, 9f, 14f);
+        rain.Transform.LocalRotation = Rotations.FromEuler(90f, 0f, 0f); // emitting straight down
         rain.SetActive(false);
 
         engineSounds ??= SceneAudio.BuildEngineSounds();
@@ -81,6 +83,30 @@ public static class GameplayCameras
             s.source = gearSource;
         });
         return follow;
+    }
+
+    /// <summary>Rain streaks falling in a box around the view; left behind in the world so the car drives through them.</summary>
+    public static SceneObject BuildRain()
+    {
+        var rain = new SceneObject(RainName);
+        rain.AddComponent<ParticleSystem>(p =>
+        {
+            p.Look = ParticleLook.Streak;
+            p.StreakSeconds = 0.03f;
+            p.Space = ParticleSpace.World;
+            p.StartColor = new Color(0.72f, 0.78f, 0.88f, 0.5f);
+            p.StartSize = 0.025f;
+            p.Lifetime = 0.6f;
+            p.Speed = 26f;
+            p.SpeedJitter = 6f;
+            p.SpreadAngle = 6f;
+            p.EmitBox = new Vector3(34f, 30f, 0.5f); // across the road and along it (the box turns with the emitter)
+            p.EmissionRate = 1400f;
+            p.MaxParticles = 1200;
+            p.Wind = new Vector3(0f, 0f, -4f);
+            p.SeedRandom(0x5EED);
+        });
+        return rain;
     }
 
     /// <summary>Gives a player car the camera's aim points (tags "Camera", "Camera02", "Camera03") and its jolt source.</summary>
