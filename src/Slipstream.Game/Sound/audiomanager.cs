@@ -6,6 +6,7 @@ using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Cameras;
 using Slipstream.Game.Core;
+using Slipstream.Game.Scenes;
 using Slipstream.Engine.Storage;
 
 namespace Slipstream.Game.Sound;
@@ -60,7 +61,7 @@ public sealed class audiomanager : Component
     protected override void OnFirstFrame()
     {
         TakeEngineSounds();
-        if (Scene.ActiveIndex == 2) set_gameplay_music();
+        if (Scene.ActiveIndex == GameScenes.Driving) set_gameplay_music();
     }
 
     /// <summary>Plays a clip once over the others: the brake at 0.3, every other clip at full volume.</summary>
