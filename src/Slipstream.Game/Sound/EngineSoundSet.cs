@@ -3,6 +3,7 @@ using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Core;
+using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Sound;
 
@@ -13,8 +14,8 @@ namespace Slipstream.Game.Sound;
 /// </summary>
 public sealed class EngineSoundSet : Component
 {
-    /// <summary>Revs at which the note is at its lowest and at its highest.</summary>
-    public const float IdleRpm = 800f, RedlineRpm = 7000f;
+    /// <summary>Revs at which the note is at its lowest and at its highest: the car controller's idle and red line.</summary>
+    public const float IdleRpm = CarController.IdleRpm, RedlineRpm = CarController.RedlineRpm;
 
     public AudioSource? source;
     public float IdlePitch = 0.6f;

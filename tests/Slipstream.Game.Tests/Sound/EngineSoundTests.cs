@@ -19,7 +19,7 @@ public sealed class EngineSoundTests
         AudioSource source = engine.source!;
 
         float lastPitch = -1f, lastVolume = -1f, lastCutoff = -1f;
-        foreach (float rpm in new[] { 0f, 800f, 2000f, 4000f, 6000f, 7000f, 9000f })
+        foreach (float rpm in new[] { 0f, 450f, 900f, 2000f, 4000f, 6000f, 7200f, 9000f })
         {
             Constants.engine_rpm = rpm;
             run.Frames(1);
@@ -29,11 +29,11 @@ public sealed class EngineSoundTests
             lastCutoff = source.LowPassCutoff;
         }
         Assert.Equal(engine.TopPitch, source.Pitch, 4);
-        Constants.engine_rpm = 800f;
+        Constants.engine_rpm = EngineSoundSet.IdleRpm;
         run.Frames(1);
         Assert.Equal(engine.IdlePitch, source.Pitch, 4);
         Assert.True(source.IsPlaying);
-        Constants.engine_rpm = 3900f;
+        Constants.engine_rpm = (EngineSoundSet.IdleRpm + EngineSoundSet.RedlineRpm) / 2f;
         run.Frames(1);
         Assert.Equal((engine.IdlePitch + engine.TopPitch) / 2f, source.Pitch, 3);
     }
