@@ -49,6 +49,12 @@ public static class CarFitting
         CarModifier modifier = carRoot.GetComponent<CarModifier>() ?? carRoot.AddComponent<CarModifier>();
         modifier.carvalue = table;
         modifier.carName = carName;
+        if (carIndex >= 0 && carIndex < CarCatalog.Shared.Cars.Count)
+        {
+            CarData listed = CarCatalog.Shared.Cars[carIndex];
+            modifier.carCompany = listed.Make;
+            modifier.carYear = listed.Year.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
         modifier.bodyToColor = body;
         modifier.brakesMesh = brakes;
         modifier.cars_mat = [paint, paint is null ? null : new Material(paint.Name + " second", paint.Color, paint.Kind)];

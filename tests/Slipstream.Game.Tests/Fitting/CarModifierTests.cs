@@ -1,3 +1,4 @@
+using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Game.Art;
@@ -63,6 +64,25 @@ public sealed class CarModifierTests
             Assert.Equal(v.speed[2], modifier.SpeedLevel03);
             Assert.Equal(name, CarModifier.carNameStatic);
         }
+    }
+
+    [Fact]
+    public void The_rims_choice_is_read_from_the_cars_own_key()
+    {
+        var lines = new List<string>();
+        Action<LogLevel, string> sink = Log.Sink;
+        Log.Sink = (_, text) => lines.Add(text);
+        try
+        {
+            (RunHost run, _, _) = Fitted(2, () =>
+            {
+                Profile.SetInt(CarFitting.CarName(2) + "Rims", 6);
+                Profile.SetInt(CarFitting.CarName(1) + "Rims", 3);
+            });
+            run.Dispose();
+        }
+        finally { Log.Sink = sink; }
+        Assert.Contains($"{CarFitting.CarName(2)} rims: 6", lines);
     }
 
     [Fact]
