@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slipstream.Engine.Audio;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
@@ -62,6 +63,7 @@ public sealed class DrivingScene : ISceneBuilder
         controls.SetActive(false);
         SceneObject controlsInner = UiFactory.Filling(controls, "ControlsChild");
         MyInputManager input = controls.AddComponent<MyInputManager>();
+        input.nosSound = controls.AddComponent<AudioSource>(a => { a.Clip = SoundBank.Nitrous; a.Loop = true; a.Volume = 0.7f; });
         BuildControls(input, controlsInner);
 
         var camObject = new SceneObject("MainCamera") { Tag = DrivingLayers.TagMainCamera };
@@ -125,6 +127,7 @@ public sealed class DrivingScene : ISceneBuilder
         Button Hold(string name, UiIcon icon, string text, Vector2 anchor, Vector2 offset, Vector2 size, Action press, Action release)
         {
             Button b = UiFactory.Button(inner, name, text, anchor, offset, size, UiStyle.Quiet(), icon, UiTheme.BodySize);
+            b.Focusable = false; // the arrow keys steer; they must not walk a focus ring over the controls
             b.PointerPressed += press;
             b.PointerReleased += release;
             return b;
@@ -151,6 +154,7 @@ public sealed class DrivingScene : ISceneBuilder
         input.gasButton = Hold("GasButton", UiIcon.ArrowUp, "GAS", bottomRight, new Vector2(-370f, -30f), new Vector2(120f, 80f), input.GasPress, input.GassRelease).Object;
         input.gasButton.SetActive(false);
         Button pause = UiFactory.Button(inner, "PauseButton", "", new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(64f, 64f), UiStyle.Quiet(), UiIcon.Pause);
+        pause.Focusable = false;
         pause.Clicked += input.PauseGameButton;
         input.pause_ = pause.Object;
     }

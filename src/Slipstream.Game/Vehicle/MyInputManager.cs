@@ -1,3 +1,4 @@
+using Slipstream.Engine.Audio;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Input;
 using Slipstream.Engine.Maths;
@@ -62,10 +63,7 @@ public sealed class MyInputManager : Component
     /// <summary>Whether the keyboard presses the on-screen buttons (desktop).</summary>
     public bool keysPressButtons = true;
 
-    private bool _nosSoundPlaying;
-
-    /// <summary>The nitrous sound is playing (its source comes with the audio of the scene).</summary>
-    public bool NosSoundPlaying => _nosSoundPlaying;
+    public AudioSource? nosSound;
 
     protected override void OnCreated()
     {
@@ -80,6 +78,7 @@ public sealed class MyInputManager : Component
         thisAcceleration = AccelrationType.Auto;
         thisDriveMode = GameProfile.GetInt(ProfileKeys.DriveMode);
         tiltSensitivity = GameProfile.GetFloat(ProfileKeys.TiltSensitivity) + 1f;
+        AudioListener.Volume = GameProfile.GetFloat(ProfileKeys.Volume);
     }
 
     protected override void OnDestroyed()
@@ -188,7 +187,7 @@ public sealed class MyInputManager : Component
 
         if (nos && nosInput > 0f)
         {
-            if (!_nosSoundPlaying && !Constants.camera_rot) _nosSoundPlaying = true;
+            if (nosSound is not null && !nosSound.IsPlaying && !Constants.camera_rot) nosSound.Play();
         }
         else StopNosSound();
     }
@@ -315,7 +314,10 @@ public sealed class MyInputManager : Component
         if (PlayerHandler.instance.IsAlive()) PlayerHandler.instance.change_color();
     }
 
-    public void StopNosSound() => _nosSoundPlaying = false;
+    public void StopNosSound()
+    {
+        if (nosSound is not null && nosSound.IsPlaying) nosSound.Stop();
+    }
 
     private static CarModifier? PlayerCarModifier()
         => PlayerHandler.instance.IsAlive() ? PlayerHandler.instance.thisModifier : CarModifier.instance;
