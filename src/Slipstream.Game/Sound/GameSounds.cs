@@ -4,7 +4,8 @@ namespace Slipstream.Game.Sound;
 
 /// <summary>
 /// The driving scene's sounds: the engine's own bank for most events, plus the game's coin-boost whoosh and two more
-/// driving tracks, built once on first use.
+/// driving tracks, built once on first use (about 0.1 s of work: call <see cref="PrepareInBackground"/> at start-up so
+/// the driving scene never waits for them).
 /// </summary>
 public static class GameSounds
 {
@@ -12,9 +13,17 @@ public static class GameSounds
     public const string HighwayName = "music_highway";
     public const string NightRunName = "music_night_run";
 
-    private static readonly Lazy<AudioClip> CoinsBoostClip = new(MakeCoinsBoost);
-    private static readonly Lazy<AudioClip> HighwayClip = new(MakeHighway);
-    private static readonly Lazy<AudioClip> NightRunClip = new(MakeNightRun);
+    private static readonly Lazy<AudioClip> CoinsBoostClip = new(MakeCoinsBoost, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<AudioClip> HighwayClip = new(MakeHighway, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<AudioClip> NightRunClip = new(MakeNightRun, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>Builds the game's clips on a worker thread; a scene that asks for one before it is done waits for it.</summary>
+    public static Task PrepareInBackground() => Task.Run(() =>
+    {
+        _ = CoinsBoostClip.Value;
+        _ = HighwayClip.Value;
+        _ = NightRunClip.Value;
+    });
 
     /// <summary>A rising three-note chime over a short whoosh: the bonus-coin boost kicking in.</summary>
     public static AudioClip CoinsBoost => CoinsBoostClip.Value;
