@@ -62,6 +62,9 @@ public static class CarFitting
         modifier.thisCarController = controller;
         modifier.shadow = carRoot.Transform.Find(ShadowName)?.Object ?? BuildShadow(carRoot);
 
+        // The car's handler looked for its fitting-out when the car was created, before this ran.
+        if (carRoot.GetComponentInChildren<PlayerHandler>(includeInactive: true) is { } handler) handler.thisModifier = modifier;
+
         GameplayCameras.AttachToCar(carRoot);
         return modifier;
     }

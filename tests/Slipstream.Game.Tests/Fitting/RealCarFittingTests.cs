@@ -40,6 +40,8 @@ public sealed class RealCarFittingTests
         Assert.Equal(MathF.Round(data.EngineTorque * car_values.UpgradeSteps[accLevel]), modifier!.torque);
         Assert.Equal(data.TopSpeeds[speedLevel], Constants.maximumspeed);
         Assert.Equal(data.Name, CarModifier.carNameStatic);
+        Assert.Same(modifier, built.GetComponent<PlayerHandler>()!.thisModifier);
+        Assert.Equal(data.TopSpeeds[2], built.GetComponent<PlayerHandler>()!.SpeedLevel03);
 
         var lamps = new List<MeshRenderer>();
         built.Transform.Find(CarFitting.BrakeLightsName)!.Object.GetComponentsInChildren(lamps, includeInactive: true);
