@@ -236,6 +236,23 @@ public static class CarTemplates
             sp.Transform.LocalScale = new Vector3(0.08f, 0.08f, 0.08f);
             Render(sp, Meshes.Cube, Spark);
         }
+        // Sparks fly while the group is shown (a scrape along a barrier).
+        group.AddComponent<ParticleSystem>(p =>
+        {
+            p.StartColor = new Color(1f, 0.72f, 0.25f);
+            p.StartSize = 0.06f;
+            p.EndSizeScale = 0.3f;
+            p.Lifetime = 0.35f;
+            p.Speed = 6f;
+            p.SpeedJitter = 3f;
+            p.EmissionRate = 120f;
+            p.Gravity = 9.81f;
+            p.SpreadAngle = 60f;
+            p.Look = ParticleLook.Streak;
+            p.Additive = true;
+            p.MaxParticles = 60;
+        });
+        group.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI); // spray backwards
         group.SetActive(false);
         return group;
     }
