@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Rendering;
+using Slipstream.Engine.Scenes;
+using Slipstream.Game.Cameras;
+using Slipstream.Game.Core;
+using Slipstream.Game.Fitting;
+
+/// <summary>
+/// The driving camera, its shake and the car's fitting-out, headless: time per frame against the same scene without
+/// them (a bare car), and bytes allocated per frame once warm (should be 0). `camera-rig [frames]`.
+/// </summary>
+internal static class CameraRigBench
+{
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 20000;
+        (double bareUs, long bareBytes) = Measure(frames, withRig: false);
+        (double rigUs, long rigBytes) = Measure(frames, withRig: true);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"camera-rig: {frames} frames; bare {bareUs:F2} us/frame ({bareBytes} B), with camera+shake+fitting {rigUs:F2} us/frame ({rigBytes} B); ratio {rigUs / Math.Max(1e-9, bareUs):F2}x, extra {rigUs - bareUs:F2} us/frame"));
+        return 0;
+    }
+
+    private static (double microseconds, long bytesPerFrame) Measure(int frames, bool withRig)
+    {
+        SceneObject? car = null;
+        var scenes = new SceneDirectory();
+        scenes.Add(2, "bench", () =>
+        {
+            car = new SceneObject("PlayerCar1(Clone)") { Tag = "Player" };
+            var body = new SceneObject("Body");
+            body.Transform.SetParent(car.Transform, keepWorldPose: false);
+            body.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Cube; r.Material = new Material("paint", Color.White); });
+            if (!withRig) return;
+            CarFitting.Apply(car, 1);
+            GameplayCameras.Build();
+        });
+        Constants.ResetForNewProcess();
+        Constants.maximumspeed = 220f;
+        Constants.speed = 160f;
+        Constants.race_started = true;
+        DrivingLinks.Reset();
+        DrivingLinks.CameraStart = DrivingLinks.GameStarted = true;
+        using var host = new GameHost(new HeadlessBackend(1f / 60f), scenes);
+        Log.MinimumLevel = LogLevel.Warning;
+        host.Start(2);
+        float step = 160f / 1.75f / 60f;
+        void Frame(int i)
+        {
+            car!.Transform.Position += new Vector3(0f, 0f, step);
+            DrivingLinks.SteerInput = MathF.Sin(i * 0.01f);
+            DrivingLinks.Nitrous = i % 600 < 120;
+            DrivingLinks.NitrousLevel = DrivingLinks.Nitrous ? 0.5f : 0f;
+            if (i % 90 == 0) vesk_shake.instance?.gear_shake();
+            host.Run(1);
+        }
+        for (int i = 0; i < 600; i++) Frame(i); // warm up: every path taken once
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) Frame(i);
+        watch.Stop();
+        long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        return (watch.Elapsed.TotalMilliseconds * 1000.0 / frames, bytes);
+    }
+}

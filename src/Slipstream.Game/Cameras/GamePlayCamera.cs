@@ -1,0 +1,39 @@
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Scenes;
+using Slipstream.Engine.Time;
+
+namespace Slipstream.Game.Cameras;
+
+/// <summary>A plain follow camera aimed at the point tagged "Camera".</summary>
+public sealed class GamePlayCamera : Component
+{
+    public static bool firstCam;
+    public static bool gameStart;
+    public static bool gameOver;
+    public static float speed;
+
+    public Transform? target;
+    public float distance = 10f;
+    public float height = 5f;
+    public float rotationDamping = 3f;
+    public float heightDamping = 2f;
+
+    protected override void OnFirstFrame()
+    {
+        firstCam = true;
+        gameStart = true;
+        gameOver = false;
+        speed = 1f;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!target.IsAlive()) target = Scene.FindWithTag("Camera")?.Transform;
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (!target.IsAlive()) return;
+        FollowRule.Follow(Transform, target, distance, height, rotationDamping, heightDamping, Clock.FrameTime);
+    }
+}

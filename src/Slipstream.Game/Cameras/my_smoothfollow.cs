@@ -1,0 +1,21 @@
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Time;
+
+namespace Slipstream.Game.Cameras;
+
+/// <summary>A plain follow camera; without a target it takes the player's car.</summary>
+public sealed class my_smoothfollow : Component
+{
+    public Transform? target;
+    public float distance = 10f;
+    public float height = 5f;
+    public float heightDamping = 2f;
+    public float rotationDamping = 3f;
+
+    protected override void OnLateFrame()
+    {
+        if (!target.IsAlive() && DrivingLinks.PlayerCar is { } car) target = car.Transform;
+        if (!target.IsAlive()) return;
+        FollowRule.Follow(Transform, target, distance, height, rotationDamping, heightDamping, Clock.FrameTime);
+    }
+}

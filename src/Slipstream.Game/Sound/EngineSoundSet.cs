@@ -1,0 +1,46 @@
+using Slipstream.Engine.Audio;
+using Slipstream.Engine.Maths;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Time;
+using Slipstream.Game.Core;
+using Slipstream.Game.Vehicle;
+
+namespace Slipstream.Game.Sound;
+
+/// <summary>
+/// One engine voice of the player's car, following <see cref="Constants.engine_rpm"/>: the note rises, grows louder
+/// and brighter (its low-pass opens) with the revs. The camera carries one set per group of cars and switches on the
+/// one of the car in the run. During the finish presentation the engine dies away.
+/// </summary>
+public sealed class EngineSoundSet : Component
+{
+    /// <summary>Revs at which the note is at its lowest and at its highest: the car controller's idle and red line.</summary>
+    public const float IdleRpm = CarController.IdleRpm, RedlineRpm = CarController.RedlineRpm;
+
+    public AudioSource? source;
+    public float IdlePitch = 0.6f;
+    public float TopPitch = 2.2f;
+    public float IdleVolume = 0.35f;
+    public float TopVolume = 0.8f;
+    public float IdleCutoff = 450f;
+    public float TopCutoff = 5200f;
+
+    /// <summary>Share of the rev range, 0..1, this frame.</summary>
+    public float Revs { get; private set; }
+
+    public static float RevShare(float rpm) => MathX.InverseLerp(IdleRpm, RedlineRpm, rpm);
+
+    public float PitchAt(float rpm) => MathX.Lerp(IdlePitch, TopPitch, RevShare(rpm));
+
+    protected override void OnFrame()
+    {
+        if (!source.IsAlive()) return;
+        Revs = RevShare(Constants.engine_rpm);
+        source.Pitch = MathX.Lerp(IdlePitch, TopPitch, Revs);
+        source.LowPass = true;
+        source.LowPassCutoff = MathX.Lerp(IdleCutoff, TopCutoff, Revs);
+        source.Volume = Constants.camera_rot
+            ? MathX.MoveTowards(source.Volume, 0f, Clock.RealFrameTime * 1.5f)
+            : MathX.Lerp(IdleVolume, TopVolume, Revs);
+    }
+}

@@ -1,0 +1,10 @@
+namespace Slipstream.Game.Sound;
+
+/// <summary>When a clip last started, in seconds of game time.</summary>
+public sealed class start_time
+{
+    /// <summary>Never started.</summary>
+    public const float Never = -1e9f;
+
+    public float startTime = Never;
+}

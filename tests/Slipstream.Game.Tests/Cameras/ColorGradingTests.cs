@@ -1,0 +1,34 @@
+using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Rendering;
+using Slipstream.Game.Cameras;
+
+namespace Slipstream.Game.Tests.Cameras;
+
+public sealed class ColorGradingTests
+{
+    [Fact]
+    public void The_vignette_reaches_the_picture_whichever_way_it_is_set_and_goes_when_the_grade_is_off()
+    {
+        using var run = new RunHost(_ => GameplayCameras.Build());
+        run.Frames(1);
+        ColorGrading grade = SmoothFollow.instance!.color_grade!;
+        RenderSettings render = Runtime.Current.Render;
+
+        grade.VignetteIntensity = 0.5f; // through the grade
+        run.Frames(1);
+        Assert.Equal(0.5f, render.VignetteIntensity);
+
+        render.VignetteIntensity = 0.3f; // straight to the picture (the slipstream bonus eases it this way)
+        run.Frames(1);
+        Assert.Equal(0.3f, render.VignetteIntensity);
+        Assert.Equal(0.3f, grade.VignetteIntensity);
+
+        grade.Saturation = 0.2f;
+        run.Frames(1);
+        Assert.Equal(0.2f, render.Saturation);
+
+        grade.Enabled = false;
+        Assert.Equal(0f, render.VignetteIntensity);
+        Assert.Equal(1f, render.Saturation);
+    }
+}

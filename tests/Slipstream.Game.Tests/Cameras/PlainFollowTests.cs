@@ -1,0 +1,41 @@
+using System.Numerics;
+using Slipstream.Engine.Objects;
+using Slipstream.Game.Cameras;
+
+namespace Slipstream.Game.Tests.Cameras;
+
+public sealed class PlainFollowTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_plain_follow_camera_trails_its_target_and_looks_at_it(bool aimPointCamera)
+    {
+        Transform? camera = null;
+        using var run = new RunHost(h =>
+        {
+            var o = new SceneObject("Follow");
+            o.Transform.Position = new Vector3(20f, 30f, -40f);
+            camera = o.Transform;
+            if (aimPointCamera)
+            {
+                var aim = new SceneObject("Aim") { Tag = "Camera" };
+                aim.Transform.SetParent(h.Car.Transform, keepWorldPose: false);
+                o.AddComponent<GamePlayCamera>(c => { c.rotationDamping = 3f; c.heightDamping = 2f; });
+            }
+            else
+            {
+                o.AddComponent<my_smoothfollow>(); // finds the player's car by itself
+            }
+        });
+        run.Drive(90f);
+        run.Seconds(6f);
+        Vector3 car = run.Car.Transform.Position;
+        Vector3 offset = camera!.Position - car;
+        Assert.Equal(0f, offset.X, 2);
+        Assert.Equal(5f, offset.Y, 1);
+        Assert.Equal(-10f, offset.Z, 1);
+        Assert.True(Vector3.Dot(camera.Forward, Vector3.Normalize(car - camera.Position)) > 0.9999f, "not looking at the car");
+        if (aimPointCamera) Assert.True(GamePlayCamera.gameStart && GamePlayCamera.firstCam && !GamePlayCamera.gameOver);
+    }
+}

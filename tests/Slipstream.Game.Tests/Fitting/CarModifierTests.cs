@@ -1,0 +1,259 @@
+using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Rendering;
+using Slipstream.Game.Art;
+using Slipstream.Game.Cameras;
+using Slipstream.Game.Content;
+using Slipstream.Game.Core;
+using Slipstream.Game.Fitting;
+using Slipstream.Game.Tests.Cameras;
+using Slipstream.Game.Vehicle;
+using Slipstream.Engine.Storage;
+
+namespace Slipstream.Game.Tests.Fitout; // not ".Fitting": that would hide the game's Fitting namespace from the other tests
+
+public sealed class CarModifierTests
+{
+    private sealed class Controller : IVehicleTuning
+    {
+        public float MaxSpeed { get; set; }
+        public float BrakeTorque { get; set; }
+        public float EngineTorque { get; set; }
+    }
+
+    private static (RunHost run, CarModifier modifier, Controller controller) Fitted(int carIndex, Action? profile = null, string carName = "PlayerCar1(Clone)")
+    {
+        var controller = new Controller();
+        CarModifier? modifier = null;
+        var run = new RunHost(h =>
+        {
+            SceneObject car = h.Car;
+            if (carName != car.Name) car.Name = carName;
+            modifier = CarFitting.Apply(car, carIndex, controller);
+        }, () =>
+        {
+            Profile.SetInt("OnceTutorial", 1);
+            profile?.Invoke();
+        });
+        run.Frames(1);
+        return (run, modifier!, controller);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, 0)]
+    [InlineData(3, 2, 1, 2)]
+    [InlineData(1, 3, 3, 3)]
+    [InlineData(2, 1, 0, 5)]
+    public void The_upgrade_levels_give_top_speed_brakes_and_torque(int speedLevel, int brakeLevel, int accLevel, int car)
+    {
+        string name = CarFitting.CarName(car);
+        (RunHost run, CarModifier modifier, Controller controller) = Fitted(car, () =>
+        {
+            Profile.SetInt("SELECTEDCAR", car);
+            Profile.SetInt(name + "Speed", speedLevel);
+            Profile.SetInt(name + "Brakes", brakeLevel);
+            Profile.SetInt(name + "Acc", accLevel);
+        });
+        using (run)
+        {
+            access_values v = car_values.Default.cars[car];
+            Assert.Equal(v.speed[speedLevel], controller.MaxSpeed);
+            Assert.Equal(v.brakes[brakeLevel], controller.BrakeTorque);
+            Assert.Equal(v.power[accLevel], modifier.torque);
+            Assert.Equal(v.speed[speedLevel], Constants.maximumspeed);
+            Assert.Equal(v.speed[2], modifier.SpeedLevel03);
+            Assert.Equal(name, CarModifier.carNameStatic);
+        }
+    }
+
+    [Fact]
+    public void The_rims_choice_is_read_from_the_cars_own_key()
+    {
+        var lines = new List<string>();
+        Action<LogLevel, string> sink = Log.Sink;
+        Log.Sink = (_, text) => lines.Add(text);
+        try
+        {
+            (RunHost run, _, _) = Fitted(2, () =>
+            {
+                Profile.SetInt(CarFitting.CarName(2) + "Rims", 6);
+                Profile.SetInt(CarFitting.CarName(1) + "Rims", 3);
+            });
+            run.Dispose();
+        }
+        finally { Log.Sink = sink; }
+        Assert.Contains($"{CarFitting.CarName(2)} rims: 6", lines);
+    }
+
+    [Fact]
+    public void Race_8_always_fits_car_7_whatever_the_garage_selection()
+    {
+        (RunHost run, CarModifier modifier, Controller controller) = Fitted(7, () =>
+        {
+            Constants.cur_race_no = 7;
+            Profile.SetInt("SELECTEDCAR", 2);
+        });
+        using (run)
+        {
+            Assert.Equal(7, modifier.car_no);
+            Assert.Equal(car_values.Default.cars[7].speed[0], controller.MaxSpeed);
+        }
+    }
+
+    [Fact]
+    public void A_level_beyond_the_table_uses_its_last_entry()
+    {
+        (RunHost run, _, Controller controller) = Fitted(0, () => Profile.SetInt(CarFitting.CarName(0) + "Speed", 9));
+        using (run) Assert.Equal(car_values.Default.cars[0].speed[3], controller.MaxSpeed);
+    }
+
+    [Theory]
+    [InlineData(1, true, 4, "the saved colour")]
+    [InlineData(1, false, -1, "no saved colour: the factory colour")]
+    [InlineData(1, true, 99, "a saved index outside the palette: the factory colour")]
+    [InlineData(0, true, 4, "the first guided run keeps the template's paint")]
+    public void The_paint_comes_from_the_cars_color_key(int onceTutorial, bool saved, int index, string why)
+    {
+        (RunHost run, CarModifier modifier, _) = Fitted(3, () =>
+        {
+            Profile.SetInt("OnceTutorial", onceTutorial);
+            Profile.SetInt("SELECTEDCAR", 3);
+            if (saved) Profile.SetInt(CarFitting.CarName(3) + "color", index);
+            Profile.SetInt(CarFitting.CarName(1) + "color", 2); // another car's choice must not leak in
+        });
+        using (run)
+        {
+            access_values v = car_values.Default.cars[3];
+            Color expected = onceTutorial != 1 ? new Color(0.2f, 0.3f, 0.4f)
+                : saved && index < v.color.Length ? v.color[index] : v.DefaultColor;
+            Assert.True(expected == modifier.cars_mat[0]!.Color, why);
+            Assert.Same(modifier.cars_mat[0], modifier.bodyToColor!.Material);
+        }
+    }
+
+    [Fact]
+    public void Painting_one_car_never_tints_another_made_from_the_same_template()
+    {
+        var shared = new Material("template paint", Color.White);
+        CarModifier? a = null, b = null;
+        using var run = new RunHost(h =>
+        {
+            h.Car.GetComponentInChildren<MeshRenderer>(includeInactive: true)!.Material = shared;
+            a = CarFitting.Apply(h.Car, 0);
+            SceneObject other = RunHost.BuildCar("Other");
+            other.GetComponentInChildren<MeshRenderer>(includeInactive: true)!.Material = shared;
+            b = CarFitting.Apply(other, 1);
+        }, () =>
+        {
+            Profile.SetInt("OnceTutorial", 1);
+            Profile.SetInt(CarFitting.CarName(0) + "color", 1);
+        });
+        run.Frames(1);
+        a!.cars_mat[0]!.Color = Color.Red;
+        Assert.NotEqual(Color.Red, b!.cars_mat[0]!.Color);
+        Assert.Equal(Color.White, shared.Color);
+    }
+
+    [Theory]
+    [InlineData(80f, 1200f, 1200f)]
+    [InlineData(100f, 1200f, 1200f)]
+    [InlineData(200f, 1200f, 400f)]
+    [InlineData(300f, 1000f, 1000f)]
+    [InlineData(300f, 1400f, 350f)]
+    public void Strong_engines_are_tamed_above_100_kmh_steadily(float kmh, float baseTorque, float expected)
+    {
+        (RunHost run, CarModifier modifier, Controller controller) = Fitted(0);
+        using (run)
+        {
+            modifier.torque = baseTorque;
+            run.Drive(kmh);
+            var seen = new HashSet<float>();
+            for (int i = 0; i < 6; i++)
+            {
+                run.Frames(1);
+                seen.Add(controller.EngineTorque);
+            }
+            Assert.Equal([expected], seen); // the same figure every frame, never alternating
+        }
+    }
+
+    [Theory]
+    [InlineData("PlayerCar1(Clone)", true, 1f, 0f, MaterialKind.Emissive)]
+    [InlineData("PlayerCar1(Clone)", false, 1f, 1f, MaterialKind.Lit)]
+    [InlineData("Car03(Clone)", true, 1f, 0f, MaterialKind.Emissive)]
+    [InlineData("Car03(Clone)", false, 1f, 0f, MaterialKind.Lit)]
+    [InlineData("PlayerCar8(Clone)", true, 1f, 1f, MaterialKind.Lit)]
+    public void Brake_lights_follow_the_brake_button(string carName, bool braking, float red, float green, MaterialKind kind)
+    {
+        (RunHost run, CarModifier modifier, _) = Fitted(0, carName: carName);
+        using (run)
+        {
+            modifier.sety_brake_on();
+            if (!braking) modifier.set_brake_off();
+            Material light = modifier.brakesMesh!.Material!;
+            Assert.Equal(red, light.Color.R);
+            Assert.Equal(green, light.Color.G);
+            Assert.Equal(kind, light.Kind);
+        }
+    }
+
+    [Fact]
+    public void The_nitrous_shield_goes_over_the_paint_and_comes_off_when_the_nitrous_is_spent()
+    {
+        (RunHost run, CarModifier modifier, _) = Fitted(0);
+        using (run)
+        {
+            DeviceFacts.SystemMemoryMb = 4096;
+            DrivingLinks.Nitrous = true;
+            DrivingLinks.NitrousLevel = 0.5f;
+            modifier.current_color_for_cos = 2;
+            modifier.Extreme_nos();
+            run.Frames(3);
+            MeshRenderer body = modifier.bodyToColor!;
+            Assert.True(modifier.extreme_nos);
+            Assert.Equal(2, MaterialSlots.Count(body));
+            Assert.Same(modifier.nos_shield[2], MaterialSlots.Get(body, 1));
+
+            DrivingLinks.Nitrous = false;
+            DrivingLinks.NitrousLevel = 0f;
+            run.Frames(1);
+            Assert.False(modifier.extreme_nos);
+            Assert.Equal(1, MaterialSlots.Count(body));
+            Assert.Same(modifier.cars_mat[0], body.Material);
+
+            DeviceFacts.SystemMemoryMb = 1024;
+            modifier.Extreme_nos();
+            Assert.False(modifier.extreme_nos);
+            Assert.Equal(1, MaterialSlots.Count(body));
+            DeviceFacts.ClearOverride();
+        }
+    }
+
+    [Fact]
+    public void The_blob_shadow_hides_while_the_car_is_in_the_air()
+    {
+        (RunHost run, CarModifier modifier, _) = Fitted(0);
+        using (run)
+        {
+            Assert.True(modifier.shadow!.ActiveSelf);
+            run.Car.Transform.Position = new System.Numerics.Vector3(0f, 2.5f, 0f);
+            run.Frames(1);
+            Assert.False(modifier.shadow.ActiveSelf);
+            run.Car.Transform.Position = new System.Numerics.Vector3(0f, 2f, 0f);
+            run.Frames(1);
+            Assert.True(modifier.shadow.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void Fitting_gives_the_car_the_camera_aim_points_and_jolt_source()
+    {
+        (RunHost run, _, _) = Fitted(0);
+        using (run)
+        {
+            Assert.NotNull(run.Car.GetComponent<CollisionImpulseSource>());
+            foreach (string tag in new[] { "Camera", "Camera02", "Camera03" })
+                Assert.Same(run.Car, Engine.Scenes.Scene.FindWithTag(tag)!.Parent);
+        }
+    }
+}

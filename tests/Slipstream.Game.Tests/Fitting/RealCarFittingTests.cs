@@ -1,0 +1,52 @@
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Rendering;
+using Slipstream.Game.Art;
+using Slipstream.Game.Cameras;
+using Slipstream.Game.Content;
+using Slipstream.Game.Core;
+using Slipstream.Game.Fitting;
+using Slipstream.Game.Tests.Cameras;
+using Slipstream.Game.Vehicle;
+using Slipstream.Engine.Storage;
+
+namespace Slipstream.Game.Tests.Fitout; // not ".Fitting": that would hide the game's Fitting namespace from the other tests
+
+public sealed class RealCarFittingTests
+{
+    [Theory]
+    [InlineData(1, 2, 1, 3)]
+    [InlineData(6, 0, 3, 1)]
+    public void A_player_car_from_the_garage_list_gets_its_upgrades_on_its_own_controller(int car, int speedLevel, int brakeLevel, int accLevel)
+    {
+        CarData data = CarCatalog.Shared[car];
+        CarModifier? modifier = null;
+        SceneObject? built = null;
+        using var run = new RunHost(_ =>
+        {
+            built = CarTemplates.All(CarCatalog.Shared)[car]!.Instantiate();
+            modifier = CarFitting.Apply(built, car);
+        }, () =>
+        {
+            Profile.SetInt("OnceTutorial", 1);
+            Profile.SetInt("SELECTEDCAR", car);
+            Profile.SetInt(data.Name + "Speed", speedLevel);
+            Profile.SetInt(data.Name + "Brakes", brakeLevel);
+            Profile.SetInt(data.Name + "Acc", accLevel);
+        });
+        run.Frames(1);
+        CarController controller = built!.GetComponent<CarController>()!;
+        Assert.Equal(data.TopSpeeds[speedLevel], controller.maxspeed);
+        Assert.Equal(MathF.Round(data.BrakeTorque * car_values.UpgradeSteps[brakeLevel]), controller.brakeTorque);
+        Assert.Equal(MathF.Round(data.EngineTorque * car_values.UpgradeSteps[accLevel]), modifier!.torque);
+        Assert.Equal(data.TopSpeeds[speedLevel], Constants.maximumspeed);
+        Assert.Equal(data.Name, CarModifier.carNameStatic);
+        Assert.Same(modifier, built.GetComponent<PlayerHandler>()!.thisModifier);
+        Assert.Equal(data.TopSpeeds[2], built.GetComponent<PlayerHandler>()!.SpeedLevel03);
+
+        var lamps = new List<MeshRenderer>();
+        built.Transform.Find(CarFitting.BrakeLightsName)!.Object.GetComponentsInChildren(lamps, includeInactive: true);
+        Assert.True(lamps.Count >= 2);
+        Assert.All(lamps, l => Assert.Same(modifier.brakesMesh!.Material, l.Material));
+        Assert.Same(modifier.cars_mat[0], built.Transform.Find("Body")!.Object.GetComponent<MeshRenderer>()!.Material);
+    }
+}

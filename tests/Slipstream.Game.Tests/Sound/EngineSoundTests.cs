@@ -1,0 +1,71 @@
+using Slipstream.Engine.Audio;
+using Slipstream.Engine.Objects;
+using Slipstream.Game.Core;
+using Slipstream.Game.Sound;
+using Slipstream.Game.Tests.Cameras;
+
+namespace Slipstream.Game.Tests.Sound;
+
+public sealed class EngineSoundTests
+{
+    [Fact]
+    public void The_engine_note_rises_louder_and_brighter_with_the_revs()
+    {
+        SceneObject?[] sets = [];
+        using var run = new RunHost(_ => sets = SceneAudio.BuildEngineSounds());
+        SceneObject set = sets[3]!;
+        set.SetActive(true);
+        EngineSoundSet engine = set.GetComponent<EngineSoundSet>()!;
+        AudioSource source = engine.source!;
+
+        float lastPitch = -1f, lastVolume = -1f, lastCutoff = -1f;
+        foreach (float rpm in new[] { 0f, 450f, 900f, 2000f, 4000f, 6000f, 7200f, 9000f })
+        {
+            Constants.engine_rpm = rpm;
+            run.Frames(1);
+            Assert.True(source.Pitch >= lastPitch && source.Volume >= lastVolume && source.LowPassCutoff >= lastCutoff, $"fell at {rpm} rpm");
+            lastPitch = source.Pitch;
+            lastVolume = source.Volume;
+            lastCutoff = source.LowPassCutoff;
+        }
+        Assert.Equal(engine.TopPitch, source.Pitch, 4);
+        Constants.engine_rpm = EngineSoundSet.IdleRpm;
+        run.Frames(1);
+        Assert.Equal(engine.IdlePitch, source.Pitch, 4);
+        Assert.True(source.IsPlaying);
+        Constants.engine_rpm = (EngineSoundSet.IdleRpm + EngineSoundSet.RedlineRpm) / 2f;
+        run.Frames(1);
+        Assert.Equal((engine.IdlePitch + engine.TopPitch) / 2f, source.Pitch, 3);
+    }
+
+    [Fact]
+    public void The_engine_dies_away_during_the_finish_presentation()
+    {
+        SceneObject?[] sets = [];
+        using var run = new RunHost(_ => sets = SceneAudio.BuildEngineSounds());
+        sets[0]!.SetActive(true);
+        AudioSource source = sets[0]!.GetComponent<EngineSoundSet>()!.source!;
+        Constants.engine_rpm = 5000f;
+        run.Frames(2);
+        Assert.True(source.Volume > 0.5f);
+        Constants.camera_rot = true;
+        run.Seconds(1f);
+        Assert.Equal(0f, source.Volume);
+    }
+
+    [Fact]
+    public void Each_set_is_its_own_voice()
+    {
+        SceneObject?[] sets = [];
+        using var run = new RunHost(_ => sets = SceneAudio.BuildEngineSounds());
+        Assert.Equal(8, sets.Length);
+        var voices = new HashSet<(float, float)>();
+        foreach (SceneObject? s in sets)
+        {
+            EngineSoundSet e = s!.GetComponent<EngineSoundSet>()!;
+            Assert.False(s.ActiveSelf);
+            voices.Add((e.IdlePitch, e.TopPitch));
+        }
+        Assert.Equal(8, voices.Count);
+    }
+}
