@@ -4,6 +4,7 @@ using Slipstream.Engine.Audio;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Storage;
+using Slipstream.Game.Sound;
 using Slipstream.Game.Scenes;
 
 CommandLine? options = CommandLine.Parse(args, out string? error);
@@ -48,7 +49,9 @@ static int RunWindowed(CommandLine options, SceneDirectory scenes, int firstScen
         Console.Error.WriteLine($"slipstream: {why}");
         return 2;
     }
-    SoundBank.PrepareInBackground(); // the synthesised clips are ready by the time a scene asks for them
+    // The synthesised clips are ready by the time a scene asks for them.
+    SoundBank.PrepareInBackground();
+    GameSounds.PrepareInBackground();
     bool smoke = options.Frames is not null;
     string settingsPath = DesktopSettings.DefaultPath;
     // Timed runs use the default window, whatever the player's settings, and leave those settings alone.

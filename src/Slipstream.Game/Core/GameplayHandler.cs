@@ -6,6 +6,7 @@ using Slipstream.Engine.Physics;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Time;
+using Slipstream.Game.Fitting;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Modes;
 using Slipstream.Game.Vehicle;
@@ -196,6 +197,7 @@ public sealed class GameplayHandler : Component
         }
         Vector3 at = spawnLocation?.Position ?? Vector3.Zero;
         player = playerCars[index]!.Instantiate(at, Quaternion.Identity);
+        CarFitting.Apply(player, index);
         if (player.GetComponent<RigidBody>() is { } body) body.Velocity = new Vector3(0f, 0f, Units.FromKmh(minimumSpeed));
         thisPlayer = player.GetComponent<PlayerHandler>();
     }

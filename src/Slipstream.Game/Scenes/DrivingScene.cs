@@ -7,8 +7,10 @@ using Slipstream.Engine.Rendering;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Art;
+using Slipstream.Game.Cameras;
 using Slipstream.Game.Content;
 using Slipstream.Game.Core;
+using Slipstream.Game.Sound;
 using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Scenes;
@@ -66,10 +68,9 @@ public sealed class DrivingScene : ISceneBuilder
         input.nosSound = controls.AddComponent<AudioSource>(a => { a.Clip = SoundBank.Nitrous; a.Loop = true; a.Volume = 0.7f; });
         BuildControls(input, controlsInner);
 
-        var camObject = new SceneObject("MainCamera") { Tag = DrivingLayers.TagMainCamera };
-        Camera cam = camObject.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.NearClip = 0.3f; c.FarClip = 600f; });
-        camObject.AddComponent<PlainFollowCamera>();
-        camObject.Transform.Position = new Vector3(LaneX[2], 2.7f, -7f);
+        SmoothFollow follow = GameplayCameras.Build(); // rig, camera, colour grade, engine-sound sets, shakes
+        Camera cam = follow.my_cam!;
+        SceneAudio.Build();
 
         var modes = new SceneObject("Modes");
         var enable = modes.AddComponent<Enable_Gamemode>();
