@@ -18,6 +18,18 @@ summary=$(dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --
 echo "headless: $summary"
 grep -q "unhandled_errors=0" <<<"$summary" || status=1
 
+# Audio: a tone played through the real output must reach a PulseAudio null sink.
+audio_status=0
+scripts/with-null-sink.sh scripts/audio-probe.sh bench/Slipstream.Bench/bin/Release/net10.0/Slipstream.Bench.dll || audio_status=$?
+if [ "$audio_status" -eq 77 ]; then
+    echo "audio: SKIPPED (PulseAudio is not available and could not be installed)"
+elif [ "$audio_status" -ne 0 ]; then
+    echo "audio: FAILED" >&2
+    status=1
+else
+    echo "audio: ok"
+fi
+
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 echo "tests: $passed passed, $failed failed"

@@ -1,6 +1,9 @@
 // Each benchmark prints its figures and exits 0; none of them fails a build or a test run.
 var benchmarks = new SortedDictionary<string, Func<string[], int>>
 {
+    ["audio-mix"] = AudioMixBench.Run,
+    ["audio-probe"] = AudioProbe.Run,
+    ["audio-synth"] = AudioSynthBench.Run,
 };
 
 string name = args.Length > 0 ? args[0] : "";

@@ -1,6 +1,7 @@
 using Slipstream;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Scenes;
+using Slipstream.Engine.Storage;
 using Slipstream.Game.Scenes;
 
 CommandLine? options = CommandLine.Parse(args, out string? error);
@@ -29,6 +30,9 @@ if (!options.Headless)
     Console.Error.WriteLine("slipstream: no windowed backend is available in this build; run with --headless --frames N.");
     return 2;
 }
+
+using ProfileStore profile = options.ProfilePath is null ? ProfileStore.OpenDefault() : ProfileStore.Open(options.ProfilePath);
+Profile.Use(profile);
 
 using var host = new GameHost(new HeadlessBackend(), scenes, options.Seed);
 host.Start(firstScene);

@@ -38,6 +38,7 @@ public sealed class Runtime
         Input = new InputState();
         Render = new RenderSettings();
         Audio = new AudioSystem();
+        AddSystem(Audio);
     }
 
     /// <summary>The runtime game code runs in.</summary>

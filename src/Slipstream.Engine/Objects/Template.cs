@@ -26,38 +26,25 @@ public sealed class Template
     public SceneObject Instantiate() => Instantiate(Vector3.Zero, Quaternion.Identity, null);
 
     public SceneObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null)
-    {
-        ObjectRegistry registry = Runtime.Current.Objects;
-        registry.Hold();
-        SceneObject root;
-        try
-        {
-            root = new SceneObject(Name + "(Clone)");
-            _build(root);
-            root.Name = Name + "(Clone)";
-            if (parent is not null) root.Transform.SetParent(parent, keepWorldPose: false);
-            root.Transform.SetPositionAndRotation(position, rotation);
-            if (!Active) root.SetActive(false);
-        }
-        finally { registry.Release(); }
-        return root;
-    }
+        => Build(parent, root => root.Transform.SetPositionAndRotation(position, rotation));
 
     /// <summary>A copy at the position and rotation the builder gave the root.</summary>
-    public SceneObject InstantiateInPlace(Transform? parent = null)
+    public SceneObject InstantiateInPlace(Transform? parent = null) => Build(parent, null);
+
+    private SceneObject Build(Transform? parent, Action<SceneObject>? place)
     {
         ObjectRegistry registry = Runtime.Current.Objects;
         registry.Hold();
-        SceneObject root;
         try
         {
-            root = new SceneObject(Name + "(Clone)");
+            var root = new SceneObject(Name + "(Clone)");
             _build(root);
             root.Name = Name + "(Clone)";
             if (parent is not null) root.Transform.SetParent(parent, keepWorldPose: false);
+            place?.Invoke(root);
             if (!Active) root.SetActive(false);
+            return root;
         }
         finally { registry.Release(); }
-        return root;
     }
 }

@@ -12,18 +12,12 @@ public sealed class Mesh
 
     public Mesh(string name, Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors = null, Vector2[]? uvs = null)
     {
-        if (normals.Length != positions.Length) throw new ArgumentException("One normal per position is needed.", nameof(normals));
-        if (colors is not null && colors.Length != positions.Length) throw new ArgumentException("One colour per position is needed.", nameof(colors));
-        if (uvs is not null && uvs.Length != positions.Length) throw new ArgumentException("One texture coordinate per position is needed.", nameof(uvs));
-        if (indices.Length % 3 != 0) throw new ArgumentException("Indices must come in threes.", nameof(indices));
         Name = name;
         Id = Interlocked.Increment(ref _nextId);
         Positions = positions;
         Normals = normals;
         Indices = indices;
-        Colors = colors;
-        Uvs = uvs;
-        Bounds = BoundingBox.Of(positions);
+        Assign(positions, normals, indices, colors, uvs);
     }
 
     public string Name { get; }
@@ -47,13 +41,22 @@ public sealed class Mesh
     /// <summary>Replaces the geometry in place.</summary>
     public void Replace(Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors = null, Vector2[]? uvs = null)
     {
+        Assign(positions, normals, indices, colors, uvs);
+        Version++;
+    }
+
+    private void Assign(Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors, Vector2[]? uvs)
+    {
+        if (normals.Length != positions.Length) throw new ArgumentException("One normal per position is needed.", nameof(normals));
+        if (colors is not null && colors.Length != positions.Length) throw new ArgumentException("One colour per position is needed.", nameof(colors));
+        if (uvs is not null && uvs.Length != positions.Length) throw new ArgumentException("One texture coordinate per position is needed.", nameof(uvs));
+        if (indices.Length % 3 != 0) throw new ArgumentException("Indices must come in threes.", nameof(indices));
         Positions = positions;
         Normals = normals;
         Indices = indices;
         Colors = colors;
         Uvs = uvs;
         Bounds = BoundingBox.Of(positions);
-        Version++;
     }
 }
 
