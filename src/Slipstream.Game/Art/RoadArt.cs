@@ -21,6 +21,9 @@ public static class RoadArt
     public static readonly Material RoadDry = new("road dry", Color.White) { Shininess = 0.15f };
     /// <summary>Wet road surface: darker and glossy.</summary>
     public static readonly Material RoadWet = new("road wet", new Color(0.62f, 0.62f, 0.68f)) { Shininess = 0.9f };
+    /// <summary>The cheaper surfaces of small devices: the same colours without highlights.</summary>
+    public static readonly Material RoadDryCheap = new("road dry cheap", Color.White);
+    public static readonly Material RoadWetCheap = new("road wet cheap", new Color(0.62f, 0.62f, 0.68f));
     /// <summary>Everything vertex-coloured and lit: ground, walls, scenery.</summary>
     public static readonly Material Scenery = new("scenery", Color.White);
     public static readonly Material Lamp = new("street lamp", new Color(1f, 0.86f, 0.55f), MaterialKind.Emissive);
@@ -120,10 +123,4 @@ public static class RoadArt
         return b.Build("fences");
     });
 
-    /// <summary>The cheaper road surface for small devices: no highlights.</summary>
-    public static void UseCheapRoadSurface()
-    {
-        RoadDry.Shininess = 0f;
-        RoadWet.Shininess = 0f;
-    }
 }

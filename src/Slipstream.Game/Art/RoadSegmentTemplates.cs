@@ -25,6 +25,21 @@ public static class RoadSegmentTemplates
         return list;
     }
 
+    /// <summary>
+    /// The forest list serves both forest environments: each copy takes the day or night look of the environment
+    /// selected when it is made.
+    /// </summary>
+    public static Template[] ForestByTimeOfDay()
+    {
+        var list = new Template[VariantCount];
+        for (int v = 0; v < VariantCount; v++)
+        {
+            int variant = v;
+            list[v] = new Template($"forest {ForestVariants[v]}", root => Build(root, Core.Constants.env_selected == 4 ? 4 : 2, variant));
+        }
+        return list;
+    }
+
     public static Template Segment(int env, int variant)
     {
         string name = $"{EnvName(env)} {(HighwayLayout.IsForest(env) ? ForestVariants : DesertVariants)[variant % VariantCount]}";

@@ -5,7 +5,7 @@ using Slipstream.Game.Core;
 
 namespace Slipstream.Game.World;
 
-/// <summary>A road segment's surface: the wet material in rain, the dry one otherwise; a cheaper surface on small devices.</summary>
+/// <summary>A road segment's surface: the wet material in rain, the dry one otherwise; the cheaper surfaces on small devices.</summary>
 public sealed class Environment_Chunk : Component
 {
     public const long CheapSurfaceBelowMb = 2100;
@@ -17,7 +17,7 @@ public sealed class Environment_Chunk : Component
     protected override void OnFirstFrame()
     {
         if (WorldLinks.SystemMemoryMb() < CheapSurfaceBelowMb)
-            foreach (Material m in road_mat) m.Shininess = 0f;
+            road_mat = [RoadArt.RoadDryCheap, RoadArt.RoadWetCheap];
         if (road is not null && road_mat.Length >= 2)
             road.Material = Constants.is_raining ? road_mat[1] : road_mat[0];
     }

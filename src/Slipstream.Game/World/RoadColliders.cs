@@ -9,4 +9,11 @@ public static class RoadColliders
     {
         // Filled in once the physics layer is part of the engine.
     }
+
+    /// <summary>The road pooling object's own trigger volume.</summary>
+    public static void AddPoolingVolume(SceneObject pooling) { }
+
+    public static void AddPickupTrigger(SceneObject pickup) { }
+
+    public static void AddRewardVolume(SceneObject pack) { }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
+using Slipstream.Engine.Rendering;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Core;
 
@@ -36,7 +37,14 @@ public sealed class TrainSpawn : Component
     }
 
     private float TrackX => Transform.Position.X - 1f;
-    private float ReferenceZ => reference.IsAlive() ? reference.Position.Z : 0f;
+    private float ReferenceZ
+    {
+        get
+        {
+            if (!reference.IsAlive()) reference = WorldLinks.Player() ?? Camera.Main?.Transform;
+            return reference.IsAlive() ? reference.Position.Z : 0f;
+        }
+    }
 
     protected override void OnFirstFrame()
     {
