@@ -18,7 +18,9 @@ public sealed class TrafficCar : Component
     /// <summary>Every traffic car currently shown, for the look-ahead (no allocation, no search of the scene).</summary>
     private static readonly List<TrafficCar> Shown = new();
 
-    public const float LookAhead = 40f;
+    public const float LookAhead = 90f;
+    /// <summary>Bumper-to-bumper distance a car keeps behind a slower one.</summary>
+    public const float KeepGap = 5f;
     public const float SameLaneHalfWidth = 1.6f;
     public const float Acceleration = 5f;
     public const float Braking = 14f;
@@ -157,6 +159,7 @@ public sealed class TrafficCar : Component
 
         // The slowest car close ahead in this lane sets the pace.
         float target = _cruise;
+        float hardLimit = float.MaxValue;
         float laneX = _changing ? _changeTo : pos.X;
         for (int i = 0; i < Shown.Count; i++)
         {
@@ -168,11 +171,14 @@ public sealed class TrafficCar : Component
             if (MathF.Abs(o.X - laneX) > SameLaneHalfWidth && MathF.Abs(o.X - pos.X) > SameLaneHalfWidth) continue;
             float otherSpeed = Vector3.Dot(other.Transform.Forward, forward) > 0f ? other.Speed : 0f;
             float gap = ahead - (triggerHalfSize.Z + other.triggerHalfSize.Z);
-            float allowed = gap < 6f ? Math.Min(otherSpeed, Math.Max(0f, gap)) : otherSpeed + (gap - 6f) * 0.4f;
+            // The fastest speed from which braking still stops the closing before the gap shrinks to KeepGap.
+            float allowed = otherSpeed + MathF.Sqrt(2f * Braking * MathF.Max(0f, gap - KeepGap));
             if (allowed < target) target = allowed;
+            // Too close to brake in time (a car just placed behind another): match its speed at once.
+            if (gap <= KeepGap && otherSpeed < hardLimit) hardLimit = otherSpeed;
         }
         bool braking = target < Speed - 0.5f;
-        Speed = MathX.MoveTowards(Speed, target, (braking ? Braking : Acceleration) * dt);
+        Speed = MathF.Min(hardLimit, MathX.MoveTowards(Speed, target, (braking ? Braking : Acceleration) * dt));
         SetBrake(braking);
 
         // Signal, then drift across.
