@@ -59,6 +59,11 @@ public static class WorldLinks
     /// <summary>Back to the defaults (each driving scene and each test starts from here).</summary>
     public static void Reset()
     {
+        // A new runtime (a test, a second host) must not see the controllers of an old one.
+        pickups_helper.instance = null;
+        TrainSpawn.instance = null;
+        ZB_TrafficPooling.Forget();
+        TrafficCar.ForgetShown();
         _cachedPlayer = null;
         Player = FindPlayerByTag;
         GameStarted = () => true;

@@ -33,6 +33,8 @@ public sealed class ZB_TrafficPooling : Component
         }
     }
 
+    internal static void Forget() => instance = null;
+
     /// <summary>True if any pooled car is shown.</summary>
     public bool is_traffic_enable
     {
