@@ -4,6 +4,7 @@ var benchmarks = new SortedDictionary<string, Func<string[], int>>
     ["audio-mix"] = AudioMixBench.Run,
     ["audio-probe"] = AudioProbe.Run,
     ["audio-synth"] = AudioSynthBench.Run,
+    ["engine"] = EngineBench.Run,
 };
 
 string name = args.Length > 0 ? args[0] : "";

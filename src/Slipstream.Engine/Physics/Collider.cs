@@ -1,9 +1,71 @@
+using System.Numerics;
+using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
+using Slipstream.Engine.Rendering;
 
 namespace Slipstream.Engine.Physics;
 
-/// <summary>A collision shape on a scene object.</summary>
+/// <summary>
+/// A collision shape on a scene object. It belongs to the nearest enabled <see cref="RigidBody"/> on its object or an
+/// ancestor; without one it is static and follows writes to its transform. A trigger never pushes anything and reports
+/// enter/exit instead of contacts. The component's enabled flag (and its object's active state) puts it in the world.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    private bool _isTrigger;
+
+    internal PhysicsWorld? World;
+    internal readonly PoseChain Chain;
+
+    /// <summary>The body the shape is part of while in the world (null = static).</summary>
+    internal RigidBody? Host;
+
+    /// <summary>The native static body of a collider without a body, and the shape in the native world.</summary>
+    internal Jitter2.Dynamics.RigidBody? StaticNative;
+    internal ColliderShape? Shape;
+    internal Vector3 PlacedScale;
+
+    /// <summary>Stable number given when first placed in a world (orders contact pairs deterministically).</summary>
+    internal int Id;
+
+    protected Collider() => Chain = new PoseChain(OnPoseWritten);
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The body this collider moves with: the enabled RigidBody on this object or the nearest ancestor; else null.</summary>
+    public RigidBody? AttachedBody => World is not null ? Host : FindBody(Object);
+
+    /// <summary>World axis-aligned bounds, current right after any transform write.</summary>
+    public abstract BoundingBox Bounds { get; }
+
+    /// <summary>The point of the shape nearest to <paramref name="worldPoint"/> (the point itself when inside).</summary>
+    public abstract Vector3 ClosestPoint(Vector3 worldPoint);
+
+    /// <summary>Called when the shape's geometry or trigger flag changed.</summary>
+    protected void ShapeChanged() => World?.ColliderChanged(this);
+
+    protected internal override void OnEnabled() => Runtime.Current.Physics.AddCollider(this);
+
+    protected internal override void OnDisabled() => World?.RemoveCollider(this);
+
+    internal static RigidBody? FindBody(SceneObject start)
+    {
+        for (Transform? t = start.Transform; t is not null; t = t.Parent)
+        {
+            RigidBody? body = t.Object.GetComponent<RigidBody>();
+            if (body is not null && body.Live) return body;
+        }
+        return null;
+    }
+
+    private void OnPoseWritten(Transform written) => World?.ColliderPoseWritten(this, written);
 }

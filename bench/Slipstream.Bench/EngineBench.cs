@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using MotionType = Jitter2.Dynamics.MotionType;
+using Jitter2.LinearMath;
+using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Physics;
+using Slipstream.Engine.Scenes;
+using Slipstream.Engine.Time;
+
+/// <summary>
+/// The engine core under a driving-sized load: 60 dynamic car-sized bodies on a ground, 500 components with per-frame
+/// calls and 200 running routines, one 0.02 s physics step per frame. Compared with a bare native loop stepping the same
+/// 60 bodies in the same run, and checked for managed allocation per frame after warm-up.
+/// </summary>
+internal static class EngineBench
+{
+    private const int Cars = 60, Components = 500, Routines = 200, Warmup = 300;
+    private const float Step = 0.02f;
+
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out int f) && f > Warmup ? f : 3000;
+
+        // Both loops advance side by side, so machine noise hits them alike.
+        World bareWorld = BareWorld();
+        var scenes = new SceneDirectory().Add(0, "engine bench", BuildScene);
+        using var host = new GameHost(new HeadlessBackend(Step), scenes);
+        host.Start(0);
+        var bare = new double[frames];
+        var engine = new double[frames];
+        long bytes = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            bareWorld.Step(Step, false);
+            bare[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            start = Stopwatch.GetTimestamp();
+            host.Run(1);
+            engine[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            if (i >= Warmup) bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        }
+        bareWorld.Dispose();
+        bare = bare[Warmup..];
+        engine = engine[Warmup..];
+        int measured = frames - Warmup;
+
+        double bareMedian = Percentile(bare, 0.5), engineMedian = Percentile(engine, 0.5);
+        CultureInfo inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"engine: {Cars} cars, {Components} frame components, {Routines} routines, {frames} frames of one {Step} s step ({host.Runtime.Physics.BodyCount} bodies in the world)"));
+        Console.WriteLine(string.Create(inv, $"  engine frame   median {engineMedian:F1} us   p99 {Percentile(engine, 0.99):F1} us"));
+        Console.WriteLine(string.Create(inv, $"  bare step      median {bareMedian:F1} us   p99 {Percentile(bare, 0.99):F1} us"));
+        Console.WriteLine(string.Create(inv, $"  ratio engine / bare: median {engineMedian / bareMedian:F2}, mean {engine.Average() / bare.Average():F2} (target < 1.30)"));
+        Console.WriteLine(string.Create(inv, $"  managed bytes per engine frame after warm-up {(double)bytes / measured:F1} ({bytes} over {measured} frames; target 0)"));
+        return 0;
+    }
+
+    private static void BuildScene()
+    {
+        var ground = new SceneObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 400);
+        for (int i = 0; i < Cars; i++)
+        {
+            var car = new SceneObject("car " + i);
+            car.Transform.Position = CarPosition(i);
+            car.AddComponent<BoxCollider>().Size = new Vector3(2, 1.5f, 4.5f);
+            RigidBody body = car.AddComponent<RigidBody>();
+            body.Mass = 1200f;
+        }
+        var holder = new SceneObject("workers");
+        for (int i = 0; i < Components; i++) holder.AddComponent<FrameWorker>();
+        for (int i = 0; i < Routines; i++) holder.AddComponent<RoutineWorker>();
+    }
+
+    private static Vector3 CarPosition(int i) => new((i % 10 - 5) * 6f, 0.75f, (i / 10 - 3) * 10f);
+
+    private static World BareWorld()
+    {
+        var world = new World { SubstepCount = PhysicsWorld.Substeps, AllowDeactivation = false };
+        AddGround(world);
+        for (int i = 0; i < Cars; i++)
+        {
+            var body = world.CreateRigidBody();
+            body.AddShape(new BoxShape(2, 1.5f, 4.5f));
+            Vector3 p = CarPosition(i);
+            body.Position = new JVector(p.X, p.Y, p.Z);
+            body.SetMassInertia(1200f);
+            body.Damping = (0f, 0f);
+        }
+        return world;
+    }
+
+    private static void AddGround(World world)
+    {
+        var ground = world.CreateRigidBody();
+        ground.AddShape(new BoxShape(200, 1, 400));
+        ground.Position = new JVector(0, -0.5f, 0);
+        ground.MotionType = MotionType.Static;
+    }
+
+    private static double Percentile(double[] values, double p)
+    {
+        double[] sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[Math.Clamp((int)(p * (sorted.Length - 1)), 0, sorted.Length - 1)];
+    }
+
+    private sealed class FrameWorker : Component
+    {
+        private float _sum;
+        protected internal override void OnFrame() => _sum += Clock.FrameTime;
+    }
+
+    private sealed class RoutineWorker : Component
+    {
+        protected internal override void OnEnabled() => StartRoutine(Loop());
+
+        private IEnumerator<Wait> Loop()
+        {
+            int n = 0;
+            while (true)
+            {
+                n++;
+                yield return (n & 3) == 0 ? Wait.PhysicsStep : Wait.NextFrame;
+            }
+        }
+    }
+}

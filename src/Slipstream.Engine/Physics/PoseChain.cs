@@ -1,0 +1,42 @@
+using Slipstream.Engine.Objects;
+
+namespace Slipstream.Engine.Physics;
+
+/// <summary>
+/// Listens to pose writes on a transform and every ancestor (a moved parent moves the child's world pose too), and
+/// re-subscribes when the chain of parents changes.
+/// </summary>
+internal sealed class PoseChain
+{
+    private readonly List<Transform> _chain = new();
+    private readonly Action<Transform> _handler;
+
+    public PoseChain(Action<Transform> handler) => _handler = handler;
+
+    public void Attach(Transform start)
+    {
+        Detach();
+        for (Transform? t = start; t is not null; t = t.Parent)
+        {
+            t.PoseWritten += _handler;
+            _chain.Add(t);
+        }
+    }
+
+    public void Detach()
+    {
+        foreach (Transform t in _chain) t.PoseWritten -= _handler;
+        _chain.Clear();
+    }
+
+    /// <summary>True when some transform of the chain has a different parent than when attached.</summary>
+    public bool Changed()
+    {
+        for (int i = 0; i < _chain.Count; i++)
+        {
+            Transform? expected = i + 1 < _chain.Count ? _chain[i + 1] : null;
+            if (_chain[i].Parent != expected) return true;
+        }
+        return false;
+    }
+}
