@@ -81,7 +81,7 @@ public sealed class PickupObject : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.Tag == "Player") Take();
+        if (RoadColliders.IsPlayer(other)) Take();
     }
 
     /// <summary>The player drove through the pickup.</summary>

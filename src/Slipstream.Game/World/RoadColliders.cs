@@ -1,19 +1,56 @@
+using System.Numerics;
 using Slipstream.Engine.Objects;
+using Slipstream.Engine.Physics;
 
 namespace Slipstream.Game.World;
 
-/// <summary>The physical parts of a road segment: the surface, side walls (layer 18), fences (layer 15), the recycling trigger.</summary>
+/// <summary>
+/// The physical parts of the highway: road surfaces, side walls (layer 18), fences (layer 15), the recycling triggers
+/// and the pooling volume that meets them, and the pickups' trigger boxes. All but the pooling volume are static
+/// colliders that follow their segment or pickup when it is moved.
+/// </summary>
 public static class RoadColliders
 {
+    public const int FenceLayer = 15;
+    public const int WallLayer = 18;
+
     public static void AddSegmentColliders(SceneObject segment, SceneObject road, SceneObject poolTrigger, float length)
     {
-        // Filled in once the physics layer is part of the engine.
+        road.AddComponent<BoxCollider>(c =>
+        {
+            c.Center = new Vector3(0, -0.5f, -length / 2);
+            c.Size = new Vector3(HighwayLayout.ShoulderHalfWidth * 2 + 6f, 1f, length + 0.5f);
+        });
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Box(segment, side < 0 ? "WallLeft" : "WallRight", WallLayer, new Vector3(HighwayLayout.WallX * side, 0.6f, -length / 2), new Vector3(0.5f, 1.2f, length));
+            Box(segment, side < 0 ? "FenceLeft" : "FenceRight", FenceLayer, new Vector3(HighwayLayout.FenceX * side, 0.6f, -length / 2), new Vector3(0.2f, 1.2f, length));
+        }
+        poolTrigger.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(4f, 4f, 2f); });
     }
 
-    /// <summary>The road pooling object's own trigger volume.</summary>
-    public static void AddPoolingVolume(SceneObject pooling) { }
+    private static void Box(SceneObject parent, string name, int layer, Vector3 center, Vector3 size)
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        o.Transform.SetParent(parent.Transform, false);
+        o.AddComponent<BoxCollider>(c => { c.Center = center; c.Size = size; });
+    }
 
-    public static void AddPickupTrigger(SceneObject pickup) { }
+    /// <summary>The road pooling object's own trigger volume, on a kinematic body so it meets the static triggers.</summary>
+    public static void AddPoolingVolume(SceneObject pooling)
+    {
+        pooling.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        pooling.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2f, 4f, 2f); });
+    }
 
-    public static void AddRewardVolume(SceneObject pack) { }
+    public static void AddPickupTrigger(SceneObject pickup)
+        => pickup.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(1.8f, 2.4f, 1.8f); });
+
+    /// <summary>The reward pack's entry volume across the whole road.</summary>
+    public static void AddRewardVolume(SceneObject pack)
+        => pack.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Center = new Vector3(0, 1.5f, -1f); c.Size = new Vector3(HighwayLayout.RoadHalfWidth * 2, 4f, 2f); });
+
+    /// <summary>Whether a collider belongs to the player car (tagged on the collider's object or its body's).</summary>
+    public static bool IsPlayer(Collider other)
+        => other.Object.Tag == "Player" || other.AttachedBody?.Object.Tag == "Player";
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
+using Slipstream.Engine.Physics;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Core;
@@ -37,6 +38,9 @@ public sealed class TrafficCar : Component
     public float maximumSpeed02 = 90f;
     /// <summary>The lane markers (only their x counts); defaults to the highway's lanes.</summary>
     public Transform[]? lines;
+
+    /// <summary>The trigger volume around the car.</summary>
+    public BoxCollider? triggerCollider;
 
     /// <summary>Half-size and centre of the box around the car used by the pool's overlap test (car's own frame).</summary>
     public Vector3 triggerCenter;

@@ -14,7 +14,7 @@ public sealed class coins_reward : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.Tag == "Player") Collect();
+        if (RoadColliders.IsPlayer(other)) Collect();
     }
 
     public void Collect()
