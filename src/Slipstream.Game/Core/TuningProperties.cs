@@ -3,12 +3,18 @@ namespace Slipstream.Game.Core;
 /// <summary>
 /// The shared tuning data of the driving: speed thresholds, money rates, the traffic layer and two interface sounds.
 /// One object per process, <see cref="Shared"/>; its authored values come from Content/tuning.json
-/// (TuningLoader); the field initialisers are the safe defaults used when that file is broken.
+/// (<see cref="TuningLoader"/>); the field initialisers are the safe defaults used when that file is broken.
 /// </summary>
 public sealed class TuningProperties
 {
     /// <summary>The one shared tuning object.</summary>
-    public static TuningProperties Shared { get; set; } = new();
+    public static TuningProperties Shared
+    {
+        get => _shared ??= TuningLoader.LoadOrDefault(Content.ContentFiles.PathOf(TuningLoader.FileName));
+        set => _shared = value;
+    }
+
+    private static TuningProperties? _shared;
 
     /// <summary>km/h: score accrues at or above it; a passed car counts as a near miss only above it.</summary>
     public int minimumSpeedForGainScore = 60;

@@ -13,6 +13,7 @@ public static class GameScenes
     public static SceneDirectory CreateDirectory()
     {
         var directory = new SceneDirectory();
+        directory.Add(Driving, new DrivingScene());
         directory.Add(EngineDemo, new EngineDemoScene());
         return directory;
     }

@@ -1,0 +1,233 @@
+using System.Numerics;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Physics;
+using Slipstream.Engine.Rendering;
+using Slipstream.Game.Content;
+using Slipstream.Game.Core;
+using Slipstream.Game.Modes;
+using Slipstream.Game.Vehicle;
+
+namespace Slipstream.Game.Art;
+
+/// <summary>
+/// The eight player cars as templates: body, four turning and spinning wheels, head, brake and high-beam lights,
+/// nitrous and gear-shift flames, speed and slipstream streaks, scrape sparks, skid marks and the rays the game
+/// casts, with the rigid body, controller and player handler wired up.
+/// </summary>
+public static class CarTemplates
+{
+    public const float CarMass = 1300f;
+
+    private static readonly Material LampHead = new("car-headlamp", new Color(1f, 0.97f, 0.85f), MaterialKind.Emissive);
+    private static readonly Material LampTail = new("car-taillamp", new Color(0.45f, 0.04f, 0.04f), MaterialKind.Emissive);
+    private static readonly Material LampBrake = new("car-brakelamp", new Color(1f, 0.08f, 0.05f), MaterialKind.Emissive);
+    private static readonly Material Wheels = new("car-wheel", Color.White) { Shininess = 8f };
+    private static readonly Material SkidMark = new("car-skidmark", new Color(0.05f, 0.05f, 0.05f, 0.8f), MaterialKind.Transparent);
+    private static readonly Material Spark = new("car-spark", new Color(1f, 0.75f, 0.25f), MaterialKind.Emissive);
+    private static readonly Material SpeedLine = new("car-speedline", new Color(1f, 1f, 1f, 0.35f), MaterialKind.Transparent);
+    private static readonly Material DraftAir = new("car-draft", new Color(0.55f, 0.85f, 1f, 0.25f), MaterialKind.Transparent);
+    private static readonly Material GearFlame = new("car-gearflame", new Color(1f, 0.55f, 0.1f), MaterialKind.Emissive);
+
+    /// <summary>Template object names by car index (the fitting-out tells some cars apart by them).</summary>
+    public static string TemplateName(int index) => index == 2 ? "Car03" : "PlayerCar" + (index + 1);
+
+    public static Template[] All(CarCatalog catalog)
+    {
+        var list = new Template[catalog.Cars.Count];
+        for (int i = 0; i < list.Length; i++) list[i] = For(catalog.Cars[i], i);
+        return list;
+    }
+
+    public static Template For(CarData car, int index) => new(TemplateName(index), root => Build(root, car));
+
+    private static void Build(SceneObject root, CarData car)
+    {
+        CarShape s = CarModels.ShapeOf(car.Body);
+        root.Tag = DrivingLayers.TagPlayer;
+        root.Layer = DrivingLayers.PlayerCar;
+        float hl = s.Length * 0.5f, hw = s.HalfWidth;
+
+        var paint = new Material("paint-" + car.Name, car.Paint) { Shininess = 48f };
+        SceneObject body = Child(root, "Body", Vector3.Zero, DrivingLayers.PlayerBody);
+        body.Tag = DrivingLayers.TagPlayer;
+        Render(body, CarModels.Body(car.Body), paint);
+
+        SceneObject com = Child(root, "COM", new Vector3(0, 0.5f, 0), DrivingLayers.PlayerCar);
+
+        Transform Wheel(string name, float x, float z)
+        {
+            SceneObject w = Child(root, name, new Vector3(x, s.WheelRadius, z), DrivingLayers.PlayerCarWheels);
+            Render(w, CarModels.Wheel(s.WheelRadius), Wheels);
+            return w.Transform;
+        }
+        float wx = hw - 0.16f;
+        Transform fl = Wheel("WheelFL", -wx, s.FrontAxleZ), fr = Wheel("WheelFR", wx, s.FrontAxleZ);
+        Transform rl = Wheel("WheelRL", -wx, s.RearAxleZ), rr = Wheel("WheelRR", wx, s.RearAxleZ);
+
+        float lampY = s.SillHeight + s.BodyHeight * 0.62f;
+        SceneObject tail = Child(root, "TailLights", Vector3.Zero, DrivingLayers.PlayerCar);
+        Lamp(tail, new Vector3(hw - 0.3f, lampY, -hl - 0.01f), new Vector3(0.38f, 0.12f, 1f), LampTail);
+        Lamp(tail, new Vector3(-hw + 0.3f, lampY, -hl - 0.01f), new Vector3(0.38f, 0.12f, 1f), LampTail);
+        SceneObject brake = Child(root, "BrakeLights", Vector3.Zero, DrivingLayers.PlayerCar);
+        Lamp(brake, new Vector3(hw - 0.3f, lampY, -hl - 0.03f), new Vector3(0.4f, 0.14f, 1f), LampBrake);
+        Lamp(brake, new Vector3(-hw + 0.3f, lampY, -hl - 0.03f), new Vector3(0.4f, 0.14f, 1f), LampBrake);
+        brake.SetActive(false);
+
+        SceneObject heads = Child(root, "HeadLights", Vector3.Zero, DrivingLayers.PlayerCar);
+        Lamp(heads, new Vector3(hw - 0.32f, lampY - 0.05f, hl + 0.01f), new Vector3(0.34f, 0.12f, 1f), LampHead);
+        Lamp(heads, new Vector3(-hw + 0.32f, lampY - 0.05f, hl + 0.01f), new Vector3(0.34f, 0.12f, 1f), LampHead);
+        SceneObject beam = Child(heads, "Beam", new Vector3(0, lampY, hl + 0.2f), DrivingLayers.PlayerCar);
+        beam.AddComponent<Light>(l => { l.Kind = LightKind.Spot; l.Color = new Color(1f, 0.95f, 0.82f); l.Intensity = 1.6f; l.Range = 60f; l.SpotAngle = 50f; });
+        SceneObject high = Child(root, "HighBeams", new Vector3(0, lampY + 0.1f, hl + 0.2f), DrivingLayers.PlayerCar);
+        high.AddComponent<Light>(l => { l.Kind = LightKind.Spot; l.Color = Color.White; l.Intensity = 3f; l.Range = 140f; l.SpotAngle = 30f; });
+        high.SetActive(false);
+
+        // Nitrous: flames at the exhausts, glow balls, streaks and the strong-nitrous lines.
+        float exhaustY = s.SillHeight + 0.12f;
+        var nosFlameMats = new MeshRenderer?[2];
+        SceneObject nos = Child(root, "NosEffect", Vector3.Zero, DrivingLayers.PlayerCar);
+        for (int i = 0; i < 2; i++)
+        {
+            var flameMat = new Material($"nos-flame-{car.Name}-{i}", Color.FromBytes(255, 108, 36), MaterialKind.Emissive);
+            SceneObject f = Child(nos, "Flame" + i, new Vector3(i == 0 ? 0.45f : -0.45f, exhaustY, -hl - 0.1f), DrivingLayers.PlayerCar);
+            f.Tag = DrivingLayers.TagFlame;
+            nosFlameMats[i] = Render(f, CarModels.Flame, flameMat);
+        }
+        nos.SetActive(false);
+        var glows = new Transform?[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var glowMat = new Material($"nos-glow-{car.Name}-{i}", Color.FromBytes(255, 39, 0, 160), MaterialKind.Transparent);
+            SceneObject g = Child(root, "Glow" + i, new Vector3(i == 0 ? 0.45f : -0.45f, exhaustY, -hl - 0.2f), DrivingLayers.PlayerCar);
+            Render(g, CarModels.Glow, glowMat);
+            g.Transform.LocalScale = Vector3.Zero;
+            glows[i] = g.Transform;
+        }
+        SceneObject gearFlames = Child(root, "GearFlames", Vector3.Zero, DrivingLayers.PlayerCar);
+        for (int i = 0; i < 2; i++)
+        {
+            SceneObject f = Child(gearFlames, "Puff" + i, new Vector3(i == 0 ? 0.45f : -0.45f, exhaustY, -hl - 0.05f), DrivingLayers.PlayerCar);
+            f.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.5f);
+            Render(f, CarModels.Flame, GearFlame);
+        }
+        gearFlames.SetActive(false);
+        SceneObject speedLines = Streaks(root, "SpeedParticle", s, SpeedLine, 6, 1.4f);
+        SceneObject noslines = Streaks(root, "NosLines", s, SpeedLine, 10, 1.9f);
+        SceneObject draft = Child(root, "Drafting", new Vector3(0, s.BodyTop * 0.6f, hl + 1.5f), DrivingLayers.PlayerCar);
+        draft.Transform.LocalScale = new Vector3(s.Width * 12f, 10f, 1.2f);
+        Render(draft, CarModels.Streak, DraftAir);
+        draft.SetActive(false);
+
+        // Scraping: sparks and lines per side, rays along each side (a ray points along its object's x axis).
+        SceneObject leftSpark = Sparks(root, "LeftSpark", -hw - 0.05f, s), rightSpark = Sparks(root, "RightSpark", hw + 0.05f, s);
+        SceneObject leftLines = Streaks(root, "LeftLines", s, Spark, 3, 0.6f, -hw), rightLines = Streaks(root, "RightLines", s, Spark, 3, 0.6f, hw);
+        Quaternion faceLeft = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        float rayY = s.SillHeight + s.BodyHeight * 0.5f;
+        Transform Ray(string name, float x, float z, bool left)
+        {
+            SceneObject r = Child(root, name, new Vector3(x, rayY, z), DrivingLayers.PlayerCar);
+            if (left) r.Transform.LocalRotation = faceLeft;
+            return r.Transform;
+        }
+        Transform rayL = Ray("RayLeft", -hw + 0.02f, hl * 0.6f, true), rayL2 = Ray("RayLeft2", -hw + 0.02f, -hl * 0.6f, true);
+        Transform rayR = Ray("RayRight", hw - 0.02f, hl * 0.6f, false), rayR2 = Ray("RayRight2", hw - 0.02f, -hl * 0.6f, false);
+
+        SceneObject skidL = Child(root, "SkidLeft", new Vector3(-wx, 0f, s.RearAxleZ), DrivingLayers.PlayerCar);
+        Render(skidL, CarModels.Skid, SkidMark);
+        skidL.SetActive(false);
+        SceneObject skidR = Child(root, "SkidRight", new Vector3(wx, 0f, s.RearAxleZ), DrivingLayers.PlayerCar);
+        Render(skidR, CarModels.Skid, SkidMark);
+        skidR.SetActive(false);
+
+        RigidBody rb = root.AddComponent<RigidBody>();
+        rb.Mass = CarMass;
+        rb.UseGravity = true;
+        rb.AngularDrag = 5f;
+        rb.CenterOfMass = new Vector3(0, 0.45f, 0);
+        rb.Freeze = BodyFreeze.RotationX | BodyFreeze.RotationZ;
+        BoxCollider box = root.AddComponent<BoxCollider>();
+        float boxBottom = s.WheelRadius * 0.9f;
+        float boxTop = s.BodyTop + (s.OpenTop ? 0.2f : s.CabinHeight);
+        box.Center = new Vector3(0, (boxBottom + boxTop) * 0.5f, 0);
+        box.Size = new Vector3(s.Width, boxTop - boxBottom, s.Length);
+
+        CarController cc = root.AddComponent<CarController>();
+        cc.maxspeed = car.TopSpeedAt(0);
+        cc.engineTorque = car.EngineTorque;
+        cc.brakeTorque = car.BrakeTorque;
+        cc.COM = com.Transform;
+        cc.wheelRadius = s.WheelRadius;
+        cc.wheelFL = fl; cc.wheelFR = fr; cc.wheelRL = rl; cc.wheelRR = rr;
+        cc.brakeLights = brake;
+        cc.highBeams = high;
+
+        wreck_system wreck = root.AddComponent<wreck_system>();
+        wreck.Enabled = false;
+
+        PlayerHandler ph = root.AddComponent<PlayerHandler>();
+        ph.nosMultiplier = car.NosMultiplier;
+        ph.nosPlusSpeed = car.NosPlusSpeed;
+        ph.myspeed = car.MySpeed;
+        ph.nosEffect = nos;
+        ph.gear_flames = gearFlames;
+        ph.glow = glows;
+        ph.nos_flames = nosFlameMats;
+        ph.rayleft = rayL; ph.rayleft2 = rayL2; ph.rayright = rayR; ph.rayright2 = rayR2;
+        ph.leftspark = leftSpark; ph.rightspark = rightSpark;
+        ph.leftlines_particle = leftLines; ph.rightlines_particle = rightLines;
+        ph.wreck_script = wreck;
+        ph.front_lights = heads;
+        ph.speed_particle = speedLines;
+        ph.drafting = draft;
+        ph.nos_lines = noslines;
+        ph.skidmarks01 = skidL;
+        ph.skidmarks02 = skidR;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name, Vector3 at, int layer)
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        o.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        o.Transform.LocalPosition = at;
+        return o;
+    }
+
+    private static MeshRenderer Render(SceneObject o, Mesh mesh, Material material)
+        => o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
+
+    private static void Lamp(SceneObject parent, Vector3 at, Vector3 scale, Material m)
+    {
+        SceneObject l = Child(parent, "Lamp", at, parent.Layer);
+        l.Transform.LocalScale = scale;
+        Render(l, CarModels.Lamp, m);
+    }
+
+    private static SceneObject Streaks(SceneObject root, string name, CarShape s, Material m, int count, float spread, float side = 0f)
+    {
+        SceneObject group = Child(root, name, Vector3.Zero, DrivingLayers.PlayerCar);
+        for (int i = 0; i < count; i++)
+        {
+            float a = i * MathF.Tau / count;
+            float x = side != 0f ? side : MathF.Cos(a) * (s.HalfWidth + spread * 0.5f);
+            float y = side != 0f ? s.SillHeight + 0.15f + i * 0.15f : s.BodyTop * 0.6f + MathF.Sin(a) * spread * 0.6f + spread * 0.3f;
+            float z = side != 0f ? -s.Length * 0.5f - 0.5f : (i % 3 - 1) * 1.5f;
+            SceneObject st = Child(group, "Streak" + i, new Vector3(x, y, z), DrivingLayers.PlayerCar);
+            Render(st, CarModels.Streak, m);
+        }
+        group.SetActive(false);
+        return group;
+    }
+
+    private static SceneObject Sparks(SceneObject root, string name, float x, CarShape s)
+    {
+        SceneObject group = Child(root, name, new Vector3(x, s.SillHeight + 0.2f, 0), DrivingLayers.PlayerCar);
+        for (int i = 0; i < 4; i++)
+        {
+            SceneObject sp = Child(group, "Spark" + i, new Vector3(0, (i % 2) * 0.12f, -i * 0.5f), DrivingLayers.PlayerCar);
+            sp.Transform.LocalScale = new Vector3(0.08f, 0.08f, 0.08f);
+            Render(sp, Meshes.Cube, Spark);
+        }
+        group.SetActive(false);
+        return group;
+    }
+}

@@ -1,0 +1,349 @@
+using System.Globalization;
+using System.Numerics;
+using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Physics;
+using Slipstream.Engine.Rendering;
+using Slipstream.Engine.Scenes;
+using Slipstream.Engine.Time;
+using Slipstream.Game.Hud;
+using Slipstream.Game.Modes;
+using Slipstream.Game.Vehicle;
+
+namespace Slipstream.Game.Core;
+
+/// <summary>
+/// The controller of one run: sets up the selected mode (spawn point, spawn speed, crash tolerance), lights the
+/// scene, creates the player's car, holds it until the start, owns the run-phase flags and carries out restart,
+/// next race/challenge and the return to the menu.
+/// </summary>
+public sealed class GameplayHandler : Component
+{
+    public const float SpawnSpeedKmh = 80f;
+    public const float StartDelaySeconds = 1.5f;
+    public const int FullFuel = 10;
+    /// <summary>The authored ambient intensity (3) on our renderer's scale.</summary>
+    public const float AmbientUnit = 0.15f;
+    public const int GuidedRunCar = 7;
+
+    public static GameplayHandler? instance;
+    public static float _policeChaseSpeed;
+    public static bool gameOver;
+    public static bool gameStarted;
+    public static bool cameraStart;
+
+    public SceneObject? rain_particles;
+    public SceneObject? Racing_start_cutscene;
+    public Transform?[] spawn_mode_positions = new Transform?[5];
+    public SceneObject? controldPanel;
+    public SceneObject? fuel_panel;
+    public Template?[] playerCars = [];
+    public Transform? spawnLocation;
+    public float policeChaseSpeed = 100f;
+    public SceneObject? police_cars;
+    public SceneObject? ui_root;
+    public SkyLook?[] desertsky = new SkyLook?[4];
+    public SceneObject? player;
+    public float minimumSpeed = SpawnSpeedKmh;
+    public SceneObject? crash_image;
+    public SceneObject? main_menu;
+    public SceneObject? gameover_panel;
+    public SceneObject? tutorial_panel;
+    public SceneObject? ui_controlc_child_panel;
+    public bool once_check;
+    public Camera? carCamera;
+    public PlayerHandler? thisPlayer;
+    public SceneObject? directional_light;
+    public GUI_DashboardDisplay? gui_display;
+    public Routine? waitforgamestart_ref, policefail_ref;
+    public SceneObject? police_trigger;
+
+    /// <summary>Mixer parameters "accel" and "bg_music" in dB (the audio mixer reads them when it is there).</summary>
+    public float mixerAccel, mixerBgMusic;
+
+    /// <summary>Set when the controls panel would show an advertisement (the ad service is not in this build).</summary>
+    public int AdvertsRequested { get; private set; }
+
+    protected override void OnCreated()
+    {
+        if (!instance.IsAlive()) instance = this;
+        Clock.TimeScale = 1f;
+
+        TuningProperties tuning = TuningProperties.Shared;
+        switch (Constants.GameMode)
+        {
+            case GameModes.Endless: SetUp(tuning, 30, 0, SpawnSpeedKmh); break;
+            case GameModes.Challenges: SetUp(tuning, 30, 1, SpawnSpeedKmh); break;
+            case GameModes.PoliceChase: SetUp(tuning, 30, 2, SpawnSpeedKmh); break;
+            case GameModes.Racing: SetUp(tuning, 100000, 3, 0f); break;
+            case GameModes.TimeTrial: SetUp(tuning, 65, 4, SpawnSpeedKmh); break;
+            case GameModes.FreeMode: SetUp(tuning, 100000, 0, SpawnSpeedKmh); break;
+        }
+
+        _policeChaseSpeed = policeChaseSpeed;
+        gameStarted = false;
+        gameOver = false;
+        cameraStart = false;
+        Constants.changing_gear = false;
+        mixerAccel = 0f;
+
+        int mode = Constants.GameMode;
+        if (GameProfile.HasKey(ProfileKeys.GameplayTutorial) && mode != GameModes.Racing)
+        {
+            controldPanel?.SetActive(true);
+            GameProfile.SetInt(ProfileKeys.PlayLoadingAds, 1);
+        }
+        else if (mode != GameModes.Racing) tutorial_panel?.SetActive(true);
+    }
+
+    private void SetUp(TuningProperties tuning, int collisionForGameOver, int spawnIndex, float spawnSpeed)
+    {
+        tuning.minimumCollisionForGameOver = collisionForGameOver;
+        if (spawnIndex < spawn_mode_positions.Length && spawn_mode_positions[spawnIndex] is { } p) spawnLocation = p;
+        minimumSpeed = spawnSpeed;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnDisabled() => StopAllRoutines();
+
+    protected override void OnFirstFrame()
+    {
+        SpawnCar();
+        Constants.race_started = false;
+        Constants.game_complete = false;
+        once_check = false;
+        if (waitforgamestart_ref is null || !waitforgamestart_ref.IsRunning) waitforgamestart_ref = StartRoutine(WaitForGameStart());
+        Constants.my_km = 0f;
+        gui_display = ui_root?.GetComponentInChildren<GUI_DashboardDisplay>(true) ?? (GUI_DashboardDisplay.intance.IsAlive() ? GUI_DashboardDisplay.intance : null);
+        int mode = Constants.GameMode;
+        if (mode != GameModes.Racing) Constants.race_started = true;
+        mixerBgMusic = 0f;
+
+        ApplyEnvironment(Runtime.Current.Render);
+
+        if (mode == GameModes.Racing)
+        {
+            ui_controlc_child_panel?.SetActive(false);
+            if (gui_display.IsAlive()) gui_display.StartRoutine(gui_display.Races_counter());
+        }
+        Runtime.Current.Render.FogEnd = Constants.is_raining ? 300f : 500f;
+
+        if (mode == GameModes.Endless)
+        {
+            if (police_trigger is not null && player is not null)
+            {
+                Vector3 p = player.Transform.Position;
+                police_trigger.Transform.Position = new Vector3(p.X, 0f, p.Z + 900f);
+            }
+            Count(ProfileKeys.Endless, "EndlessStart", "endlessIndex v128");
+        }
+        if (mode == GameModes.TimeTrial) Count(ProfileKeys.TimeTrial, "TimeTrialStart", "TimeTrialIndex v128");
+        if (mode == GameModes.PoliceChase)
+        {
+            Count(ProfileKeys.PoliceStart, "policeStart", "policeindex v128");
+            if (thisPlayer.IsAlive() && police_cars is not null) police_cars.Transform.SetParent(thisPlayer.Transform);
+        }
+    }
+
+    private static void Count(string key, string eventName, string parameter)
+    {
+        int n = GameProfile.GetInt(key) + 1;
+        GameProfile.SetInt(key, n);
+        Log.Info($"analytics: {eventName} {parameter}={n.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    /// <summary>Sky, fog, light and ambient for the environment and the weather.</summary>
+    public void ApplyEnvironment(RenderSettings render)
+    {
+        bool rain = Constants.is_raining;
+        Light? sun = directional_light?.GetComponent<Light>();
+        switch (Constants.env_selected)
+        {
+            case 1 when !rain: Look(render, 0, new Color(0.67f, 0.67f, 0.67f, 1f), null, true); break;
+            case 1: Look(render, 1, new Color(0.44f, 0.36f, 0.40f, 0f), new Color(0.52f, 0.52f, 0.52f, 1f), true); break;
+            case 2 when !rain: Look(render, 3, new Color(0.92f, 1f, 1f, 1f), null, true); break;
+            case 2: Look(render, 1, new Color(0.48f, 0.34f, 0.38f, 1f), null, true); break;
+            case 3 or 4: Look(render, 2, new Color(0.09f, 0.14f, 0.16f, 1f), new Color(0.86f, 0.86f, 0.86f, 1f), false); break;
+        }
+
+        void Look(RenderSettings r, int sky, Color fog, Color? light, bool ambient)
+        {
+            if (sky < desertsky.Length && desertsky[sky] is { } s) { r.SkyTop = s.Top; r.SkyHorizon = s.Horizon; }
+            r.FogEnabled = true;
+            r.FogColor = fog;
+            if (light is { } c && sun is not null) sun.Color = c;
+            if (ambient) r.AmbientIntensity = 3f * AmbientUnit;
+        }
+    }
+
+    /// <summary>Creates the player's car at the spawn point, already moving at the spawn speed.</summary>
+    public void SpawnCar()
+    {
+        int index = GameProfile.GetInt(ProfileKeys.OnceTutorial) != 1 || Constants.cur_race_no == 7
+            ? GuidedRunCar
+            : GameProfile.GetInt(ProfileKeys.SelectedCar);
+        if (playerCars.Length == 0) { Log.Error("GameplayHandler: no player car templates in the scene."); return; }
+        if (index < 0 || index >= playerCars.Length || playerCars[index] is null)
+        {
+            Log.Warning($"GameplayHandler: there is no car {index}; driving car 0.");
+            index = 0;
+        }
+        Vector3 at = spawnLocation?.Position ?? Vector3.Zero;
+        player = playerCars[index]!.Instantiate(at, Quaternion.Identity);
+        if (player.GetComponent<RigidBody>() is { } body) body.Velocity = new Vector3(0f, 0f, Units.FromKmh(minimumSpeed));
+        thisPlayer = player.GetComponent<PlayerHandler>();
+    }
+
+    public IEnumerator<Wait> WaitForGameStart()
+    {
+        if (GameProfile.GetInt(ProfileKeys.GameMode) == GameModes.Racing)
+        {
+            Racing_start_cutscene?.SetActive(true);
+            yield break;
+        }
+        yield return Wait.Seconds(StartDelaySeconds);
+        if (player.IsAlive() && player.GetComponent<CarController>() is { } car)
+        {
+            car.canControl = true;
+            car.engineRunning = true;
+        }
+        gameStarted = true;
+        cameraStart = true;
+        waitforgamestart_ref = null;
+    }
+
+    public IEnumerator<Wait> StartCountdown()
+    {
+        Constants.race_started = true;
+        if (player.IsAlive() && player.GetComponent<CarController>() is { } car)
+        {
+            car.canControl = true;
+            car.engineRunning = true;
+        }
+        cameraStart = true;
+        gameStarted = true;
+        yield return Wait.Seconds(0.5f);
+        if (GameProfile.HasKey(ProfileKeys.GameplayTutorial))
+        {
+            controldPanel?.SetActive(true);
+            GameProfile.SetInt(ProfileKeys.ButtonTutorial, 1);
+        }
+        else if (GameProfile.GetInt(ProfileKeys.ButtonTutorial) != 1) tutorial_panel?.SetActive(true);
+        ui_controlc_child_panel?.SetActive(true);
+    }
+
+    protected override void OnFrame()
+    {
+        if (Constants.game_complete && controldPanel is not null && controldPanel.ActiveSelf) controldPanel.SetActive(false);
+        if (Constants.camera_wreck && !gameOver) mixerBgMusic = -20f;
+        if (Constants.GameMode != GameModes.PoliceChase || !gameStarted || police_cars is null) return;
+        if (PlayerHandler.collisionOccured)
+        {
+            police_cars.SetActive(false);
+            return;
+        }
+        police_cars.SetActive(Constants.speed <= _policeChaseSpeed);
+        if (gui_display.IsAlive() && gui_display.fillAmount >= 0.9f && thisPlayer.IsAlive())
+        {
+            police_cars.SetActive(false);
+            if (thisPlayer.rigid is not null) thisPlayer.rigid.IsKinematic = true;
+            thisPlayer.StartRoutine(thisPlayer.controls_false(0.3f));
+            thisPlayer.OnGameOver(0.1f);
+        }
+    }
+
+    public void police_fail()
+    {
+        if (once_check || !gameOver) return;
+        if (Constants.GameMode == GameModes.PoliceChase)
+        {
+            if (carCamera is not null) carCamera.FarClip = 5f;
+            controldPanel?.SetActive(false);
+            General.game_over_timer = true;
+            if (policefail_ref is null || !policefail_ref.IsRunning) policefail_ref = StartRoutine(HideCrashImageLater());
+        }
+        once_check = true;
+    }
+
+    private IEnumerator<Wait> HideCrashImageLater()
+    {
+        yield return Wait.RealSeconds(3f);
+        if (crash_image is not null && crash_image.ActiveSelf) crash_image.SetActive(false);
+        policefail_ref = null;
+    }
+
+    public void crash_image_on()
+    {
+        crash_image?.SetActive(true);
+        main_menu?.SetActive(false);
+        if (GameProfile.GetInt(ProfileKeys.GameMode) == GameModes.Endless && General.instance.IsAlive() && General.count > 0)
+            General.instance.StartRoutine(General.instance.revivepanel());
+    }
+
+    /// <summary>Whether the end-of-run step shows an advertisement after <paramref name="resultsScreens"/> results screens.</summary>
+    public static bool AdvertDue(int resultsScreens) => resultsScreens % 3 != 0 && resultsScreens != 1;
+
+    public void UpdateMe()
+    {
+        if (AdvertDue(Constants.ads_failure_count)) AdvertsRequested++;
+    }
+
+    public void RestartGame()
+    {
+        int mode = GameProfile.GetInt(ProfileKeys.GameMode);
+        if (mode == GameModes.Racing && Mode_Racing.raceWon)
+        {
+            if (GameProfile.GetInt(ProfileKeys.SecondTutorial) == 1)
+            {
+                GameProfile.SetInt(ProfileKeys.RacingNext, 1);
+                Constants.menu = true;
+            }
+            MainMenu();
+            return;
+        }
+        if (mode == GameModes.Challenges && Mode_Challenges.complete)
+        {
+            GameProfile.SetInt(ProfileKeys.ChallengesNext, 1);
+            Constants.menu = true;
+            MainMenu();
+            return;
+        }
+        int fuel = GameProfile.GetInt(ProfileKeys.Fuel);
+        if (fuel <= 0)
+        {
+            fuel_panel?.SetActive(true);
+            return;
+        }
+        if (fuel == FullFuel) GameProfile.SetString(ProfileKeys.FuelTime, DateTime.Now.ToString(CultureInfo.InvariantCulture));
+        GameProfile.SetInt(ProfileKeys.Fuel, fuel - 1);
+        Scene.Load(Scene.ActiveIndex);
+    }
+
+    public void MainMenu()
+    {
+        if (GameProfile.GetInt(ProfileKeys.AdsOn) == 1 && LoadingScript.instance.IsAlive())
+        {
+            ui_root?.SetActive(false);
+            LoadingScript.leveltoload = 1;
+            LoadingScript.instance.enable_this();
+            return;
+        }
+        if (Runtime.Current.Scenes.Directory.Contains(1)) Scene.LoadAsync(1);
+        else Log.Warning("GameplayHandler: there is no main menu scene in this build.");
+    }
+
+    protected override void OnFocusChanged(bool focused)
+    {
+        if (!focused) GameProfile.SetInt(ProfileKeys.Banner, 0);
+    }
+
+    protected override void OnPauseChanged(bool paused)
+    {
+        Log.Info("pause " + paused);
+        if (carCamera is not null) carCamera.Enabled = !paused;
+    }
+}

@@ -1,0 +1,28 @@
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Time;
+
+namespace Slipstream.Game.Core;
+
+/// <summary>
+/// Placeholder of the revive controller's shared fields for the driving code; the real revive controller replaces it.
+/// <see cref="tilt"/> starts set (its value during a run) and <see cref="count"/> at 0, so with no revive controller
+/// in the scene a fatal crash ends the run.
+/// </summary>
+public sealed class General : Component
+{
+    public static General? instance;
+    public static int count;
+    public static bool tilt = true;
+    public static bool game_over_timer;
+    public static bool revive_button;
+
+    protected override void OnCreated()
+    {
+        if (!instance.IsAlive()) instance = this;
+    }
+
+    public IEnumerator<Wait> revivepanel()
+    {
+        yield break;
+    }
+}

@@ -1,0 +1,42 @@
+using System.Text.Json;
+using Slipstream.Game.Content;
+
+namespace Slipstream.Game.Core;
+
+/// <summary>Reads the authored values of <see cref="TuningProperties"/> from Content/tuning.json.</summary>
+public static class TuningLoader
+{
+    public const string FileName = "tuning.json";
+
+    /// <summary>Loads the file into a new tuning object; a broken file logs an error naming the field and yields the defaults.</summary>
+    public static TuningProperties LoadOrDefault(string path)
+    {
+        try { return Load(path); }
+        catch (ContentError e)
+        {
+            ContentFiles.Report(e, "using the built-in tuning values");
+            return new TuningProperties();
+        }
+    }
+
+    /// <summary>Loads and validates; throws <see cref="ContentError"/> naming the file and field.</summary>
+    public static TuningProperties Load(string path)
+    {
+        string file = Path.GetFileName(path);
+        using JsonDocument doc = ContentFiles.Open(path);
+        var f = new JsonFields(file, "", doc.RootElement);
+        var t = new TuningProperties
+        {
+            minimumSpeedForGainScore = f.Int("minimumSpeedForGainScore", 0, 400),
+            minimumSpeedForHighSpeed = f.Int("minimumSpeedForHighSpeed", 0, 400),
+            totalDistanceMoneyMP = f.Int("totalDistanceMoneyMP", 0, 100000),
+            totalNearMissMoneyMP = f.Int("totalNearMissMoneyMP", 0, 100000),
+            totalOverspeedMoneyMP = f.Int("totalOverspeedMoneyMP", 0, 100000),
+            totalOppositeDirectionMP = f.Int("totalOppositeDirectionMP", 0, 100000),
+            trafficCarsLayer = 1 << f.Int("trafficCarsLayer", 0, 31),
+            countingPointsAudioClip = f.String("countingPointsAudioClip"),
+            labelSlideAudioClip = f.String("labelSlideAudioClip"),
+        };
+        return t;
+    }
+}

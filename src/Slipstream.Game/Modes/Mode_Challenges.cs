@@ -1,0 +1,12 @@
+using Slipstream.Engine.Objects;
+
+namespace Slipstream.Game.Modes;
+
+/// <summary>Challenge mode's shared flags (the challenge controller itself comes with challenge mode).</summary>
+public sealed class Mode_Challenges : Component
+{
+    /// <summary>The player has braked in this run.</summary>
+    public static bool brakes;
+    /// <summary>The current challenge run ended in success.</summary>
+    public static bool complete;
+}

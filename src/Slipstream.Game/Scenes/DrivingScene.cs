@@ -1,0 +1,228 @@
+using System.Numerics;
+using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Physics;
+using Slipstream.Engine.Rendering;
+using Slipstream.Engine.Scenes;
+using Slipstream.Game.Art;
+using Slipstream.Game.Content;
+using Slipstream.Game.Core;
+using Slipstream.Game.Vehicle;
+
+namespace Slipstream.Game.Scenes;
+
+/// <summary>
+/// Scene 2, the driving scene: physics layers, sun and sky, the road, the spawn points of the five modes, the
+/// session controller with the player cars, the driving controls and a chase camera. Every mode plays here.
+/// </summary>
+public sealed class DrivingScene : ISceneBuilder
+{
+    public const float LaneWidth = 3.5f;
+    public const int Lanes = 4;
+    public const float RoadHalfWidth = LaneWidth * Lanes * 0.5f + 1.5f;
+    public const float PlainRoadLength = 30000f;
+
+    /// <summary>Lane centres across the road; x ≤ 0 is the oncoming half.</summary>
+    public static readonly float[] LaneX = [-5.25f, -1.75f, 1.75f, 5.25f];
+
+    public string Name => "driving";
+
+    public void Build()
+    {
+        SetUpLayers();
+        RenderSettings render = Runtime.Current.Render;
+        render.SkyTop = new Color(0.30f, 0.52f, 0.86f);
+        render.SkyHorizon = new Color(0.80f, 0.84f, 0.88f);
+        render.FogEnabled = true;
+        render.FogColor = new Color(0.67f, 0.67f, 0.67f);
+        render.FogStart = 60f;
+        render.FogEnd = 500f;
+        render.AmbientIntensity = 0.45f;
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Engine.Maths.Rotations.FromEuler(50f, -30f, 0f);
+        sun.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Color = new Color(1f, 0.96f, 0.88f); l.Intensity = 1.1f; });
+
+        BuildPlainRoad();
+
+        var spawns = new Transform?[5];
+        var spawnRoot = new SceneObject("SpawnPoints");
+        float[] spawnX = [LaneX[2], LaneX[2], LaneX[2], LaneX[3], LaneX[2]];
+        for (int i = 0; i < spawns.Length; i++)
+        {
+            var p = new SceneObject("Spawn" + (i + 1));
+            p.Transform.SetParent(spawnRoot.Transform, keepWorldPose: false);
+            p.Transform.LocalPosition = new Vector3(spawnX[i], 0.3f, i == 3 ? 20f : 0f);
+            spawns[i] = p.Transform;
+        }
+
+        var ui = new SceneObject("UiRoot");
+        SceneObject controls = Panel(ui, "ControlsPanel", false);
+        SceneObject controlsInner = Panel(controls, "ControlsChild", true);
+        MyInputManager input = controls.AddComponent<MyInputManager>();
+        input.nosButton = Panel(controlsInner, "NosButton", true);
+        input.nosbutton_02 = Panel(controlsInner, "NosButton02", true);
+        input.hornButton = Panel(controlsInner, "HornButton", true);
+        input.gasButton = Panel(controlsInner, "GasButton", false);
+        input.brakeButton = Panel(controlsInner, "BrakeButton", true);
+        input.brakeButton02 = Panel(controlsInner, "BrakeButton02", true);
+        input.leftButton = Panel(controlsInner, "LeftButton", true);
+        input.left_arrow = Panel(controlsInner, "LeftArrow", true);
+        input.rightButton = Panel(controlsInner, "RightButton", true);
+        input.right_arrow = Panel(controlsInner, "RightArrow", true);
+        input.pause_ = Panel(controlsInner, "PauseButton", true);
+        SceneObject swipe = Panel(controlsInner, "SwipePanel", false);
+        swipe.AddComponent<swipe_Detection>();
+        input.swipepanel = swipe;
+
+        var camObject = new SceneObject("MainCamera") { Tag = DrivingLayers.TagMainCamera };
+        Camera cam = camObject.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.NearClip = 0.3f; c.FarClip = 600f; });
+        camObject.AddComponent<PlainFollowCamera>();
+        camObject.Transform.Position = new Vector3(LaneX[2], 2.7f, -7f);
+
+        var modes = new SceneObject("Modes");
+        var enable = modes.AddComponent<Enable_Gamemode>();
+        enable.police_mode = Panel(modes, "PoliceMode", false);
+        enable.racing = Panel(modes, "Racing", false);
+        enable.campaign = Panel(modes, "Challenges", false);
+        enable.timetrial = Panel(modes, "TimeTrial", false);
+        enable.free_mode = Panel(modes, "FreeMode", false);
+        enable.Nos_coins = Panel(modes, "NosCoins", false);
+        enable.Nos_coins_lowend = Panel(modes, "NosCoinsLowEnd", false);
+
+        var session = new SceneObject("GameplayHandler");
+        var cutscene = Panel(session, "RacingStartCutscene", false);
+        cutscene.AddComponent<TimelineSignalEvents>();
+        GameplayHandler g = session.AddComponent<GameplayHandler>(h =>
+        {
+            h.spawn_mode_positions = spawns;
+            h.spawnLocation = spawns[0];
+            h.playerCars = CarTemplates.All(CarCatalog.Shared);
+            h.controldPanel = controls;
+            h.ui_controlc_child_panel = controlsInner;
+            h.ui_root = ui;
+            h.fuel_panel = Panel(ui, "FuelPanel", false);
+            h.crash_image = Panel(ui, "CrashImage", false);
+            h.main_menu = Panel(ui, "InGameMenu", true);
+            h.gameover_panel = Panel(ui, "ResultsPanel", false);
+            h.tutorial_panel = Panel(ui, "TutorialPanel", false);
+            h.Racing_start_cutscene = cutscene;
+            h.police_cars = Panel(session, "PoliceCars", false);
+            h.police_trigger = Panel(session, "PoliceTrigger", true);
+            h.rain_particles = Panel(session, "Rain", false);
+            h.directional_light = sun;
+            h.carCamera = cam;
+            h.desertsky =
+            [
+                new SkyLook("desert day", new Color(0.28f, 0.50f, 0.85f), new Color(0.86f, 0.80f, 0.68f)),
+                new SkyLook("rain", new Color(0.32f, 0.34f, 0.38f), new Color(0.50f, 0.50f, 0.52f)),
+                new SkyLook("night", new Color(0.02f, 0.03f, 0.07f), new Color(0.08f, 0.12f, 0.16f)),
+                new SkyLook("forest day", new Color(0.36f, 0.60f, 0.90f), new Color(0.82f, 0.92f, 0.95f)),
+            ];
+        });
+        _ = g;
+    }
+
+    /// <summary>Names the physics layers of the driving scene.</summary>
+    public static void SetUpLayers()
+    {
+        Layers.SetName(DrivingLayers.Traffic, "Traffic");
+        Layers.SetName(DrivingLayers.PlayerBody, "PlayerBody");
+        Layers.SetName(DrivingLayers.PlayerCar, "PlayerCar");
+        Layers.SetName(DrivingLayers.PlayerCarWheels, "PlayerWheels");
+        Layers.SetName(DrivingLayers.Fence, "Fence");
+        Layers.SetName(DrivingLayers.SideWall, "SideWall");
+        Layers.SetName(DrivingLayers.WreckedPursuit, "WreckedPursuit");
+        Layers.SetName(DrivingLayers.AiCar, DrivingLayers.AiCarName);
+    }
+
+    /// <summary>
+    /// A plain straight road: one long ground box, the lane markings and two barriers (the fence on the driver's
+    /// right, layer 15; the side wall on the left, layer 18). The streamed road ring replaces this.
+    /// </summary>
+    public static SceneObject BuildPlainRoad()
+    {
+        var road = new SceneObject("PlainRoad");
+        float startZ = -200f;
+        float centreZ = startZ + PlainRoadLength * 0.5f;
+
+        var ground = new SceneObject("Ground") { Layer = DrivingLayers.Default, Tag = DrivingLayers.TagRoadPoolCollider };
+        ground.Transform.SetParent(road.Transform, false);
+        ground.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0, -0.5f, centreZ); b.Size = new Vector3(RoadHalfWidth * 2f + 60f, 1f, PlainRoadLength); });
+
+        // Visible road in 1 km pieces that share one mesh (drawn instanced).
+        const float piece = 1000f;
+        Mesh asphalt = RoadPiece(piece);
+        Mesh verge = new MeshBuilder().Box(new Vector3(0, -0.05f, 0), new Vector3(80f, 0.1f, piece), Color.White).Build("road-verge");
+        var asphaltMat = new Material("road-asphalt", Color.White) { Shininess = 4f };
+        var vergeMat = new Material("road-verge", new Color(0.80f, 0.70f, 0.52f));
+        int count = (int)(PlainRoadLength / piece);
+        for (int i = 0; i < count; i++)
+        {
+            float z = startZ + piece * (i + 0.5f);
+            var a = new SceneObject("Road" + i);
+            a.Transform.SetParent(road.Transform, false);
+            a.Transform.LocalPosition = new Vector3(0, 0, z);
+            a.AddComponent<MeshRenderer>(r => { r.Mesh = asphalt; r.Material = asphaltMat; });
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var v = new SceneObject("Verge");
+                v.Transform.SetParent(a.Transform, false);
+                v.Transform.LocalPosition = new Vector3(side * (RoadHalfWidth + 40.5f), 0, 0);
+                v.AddComponent<MeshRenderer>(r => { r.Mesh = verge; r.Material = vergeMat; });
+            }
+        }
+
+        Barrier(road, "Fence", DrivingLayers.Fence, RoadHalfWidth + 0.25f, centreZ, new Color(0.75f, 0.76f, 0.78f));
+        Barrier(road, "SideWall", DrivingLayers.SideWall, -RoadHalfWidth - 0.25f, centreZ, new Color(0.62f, 0.60f, 0.56f));
+        return road;
+    }
+
+    private static Mesh RoadPiece(float length)
+    {
+        var b = new MeshBuilder();
+        float w = RoadHalfWidth * 2f;
+        b.Box(new Vector3(0, -0.02f, 0), new Vector3(w, 0.04f, length), new Color(0.22f, 0.22f, 0.24f));
+        var white = new Color(0.92f, 0.92f, 0.90f);
+        var yellow = new Color(0.95f, 0.78f, 0.15f);
+        // Edge lines, the centre double line and dashed lane lines.
+        b.Box(new Vector3(RoadHalfWidth - 1.3f, 0.005f, 0), new Vector3(0.15f, 0.01f, length), white);
+        b.Box(new Vector3(-RoadHalfWidth + 1.3f, 0.005f, 0), new Vector3(0.15f, 0.01f, length), white);
+        b.Box(new Vector3(0.12f, 0.005f, 0), new Vector3(0.1f, 0.01f, length), yellow);
+        b.Box(new Vector3(-0.12f, 0.005f, 0), new Vector3(0.1f, 0.01f, length), yellow);
+        for (float z = -length * 0.5f; z < length * 0.5f; z += 12f)
+        {
+            b.Box(new Vector3(LaneWidth, 0.005f, z + 2f), new Vector3(0.12f, 0.01f, 4f), white);
+            b.Box(new Vector3(-LaneWidth, 0.005f, z + 2f), new Vector3(0.12f, 0.01f, 4f), white);
+        }
+        return b.Build("road-piece");
+    }
+
+    private static void Barrier(SceneObject road, string name, int layer, float x, float centreZ, Color color)
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        o.Transform.SetParent(road.Transform, false);
+        o.Transform.LocalPosition = new Vector3(x, 0, 0);
+        o.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0, 0.6f, centreZ); b.Size = new Vector3(0.5f, 1.2f, PlainRoadLength); });
+        Mesh rail = new MeshBuilder()
+            .Box(new Vector3(0, 0.75f, 0), new Vector3(0.3f, 0.35f, 1000f), color)
+            .Box(new Vector3(0, 0.3f, 0), new Vector3(0.4f, 0.6f, 1000f), color.Scaled(0.8f))
+            .Build("barrier-" + name);
+        var mat = new Material("barrier-" + name, Color.White);
+        for (int i = 0; i < (int)(PlainRoadLength / 1000f); i++)
+        {
+            var seg = new SceneObject(name + "Piece" + i);
+            seg.Transform.SetParent(o.Transform, false);
+            seg.Transform.LocalPosition = new Vector3(0, 0, -200f + 1000f * (i + 0.5f));
+            seg.AddComponent<MeshRenderer>(r => { r.Mesh = rail; r.Material = mat; });
+        }
+    }
+
+    private static SceneObject Panel(SceneObject parent, string name, bool active)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, false);
+        if (!active) o.SetActive(false);
+        return o;
+    }
+}

@@ -1,0 +1,207 @@
+using System.Numerics;
+using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Input;
+using Slipstream.Engine.Maths;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Physics;
+using Slipstream.Engine.Time;
+using Slipstream.Game.Cameras;
+using Slipstream.Game.Core;
+using Slipstream.Game.Fitting;
+
+namespace Slipstream.Game.Vehicle;
+
+/// <summary>
+/// The player car's vehicle physics: an arcade drive on one rigid body. The body floats on a ray-cast spring at its
+/// ride height (no wheel friction, so it never slides or bounces), keeps itself level (no tipping) and has almost
+/// no sideways velocity (the game moves the car across lanes itself). Engine torque pushes the car forward only
+/// while <see cref="Constants.speed"/> is below <see cref="Constants.maximumspeed"/>; six gears shape the pull and
+/// publish the engine revolutions.
+/// </summary>
+public sealed class CarController : Component
+{
+    /// <summary>Gear tops as fractions of the top speed.</summary>
+    private static readonly float[] GearTops = [0.18f, 0.32f, 0.47f, 0.63f, 0.80f, 1.0f];
+    /// <summary>Pull of each gear relative to the engine torque.</summary>
+    private static readonly float[] GearPull = [1.55f, 1.35f, 1.15f, 1.0f, 0.85f, 0.72f];
+
+    public const float IdleRpm = 900f;
+    public const float RedlineRpm = 7200f;
+    public const float ShiftSeconds = 0.22f;
+    /// <summary>Forward acceleration (units/s²) per unit of engine torque in a pull-1 gear.</summary>
+    public const float AccelerationPerTorque = 0.0105f;
+    /// <summary>Deceleration (units/s²) per unit of brake torque at full brake.</summary>
+    public const float DecelerationPerBrakeTorque = 0.0095f;
+    /// <summary>Rolling and air resistance while coasting, units/s².</summary>
+    public const float CoastDeceleration = 0.6f;
+    /// <summary>Fraction of sideways velocity kept per second (grip).</summary>
+    public const float SideGrip = 12f;
+    public const float RideHeight = 0f;
+    public const float SuspensionStiffness = 120f;
+    public const float SuspensionDamping = 22f;
+    /// <summary>Largest body yaw (degrees) the steering shows.</summary>
+    public const float SteerYawDegrees = 4f;
+    public const float WheelSteerDegrees = 28f;
+    /// <summary>The spring carries the car's weight, so it rests at its ride height.</summary>
+    public const float Gravity = 9.81f;
+
+    public bool canControl;
+    public bool engineRunning;
+    /// <summary>Speed in km/h (world units per second × 1.75).</summary>
+    public float speed;
+    public float steerInput;
+    /// <summary>Top speed, km/h.</summary>
+    public float maxspeed = 200f;
+    public float engineTorque = 800f;
+    public float brakeTorque = 2000f;
+    public Transform? COM;
+    public bool highBeamHeadLightsOn;
+    /// <summary>Below this speed (km/h) the car tells the input manager it needs gas.</summary>
+    public float minimumSpeed = 20f;
+    public float wheelRadius = 0.36f;
+
+    public int gear;
+    public float gasInput, brakeInput;
+
+    public Transform? wheelFL, wheelFR, wheelRL, wheelRR;
+    public SceneObject? brakeLights, highBeams;
+
+    /// <summary>Layers the suspension ray stands on.</summary>
+    public int groundMask = 1 << DrivingLayers.Default;
+
+    private RigidBody? _body;
+    private float _shiftLeft;
+    private float _wheelAngle;
+
+    public RigidBody? Body => _body;
+
+    protected override void OnCreated()
+    {
+        _body = GetComponent<RigidBody>();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (!GetComponent<CarModifier>().IsAlive()) Constants.maximumspeed = maxspeed;
+    }
+
+    protected override void OnFrame()
+    {
+        ReadInputs();
+        Constants.engine_rpm = Rpm();
+        if (brakeLights is not null) brakeLights.SetActive(brakeInput > 0f);
+        if (highBeams is not null) highBeams.SetActive(highBeamHeadLightsOn);
+        SpinWheels();
+    }
+
+    private void ReadInputs()
+    {
+        if (!MyInputManager.keyboard)
+        {
+            gasInput = MyInputManager.gasInput;
+            brakeInput = MyInputManager.brakeInput;
+            steerInput = MyInputManager.steerInput;
+            MyInputManager.gasinputCheck = speed < minimumSpeed;
+            highBeamHeadLightsOn = MyInputManager.horn;
+        }
+        else
+        {
+            InputState input = Runtime.Current.Input;
+            gasInput = input.IsDown(Key.Up) || input.IsDown(Key.W) ? 1f : 0f;
+            brakeInput = input.IsDown(Key.Down) || input.IsDown(Key.S) ? 1f : 0f;
+            float target = (input.IsDown(Key.Right) || input.IsDown(Key.D) ? 1f : 0f) - (input.IsDown(Key.Left) || input.IsDown(Key.A) ? 1f : 0f);
+            steerInput = MathX.MoveTowards(steerInput, target, Clock.FrameTime * 4f);
+            highBeamHeadLightsOn = input.IsDown(Key.H);
+        }
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (_body is null) return;
+        float dt = Clock.FrameTime;
+        Vector3 v = _body.Velocity;
+        speed = Units.ToKmh(new Vector2(v.X, v.Z).Length());
+        if (_body.IsKinematic) return;
+
+        Quaternion rot = Transform.Rotation;
+        Vector3 forward = Vector3.Normalize(new Vector3(Transform.Forward.X, 0f, Transform.Forward.Z));
+        Vector3 right = new(forward.Z, 0f, -forward.X);
+        float fwd = Vector3.Dot(v, forward);
+        float side = Vector3.Dot(v, right);
+
+        bool driving = canControl && engineRunning;
+        UpdateGear(fwd);
+        if (driving && _shiftLeft <= 0f && gasInput > 0f && Constants.speed < Constants.maximumspeed)
+            fwd += gasInput * engineTorque * AccelerationPerTorque * GearPull[gear] * dt;
+        if (driving && brakeInput > 0f && fwd > 0f)
+            fwd = Math.Max(0f, fwd - brakeInput * brakeTorque * DecelerationPerBrakeTorque * dt);
+        if (fwd > 0f) fwd = Math.Max(0f, fwd - CoastDeceleration * dt);
+        side *= Math.Max(0f, 1f - SideGrip * dt);
+
+        float vy = v.Y;
+        if (PhysicsQuery.Raycast(Transform.Position + Vector3.UnitY * 1.5f, -Vector3.UnitY, 4f, groundMask, out RayHit hit))
+        {
+            float target = hit.Point.Y + RideHeight;
+            float error = target - Transform.Position.Y;
+            if (error > -0.6f) vy += (SuspensionStiffness * error - SuspensionDamping * vy + Gravity) * dt;
+        }
+        _body.Velocity = forward * fwd + right * side + Vector3.UnitY * vy;
+
+        // Keep level: no pitch or roll, a small yaw that follows the steering.
+        Vector3 euler = Rotations.ToEuler(rot);
+        float yawTarget = steerInput * SteerYawDegrees * MathX.Clamp01(speed / 60f);
+        float yaw = MathX.LerpAngle(euler.Y, yawTarget, dt * 6f);
+        if (MathF.Abs(MathX.DeltaAngle(euler.X, 0f)) > 0.01f || MathF.Abs(MathX.DeltaAngle(euler.Z, 0f)) > 0.01f || MathF.Abs(MathX.DeltaAngle(euler.Y, yaw)) > 0.001f)
+            Transform.Rotation = Rotations.FromEuler(0f, yaw, 0f);
+        _body.AngularVelocity = Vector3.Zero;
+    }
+
+    private void UpdateGear(float fwd)
+    {
+        float kmh = Units.ToKmh(Math.Max(0f, fwd));
+        float top = Math.Max(1f, maxspeed);
+        int want = gear;
+        while (want < GearTops.Length - 1 && kmh > GearTops[want] * top) want++;
+        // Shift down only well below the lower gear's top, so a shift never hunts back and forth.
+        while (want > 0 && kmh < GearTops[want - 1] * top * 0.85f) want--;
+        if (_shiftLeft > 0f)
+        {
+            _shiftLeft -= Clock.FrameTime;
+            if (_shiftLeft <= 0f) Constants.changing_gear = false;
+        }
+        if (want != gear)
+        {
+            bool up = want > gear;
+            gear = want;
+            if (up && canControl && engineRunning)
+            {
+                _shiftLeft = ShiftSeconds;
+                Constants.changing_gear = true;
+                if (vesk_shake.instance.IsAlive()) vesk_shake.instance.gear_shake();
+            }
+        }
+    }
+
+    /// <summary>Engine revolutions from the speed within the current gear.</summary>
+    public float Rpm()
+    {
+        float top = Math.Max(1f, maxspeed);
+        float low = gear == 0 ? 0f : GearTops[gear - 1] * top;
+        float high = GearTops[gear] * top;
+        float t = MathX.InverseLerp(low, high, speed);
+        if (!engineRunning) return IdleRpm * 0.5f;
+        return IdleRpm + t * (RedlineRpm - IdleRpm);
+    }
+
+    private void SpinWheels()
+    {
+        float ms = Units.FromKmh(speed);
+        _wheelAngle = MathX.Repeat(_wheelAngle + ms / wheelRadius * MathX.Rad2Deg * Clock.FrameTime, 360f);
+        Quaternion spin = Rotations.FromEuler(_wheelAngle, 0f, 0f);
+        Quaternion steer = Rotations.FromEuler(0f, steerInput * WheelSteerDegrees, 0f);
+        if (wheelFL is not null) wheelFL.LocalRotation = steer * spin;
+        if (wheelFR is not null) wheelFR.LocalRotation = steer * spin;
+        if (wheelRL is not null) wheelRL.LocalRotation = spin;
+        if (wheelRR is not null) wheelRR.LocalRotation = spin;
+    }
+}

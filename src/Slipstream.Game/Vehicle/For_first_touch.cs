@@ -1,0 +1,11 @@
+using System.Numerics;
+
+namespace Slipstream.Game.Vehicle;
+
+/// <summary>Where a finger first touched the swipe panel, and whether it holds the brake.</summary>
+public sealed class For_first_touch
+{
+    public Vector2 first_touch;
+    public float finger_id;
+    public bool brake_id;
+}

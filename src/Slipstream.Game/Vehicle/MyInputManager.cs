@@ -1,0 +1,342 @@
+using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Input;
+using Slipstream.Engine.Maths;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Time;
+using Slipstream.Game.Cameras;
+using Slipstream.Game.Core;
+using Slipstream.Game.Fitting;
+using Slipstream.Game.Modes;
+
+namespace Slipstream.Game.Vehicle;
+
+/// <summary>
+/// Turns the driving controls into the shared inputs the car's controller and the game read: gas, brake, steering,
+/// the nitrous level and the nitrous, horn and wheelie flags. Three schemes ("Controls"): 0 buttons, 1 tilt,
+/// 2 swipe; the car always accelerates by itself. On the desktop the buttons are also pressed by keys.
+/// </summary>
+public sealed class MyInputManager : Component
+{
+    public enum AccelrationType { Auto, Manual }
+    public enum Controls { Keyboard, TouchButtons }
+
+    /// <summary>Nitrous drain per second once the control-button lesson is done, and during it.</summary>
+    public const float NosDrainRate = 0.16f;
+    public const float NosDrainRateLesson = 0.06f;
+    /// <summary>The brake does nothing at or below this speed (km/h).</summary>
+    public const float BrakeDeadSpeed = 25f;
+    public const float StartNosLevel = 0.4f;
+
+    public static MyInputManager? instance;
+    public static bool gasBool;
+    public static bool leftBool, rightBool;
+    public static bool horn;
+    public static bool nos;
+    public static bool keyboard = true;
+    public static bool gasinputCheck;
+    public static bool steeringControls;
+    public static float gasInput;
+    public static float brakeInput;
+    public static float steerInput;
+    public static float nosInput;
+    public static bool brakeButtonbool;
+
+    public int thisDriveMode;
+    public int thisController;
+    public AccelrationType thisAcceleration = AccelrationType.Auto;
+    public Controls thisControls = Controls.TouchButtons;
+    public float steeringHelper = 2f;
+    /// <summary>Gauge levels of the two nitrous buttons (what their filled images show).</summary>
+    public float nosFillbar, nosfillbar_2;
+    public SceneObject? pause_menu;
+    public SceneObject? nosButton, nosbutton_02, hornButton, gasButton, brakeButton, rightButton, right_arrow,
+        leftButton, left_arrow, brakeButton02, swipepanel;
+    public bool brakeBool;
+    public float min_clamp = -1f, max_clamp = 1f;
+    public float tiltSensitivity;
+    public SceneObject? pause_;
+
+    /// <summary>Whether the keyboard presses the on-screen buttons (desktop).</summary>
+    public bool keysPressButtons = true;
+
+    private bool _nosSoundPlaying;
+
+    /// <summary>The nitrous sound is playing (its source comes with the audio of the scene).</summary>
+    public bool NosSoundPlaying => _nosSoundPlaying;
+
+    protected override void OnCreated()
+    {
+        if (!instance.IsAlive()) instance = this;
+        if (!GameProfile.HasKey(ProfileKeys.AccType)) GameProfile.SetInt(ProfileKeys.AccType, 1);
+        if (!GameProfile.HasKey(ProfileKeys.HorizonTilt)) GameProfile.SetInt(ProfileKeys.HorizonTilt, 1);
+        if (!GameProfile.HasKey(ProfileKeys.DriveMode)) GameProfile.SetInt(ProfileKeys.DriveMode, 0);
+        if (!GameProfile.HasKey(ProfileKeys.TiltSensitivity)) GameProfile.SetFloat(ProfileKeys.TiltSensitivity, 0.8f);
+        if (!GameProfile.HasKey(ProfileKeys.Volume)) GameProfile.SetFloat(ProfileKeys.Volume, 1f);
+        if (!GameProfile.HasKey(ProfileKeys.MusicVolume)) GameProfile.SetFloat(ProfileKeys.MusicVolume, 1f);
+        thisController = GameProfile.GetInt(ProfileKeys.Controls);
+        thisAcceleration = AccelrationType.Auto;
+        thisDriveMode = GameProfile.GetInt(ProfileKeys.DriveMode);
+        tiltSensitivity = GameProfile.GetFloat(ProfileKeys.TiltSensitivity) + 1f;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        gasInput = 0f; brakeInput = 0f; steerInput = 0f;
+        nosInput = StartNosLevel;
+        keyboard = true;
+        leftBool = rightBool = horn = nos = gasinputCheck = false;
+        brakeBool = false;
+        Constants.camera_rot = false;
+        if (pause_ is not null && GameProfile.GetInt(ProfileKeys.GameplayTutorial) != 1) pause_.SetActive(false);
+        Log.Info(GameProfile.GetInt(ProfileKeys.AdsOn) == 1 ? "analytics: Gameplay v128" : "analytics: Tutorial v128");
+        if (GameProfile.GetInt(ProfileKeys.GameMode) == GameModes.Racing) nosInput = 0f;
+        set_controls();
+        Constants.tilt_sensitivity = GameProfile.GetFloat(ProfileKeys.TiltSensitivity);
+    }
+
+    protected override void OnFrame()
+    {
+        if (keysPressButtons) PollKeys(Runtime.Current.Input);
+
+        // 1. Nitrous button visibility.
+        if ((nosInput <= 0f || thisController == 2) && Shown(nosButton))
+        {
+            nosButton!.SetActive(false);
+            nos = false;
+            StopNosSound();
+        }
+        else if (nosButton is not null && !nosButton.ActiveSelf && nosInput > 0f && thisController != 2)
+        {
+            nosButton.SetActive(true);
+        }
+
+        // 2. Scheme and tilt multiplier are re-read every frame.
+        thisController = GameProfile.GetInt(ProfileKeys.Controls);
+        tiltSensitivity = Constants.tilt == 1 && !Constants.camera_rot ? Constants.tilt_sensitivity + 1f : 0f;
+
+        if (!GameplayHandler.cameraStart) return;
+
+        if (thisControls == Controls.TouchButtons)
+        {
+            keyboard = false;
+            float v = Constants.speed;
+            if (thisAcceleration == AccelrationType.Auto)
+            {
+                if (!brakeBool) { gasInput = 1f; brakeInput = 0f; }
+                else if (v > BrakeDeadSpeed) { brakeInput = 1f; gasInput = 0f; }
+                else brakeInput = 0f;
+            }
+            else
+            {
+                gasInput = gasBool || nos || gasinputCheck ? 1f : 0f;
+                if (!brakeBool) brakeInput = 0f;
+                else if (v > BrakeDeadSpeed) { brakeInput = 1f; gasInput = 0f; }
+                else { brakeInput = 0f; gasInput = 0f; }
+            }
+
+            brakeButtonbool = brakeInput > 0f;
+            if (brakeInput > 0f) Mode_Challenges.brakes = true;
+
+            switch (thisController)
+            {
+                case 2:
+                    thisAcceleration = AccelrationType.Auto;
+                    steeringControls = true;
+                    Left_right();
+                    break;
+                case 1:
+                    thisAcceleration = AccelrationType.Auto;
+                    steeringControls = false;
+                    TiltSteer(Runtime.Current.Input.Tilt);
+                    break;
+                case 0:
+                    steeringControls = false;
+                    Left_right();
+                    thisAcceleration = AccelrationType.Auto;
+                    nosButton?.SetActive(nosInput > 0f);
+                    nosbutton_02?.SetActive(nosInput > 0f);
+                    if (Shown(nosbutton_02)) nosfillbar_2 = nosInput;
+                    break;
+            }
+        }
+
+        if (Shown(nosButton)) nosFillbar = nosInput;
+
+        if (!GameplayHandler.gameStarted) return;
+
+        if (nos && nosInput > 0f)
+        {
+            float rate = GameProfile.GetInt(ProfileKeys.ButtonTutorial) == 1 ? NosDrainRate : NosDrainRateLesson;
+            nosInput = Math.Max(0f, nosInput - Clock.FrameTime * rate);
+        }
+
+        if (nos && nosInput > 0f)
+        {
+            if (!_nosSoundPlaying && !Constants.camera_rot) _nosSoundPlaying = true;
+        }
+        else StopNosSound();
+    }
+
+    private void TiltSteer(float x)
+    {
+        if (General.tilt && GameplayHandler.gameStarted && !GameplayHandler.gameOver && x != 0f)
+        {
+            float k = SmoothFollow.cameraCounter == 2 ? 1.5f : 3f;
+            steerInput = MathX.Lerp(steerInput, x * tiltSensitivity * k, Clock.FrameTime * 50f);
+            steerInput = Constants.side_collision ? Math.Clamp(steerInput, min_clamp, max_clamp) : Math.Clamp(steerInput, -1f, 1f);
+        }
+        else steerInput = 0f;
+    }
+
+    /// <summary>Steering from the held arrows (or swipe sides); both or neither held steers straight.</summary>
+    public void Left_right()
+    {
+        if (leftBool != rightBool)
+        {
+            float target = (leftBool ? -0.5f : 0.5f) * steeringHelper;
+            steerInput = MathX.Lerp(steerInput, target, Clock.FrameTime * 50f);
+        }
+        else steerInput = 0f;
+    }
+
+    /// <summary>Shows the controls of the current scheme.</summary>
+    public void set_controls()
+    {
+        switch (thisController)
+        {
+            case 0: Show(true, true, true, true, false, true); break;
+            case 1: Show(false, true, true, false, false, false); break;
+            case 2: Show(false, false, false, false, true, false); break;
+        }
+    }
+
+    private void Show(bool brake, bool brake02, bool nosB, bool nos02, bool swipe, bool arrows)
+    {
+        brakeButton?.SetActive(brake);
+        brakeButton02?.SetActive(brake02);
+        nosButton?.SetActive(nosB);
+        nosbutton_02?.SetActive(nos02);
+        swipepanel?.SetActive(swipe);
+        left_arrow?.SetActive(arrows);
+        right_arrow?.SetActive(arrows);
+    }
+
+    public static void ResetInputs()
+    {
+        nos = false;
+        steerInput = 0f;
+        gasInput = 0f;
+        brakeInput = 0f;
+    }
+
+    public void GasPress() => gasBool = true;
+    public void GassRelease() => gasBool = false;
+
+    public void BrakePress()
+    {
+        brakeBool = true;
+        CarModifier? m = PlayerCarModifier();
+        m?.sety_brake_on();
+    }
+
+    public void BrakeRelease()
+    {
+        brakeBool = false;
+        PlayerCarModifier()?.set_brake_off();
+    }
+
+    public void LeftPress() => leftBool = true;
+    public void LeftRelease() => leftBool = false;
+    public void RightPress() => rightBool = true;
+    public void RightRelease() => rightBool = false;
+    public void HornPress() => horn = true;
+    public void HornRelease() => horn = false;
+
+    public void NosPress()
+    {
+        nos = true;
+        if (Constants.speed > Constants.maximumspeed && CarModifier.instance.IsAlive())
+            CarModifier.instance.SpeedLevel03 = Constants.speed + 30f;
+    }
+
+    /// <summary>Nothing: once started, nitrous burns until the level is empty.</summary>
+    public void NosRelease() { }
+
+    public void wheelie_press(int dir)
+    {
+        if (PlayerHandler.instance.IsAlive()) PlayerHandler.instance.direction_fo_wheellie = dir;
+        StartRoutine(SetWheeling());
+    }
+
+    private static IEnumerator<Wait> SetWheeling()
+    {
+        yield return Wait.RealSeconds(0f);
+        Constants.wheeling = true;
+    }
+
+    public void wheelie_relese(int dir) => Constants.wheeling = false;
+
+    public void PauseGameButton()
+    {
+        if (GameProfile.GetInt(ProfileKeys.GameplayTutorial) == 1)
+        {
+            Clock.TimeScale = 0f;
+            Object.SetActive(false);
+            pause_menu?.SetActive(true);
+        }
+        else Clock.TimeScale = 0.2f;
+        Hud.GUI_PauseMenu.pause_ = true;
+    }
+
+    /// <summary>Restarts the pulse of both nitrous buttons (a near miss topped the level up).</summary>
+    public void Nos_btn_anim() => NosPulses++;
+
+    /// <summary>How many times the nitrous buttons were pulsed (their animation comes with the interface).</summary>
+    public int NosPulses { get; private set; }
+
+    public void call_change_color()
+    {
+        if (PlayerHandler.instance.IsAlive()) PlayerHandler.instance.change_color();
+    }
+
+    public void StopNosSound() => _nosSoundPlaying = false;
+
+    private static CarModifier? PlayerCarModifier()
+        => PlayerHandler.instance.IsAlive() ? PlayerHandler.instance.thisModifier : CarModifier.instance;
+
+    private static bool Shown(SceneObject? o) => o is not null && o.ActiveSelf;
+
+    // Desktop keys press the on-screen buttons: arrows or A/D steer, Up/W gas, Down/S/Space brake, N/Shift nitrous,
+    // H horn, P/Escape pause.
+    private void PollKeys(InputState input)
+    {
+        int e = Edge(input, Key.Left, Key.A, Key.None);
+        if (e > 0) LeftPress(); else if (e < 0) LeftRelease();
+        e = Edge(input, Key.Right, Key.D, Key.None);
+        if (e > 0) RightPress(); else if (e < 0) RightRelease();
+        e = Edge(input, Key.Down, Key.S, Key.Space);
+        if (e > 0) BrakePress(); else if (e < 0) BrakeRelease();
+        e = Edge(input, Key.H, Key.None, Key.None);
+        if (e > 0) HornPress(); else if (e < 0) HornRelease();
+        e = Edge(input, Key.Up, Key.W, Key.None);
+        if (e > 0) GasPress(); else if (e < 0) GassRelease();
+        if (Edge(input, Key.N, Key.LeftShift, Key.RightShift) > 0) NosPress();
+        if (Edge(input, Key.P, Key.Escape, Key.None) > 0 && Clock.TimeScale > 0f) PauseGameButton();
+    }
+
+    /// <summary>+1 when the first of the keys goes down, -1 when the last is let go, else 0.</summary>
+    private static int Edge(InputState input, Key a, Key b, Key c)
+    {
+        bool down = Down(input, a) || Down(input, b) || Down(input, c);
+        bool before = Before(input, a) || Before(input, b) || Before(input, c);
+        return down == before ? 0 : down ? 1 : -1;
+    }
+
+    private static bool Down(InputState input, Key k) => k != Key.None && input.IsDown(k);
+    private static bool Before(InputState input, Key k) => k != Key.None && (input.IsDown(k) ? !input.WasPressed(k) : input.WasReleased(k));
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Input;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Physics;
+using Slipstream.Engine.Storage;
+using Slipstream.Engine.Time;
+using Slipstream.Game.Cameras;
+using Slipstream.Game.Core;
+using Slipstream.Game.Hud;
+using Slipstream.Game.Modes;
+using Slipstream.Game.Scenes;
+using Slipstream.Game.Vehicle;
+
+namespace Slipstream.Game.Tests.Driving;
+
+/// <summary>
+/// The driving scene in the headless host with a fresh process state and a temp profile of its own. Keys held
+/// through <see cref="Hold"/> are fed to the input state every frame, as a keyboard would.
+/// </summary>
+public sealed class DrivingRun : IDisposable
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    private readonly string _folder;
+    private readonly ProfileStore _store;
+    private readonly HashSet<Key> _held = new();
+
+    public DrivingRun(int mode = GameModes.Endless, bool tutorialDone = true, Action? profile = null, int seed = 1)
+    {
+        _folder = Directory.CreateTempSubdirectory("slipstream-drive-").FullName;
+        _store = ProfileStore.Open(Path.Combine(_folder, "profile.db"));
+        Profile.Use(_store);
+        ResetProcessState();
+        Constants.GameMode = mode;
+        Constants.env_selected = 1;
+        Profile.SetInt(ProfileKeys.GameMode, mode);
+        if (tutorialDone)
+        {
+            Profile.SetInt(ProfileKeys.GameplayTutorial, 1);
+            Profile.SetInt(ProfileKeys.OnceTutorial, 1);
+            Profile.SetInt(ProfileKeys.ButtonTutorial, 1);
+            Profile.SetInt(ProfileKeys.AdsOn, 1);
+        }
+        profile?.Invoke();
+        Backend = new HeadlessBackend(FrameSeconds) { Script = Feed };
+        Host = new GameHost(Backend, GameScenes.CreateDirectory(), seed);
+        Host.Start(GameScenes.Driving);
+    }
+
+    public GameHost Host { get; }
+    public HeadlessBackend Backend { get; }
+
+    /// <summary>Extra per-frame input on top of the held keys.</summary>
+    public Action<long, InputState>? Script { get; set; }
+
+    public PlayerHandler Player => PlayerHandler.instance ?? throw new InvalidOperationException("no player car");
+    public CarController Car => Player.carController ?? throw new InvalidOperationException("no controller");
+    public RigidBody Body => Player.rigid ?? throw new InvalidOperationException("no rigid body");
+
+    public void Hold(Key key) => _held.Add(key);
+    public void Release(Key key) => _held.Remove(key);
+
+    public void Frames(int n) => Host.Run(n);
+
+    public void Seconds(float s) => Host.Run((long)MathF.Round(s / FrameSeconds));
+
+    /// <summary>Runs until <paramref name="done"/> holds; false if it did not within <paramref name="maxSeconds"/>.</summary>
+    public bool Until(Func<bool> done, float maxSeconds)
+    {
+        long limit = (long)(maxSeconds / FrameSeconds);
+        for (long i = 0; i < limit; i++)
+        {
+            if (done()) return true;
+            Host.Run(1);
+        }
+        return done();
+    }
+
+    /// <summary>Runs past the 1.5 s start gate.</summary>
+    public void Start() => Assert.True(Until(() => GameplayHandler.gameStarted, 3f), "the run did not start");
+
+    /// <summary>Places a static box on a layer (a traffic car, a barrier) and returns it.</summary>
+    public static SceneObject Box(string name, Vector3 at, Vector3 size, int layer, string tag = "Untagged")
+    {
+        var o = new SceneObject(name) { Layer = layer, Tag = tag };
+        o.Transform.Position = at;
+        o.AddComponent<BoxCollider>(b => b.Size = size);
+        return o;
+    }
+
+    private void Feed(long frame, InputState input)
+    {
+        foreach (Key k in Enum.GetValues<Key>())
+            if (k is not (Key.None or Key.Count)) input.SetKey(k, _held.Contains(k));
+        Script?.Invoke(frame, input);
+    }
+
+    private static void ResetProcessState()
+    {
+        Constants.ResetForNewProcess();
+        // A real process starts every scene afresh; tests share one process, so the published controllers go too.
+        GameplayHandler.instance = null;
+        PlayerHandler.instance = null;
+        MyInputManager.instance = null;
+        General.instance = null;
+        GUI_DashboardDisplay.intance = null;
+        Fitting.CarModifier.instance = null;
+        vesk_shake.instance = null;
+        TuningProperties.Shared = new TuningProperties();
+        GameplayHandler.gameOver = GameplayHandler.gameStarted = GameplayHandler.cameraStart = false;
+        PlayerHandler.movement = 0f;
+        PlayerHandler.forward_detection = PlayerHandler.collisionOccured = false;
+        PlayerHandler.bonusCoinsCounter = 0;
+        MyInputManager.keyboard = true;
+        MyInputManager.gasBool = MyInputManager.leftBool = MyInputManager.rightBool = MyInputManager.horn = MyInputManager.nos = false;
+        MyInputManager.gasinputCheck = MyInputManager.steeringControls = MyInputManager.brakeButtonbool = false;
+        MyInputManager.gasInput = MyInputManager.brakeInput = MyInputManager.steerInput = MyInputManager.nosInput = 0f;
+        General.count = 0;
+        General.tilt = true;
+        General.game_over_timer = General.revive_button = false;
+        Mode_Racing.raceWon = false;
+        Mode_Challenges.complete = Mode_Challenges.brakes = false;
+        SmoothFollow.cameraCounter = 0;
+        SmoothFollow.speed = 1f;
+        GUI_PauseMenu.gamePaused = GUI_PauseMenu.pause_ = false;
+        Clock.TimeScale = 1f;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Profile.Use(ProfileStore.InMemory());
+        _store.Dispose();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+}
