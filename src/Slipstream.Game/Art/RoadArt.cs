@@ -54,15 +54,15 @@ public static class RoadArt
         b.Plane(new Vector3(-(HighwayLayout.RoadHalfWidth + shoulderW / 2), -0.01f, mid), shoulderW, length, shoulder);
         b.Plane(new Vector3(HighwayLayout.RoadHalfWidth + shoulderW / 2, -0.01f, mid), shoulderW, length, shoulder);
         // Solid edge lines and the double yellow line between the two directions.
-        b.Plane(new Vector3(-7.7f, 0.02f, mid), 0.2f, length, LineWhite);
-        b.Plane(new Vector3(7.7f, 0.02f, mid), 0.2f, length, LineWhite);
+        b.Plane(new Vector3(-7.25f, 0.02f, mid), 0.2f, length, LineWhite);
+        b.Plane(new Vector3(7.25f, 0.02f, mid), 0.2f, length, LineWhite);
         b.Plane(new Vector3(-0.16f, 0.02f, mid), 0.12f, length, LineYellow);
         b.Plane(new Vector3(0.16f, 0.02f, mid), 0.12f, length, LineYellow);
         // Dashed lines between the two lanes of each direction: 4 long every 12.
         for (float z = -length + 4f; z < -2f; z += 12f)
         {
-            b.Plane(new Vector3(-4f, 0.02f, z), 0.16f, 4f, LineWhite);
-            b.Plane(new Vector3(4f, 0.02f, z), 0.16f, 4f, LineWhite);
+            b.Plane(new Vector3(-3.5f, 0.02f, z), 0.16f, 4f, LineWhite);
+            b.Plane(new Vector3(3.5f, 0.02f, z), 0.16f, 4f, LineWhite);
         }
         return b.Build("road surface");
     });
@@ -75,7 +75,7 @@ public static class RoadArt
         var b = new MeshBuilder();
         const float cell = 30f;
         int rows = (int)MathF.Ceiling(length / cell);
-        float[] edges = [10f, 18f, 40f, 80f, 140f, 220f, 320f];
+        float[] edges = [HighwayLayout.ShoulderHalfWidth, 18f, 40f, 80f, 140f, 220f, 320f];
         for (int r = 0; r < rows; r++)
         {
             float z0 = -length + r * cell, z1 = MathF.Min(0f, z0 + cell);
@@ -91,34 +91,34 @@ public static class RoadArt
         return b.Build("ground");
     });
 
-    /// <summary>Concrete side walls with a chamfered cap on both edges of the road.</summary>
+    /// <summary>The concrete side wall with a chamfered cap along the left edge of the road.</summary>
     public static Mesh Walls(int env, float length) => Cached($"walls {env} {length}", () =>
     {
         RoadPalette p = RoadPalette.For(env);
         var b = new MeshBuilder();
-        float mid = -length / 2;
-        foreach (float side in new[] { -1f, 1f })
-        {
-            float x = HighwayLayout.WallX * side;
-            b.Box(new Vector3(x, 0.45f, mid), new Vector3(0.5f, 0.9f, length), p.Wall);
-            b.Taper(new Vector3(x, 1.0f, mid), new Vector3(0.5f, 0.2f, length), new Vector2(0.3f, length), 0f, p.Wall.Scaled(1.1f));
-        }
-        return b.Build("side walls");
+        float mid = -length / 2, x = -HighwayLayout.BarrierX - 0.25f;
+        b.Box(new Vector3(x, 0.45f, mid), new Vector3(0.5f, 0.9f, length), p.Wall);
+        b.Taper(new Vector3(x, 1.0f, mid), new Vector3(0.5f, 0.2f, length), new Vector2(0.3f, length), 0f, p.Wall.Scaled(1.1f));
+        return b.Build("side wall");
     });
 
-    /// <summary>Guard-rail fences with posts every 4 units beyond the walls.</summary>
+    /// <summary>The guard-rail fence with posts every 4 along the right edge, and wire fences far out on both sides.</summary>
     public static Mesh Fences(int env, float length) => Cached($"fences {env} {length}", () =>
     {
         RoadPalette p = RoadPalette.For(env);
         var b = new MeshBuilder();
-        float mid = -length / 2;
+        float mid = -length / 2, x = HighwayLayout.BarrierX + 0.1f;
+        b.Box(new Vector3(x, 0.75f, mid), new Vector3(0.08f, 0.28f, length), p.Rail);
+        b.Box(new Vector3(x, 0.40f, mid), new Vector3(0.08f, 0.10f, length), p.Rail.Scaled(0.9f));
+        for (float z = -length + 2f; z < 0f; z += 4f)
+            b.Box(new Vector3(x + 0.12f, 0.5f, z), new Vector3(0.12f, 1.0f, 0.12f), p.Post);
         foreach (float side in new[] { -1f, 1f })
         {
-            float x = HighwayLayout.FenceX * side;
-            b.Box(new Vector3(x, 0.75f, mid), new Vector3(0.08f, 0.28f, length), p.Rail);
-            b.Box(new Vector3(x, 0.40f, mid), new Vector3(0.08f, 0.10f, length), p.Rail.Scaled(0.9f));
-            for (float z = -length + 2f; z < 0f; z += 4f)
-                b.Box(new Vector3(x + 0.1f * side, 0.5f, z), new Vector3(0.12f, 1.0f, 0.12f), p.Post);
+            float fx = HighwayLayout.OuterFenceX * side;
+            b.Box(new Vector3(fx, 1.1f, mid), new Vector3(0.04f, 0.04f, length), p.Post);
+            b.Box(new Vector3(fx, 0.6f, mid), new Vector3(0.04f, 0.04f, length), p.Post);
+            for (float z = -length + 3f; z < 0f; z += 6f)
+                b.Box(new Vector3(fx, 0.65f, z), new Vector3(0.1f, 1.3f, 0.1f), p.Trunk);
         }
         return b.Build("fences");
     });

@@ -200,8 +200,8 @@ public static class RoadSegmentTemplates
             water = new MeshBuilder();
             float zr = -length * 0.5f;
             water.Plane(new Vector3(0, -0.02f, zr), 520f, 24f, Color.White);
-            solid.Box(new Vector3(-10.9f, 1.4f, zr), new Vector3(0.5f, 1.2f, 30f), p.Wall);
-            solid.Box(new Vector3(10.9f, 1.4f, zr), new Vector3(0.5f, 1.2f, 30f), p.Wall);
+            solid.Box(new Vector3(-9.4f, 1.4f, zr), new Vector3(0.5f, 1.2f, 30f), p.Wall);
+            solid.Box(new Vector3(9.4f, 1.4f, zr), new Vector3(0.5f, 1.2f, 30f), p.Wall);
             for (int k = -1; k <= 1; k += 2)
                 solid.Box(new Vector3(k * 6f, -1.5f, zr), new Vector3(1.5f, 3f, 2f), p.Wall.Scaled(0.8f));
         }
@@ -212,8 +212,8 @@ public static class RoadSegmentTemplates
             lamps = new MeshBuilder();
             for (float z = -length + 5; z < 0; z += 25)
             {
-                lamps.Box(new Vector3(-10.2f, 0.9f, z), new Vector3(0.12f, 0.25f, 0.06f), new Color(1f, 0.35f, 0.25f));
-                lamps.Box(new Vector3(10.2f, 0.9f, z + 12), new Vector3(0.12f, 0.25f, 0.06f), Color.White);
+                lamps.Box(new Vector3(-8.7f, 1.15f, z), new Vector3(0.12f, 0.25f, 0.06f), new Color(1f, 0.35f, 0.25f));
+                lamps.Box(new Vector3(8.85f, 1.0f, z + 12), new Vector3(0.12f, 0.25f, 0.06f), Color.White);
             }
             for (int v = 0; v < 2; v++)
             {

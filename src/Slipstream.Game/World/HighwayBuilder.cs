@@ -16,8 +16,16 @@ public static class HighwayBuilder
     /// <summary>The ring's order: every design appears, some twice, so no two neighbours repeat.</summary>
     public static readonly int[] Ring = [0, 1, 2, 3, 4, 5, 1, 3];
 
-    public static Highway Build(bool traffic = true, bool pickups = true)
+    /// <summary>Whether <see cref="Build()"/> brings traffic and pickups (tests of the bare driving switch them off).</summary>
+    public static bool WithTraffic = true;
+    public static bool WithPickups = true;
+
+    /// <summary>The highway with traffic and pickups as <see cref="WithTraffic"/> and <see cref="WithPickups"/> say.</summary>
+    public static Highway Build() => Build(WithTraffic, WithPickups);
+
+    public static Highway Build(bool traffic, bool pickups)
     {
+        GameWiring.Apply();
         var root = new SceneObject("Highway");
 
         var roadEmpty = new SceneObject("Road");
@@ -54,6 +62,10 @@ public static class HighwayBuilder
             r.trafficpooling = traffic ? trafficObject : null;
         });
         RoadColliders.AddPoolingVolume(poolingObject);
+
+        var apron = new SceneObject("RoadApron");
+        apron.Transform.SetParent(root.Transform, false);
+        apron.AddComponent<RoadApron>();
 
         SceneObject pickupRoot = BuildPickups(root);
         if (!pickups) pickupRoot.SetActive(false);

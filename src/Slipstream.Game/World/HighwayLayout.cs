@@ -15,13 +15,19 @@ public static class HighwayLayout
     /// </summary>
     public const float TriggerBeyondEnd = 30f;
 
-    public const float LaneWidth = 4f;
-    /// <summary>Lane centres, left to right; x &lt;= 0 is the oncoming half.</summary>
-    public static readonly float[] LaneX = [-6f, -2f, 2f, 6f];
-    public const float RoadHalfWidth = 8f;
-    public const float ShoulderHalfWidth = 10f;
-    public const float WallX = 10.6f;
-    public const float FenceX = 12.5f;
+    public const float LaneWidth = 3.5f;
+    /// <summary>Lane centres, left to right; x &lt;= 0 is the oncoming half (the driving scene's spawn lanes).</summary>
+    public static readonly float[] LaneX = [-5.25f, -1.75f, 1.75f, 5.25f];
+    /// <summary>Half-width of the asphalt; the shoulders run on to <see cref="ShoulderHalfWidth"/>.</summary>
+    public const float RoadHalfWidth = 7.5f;
+    public const float ShoulderHalfWidth = 8.5f;
+    /// <summary>
+    /// The barriers the car can touch: the concrete side wall on the left (layer 18) and the guard-rail fence on the
+    /// right (layer 15).
+    /// </summary>
+    public const float BarrierX = 8.75f;
+    /// <summary>Wire fences beyond the barriers, out of reach.</summary>
+    public const float OuterFenceX = 12.5f;
 
     public static bool IsForest(int env) => env is 2 or 4;
     public static bool IsDesert(int env) => !IsForest(env);

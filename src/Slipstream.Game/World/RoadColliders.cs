@@ -5,7 +5,7 @@ using Slipstream.Engine.Physics;
 namespace Slipstream.Game.World;
 
 /// <summary>
-/// The physical parts of the highway: road surfaces, side walls (layer 18), fences (layer 15), the recycling triggers
+/// The physical parts of the highway: road surfaces, the side wall (layer 18) on the left, the fence (layer 15) on the right, the recycling triggers
 /// and the pooling volume that meets them, and the pickups' trigger boxes. All but the pooling volume are static
 /// colliders that follow their segment or pickup when it is moved.
 /// </summary>
@@ -21,11 +21,9 @@ public static class RoadColliders
             c.Center = new Vector3(0, -0.5f, -length / 2);
             c.Size = new Vector3(HighwayLayout.ShoulderHalfWidth * 2 + 6f, 1f, length + 0.5f);
         });
-        foreach (float side in new[] { -1f, 1f })
-        {
-            Box(segment, side < 0 ? "WallLeft" : "WallRight", WallLayer, new Vector3(HighwayLayout.WallX * side, 0.6f, -length / 2), new Vector3(0.5f, 1.2f, length));
-            Box(segment, side < 0 ? "FenceLeft" : "FenceRight", FenceLayer, new Vector3(HighwayLayout.FenceX * side, 0.6f, -length / 2), new Vector3(0.2f, 1.2f, length));
-        }
+        // The barriers: the side wall on the left, the guard-rail fence on the right.
+        Box(segment, "SideWall", WallLayer, new Vector3(-HighwayLayout.BarrierX - 0.25f, 0.6f, -length / 2), new Vector3(0.5f, 1.2f, length));
+        Box(segment, "Fence", FenceLayer, new Vector3(HighwayLayout.BarrierX + 0.25f, 0.6f, -length / 2), new Vector3(0.5f, 1.2f, length));
         poolTrigger.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(4f, 4f, 2f); });
     }
 
