@@ -5,6 +5,7 @@ var benchmarks = new SortedDictionary<string, Func<string[], int>>
     ["audio-probe"] = AudioProbe.Run,
     ["audio-synth"] = AudioSynthBench.Run,
     ["engine"] = EngineBench.Run,
+    ["highway"] = HighwayBench.Run,
 };
 
 string name = args.Length > 0 ? args[0] : "";

@@ -31,7 +31,10 @@ public sealed class PickupObject : Component
     public float realignRange01_races_nos;
     public Camera? cam;
 
-    private Routine? _reattach;
+    // Pending ends of the 3 s no-re-place window (game time) and of the burst's 1 s away (real time); timers
+    // rather than routines, so taking and passing pickups allocates nothing.
+    private double _reallignAt = double.NaN;
+    private double _reattachAt = double.NaN;
 
     /// <summary>Races end at this z; pickups beyond it leave for good.</summary>
     public const float RaceFinishZ = 1200f;
@@ -69,13 +72,23 @@ public sealed class PickupObject : Component
     protected override void OnFrame()
     {
         reference = CameraZ;
+        if (!double.IsNaN(_reallignAt) && Clock.GameTime >= _reallignAt)
+        {
+            _reallignAt = double.NaN;
+            reallign = true;
+        }
+        if (!double.IsNaN(_reattachAt) && Clock.RealTime >= _reattachAt)
+        {
+            _reattachAt = double.NaN;
+            ReattachBurst();
+        }
         float z = Transform.Position.Z;
         if (Constants.GameMode == GameModes.Racing && z > RaceFinishZ)
         {
             Object.SetActive(false);
             return;
         }
-        if (reference > z && reallign && WorldLinks.CameraStart()) StartRoutine(ReAlign());
+        if (reference > z && reallign && WorldLinks.CameraStart()) ReAlign();
         Transform.Translate(new Vector3(0, 0, -1) * Clock.FrameTime * Constants.speed / 3f);
     }
 
@@ -92,9 +105,9 @@ public sealed class PickupObject : Component
         {
             pickup_particle.Transform.SetParent(null);
             pickup_particle.SetActive(true);
-            if (_reattach is null || !_reattach.IsRunning) _reattach = StartRoutine(ReattachBurst());
+            if (double.IsNaN(_reattachAt)) _reattachAt = Clock.RealTime + 1.0;
         }
-        StartRoutine(ReAlign());
+        ReAlign();
         reallign = false;
         switch (thisobject)
         {
@@ -120,16 +133,19 @@ public sealed class PickupObject : Component
         WorldLinks.ShowBonusCoinPopup?.Invoke();
     }
 
-    private IEnumerator<Wait> ReattachBurst()
+    private void ReattachBurst()
     {
-        yield return Wait.RealSeconds(1f);
-        if (!pickup_particle.IsAlive()) yield break;
+        if (!pickup_particle.IsAlive()) return;
         pickup_particle.Transform.SetParent(Transform, keepWorldPose: false);
         pickup_particle.Transform.LocalPosition = Vector3.Zero;
+        pickup_particle.SetActive(false);
     }
 
-    /// <summary>Places the pickup ahead again; while the 3 s after a take run, passing it does not move it.</summary>
-    public IEnumerator<Wait> ReAlign()
+    /// <summary>
+    /// Places the pickup ahead again; while the 3 s after a take run, passing it does not move it. After 3 s
+    /// re-placing is allowed again (and the pickup shown).
+    /// </summary>
+    public void ReAlign()
     {
         if (thisobject != Nitro)
         {
@@ -155,8 +171,7 @@ public sealed class PickupObject : Component
             nos_reallignment();
             Transform.Position = new Vector3(RandomLane(), 1.6f, reference + realignRange01_races_nos);
         }
-        yield return Wait.Seconds(3f);
-        reallign = true;
+        _reallignAt = Clock.GameTime + 3.0;
         if (!Object.ActiveSelf) Object.SetActive(true);
     }
 

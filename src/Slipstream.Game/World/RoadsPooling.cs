@@ -29,6 +29,9 @@ public sealed class RoadsPooling : Component
     public float startpos;
     public int first_time_mover;
 
+    /// <summary>Recycling steps so far in this run.</summary>
+    public int RecycleCount { get; private set; }
+
     /// <summary>The player object once it exists (<c>PlayerHandler.instance</c>'s object); default: the "Player" tag.</summary>
     public static Func<SceneObject?> PlayerObject = () => WorldLinks.Player()?.Object;
 
@@ -112,6 +115,7 @@ public sealed class RoadsPooling : Component
     {
         int n = inst_chunks.Length;
         if (n == 0) return;
+        RecycleCount++;
         int tail = first_time_mover == 0 ? n - 1 : first_time_mover - 1;
         nextPosition = inst_chunks[tail].Transform.Position.Z + 449.5f;
         first_time_mover = first_time_mover == n ? 1 : first_time_mover + 1;
