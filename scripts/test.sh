@@ -30,6 +30,29 @@ else
     echo "audio: ok"
 fi
 
+# The real executable in a window on a virtual screen: the night showcase must render a lit, opaque picture whose
+# sky top is the night's dark blue (after the vignette).
+need=()
+command -v xvfb-run >/dev/null || need+=(xvfb)
+command -v xauth >/dev/null || need+=(xauth)
+[ -e /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf ] || need+=(fonts-dejavu-core fontconfig)
+ls /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so >/dev/null 2>&1 || need+=(libgl1-mesa-dri libglx-mesa0 libgl1)
+if [ ${#need[@]} -gt 0 ]; then
+  echo "installing: ${need[*]}"
+  DEBIAN_FRONTEND=noninteractive apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
+fi
+shots=$(mktemp -d)
+xvfb-run -a -s "-screen 0 1280x720x24" \
+  dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --frames 120 --scene 90 --screenshot "$shots/showcase.png" 2>/dev/null | sed 's/^/windowed: /'
+python3 scripts/check_screenshot.py "$shots/showcase.png" 4,5,12 10 || status=1
+
+# The interface gallery, headless and in a window.
+summary=$(dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --frames 600 --scene 91 2>/dev/null) || status=1
+grep -q "unhandled_errors=0" <<<"$summary" || status=1
+xvfb-run -a -s "-screen 0 1280x720x24" \
+  dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --frames 60 --scene 91 --screenshot "$shots/gallery.png" 2>/dev/null | sed 's/^/windowed: /'
+python3 scripts/check_screenshot.py "$shots/gallery.png" 16,20,32 10 || status=1
+
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 echo "tests: $passed passed, $failed failed"

@@ -6,6 +6,8 @@ var benchmarks = new SortedDictionary<string, Func<string[], int>>
     ["audio-synth"] = AudioSynthBench.Run,
     ["engine"] = EngineBench.Run,
     ["highway"] = HighwayBench.Run,
+    ["render"] = Slipstream.Bench.RenderBench.Run,
+    ["ui"] = Slipstream.Bench.UiBench.Run,
 };
 
 string name = args.Length > 0 ? args[0] : "";

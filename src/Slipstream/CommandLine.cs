@@ -13,7 +13,7 @@ public sealed class CommandLine
           --seed S             seed the game's random source (default 1)
           --headless           run without a window at a fixed 1/60 s frame time
           --frames N           stop after N frames (required with --headless)
-          --screenshot PATH    save the last frame as a PNG at PATH (windowed runs)
+          --screenshot PATH    save the last frame as a PNG at PATH (windowed runs, with --frames)
           --autopilot          let the computer drive the player's car
           --help               show this text
 
@@ -30,6 +30,7 @@ public sealed class CommandLine
     public long? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool Autopilot { get; private set; }
+    public (int Width, int Height)? WindowSize { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Parses the arguments; on a mistake returns null and sets <paramref name="error"/>.</summary>
@@ -63,6 +64,9 @@ public sealed class CommandLine
                     string? profile = Next();
                     if (string.IsNullOrWhiteSpace(profile)) { error = "--profile needs a file path."; return null; }
                     o.ProfilePath = profile; break;
+                case "--size":
+                    if (!TrySize(Next(), out (int, int) size)) { error = "--size needs a window size such as 1920x1080 (at least 320x240)."; return null; }
+                    o.WindowSize = size; break;
                 case "--screenshot":
                     string? shot = Next();
                     if (string.IsNullOrWhiteSpace(shot)) { error = "--screenshot needs a file path."; return null; }
@@ -73,7 +77,17 @@ public sealed class CommandLine
         }
         if (o.Headless && o.Frames is null) { error = "--headless needs --frames N."; return null; }
         if (o.Headless && o.ScreenshotPath is not null) { error = "--screenshot needs a window; leave out --headless."; return null; }
+        if (o.ScreenshotPath is not null && o.Frames is null) { error = "--screenshot needs --frames N (the last frame is saved)."; return null; }
         return o;
+    }
+
+    private static bool TrySize(string? s, out (int Width, int Height) size)
+    {
+        size = default;
+        string[] parts = (s ?? "").Split('x');
+        if (parts.Length != 2 || !TryInt(parts[0], out int w) || !TryInt(parts[1], out int h) || w < 320 || h < 240 || w > 16384 || h > 16384) return false;
+        size = (w, h);
+        return true;
     }
 
     private static bool TryInt(string? s, out int value) => int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);

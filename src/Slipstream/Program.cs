@@ -1,4 +1,6 @@
 using Slipstream;
+using Slipstream.Desktop;
+using Slipstream.Engine.Audio;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Storage;
@@ -25,17 +27,59 @@ if (!scenes.Contains(firstScene))
     return 64;
 }
 
-if (!options.Headless)
-{
-    Console.Error.WriteLine("slipstream: no windowed backend is available in this build; run with --headless --frames N.");
-    return 2;
-}
-
 using ProfileStore profile = options.ProfilePath is null ? ProfileStore.OpenDefault() : ProfileStore.Open(options.ProfilePath);
 Profile.Use(profile);
 
-using var host = new GameHost(new HeadlessBackend(), scenes, options.Seed);
-host.Start(firstScene);
-host.Run(options.Frames ?? long.MaxValue);
-Console.WriteLine(host.Summary());
+if (!options.Headless) return RunWindowed(options, scenes, firstScene);
+
+using (var host = new GameHost(new HeadlessBackend(), scenes, options.Seed))
+{
+    host.Start(firstScene);
+    host.Run(options.Frames ?? long.MaxValue);
+    Console.WriteLine(host.Summary());
+}
 return Log.UnhandledErrors == 0 ? 0 : 1;
+
+static int RunWindowed(CommandLine options, SceneDirectory scenes, int firstScene)
+{
+    // raylib crashes without a display, so this is checked before any window call.
+    if (!DesktopBackend.HasDisplay(out string why))
+    {
+        Console.Error.WriteLine($"slipstream: {why}");
+        return 2;
+    }
+    SoundBank.PrepareInBackground(); // the synthesised clips are ready by the time a scene asks for them
+    bool smoke = options.Frames is not null;
+    string settingsPath = DesktopSettings.DefaultPath;
+    // Timed runs use the default window, whatever the player's settings, and leave those settings alone.
+    DesktopSettings settings = smoke ? new DesktopSettings() : DesktopSettings.Load(settingsPath);
+    if (options.WindowSize is var (width, height))
+    {
+        settings.Width = width;
+        settings.Height = height;
+    }
+    var backend = new DesktopBackend(settings, smoke ? null : settingsPath)
+    {
+        Uncapped = smoke,
+        ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
+        ScreenshotFrame = options.Frames ?? 0,
+    };
+    try
+    {
+        using var host = new GameHost(backend, scenes, options.Seed);
+        host.Start(firstScene);
+        host.Run(options.Frames ?? long.MaxValue);
+        if (smoke) Console.WriteLine(host.Summary());
+    }
+    catch (InvalidOperationException e)
+    {
+        Console.Error.WriteLine($"slipstream: {e.Message}");
+        return 1;
+    }
+    if (options.ScreenshotPath is not null && !backend.ScreenshotSaved)
+    {
+        Console.Error.WriteLine($"slipstream: the screenshot could not be saved to {options.ScreenshotPath}.");
+        return 1;
+    }
+    return Log.UnhandledErrors == 0 ? 0 : 1;
+}

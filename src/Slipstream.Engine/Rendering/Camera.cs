@@ -13,7 +13,10 @@ public sealed class Camera : Component
     public float FarClip { get; set; } = 1000f;
     public float Depth { get; set; }
 
-    /// <summary>The camera the backend draws: the live one with the highest depth, preferring the "MainCamera" tag on ties.</summary>
+    /// <summary>When set, the camera draws into this off-screen picture and never to the screen.</summary>
+    public RenderTarget? Target { get; set; }
+
+    /// <summary>The camera the backend draws to the screen: the live one without a target with the highest depth, preferring the "MainCamera" tag on ties.</summary>
     public static Camera? Main => Runtime.Current.Render.MainCamera;
 
     protected internal override void OnEnabled() => Runtime.Current.Render.Cameras.Add(this);

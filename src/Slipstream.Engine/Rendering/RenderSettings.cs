@@ -26,6 +26,9 @@ public sealed class RenderSettings
 
     public List<Camera> Cameras { get; } = new();
     public List<Light> Lights { get; } = new();
+    /// <summary>Particle systems and trails that exist (the backend draws those whose component is live).</summary>
+    public List<ParticleSystem> ParticleSystems { get; } = new();
+    public List<Trail> Trails { get; } = new();
 
     /// <summary>Live mesh renderers; entries may be null (holes closed by the backend's walk).</summary>
     public IReadOnlyList<MeshRenderer?> Renderers => _renderers;
@@ -37,6 +40,7 @@ public sealed class RenderSettings
             Camera? best = null;
             foreach (Camera c in Cameras)
             {
+                if (c.Target is not null) continue;
                 if (best is null || c.Depth > best.Depth || (c.Depth == best.Depth && c.Tag == "MainCamera" && best.Tag != "MainCamera"))
                     best = c;
             }

@@ -17,10 +17,11 @@ public struct UiCommand
     public Color Color;
     /// <summary>Corner radius (rects), thickness (stroke, line, ring), font size (text).</summary>
     public float A;
-    /// <summary>Rotation in degrees about <see cref="Pivot"/> (rects, textures); ring start angle.</summary>
+    /// <summary>Rotation in degrees, clockwise on screen, about <see cref="Pivot"/> (rects, textures); ring start angle.</summary>
     public float B;
     /// <summary>Ring end angle in degrees; text outline/shadow strength.</summary>
     public float C;
+    /// <summary>The point rotation turns about, in window pixels.</summary>
     public Vector2 Pivot;
     /// <summary>Triangle and line points.</summary>
     public Vector2 P0, P1, P2;
@@ -42,9 +43,25 @@ public sealed class UiDrawList
 
     public int Count { get; private set; }
 
+    /// <summary>Counts <see cref="Clear"/> calls, so a writer can tell whether its last frame's drawing was painted and cleared.</summary>
+    public int Clears { get; private set; }
+
     public ref readonly UiCommand this[int index] => ref _commands[index];
 
-    public void Clear() => Count = 0;
+    public void Clear()
+    {
+        Count = 0;
+        Clears++;
+    }
+
+    /// <summary>Drops the oldest <paramref name="count"/> commands, keeping the rest in order.</summary>
+    public void RemoveFirst(int count)
+    {
+        count = Math.Clamp(count, 0, Count);
+        if (count == 0) return;
+        Array.Copy(_commands, count, _commands, 0, Count - count);
+        Count -= count;
+    }
 
     public void FillRect(Vector2 position, Vector2 size, Color color, float cornerRadius = 0f, float rotationDegrees = 0f, Vector2 pivot = default)
         => Add(new UiCommand { Kind = UiCommandKind.FillRect, Position = position, Size = size, Color = color, A = cornerRadius, B = rotationDegrees, Pivot = pivot });

@@ -15,6 +15,8 @@ public static class GameScenes
         var directory = new SceneDirectory();
         directory.Add(Driving, new DrivingScene());
         directory.Add(EngineDemo, new EngineDemoScene());
+        directory.Add(ShowcaseScene.BuildIndex, new ShowcaseScene());
+        directory.Add(91, new UiGalleryScene());
         return directory;
     }
 

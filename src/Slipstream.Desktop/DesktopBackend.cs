@@ -1,0 +1,219 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Time;
+using RlColor = Raylib_cs.Color;
+
+namespace Slipstream.Desktop;
+
+/// <summary>
+/// The desktop platform on raylib: a resizable window (windowed, borderless or full screen; F11), frame pacing,
+/// input polling, the 3D view and the interface, the F3 frame overlay, F12 screenshots, and pause and mute when the
+/// window loses focus. Check <see cref="HasDisplay"/> before creating one: raylib crashes without a display.
+/// </summary>
+public sealed class DesktopBackend : IBackend
+{
+    private readonly DesktopSettings _settings;
+    private readonly string? _settingsPath;
+    private readonly InputPoller _input = new();
+    private readonly Stopwatch _clock = new();
+    private readonly RaylibAudioOutput _audio = new();
+    private SceneRenderer? _renderer;
+    private FontSet? _fonts;
+    private UiPainter? _painter;
+    private FrameOverlay? _overlay;
+    private GameHost? _host;
+    private WindowMode _applied = WindowMode.Windowed;
+    private WindowMode _preferredFullscreen = WindowMode.Borderless;
+    private bool _everFocused;
+    private bool _focused = true;
+    private bool _windowOpen;
+    private bool _screenshotRequested;
+    private double _lastTicks;
+
+    public DesktopBackend(DesktopSettings settings, string? settingsPath)
+    {
+        _settings = settings.Sanitised();
+        _settingsPath = settingsPath;
+        _input.MouseTilt = settings.MouseTilt;
+    }
+
+    public string Name => "desktop";
+
+    /// <summary>The live settings; quality changes (render scale, lights) apply from the next frame.</summary>
+    public DesktopSettings Settings => _settings;
+
+    /// <summary>No frame cap and no vsync (smoke runs and benchmarks).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Saves the frame numbered <see cref="ScreenshotFrame"/> as an opaque PNG at this full path.</summary>
+    public string? ScreenshotPath { get; init; }
+    public long ScreenshotFrame { get; init; }
+    public bool ScreenshotSaved { get; private set; }
+
+    /// <summary>Draw calls and instances of the last frame.</summary>
+    public int DrawCalls => _renderer?.DrawCalls ?? 0;
+    public int Instances => _renderer?.Instances ?? 0;
+
+    /// <summary>
+    /// Whether a display server can be reached (DISPLAY or WAYLAND_DISPLAY set). raylib cannot fail gracefully without
+    /// one, so this is checked before any window call.
+    /// </summary>
+    public static bool HasDisplay(out string message)
+    {
+        bool x = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        message = x || wayland ? "" : "no display found (neither DISPLAY nor WAYLAND_DISPLAY is set). Run it on a desktop, under xvfb-run, or with --headless --frames N.";
+        return x || wayland;
+    }
+
+    public unsafe void Start(GameHost host)
+    {
+        if (!HasDisplay(out string why)) throw new InvalidOperationException(why);
+        _host = host;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (_settings.VSync && !Uncapped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_settings.Width, _settings.Height, "Slipstream");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (see raylib's messages above).");
+        _windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses the game; it never quits.
+        Raylib.SetWindowMinSize(640, 360);
+        if (_settings.X is int wx && _settings.Y is int wy && _settings.Mode == WindowMode.Windowed) Raylib.SetWindowPosition(wx, wy);
+        Raylib.SetTargetFPS(Uncapped ? 0 : _settings.FrameRateCap);
+        if (_settings.Mode != WindowMode.Windowed) ApplyMode(_settings.Mode);
+
+        _renderer = new SceneRenderer { LightLimit = _settings.MaxLights };
+        _fonts = new FontSet();
+        _painter = new UiPainter(_fonts, _renderer);
+        _overlay = new FrameOverlay(_fonts) { Visible = _settings.ShowFrameOverlay };
+        host.Runtime.TextMeasurer = _fonts;
+        _audio.Start(host.Runtime);
+        _clock.Start();
+        _lastTicks = _clock.Elapsed.TotalSeconds;
+    }
+
+    public bool BeginFrame(GameHost host, out float realSeconds)
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        realSeconds = (float)(now - _lastTicks);
+        _lastTicks = now;
+        if (Raylib.WindowShouldClose()) return false;
+
+        UpdateFocus(host);
+        if (_focused)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay!.Visible = _settings.ShowFrameOverlay = !_overlay.Visible;
+            if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotRequested = true;
+        }
+        _input.Poll(host.Runtime.Input, _focused);
+        RememberWindow();
+        return true;
+    }
+
+    public void Present(GameHost host)
+    {
+        Runtime runtime = host.Runtime;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        _settings.Sanitised();
+        _renderer!.LightLimit = _settings.MaxLights;
+        float scale = _settings.RenderScale;
+        _renderer!.Render(runtime, Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale)));
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RlColor.Black);
+        _renderer.Composite(runtime.Render, w, h);
+        _painter!.Paint(runtime.UiDrawList, w, h);
+        runtime.UiDrawList.Clear();
+        _overlay!.Draw(Clock.RealFrameTime, _renderer.DrawCalls + _painter.Commands, _renderer.Instances);
+
+        if (ScreenshotPath is not null && Clock.FrameCount == ScreenshotFrame)
+            ScreenshotSaved = Screenshot.Save(ScreenshotPath);
+        if (_screenshotRequested)
+        {
+            _screenshotRequested = false;
+            string path = Path.Combine(Screenshot.PicturesFolder(), string.Create(CultureInfo.InvariantCulture, $"slipstream-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+            if (Screenshot.Save(path)) Log.Info($"Screenshot saved to {path}");
+        }
+        Raylib.EndDrawing();
+        _audio.Update(runtime);
+    }
+
+    public void Dispose()
+    {
+        if (!_windowOpen) return;
+        _windowOpen = false;
+        if (_settingsPath is not null) _settings.Save(_settingsPath);
+        _audio.Dispose();
+        _renderer?.Dispose();
+        _fonts?.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private void UpdateFocus(GameHost host)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        // A window that never had focus (a virtual screen without a window manager) is treated as focused.
+        if (focused) _everFocused = true;
+        else if (!_everFocused) focused = true;
+        if (focused == _focused) return;
+        _focused = focused;
+        host.NotifyFocus(focused);
+        if (_settings.PauseOnFocusLoss) host.NotifyPause(!focused);
+        if (_settings.MuteOnFocusLoss && Raylib.IsAudioDeviceReady()) Raylib.SetMasterVolume(focused ? 1f : 0f);
+    }
+
+    /// <summary>The window mode now in effect.</summary>
+    public WindowMode CurrentMode => _applied;
+
+    /// <summary>Switches between a window and the preferred full-screen kind (borderless unless set to exclusive); F11.</summary>
+    public void ToggleFullscreen()
+        => SetWindowMode(_applied == WindowMode.Windowed ? (_preferredFullscreen) : WindowMode.Windowed);
+
+    /// <summary>Changes the window mode now (a settings menu calls this); remembered for the next start.</summary>
+    public void SetWindowMode(WindowMode mode)
+    {
+        if (!_windowOpen || !Enum.IsDefined(mode)) return;
+        ApplyMode(mode);
+        _settings.Mode = mode;
+    }
+
+    private void ApplyMode(WindowMode mode)
+    {
+        if (mode == _applied) return;
+        // Back to a window first, then into the new mode.
+        if (_applied == WindowMode.Fullscreen) Raylib.ToggleFullscreen();
+        else if (_applied == WindowMode.Borderless) Raylib.ToggleBorderlessWindowed();
+        if (mode == WindowMode.Windowed)
+        {
+            Raylib.SetWindowSize(_settings.Width, _settings.Height);
+            if (_settings.X is int x && _settings.Y is int y) Raylib.SetWindowPosition(x, y);
+        }
+        else
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            if (mode == WindowMode.Fullscreen)
+            {
+                Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+                Raylib.ToggleFullscreen();
+            }
+            else Raylib.ToggleBorderlessWindowed();
+        }
+        _applied = mode;
+        if (mode != WindowMode.Windowed) _preferredFullscreen = mode;
+    }
+
+    private void RememberWindow()
+    {
+        if (_applied != WindowMode.Windowed || Raylib.IsWindowMinimized()) return;
+        _settings.Width = Raylib.GetScreenWidth();
+        _settings.Height = Raylib.GetScreenHeight();
+        Vector2 p = Raylib.GetWindowPosition();
+        _settings.X = (int)p.X;
+        _settings.Y = (int)p.Y;
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using EngineMaterial = Slipstream.Engine.Rendering.Material;
+using EngineMesh = Slipstream.Engine.Rendering.Mesh;
+
+namespace Slipstream.Desktop;
+
+/// <summary>The instances of one (mesh, material) pair drawn this frame: one instanced draw call.</summary>
+internal sealed class DrawGroup(EngineMesh mesh, EngineMaterial material)
+{
+    private float[] _keys = new float[16];
+
+    public EngineMesh Mesh { get; } = mesh;
+    public EngineMaterial Material { get; } = material;
+
+    /// <summary>Instance transforms in raylib's layout (transposed System.Numerics matrices).</summary>
+    public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[16];
+    public int Count { get; set; }
+    public float FarthestSq { get; private set; }
+    public float NearestSq { get; private set; }
+
+    public void Add(in Matrix4x4 transform, float distanceSq)
+    {
+        if (Count == 0) { FarthestSq = 0f; NearestSq = float.MaxValue; }
+        if (Count == Transforms.Length)
+        {
+            Matrix4x4[] t = Transforms;
+            Array.Resize(ref t, Count * 2);
+            Transforms = t;
+            Array.Resize(ref _keys, Count * 2);
+        }
+        Transforms[Count] = transform;
+        _keys[Count] = -distanceSq;
+        Count++;
+        if (distanceSq > FarthestSq) FarthestSq = distanceSq;
+        if (distanceSq < NearestSq) NearestSq = distanceSq;
+    }
+
+    /// <summary>Orders the instances farthest first (for blending).</summary>
+    public void SortBackToFront() => Array.Sort(_keys, Transforms, 0, Count);
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Raylib_cs;
+using Slipstream.Engine.Hosting;
+using EngineMesh = Slipstream.Engine.Rendering.Mesh;
+
+namespace Slipstream.Desktop;
+
+/// <summary>
+/// The GPU copies of engine meshes, uploaded once per <see cref="EngineMesh.Version"/>. raylib indexes with 16 bits,
+/// so a mesh of more than 65,535 vertices is split into parts. Meshes unused for a while are released.
+/// </summary>
+internal sealed class MeshCache : IDisposable
+{
+    private const int MaxPartVertices = 65535;
+    private const long EvictAfterFrames = 600;
+    private readonly Dictionary<int, Entry> _entries = new();
+    private readonly List<int> _evict = new();
+    private long _frame;
+
+    public int Count => _entries.Count;
+
+    /// <summary>The uploaded parts of <paramref name="mesh"/>, uploading it first if new or changed.</summary>
+    public Raylib_cs.Mesh[] Get(EngineMesh mesh)
+    {
+        if (!_entries.TryGetValue(mesh.Id, out Entry? e))
+        {
+            e = new Entry { Parts = Upload(mesh), Version = mesh.Version };
+            _entries[mesh.Id] = e;
+        }
+        else if (e.Version != mesh.Version)
+        {
+            Unload(e.Parts);
+            e.Parts = Upload(mesh);
+            e.Version = mesh.Version;
+        }
+        e.LastUsed = _frame;
+        return e.Parts;
+    }
+
+    /// <summary>Advances the frame count and releases meshes not drawn for <see cref="EvictAfterFrames"/> frames.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        _evict.Clear();
+        foreach ((int id, Entry e) in _entries) if (_frame - e.LastUsed > EvictAfterFrames) _evict.Add(id);
+        foreach (int id in _evict)
+        {
+            Unload(_entries[id].Parts);
+            _entries.Remove(id);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (Entry e in _entries.Values) Unload(e.Parts);
+        _entries.Clear();
+    }
+
+    private static void Unload(Raylib_cs.Mesh[] parts)
+    {
+        foreach (Raylib_cs.Mesh p in parts) Raylib.UnloadMesh(p);
+    }
+
+    private static Raylib_cs.Mesh[] Upload(EngineMesh mesh)
+    {
+        if (mesh.VertexCount == 0 || mesh.TriangleCount == 0) return [];
+        if (mesh.VertexCount <= MaxPartVertices)
+        {
+            var all = new int[mesh.VertexCount];
+            for (int i = 0; i < all.Length; i++) all[i] = i;
+            return [UploadPart(mesh, all, mesh.Indices)];
+        }
+        Log.Debug($"Mesh '{mesh.Name}' has {mesh.VertexCount} vertices; drawing it in parts.");
+        var parts = new List<Raylib_cs.Mesh>();
+        var remap = new Dictionary<int, int>();
+        var vertices = new List<int>();
+        var indices = new List<int>();
+        int[] src = mesh.Indices;
+        for (int t = 0; t < src.Length; t += 3)
+        {
+            if (vertices.Count > MaxPartVertices - 3)
+            {
+                parts.Add(UploadPart(mesh, vertices.ToArray(), indices.ToArray()));
+                remap.Clear(); vertices.Clear(); indices.Clear();
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                int v = src[t + k];
+                if (!remap.TryGetValue(v, out int local))
+                {
+                    local = vertices.Count;
+                    remap[v] = local;
+                    vertices.Add(v);
+                }
+                indices.Add(local);
+            }
+        }
+        if (indices.Count > 0) parts.Add(UploadPart(mesh, vertices.ToArray(), indices.ToArray()));
+        return parts.ToArray();
+    }
+
+    /// <summary>Uploads the vertices listed in <paramref name="vertexMap"/> with <paramref name="indices"/> into that list.</summary>
+    private static unsafe Raylib_cs.Mesh UploadPart(EngineMesh mesh, int[] vertexMap, int[] indices)
+    {
+        var m = new Raylib_cs.Mesh { VertexCount = vertexMap.Length, TriangleCount = indices.Length / 3 };
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocColors();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        Span<Vector3> pos = m.VerticesAs<Vector3>();
+        Span<Vector3> nor = m.NormalsAs<Vector3>();
+        Span<byte> col = m.ColorsAs<byte>();
+        Span<Vector2> uv = m.TexCoordsAs<Vector2>();
+        Span<ushort> idx = m.IndicesAs<ushort>();
+        Engine.Rendering.Color[]? colors = mesh.Colors;
+        Vector2[]? uvs = mesh.Uvs;
+        for (int i = 0; i < vertexMap.Length; i++)
+        {
+            int v = vertexMap[i];
+            pos[i] = mesh.Positions[v];
+            nor[i] = mesh.Normals[v];
+            Engine.Rendering.Color c = colors is { Length: > 0 } ? colors[v] : Engine.Rendering.Color.White;
+            col[i * 4] = c.R8; col[i * 4 + 1] = c.G8; col[i * 4 + 2] = c.B8; col[i * 4 + 3] = c.A8;
+            uv[i] = uvs is { Length: > 0 } ? uvs[v] : default;
+        }
+        for (int i = 0; i < indices.Length; i++) idx[i] = (ushort)indices[i];
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    private sealed class Entry
+    {
+        public Raylib_cs.Mesh[] Parts = [];
+        public int Version;
+        public long LastUsed;
+    }
+}

@@ -1,0 +1,189 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Slipstream.Engine.Hosting;
+
+namespace Slipstream.Engine.Input;
+
+/// <summary>
+/// Named actions ("SteerLeft", "Brake", "Pause", ...) bound to keys and gamepad buttons, any number of each.
+/// <see cref="Poll"/> once a frame after input is written; then <see cref="IsDown(string)"/>, <see cref="WasPressed"/>
+/// and <see cref="WasReleased"/> answer for the action. Bindings are settings: they load from and save to JSON, and a
+/// broken string falls back to the defaults with a warning.
+/// </summary>
+public sealed class InputBindings
+{
+    public const string SteerLeft = "SteerLeft", SteerRight = "SteerRight", Accelerate = "Accelerate", Brake = "Brake",
+        Nitro = "Nitro", Horn = "Horn", Pause = "Pause", Accept = "Accept", Back = "Back", Up = "Up", Down = "Down",
+        Camera = "Camera";
+
+    private readonly Dictionary<string, ActionState> _actions = new(StringComparer.Ordinal);
+
+    /// <summary>The default layout: arrows and A/D steer, Space/S brake, Shift/W nitro, H horn, Esc/P pause; pad like a racer.</summary>
+    public static InputBindings Defaults()
+    {
+        var b = new InputBindings();
+        b.Bind(SteerLeft, Key.Left, Key.A).Bind(SteerLeft, PadButton.DpadLeft);
+        b.Bind(SteerRight, Key.Right, Key.D).Bind(SteerRight, PadButton.DpadRight);
+        b.Bind(Accelerate, Key.Up).Bind(Accelerate, PadButton.A);
+        b.Bind(Brake, Key.Space, Key.S).Bind(Brake, PadButton.B);
+        b.Bind(Nitro, Key.LeftShift, Key.W).Bind(Nitro, PadButton.X);
+        b.Bind(Horn, Key.H).Bind(Horn, PadButton.Y);
+        b.Bind(Pause, Key.Escape, Key.P).Bind(Pause, PadButton.Start);
+        b.Bind(Accept, Key.Enter).Bind(Accept, PadButton.A);
+        b.Bind(Back, Key.Backspace, Key.Escape).Bind(Back, PadButton.B);
+        b.Bind(Up, Key.Up).Bind(Up, PadButton.DpadUp);
+        b.Bind(Down, Key.Down).Bind(Down, PadButton.DpadDown);
+        b.Bind(Camera, Key.C).Bind(Camera, PadButton.RightShoulder);
+        return b;
+    }
+
+    /// <summary>Keys that the desktop keeps for itself (overlay, screenshot, full screen) and never binds.</summary>
+    public static bool IsReserved(Key key) => key is Key.F3 or Key.F11 or Key.F12 or Key.None or Key.Count;
+
+    public IEnumerable<string> Actions => _actions.Keys;
+
+    public IReadOnlyList<Key> KeysOf(string action) => _actions.TryGetValue(action, out ActionState? s) ? s.Keys : Array.Empty<Key>();
+    public IReadOnlyList<PadButton> ButtonsOf(string action) => _actions.TryGetValue(action, out ActionState? s) ? s.Buttons : Array.Empty<PadButton>();
+
+    /// <summary>Adds keys to an action (reserved keys are refused with a warning).</summary>
+    public InputBindings Bind(string action, params Key[] keys)
+    {
+        ActionState s = GetOrAdd(action);
+        foreach (Key k in keys)
+        {
+            if (IsReserved(k)) { Log.Warning($"Input: {k} is reserved by the game and cannot drive '{action}'."); continue; }
+            if (!s.Keys.Contains(k)) s.Keys.Add(k);
+        }
+        return this;
+    }
+
+    public InputBindings Bind(string action, params PadButton[] buttons)
+    {
+        ActionState s = GetOrAdd(action);
+        foreach (PadButton b in buttons)
+            if (b is >= 0 and < PadButton.Count && !s.Buttons.Contains(b)) s.Buttons.Add(b);
+        return this;
+    }
+
+    /// <summary>Removes every key and button of an action.</summary>
+    public void Unbind(string action)
+    {
+        if (!_actions.TryGetValue(action, out ActionState? s)) return;
+        s.Keys.Clear();
+        s.Buttons.Clear();
+    }
+
+    /// <summary>Other actions that <paramref name="key"/> also drives (to warn the player of a clash).</summary>
+    public List<string> ActionsUsing(Key key)
+    {
+        var list = new List<string>();
+        foreach ((string name, ActionState s) in _actions) if (s.Keys.Contains(key)) list.Add(name);
+        return list;
+    }
+
+    /// <summary>Reads this frame's state of every action from the input (call once a frame).</summary>
+    public void Poll(InputState input)
+    {
+        foreach (ActionState s in _actions.Values)
+        {
+            s.Before = s.Down;
+            bool down = false;
+            for (int i = 0; i < s.Keys.Count && !down; i++) down = input.IsDown(s.Keys[i]);
+            for (int i = 0; i < s.Buttons.Count && !down; i++) down = input.IsDown(s.Buttons[i]);
+            s.Down = down;
+        }
+    }
+
+    /// <summary>Forgets held actions (focus loss), so nothing reads as pressed on return.</summary>
+    public void ReleaseAll()
+    {
+        foreach (ActionState s in _actions.Values) s.Down = s.Before = false;
+    }
+
+    public bool IsDown(string action) => _actions.TryGetValue(action, out ActionState? s) && s.Down;
+    public bool WasPressed(string action) => _actions.TryGetValue(action, out ActionState? s) && s.Down && !s.Before;
+    public bool WasReleased(string action) => _actions.TryGetValue(action, out ActionState? s) && !s.Down && s.Before;
+
+    public string ToJson()
+    {
+        var file = new BindingsFile { Version = 1 };
+        foreach ((string name, ActionState s) in _actions)
+        {
+            var keys = new List<string>(s.Keys.Count);
+            foreach (Key k in s.Keys) keys.Add(k.ToString());
+            var buttons = new List<string>(s.Buttons.Count);
+            foreach (PadButton b in s.Buttons) buttons.Add(b.ToString());
+            file.Actions[name] = new BindingEntry { Keys = keys, Buttons = buttons };
+        }
+        return JsonSerializer.Serialize(file, BindingsJson.Default.BindingsFile);
+    }
+
+    /// <summary>Bindings from JSON; a missing, broken or unknown-named string gives the defaults (with a warning).</summary>
+    public static InputBindings FromJson(string? json)
+    {
+        if (string.IsNullOrWhiteSpace(json)) return Defaults();
+        try
+        {
+            BindingsFile? file = JsonSerializer.Deserialize(json, BindingsJson.Default.BindingsFile);
+            if (file?.Actions is null || file.Actions.Count == 0) throw new JsonException("no actions");
+            var b = new InputBindings();
+            foreach ((string name, BindingEntry entry) in file.Actions)
+            {
+                if (string.IsNullOrWhiteSpace(name)) throw new JsonException("an action has no name");
+                ActionState s = b.GetOrAdd(name);
+                foreach (string k in entry.Keys ?? [])
+                {
+                    if (!Enum.TryParse(k, ignoreCase: false, out Key key) || !Enum.IsDefined(key) || IsReserved(key))
+                        throw new JsonException($"'{k}' is not a key that can be bound");
+                    if (!s.Keys.Contains(key)) s.Keys.Add(key);
+                }
+                foreach (string p in entry.Buttons ?? [])
+                {
+                    if (!Enum.TryParse(p, ignoreCase: false, out PadButton button) || !Enum.IsDefined(button) || button == PadButton.Count)
+                        throw new JsonException($"'{p}' is not a gamepad button");
+                    if (!s.Buttons.Contains(button)) s.Buttons.Add(button);
+                }
+            }
+            // Actions the file does not know keep their defaults, so an old file still drives new actions.
+            InputBindings defaults = Defaults();
+            foreach ((string name, ActionState d) in defaults._actions)
+                if (!b._actions.ContainsKey(name)) b._actions[name] = d;
+            return b;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+        {
+            Log.Warning($"Input: the saved controls could not be read ({e.Message}); using the default controls.");
+            return Defaults();
+        }
+    }
+
+    private ActionState GetOrAdd(string action)
+    {
+        if (string.IsNullOrWhiteSpace(action)) throw new ArgumentException("An action needs a name.", nameof(action));
+        if (!_actions.TryGetValue(action, out ActionState? s)) _actions[action] = s = new ActionState();
+        return s;
+    }
+
+    private sealed class ActionState
+    {
+        public readonly List<Key> Keys = new(2);
+        public readonly List<PadButton> Buttons = new(2);
+        public bool Down, Before;
+    }
+
+    internal sealed class BindingsFile
+    {
+        public int Version { get; set; }
+        public Dictionary<string, BindingEntry> Actions { get; set; } = new();
+    }
+
+    internal sealed class BindingEntry
+    {
+        public List<string>? Keys { get; set; }
+        public List<string>? Buttons { get; set; }
+    }
+}
+
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(InputBindings.BindingsFile))]
+internal sealed partial class BindingsJson : JsonSerializerContext;

@@ -1,0 +1,200 @@
+using System.Globalization;
+using System.Numerics;
+using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Rendering;
+
+namespace Slipstream.Engine.UI;
+
+/// <summary>
+/// Text in its rect: aligned, optionally wrapped at word boundaries, with an outline or a drop shadow so it reads
+/// over the 3D view. Lines are measured once per text, size or width change, never per frame.
+/// </summary>
+public sealed class Label : UiElement
+{
+    private string _text = "";
+    private float _fontSize = UiTheme.BodySize;
+    private readonly List<string> _lines = new(2);
+    private readonly List<float> _widths = new(2);
+    private string? _laidText;
+    private float _laidSize = -1f, _laidWidth = -1f;
+    private bool _laidWrap;
+
+    public string Text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
+    /// <summary>Font size in canvas units.</summary>
+    public float FontSize
+    {
+        get => _fontSize;
+        set => _fontSize = float.IsFinite(value) ? Math.Max(1f, value) : UiTheme.BodySize;
+    }
+
+    public Color Color { get; set; } = UiTheme.Text;
+    public TextAlign Align { get; set; } = TextAlign.Left;
+    public VerticalAlign VerticalAlign { get; set; } = VerticalAlign.Middle;
+    public bool Wrap { get; set; }
+    public float LineSpacing { get; set; } = 1.2f;
+
+    /// <summary>Outline strength in canvas units (0: none); the painter draws it dark round the glyphs.</summary>
+    public float Outline { get; set; }
+
+    /// <summary>Draw a soft dark copy offset down-right under the text.</summary>
+    public bool Shadow { get; set; }
+    public Color ShadowColor { get; set; } = Color.FromBytes(0, 0, 0, 170);
+
+    /// <summary>Greys the text while a control on the parent (a button's caption) cannot be used.</summary>
+    public bool DimWhenParentDisabled { get; set; } = true;
+
+    /// <summary>Lines after wrapping (for tests and tools).</summary>
+    public IReadOnlyList<string> Lines => _lines;
+
+    /// <summary>
+    /// Shows a number in a fixed format with the invariant culture, optionally between a prefix and a suffix. Nothing
+    /// is allocated when the shown text would not change.
+    /// </summary>
+    public void SetNumber(double value, NumberFormat format = NumberFormat.F0, string? prefix = null, string? suffix = null)
+    {
+        Span<char> buffer = stackalloc char[96];
+        if (TryFormat(buffer, value, format, prefix, suffix, out int length))
+        {
+            if (_text.AsSpan().SequenceEqual(buffer[..length])) return;
+            _text = new string(buffer[..length]);
+        }
+        else _text = Format(value, format, prefix, suffix);
+    }
+
+    /// <summary>The text <see cref="SetNumber"/> shows.</summary>
+    public static string Format(double value, NumberFormat format, string? prefix = null, string? suffix = null)
+        => string.Concat(prefix, FormatNumber(value, format), suffix);
+
+    private static string FormatNumber(double value, NumberFormat format) => format == NumberFormat.D2
+        ? ((long)Math.Round(value)).ToString("D2", CultureInfo.InvariantCulture)
+        : value.ToString(FormatString(format), CultureInfo.InvariantCulture);
+
+    private static string FormatString(NumberFormat format) => format switch
+    {
+        NumberFormat.F1 => "F1",
+        NumberFormat.F2 => "F2",
+        NumberFormat.N0 => "N0",
+        _ => "F0",
+    };
+
+    private static bool TryFormat(Span<char> buffer, double value, NumberFormat format, string? prefix, string? suffix, out int length)
+    {
+        length = 0;
+        if (prefix is not null)
+        {
+            if (prefix.Length > buffer.Length) return false;
+            prefix.AsSpan().CopyTo(buffer);
+            length = prefix.Length;
+        }
+        bool ok = format == NumberFormat.D2
+            ? ((long)Math.Round(value)).TryFormat(buffer[length..], out int written, "D2", CultureInfo.InvariantCulture)
+            : value.TryFormat(buffer[length..], out written, FormatString(format), CultureInfo.InvariantCulture);
+        if (!ok) return false;
+        length += written;
+        if (suffix is not null)
+        {
+            if (length + suffix.Length > buffer.Length) return false;
+            suffix.AsSpan().CopyTo(buffer[length..]);
+            length += suffix.Length;
+        }
+        return true;
+    }
+
+    /// <summary>Breaks the text into lines for a width in canvas units (no width limit unless wrapping).</summary>
+    private void LayOut(float width)
+    {
+        bool wrap = Wrap;
+        if (ReferenceEquals(_laidText, _text) && _laidSize == _fontSize && _laidWrap == wrap && (!wrap || _laidWidth == width)) return;
+        _laidText = _text;
+        _laidSize = _fontSize;
+        _laidWidth = width;
+        _laidWrap = wrap;
+        _lines.Clear();
+        _widths.Clear();
+        ITextMeasurer measure = Runtime.Current.TextMeasurer;
+        ReadOnlySpan<char> all = _text.AsSpan();
+        int start = 0;
+        while (start <= all.Length)
+        {
+            int newline = all[start..].IndexOf('\n');
+            int end = newline < 0 ? all.Length : start + newline;
+            if (!wrap) AddLine(measure, start, end);
+            else WrapParagraph(measure, start, end, width);
+            if (newline < 0) break;
+            start = end + 1;
+        }
+    }
+
+    private void WrapParagraph(ITextMeasurer measure, int start, int end, float width)
+    {
+        ReadOnlySpan<char> all = _text.AsSpan();
+        if (start == end) { AddLine(measure, start, end); return; }
+        while (start < end)
+        {
+            int lastGood = -1;
+            for (int i = start; i <= end; i++)
+            {
+                if (i < end && all[i] != ' ') continue;
+                if (measure.Measure(all[start..i], _fontSize).X <= width || lastGood < 0) lastGood = i;
+                else break;
+                if (i == end) break;
+            }
+            int lineEnd = lastGood < 0 ? end : lastGood;
+            if (lineEnd == start) lineEnd = end; // a single word longer than the line
+            AddLine(measure, start, lineEnd);
+            start = lineEnd;
+            while (start < end && all[start] == ' ') start++;
+        }
+    }
+
+    private void AddLine(ITextMeasurer measure, int start, int end)
+    {
+        string line = start == 0 && end == _text.Length ? _text : _text.Substring(start, end - start);
+        _lines.Add(line);
+        _widths.Add(measure.Measure(line, _fontSize).X);
+    }
+
+    protected internal override void Draw(UiDrawList list, UiRect rect, float alpha)
+    {
+        if (_text.Length == 0) return;
+        LayOut(rect.LocalSize.X);
+        float k = rect.PixelScale;
+        float px = _fontSize * k;
+        if (px < 1f) return;
+        Color color = Color;
+        if (DimWhenParentDisabled && rect.ParentRect is { } parent)
+        {
+            for (int i = 0; i < parent.Elements.Count; i++)
+                if (parent.Elements[i] is UiControl c && !c.CanInteract) { color = UiTheme.DisabledText.WithAlpha(color.A); break; }
+        }
+        color = color.WithAlpha(color.A * alpha);
+        float lineHeight = px * LineSpacing;
+        float total = px + lineHeight * (_lines.Count - 1);
+        Vector2 p = rect.ScreenPosition, s = rect.ScreenSize;
+        float y = VerticalAlign switch
+        {
+            VerticalAlign.Top => p.Y,
+            VerticalAlign.Bottom => p.Y + s.Y - total,
+            _ => p.Y + (s.Y - total) * 0.5f,
+        };
+        Color shadow = ShadowColor.WithAlpha(ShadowColor.A * alpha);
+        Vector2 shadowOffset = new(MathF.Max(1f, 0.07f * px), MathF.Max(1f, 0.09f * px));
+        for (int i = 0; i < _lines.Count; i++, y += lineHeight)
+        {
+            float w = _widths[i] * k;
+            float x = Align switch
+            {
+                TextAlign.Center => p.X + (s.X - w) * 0.5f,
+                TextAlign.Right => p.X + s.X - w,
+                _ => p.X,
+            };
+            if (Shadow) list.Text(_lines[i], new Vector2(x, y) + shadowOffset, px, shadow);
+            list.Text(_lines[i], new Vector2(x, y), px, color, Outline * k);
+        }
+    }
+}
