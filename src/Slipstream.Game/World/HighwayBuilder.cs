@@ -9,7 +9,7 @@ namespace Slipstream.Game.World;
 /// <summary>
 /// Builds the highway of the driving scene for the selected environment: the road ring and its pooling object, the
 /// traffic pool (off until road streaming switches it on), the roadside pickups with their helper, the chase reward
-/// pack and the desert train.
+/// pack, the desert train and the rain that follows the camera in wet runs.
 /// </summary>
 public static class HighwayBuilder
 {
@@ -77,7 +77,11 @@ public static class HighwayBuilder
         trainSpawner.Transform.Position = new Vector3(TrainArt.TrackOffsetX, 0, 0);
         TrainSpawn train = trainSpawner.AddComponent<TrainSpawn>(t => t.train = TrainArt.Template);
 
-        return new Highway(root, ring, pool, pickupRoot, reward, train, lanes);
+        var rain = new SceneObject("Rain");
+        rain.Transform.SetParent(root.Transform, false);
+        RainShower.AddTo(rain);
+
+        return new Highway(root, ring, pool, pickupRoot, reward, train, lanes, rain);
     }
 
     /// <summary>The pool's kinds from Content/traffic.json, each with its template.</summary>
@@ -140,7 +144,20 @@ public static class HighwayBuilder
         if (mesh is not null && material is not null) Visual(o, "Visual", mesh, material, spin: 3f);
         var burst = new SceneObject("Burst");
         burst.Transform.SetParent(o.Transform, false);
-        burst.SetActive(false);
+        burst.AddComponent<ParticleSystem>(p =>
+        {
+            p.EmissionRate = 0f;
+            p.PlayOnStart = false;
+            p.AddBurst(0f, 40);
+            p.Speed = 6f;
+            p.SpeedJitter = 3f;
+            p.SpreadAngle = 180f;
+            p.Lifetime = 0.6f;
+            p.StartSize = 0.18f;
+            p.EndSizeScale = 0.2f;
+            p.StartColor = material?.Color ?? new Color(0.3f, 0.8f, 1f);
+            p.Additive = true;
+        });
         o.AddComponent<PickupObject>(p =>
         {
             p.thisobject = kind;

@@ -104,7 +104,7 @@ public sealed class PickupObject : Component
         if (!Constants.ram && pickup_particle.IsAlive())
         {
             pickup_particle.Transform.SetParent(null);
-            pickup_particle.SetActive(true);
+            pickup_particle.GetComponent<ParticleSystem>()?.Play();
             if (double.IsNaN(_reattachAt)) _reattachAt = Clock.RealTime + 1.0;
         }
         ReAlign();
@@ -138,7 +138,6 @@ public sealed class PickupObject : Component
         if (!pickup_particle.IsAlive()) return;
         pickup_particle.Transform.SetParent(Transform, keepWorldPose: false);
         pickup_particle.Transform.LocalPosition = Vector3.Zero;
-        pickup_particle.SetActive(false);
     }
 
     /// <summary>

@@ -43,6 +43,8 @@ public sealed class RoadsPooling : Component
         // Decided at creation, before any first frame, so everything that reads the environment on its first frame
         // (lighting, the train, the cameras) sees the same one: a first run before any mode was picked is the desert by day.
         if (WorldProfile.GetInt(ProfileKeys.AdsOn) != 1) Constants.env_selected = 1;
+        // A scene opened without an environment chosen (straight from the command line) drives the desert by day.
+        if (Constants.env_selected is < 1 or > 4) Constants.env_selected = 1;
     }
 
     protected override void OnFirstFrame()
