@@ -62,6 +62,22 @@ public static class TrafficTemplates
         TrafficColliders.Add(root, model.Size);
     }
 
+    /// <summary>A race traffic car: the kind's model on a dynamic body that pushes itself along.</summary>
+    public static Template RaceCar(TrafficKindData kind) => new(kind.Name + " race", root =>
+    {
+        TrafficModel model = TrafficArt.Model(kind.Shape);
+        root.Tag = "Traffic";
+        root.Layer = TrafficLayer;
+        Part(root, "Body", model.Body, TrafficArt.PaintNamed(kind.Paints[0]));
+        Part(root, "HeadLights", model.HeadLights, TrafficArt.HeadLight);
+        Part(root, "TailLights", model.TailLights, TrafficArt.TailLight);
+        foreach (Vector3 at in model.WheelPositions)
+            Part(root, "Wheel", model.Wheel, TrafficArt.Wheels).Transform.LocalPosition = at;
+        root.AddComponent<Slipstream.Engine.Physics.RigidBody>(b => b.Mass = 1200f);
+        root.AddComponent<Slipstream.Engine.Physics.BoxCollider>(c => { c.Center = new Vector3(0, model.Size.Y / 2, 0); c.Size = model.Size; });
+        root.AddComponent<RacingModeTrafficCar>();
+    });
+
     private static SceneObject Part(SceneObject root, string name, Mesh mesh, Material material)
     {
         var o = new SceneObject(name) { Tag = "Traffic", Layer = TrafficLayer };
