@@ -62,6 +62,7 @@ internal static class HighwayBench
             var cam = new SceneObject("Camera") { Tag = "MainCamera" };
             cam.AddComponent<Camera>(c => c.FarClip = 600f);
             highway = HighwayBuilder.Build(traffic, pickups: traffic);
+            highway.Pickups.SetActive(true);
             var player = new SceneObject("Player") { Tag = "Player", Layer = 11 };
             player.Transform.Position = new Vector3(HighwayLayout.LaneX[2], 0.5f, 20f);
             player.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });

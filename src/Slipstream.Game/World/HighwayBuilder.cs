@@ -16,7 +16,10 @@ public static class HighwayBuilder
     /// <summary>The ring's order: every design appears, some twice, so no two neighbours repeat.</summary>
     public static readonly int[] Ring = [0, 1, 2, 3, 4, 5, 1, 3];
 
-    /// <summary>Whether <see cref="Build()"/> brings traffic and pickups (tests of the bare driving switch them off).</summary>
+    /// <summary>
+    /// Whether <see cref="Build()"/> brings traffic and pickups at all (tests of the bare driving switch them off).
+    /// Even when brought, traffic waits for road streaming and pickups for the session to switch them on.
+    /// </summary>
     public static bool WithTraffic = true;
     public static bool WithPickups = true;
 
@@ -67,8 +70,11 @@ public static class HighwayBuilder
         apron.Transform.SetParent(root.Transform, false);
         apron.AddComponent<RoadApron>();
 
-        SceneObject pickupRoot = BuildPickups(root);
-        if (!pickups) pickupRoot.SetActive(false);
+        // The roadside pickups are the scene's nitrous-coin set: the session switches them on once the first-run
+        // tutorial is done (Enable_Gamemode's Nos_coins), so they are built hidden.
+        root.AddComponent<pickups_helper>();
+        SceneObject pickupRoot = BuildPickups(root, pickups);
+        pickupRoot.SetActive(false);
 
         SceneObject reward = BuildRewardPack(root);
 
@@ -94,11 +100,11 @@ public static class HighwayBuilder
         return result;
     }
 
-    private static SceneObject BuildPickups(SceneObject root)
+    private static SceneObject BuildPickups(SceneObject root, bool withItems)
     {
         var group = new SceneObject("Pickups");
         group.Transform.SetParent(root.Transform, false);
-        group.AddComponent<pickups_helper>();
+        if (!withItems) return group;
 
         // One nitro bottle with its three colours.
         SceneObject nitro = PickupObjectWith(group, "Nitro", PickupObject.Nitro, null, null, p =>
