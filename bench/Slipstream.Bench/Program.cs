@@ -4,6 +4,7 @@ var benchmarks = new SortedDictionary<string, Func<string[], int>>
     ["audio-mix"] = AudioMixBench.Run,
     ["audio-probe"] = AudioProbe.Run,
     ["audio-synth"] = AudioSynthBench.Run,
+    ["driving"] = Slipstream.Bench.DrivingBench.Run,
     ["engine"] = EngineBench.Run,
     ["highway"] = HighwayBench.Run,
     ["render"] = Slipstream.Bench.RenderBench.Run,

@@ -32,7 +32,7 @@ Profile.Use(profile);
 
 if (!options.Headless) return RunWindowed(options, scenes, firstScene);
 
-using (var host = new GameHost(new HeadlessBackend(), scenes, options.Seed))
+using (var host = new GameHost(WithAutopilot(new HeadlessBackend(), options), scenes, options.Seed))
 {
     host.Start(firstScene);
     host.Run(options.Frames ?? long.MaxValue);
@@ -66,7 +66,7 @@ static int RunWindowed(CommandLine options, SceneDirectory scenes, int firstScen
     };
     try
     {
-        using var host = new GameHost(backend, scenes, options.Seed);
+        using var host = new GameHost(WithAutopilot(backend, options), scenes, options.Seed);
         host.Start(firstScene);
         host.Run(options.Frames ?? long.MaxValue);
         if (smoke) Console.WriteLine(host.Summary());
@@ -83,3 +83,5 @@ static int RunWindowed(CommandLine options, SceneDirectory scenes, int firstScen
     }
     return Log.UnhandledErrors == 0 ? 0 : 1;
 }
+
+static IBackend WithAutopilot(IBackend backend, CommandLine options) => options.Autopilot ? new AutopilotBackend(backend) : backend;

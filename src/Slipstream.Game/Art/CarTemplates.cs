@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slipstream.Engine.Audio;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
 using Slipstream.Engine.Rendering;
@@ -60,7 +61,7 @@ public static class CarTemplates
             Render(w, CarModels.Wheel(s.WheelRadius), Wheels);
             return w.Transform;
         }
-        float wx = hw - 0.16f;
+        float wx = hw - 0.07f;
         Transform fl = Wheel("WheelFL", -wx, s.FrontAxleZ), fr = Wheel("WheelFR", wx, s.FrontAxleZ);
         Transform rl = Wheel("WheelRL", -wx, s.RearAxleZ), rr = Wheel("WheelRR", wx, s.RearAxleZ);
 
@@ -165,6 +166,8 @@ public static class CarTemplates
         wreck.Enabled = false;
 
         PlayerHandler ph = root.AddComponent<PlayerHandler>();
+        ph.skid = Sound(root, "Skid", SoundBank.TyreScreech, 0.6f, 1f);
+        ph.grind = Sound(root, "Grind", SoundBank.TyreScreech, 0.5f, 0.55f);
         ph.nosMultiplier = car.NosMultiplier;
         ph.nosPlusSpeed = car.NosPlusSpeed;
         ph.myspeed = car.MySpeed;
@@ -182,6 +185,12 @@ public static class CarTemplates
         ph.nos_lines = noslines;
         ph.skidmarks01 = skidL;
         ph.skidmarks02 = skidR;
+    }
+
+    private static AudioSource Sound(SceneObject root, string name, AudioClip clip, float volume, float pitch)
+    {
+        SceneObject o = Child(root, name, Vector3.Zero, DrivingLayers.PlayerCar);
+        return o.AddComponent<AudioSource>(a => { a.Clip = clip; a.Loop = true; a.Volume = volume; a.Pitch = pitch; });
     }
 
     private static SceneObject Child(SceneObject parent, string name, Vector3 at, int layer)
@@ -227,6 +236,23 @@ public static class CarTemplates
             sp.Transform.LocalScale = new Vector3(0.08f, 0.08f, 0.08f);
             Render(sp, Meshes.Cube, Spark);
         }
+        // Sparks fly while the group is shown (a scrape along a barrier).
+        group.AddComponent<ParticleSystem>(p =>
+        {
+            p.StartColor = new Color(1f, 0.72f, 0.25f);
+            p.StartSize = 0.06f;
+            p.EndSizeScale = 0.3f;
+            p.Lifetime = 0.35f;
+            p.Speed = 6f;
+            p.SpeedJitter = 3f;
+            p.EmissionRate = 120f;
+            p.Gravity = 9.81f;
+            p.SpreadAngle = 60f;
+            p.Look = ParticleLook.Streak;
+            p.Additive = true;
+            p.MaxParticles = 60;
+        });
+        group.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI); // spray backwards
         group.SetActive(false);
         return group;
     }

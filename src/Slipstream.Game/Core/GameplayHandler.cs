@@ -64,6 +64,8 @@ public sealed class GameplayHandler : Component
     /// <summary>Set when the controls panel would show an advertisement (the ad service is not in this build).</summary>
     public int AdvertsRequested { get; private set; }
 
+    private bool _busted;
+
     protected override void OnCreated()
     {
         if (!instance.IsAlive()) instance = this;
@@ -247,8 +249,10 @@ public sealed class GameplayHandler : Component
             return;
         }
         police_cars.SetActive(Constants.speed <= _policeChaseSpeed);
-        if (gui_display.IsAlive() && gui_display.fillAmount >= 0.9f && thisPlayer.IsAlive())
+        if (gui_display.IsAlive() && gui_display.fillAmount >= 0.9f && thisPlayer.IsAlive() && !_busted)
         {
+            // Once is enough: the run is over and repeats of the end-of-run call are ignored anyway.
+            _busted = true;
             police_cars.SetActive(false);
             if (thisPlayer.rigid is not null) thisPlayer.rigid.IsKinematic = true;
             thisPlayer.StartRoutine(thisPlayer.controls_false(0.3f));

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Slipstream.Engine.Audio;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.Scenes;
+using Slipstream.Engine.UI;
 using Slipstream.Game.Art;
 using Slipstream.Game.Content;
 using Slipstream.Game.Core;
@@ -56,24 +58,13 @@ public sealed class DrivingScene : ISceneBuilder
             spawns[i] = p.Transform;
         }
 
-        var ui = new SceneObject("UiRoot");
-        SceneObject controls = Panel(ui, "ControlsPanel", false);
-        SceneObject controlsInner = Panel(controls, "ControlsChild", true);
+        SceneObject ui = UiFactory.Canvas("UiRoot").Object;
+        SceneObject controls = UiFactory.Filling(ui, "ControlsPanel");
+        controls.SetActive(false);
+        SceneObject controlsInner = UiFactory.Filling(controls, "ControlsChild");
         MyInputManager input = controls.AddComponent<MyInputManager>();
-        input.nosButton = Panel(controlsInner, "NosButton", true);
-        input.nosbutton_02 = Panel(controlsInner, "NosButton02", true);
-        input.hornButton = Panel(controlsInner, "HornButton", true);
-        input.gasButton = Panel(controlsInner, "GasButton", false);
-        input.brakeButton = Panel(controlsInner, "BrakeButton", true);
-        input.brakeButton02 = Panel(controlsInner, "BrakeButton02", true);
-        input.leftButton = Panel(controlsInner, "LeftButton", true);
-        input.left_arrow = Panel(controlsInner, "LeftArrow", true);
-        input.rightButton = Panel(controlsInner, "RightButton", true);
-        input.right_arrow = Panel(controlsInner, "RightArrow", true);
-        input.pause_ = Panel(controlsInner, "PauseButton", true);
-        SceneObject swipe = Panel(controlsInner, "SwipePanel", false);
-        swipe.AddComponent<swipe_Detection>();
-        input.swipepanel = swipe;
+        input.nosSound = controls.AddComponent<AudioSource>(a => { a.Clip = SoundBank.Nitrous; a.Loop = true; a.Volume = 0.7f; });
+        BuildControls(input, controlsInner);
 
         var camObject = new SceneObject("MainCamera") { Tag = DrivingLayers.TagMainCamera };
         Camera cam = camObject.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.NearClip = 0.3f; c.FarClip = 600f; });
@@ -121,6 +112,60 @@ public sealed class DrivingScene : ISceneBuilder
             ];
         });
         _ = g;
+    }
+
+    /// <summary>
+    /// The on-screen driving controls: steer arrows bottom left, brake and nitrous bottom right (a second brake and
+    /// nitrous for the other layouts), horn and pause; each button presses the input manager's handlers, and the
+    /// swipe panel covers the screen for the swipe scheme.
+    /// </summary>
+    private static void BuildControls(MyInputManager input, SceneObject inner)
+    {
+        var bottomLeft = new Vector2(0f, 1f);
+        var bottomRight = new Vector2(1f, 1f);
+        var big = new Vector2(120f, 120f);
+        Button Hold(string name, UiIcon icon, string text, Vector2 anchor, Vector2 offset, Vector2 size, Action press, Action release)
+        {
+            Button b = UiFactory.Button(inner, name, text, anchor, offset, size, UiStyle.Quiet(), icon, UiTheme.BodySize);
+            b.Focusable = false; // the arrow keys steer; they must not walk a focus ring over the controls
+            b.PointerPressed += press;
+            b.PointerReleased += release;
+            return b;
+        }
+
+        SceneObject swipe = UiFactory.Filling(inner, "SwipePanel");
+        swipe.AddComponent<swipe_Detection>();
+        swipe.SetActive(false);
+        input.swipepanel = swipe;
+
+        input.left_arrow = Hold("LeftArrow", UiIcon.ArrowLeft, "", bottomLeft, new Vector2(30f, -30f), big, input.LeftPress, input.LeftRelease).Object;
+        input.right_arrow = Hold("RightArrow", UiIcon.ArrowRight, "", bottomLeft, new Vector2(170f, -30f), big, input.RightPress, input.RightRelease).Object;
+        input.leftButton = input.left_arrow;
+        input.rightButton = input.right_arrow;
+        input.brakeButton = Hold("BrakeButton", UiIcon.ArrowDown, "BRAKE", bottomRight, new Vector2(-30f, -30f), new Vector2(170f, 120f), input.BrakePress, input.BrakeRelease).Object;
+        input.brakeButton02 = Hold("BrakeButton02", UiIcon.ArrowDown, "BRAKE", bottomLeft, new Vector2(30f, -170f), new Vector2(150f, 80f), input.BrakePress, input.BrakeRelease).Object;
+        Button nos = Hold("NosButton", UiIcon.ArrowUp, "NITRO", bottomRight, new Vector2(-30f, -170f), new Vector2(170f, 90f), input.NosPress, input.NosRelease);
+        input.nosButton = nos.Object;
+        input.nosGauge = Gauge(nos.Object);
+        Button nos2 = Hold("NosButton02", UiIcon.ArrowUp, "NITRO", bottomRight, new Vector2(-220f, -30f), new Vector2(130f, 80f), input.NosPress, input.NosRelease);
+        input.nosbutton_02 = nos2.Object;
+        input.nosGauge2 = Gauge(nos2.Object);
+        input.hornButton = Hold("HornButton", UiIcon.Star, "HORN", bottomRight, new Vector2(-30f, -280f), new Vector2(130f, 60f), input.HornPress, input.HornRelease).Object;
+        input.gasButton = Hold("GasButton", UiIcon.ArrowUp, "GAS", bottomRight, new Vector2(-370f, -30f), new Vector2(120f, 80f), input.GasPress, input.GassRelease).Object;
+        input.gasButton.SetActive(false);
+        Button pause = UiFactory.Button(inner, "PauseButton", "", new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(64f, 64f), UiStyle.Quiet(), UiIcon.Pause);
+        pause.Focusable = false;
+        pause.Clicked += input.PauseGameButton;
+        input.pause_ = pause.Object;
+    }
+
+    private static UiImage Gauge(SceneObject button)
+    {
+        UiImage bar = UiFactory.Panel(button, "Gauge", new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(120f, 8f), new Color(0.2f, 0.85f, 1f), 3f);
+        bar.Fill = FillMethod.Horizontal;
+        bar.FillAmount = 0f;
+        bar.BlocksPointer = false;
+        return bar;
     }
 
     /// <summary>Names the physics layers of the driving scene.</summary>

@@ -34,6 +34,8 @@ public sealed class CarController : Component
     public const float DecelerationPerBrakeTorque = 0.0095f;
     /// <summary>Rolling and air resistance while coasting, units/s².</summary>
     public const float CoastDeceleration = 0.6f;
+    /// <summary>Deceleration above the top speed, units/s².</summary>
+    public const float OverSpeedDeceleration = 3.5f;
     /// <summary>Fraction of sideways velocity kept per second (grip).</summary>
     public const float SideGrip = 12f;
     public const float RideHeight = 0f;
@@ -42,6 +44,8 @@ public sealed class CarController : Component
     /// <summary>Largest body yaw (degrees) the steering shows.</summary>
     public const float SteerYawDegrees = 4f;
     public const float WheelSteerDegrees = 28f;
+    /// <summary>Sideways speed at full lock when the car reads its own keys, units/s.</summary>
+    public const float KeyboardSideSpeed = 10f;
     /// <summary>The spring carries the car's weight, so it rests at its ride height.</summary>
     public const float Gravity = 9.81f;
 
@@ -136,7 +140,16 @@ public sealed class CarController : Component
         if (driving && brakeInput > 0f && fwd > 0f)
             fwd = Math.Max(0f, fwd - brakeInput * brakeTorque * DecelerationPerBrakeTorque * dt);
         if (fwd > 0f) fwd = Math.Max(0f, fwd - CoastDeceleration * dt);
+        // Above the top speed (after nitrous, a boost or a lost slipstream) the car settles back towards it.
+        float topUnits = Units.FromKmh(Constants.maximumspeed);
+        if (engineRunning && Constants.maximumspeed > 0f && fwd > topUnits)
+            fwd = Math.Max(topUnits, fwd - OverSpeedDeceleration * dt);
         side *= Math.Max(0f, 1f - SideGrip * dt);
+        // On its own keys (no input manager driving it) the car steers itself across the road; otherwise the game
+        // moves it sideways from the shared steering.
+        // (The game may freeze the body's x while its shared steering is centred, so this moves the pose directly.)
+        if (MyInputManager.keyboard && driving && steerInput != 0f)
+            Transform.Position += right * (steerInput * (speed > 50f ? KeyboardSideSpeed : KeyboardSideSpeed * 0.25f) * dt);
 
         float vy = v.Y;
         if (PhysicsQuery.Raycast(Transform.Position + Vector3.UnitY * 1.5f, -Vector3.UnitY, 4f, groundMask, out RayHit hit))

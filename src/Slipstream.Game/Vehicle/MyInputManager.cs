@@ -1,8 +1,10 @@
+using Slipstream.Engine.Audio;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Input;
 using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Time;
+using Slipstream.Engine.UI;
 using Slipstream.Game.Cameras;
 using Slipstream.Game.Core;
 using Slipstream.Game.Fitting;
@@ -48,6 +50,8 @@ public sealed class MyInputManager : Component
     public float steeringHelper = 2f;
     /// <summary>Gauge levels of the two nitrous buttons (what their filled images show).</summary>
     public float nosFillbar, nosfillbar_2;
+    /// <summary>The filled images that show those levels, when the controls have them.</summary>
+    public UiImage? nosGauge, nosGauge2;
     public SceneObject? pause_menu;
     public SceneObject? nosButton, nosbutton_02, hornButton, gasButton, brakeButton, rightButton, right_arrow,
         leftButton, left_arrow, brakeButton02, swipepanel;
@@ -59,10 +63,7 @@ public sealed class MyInputManager : Component
     /// <summary>Whether the keyboard presses the on-screen buttons (desktop).</summary>
     public bool keysPressButtons = true;
 
-    private bool _nosSoundPlaying;
-
-    /// <summary>The nitrous sound is playing (its source comes with the audio of the scene).</summary>
-    public bool NosSoundPlaying => _nosSoundPlaying;
+    public AudioSource? nosSound;
 
     protected override void OnCreated()
     {
@@ -77,6 +78,7 @@ public sealed class MyInputManager : Component
         thisAcceleration = AccelrationType.Auto;
         thisDriveMode = GameProfile.GetInt(ProfileKeys.DriveMode);
         tiltSensitivity = GameProfile.GetFloat(ProfileKeys.TiltSensitivity) + 1f;
+        AudioListener.Volume = GameProfile.GetFloat(ProfileKeys.Volume);
     }
 
     protected override void OnDestroyed()
@@ -160,12 +162,20 @@ public sealed class MyInputManager : Component
                     thisAcceleration = AccelrationType.Auto;
                     nosButton?.SetActive(nosInput > 0f);
                     nosbutton_02?.SetActive(nosInput > 0f);
-                    if (Shown(nosbutton_02)) nosfillbar_2 = nosInput;
+                    if (Shown(nosbutton_02))
+                    {
+                        nosfillbar_2 = nosInput;
+                        if (nosGauge2 is not null) nosGauge2.FillAmount = nosInput;
+                    }
                     break;
             }
         }
 
-        if (Shown(nosButton)) nosFillbar = nosInput;
+        if (Shown(nosButton))
+        {
+            nosFillbar = nosInput;
+            if (nosGauge is not null) nosGauge.FillAmount = nosInput;
+        }
 
         if (!GameplayHandler.gameStarted) return;
 
@@ -177,7 +187,7 @@ public sealed class MyInputManager : Component
 
         if (nos && nosInput > 0f)
         {
-            if (!_nosSoundPlaying && !Constants.camera_rot) _nosSoundPlaying = true;
+            if (nosSound is not null && !nosSound.IsPlaying && !Constants.camera_rot) nosSound.Play();
         }
         else StopNosSound();
     }
@@ -304,7 +314,10 @@ public sealed class MyInputManager : Component
         if (PlayerHandler.instance.IsAlive()) PlayerHandler.instance.change_color();
     }
 
-    public void StopNosSound() => _nosSoundPlaying = false;
+    public void StopNosSound()
+    {
+        if (nosSound is not null && nosSound.IsPlaying) nosSound.Stop();
+    }
 
     private static CarModifier? PlayerCarModifier()
         => PlayerHandler.instance.IsAlive() ? PlayerHandler.instance.thisModifier : CarModifier.instance;

@@ -87,7 +87,7 @@ public sealed partial class PlayerHandler
         if (wreck_script is not null) wreck_script.Enabled = true;
         Constants.camera_wreck = true;
         if (GameplayHandler.instance.IsAlive()) GameplayHandler.instance.crash_image_on();
-        grindPlaying = false;
+        StopSound(grind);
         skidmarks01?.SetActive(false);
         skidmarks02?.SetActive(false);
         if (!(GameProfile.GetInt(ProfileKeys.GameMode) == GameModes.Endless && General.count != 0)) OnGameOver(6.5f);

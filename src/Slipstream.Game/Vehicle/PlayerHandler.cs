@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slipstream.Engine.Audio;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
@@ -81,8 +82,8 @@ public sealed partial class PlayerHandler : Component
     /// <summary>Left and right skid trails (shown while they emit) and which one carries the dark mark.</summary>
     public SceneObject? skidmarks01, skidmarks02;
     public bool darkSkidLeft;
-    /// <summary>The barrier scraping and tyre screech sounds are on.</summary>
-    public bool grindPlaying, skidPlaying;
+    /// <summary>Barrier scraping and tyre screech.</summary>
+    public AudioSource? grind, skid;
 
     public bool gameStarted => GameplayHandler.gameStarted;
     public int minimumSpeedForGainScore => TuningProperties.Shared.minimumSpeedForGainScore;
@@ -216,8 +217,8 @@ public sealed partial class PlayerHandler : Component
 
     public void skid_sound(bool play, bool stop)
     {
-        if (play) { if (!skidPlaying) skidPlaying = true; }
-        else if (stop && skidPlaying) skidPlaying = false;
+        if (play) StartSound(skid);
+        else if (stop) StopSound(skid);
     }
 
     private void Nitrous()
@@ -287,8 +288,8 @@ public sealed partial class PlayerHandler : Component
                     if (left) MyInputManager.leftBool = false;
                     else MyInputManager.rightBool = false;
                 }
-                if (!collisionOccured) { if (!grindPlaying) grindPlaying = true; }
-                else if (grindPlaying) grindPlaying = false;
+                if (!collisionOccured) StartSound(grind);
+                else StopSound(grind);
             }
             else if (rigid is not null && (DrivingLayers.Bit(Math.Max(0, hitLayer)) & carai) == 0)
             {
@@ -302,10 +303,21 @@ public sealed partial class PlayerHandler : Component
         rigid.SetFreeze(BodyFreeze.RotationY, SmoothFollow.cameraCounter == 2);
         if (MyInputManager.steerInput == 0f) FreezeOnly(BodyFreeze.PositionX);
         else rigid.SetFreeze(BodyFreeze.PositionX, false);
-        if (grindPlaying) grindPlaying = false;
+        StopSound(grind);
         if (MyInputManager.nosInput == 0f && speed > SpeedLevel03 && !Constants.start_deceleration) rigid.Drag = Constants.deceleration_coins_boost;
         else rigid.Drag = speed > 150f && Constants.start_deceleration ? Constants.deceleration_coins_boost : 0f;
         Constants.side_collision = false;
+    }
+
+    /// <summary>Starts a looping sound unless it is already sounding.</summary>
+    public static void StartSound(AudioSource? source)
+    {
+        if (source is not null && !source.IsPlaying) source.Play();
+    }
+
+    public static void StopSound(AudioSource? source)
+    {
+        if (source is not null && source.IsPlaying) source.Stop();
     }
 
     private void HideScrape()

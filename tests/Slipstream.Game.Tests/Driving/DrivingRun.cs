@@ -25,6 +25,7 @@ public sealed class DrivingRun : IDisposable
     private readonly string _folder;
     private readonly ProfileStore _store;
     private readonly HashSet<Key> _held = new();
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Count)).ToArray();
 
     public DrivingRun(int mode = GameModes.Endless, bool tutorialDone = true, Action? profile = null, int seed = 1)
     {
@@ -91,8 +92,7 @@ public sealed class DrivingRun : IDisposable
 
     private void Feed(long frame, InputState input)
     {
-        foreach (Key k in Enum.GetValues<Key>())
-            if (k is not (Key.None or Key.Count)) input.SetKey(k, _held.Contains(k));
+        foreach (Key k in AllKeys) input.SetKey(k, _held.Contains(k));
         Script?.Invoke(frame, input);
     }
 

@@ -93,4 +93,16 @@ public sealed class StartTests
         // Counted from the spawn, not the world origin: at most 30 s at the top speed.
         Assert.InRange(Constants.my_km, 0f, 30f * Units.FromKmh(Constants.maximumspeed) / 1000f);
     }
+
+    [Fact]
+    public void In_the_guided_run_the_car_reads_its_own_keys_and_steers_across_the_road()
+    {
+        using var run = new DrivingRun(tutorialDone: false);
+        run.Start();
+        Assert.True(MyInputManager.keyboard);
+        float x = run.Player.Transform.Position.X;
+        run.Hold(Engine.Input.Key.Left);
+        run.Seconds(0.6f);
+        Assert.True(run.Player.Transform.Position.X < x - 2f, $"x {x} -> {run.Player.Transform.Position.X}");
+    }
 }

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Slipstream.Engine.Input;
+using Slipstream.Engine.Maths;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Physics;
+using Slipstream.Game.Core;
+
+namespace Slipstream.Game.Vehicle;
+
+/// <summary>
+/// Drives the player's car through the same keys a player presses: holds a lane, weaves to another now and then or
+/// around a car ahead, burns nitrous, brakes now and then, and sometimes misjudges a gap and crashes. Its choices
+/// come from <see cref="GameRandom"/>, so a seeded run drives the same way every time.
+/// </summary>
+public sealed class Autopilot
+{
+    public const float FrameSeconds = 1f / 60f;
+    public const float LookAhead = 45f;
+    /// <summary>Chance that a car ahead is not avoided (the run then usually crashes).</summary>
+    public const float RecklessChance = 0.08f;
+
+    private static readonly float[] LaneX = [-5.25f, -1.75f, 1.75f, 5.25f];
+
+    private int _lane = -1;
+    private float _nextWeave = 3f;
+    private float _brakeLeft;
+    private float _clock;
+    private float _ignoreUntil;
+    private SceneObject? _judged;
+
+    /// <summary>Fills this frame's keys (call before the frame runs).</summary>
+    public void Drive(long frame, InputState input)
+    {
+        Release(input);
+        PlayerHandler? player = PlayerHandler.instance;
+        if (!player.IsAlive() || !GameplayHandler.gameStarted || GameplayHandler.gameOver) return;
+        _clock += FrameSeconds;
+        Vector3 p = player.Transform.Position;
+        if (_lane < 0) _lane = Nearest(p.X);
+
+        _nextWeave -= FrameSeconds;
+        if (_nextWeave <= 0f)
+        {
+            _lane = Math.Clamp(_lane + (GameRandom.Value < 0.5f ? -1 : 1), 0, LaneX.Length - 1);
+            _nextWeave = GameRandom.Range(2.5f, 7f);
+        }
+
+        if (Blocked(LaneX[_lane], p, out SceneObject? ahead) && _clock >= _ignoreUntil)
+        {
+            if (ahead != _judged)
+            {
+                _judged = ahead;
+                if (GameRandom.Value < RecklessChance) _ignoreUntil = _clock + 3f;
+            }
+            if (_clock >= _ignoreUntil)
+            {
+                int best = -1;
+                for (int d = 1; d < LaneX.Length && best < 0; d++)
+                {
+                    if (_lane - d >= 0 && !Blocked(LaneX[_lane - d], p, out _)) best = _lane - d;
+                    else if (_lane + d < LaneX.Length && !Blocked(LaneX[_lane + d], p, out _)) best = _lane + d;
+                }
+                if (best >= 0) _lane = best;
+                else _brakeLeft = 0.8f;
+            }
+        }
+
+        float error = LaneX[_lane] - p.X;
+        if (error > 0.3f) input.SetKey(Key.Right, true);
+        else if (error < -0.3f) input.SetKey(Key.Left, true);
+
+        if (MyInputManager.nosInput >= 0.3f && !MyInputManager.nos && GameRandom.Value < 1f / 400f) input.SetKey(Key.N, true);
+        if (_brakeLeft <= 0f && GameRandom.Value < 1f / 900f) _brakeLeft = GameRandom.Range(0.3f, 1f);
+        if (_brakeLeft > 0f)
+        {
+            _brakeLeft -= FrameSeconds;
+            input.SetKey(Key.Down, true);
+        }
+    }
+
+    private static bool Blocked(float laneX, Vector3 p, out SceneObject? ahead)
+    {
+        var origin = new Vector3(laneX, 0.9f, p.Z + 2.6f);
+        int mask = TuningProperties.Shared.trafficCarsLayer | DrivingLayers.Bit(DrivingLayers.AiCar);
+        if (PhysicsQuery.BoxCast(origin, new Vector3(1.1f, 0.4f, 0.2f), Vector3.UnitZ, Quaternion.Identity, LookAhead, mask, out RayHit hit))
+        {
+            ahead = hit.Object;
+            return true;
+        }
+        ahead = null;
+        return false;
+    }
+
+    private static int Nearest(float x)
+    {
+        int best = 0;
+        for (int i = 1; i < LaneX.Length; i++)
+            if (MathF.Abs(LaneX[i] - x) < MathF.Abs(LaneX[best] - x)) best = i;
+        return best;
+    }
+
+    private static void Release(InputState input)
+    {
+        input.SetKey(Key.Left, false);
+        input.SetKey(Key.Right, false);
+        input.SetKey(Key.Down, false);
+        input.SetKey(Key.N, false);
+    }
+}

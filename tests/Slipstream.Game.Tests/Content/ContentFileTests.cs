@@ -1,0 +1,118 @@
+using System.Text.Json.Nodes;
+using Slipstream.Engine.Hosting;
+using Slipstream.Game.Content;
+using Slipstream.Game.Core;
+
+namespace Slipstream.Game.Tests.Content;
+
+public sealed class ContentFileTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("slipstream-content-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_shipped_car_file_has_eight_distinct_cars_with_the_reward_names()
+    {
+        CarCatalog cars = CarCatalog.Load(ContentFiles.PathOf(CarCatalog.FileName));
+        Assert.Equal(8, cars.Cars.Count);
+        Assert.Equal(ProfileKeys.CarMustang, cars[1].Name);
+        Assert.Contains(cars.Cars, c => c.Name == ProfileKeys.CarCorvette);
+        Assert.Contains(cars.Cars, c => c.Name == ProfileKeys.CarSports);
+        Assert.Equal(8, cars.Cars.Select(c => c.Body).Distinct().Count());
+        Assert.Equal(CarCatalog.BuiltIn.Cars.Select(c => c.Name), cars.Cars.Select(c => c.Name));
+        Assert.All(cars.Cars, c => Assert.Equal(4, c.TopSpeeds.Length));
+    }
+
+    public static TheoryData<string, string> BrokenCars => new()
+    {
+        { "cars", "drop:cars" },
+        { "cars", "drop:cars[7]" },
+        { "cars[0].topSpeeds", "set:cars[0].topSpeeds=[180,190,200]" },
+        { "cars[1].topSpeeds[2]", "set:cars[1].topSpeeds=[180,190,170,200]" },
+        { "cars[2].body", "set:cars[2].body=\"hovercraft\"" },
+        { "cars[3].engineTorque", "set:cars[3].engineTorque=\"lots\"" },
+        { "cars[4].name", "set:cars[4].name=\"Mustang\"" },
+        { "cars[5].paint", "set:cars[5].paint=\"red\"" },
+        { "cars[6].year", "drop:cars[6].year" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenCars))]
+    public void A_broken_car_file_is_reported_by_file_and_field(string field, string edit)
+    {
+        string path = Write(CarCatalog.FileName, Edit(File.ReadAllText(ContentFiles.PathOf(CarCatalog.FileName)), edit));
+        ContentError e = Assert.Throws<ContentError>(() => CarCatalog.Load(path));
+        Assert.Equal("cars.json", e.File);
+        Assert.Equal(field, e.Field);
+        Assert.StartsWith($"cars.json: {field}: ", e.Message);
+    }
+
+    [Fact]
+    public void A_car_file_that_is_not_json_falls_back_to_the_built_in_cars_with_an_error()
+    {
+        string path = Write(CarCatalog.FileName, "{ \"cars\": [ { \"name\": ");
+        var logged = new List<string>();
+        var sink = Log.Sink;
+        Log.Sink = (level, text) => { if (level == LogLevel.Error) logged.Add(text); };
+        try
+        {
+            Assert.Same(CarCatalog.BuiltIn, CarCatalog.LoadOrDefault(path));
+            Assert.True(CarCatalog.LoadOrDefault(Path.Combine(_folder, "missing.json")) == CarCatalog.BuiltIn);
+        }
+        finally { Log.Sink = sink; }
+        Assert.Equal(2, logged.Count);
+        Assert.Contains("cars.json: (line", logged[0]);
+        Assert.Contains("missing.json", logged[1]);
+    }
+
+    [Fact]
+    public void The_tuning_file_loads_and_names_a_bad_field()
+    {
+        TuningProperties t = TuningLoader.Load(ContentFiles.PathOf(TuningLoader.FileName));
+        Assert.Equal(1 << 8, t.trafficCarsLayer);
+        Assert.True(t.minimumSpeedForHighSpeed > t.minimumSpeedForGainScore);
+
+        string path = Write(TuningLoader.FileName, Edit(File.ReadAllText(ContentFiles.PathOf(TuningLoader.FileName)), "set:trafficCarsLayer=40"));
+        ContentError e = Assert.Throws<ContentError>(() => TuningLoader.Load(path));
+        Assert.Equal("trafficCarsLayer", e.Field);
+    }
+
+    private string Write(string name, string text)
+    {
+        string path = Path.Combine(_folder, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    /// <summary>"drop:a.b[2]" removes a value, "set:a.b=json" replaces one.</summary>
+    private static string Edit(string json, string edit)
+    {
+        JsonNode root = JsonNode.Parse(json)!;
+        string op = edit[..edit.IndexOf(':')];
+        string rest = edit[(op.Length + 1)..];
+        string path = op == "set" ? rest[..rest.IndexOf('=')] : rest;
+        string[] parts = path.Replace("[", ".[").Split('.');
+        JsonNode parent = root;
+        for (int i = 0; i < parts.Length - 1; i++) parent = Step(parent, parts[i]);
+        string last = parts[^1];
+        if (op == "drop")
+        {
+            if (last.StartsWith('[')) parent.AsArray().RemoveAt(Index(last));
+            else parent.AsObject().Remove(last);
+        }
+        else
+        {
+            JsonNode? value = JsonNode.Parse(rest[(path.Length + 1)..]);
+            if (last.StartsWith('[')) parent.AsArray()[Index(last)] = value;
+            else parent[last] = value;
+        }
+        return root.ToJsonString();
+    }
+
+    private static JsonNode Step(JsonNode node, string part) => part.StartsWith('[') ? node.AsArray()[Index(part)]! : node[part]!;
+    private static int Index(string part) => int.Parse(part.Trim('[', ']'), System.Globalization.CultureInfo.InvariantCulture);
+}
