@@ -28,6 +28,8 @@ public static class HighwayBuilder
 
     public static Highway Build(bool traffic, bool pickups)
     {
+        // A new driving scene: nothing of a previous one's traffic or controllers carries over.
+        WorldLinks.Reset();
         GameWiring.Apply();
         var root = new SceneObject("Highway");
 
