@@ -28,6 +28,7 @@ public static class GameWiring
         {
             if (PlayerHandler.instance.IsAlive()) PlayerHandler.instance.rigid?.AddRelativeForce(new Vector3(0, 0, a), ForceKind.Acceleration);
         };
+        WorldLinks.SystemMemoryMb = () => SystemMemory.Megabytes;
         WorldLinks.ApplyDamageUpdate = () =>
         {
             if (GUI_DashboardDisplay.intance.IsAlive()) GUI_DashboardDisplay.intance.damage_done();
