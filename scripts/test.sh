@@ -18,6 +18,12 @@ summary=$(dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --
 echo "headless: $summary"
 grep -q "unhandled_errors=0" <<<"$summary" || status=1
 
+# The driving scene, headless with the autopilot for two minutes of play on a fresh profile.
+profile_dir=$(mktemp -d)
+summary=$(dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --frames 7200 --scene 2 --autopilot --profile "$profile_dir/profile.db" 2>/dev/null) || status=1
+echo "driving: $summary"
+grep -q "unhandled_errors=0" <<<"$summary" || status=1
+
 # Audio: a tone played through the real output must reach a PulseAudio null sink.
 audio_status=0
 scripts/with-null-sink.sh scripts/audio-probe.sh bench/Slipstream.Bench/bin/Release/net10.0/Slipstream.Bench.dll || audio_status=$?
