@@ -22,8 +22,10 @@ public sealed class TrafficCar : Component
     internal static void ForgetShown() => Shown.Clear();
 
     public const float LookAhead = 90f;
-    /// <summary>Bumper-to-bumper distance a car keeps behind a slower one.</summary>
+    /// <summary>Bumper-to-bumper distance a car never closes below.</summary>
     public const float KeepGap = 5f;
+    /// <summary>Seconds of headway a car likes to keep behind a slower one, on top of <see cref="KeepGap"/>.</summary>
+    public const float Headway = 0.6f;
     public const float SameLaneHalfWidth = 1.6f;
     public const float Acceleration = 5f;
     public const float Braking = 14f;
@@ -177,8 +179,11 @@ public sealed class TrafficCar : Component
             if (MathF.Abs(o.X - laneX) > SameLaneHalfWidth && MathF.Abs(o.X - pos.X) > SameLaneHalfWidth) continue;
             float otherSpeed = Vector3.Dot(other.Transform.Forward, forward) > 0f ? other.Speed : 0f;
             float gap = ahead - (triggerHalfSize.Z + other.triggerHalfSize.Z);
-            // The fastest speed from which braking still stops the closing before the gap shrinks to KeepGap.
-            float allowed = otherSpeed + MathF.Sqrt(2f * Braking * MathF.Max(0f, gap - KeepGap));
+            // The fastest speed from which braking still stops the closing before the gap shrinks to the wanted one.
+            float wanted = KeepGap + Headway * otherSpeed;
+            float allowed = gap >= wanted
+                ? otherSpeed + MathF.Sqrt(2f * Braking * (gap - wanted))
+                : MathF.Max(0f, otherSpeed - 0.5f * (wanted - gap)); // too close: drop back
             if (allowed < target) target = allowed;
             // Too close to brake in time (a car just placed behind another): match its speed at once.
             if (gap <= KeepGap && otherSpeed < hardLimit) hardLimit = otherSpeed;

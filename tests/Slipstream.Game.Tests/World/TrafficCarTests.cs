@@ -46,6 +46,9 @@ public sealed class TrafficCarTests
         }
         Assert.True(sawBrakeLights);
         Assert.Equal(slow.Speed, fast.Speed, 0);
+        // It settles a little more than its headway behind.
+        float bumpers = slow.Transform.Position.Z - fast.Transform.Position.Z - slow.triggerHalfSize.Z - fast.triggerHalfSize.Z;
+        Assert.InRange(bumpers, TrafficCar.KeepGap + TrafficCar.Headway * slow.Speed - 1.5f, TrafficCar.KeepGap + TrafficCar.Headway * slow.Speed + 3f);
     }
 
     [Fact]
