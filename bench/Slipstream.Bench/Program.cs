@@ -7,6 +7,7 @@ var benchmarks = new SortedDictionary<string, Func<string[], int>>
     ["camera-rig"] = CameraRigBench.Run,
     ["driving"] = Slipstream.Bench.DrivingBench.Run,
     ["engine"] = EngineBench.Run,
+    ["highway"] = HighwayBench.Run,
     ["render"] = Slipstream.Bench.RenderBench.Run,
     ["ui"] = Slipstream.Bench.UiBench.Run,
 };

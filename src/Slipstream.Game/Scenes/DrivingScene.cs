@@ -188,40 +188,7 @@ public sealed class DrivingScene : ISceneBuilder
     /// </summary>
     public static SceneObject BuildPlainRoad()
     {
-        var road = new SceneObject("PlainRoad");
-        float startZ = -200f;
-        float centreZ = startZ + PlainRoadLength * 0.5f;
-
-        var ground = new SceneObject("Ground") { Layer = DrivingLayers.Default, Tag = DrivingLayers.TagRoadPoolCollider };
-        ground.Transform.SetParent(road.Transform, false);
-        ground.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0, -0.5f, centreZ); b.Size = new Vector3(RoadHalfWidth * 2f + 60f, 1f, PlainRoadLength); });
-
-        // Visible road in 1 km pieces that share one mesh (drawn instanced).
-        const float piece = 1000f;
-        Mesh asphalt = RoadPiece(piece);
-        Mesh verge = new MeshBuilder().Box(new Vector3(0, -0.05f, 0), new Vector3(80f, 0.1f, piece), Color.White).Build("road-verge");
-        var asphaltMat = new Material("road-asphalt", Color.White) { Shininess = 4f };
-        var vergeMat = new Material("road-verge", new Color(0.80f, 0.70f, 0.52f));
-        int count = (int)(PlainRoadLength / piece);
-        for (int i = 0; i < count; i++)
-        {
-            float z = startZ + piece * (i + 0.5f);
-            var a = new SceneObject("Road" + i);
-            a.Transform.SetParent(road.Transform, false);
-            a.Transform.LocalPosition = new Vector3(0, 0, z);
-            a.AddComponent<MeshRenderer>(r => { r.Mesh = asphalt; r.Material = asphaltMat; });
-            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
-            {
-                var v = new SceneObject("Verge");
-                v.Transform.SetParent(a.Transform, false);
-                v.Transform.LocalPosition = new Vector3(side * (RoadHalfWidth + 40.5f), 0, 0);
-                v.AddComponent<MeshRenderer>(r => { r.Mesh = verge; r.Material = vergeMat; });
-            }
-        }
-
-        Barrier(road, "Fence", DrivingLayers.Fence, RoadHalfWidth + 0.25f, centreZ, new Color(0.75f, 0.76f, 0.78f));
-        Barrier(road, "SideWall", DrivingLayers.SideWall, -RoadHalfWidth - 0.25f, centreZ, new Color(0.62f, 0.60f, 0.56f));
-        return road;
+        return World.HighwayBuilder.Build().Root;
     }
 
     private static Mesh RoadPiece(float length)

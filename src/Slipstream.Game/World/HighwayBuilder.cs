@@ -1,0 +1,207 @@
+using System.Numerics;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Rendering;
+using Slipstream.Game.Art;
+using Slipstream.Game.Core;
+
+namespace Slipstream.Game.World;
+
+/// <summary>
+/// Builds the highway of the driving scene for the selected environment: the road ring and its pooling object, the
+/// traffic pool (off until road streaming switches it on), the roadside pickups with their helper, the chase reward
+/// pack, the desert train and the rain that follows the camera in wet runs.
+/// </summary>
+public static class HighwayBuilder
+{
+    /// <summary>The ring's order: every design appears, some twice, so no two neighbours repeat.</summary>
+    public static readonly int[] Ring = [0, 1, 2, 3, 4, 5, 1, 3];
+
+    /// <summary>
+    /// Whether <see cref="Build()"/> brings traffic and pickups at all (tests of the bare driving switch them off).
+    /// Even when brought, traffic waits for road streaming and pickups for the session to switch them on.
+    /// </summary>
+    public static bool WithTraffic = true;
+    public static bool WithPickups = true;
+
+    /// <summary>The highway with traffic and pickups as <see cref="WithTraffic"/> and <see cref="WithPickups"/> say.</summary>
+    public static Highway Build() => Build(WithTraffic, WithPickups);
+
+    public static Highway Build(bool traffic, bool pickups)
+    {
+        // A new driving scene: nothing of a previous one's traffic or controllers carries over.
+        WorldLinks.Reset();
+        GameWiring.Apply();
+        var root = new SceneObject("Highway");
+
+        var roadEmpty = new SceneObject("Road");
+        roadEmpty.Transform.SetParent(root.Transform, false);
+
+        var lanes = new Transform[HighwayLayout.LaneX.Length];
+        var trafficObject = new SceneObject("Traffic");
+        trafficObject.Transform.SetParent(root.Transform, false);
+        for (int i = 0; i < lanes.Length; i++)
+        {
+            var lane = new SceneObject($"Lane{i}");
+            lane.Transform.SetParent(trafficObject.Transform, false);
+            lane.Transform.LocalPosition = new Vector3(HighwayLayout.LaneX[i], 0, 0);
+            lanes[i] = lane.Transform;
+        }
+        ZB_TrafficPooling pool = trafficObject.AddComponent<ZB_TrafficPooling>(p =>
+        {
+            p.lines = lanes;
+            p.trafficCars = TrafficKinds();
+        });
+        // Road streaming switches the pool on once the first-run tutorial is over (and never in races).
+        trafficObject.SetActive(false);
+
+        var poolingObject = new SceneObject("RoadsPooling");
+        poolingObject.Transform.SetParent(root.Transform, false);
+        poolingObject.Transform.Position = new Vector3(HighwayLayout.PoolX, 1.5f, 0);
+        RoadsPooling ring = poolingObject.AddComponent<RoadsPooling>(r =>
+        {
+            r.chunks = RoadSegmentTemplates.For(1);
+            r.desert_chunks_night = RoadSegmentTemplates.For(3);
+            r.fOREST_CHUNKS = RoadSegmentTemplates.ForestByTimeOfDay();
+            r.cyclearray = Ring;
+            r.road_empty = roadEmpty;
+            r.trafficpooling = traffic ? trafficObject : null;
+        });
+        RoadColliders.AddPoolingVolume(poolingObject);
+
+        var apron = new SceneObject("RoadApron");
+        apron.Transform.SetParent(root.Transform, false);
+        apron.AddComponent<RoadApron>();
+
+        // The roadside pickups are the scene's nitrous-coin set: the session switches them on once the first-run
+        // tutorial is done (Enable_Gamemode's Nos_coins), so they are built hidden.
+        root.AddComponent<pickups_helper>();
+        SceneObject pickupRoot = BuildPickups(root, pickups);
+        pickupRoot.SetActive(false);
+
+        SceneObject reward = BuildRewardPack(root);
+
+        var trainSpawner = new SceneObject("TrainSpawn");
+        trainSpawner.Transform.SetParent(root.Transform, false);
+        trainSpawner.Transform.Position = new Vector3(TrainArt.TrackOffsetX, 0, 0);
+        TrainSpawn train = trainSpawner.AddComponent<TrainSpawn>(t => t.train = TrainArt.Template);
+
+        var rain = new SceneObject("Rain");
+        rain.Transform.SetParent(root.Transform, false);
+        RainShower.AddTo(rain);
+
+        return new Highway(root, ring, pool, pickupRoot, reward, train, lanes, rain);
+    }
+
+    /// <summary>The pool's kinds from Content/traffic.json, each with its template.</summary>
+    public static TrafficCars[] TrafficKinds()
+    {
+        TrafficKindData[] kinds = TrafficContent.Kinds;
+        var result = new TrafficCars[kinds.Length];
+        for (int i = 0; i < kinds.Length; i++)
+            result[i] = new TrafficCars { trafficCar = TrafficTemplates.For(kinds[i]), frequence = kinds[i].Frequence };
+        return result;
+    }
+
+    private static SceneObject BuildPickups(SceneObject root, bool withItems)
+    {
+        var group = new SceneObject("Pickups");
+        group.Transform.SetParent(root.Transform, false);
+        if (!withItems) return group;
+
+        // One nitro bottle with its three colours.
+        SceneObject nitro = PickupObjectWith(group, "Nitro", PickupObject.Nitro, null, null, p =>
+        {
+            p.startRange01_races_nos = 320f;
+            p.realignRange01_races_nos = 420f;
+        });
+        var colours = new SceneObject[3];
+        for (int i = 0; i < 3; i++)
+        {
+            colours[i] = Visual(nitro, $"Bottle{i}", PropsPickups.NitroBottle, PropsPickups.NitroColours[i], spin: 2f);
+            colours[i].SetActive(i == 0);
+        }
+        nitro.GetComponent<PickupObject>()!.nos = colours;
+
+        for (int i = 0; i < 3; i++)
+            PickupObjectWith(group, $"BonusCoin{i}", PickupObject.BonusCoin, PropsPickups.Coin, PropsPickups.Gold, p =>
+            {
+                p.startRange01 = 150f + i * 120f; p.startRange02 = 260f + i * 120f;
+                p.realignRange01 = 250f; p.realignRange02 = 600f;
+            });
+        PickupObjectWith(group, "SlowMotion", PickupObject.SlowMotion, PropsPickups.SlowMotion, PropsPickups.Hourglass, p =>
+        {
+            p.startRange01 = 500f; p.startRange02 = 700f;
+            p.realignRange01 = 600f; p.realignRange02 = 1000f;
+        });
+        // Boost coins lane by lane: a trail across the road.
+        for (int i = 0; i < 4; i++)
+            PickupObjectWith(group, $"BoostCoin{i}", PickupObject.BoostCoin, PropsPickups.Coin, PropsPickups.BoostGold, p =>
+            {
+                p.startRange01 = 400f + i * 18f; p.startRange02 = 400f + i * 18f;
+                p.realignRange01 = 350f; p.realignRange02 = 450f;
+                p.rand = i;
+            });
+        return group;
+    }
+
+    private static SceneObject PickupObjectWith(SceneObject group, string name, int kind, Mesh? mesh, Material? material, Action<PickupObject> configure)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(group.Transform, false);
+        o.Transform.Position = new Vector3(0, 1, -10000);
+        if (mesh is not null && material is not null) Visual(o, "Visual", mesh, material, spin: 3f);
+        var burst = new SceneObject("Burst");
+        burst.Transform.SetParent(o.Transform, false);
+        burst.AddComponent<ParticleSystem>(p =>
+        {
+            p.EmissionRate = 0f;
+            p.PlayOnStart = false;
+            p.AddBurst(0f, 40);
+            p.Speed = 6f;
+            p.SpeedJitter = 3f;
+            p.SpreadAngle = 180f;
+            p.Lifetime = 0.6f;
+            p.StartSize = 0.18f;
+            p.EndSizeScale = 0.2f;
+            p.StartColor = material?.Color ?? new Color(0.3f, 0.8f, 1f);
+            p.Additive = true;
+        });
+        o.AddComponent<PickupObject>(p =>
+        {
+            p.thisobject = kind;
+            p.pickup_particle = burst;
+            configure(p);
+        });
+        RoadColliders.AddPickupTrigger(o);
+        return o;
+    }
+
+    private static SceneObject Visual(SceneObject parent, string name, Mesh mesh, Material material, float spin)
+    {
+        var v = new SceneObject(name);
+        v.Transform.SetParent(parent.Transform, false);
+        v.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
+        v.AddComponent<RotationScript>(r => r.speed = spin);
+        return v;
+    }
+
+    private static SceneObject BuildRewardPack(SceneObject root)
+    {
+        var pack = new SceneObject("CoinsReward");
+        pack.Transform.SetParent(root.Transform, false);
+        for (int row = 0; row < 5; row++)
+            for (int lane = 0; lane < HighwayLayout.LaneX.Length; lane++)
+            {
+                var coin = new SceneObject("RewardCoin") { Tag = "coin" };
+                coin.Transform.SetParent(pack.Transform, false);
+                coin.Transform.LocalPosition = new Vector3(HighwayLayout.LaneX[lane], 1f, row * 12f);
+                coin.AddComponent<MeshRenderer>(r => { r.Mesh = PropsPickups.Coin; r.Material = PropsPickups.Gold; });
+                coin.AddComponent<RotationScript>(r => r.speed = 3f);
+                RoadColliders.AddPickupTrigger(coin);
+            }
+        pack.AddComponent<coins_reward>();
+        RoadColliders.AddRewardVolume(pack);
+        pack.SetActive(false);
+        return pack;
+    }
+}

@@ -1,0 +1,10 @@
+using Slipstream.Engine.Objects;
+
+namespace Slipstream.Game.World;
+
+/// <summary>One traffic kind of the pool: its template and how many copies to make.</summary>
+public sealed class TrafficCars
+{
+    public Template? trafficCar;
+    public int frequence = 1;
+}

@@ -1,0 +1,97 @@
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Scenes;
+
+namespace Slipstream.Game.World;
+
+/// <summary>
+/// What the road, traffic and pickups need to know about the rest of a run (the player car, the session's phase, the
+/// dashboard, the chase controller). The driving scene fills these in; each has a safe default so the world also runs
+/// on its own (the benchmark, the tests, a scene without a session controller).
+/// </summary>
+public static class WorldLinks
+{
+    private static Transform? _cachedPlayer;
+
+    /// <summary>The player car's transform, or null. Default: the first active object tagged "Player".</summary>
+    public static Func<Transform?> Player = FindPlayerByTag;
+
+    /// <summary>The player has control (the session's "game started"). Default: true.</summary>
+    public static Func<bool> GameStarted = () => true;
+
+    /// <summary>The follow camera follows the car (the session's "camera start"). Default: true.</summary>
+    public static Func<bool> CameraStart = () => true;
+
+    /// <summary>The player car has crashed (no pickups are taken then). Default: false.</summary>
+    public static Func<bool> PlayerCrashed = () => false;
+
+    /// <summary>Called when the traffic disabler has emptied the road, with the player's transform (chase reward).</summary>
+    public static Action<Transform>? ChaseReward;
+
+    /// <summary>Re-arms the police trigger ahead of the player once the reward pack is collected.</summary>
+    public static Action? ResetPoliceTrigger;
+
+    /// <summary>Pickup effects handed to the player's side of the game.</summary>
+    /// <summary>The boost meter (0..1) the nitro bottles fill. Default: a meter of the world's own.</summary>
+    public static Func<float> GetNitro = () => _nitro;
+    public static Action<float> SetNitro = v => _nitro = v;
+    /// <summary>The run's bonus-coin counter. Default: a counter of the world's own.</summary>
+    public static Func<int> GetBonusCoins = () => _bonusCoins;
+    public static Action<int> SetBonusCoins = v => _bonusCoins = v;
+    private static float _nitro;
+    private static int _bonusCoins;
+    public static Action<int>? SetBoostColour;
+    public static Action<string>? PlaySound;
+    /// <summary>Pushes the player car forward with an acceleration along its own z.</summary>
+    public static Action<float>? PushPlayer;
+    /// <summary>Dashboard health (0..1) and its damage update.</summary>
+    public static Func<float> Health = () => 1f;
+    public static Action? ApplyDamageUpdate;
+    public static Action? ShowBonusCoinPopup;
+    /// <summary>Follow-camera field of view target and rate.</summary>
+    public static Action<float, float>? SetCameraFov;
+
+    /// <summary>System memory in MB (the cheap road surface below 2100).</summary>
+    public static Func<long> SystemMemoryMb = () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
+
+    /// <summary>The clock the fuel refill counts against.</summary>
+    public static Func<DateTime> Now = () => DateTime.Now;
+
+    /// <summary>Back to the defaults (each driving scene and each test starts from here).</summary>
+    public static void Reset()
+    {
+        // A new runtime (a test, a second host) must not see the controllers of an old one.
+        pickups_helper.instance = null;
+        TrainSpawn.instance = null;
+        ZB_TrafficPooling.Forget();
+        TrafficCar.ForgetShown();
+        _cachedPlayer = null;
+        Player = FindPlayerByTag;
+        GameStarted = () => true;
+        CameraStart = () => true;
+        PlayerCrashed = () => false;
+        ChaseReward = null;
+        ResetPoliceTrigger = null;
+        _nitro = 0f;
+        _bonusCoins = 0;
+        GetNitro = () => _nitro;
+        SetNitro = v => _nitro = v;
+        GetBonusCoins = () => _bonusCoins;
+        SetBonusCoins = v => _bonusCoins = v;
+        SetBoostColour = null;
+        PlaySound = null;
+        PushPlayer = null;
+        Health = () => 1f;
+        ApplyDamageUpdate = null;
+        ShowBonusCoinPopup = null;
+        SetCameraFov = null;
+        SystemMemoryMb = () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
+        Now = () => DateTime.Now;
+    }
+
+    private static Transform? FindPlayerByTag()
+    {
+        if (_cachedPlayer is not null && _cachedPlayer.Object.IsAlive() && _cachedPlayer.Object.ActiveInHierarchy) return _cachedPlayer;
+        _cachedPlayer = Scene.FindWithTag("Player")?.Transform;
+        return _cachedPlayer;
+    }
+}

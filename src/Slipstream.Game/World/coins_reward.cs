@@ -1,0 +1,32 @@
+using System.Numerics;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Physics;
+using Slipstream.Engine.Time;
+using Slipstream.Game.Core;
+
+namespace Slipstream.Game.World;
+
+/// <summary>The coin pack that rolls in after an escaped pursuit; collecting it brings the traffic back.</summary>
+public sealed class coins_reward : Component
+{
+    protected override void OnFrame()
+        => Transform.Translate(new Vector3(0, 0, -1) * Clock.FrameTime * Constants.speed / 3f);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (RoadColliders.IsPlayer(other)) Collect();
+    }
+
+    public void Collect()
+    {
+        Transform t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            SceneObject child = t.GetChild(i).Object;
+            if (child.Tag == "coin") child.SetActive(true);
+        }
+        if (ZB_TrafficPooling.Instance is { } pool) pool.traffic_disabler = false;
+        WorldLinks.ResetPoliceTrigger?.Invoke();
+        Object.SetActive(false);
+    }
+}
