@@ -10,6 +10,7 @@ using Slipstream.Game.Fitting;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Modes;
 using Slipstream.Game.Vehicle;
+using Slipstream.Game.World;
 
 namespace Slipstream.Game.Core;
 
@@ -23,8 +24,6 @@ public sealed class GameplayHandler : Component
     public const float SpawnSpeedKmh = 80f;
     public const float StartDelaySeconds = 1.5f;
     public const int FullFuel = 10;
-    /// <summary>The authored ambient intensity (3) on our renderer's scale.</summary>
-    public const float AmbientUnit = 0.15f;
     public const int GuidedRunCar = 7;
 
     public static GameplayHandler? instance;
@@ -43,7 +42,6 @@ public sealed class GameplayHandler : Component
     public float policeChaseSpeed = 100f;
     public SceneObject? police_cars;
     public SceneObject? ui_root;
-    public SkyLook?[] desertsky = new SkyLook?[4];
     public SceneObject? player;
     public float minimumSpeed = SpawnSpeedKmh;
     public SceneObject? crash_image;
@@ -161,27 +159,7 @@ public sealed class GameplayHandler : Component
 
     /// <summary>Sky, fog, light and ambient for the environment and the weather.</summary>
     public void ApplyEnvironment(RenderSettings render)
-    {
-        bool rain = Constants.is_raining;
-        Light? sun = directional_light?.GetComponent<Light>();
-        switch (Constants.env_selected)
-        {
-            case 1 when !rain: Look(render, 0, new Color(0.67f, 0.67f, 0.67f, 1f), null, true); break;
-            case 1: Look(render, 1, new Color(0.44f, 0.36f, 0.40f, 0f), new Color(0.52f, 0.52f, 0.52f, 1f), true); break;
-            case 2 when !rain: Look(render, 3, new Color(0.92f, 1f, 1f, 1f), null, true); break;
-            case 2: Look(render, 1, new Color(0.48f, 0.34f, 0.38f, 1f), null, true); break;
-            case 3 or 4: Look(render, 2, new Color(0.09f, 0.14f, 0.16f, 1f), new Color(0.86f, 0.86f, 0.86f, 1f), false); break;
-        }
-
-        void Look(RenderSettings r, int sky, Color fog, Color? light, bool ambient)
-        {
-            if (sky < desertsky.Length && desertsky[sky] is { } s) { r.SkyTop = s.Top; r.SkyHorizon = s.Horizon; }
-            r.FogEnabled = true;
-            r.FogColor = fog;
-            if (light is { } c && sun is not null) sun.Color = c;
-            if (ambient) r.AmbientIntensity = 3f * AmbientUnit;
-        }
-    }
+        => EnvironmentLook.Apply(render, Constants.env_selected, Constants.is_raining, directional_light?.GetComponent<Light>());
 
     /// <summary>Creates the player's car at the spawn point, already moving at the spawn speed.</summary>
     public void SpawnCar()

@@ -12,6 +12,7 @@ using Slipstream.Game.Content;
 using Slipstream.Game.Core;
 using Slipstream.Game.Sound;
 using Slipstream.Game.Vehicle;
+using Slipstream.Game.World;
 
 namespace Slipstream.Game.Scenes;
 
@@ -24,7 +25,6 @@ public sealed class DrivingScene : ISceneBuilder
     public const float LaneWidth = 3.5f;
     public const int Lanes = 4;
     public const float RoadHalfWidth = LaneWidth * Lanes * 0.5f + 1.5f;
-    public const float PlainRoadLength = 30000f;
 
     /// <summary>Lane centres across the road; x ≤ 0 is the oncoming half.</summary>
     public static readonly float[] LaneX = [-5.25f, -1.75f, 1.75f, 5.25f];
@@ -47,7 +47,7 @@ public sealed class DrivingScene : ISceneBuilder
         sun.Transform.Rotation = Engine.Maths.Rotations.FromEuler(50f, -30f, 0f);
         sun.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Color = new Color(1f, 0.96f, 0.88f); l.Intensity = 1.1f; });
 
-        BuildPlainRoad();
+        Highway highway = HighwayBuilder.Build();
 
         var spawns = new Transform?[5];
         var spawnRoot = new SceneObject("SpawnPoints");
@@ -79,7 +79,7 @@ public sealed class DrivingScene : ISceneBuilder
         enable.campaign = Panel(modes, "Challenges", false);
         enable.timetrial = Panel(modes, "TimeTrial", false);
         enable.free_mode = Panel(modes, "FreeMode", false);
-        enable.Nos_coins = Panel(modes, "NosCoins", false);
+        enable.Nos_coins = highway.Pickups;
         enable.Nos_coins_lowend = Panel(modes, "NosCoinsLowEnd", false);
 
         var session = new SceneObject("GameplayHandler");
@@ -101,16 +101,9 @@ public sealed class DrivingScene : ISceneBuilder
             h.Racing_start_cutscene = cutscene;
             h.police_cars = Panel(session, "PoliceCars", false);
             h.police_trigger = Panel(session, "PoliceTrigger", true);
-            h.rain_particles = Panel(session, "Rain", false);
+            h.rain_particles = highway.Rain;
             h.directional_light = sun;
             h.carCamera = cam;
-            h.desertsky =
-            [
-                new SkyLook("desert day", new Color(0.28f, 0.50f, 0.85f), new Color(0.86f, 0.80f, 0.68f)),
-                new SkyLook("rain", new Color(0.32f, 0.34f, 0.38f), new Color(0.50f, 0.50f, 0.52f)),
-                new SkyLook("night", new Color(0.02f, 0.03f, 0.07f), new Color(0.08f, 0.12f, 0.16f)),
-                new SkyLook("forest day", new Color(0.36f, 0.60f, 0.90f), new Color(0.82f, 0.92f, 0.95f)),
-            ];
         });
         _ = g;
     }
@@ -180,55 +173,6 @@ public sealed class DrivingScene : ISceneBuilder
         Layers.SetName(DrivingLayers.SideWall, "SideWall");
         Layers.SetName(DrivingLayers.WreckedPursuit, "WreckedPursuit");
         Layers.SetName(DrivingLayers.AiCar, DrivingLayers.AiCarName);
-    }
-
-    /// <summary>
-    /// A plain straight road: one long ground box, the lane markings and two barriers (the fence on the driver's
-    /// right, layer 15; the side wall on the left, layer 18). The streamed road ring replaces this.
-    /// </summary>
-    public static SceneObject BuildPlainRoad()
-    {
-        return World.HighwayBuilder.Build().Root;
-    }
-
-    private static Mesh RoadPiece(float length)
-    {
-        var b = new MeshBuilder();
-        float w = RoadHalfWidth * 2f;
-        b.Box(new Vector3(0, -0.02f, 0), new Vector3(w, 0.04f, length), new Color(0.22f, 0.22f, 0.24f));
-        var white = new Color(0.92f, 0.92f, 0.90f);
-        var yellow = new Color(0.95f, 0.78f, 0.15f);
-        // Edge lines, the centre double line and dashed lane lines.
-        b.Box(new Vector3(RoadHalfWidth - 1.3f, 0.005f, 0), new Vector3(0.15f, 0.01f, length), white);
-        b.Box(new Vector3(-RoadHalfWidth + 1.3f, 0.005f, 0), new Vector3(0.15f, 0.01f, length), white);
-        b.Box(new Vector3(0.12f, 0.005f, 0), new Vector3(0.1f, 0.01f, length), yellow);
-        b.Box(new Vector3(-0.12f, 0.005f, 0), new Vector3(0.1f, 0.01f, length), yellow);
-        for (float z = -length * 0.5f; z < length * 0.5f; z += 12f)
-        {
-            b.Box(new Vector3(LaneWidth, 0.005f, z + 2f), new Vector3(0.12f, 0.01f, 4f), white);
-            b.Box(new Vector3(-LaneWidth, 0.005f, z + 2f), new Vector3(0.12f, 0.01f, 4f), white);
-        }
-        return b.Build("road-piece");
-    }
-
-    private static void Barrier(SceneObject road, string name, int layer, float x, float centreZ, Color color)
-    {
-        var o = new SceneObject(name) { Layer = layer };
-        o.Transform.SetParent(road.Transform, false);
-        o.Transform.LocalPosition = new Vector3(x, 0, 0);
-        o.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0, 0.6f, centreZ); b.Size = new Vector3(0.5f, 1.2f, PlainRoadLength); });
-        Mesh rail = new MeshBuilder()
-            .Box(new Vector3(0, 0.75f, 0), new Vector3(0.3f, 0.35f, 1000f), color)
-            .Box(new Vector3(0, 0.3f, 0), new Vector3(0.4f, 0.6f, 1000f), color.Scaled(0.8f))
-            .Build("barrier-" + name);
-        var mat = new Material("barrier-" + name, Color.White);
-        for (int i = 0; i < (int)(PlainRoadLength / 1000f); i++)
-        {
-            var seg = new SceneObject(name + "Piece" + i);
-            seg.Transform.SetParent(o.Transform, false);
-            seg.Transform.LocalPosition = new Vector3(0, 0, -200f + 1000f * (i + 0.5f));
-            seg.AddComponent<MeshRenderer>(r => { r.Mesh = rail; r.Material = mat; });
-        }
     }
 
     private static SceneObject Panel(SceneObject parent, string name, bool active)

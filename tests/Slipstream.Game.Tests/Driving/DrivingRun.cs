@@ -7,6 +7,7 @@ using Slipstream.Engine.Storage;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Cameras;
 using Slipstream.Game.Core;
+using Slipstream.Game.World;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Modes;
 using Slipstream.Game.Scenes;
@@ -27,8 +28,14 @@ public sealed class DrivingRun : IDisposable
     private readonly HashSet<Key> _held = new();
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Count)).ToArray();
 
-    public DrivingRun(int mode = GameModes.Endless, bool tutorialDone = true, Action? profile = null, int seed = 1)
+    /// <summary>
+    /// A driving scene on a temp profile. The highway's own traffic and pickups stay off unless asked for, so a test
+    /// places exactly the cars it is about.
+    /// </summary>
+    public DrivingRun(int mode = GameModes.Endless, bool tutorialDone = true, Action? profile = null, int seed = 1, bool traffic = false)
     {
+        HighwayBuilder.WithTraffic = traffic;
+        HighwayBuilder.WithPickups = traffic;
         _folder = Directory.CreateTempSubdirectory("slipstream-drive-").FullName;
         _store = ProfileStore.Open(Path.Combine(_folder, "profile.db"));
         Profile.Use(_store);
@@ -130,6 +137,8 @@ public sealed class DrivingRun : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        HighwayBuilder.WithTraffic = true;
+        HighwayBuilder.WithPickups = true;
         Profile.Use(ProfileStore.InMemory());
         _store.Dispose();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
