@@ -52,6 +52,11 @@ xvfb-run -a -s "-screen 0 1280x720x24" \
   dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --frames 120 --scene 90 --screenshot "$shots/showcase.png" 2>/dev/null | sed 's/^/windowed: /'
 python3 scripts/check_screenshot.py "$shots/showcase.png" 4,5,12 10 || status=1
 
+# The driving scene in a window: the first guided run drives the desert by day under a blue sky.
+xvfb-run -a -s "-screen 0 1280x720x24" \
+  dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --frames 300 --scene 2 --autopilot --profile "$profile_dir/window.db" --screenshot "$shots/driving.png" 2>/dev/null | sed 's/^/windowed: /'
+python3 scripts/check_screenshot.py "$shots/driving.png" 71,131,214 16 || status=1
+
 # The interface gallery, headless and in a window.
 summary=$(dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --frames 600 --scene 91 2>/dev/null) || status=1
 grep -q "unhandled_errors=0" <<<"$summary" || status=1

@@ -15,6 +15,8 @@ public sealed class CommandLine
           --frames N           stop after N frames (required with --headless)
           --screenshot PATH    save the last frame as a PNG at PATH (windowed runs, with --frames)
           --autopilot          let the computer drive the player's car
+          --env N              drive environment N: 1 desert by day, 2 forest by day, 3 desert by night, 4 forest by night
+          --rain               drive in the rain
           --help               show this text
 
         Examples:
@@ -31,6 +33,8 @@ public sealed class CommandLine
     public string? ScreenshotPath { get; private set; }
     public bool Autopilot { get; private set; }
     public (int Width, int Height)? WindowSize { get; private set; }
+    public int? Environment { get; private set; }
+    public bool Rain { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Parses the arguments; on a mistake returns null and sets <paramref name="error"/>.</summary>
@@ -51,6 +55,10 @@ public sealed class CommandLine
                 case "--help" or "-h": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--autopilot": o.Autopilot = true; break;
+                case "--rain": o.Rain = true; break;
+                case "--env":
+                    if (!TryInt(Next(), out int env) || env is < 1 or > 4) { error = "--env needs an environment from 1 to 4."; return null; }
+                    o.Environment = env; break;
                 case "--scene":
                     if (!TryInt(Next(), out int scene) || scene < 0) { error = "--scene needs a build index (0 or more)."; return null; }
                     o.Scene = scene; break;

@@ -5,6 +5,7 @@ using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Storage;
 using Slipstream.Game.Sound;
+using Slipstream.Game.Core;
 using Slipstream.Game.Scenes;
 
 CommandLine? options = CommandLine.Parse(args, out string? error);
@@ -27,6 +28,10 @@ if (!scenes.Contains(firstScene))
     Console.Error.WriteLine($"slipstream: there is no scene {firstScene}. Scenes: {string.Join(", ", scenes.Indices)}.");
     return 64;
 }
+
+// The menus choose the environment and weather of a run; these options stand in for them.
+if (options.Environment is int environment) Constants.env_selected = environment;
+Constants.is_raining = options.Rain;
 
 using ProfileStore profile = options.ProfilePath is null ? ProfileStore.OpenDefault() : ProfileStore.Open(options.ProfilePath);
 Profile.Use(profile);
