@@ -111,7 +111,7 @@ public sealed class DrivingScene : ISceneBuilder
                 new SkyLook("forest day", new Color(0.36f, 0.60f, 0.90f), new Color(0.82f, 0.92f, 0.95f)),
             ];
         });
-        _ = g;
+        Hud.HudBuilder.Build(g, input, controls);
     }
 
     /// <summary>
