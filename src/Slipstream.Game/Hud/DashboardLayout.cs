@@ -52,7 +52,7 @@ public static class DashboardLayout
         d.wrongWay = Row(stats.Object, 2, "ONCOMING", "0.0", " s", UiTheme.Danger);
         d.overtakes = Row(stats.Object, 3, "NEAR MISSES", "0", "", UiTheme.Success);
         d.bonusCoinsCountLabel = Row(stats.Object, 4, "BONUS COINS", "0", "", UiTheme.Gold);
-        Icon(stats.Object, "CoinIcon", UiIcon.Coin, UiAnchor.TopLeft, new Vector2(14, 12 + 4 * 34), 22, UiTheme.Gold);
+        Icon(stats.Object, "CoinIcon", UiIcon.Coin, UiAnchor.TopLeft, new Vector2(14, 12 + 4 * 38 + 6), 22, UiTheme.Gold);
         d.gap_between_cars = Shadowed(Label(root, "CloseCall", "", UiAnchor.TopLeft, new Vector2(20, 230), new Vector2(360, 26), UiTheme.SmallSize + 2, TextAlign.Left, UiTheme.Silver));
 
         // Pop-ups, centre top.
@@ -93,7 +93,7 @@ public static class DashboardLayout
     private static Label Row(SceneObject card, int i, string caption, string value, string unit, Color accent)
     {
         float y = 12 + i * 38;
-        Panel(card, caption + "Mark", UiAnchor.TopLeft, new Vector2(14, y + 6), new Vector2(4, 22), accent, 2).BlocksPointer = false;
+        if (i != 4) Panel(card, caption + "Mark", UiAnchor.TopLeft, new Vector2(14, y + 6), new Vector2(4, 22), accent, 2).BlocksPointer = false;
         Label(card, caption + "Caption", caption, UiAnchor.TopLeft, new Vector2(i == 4 ? 42 : 26, y), new Vector2(150, 34), UiTheme.SmallSize, TextAlign.Left, UiTheme.TextDim);
         Label v = Label(card, caption, value, UiAnchor.TopRight, new Vector2(-44, y), new Vector2(100, 34), UiTheme.BodySize, TextAlign.Right, UiTheme.Text);
         if (unit.Length > 0) Label(card, caption + "Unit", unit.Trim(), UiAnchor.TopRight, new Vector2(-12, y + 2), new Vector2(30, 34), UiTheme.SmallSize, TextAlign.Left, UiTheme.TextDim);
@@ -133,7 +133,9 @@ public static class DashboardLayout
 
     private static Label Gauge(SceneObject root)
     {
-        SceneObject dial = Node(root, "Speedometer", UiAnchor.Bottom, new Vector2(0, -14), new Vector2(200, 200), new Vector2(0.5f, 1f));
+        // Beside the car, between it and the right-hand driving buttons.
+        SceneObject dial = Node(root, "Speedometer", UiAnchor.Bottom, new Vector2(205, -12), new Vector2(200, 200), new Vector2(0.5f, 1f));
+        dial.GetComponent<UiRect>()!.Scale = new Vector2(0.85f);
         UiImage face = dial.AddComponent<UiImage>();
         face.Color = UiTheme.Panel;
         face.CornerRadius = 100;

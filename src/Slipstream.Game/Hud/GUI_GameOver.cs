@@ -165,6 +165,8 @@ public sealed class GUI_GameOver : Component
             case GameModes.TimeTrial: Heading(PlayerHandler.collisionOccured ? "Crashed" : "Time Over", null); break;
         }
         MyInputManager.ResetInputs();
+        // The driving buttons have nothing to do on the results screen.
+        if (gamePlayHandler.IsAlive()) gamePlayHandler.controldPanel?.SetActive(false);
         Object.SetActive(true);
         finishedScreen?.SetActive(true);
         headingScale?.SetActive(true);

@@ -72,12 +72,15 @@ public sealed class GUI_PauseMenu : Component
     /// <summary>Shows the stored choices on the toggles without running their handlers.</summary>
     public void RefreshToggles()
     {
-        if (GameProfile.HasKey(ProfileKeys.Controls)) SetOn(controls_toggle, GameProfile.GetInt(ProfileKeys.Controls));
-        if (GameProfile.HasKey(ProfileKeys.AllMusic)) SetOn(music_toggle, GameProfile.GetInt(ProfileKeys.AllMusic) - 1);
-        if (GameProfile.HasKey(ProfileKeys.Quality)) SetOn(graphics_toggle, GameProfile.GetInt(ProfileKeys.Quality));
-        if (GameProfile.HasKey(ProfileKeys.RearCam)) SetOn(rear_cam_toggle, GameProfile.GetInt(ProfileKeys.RearCam));
+        // A missing key shows the value the game runs with (controls 0, track 1, low quality, no rear camera).
+        SetOn(controls_toggle, GameProfile.GetInt(ProfileKeys.Controls));
+        SetOn(music_toggle, GameProfile.HasKey(ProfileKeys.AllMusic) ? GameProfile.GetInt(ProfileKeys.AllMusic) - 1 : 0);
+        SetOn(graphics_toggle, GameProfile.GetInt(ProfileKeys.Quality));
+        SetOn(rear_cam_toggle, GameProfile.GetInt(ProfileKeys.RearCam));
         if (!GameProfile.HasKey(ProfileKeys.HorizonTilt)) GameProfile.SetInt(ProfileKeys.HorizonTilt, 1);
         SetOn(horizon_toggle, GameProfile.GetInt(ProfileKeys.HorizonTilt));
+        SetOn(acc_toggle, inputs.IsAlive() ? (int)inputs.thisAcceleration : GameProfile.GetInt(ProfileKeys.AccType));
+        SetOn(drive_mode_toggle, GameProfile.GetInt(ProfileKeys.DriveMode));
         if (Constants.GameMode == GameModes.Racing) race_trackers?.SetActive(false);
     }
 
@@ -133,6 +136,7 @@ public sealed class GUI_PauseMenu : Component
         Clock.TimeScale = 0f;
         Log.Info("analytics: gameplay_pause_btn");
         SetControls(0f, false);
+        RefreshToggles();
         ShowPage(pauseMenu);
         sounds?.SetActive(false);
         UiNavigation.PushBackHandler(this, BackPressed);
