@@ -148,4 +148,42 @@ public sealed class DashboardTests
         run.Frames(2);
         Assert.Equal(0, Profile.GetInt(ProfileKeys.SessionsEndlessEvents));
     }
+
+    [Fact]
+    public void Kilometres_passed_together_are_reported_one_per_second()
+    {
+        using DrivingRun run = HudRun.Open(profile: () => Profile.SetInt(ProfileKeys.DistanceBasedDeaths, 2));
+        run.Frames(1);
+        GUI_DashboardDisplay d = Dash;
+        run.Player.gameOver = true; // the car stops publishing its own distance
+        Constants.my_km = 3.5f;
+        int[] expected = [1, 2, 3, 3];
+        foreach (int n in expected)
+        {
+            run.Seconds(1f);
+            Assert.Equal(n, d.KilometresReported);
+        }
+        Assert.Equal(4f, d.kms);
+        Assert.Equal(0, Profile.GetInt(ProfileKeys.DistanceBasedDeaths));
+    }
+
+    [Fact]
+    public void The_race_countdown_shows_three_two_one_after_eight_seconds()
+    {
+        using DrivingRun run = HudRun.Open(GameModes.Racing);
+        run.Frames(2);
+        GUI_DashboardDisplay d = Dash;
+        run.Seconds(7.9f);
+        Assert.False(d.three!.ActiveSelf);
+        run.Seconds(0.2f);
+        Assert.True(d.three.ActiveSelf);
+        run.Seconds(1f);
+        Assert.True(d.two!.ActiveSelf);
+        Assert.False(d.three.ActiveSelf);
+        run.Seconds(1f);
+        Assert.True(d.one!.ActiveSelf);
+        Assert.False(d.two.ActiveSelf);
+        run.Seconds(1f);
+        Assert.False(d.one.ActiveSelf);
+    }
 }

@@ -158,6 +158,22 @@ public sealed class PauseAndFuelTests
         Assert.Equal(10, Profile.GetInt(ProfileKeys.Fuel));
     }
 
+    [Fact]
+    public void Without_a_menu_scene_the_main_menu_button_restarts_the_run_after_a_notice()
+    {
+        using DrivingRun run = HudRun.Open(profile: () => Profile.SetInt(ProfileKeys.Fuel, 3));
+        run.Start();
+        GUI_PauseMenu menu = GUI_PauseMenu.instance!;
+        GameplayHandler session = GameplayHandler.instance!;
+        menu.PauseGameButton();
+        menu.MainMenuButton();
+        Assert.Contains("main menu", menu.notice!.Showing);
+        Assert.False(Constants.menu);
+        Assert.True(run.Until(() => GameplayHandler.instance is { } g && g != session, 3f), "the run was not restarted");
+        Assert.Equal(1f, Engine.Time.Clock.TimeScale);
+        Assert.Equal(2, Profile.GetInt(ProfileKeys.Fuel));
+    }
+
     private readonly record struct SceneObjectPose(float Z)
     {
         public static SceneObjectPose Of(DrivingRun run) => new(run.Player.Transform.Position.Z);
