@@ -51,6 +51,9 @@ public sealed class GUI_GameOver : Component
     /// <summary>Where the flying gold copy heads for, in the results panel's coordinates.</summary>
     public Vector2 coinsTarget;
 
+    private int _capacityShown = -1;
+    private string _capacitySuffix = "";
+
     /// <summary>Whether the rating prompt was shown on this screen.</summary>
     public bool RatingAsked { get; private set; }
     /// <summary>Experience routines that have run to the end (each adds the lifetime statistics once).</summary>
@@ -126,7 +129,13 @@ public sealed class GUI_GameOver : Component
         if (fuelText is not null)
         {
             int total = GameProfile.GetInt(ProfileKeys.TotalFuel);
-            fuelText.SetNumber(GameProfile.GetInt(ProfileKeys.Fuel), NumberFormat.F0, null, total == GameplayHandler.FullFuel || total <= 0 ? "/10" : "/" + total.ToString(CultureInfo.InvariantCulture));
+            if (total <= 0) total = GameplayHandler.FullFuel;
+            if (total != _capacityShown)
+            {
+                _capacityShown = total;
+                _capacitySuffix = "/" + total.ToString(CultureInfo.InvariantCulture);
+            }
+            fuelText.SetNumber(GameProfile.GetInt(ProfileKeys.Fuel), NumberFormat.F0, null, _capacitySuffix);
         }
         playerLevel?.SetNumber(GameProfile.GetInt(ProfileKeys.PlayerLevel), NumberFormat.F0);
         if (DoubleMoney.check)
