@@ -61,7 +61,7 @@ public static class ResultsLayout
         // Buttons along the bottom.
         Button again = Button(c, "PlayAgain", "Play Again", UiAnchor.Bottom, new Vector2(-250, -22), new Vector2(240, 62), UiStyle.Accent(), UiIcon.Play, 24f);
         again.Rect.Pivot = new Vector2(0.5f, 1f);
-        r.playAgain = again.Label;
+        r.playAgain = again.GetComponentInChildren<Label>(true);
         again.Clicked += r.PlayAgainButton;
         Button menu = Button(c, "MainMenu", "Main Menu", UiAnchor.Bottom, new Vector2(10, -22), new Vector2(240, 62), UiStyle.Quiet(), UiIcon.ArrowLeft);
         menu.Rect.Pivot = new Vector2(0.5f, 1f);
@@ -148,7 +148,7 @@ public static class ResultsLayout
         Icon(offer.Object, "Coin", UiIcon.Coin, UiAnchor.Top, new Vector2(112, 96), 30, UiTheme.Gold);
         Button watch = Button(offer.Object, "WatchVideo", "Watch video", UiAnchor.Bottom, new Vector2(0, -16), new Vector2(288, 56), UiStyle.Accent(), UiIcon.Play);
         watch.Rect.Pivot = new Vector2(0.5f, 1f);
-        r.star2text2 = watch.Label;
+        r.star2text2 = watch.GetComponentInChildren<Label>(true);
         watch.Object.SetActive(false);
         r.doubleScoreButton = watch.Object;
         r.double_score_panel = offer.Object;
