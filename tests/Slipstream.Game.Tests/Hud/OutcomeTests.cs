@@ -72,4 +72,29 @@ public sealed class OutcomeTests
         Assert.Equal(!paid, r.totalScore!.Object.ActiveSelf);
         Assert.Equal(paid ? 1 : 0, Profile.GetInt(ProfileKeys.DoubleCheck02));
     }
+
+    [Fact]
+    public void Driving_through_the_finish_fires_five_flares_at_intervals()
+    {
+        using DrivingRun run = HudRun.Open();
+        run.Start();
+        System.Numerics.Vector3 p = run.Player.Transform.Position;
+        var flares = new Engine.Objects.SceneObject[5];
+        for (int i = 0; i < flares.Length; i++)
+        {
+            flares[i] = new Engine.Objects.SceneObject("Flare" + i);
+            flares[i].SetActive(false);
+        }
+        Engine.Objects.SceneObject finish = DrivingRun.Box("Finish", new System.Numerics.Vector3(0f, 1f, p.Z + 25f), new System.Numerics.Vector3(30f, 4f, 2f), DrivingLayers.Default);
+        finish.GetComponent<Engine.Physics.BoxCollider>()!.IsTrigger = true;
+        winning_particle_enable w = finish.AddComponent<winning_particle_enable>(c => c.flares = flares);
+        Assert.True(run.Until(() => flares[0].ActiveSelf, 3f), "the car never reached the finish");
+        Assert.False(flares[1].ActiveSelf);
+        run.Seconds(0.16f);
+        Assert.True(flares[1].ActiveSelf);
+        run.Seconds(0.6f);
+        Assert.All(flares, f => Assert.True(f.ActiveSelf));
+        Assert.Equal(5, w.flare_no);
+        Assert.Null(w.particles);
+    }
 }
