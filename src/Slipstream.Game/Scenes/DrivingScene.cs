@@ -105,7 +105,7 @@ public sealed class DrivingScene : ISceneBuilder
             h.directional_light = sun;
             h.carCamera = cam;
         });
-        _ = g;
+        Hud.HudBuilder.Build(g, input, controls);
     }
 
     /// <summary>

@@ -17,6 +17,7 @@ public static class GameScenes
         directory.Add(EngineDemo, new EngineDemoScene());
         directory.Add(ShowcaseScene.BuildIndex, new ShowcaseScene());
         directory.Add(91, new UiGalleryScene());
+        directory.Add(Hud.HudPreviewScene.BuildIndex, new Hud.HudPreviewScene());
         return directory;
     }
 

@@ -1,0 +1,38 @@
+using System.Globalization;
+using System.Numerics;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.UI;
+using static Slipstream.Engine.UI.UiFactory;
+
+namespace Slipstream.Game.Hud;
+
+/// <summary>Lays out the out-of-fuel panel: the tank, a video button and a gold button.</summary>
+public static class FuelLayout
+{
+    public static GUI_Fuel Build(SceneObject root, HudNotice notice)
+    {
+        UiModal modal = root.AddComponent<UiModal>();
+        GUI_Fuel fuel = root.AddComponent<GUI_Fuel>();
+        fuel.notice = notice;
+        fuel.fuelPurchasePrice = HudBuilder.FuelPrice;
+        modal.OnBack = () => { fuel.HidePanel(); return true; };
+        UiImage box = HudBuilder.Card(root, "FuelCard", new Vector2(520, 360), UiTheme.Danger.WithAlpha(0.7f));
+        Icon(box.Object, "Can", UiIcon.FuelCan, UiAnchor.Top, new Vector2(0, 22), 64, UiTheme.Danger).Rect.Pivot = new Vector2(0.5f, 0f);
+        HudBuilder.Heading(box.Object, "Heading", "OUT OF FUEL", UiAnchor.Top, new Vector2(0, 92), new Vector2(480, 44), 36f, UiTheme.Text);
+        Label note = Label(box.Object, "Note", "Every run takes one unit. The tank refills over time, or top it up now.", UiAnchor.Top,
+            new Vector2(0, 140), new Vector2(440, 52), UiTheme.SmallSize + 2, TextAlign.Center, UiTheme.TextDim);
+        note.Wrap = true;
+        Button video = Button(box.Object, "Video", "+2 VIDEO", UiAnchor.Bottom, new Vector2(-125, -70), new Vector2(220, 60), UiStyle.Accent(), UiIcon.Play);
+        video.Rect.Pivot = new Vector2(0.5f, 1f);
+        video.Clicked += fuel.WatchVideoAD;
+        Button gold = Button(box.Object, "Gold", "+2  " + HudBuilder.FuelPrice.ToString(CultureInfo.InvariantCulture), UiAnchor.Bottom, new Vector2(125, -70), new Vector2(220, 60), UiStyle.Quiet(), UiIcon.Coin);
+        gold.Rect.Pivot = new Vector2(0.5f, 1f);
+        gold.IconColor = UiTheme.Gold;
+        gold.Clicked += fuel.PurchaseFuel;
+        Button close = Button(box.Object, "Close", "CLOSE", UiAnchor.Bottom, new Vector2(0, -14), new Vector2(160, 46), UiStyle.Quiet());
+        close.Rect.Pivot = new Vector2(0.5f, 1f);
+        close.Clicked += fuel.HidePanel;
+        modal.FirstFocus = gold;
+        return fuel;
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Rendering;
+using Slipstream.Engine.UI;
+using Slipstream.Game.Core;
+using Slipstream.Game.Vehicle;
+using static Slipstream.Engine.UI.UiFactory;
+
+namespace Slipstream.Game.Hud;
+
+/// <summary>
+/// Builds the driving scene's interface on the session controller's panels: the dashboard in the in-game panel, the
+/// results screen in the results panel, the fuel panel, the pause menu over everything and the notice strip.
+/// </summary>
+public static class HudBuilder
+{
+    /// <summary>Gold price of two units of fuel on the fuel panel.</summary>
+    public const int FuelPrice = 250;
+    public static readonly int[] ChallengeRewardsGold = [500, 550, 600, 650, 700, 750, 800, 850, 900, 1000, 1100, 1200, 1300, 1400, 1500,
+        1600, 1700, 1800, 1900, 2000, 2200, 2400, 2600, 2800, 3000, 3200, 3400, 3600, 3800, 4000];
+    public static readonly int[] ChallengeRewardsSilver = [5, 5, 5, 6, 6, 6, 7, 7, 7, 8, 8, 8, 9, 9, 9, 10, 10, 10, 12, 12, 12, 14, 14, 14, 16, 16, 16, 18, 18, 20];
+    public static readonly int[] RacingRewardsGold = [1000, 1500, 2000, 2500, 3000, 3500, 4000, 4500, 5000, 6000];
+    public static readonly int[] RacingRewardsSilver = [10, 12, 14, 16, 18, 20, 22, 24, 26, 30];
+
+    public static void Build(GameplayHandler g, MyInputManager input, SceneObject controls)
+    {
+        SceneObject ui = g.ui_root ?? throw new InvalidOperationException("the driving scene has no interface root");
+        if (controls.GetComponent<CanvasGroup>() is null) controls.AddComponent<CanvasGroup>();
+
+        SceneObject inGame = Filled(g.main_menu ?? Child(ui, "InGameMenu"));
+        g.gui_display = DashboardLayout.Build(inGame);
+
+        SceneObject results = Filled(g.gameover_panel ?? Child(ui, "ResultsPanel"));
+        SceneObject fuel = Filled(g.fuel_panel ?? Child(ui, "FuelPanel"));
+        // The fuel panel opens over the results screen, so it draws after it.
+        fuel.Transform.SetParent(null, false);
+        fuel.Transform.SetParent(ui.Transform, false);
+
+        SceneObject pauseRoot = Filling(ui, "PauseMenu");
+        HudNotice notice = HudNotice.Build(ui);
+
+        GUI_PauseMenu pause = PauseLayout.Build(pauseRoot, notice);
+        pause.inputs = input;
+        pause.gameplayHandler = g;
+        pause.mainControls = controls;
+
+        GUI_GameOver over = ResultsLayout.Build(results, notice);
+        over.gamePlayHandler = g;
+        over.fuelpanel = fuel;
+        over.pausePanel = pause.pauseMenu;
+        over.challengeRewardsGold = ChallengeRewardsGold;
+        over.challengeRewardsSilver = ChallengeRewardsSilver;
+        over.racingRewardsGold = RacingRewardsGold;
+        over.racingRewardsSilver = RacingRewardsSilver;
+
+        GUI_Fuel tank = FuelLayout.Build(fuel, notice);
+        tank.coinsManager = over.coinsManager;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, false);
+        o.SetActive(false);
+        return o;
+    }
+
+    private static SceneObject Filled(SceneObject o)
+    {
+        (o.GetComponent<UiRect>() ?? o.AddComponent<UiRect>()).Fill();
+        return o;
+    }
+
+    /// <summary>A bold heading with a shadow.</summary>
+    internal static Label Heading(SceneObject parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize, Color color)
+    {
+        Label l = Label(parent, name, text, anchor, offset, size, fontSize, TextAlign.Center, color);
+        l.Shadow = true;
+        return l;
+    }
+
+    /// <summary>A centred dialog card on a dimming modal layer that fades and scales in.</summary>
+    internal static UiImage Card(SceneObject layer, string name, Vector2 size, Color border)
+    {
+        UiImage box = Panel(layer, name, UiAnchor.Center, Vector2.Zero, size, UiTheme.Panel.WithAlpha(0.94f), 16);
+        box.Rect.Pivot = new Vector2(0.5f);
+        box.BorderColor = border;
+        box.BorderWidth = 1.5f;
+        box.Object.AddComponent<CanvasGroup>();
+        return box;
+    }
+}

@@ -1,0 +1,41 @@
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Tweens;
+using Slipstream.Engine.UI;
+using Slipstream.Game.Core;
+
+namespace Slipstream.Game.Hud;
+
+/// <summary>
+/// A currency counter of the driving scene (gold "Currency" or silver "AWARDPOINTS"): every change is written to the
+/// profile at once and the label counts up (or down) to the new amount.
+/// </summary>
+public sealed class HudCurrency : Component
+{
+    public const float CountSeconds = 0.8f;
+
+    public string key = ProfileKeys.Currency;
+    public Label? label;
+    private float _shown;
+
+    public int Amount => GameProfile.GetInt(key);
+
+    protected override void OnFirstFrame()
+    {
+        _shown = Amount;
+        label?.SetNumber(_shown, NumberFormat.N0);
+    }
+
+    public void IncreaseCoins(int amount) => Change(amount);
+
+    public void DecreaseCoins(int amount) => Change(-amount);
+
+    private void Change(int delta)
+    {
+        if (delta == 0) return;
+        int to = Amount + delta;
+        GameProfile.SetInt(key, to);
+        Animate.KillAll(Object);
+        Animate.Float(Object, _shown, to, CountSeconds, v => { _shown = v; label?.SetNumber(v, NumberFormat.N0); })
+            .WithEase(Ease.OutCubic).UseRealTime();
+    }
+}

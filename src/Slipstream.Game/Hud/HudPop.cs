@@ -1,0 +1,49 @@
+using System.Numerics;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Tweens;
+using Slipstream.Engine.UI;
+
+namespace Slipstream.Game.Hud;
+
+/// <summary>
+/// A pop-up's animation: <see cref="Rewind"/> puts it back to its start, <see cref="Play"/> pops it in with a little
+/// overshoot (real time, so slow motion and pause do not stretch it). Showing and hiding its object is the caller's.
+/// </summary>
+public sealed class HudPop : Component
+{
+    /// <summary>Scale the pop starts from.</summary>
+    public float fromScale = 0.55f;
+    public float seconds = 0.28f;
+    /// <summary>Whether it keeps pulsing gently after the pop (the high-speed badge).</summary>
+    public bool pulse;
+
+    /// <summary>Whether it is playing (or has played and not been rewound).</summary>
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>How many times it was played since the scene started.</summary>
+    public int Plays { get; private set; }
+
+    private UiRect Rect => GetComponent<UiRect>() ?? Object.AddComponent<UiRect>();
+
+    public void Rewind()
+    {
+        Animate.KillAll(Object);
+        Rect.Scale = new Vector2(fromScale);
+        IsPlaying = false;
+    }
+
+    public void Play()
+    {
+        if (IsPlaying && pulse) return;
+        IsPlaying = true;
+        Plays++;
+        Animate.KillAll(Object);
+        UiRect rect = Rect;
+        Tween pop = Animate.Scale(rect, 1f, seconds).From(new Vector2(fromScale)).WithEase(Ease.OutBack).UseRealTime();
+        if (pulse)
+            pop.WhenDone(() =>
+            {
+                if (IsPlaying && Object.IsAlive()) Animate.Scale(rect, 1.06f, 0.45f).WithEase(Ease.InOutQuad).Repeat(-1, LoopMode.Yoyo).UseRealTime();
+            });
+    }
+}

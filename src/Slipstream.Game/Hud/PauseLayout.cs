@@ -1,0 +1,83 @@
+using System.Numerics;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.UI;
+using static Slipstream.Engine.UI.UiFactory;
+
+namespace Slipstream.Game.Hud;
+
+/// <summary>Lays out the pause page (Resume, Restart, Options, Main Menu) and the quick-settings page.</summary>
+public static class PauseLayout
+{
+    public static GUI_PauseMenu Build(SceneObject root, HudNotice notice)
+    {
+        GUI_PauseMenu menu = root.AddComponent<GUI_PauseMenu>();
+        menu.notice = notice;
+
+        // Pause page.
+        SceneObject page = Filling(root, "PausePage");
+        UiModal modal = page.AddComponent<UiModal>();
+        modal.OnBack = () => { menu.ResumeGameButton(); return true; };
+        UiImage card = HudBuilder.Card(page, "PauseCard", new Vector2(440, 470), UiTheme.Accent.WithAlpha(0.6f));
+        Icon(card.Object, "PauseIcon", UiIcon.Pause, UiAnchor.Top, new Vector2(-100, 30), 40, UiTheme.Accent);
+        HudBuilder.Heading(card.Object, "Heading", "PAUSED", UiAnchor.Top, new Vector2(20, 26), new Vector2(260, 50), 42f, UiTheme.Text);
+        var size = new Vector2(340, 66);
+        Button resume = Button(card.Object, "Resume", "RESUME", UiAnchor.Top, new Vector2(0, 110), size, UiStyle.Accent(), UiIcon.Play, 26f);
+        Button restart = Button(card.Object, "Restart", "RESTART", UiAnchor.Top, new Vector2(0, 190), size, UiStyle.Quiet(), UiIcon.ArrowRight);
+        Button options = Button(card.Object, "Options", "OPTIONS", UiAnchor.Top, new Vector2(0, 270), size, UiStyle.Quiet(), UiIcon.Gear);
+        Button mainMenu = Button(card.Object, "MainMenu", "MAIN MENU", UiAnchor.Top, new Vector2(0, 350), size, UiStyle.Quiet(), UiIcon.ArrowLeft);
+        Label(card.Object, "Hint", "Esc resumes", UiAnchor.Bottom, new Vector2(0, -14), new Vector2(300, 20), UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
+        resume.Clicked += menu.ResumeGameButton;
+        restart.Clicked += menu.RestartGameButton;
+        options.Clicked += menu.OptionsButton;
+        mainMenu.Clicked += menu.MainMenuButton;
+        modal.FirstFocus = resume;
+        menu.firstFocus = resume;
+        page.AddComponent<CanvasGroup>();
+        page.SetActive(false);
+        menu.pauseMenu = page;
+
+        // Options page.
+        SceneObject opts = Filling(root, "OptionsPage");
+        UiModal optsModal = opts.AddComponent<UiModal>();
+        optsModal.OnBack = () => { menu.OptionsBackButton(); return true; };
+        opts.AddComponent<CanvasGroup>();
+        UiImage box = HudBuilder.Card(opts, "OptionsCard", new Vector2(860, 600), UiTheme.Accent.WithAlpha(0.6f));
+        HudBuilder.Heading(box.Object, "Heading", "QUICK SETTINGS", UiAnchor.Top, new Vector2(0, 20), new Vector2(600, 48), 36f, UiTheme.Text);
+        int row = 0;
+        menu.controls_toggle = Row(box.Object, row++, "Controls", ["BUTTONS", "TILT", "SWIPE"], menu.set_controls);
+        menu.acc_toggle = Row(box.Object, row++, "Acceleration", ["AUTO", "MANUAL"], menu.set_acceleration);
+        menu.drive_mode_toggle = Row(box.Object, row++, "Drive mode", ["NORMAL", "SPORT"], menu.set_driving_mode);
+        menu.music_toggle = Row(box.Object, row++, "Music", ["TRACK 1", "TRACK 2", "TRACK 3"], n => menu.Play_music(n + 1));
+        menu.graphics_toggle = Row(box.Object, row++, "Graphics", ["LOW", "MEDIUM", "HIGH"], menu.Set_Graphics);
+        menu.rear_cam_toggle = Row(box.Object, row++, "Rear camera", ["OFF", "ON"], menu.set_Rear_cam);
+        menu.horizon_toggle = Row(box.Object, row++, "Horizon", ["ROLL", "LEVEL"], menu.set_horizontal);
+        Button back = Button(box.Object, "Back", "BACK", UiAnchor.Bottom, new Vector2(0, -22), new Vector2(240, 58), UiStyle.Accent(), UiIcon.ArrowLeft);
+        back.Rect.Pivot = new Vector2(0.5f, 1f);
+        back.Clicked += menu.OptionsBackButton;
+        UiImage changed = Panel(box.Object, "QualityChanged", UiAnchor.Bottom, new Vector2(250, -30), new Vector2(230, 40), UiTheme.Success.WithAlpha(0.9f), 20);
+        changed.Rect.Pivot = new Vector2(0.5f, 1f);
+        Label(changed.Object, "Text", "Quality changed", UiAnchor.Center, Vector2.Zero, new Vector2(220, 30), UiTheme.SmallSize + 2, TextAlign.Center, UiTheme.Text).Rect.Pivot = new Vector2(0.5f);
+        changed.Object.SetActive(false);
+        menu.qualityChnage = changed.Object;
+        opts.SetActive(false);
+        menu.optionsPanel = opts;
+        return menu;
+    }
+
+    private static Toggle?[] Row(SceneObject card, int row, string caption, string[] choices, Action<int> chosen)
+    {
+        float y = 86 + row * 56;
+        Label(card, caption + "Caption", caption, UiAnchor.TopLeft, new Vector2(40, y), new Vector2(200, 44), UiTheme.BodySize, TextAlign.Left, UiTheme.TextDim);
+        SceneObject holder = Node(card, caption + "Choices", UiAnchor.TopLeft, new Vector2(250, y), new Vector2(570, 44));
+        ToggleGroup group = holder.AddComponent<ToggleGroup>();
+        var toggles = new Toggle?[choices.Length];
+        for (int i = 0; i < choices.Length; i++)
+        {
+            int n = i;
+            Toggle t = Toggle(holder, choices[i], choices[i], ToggleLook.Choice, UiAnchor.TopLeft, new Vector2(i * 186, 0), new Vector2(176, 44), group);
+            t.Changed += on => { if (on) chosen(n); };
+            toggles[i] = t;
+        }
+        return toggles;
+    }
+}

@@ -1,0 +1,45 @@
+using Slipstream.Engine.Audio;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Physics;
+using Slipstream.Engine.Time;
+using Slipstream.Game.Core;
+
+namespace Slipstream.Game.Hud;
+
+/// <summary>
+/// A trigger volume at the finish: when the player's car enters, five flares fire 0.15 s apart, the fifth with the
+/// firework sound. A later entry plays one more flare sound and stops.
+/// </summary>
+public sealed class winning_particle_enable : Component
+{
+    public const int LastFlare = 4;
+    public const float FlareInterval = 0.15f;
+
+    public SceneObject?[] flares = [];
+    public int flare_no;
+    public Routine? particles;
+    /// <summary>The flare and firework sounds, when the scene has them.</summary>
+    public AudioSource? flareSound, fireworkSound;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.Object.CompareTag(DrivingLayers.TagPlayer)) return;
+        // The car has several colliders tagged "Player": one chain at a time, not one per collider.
+        if (particles is not null && particles.IsRunning) return;
+        particles = StartRoutine(Chain());
+    }
+
+    private IEnumerator<Wait> Chain()
+    {
+        while (true)
+        {
+            if (flare_no >= 0 && flare_no < flares.Length) flares[flare_no]?.SetActive(true);
+            AudioSource? sound = flare_no == LastFlare ? fireworkSound : flareSound;
+            if (sound is not null && sound.Clip is not null) sound.Play();
+            yield return Wait.Seconds(FlareInterval);
+            flare_no++;
+            if (flare_no > LastFlare) break;
+        }
+        particles = null;
+    }
+}
