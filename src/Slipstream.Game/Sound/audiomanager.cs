@@ -65,6 +65,23 @@ public sealed class audiomanager : Component
     }
 
     /// <summary>Plays a clip once over the others: the brake at 0.3, every other clip at full volume.</summary>
+    /// <summary>Plays one of the named event sounds when the scene has an audio manager; nothing otherwise.</summary>
+    public static void Play(Func<audiomanager, AudioClip?> pick)
+    {
+        if (instance.IsAlive()) instance.play_audio(pick(instance));
+    }
+
+    /// <summary>The named event sound called <paramref name="name"/> (a field name of this class), or null.</summary>
+    public AudioClip? ClipNamed(string name) => name switch
+    {
+        nameof(coins) => coins, nameof(nos_pickup) => nos_pickup, nameof(nos_charge) => nos_charge, nameof(brake) => brake,
+        nameof(gear_shift) => gear_shift, nameof(count) => count, nameof(level_up) => level_up, nameof(flare) => flare,
+        nameof(firework) => firework, nameof(nearmiss) => nearmiss, nameof(car_doorhit) => car_doorhit,
+        nameof(car_crash) => car_crash, nameof(carbump) => carbump, nameof(skid) => skid,
+        nameof(cameraflash_police) => cameraflash_police, nameof(busted_sound) => busted_sound, nameof(coinsboost) => coinsboost,
+        _ => null,
+    };
+
     public void play_audio(AudioClip? clip)
     {
         if (clip is null || !my_audio.IsAlive()) return;

@@ -7,6 +7,7 @@ using Slipstream.Engine.Physics;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Cameras;
 using Slipstream.Game.Core;
+using Slipstream.Game.Sound;
 using Slipstream.Game.Fitting;
 
 namespace Slipstream.Game.Vehicle;
@@ -190,6 +191,8 @@ public sealed class CarController : Component
             {
                 _shiftLeft = ShiftSeconds;
                 Constants.changing_gear = true;
+                if (audiomanager.instance.IsAlive() && !audiomanager.instance.isPlaying(audiomanager.instance.gear_shift, audiomanager.GearShiftSlot))
+                    audiomanager.instance.play_audio(audiomanager.instance.gear_shift);
                 if (vesk_shake.instance.IsAlive()) vesk_shake.instance.gear_shake();
             }
         }

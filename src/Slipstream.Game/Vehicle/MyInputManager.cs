@@ -7,6 +7,7 @@ using Slipstream.Engine.Time;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Cameras;
 using Slipstream.Game.Core;
+using Slipstream.Game.Sound;
 using Slipstream.Game.Fitting;
 using Slipstream.Game.Modes;
 
@@ -250,6 +251,7 @@ public sealed class MyInputManager : Component
     public void BrakePress()
     {
         brakeBool = true;
+        audiomanager.Play(static a => a.brake);
         CarModifier? m = PlayerCarModifier();
         m?.sety_brake_on();
     }

@@ -4,6 +4,7 @@ using Slipstream.Engine.Physics;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Cameras;
 using Slipstream.Game.Core;
+using Slipstream.Game.Sound;
 using Slipstream.Game.World;
 
 namespace Slipstream.Game.Vehicle;
@@ -50,6 +51,7 @@ public sealed partial class PlayerHandler
 
         if (Constants.speed <= BumpSpeed)
         {
+            audiomanager.Play(static a => a.car_doorhit);
             if (Velocity.Z > 0f) Shake(otherCollider, 1f, 1f, true, Velocity);
             return;
         }
@@ -67,6 +69,7 @@ public sealed partial class PlayerHandler
             if (MyInputManager.instance.IsAlive() && MyInputManager.instance.Object.ActiveInHierarchy && d < 0f && dashboardDisplay.IsAlive())
                 dashboardDisplay.damage_done();
         }
+        audiomanager.Play(static a => a.car_doorhit);
 
         if (!Constants.damage || collisionOccured)
         {
@@ -76,6 +79,7 @@ public sealed partial class PlayerHandler
         }
 
         // Fatal crash.
+        audiomanager.Play(static a => a.car_crash);
         if (Velocity.Z > 0f) Shake(otherCollider, 1.225f, 1f, true, Velocity);
         if (atFault && other.Layer == DrivingLayers.Traffic && rigid is not null) rigid.Velocity /= 5f;
         General.tilt = false;
@@ -136,6 +140,7 @@ public sealed partial class PlayerHandler
     {
         if (!other.Object.CompareTag(DrivingLayers.TagCoin)) return;
         bonusCoinsCounter++;
+        audiomanager.Play(static a => a.coinsboost);
         other.Object.SetActive(false);
         if (pickups_helper.instance.IsAlive()) pickups_helper.instance.healtandboost();
     }

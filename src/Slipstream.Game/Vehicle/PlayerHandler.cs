@@ -9,6 +9,7 @@ using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Cameras;
 using Slipstream.Game.Core;
+using Slipstream.Game.Sound;
 using Slipstream.Game.Fitting;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Modes;
@@ -447,6 +448,7 @@ public sealed partial class PlayerHandler : Component
             if (combo >= maxCombo) maxCombo = combo;
             float p = NearMissPoints(combo);
             score += p;
+            audiomanager.Play(static a => a.nearmiss);
             if (dashboardDisplay.IsAlive()) dashboardDisplay.NearMiss(p);
             Constants.combo = combo;
             Constants.nearmiss = nearMisses;

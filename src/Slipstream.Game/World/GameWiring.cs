@@ -3,6 +3,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
+using Slipstream.Game.Sound;
 using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.World;
@@ -29,6 +30,10 @@ public static class GameWiring
             if (PlayerHandler.instance.IsAlive()) PlayerHandler.instance.rigid?.AddRelativeForce(new Vector3(0, 0, a), ForceKind.Acceleration);
         };
         WorldLinks.SystemMemoryMb = () => SystemMemory.Megabytes;
+        WorldLinks.PlaySound = name =>
+        {
+            if (audiomanager.instance.IsAlive()) audiomanager.instance.play_audio(audiomanager.instance.ClipNamed(name));
+        };
         WorldLinks.ApplyDamageUpdate = () =>
         {
             if (GUI_DashboardDisplay.intance.IsAlive()) GUI_DashboardDisplay.intance.damage_done();

@@ -1,0 +1,36 @@
+using Slipstream.Engine.Audio;
+using Slipstream.Engine.Time;
+using Slipstream.Game.Sound;
+using Slipstream.Game.Tests.Driving;
+using Slipstream.Game.Vehicle;
+using Slipstream.Game.World;
+
+namespace Slipstream.Game.Tests.Sound;
+
+/// <summary>Game events in a real driving scene reach the sound desk with the clip the rules name.</summary>
+public sealed class EventSoundTests
+{
+    public static TheoryData<string, Action> Events => new()
+    {
+        { nameof(audiomanager.brake), () => MyInputManager.instance!.BrakePress() },
+        { nameof(audiomanager.coins), () => WorldLinks.PlaySound!("coins") },
+        { nameof(audiomanager.nos_pickup), () => WorldLinks.PlaySound!("nos_pickup") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Events))]
+    public void An_event_plays_its_named_clip(string clipName, Action raise)
+    {
+        using var run = new DrivingRun();
+        run.Start();
+        audiomanager desk = audiomanager.instance!;
+        AudioClip clip = desk.ClipNamed(clipName)!;
+        int slot = Array.IndexOf(desk.NamedClips, clip);
+        Assert.True(slot >= 0, $"{clipName} is not one of the desk's clips");
+        run.Frames(30);
+        float before = desk.clips_start_time[slot].startTime;
+        raise();
+        Assert.True(desk.clips_start_time[slot].startTime > before, $"{clipName} was not played");
+        Assert.Equal((float)Clock.GameTime, desk.clips_start_time[slot].startTime, 3);
+    }
+}
