@@ -1,3 +1,4 @@
+using Slipstream.Engine.Storage;
 using Slipstream.Engine.Objects;
 
 namespace Slipstream.Game.Core;
@@ -18,7 +19,7 @@ public sealed class Enable_Gamemode : Component
             case GameModes.TimeTrial: timetrial?.SetActive(true); break;
             case GameModes.FreeMode: free_mode?.SetActive(true); break;
         }
-        if (GameProfile.GetInt(ProfileKeys.OnceTutorial) == 1)
+        if (Profile.GetInt(ProfileKeys.OnceTutorial) == 1)
         {
             if (Constants.ram) Nos_coins_lowend?.SetActive(true);
             else Nos_coins?.SetActive(true);

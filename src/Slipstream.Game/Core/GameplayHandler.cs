@@ -1,3 +1,4 @@
+using Slipstream.Engine.Storage;
 using System.Globalization;
 using System.Numerics;
 using Slipstream.Engine.Hosting;
@@ -89,10 +90,10 @@ public sealed class GameplayHandler : Component
         mixerAccel = 0f;
 
         int mode = Constants.GameMode;
-        if (GameProfile.HasKey(ProfileKeys.GameplayTutorial) && mode != GameModes.Racing)
+        if (Profile.HasKey(ProfileKeys.GameplayTutorial) && mode != GameModes.Racing)
         {
             controldPanel?.SetActive(true);
-            GameProfile.SetInt(ProfileKeys.PlayLoadingAds, 1);
+            Profile.SetInt(ProfileKeys.PlayLoadingAds, 1);
         }
         else if (mode != GameModes.Racing) tutorial_panel?.SetActive(true);
     }
@@ -152,8 +153,8 @@ public sealed class GameplayHandler : Component
 
     private static void Count(string key, string eventName, string parameter)
     {
-        int n = GameProfile.GetInt(key) + 1;
-        GameProfile.SetInt(key, n);
+        int n = Profile.GetInt(key) + 1;
+        Profile.SetInt(key, n);
         Log.Info($"analytics: {eventName} {parameter}={n.ToString(CultureInfo.InvariantCulture)}");
     }
 
@@ -164,9 +165,9 @@ public sealed class GameplayHandler : Component
     /// <summary>Creates the player's car at the spawn point, already moving at the spawn speed.</summary>
     public void SpawnCar()
     {
-        int index = GameProfile.GetInt(ProfileKeys.OnceTutorial) != 1 || Constants.cur_race_no == 7
+        int index = Profile.GetInt(ProfileKeys.OnceTutorial) != 1 || Constants.cur_race_no == 7
             ? GuidedRunCar
-            : GameProfile.GetInt(ProfileKeys.SelectedCar);
+            : Profile.GetInt(ProfileKeys.SelectedCar);
         if (playerCars.Length == 0) { Log.Error("GameplayHandler: no player car templates in the scene."); return; }
         if (index < 0 || index >= playerCars.Length || playerCars[index] is null)
         {
@@ -182,7 +183,7 @@ public sealed class GameplayHandler : Component
 
     public IEnumerator<Wait> WaitForGameStart()
     {
-        if (GameProfile.GetInt(ProfileKeys.GameMode) == GameModes.Racing)
+        if (Profile.GetInt(ProfileKeys.GameMode) == GameModes.Racing)
         {
             Racing_start_cutscene?.SetActive(true);
             yield break;
@@ -209,12 +210,12 @@ public sealed class GameplayHandler : Component
         cameraStart = true;
         gameStarted = true;
         yield return Wait.Seconds(0.5f);
-        if (GameProfile.HasKey(ProfileKeys.GameplayTutorial))
+        if (Profile.HasKey(ProfileKeys.GameplayTutorial))
         {
             controldPanel?.SetActive(true);
-            GameProfile.SetInt(ProfileKeys.ButtonTutorial, 1);
+            Profile.SetInt(ProfileKeys.ButtonTutorial, 1);
         }
-        else if (GameProfile.GetInt(ProfileKeys.ButtonTutorial) != 1) tutorial_panel?.SetActive(true);
+        else if (Profile.GetInt(ProfileKeys.ButtonTutorial) != 1) tutorial_panel?.SetActive(true);
         ui_controlc_child_panel?.SetActive(true);
     }
 
@@ -264,7 +265,7 @@ public sealed class GameplayHandler : Component
     {
         crash_image?.SetActive(true);
         main_menu?.SetActive(false);
-        if (GameProfile.GetInt(ProfileKeys.GameMode) == GameModes.Endless && General.instance.IsAlive() && General.count > 0)
+        if (Profile.GetInt(ProfileKeys.GameMode) == GameModes.Endless && General.instance.IsAlive() && General.count > 0)
             General.instance.StartRoutine(General.instance.revivepanel());
     }
 
@@ -278,12 +279,12 @@ public sealed class GameplayHandler : Component
 
     public void RestartGame()
     {
-        int mode = GameProfile.GetInt(ProfileKeys.GameMode);
+        int mode = Profile.GetInt(ProfileKeys.GameMode);
         if (mode == GameModes.Racing && Mode_Racing.raceWon)
         {
-            if (GameProfile.GetInt(ProfileKeys.SecondTutorial) == 1)
+            if (Profile.GetInt(ProfileKeys.SecondTutorial) == 1)
             {
-                GameProfile.SetInt(ProfileKeys.RacingNext, 1);
+                Profile.SetInt(ProfileKeys.RacingNext, 1);
                 Constants.menu = true;
             }
             MainMenu();
@@ -291,25 +292,25 @@ public sealed class GameplayHandler : Component
         }
         if (mode == GameModes.Challenges && Mode_Challenges.complete)
         {
-            GameProfile.SetInt(ProfileKeys.ChallengesNext, 1);
+            Profile.SetInt(ProfileKeys.ChallengesNext, 1);
             Constants.menu = true;
             MainMenu();
             return;
         }
-        int fuel = GameProfile.GetInt(ProfileKeys.Fuel);
+        int fuel = Profile.GetInt(ProfileKeys.Fuel);
         if (fuel <= 0)
         {
             fuel_panel?.SetActive(true);
             return;
         }
-        if (fuel == FullFuel) GameProfile.SetString(ProfileKeys.FuelTime, DateTime.Now.ToString(CultureInfo.InvariantCulture));
-        GameProfile.SetInt(ProfileKeys.Fuel, fuel - 1);
+        if (fuel == FullFuel) Profile.SetString(ProfileKeys.FuelTime, DateTime.Now.ToString(CultureInfo.InvariantCulture));
+        Profile.SetInt(ProfileKeys.Fuel, fuel - 1);
         Scene.Load(Scene.ActiveIndex);
     }
 
     public void MainMenu()
     {
-        if (GameProfile.GetInt(ProfileKeys.AdsOn) == 1 && LoadingScript.instance.IsAlive())
+        if (Profile.GetInt(ProfileKeys.AdsOn) == 1 && LoadingScript.instance.IsAlive())
         {
             ui_root?.SetActive(false);
             LoadingScript.leveltoload = 1;
@@ -322,7 +323,7 @@ public sealed class GameplayHandler : Component
 
     protected override void OnFocusChanged(bool focused)
     {
-        if (!focused) GameProfile.SetInt(ProfileKeys.Banner, 0);
+        if (!focused) Profile.SetInt(ProfileKeys.Banner, 0);
     }
 
     protected override void OnPauseChanged(bool paused)

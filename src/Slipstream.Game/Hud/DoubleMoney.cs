@@ -1,3 +1,4 @@
+using Slipstream.Engine.Storage;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Time;
@@ -95,11 +96,11 @@ public sealed class DoubleMoney : Component
         check = true;
         score?.SetActive(false);
         doubledScore?.SetActive(true);
-        GameProfile.SetInt(ProfileKeys.DoubleCheck, 1);
-        GameProfile.SetInt(ProfileKeys.DoubleCheck02, 1);
+        Profile.SetInt(ProfileKeys.DoubleCheck, 1);
+        Profile.SetInt(ProfileKeys.DoubleCheck02, 1);
         int gold = gameOverScript.IsAlive() ? gameOverScript.double_score : 0;
         if (gameOverScript.IsAlive() && gameOverScript.coinsManager.IsAlive()) gameOverScript.coinsManager.IncreaseCoins(gold);
-        else GameProfile.SetInt(ProfileKeys.Currency, GameProfile.GetInt(ProfileKeys.Currency) + gold);
+        else Profile.SetInt(ProfileKeys.Currency, Profile.GetInt(ProfileKeys.Currency) + gold);
         Paid = gold;
         notificationPanel?.SetActive(true);
         doubleScoreNotification?.SetActive(true);

@@ -1,3 +1,4 @@
+using Slipstream.Engine.Storage;
 using System.Globalization;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Maths;
@@ -73,9 +74,9 @@ public sealed class GUI_DashboardDisplay : Component
         fillAmount = 0f;
         if (Constants.GameMode == GameModes.Endless)
         {
-            int sessions = GameProfile.GetInt(ProfileKeys.SessionsEndlessEvents) + 1;
+            int sessions = Profile.GetInt(ProfileKeys.SessionsEndlessEvents) + 1;
             if (sessions > 9) sessions = 0;
-            GameProfile.SetInt(ProfileKeys.SessionsEndlessEvents, sessions);
+            Profile.SetInt(ProfileKeys.SessionsEndlessEvents, sessions);
             Log.Info("analytics: sessions_endless_events_v128 sessions_endless_events=" + sessions.ToString(CultureInfo.InvariantCulture));
         }
         damage = 1f;
@@ -236,11 +237,11 @@ public sealed class GUI_DashboardDisplay : Component
             yield return Wait.Seconds(1f);
             if (!handler.IsAlive() || kms > Constants.my_km) continue;
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"analytics: endless_distance_complete_v128 kilometer={kms} timer={currCountdownValue} distancebaseddeaths={GameProfile.GetInt(ProfileKeys.DistanceBasedDeaths)} distancebasedrevive={GameProfile.GetInt(ProfileKeys.DistanceBasedRevive)}"));
+                $"analytics: endless_distance_complete_v128 kilometer={kms} timer={currCountdownValue} distancebaseddeaths={Profile.GetInt(ProfileKeys.DistanceBasedDeaths)} distancebasedrevive={Profile.GetInt(ProfileKeys.DistanceBasedRevive)}"));
             KilometresReported++;
             kms += 1f;
-            GameProfile.SetInt(ProfileKeys.DistanceBasedDeaths, 0);
-            GameProfile.SetInt(ProfileKeys.DistanceBasedRevive, 0);
+            Profile.SetInt(ProfileKeys.DistanceBasedDeaths, 0);
+            Profile.SetInt(ProfileKeys.DistanceBasedRevive, 0);
         }
     }
 

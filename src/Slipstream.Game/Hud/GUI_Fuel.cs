@@ -1,3 +1,4 @@
+using Slipstream.Engine.Storage;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Game.Core;
@@ -33,13 +34,13 @@ public sealed class GUI_Fuel : Component
 
     protected override void OnFirstFrame() => Log.Debug("ads: large banner hidden");
 
-    private static int Fuel => GameProfile.GetInt(ProfileKeys.Fuel);
+    private static int Fuel => Profile.GetInt(ProfileKeys.Fuel);
 
     private static int Capacity
     {
         get
         {
-            int total = GameProfile.GetInt(ProfileKeys.TotalFuel);
+            int total = Profile.GetInt(ProfileKeys.TotalFuel);
             return total > 0 ? total : GameplayHandler.FullFuel;
         }
     }
@@ -59,12 +60,12 @@ public sealed class GUI_Fuel : Component
             HidePanel();
             return;
         }
-        int gold = coinsManager.IsAlive() ? coinsManager.Amount : GameProfile.GetInt(ProfileKeys.Currency);
+        int gold = coinsManager.IsAlive() ? coinsManager.Amount : Profile.GetInt(ProfileKeys.Currency);
         if (gold >= fuelPurchasePrice)
         {
             if (coinsManager.IsAlive()) coinsManager.DecreaseCoins(fuelPurchasePrice);
-            else GameProfile.SetInt(ProfileKeys.Currency, gold - fuelPurchasePrice);
-            GameProfile.SetInt(ProfileKeys.Fuel, Math.Min(Fuel + UnitsPerPurchase, Capacity));
+            else Profile.SetInt(ProfileKeys.Currency, gold - fuelPurchasePrice);
+            Profile.SetInt(ProfileKeys.Fuel, Math.Min(Fuel + UnitsPerPurchase, Capacity));
             notice?.Show("+2 fuel");
         }
         else notice?.Show("Not enough Coins");
@@ -74,7 +75,7 @@ public sealed class GUI_Fuel : Component
     /// <summary>The video reward: two units, never past the tank's capacity (a refill may have landed meanwhile).</summary>
     public void give_fuel()
     {
-        GameProfile.SetInt(ProfileKeys.Fuel, Math.Min(Fuel + UnitsPerPurchase, Capacity));
+        Profile.SetInt(ProfileKeys.Fuel, Math.Min(Fuel + UnitsPerPurchase, Capacity));
         HidePanel();
         notificationsTween?.SetActive(true);
         notificationsFuel?.SetActive(true);

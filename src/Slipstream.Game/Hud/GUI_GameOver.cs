@@ -1,3 +1,4 @@
+using Slipstream.Engine.Storage;
 using System.Globalization;
 using System.Numerics;
 using Slipstream.Engine.Hosting;
@@ -105,8 +106,8 @@ public sealed class GUI_GameOver : Component
 
     private static void CountEnd(string key, string eventName, string parameter)
     {
-        int n = GameProfile.GetInt(key) + 1;
-        GameProfile.SetInt(key, n);
+        int n = Profile.GetInt(key) + 1;
+        Profile.SetInt(key, n);
         Log.Info($"analytics: {eventName} {parameter}={n.ToString(CultureInfo.InvariantCulture)}");
     }
 
@@ -128,20 +129,20 @@ public sealed class GUI_GameOver : Component
         if (!thisPlayer.IsAlive()) thisPlayer = PlayerHandler.instance.IsAlive() ? PlayerHandler.instance : Scene.FindFirst<PlayerHandler>();
         if (fuelText is not null)
         {
-            int total = GameProfile.GetInt(ProfileKeys.TotalFuel);
+            int total = Profile.GetInt(ProfileKeys.TotalFuel);
             if (total <= 0) total = GameplayHandler.FullFuel;
             if (total != _capacityShown)
             {
                 _capacityShown = total;
                 _capacitySuffix = "/" + total.ToString(CultureInfo.InvariantCulture);
             }
-            fuelText.SetNumber(GameProfile.GetInt(ProfileKeys.Fuel), NumberFormat.F0, null, _capacitySuffix);
+            fuelText.SetNumber(Profile.GetInt(ProfileKeys.Fuel), NumberFormat.F0, null, _capacitySuffix);
         }
-        playerLevel?.SetNumber(GameProfile.GetInt(ProfileKeys.PlayerLevel), NumberFormat.F0);
+        playerLevel?.SetNumber(Profile.GetInt(ProfileKeys.PlayerLevel), NumberFormat.F0);
         if (DoubleMoney.check)
         {
             DoubleMoney.check = false;
-            if (GameProfile.GetInt(ProfileKeys.DoubleCheck) == 1)
+            if (Profile.GetInt(ProfileKeys.DoubleCheck) == 1)
             {
                 doubleScoreButton?.SetActive(false);
                 if (doublescore_ref is null || !doublescore_ref.IsRunning) doublescore_ref = StartRoutine(DoubleScoreRoutine());
@@ -164,7 +165,7 @@ public sealed class GUI_GameOver : Component
     private void OpenScreen()
     {
         pausePanel?.SetActive(false);
-        int mode = GameProfile.GetInt(ProfileKeys.GameMode);
+        int mode = Profile.GetInt(ProfileKeys.GameMode);
         switch (mode)
         {
             case GameModes.Endless: Heading("Crashed", null); break;
@@ -215,8 +216,8 @@ public sealed class GUI_GameOver : Component
         float high = p?.highSpeedTotal ?? 0f;
         float oncoming = p?.opposideDirectionTotal ?? 0f;
         int floor = (int)MathF.Floor(score);
-        GameProfile.SetInt(ProfileKeys.TotalScore, GameProfile.GetInt(ProfileKeys.TotalScore) + (Constants.bonus_level ? 2 * floor : floor));
-        GameProfile.SetInt(ProfileKeys.TempScore, TempScore(score));
+        Profile.SetInt(ProfileKeys.TotalScore, Profile.GetInt(ProfileKeys.TotalScore) + (Constants.bonus_level ? 2 * floor : floor));
+        Profile.SetInt(ProfileKeys.TempScore, TempScore(score));
         if (setplayerlevel_ref is null || !setplayerlevel_ref.IsRunning) setplayerlevel_ref = StartRoutine(SetPlayerLevel());
 
         TuningProperties t = TuningProperties.Shared;
@@ -267,7 +268,7 @@ public sealed class GUI_GameOver : Component
         if (coinsClone is not null) Scene.Destroy(coinsClone);
         coinsClone = null;
         yield return Wait.RealSeconds(0.1f);
-        if (GameProfile.GetInt(ProfileKeys.DoubleCheck02) != 1 && !Constants.bonus_level)
+        if (Profile.GetInt(ProfileKeys.DoubleCheck02) != 1 && !Constants.bonus_level)
         {
             doubleScoreButton?.SetActive(true);
             if (doubleScoreButton?.GetComponent<UiRect>() is { } b) Animate.Scale(b, 1f, 0.35f).From(new Vector2(0.7f)).WithEase(Ease.OutBack).UseRealTime();
@@ -278,7 +279,7 @@ public sealed class GUI_GameOver : Component
 
     private static void AddToProfile(string key, int amount)
     {
-        if (amount != 0) GameProfile.SetInt(key, GameProfile.GetInt(key) + amount);
+        if (amount != 0) Profile.SetInt(key, Profile.GetInt(key) + amount);
     }
 
     /// <summary>The first completion of a challenge or first win of a race pays its reward once.</summary>
@@ -288,10 +289,10 @@ public sealed class GUI_GameOver : Component
         if (mode == GameModes.Challenges && Mode_Challenges.complete)
         {
             rewards?.SetActive(true);
-            int n = GameProfile.GetInt(ProfileKeys.ChallengeNumber) - 1;
-            if (GameProfile.GetInt(ProfileKeys.Awards(n)) != 1)
+            int n = Profile.GetInt(ProfileKeys.ChallengeNumber) - 1;
+            if (Profile.GetInt(ProfileKeys.Awards(n)) != 1)
             {
-                GameProfile.SetInt(ProfileKeys.Awards(n), 1);
+                Profile.SetInt(ProfileKeys.Awards(n), 1);
                 rewardsGold = At(challengeRewardsGold, n);
                 rewardsSilver = At(challengeRewardsSilver, n);
             }
@@ -299,10 +300,10 @@ public sealed class GUI_GameOver : Component
         else if (mode == GameModes.Racing && Mode_Racing.raceWon)
         {
             rewards?.SetActive(true);
-            int n = GameProfile.GetInt(ProfileKeys.RaceSelected) - 1;
-            if (GameProfile.GetInt(ProfileKeys.RaceRewards(n)) != 1)
+            int n = Profile.GetInt(ProfileKeys.RaceSelected) - 1;
+            if (Profile.GetInt(ProfileKeys.RaceRewards(n)) != 1)
             {
-                GameProfile.SetInt(ProfileKeys.RaceRewards(n), 1);
+                Profile.SetInt(ProfileKeys.RaceRewards(n), 1);
                 rewardsGold = At(racingRewardsGold, n);
                 rewardsSilver = At(racingRewardsSilver, n);
             }
@@ -314,11 +315,11 @@ public sealed class GUI_GameOver : Component
 
     public int CalculateExperiencePointsGained()
     {
-        int g = GameProfile.GetInt(ProfileKeys.TempScore);
-        if (GameProfile.GetInt(ProfileKeys.DoubleCheck) == 1)
+        int g = Profile.GetInt(ProfileKeys.TempScore);
+        if (Profile.GetInt(ProfileKeys.DoubleCheck) == 1)
         {
             g *= 2;
-            GameProfile.SetInt(ProfileKeys.DoubleCheck, 0);
+            Profile.SetInt(ProfileKeys.DoubleCheck, 0);
         }
         experiencePointsGained = g;
         return g;
@@ -329,18 +330,18 @@ public sealed class GUI_GameOver : Component
         int i = 0;
         while (i < CalculateExperiencePointsGained())
         {
-            xp = GameProfile.GetInt(ProfileKeys.Xp) + XpStep;
+            xp = Profile.GetInt(ProfileKeys.Xp) + XpStep;
             if (xp >= XpPerLevel)
             {
                 xp = 0;
-                GameProfile.SetInt(ProfileKeys.PlayerLevel, GameProfile.GetInt(ProfileKeys.PlayerLevel) + 1);
+                Profile.SetInt(ProfileKeys.PlayerLevel, Profile.GetInt(ProfileKeys.PlayerLevel) + 1);
                 Log.Info("results: level up");
                 if (playerLevel?.Object.GetComponent<UiRect>() is { } r) Animate.Scale(r, 1f, 0.4f).From(new Vector2(1.6f)).WithEase(Ease.OutBack).UseRealTime();
             }
-            GameProfile.SetInt(ProfileKeys.Xp, xp);
-            fillAmountTemp = GameProfile.GetInt(ProfileKeys.Xp) / (float)XpPerLevel;
+            Profile.SetInt(ProfileKeys.Xp, xp);
+            fillAmountTemp = Profile.GetInt(ProfileKeys.Xp) / (float)XpPerLevel;
             if (xpFillBar is not null) xpFillBar.FillAmount = fillAmountTemp;
-            experiencePoints?.SetNumber(2 * GameProfile.GetInt(ProfileKeys.Xp), NumberFormat.F0, null, " XP");
+            experiencePoints?.SetNumber(2 * Profile.GetInt(ProfileKeys.Xp), NumberFormat.F0, null, " XP");
             yield return Wait.NextFrame;
             i += XpStep;
         }
@@ -354,24 +355,24 @@ public sealed class GUI_GameOver : Component
         PlayerHandler? p = Player;
         float km = p?.distance ?? Constants.my_km;
         int misses = p?.nearMisses ?? Constants.nearmiss;
-        GameProfile.SetFloat(ProfileKeys.StatsTotalDistance, GameProfile.GetFloat(ProfileKeys.StatsTotalDistance) + km);
-        GameProfile.SetInt(ProfileKeys.StatsTotalOvertakes, GameProfile.GetInt(ProfileKeys.StatsTotalOvertakes) + misses);
-        GameProfile.SetFloat(ProfileKeys.StatsTotalScore, GameProfile.GetInt(ProfileKeys.Xp) + GameProfile.GetInt(ProfileKeys.PlayerLevel) * (float)XpPerLevel);
-        GameProfile.SetFloat(ProfileKeys.StatsTotalHighSpeed, GameProfile.GetFloat(ProfileKeys.StatsTotalHighSpeed) + (p?.highSpeedTotal ?? 0f));
-        GameProfile.SetFloat(ProfileKeys.StatsTotalWrongDirection, GameProfile.GetFloat(ProfileKeys.StatsTotalWrongDirection) + (p?.opposideDirectionTotal ?? 0f));
+        Profile.SetFloat(ProfileKeys.StatsTotalDistance, Profile.GetFloat(ProfileKeys.StatsTotalDistance) + km);
+        Profile.SetInt(ProfileKeys.StatsTotalOvertakes, Profile.GetInt(ProfileKeys.StatsTotalOvertakes) + misses);
+        Profile.SetFloat(ProfileKeys.StatsTotalScore, Profile.GetInt(ProfileKeys.Xp) + Profile.GetInt(ProfileKeys.PlayerLevel) * (float)XpPerLevel);
+        Profile.SetFloat(ProfileKeys.StatsTotalHighSpeed, Profile.GetFloat(ProfileKeys.StatsTotalHighSpeed) + (p?.highSpeedTotal ?? 0f));
+        Profile.SetFloat(ProfileKeys.StatsTotalWrongDirection, Profile.GetFloat(ProfileKeys.StatsTotalWrongDirection) + (p?.opposideDirectionTotal ?? 0f));
         // Gold lost to the police is this run's: it comes off once and is cleared, and the lifetime total never
         // goes below zero.
-        int lost = GameProfile.GetInt(ProfileKeys.PoliceDecreaseCoins);
-        int gold = GameProfile.GetInt(ProfileKeys.StatsTotalGold) + rewardsGold + tempCurr - lost;
-        GameProfile.SetInt(ProfileKeys.StatsTotalGold, Math.Max(0, gold));
-        if (lost != 0) GameProfile.SetInt(ProfileKeys.PoliceDecreaseCoins, 0);
+        int lost = Profile.GetInt(ProfileKeys.PoliceDecreaseCoins);
+        int gold = Profile.GetInt(ProfileKeys.StatsTotalGold) + rewardsGold + tempCurr - lost;
+        Profile.SetInt(ProfileKeys.StatsTotalGold, Math.Max(0, gold));
+        if (lost != 0) Profile.SetInt(ProfileKeys.PoliceDecreaseCoins, 0);
     }
 
     private IEnumerator<Wait> DoubleScoreRoutine()
     {
         PlayerHandler? p = Player;
         float score = p?.score ?? Constants.score;
-        GameProfile.SetInt(ProfileKeys.TotalScore, GameProfile.GetInt(ProfileKeys.TotalScore) + (int)MathF.Floor(score));
+        Profile.SetInt(ProfileKeys.TotalScore, Profile.GetInt(ProfileKeys.TotalScore) + (int)MathF.Floor(score));
         yield return Wait.RealSeconds(0.1f);
         if (setplayerlevel_ref is null || !setplayerlevel_ref.IsRunning) setplayerlevel_ref = StartRoutine(SetPlayerLevel());
         doublescore_ref = null;
@@ -383,10 +384,10 @@ public sealed class GUI_GameOver : Component
         bool ask = Constants.GameMode switch
         {
             GameModes.Challenges => Constants.campaign_fail == 1 || (Constants.campaign_fail > 0 && Constants.campaign_fail % 10 == 0),
-            GameModes.Racing => RacesDue(GameProfile.GetInt(ProfileKeys.Races)),
+            GameModes.Racing => RacesDue(Profile.GetInt(ProfileKeys.Races)),
             _ => RatingDue(Constants.ads_failure_count),
         };
-        if (ask && !GameProfile.HasKey(ProfileKeys.DoneRating))
+        if (ask && !Profile.HasKey(ProfileKeys.DoneRating))
         {
             RatingAsked = true;
             rateUsPanelNotify?.SetActive(true);
@@ -425,7 +426,7 @@ public sealed class GUI_GameOver : Component
 
     public void RateButton()
     {
-        GameProfile.SetInt(ProfileKeys.DoneRating, 1);
+        Profile.SetInt(ProfileKeys.DoneRating, 1);
         rateUsPanelNotify?.SetActive(false);
         notice?.Show("Thanks for rating Slipstream!");
     }

@@ -1,3 +1,4 @@
+using Slipstream.Engine.Storage;
 using System.Globalization;
 using Slipstream.Engine.Audio;
 using Slipstream.Engine.Hosting;
@@ -57,7 +58,7 @@ public sealed class GUI_PauseMenu : Component
     protected override void OnCreated()
     {
         if (!instance.IsAlive()) instance = this;
-        if (!GameProfile.HasKey(ProfileKeys.HorizonTilt)) GameProfile.SetInt(ProfileKeys.HorizonTilt, 1);
+        if (!Profile.HasKey(ProfileKeys.HorizonTilt)) Profile.SetInt(ProfileKeys.HorizonTilt, 1);
     }
 
     protected override void OnDestroyed()
@@ -73,14 +74,14 @@ public sealed class GUI_PauseMenu : Component
     public void RefreshToggles()
     {
         // A missing key shows the value the game runs with (controls 0, track 1, low quality, no rear camera).
-        SetOn(controls_toggle, GameProfile.GetInt(ProfileKeys.Controls));
-        SetOn(music_toggle, GameProfile.HasKey(ProfileKeys.AllMusic) ? GameProfile.GetInt(ProfileKeys.AllMusic) - 1 : 0);
-        SetOn(graphics_toggle, GameProfile.GetInt(ProfileKeys.Quality));
-        SetOn(rear_cam_toggle, GameProfile.GetInt(ProfileKeys.RearCam));
-        if (!GameProfile.HasKey(ProfileKeys.HorizonTilt)) GameProfile.SetInt(ProfileKeys.HorizonTilt, 1);
-        SetOn(horizon_toggle, GameProfile.GetInt(ProfileKeys.HorizonTilt));
-        SetOn(acc_toggle, inputs.IsAlive() ? (int)inputs.thisAcceleration : GameProfile.GetInt(ProfileKeys.AccType));
-        SetOn(drive_mode_toggle, GameProfile.GetInt(ProfileKeys.DriveMode));
+        SetOn(controls_toggle, Profile.GetInt(ProfileKeys.Controls));
+        SetOn(music_toggle, Profile.HasKey(ProfileKeys.AllMusic) ? Profile.GetInt(ProfileKeys.AllMusic) - 1 : 0);
+        SetOn(graphics_toggle, Profile.GetInt(ProfileKeys.Quality));
+        SetOn(rear_cam_toggle, Profile.GetInt(ProfileKeys.RearCam));
+        if (!Profile.HasKey(ProfileKeys.HorizonTilt)) Profile.SetInt(ProfileKeys.HorizonTilt, 1);
+        SetOn(horizon_toggle, Profile.GetInt(ProfileKeys.HorizonTilt));
+        SetOn(acc_toggle, inputs.IsAlive() ? (int)inputs.thisAcceleration : Profile.GetInt(ProfileKeys.AccType));
+        SetOn(drive_mode_toggle, Profile.GetInt(ProfileKeys.DriveMode));
         if (Constants.GameMode == GameModes.Racing) race_trackers?.SetActive(false);
     }
 
@@ -95,15 +96,15 @@ public sealed class GUI_PauseMenu : Component
     {
         once = true;
         slider = false;
-        if (GameProfile.HasKey(ProfileKeys.Quality)) Set_Graphics(GameProfile.GetInt(ProfileKeys.Quality));
-        else GameProfile.SetInt(ProfileKeys.Quality, 0);
+        if (Profile.HasKey(ProfileKeys.Quality)) Set_Graphics(Profile.GetInt(ProfileKeys.Quality));
+        else Profile.SetInt(ProfileKeys.Quality, 0);
     }
 
     protected override void OnFrame()
     {
         if (!pause_) return;
         pause_ = false;
-        if (!gamePaused && GameProfile.GetInt(ProfileKeys.GameplayTutorial) == 1 && !GameplayHandler.gameOver) PauseGameButton();
+        if (!gamePaused && Profile.GetInt(ProfileKeys.GameplayTutorial) == 1 && !GameplayHandler.gameOver) PauseGameButton();
     }
 
     private AudioMixer Mixer => accel ?? Runtime.Current.Audio.Mixer;
@@ -172,7 +173,7 @@ public sealed class GUI_PauseMenu : Component
     {
         gamePaused = false;
         UiNavigation.RemoveBackHandler(BackPressed);
-        int fuel = GameProfile.GetInt(ProfileKeys.Fuel);
+        int fuel = Profile.GetInt(ProfileKeys.Fuel);
         if (gameplayHandler.IsAlive()) gameplayHandler.RestartGame();
         SetLevel(AccelParameter, 0f);
         SetLevel(MusicParameter, 0f);
@@ -208,7 +209,7 @@ public sealed class GUI_PauseMenu : Component
     {
         if (AnyOn(controls_toggle))
         {
-            GameProfile.SetInt(ProfileKeys.Controls, control_no);
+            Profile.SetInt(ProfileKeys.Controls, control_no);
             if (inputs.IsAlive()) inputs.thisController = control_no;
         }
         Log.Info("analytics: pause_panel_set_controls_btn");
@@ -216,19 +217,19 @@ public sealed class GUI_PauseMenu : Component
 
     public void set_acceleration(int accel_no)
     {
-        GameProfile.SetInt(ProfileKeys.AccType, accel_no);
+        Profile.SetInt(ProfileKeys.AccType, accel_no);
         if (inputs.IsAlive()) inputs.thisAcceleration = (MyInputManager.AccelrationType)accel_no;
     }
 
     public void set_driving_mode(int drivemode_no)
     {
-        GameProfile.SetInt(ProfileKeys.DriveMode, drivemode_no);
+        Profile.SetInt(ProfileKeys.DriveMode, drivemode_no);
         if (inputs.IsAlive()) inputs.thisDriveMode = drivemode_no;
     }
 
     public void Play_music(int music_no)
     {
-        GameProfile.SetInt(ProfileKeys.AllMusic, music_no);
+        Profile.SetInt(ProfileKeys.AllMusic, music_no);
         MusicTrack = music_no;
         AudioListener.Paused = false;
         Log.Info("music" + music_no.ToString(CultureInfo.InvariantCulture));
@@ -237,16 +238,16 @@ public sealed class GUI_PauseMenu : Component
 
     public void set_horizontal(int horizontal_value)
     {
-        GameProfile.SetInt(ProfileKeys.HorizonTilt, horizontal_value);
+        Profile.SetInt(ProfileKeys.HorizonTilt, horizontal_value);
         Log.Info("analytics: pause_panel_horizontal_tilt_btn");
     }
 
-    public void set_Rear_cam(int rear_cam_value) => GameProfile.SetInt(ProfileKeys.RearCam, rear_cam_value);
+    public void set_Rear_cam(int rear_cam_value) => Profile.SetInt(ProfileKeys.RearCam, rear_cam_value);
 
     public void Set_Graphics(int graphic_no)
     {
         if (Object.ActiveInHierarchy) StartRoutine(StoreQuality(graphic_no));
-        else GameProfile.SetInt(ProfileKeys.Quality, graphic_no);
+        else Profile.SetInt(ProfileKeys.Quality, graphic_no);
         Log.Info("analytics: pause_panel_set_graphics_btn");
     }
 
@@ -254,7 +255,7 @@ public sealed class GUI_PauseMenu : Component
     {
         qualityChnage?.SetActive(true);
         yield return Wait.RealSeconds(0.25f);
-        GameProfile.SetInt(ProfileKeys.Quality, graphic_no);
+        Profile.SetInt(ProfileKeys.Quality, graphic_no);
         yield return Wait.RealSeconds(1.75f);
         qualityChnage?.SetActive(false);
     }

@@ -1,3 +1,4 @@
+using Slipstream.Engine.Storage;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Tweens;
 using Slipstream.Engine.UI;
@@ -17,7 +18,7 @@ public sealed class HudCurrency : Component
     public Label? label;
     private float _shown;
 
-    public int Amount => GameProfile.GetInt(key);
+    public int Amount => Profile.GetInt(key);
 
     protected override void OnFirstFrame()
     {
@@ -33,7 +34,7 @@ public sealed class HudCurrency : Component
     {
         if (delta == 0) return;
         int to = Amount + delta;
-        GameProfile.SetInt(key, to);
+        Profile.SetInt(key, to);
         Animate.KillAll(Object);
         Animate.Float(Object, _shown, to, CountSeconds, v => { _shown = v; label?.SetNumber(v, NumberFormat.N0); })
             .WithEase(Ease.OutCubic).UseRealTime();

@@ -1,3 +1,4 @@
+using Slipstream.Engine.Storage;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Time;
@@ -20,12 +21,12 @@ public sealed class HudPreviewScene : ISceneBuilder
 
     public void Build()
     {
-        GameProfile.SetInt(ProfileKeys.GameplayTutorial, 1);
-        GameProfile.SetInt(ProfileKeys.OnceTutorial, 1);
-        GameProfile.SetInt(ProfileKeys.ButtonTutorial, 1);
-        GameProfile.SetInt(ProfileKeys.AdsOn, 1);
+        Profile.SetInt(ProfileKeys.GameplayTutorial, 1);
+        Profile.SetInt(ProfileKeys.OnceTutorial, 1);
+        Profile.SetInt(ProfileKeys.ButtonTutorial, 1);
+        Profile.SetInt(ProfileKeys.AdsOn, 1);
         Constants.GameMode = GameModes.Endless;
-        GameProfile.SetInt(ProfileKeys.GameMode, GameModes.Endless);
+        Profile.SetInt(ProfileKeys.GameMode, GameModes.Endless);
         Constants.env_selected = 1;
         new DrivingScene().Build();
         new SceneObject("HudPreview").AddComponent<Director>();
@@ -68,7 +69,7 @@ public sealed class HudPreviewScene : ISceneBuilder
                 p.opposideDirectionTotal = 12.7f;
                 p.distance = 4.37f;
                 PlayerHandler.bonusCoinsCounter = 6;
-                GameProfile.SetInt(ProfileKeys.Fuel, 0);
+                Profile.SetInt(ProfileKeys.Fuel, 0);
                 p.OnGameOver(0.5f);
             }
             yield return Wait.RealSeconds(10.5f);

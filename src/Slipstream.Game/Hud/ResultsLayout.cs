@@ -1,3 +1,4 @@
+using Slipstream.Engine.Storage;
 using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
@@ -134,7 +135,7 @@ public static class ResultsLayout
         Panel(level.Object, "XpTrack", UiAnchor.BottomLeft, new Vector2(16, -22), new Vector2(288, 16), UiTheme.Track, 8).BlocksPointer = false;
         r.xpFillBar = Panel(level.Object, "XpBar", UiAnchor.BottomLeft, new Vector2(16, -22), new Vector2(288, 16), UiTheme.Accent, 8);
         r.xpFillBar.Fill = FillMethod.Horizontal;
-        r.xpFillBar.FillAmount = GameProfile.GetInt(ProfileKeys.Xp) / (float)GUI_GameOver.XpPerLevel;
+        r.xpFillBar.FillAmount = Profile.GetInt(ProfileKeys.Xp) / (float)GUI_GameOver.XpPerLevel;
 
         UiImage offer = Panel(s, "DoubleScorePanel", UiAnchor.TopLeft, new Vector2(560, 126), new Vector2(320, 230), UiTheme.PanelLight, 12);
         offer.BorderColor = UiTheme.Gold.WithAlpha(0.6f);

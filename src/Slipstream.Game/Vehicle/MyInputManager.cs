@@ -1,3 +1,4 @@
+using Slipstream.Engine.Storage;
 using Slipstream.Engine.Audio;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Input;
@@ -69,17 +70,17 @@ public sealed class MyInputManager : Component
     protected override void OnCreated()
     {
         if (!instance.IsAlive()) instance = this;
-        if (!GameProfile.HasKey(ProfileKeys.AccType)) GameProfile.SetInt(ProfileKeys.AccType, 1);
-        if (!GameProfile.HasKey(ProfileKeys.HorizonTilt)) GameProfile.SetInt(ProfileKeys.HorizonTilt, 1);
-        if (!GameProfile.HasKey(ProfileKeys.DriveMode)) GameProfile.SetInt(ProfileKeys.DriveMode, 0);
-        if (!GameProfile.HasKey(ProfileKeys.TiltSensitivity)) GameProfile.SetFloat(ProfileKeys.TiltSensitivity, 0.8f);
-        if (!GameProfile.HasKey(ProfileKeys.Volume)) GameProfile.SetFloat(ProfileKeys.Volume, 1f);
-        if (!GameProfile.HasKey(ProfileKeys.MusicVolume)) GameProfile.SetFloat(ProfileKeys.MusicVolume, 1f);
-        thisController = GameProfile.GetInt(ProfileKeys.Controls);
+        if (!Profile.HasKey(ProfileKeys.AccType)) Profile.SetInt(ProfileKeys.AccType, 1);
+        if (!Profile.HasKey(ProfileKeys.HorizonTilt)) Profile.SetInt(ProfileKeys.HorizonTilt, 1);
+        if (!Profile.HasKey(ProfileKeys.DriveMode)) Profile.SetInt(ProfileKeys.DriveMode, 0);
+        if (!Profile.HasKey(ProfileKeys.TiltSensitivity)) Profile.SetFloat(ProfileKeys.TiltSensitivity, 0.8f);
+        if (!Profile.HasKey(ProfileKeys.Volume)) Profile.SetFloat(ProfileKeys.Volume, 1f);
+        if (!Profile.HasKey(ProfileKeys.MusicVolume)) Profile.SetFloat(ProfileKeys.MusicVolume, 1f);
+        thisController = Profile.GetInt(ProfileKeys.Controls);
         thisAcceleration = AccelrationType.Auto;
-        thisDriveMode = GameProfile.GetInt(ProfileKeys.DriveMode);
-        tiltSensitivity = GameProfile.GetFloat(ProfileKeys.TiltSensitivity) + 1f;
-        AudioListener.Volume = GameProfile.GetFloat(ProfileKeys.Volume);
+        thisDriveMode = Profile.GetInt(ProfileKeys.DriveMode);
+        tiltSensitivity = Profile.GetFloat(ProfileKeys.TiltSensitivity) + 1f;
+        AudioListener.Volume = Profile.GetFloat(ProfileKeys.Volume);
     }
 
     protected override void OnDestroyed()
@@ -95,11 +96,11 @@ public sealed class MyInputManager : Component
         leftBool = rightBool = horn = nos = gasinputCheck = false;
         brakeBool = false;
         Constants.camera_rot = false;
-        if (pause_ is not null && GameProfile.GetInt(ProfileKeys.GameplayTutorial) != 1) pause_.SetActive(false);
-        Log.Info(GameProfile.GetInt(ProfileKeys.AdsOn) == 1 ? "analytics: Gameplay v128" : "analytics: Tutorial v128");
-        if (GameProfile.GetInt(ProfileKeys.GameMode) == GameModes.Racing) nosInput = 0f;
+        if (pause_ is not null && Profile.GetInt(ProfileKeys.GameplayTutorial) != 1) pause_.SetActive(false);
+        Log.Info(Profile.GetInt(ProfileKeys.AdsOn) == 1 ? "analytics: Gameplay v128" : "analytics: Tutorial v128");
+        if (Profile.GetInt(ProfileKeys.GameMode) == GameModes.Racing) nosInput = 0f;
         set_controls();
-        Constants.tilt_sensitivity = GameProfile.GetFloat(ProfileKeys.TiltSensitivity);
+        Constants.tilt_sensitivity = Profile.GetFloat(ProfileKeys.TiltSensitivity);
     }
 
     protected override void OnFrame()
@@ -119,7 +120,7 @@ public sealed class MyInputManager : Component
         }
 
         // 2. Scheme and tilt multiplier are re-read every frame.
-        thisController = GameProfile.GetInt(ProfileKeys.Controls);
+        thisController = Profile.GetInt(ProfileKeys.Controls);
         tiltSensitivity = Constants.tilt == 1 && !Constants.camera_rot ? Constants.tilt_sensitivity + 1f : 0f;
 
         if (!GameplayHandler.cameraStart) return;
@@ -182,7 +183,7 @@ public sealed class MyInputManager : Component
 
         if (nos && nosInput > 0f)
         {
-            float rate = GameProfile.GetInt(ProfileKeys.ButtonTutorial) == 1 ? NosDrainRate : NosDrainRateLesson;
+            float rate = Profile.GetInt(ProfileKeys.ButtonTutorial) == 1 ? NosDrainRate : NosDrainRateLesson;
             nosInput = Math.Max(0f, nosInput - Clock.FrameTime * rate);
         }
 
@@ -295,7 +296,7 @@ public sealed class MyInputManager : Component
 
     public void PauseGameButton()
     {
-        if (GameProfile.GetInt(ProfileKeys.GameplayTutorial) == 1)
+        if (Profile.GetInt(ProfileKeys.GameplayTutorial) == 1)
         {
             Clock.TimeScale = 0f;
             Object.SetActive(false);

@@ -1,3 +1,4 @@
+using Slipstream.Engine.Storage;
 using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
@@ -38,7 +39,7 @@ public sealed partial class PlayerHandler
             Shake(otherCollider, 1.225f, 1f, true, Velocity);
             return;
         }
-        if (GameProfile.GetInt(ProfileKeys.OnceTutorial) != 1 || collided) return;
+        if (Profile.GetInt(ProfileKeys.OnceTutorial) != 1 || collided) return;
 
         bool fence = other.Layer == DrivingLayers.Fence;
         if (!fence)
@@ -84,7 +85,7 @@ public sealed partial class PlayerHandler
         if (atFault && other.Layer == DrivingLayers.Traffic && rigid is not null) rigid.Velocity /= 5f;
         General.tilt = false;
         Constants.race_started = true;
-        if (GameProfile.GetInt(ProfileKeys.GameMode) == GameModes.PoliceChase && GameplayHandler.instance.IsAlive())
+        if (Profile.GetInt(ProfileKeys.GameMode) == GameModes.PoliceChase && GameplayHandler.instance.IsAlive())
             GameplayHandler.instance.police_cars?.SetActive(false);
         collisionOccured = true;
         skid_sound(false, true);
@@ -94,7 +95,7 @@ public sealed partial class PlayerHandler
         StopSound(grind);
         skidmarks01?.SetActive(false);
         skidmarks02?.SetActive(false);
-        if (!(GameProfile.GetInt(ProfileKeys.GameMode) == GameModes.Endless && General.count != 0)) OnGameOver(6.5f);
+        if (!(Profile.GetInt(ProfileKeys.GameMode) == GameModes.Endless && General.count != 0)) OnGameOver(6.5f);
     }
 
     private Vector3 Velocity => rigid?.Velocity ?? Vector3.Zero;
@@ -122,7 +123,7 @@ public sealed partial class PlayerHandler
 
     public void Barrier_functionality(SceneObject barrier)
     {
-        if (Constants.speed <= Constants.maximumspeed || GameProfile.GetInt(ProfileKeys.OnceTutorial) != 1)
+        if (Constants.speed <= Constants.maximumspeed || Profile.GetInt(ProfileKeys.OnceTutorial) != 1)
         {
             if (rigid is not null) rigid.Velocity /= 5f;
         }

@@ -1,3 +1,4 @@
+using Slipstream.Engine.Storage;
 using System.Numerics;
 using Slipstream.Engine.Audio;
 using Slipstream.Engine.Hosting;
@@ -187,7 +188,7 @@ public sealed partial class PlayerHandler : Component
         Constants.opposite_direction_second = opposideDirectionCurrent;
         comboTime += dt;
         if (comboTime >= ComboLapseSeconds) combo = 0;
-        if (MyInputManager.brakeInput == 1f && GameProfile.GetInt(ProfileKeys.ButtonTutorial) == 1 && rigid is not null) rigid.Drag = 0.5f;
+        if (MyInputManager.brakeInput == 1f && Profile.GetInt(ProfileKeys.ButtonTutorial) == 1 && rigid is not null) rigid.Drag = 0.5f;
     }
 
     private void Skids()

@@ -1,3 +1,4 @@
+using Slipstream.Engine.Storage;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Time;
@@ -21,7 +22,7 @@ public sealed class Fuel_Refill : Component
 
     protected override void OnFirstFrame()
     {
-        if (WorldProfile.HasKey(ProfileKeys.FuelTime)) StartRoutine(Refilling());
+        if (Profile.HasKey(ProfileKeys.FuelTime)) StartRoutine(Refilling());
     }
 
     private IEnumerator<Wait> Refilling()
@@ -37,25 +38,25 @@ public sealed class Fuel_Refill : Component
     /// <summary>One refill step.</summary>
     public void RefillStep()
     {
-        int fuel = WorldProfile.GetInt(ProfileKeys.Fuel);
+        int fuel = Profile.GetInt(ProfileKeys.Fuel);
         if (fuel >= FullTank)
         {
             Show("");
             return;
         }
         DateTime now = WorldLinks.Now();
-        string stored = WorldProfile.GetString(ProfileKeys.FuelTime);
-        if (!WorldProfile.TryReadDate(stored, out DateTime since))
+        string stored = Profile.GetString(ProfileKeys.FuelTime);
+        if (!ProfileDates.TryRead(stored, out DateTime since))
         {
             Log.Warning($"Fuel clock text '{stored}' cannot be read; the refill clock starts again now.");
-            WorldProfile.SetString(ProfileKeys.FuelTime, WorldProfile.WriteDate(now));
+            Profile.SetString(ProfileKeys.FuelTime, ProfileDates.Write(now));
             since = now;
         }
         TimeSpan elapsed = now - since;
         if (elapsed < TimeSpan.Zero)
         {
             // The clock was set back: count from now rather than never refilling.
-            WorldProfile.SetString(ProfileKeys.FuelTime, WorldProfile.WriteDate(now));
+            Profile.SetString(ProfileKeys.FuelTime, ProfileDates.Write(now));
             elapsed = TimeSpan.Zero;
         }
         long t = (long)elapsed.TotalMinutes;
@@ -66,8 +67,8 @@ public sealed class Fuel_Refill : Component
             Show($"{4 - t:D2} : {59 - s:D2}");
             return;
         }
-        WorldProfile.SetInt(ProfileKeys.Fuel, Math.Min(FullTank, fuel + units));
-        WorldProfile.SetString(ProfileKeys.FuelTime, WorldProfile.WriteDate(now));
+        Profile.SetInt(ProfileKeys.Fuel, Math.Min(FullTank, fuel + units));
+        Profile.SetString(ProfileKeys.FuelTime, ProfileDates.Write(now));
     }
 
     /// <summary>Units earned after <paramref name="minutes"/> whole minutes: one per five, all ten from 50.</summary>

@@ -1,3 +1,4 @@
+using Slipstream.Engine.Storage;
 using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
@@ -42,16 +43,16 @@ public sealed class RoadsPooling : Component
     {
         // Decided at creation, before any first frame, so everything that reads the environment on its first frame
         // (lighting, the train, the cameras) sees the same one: a first run before any mode was picked is the desert by day.
-        if (WorldProfile.GetInt(ProfileKeys.AdsOn) != 1) Constants.env_selected = 1;
+        if (Profile.GetInt(ProfileKeys.AdsOn) != 1) Constants.env_selected = 1;
         // A scene opened without an environment chosen (straight from the command line) drives the desert by day.
         if (Constants.env_selected is < 1 or > 4) Constants.env_selected = 1;
     }
 
     protected override void OnFirstFrame()
     {
-        if (WorldProfile.GetInt(ProfileKeys.AdsOn) != 1) Constants.env_selected = 1;
+        if (Profile.GetInt(ProfileKeys.AdsOn) != 1) Constants.env_selected = 1;
         LayOut();
-        if (WorldProfile.HasKey(ProfileKeys.GameplayTutorial) && Constants.GameMode != GameModes.Racing && trafficpooling.IsAlive())
+        if (Profile.HasKey(ProfileKeys.GameplayTutorial) && Constants.GameMode != GameModes.Racing && trafficpooling.IsAlive())
             trafficpooling.SetActive(true);
     }
 

@@ -1,3 +1,4 @@
+using Slipstream.Engine.Storage;
 using System.Numerics;
 using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
@@ -55,7 +56,7 @@ public sealed class TrainSpawn : Component
             return;
         }
         spawnedObject = train.InstantiateInPlace();
-        istutorial = !WorldProfile.HasKey(ProfileKeys.GameplayTutorial);
+        istutorial = !Profile.HasKey(ProfileKeys.GameplayTutorial);
         spawnedObject.Transform.Position = new Vector3(TrackX, spawnPositionHeight, ReferenceZ - 100f);
         trainSound = 0.05f;
     }

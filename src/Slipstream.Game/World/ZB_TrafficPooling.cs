@@ -1,3 +1,4 @@
+using Slipstream.Engine.Storage;
 using System.Numerics;
 using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
@@ -61,7 +62,7 @@ public sealed class ZB_TrafficPooling : Component
     private IEnumerator<Wait> Build()
     {
         reference = Camera.Main?.Transform;
-        int difficulty = WorldProfile.GetInt(ProfileKeys.Difficulty);
+        int difficulty = Profile.GetInt(ProfileKeys.Difficulty);
         int copies = difficulty switch { 0 => 1, 1 => 2, 2 => 3, _ => -1 };
         if (copies > 0)
             foreach (int kind in DifficultyKinds)
