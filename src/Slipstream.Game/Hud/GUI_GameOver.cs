@@ -8,6 +8,7 @@ using Slipstream.Engine.Time;
 using Slipstream.Engine.Tweens;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
+using Slipstream.Game.Sound;
 using Slipstream.Game.Modes;
 using Slipstream.Game.Vehicle;
 
@@ -336,6 +337,7 @@ public sealed class GUI_GameOver : Component
                 xp = 0;
                 Profile.SetInt(ProfileKeys.PlayerLevel, Profile.GetInt(ProfileKeys.PlayerLevel) + 1);
                 Log.Info("results: level up");
+                audiomanager.Play(static a => a.level_up);
                 if (playerLevel?.Object.GetComponent<UiRect>() is { } r) Animate.Scale(r, 1f, 0.4f).From(new Vector2(1.6f)).WithEase(Ease.OutBack).UseRealTime();
             }
             Profile.SetInt(ProfileKeys.Xp, xp);

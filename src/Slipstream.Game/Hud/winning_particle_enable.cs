@@ -3,6 +3,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Core;
+using Slipstream.Game.Sound;
 
 namespace Slipstream.Game.Hud;
 
@@ -18,8 +19,6 @@ public sealed class winning_particle_enable : Component
     public SceneObject?[] flares = [];
     public int flare_no;
     public Routine? particles;
-    /// <summary>The flare and firework sounds, when the scene has them.</summary>
-    public AudioSource? flareSound, fireworkSound;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -34,8 +33,8 @@ public sealed class winning_particle_enable : Component
         while (true)
         {
             if (flare_no >= 0 && flare_no < flares.Length) flares[flare_no]?.SetActive(true);
-            AudioSource? sound = flare_no == LastFlare ? fireworkSound : flareSound;
-            if (sound is not null && sound.Clip is not null) sound.Play();
+            if (flare_no == LastFlare) audiomanager.Play(static a => a.firework);
+            else audiomanager.Play(static a => a.flare);
             yield return Wait.Seconds(FlareInterval);
             flare_no++;
             if (flare_no > LastFlare) break;
