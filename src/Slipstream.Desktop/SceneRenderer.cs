@@ -8,13 +8,16 @@ using EngineMesh = Slipstream.Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;
 using BoundingBox = Slipstream.Engine.Rendering.BoundingBox;
 using Camera = Slipstream.Engine.Rendering.Camera;
+using Transform = Slipstream.Engine.Objects.Transform;
 
 namespace Slipstream.Desktop;
 
 /// <summary>
-/// Draws the runtime's 3D view into an off-screen target: the sky gradient, then every live mesh renderer grouped by
-/// (mesh, material) and drawn instanced, then trails, transparent groups back to front, and particles; all through one
-/// lit + fog shader. <see cref="Composite"/> puts the target on screen through the post pass (saturation, vignette).
+/// Draws the runtime's 3D view: every live mesh renderer grouped by (mesh, material) and drawn instanced (opaque
+/// nearest first), the sky behind whatever is left uncovered, then trails, transparent groups back to front, and
+/// particles; all through one lit + fog shader that also applies the colour grade (saturation, vignette). At full
+/// render scale the view goes straight to the window; below it, into an off-screen target stretched onto the window.
+/// Each instance carries the few lights whose reach touches it, so fragments shade only those.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -27,16 +30,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightDir = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[Shaders.MaxLights];
+    private readonly Vector4[] _lightBounds = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _planes = new Vector4[6];
     private Shader _lit;
     private Raylib_cs.Material _material;
-    private Shader _post;
     private RenderTexture2D _target;
     private int _targetW, _targetH;
     private Locations _loc;
-    private int _postVignette, _postSaturation, _postAspect;
-    private Vector3 _camPos, _camRight, _camUp;
+    private Vector3 _camPos, _camRight, _camUp, _camForward;
     private float _now;
+    private int _lightsChosen;
+    private Transform? _memoParent;
+    private Matrix4x4 _memoParentWorld;
 
     public SceneRenderer()
     {
@@ -54,51 +59,75 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Ambient = Raylib.GetShaderLocation(_lit, "ambient"),
             FogColor = Raylib.GetShaderLocation(_lit, "fogColor"),
             FogRange = Raylib.GetShaderLocation(_lit, "fogRange"),
-            LightCount = Raylib.GetShaderLocation(_lit, "lightCount"),
+            Saturation = Raylib.GetShaderLocation(_lit, "saturation"),
+            Vignette = Raylib.GetShaderLocation(_lit, "vignette"),
+            ViewSize = Raylib.GetShaderLocation(_lit, "viewSize"),
             LightPos = Raylib.GetShaderLocation(_lit, "lightPos"),
             LightDir = Raylib.GetShaderLocation(_lit, "lightDir"),
             LightColor = Raylib.GetShaderLocation(_lit, "lightColor"),
         };
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
-
-        _post = Raylib.LoadShaderFromMemory(Shaders.PostVertex, Shaders.PostFragment);
-        if (!Raylib.IsShaderValid(_post)) throw new InvalidOperationException("The post-effect shader did not compile; see the log above.");
-        _postVignette = Raylib.GetShaderLocation(_post, "vignette");
-        _postSaturation = Raylib.GetShaderLocation(_post, "saturation");
-        _postAspect = Raylib.GetShaderLocation(_post, "aspect");
     }
 
     /// <summary>Point and spot lights shaded at most (quality setting).</summary>
     public int LightLimit { get; set; } = Shaders.MaxLights;
 
-    /// <summary>Draw calls issued by the last frame (instanced groups, batches, sky, post).</summary>
+    /// <summary>Draw calls issued by the last frame (instanced groups, batches, sky, the stretch of a scaled view).</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Instances drawn in the last frame.</summary>
     public int Instances { get; private set; }
 
-    /// <summary>The colour target of the 3D view (valid after the first <see cref="Render"/>).</summary>
-    public Texture2D Target => _target.Texture;
+    /// <summary>Lights listed for the instances of the last frame, summed (a measure of fragment cost).</summary>
+    public int LightInstances { get; private set; }
 
-    /// <summary>
-    /// Draws the cameras that have their own render targets, then the main view of <paramref name="runtime"/> into the
-    /// off-screen target of the given size.
-    /// </summary>
-    public void Render(Runtime runtime, int width, int height)
+    /// <summary>The groups of the last view, transparent ones last, farthest first (for the render benchmark).</summary>
+    internal IReadOnlyList<DrawGroup> FrameGroups => _frameGroups;
+
+    /// <summary>The lit shader and its material; uniforms set by the last view stay in the program (render benchmark).</summary>
+    internal Raylib_cs.Material LitMaterial => _material;
+    internal (int Instanced, int Kind, int Shininess) GroupLocations => (_loc.Instanced, _loc.Kind, _loc.Shininess);
+
+    /// <summary>Draws the cameras that have their own render targets (call before the window's frame begins).</summary>
+    public void RenderTargets(Runtime runtime)
     {
         DrawCalls = 0;
         Instances = 0;
+        LightInstances = 0;
         RenderSettings settings = runtime.Render;
         settings.CompactRenderers();
         foreach (Camera c in settings.Cameras)
         {
             if (c.Target is not { } target || !c.IsActiveAndEnabled) continue;
             RenderTexture2D rt = TargetFor(target);
-            RenderView(settings, c, rt, target.Width, target.Height);
+            Raylib.BeginTextureMode(rt);
+            RenderView(settings, c, target.Width, target.Height, graded: false);
+            Raylib.EndTextureMode();
         }
-        EnsureTarget(width, height);
-        RenderView(settings, settings.MainCamera, _target, width, height);
+    }
+
+    /// <summary>
+    /// Draws the main view onto the window (inside the window's frame): straight into it at full scale, else into an
+    /// off-screen target of the scaled size, stretched over the window.
+    /// </summary>
+    public void RenderMain(Runtime runtime, int windowWidth, int windowHeight, float scale)
+    {
+        RenderSettings settings = runtime.Render;
+        if (scale >= 0.999f)
+        {
+            RenderView(settings, settings.MainCamera, windowWidth, windowHeight, graded: true);
+        }
+        else
+        {
+            int w = Math.Max(1, (int)(windowWidth * scale)), h = Math.Max(1, (int)(windowHeight * scale));
+            EnsureTarget(w, h);
+            Raylib.BeginTextureMode(_target);
+            RenderView(settings, settings.MainCamera, w, h, graded: true);
+            Raylib.EndTextureMode();
+            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _targetW, -_targetH), new Rectangle(0, 0, windowWidth, windowHeight), Vector2.Zero, 0f, RlColor.White);
+            DrawCalls++;
+        }
         _meshes.EndFrame();
     }
 
@@ -115,15 +144,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return rt;
     }
 
-    private void RenderView(RenderSettings settings, Camera? camera, RenderTexture2D into, int width, int height)
+    private void RenderView(RenderSettings settings, Camera? camera, int width, int height, bool graded)
     {
         var screen = new Vector2(width, height);
-        Raylib.BeginTextureMode(into);
         Raylib.ClearBackground(ToRl(settings.SkyHorizon, 1f));
         if (camera is null || !camera.IsActiveAndEnabled)
         {
-            DrawSky(settings, width, height, height * 0.5f);
-            Raylib.EndTextureMode();
+            Raylib.DrawRectangleGradientV(0, 0, width, height / 2, ToRl(settings.SkyTop, 1f), ToRl(settings.SkyHorizon, 1f));
+            DrawCalls++;
             return;
         }
 
@@ -133,10 +161,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _camPos = camera.Transform.Position;
         _camRight = camera.Transform.Right;
         _camUp = camera.Transform.Up;
+        _camForward = camera.Transform.Forward;
         _now = (float)Engine.Time.Clock.GameTime;
         ExtractPlanes(viewProjection);
-
-        DrawSky(settings, width, height, HorizonY(camera, viewProjection, screen));
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -150,7 +177,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The world-to-GL mirror reverses winding: outward faces now turn clockwise.
         Rlgl.SetCullFace(WorldFrame.MirrorsWinding ? 0 : 1);
 
-        SetFrameUniforms(settings);
+        SetFrameUniforms(settings, width, height, graded);
         GatherGroups(settings);
 
         // Opaque groups nearest first, so the depth test spares shading hidden fragments.
@@ -159,6 +186,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (g.Material.Kind != MaterialKind.Transparent) DrawGroup(g);
 
         Rlgl.DisableDepthMask();
+        // The sky goes in after the opaque world, at the far end of the depth range: only uncovered pixels shade it.
+        DrawSky(settings, camera, viewProjection, screen);
         DrawTrails(settings);
         SortTransparent();
         foreach (DrawGroup g in _frameGroups)
@@ -170,22 +199,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
-        Raylib.EndTextureMode();
-    }
-
-    /// <summary>Puts the 3D view on screen through saturation and vignette.</summary>
-    public void Composite(RenderSettings settings, int width, int height)
-    {
-        float vignette = Math.Clamp(settings.VignetteIntensity, 0f, 1f);
-        float saturation = Math.Max(0f, settings.Saturation);
-        var aspect = new Vector2(width / (float)Math.Max(1, height), 1f);
-        Raylib.SetShaderValue(_post, _postVignette, &vignette, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_post, _postSaturation, &saturation, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_post, _postAspect, &aspect, ShaderUniformDataType.Vec2);
-        Raylib.BeginShaderMode(_post);
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _targetW, -_targetH), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
-        Raylib.EndShaderMode();
-        DrawCalls++;
     }
 
     public void Dispose()
@@ -194,7 +207,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_targetW > 0) Raylib.UnloadRenderTexture(_target);
         foreach ((RenderTarget _, RenderTexture2D t) in _targets.Values) Raylib.UnloadRenderTexture(t);
         _targets.Clear();
-        Raylib.UnloadShader(_post);
         _material.Shader = default;
         Raylib.UnloadShader(_lit);
     }
@@ -213,13 +225,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _targetH = height;
     }
 
-    private void DrawSky(RenderSettings s, int width, int height, float horizonY)
+    /// <summary>
+    /// The sky as two world-space quads just inside the far clip, filling the view: the top colour at the top of the
+    /// picture blending to the horizon colour at the horizon row, and the horizon colour below it. Depth-tested, so
+    /// geometry already drawn keeps its pixels.
+    /// </summary>
+    private void DrawSky(RenderSettings s, Camera camera, in Matrix4x4 viewProjection, Vector2 screen)
     {
-        int hy = (int)Math.Clamp(horizonY, 0f, height);
-        RlColor top = ToRl(s.SkyTop, 1f), horizon = ToRl(s.SkyHorizon, 1f);
-        if (hy > 0) Raylib.DrawRectangleGradientV(0, 0, width, hy, top, horizon);
-        if (hy < height) Raylib.DrawRectangle(0, hy, width, height - hy, horizon);
-        DrawCalls++;
+        float t = Math.Clamp(HorizonY(camera, viewProjection, screen) / Math.Max(1f, screen.Y), 0f, 1f);
+        float depth = camera.FarClip * 0.98f;
+        float halfH = depth * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f);
+        float halfW = halfH * screen.X / Math.Max(1f, screen.Y);
+        Vector3 centre = _camPos + _camForward * depth, right = _camRight * halfW, up = _camUp * halfH;
+        Vector3 top = centre + up, horizon = centre + up * (1f - 2f * t), bottom = centre - up;
+        EngineColor sky = s.SkyTop, haze = s.SkyHorizon;
+        BeginBatch(4);
+        Rlgl.Begin(DrawMode.Quads);
+        if (t > 0f)
+        {
+            Vertex(top - right, sky, 255); Vertex(horizon - right, haze, 255);
+            Vertex(horizon + right, haze, 255); Vertex(top + right, sky, 255);
+        }
+        if (t < 1f)
+        {
+            Vertex(horizon - right, haze, 255); Vertex(bottom - right, haze, 255);
+            Vertex(bottom + right, haze, 255); Vertex(horizon + right, haze, 255);
+        }
+        Rlgl.End();
+        EndBatch();
     }
 
     /// <summary>Window row of the horizon: where a far point level with the camera lands.</summary>
@@ -233,8 +266,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return WorldFrame.ToScreen(far, viewProjection, screen, out Vector2 p, out _) ? p.Y : screen.Y * 0.5f;
     }
 
-    private void SetFrameUniforms(RenderSettings s)
+    private void SetFrameUniforms(RenderSettings s, int width, int height, bool graded)
     {
+        float saturation = graded ? Math.Max(0f, s.Saturation) : 1f;
+        float vignette = graded ? Math.Clamp(s.VignetteIntensity, 0f, 1f) : 0f;
+        var viewSize = new Vector3(1f / Math.Max(1, width), 1f / Math.Max(1, height), width / (float)Math.Max(1, height));
+        Raylib.SetShaderValue(_lit, _loc.Saturation, &saturation, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _loc.Vignette, &vignette, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _loc.ViewSize, &viewSize, ShaderUniformDataType.Vec3);
         int one = 1;
         Raylib.SetShaderValue(_lit, _loc.Instanced, &one, ShaderUniformDataType.Int);
         Vector3 viewPos = _camPos;
@@ -258,7 +297,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Lights whose reach misses the view cannot show; of the rest keep those nearest the eye, measured to the
             // edge of their reach.
             Vector3 lp = light.Transform.Position;
-            if (!InFrustum(lp, light.Range)) continue;
+            Vector4 reach = Reach(light);
+            if (!InFrustum(new Vector3(reach.X, reach.Y, reach.Z), reach.W)) continue;
             float score = Vector3.Distance(lp, _camPos) - light.Range;
             if (LightLimit <= 0) continue;
             if (count < LightLimit) { _chosen[count] = light; _chosenScore[count] = score; count++; }
@@ -273,6 +313,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Light l = _chosen[i]!;
             Vector3 p = l.Transform.Position;
+            _lightBounds[i] = Reach(l);
             _lightPos[i] = new Vector4(p, Math.Max(0.01f, l.Range));
             Vector3 rgb = Rgb(l.Color) * l.Intensity;
             if (l.Kind == LightKind.Spot)
@@ -296,10 +337,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _loc.Ambient, &ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _loc.FogColor, &fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _loc.FogRange, &fogRange, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_lit, _loc.LightCount, &count, ShaderUniformDataType.Int);
+        _lightsChosen = count;
         fixed (Vector4* pos = _lightPos) Raylib.SetShaderValueV(_lit, _loc.LightPos, pos, ShaderUniformDataType.Vec4, Shaders.MaxLights);
         fixed (Vector4* dir = _lightDir) Raylib.SetShaderValueV(_lit, _loc.LightDir, dir, ShaderUniformDataType.Vec4, Shaders.MaxLights);
         fixed (Vector4* col = _lightColor) Raylib.SetShaderValueV(_lit, _loc.LightColor, col, ShaderUniformDataType.Vec4, Shaders.MaxLights);
+    }
+
+    /// <summary>
+    /// A sphere holding everything a light can reach (xyz centre, w radius). A spot's reach is the part of its range
+    /// sphere inside its cone: for a narrow cone the sphere through its tip and rim, for a wide one the sphere about
+    /// the rim's centre.
+    /// </summary>
+    private static Vector4 Reach(Light l)
+    {
+        Vector3 p = l.Transform.Position;
+        float range = Math.Max(0.01f, l.Range);
+        if (l.Kind != LightKind.Spot) return new Vector4(p, range);
+        float half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+        Vector3 axis = Vector3.Normalize(l.Transform.Forward);
+        if (half < MathF.PI / 4f)
+        {
+            float r = range / (2f * MathF.Cos(half));
+            return new Vector4(p + axis * r, r);
+        }
+        if (half >= MathF.PI / 2f) return new Vector4(p, range);
+        return new Vector4(p + axis * (range * MathF.Cos(half)), range * MathF.Sin(half));
+    }
+
+    /// <summary>The chosen lights whose reach touches a world box, packed as 3-bit indices, and how many.</summary>
+    private int LightsTouching(Vector3 centre, Vector3 extents, out int packed)
+    {
+        packed = 0;
+        int n = 0;
+        for (int i = 0; i < _lightsChosen; i++)
+        {
+            Vector4 b = _lightBounds[i];
+            Vector3 d = Vector3.Max(Vector3.Abs(new Vector3(b.X, b.Y, b.Z) - centre) - extents, Vector3.Zero);
+            if (d.LengthSquared() >= b.W * b.W) continue;
+            packed |= i << (3 * n);
+            n++;
+        }
+        return n;
     }
 
     // ---- meshes ---------------------------------------------------------------------------------------------------
@@ -308,12 +386,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (DrawGroup g in _frameGroups) g.Count = 0;
         _frameGroups.Clear();
+        _memoParent = null;
         IReadOnlyList<MeshRenderer?> renderers = s.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer? r = renderers[i];
             if (r is null || !r.IsActiveAndEnabled || r.Mesh is not { } mesh || r.Material is not { } material) continue;
-            Matrix4x4 world = r.Transform.LocalToWorld;
+            Matrix4x4 world = WorldOf(r.Transform);
             BoundingBox b = mesh.Bounds;
             Vector3 center = Vector3.Transform(b.Center, world);
             float scale = MaxScale(world);
@@ -327,8 +406,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _groupsByKey[key] = g;
             }
             if (g.Count == 0) _frameGroups.Add(g);
-            g.Add(Matrix4x4.Transpose(world), Vector3.DistanceSquared(center, _camPos));
+
+            Matrix4x4 transform = Matrix4x4.Transpose(world);
+            if (material.Kind is MaterialKind.Lit or MaterialKind.Transparent)
+            {
+                Vector3 e = b.Size * 0.5f;
+                var extents = new Vector3(
+                    MathF.Abs(world.M11) * e.X + MathF.Abs(world.M21) * e.Y + MathF.Abs(world.M31) * e.Z,
+                    MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z,
+                    MathF.Abs(world.M13) * e.X + MathF.Abs(world.M23) * e.Y + MathF.Abs(world.M33) * e.Z);
+                int n = LightsTouching(center, extents, out int packed);
+                // The spare bottom row of the GL matrix (see the vertex shader).
+                transform.M41 = packed;
+                transform.M42 = n;
+                LightInstances += n;
+            }
+            g.Add(transform, Vector3.DistanceSquared(center, _camPos));
         }
+    }
+
+    /// <summary>
+    /// World matrix of a renderer's transform. Renderers of one object sit next to each other in the list, so the
+    /// parent's world matrix is kept from the previous renderer when it is the same parent (poses do not change while
+    /// the frame is drawn).
+    /// </summary>
+    private Matrix4x4 WorldOf(Transform t)
+    {
+        Matrix4x4 local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        Transform? parent = t.Parent;
+        if (parent is null) return local;
+        if (!ReferenceEquals(parent, _memoParent))
+        {
+            _memoParent = parent;
+            _memoParentWorld = parent.LocalToWorld;
+        }
+        return local * _memoParentWorld;
     }
 
     private void SortByNearest()
@@ -537,6 +649,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private struct Locations
     {
-        public int Instanced, Kind, Shininess, ViewPos, SunDir, SunColor, Ambient, FogColor, FogRange, LightCount, LightPos, LightDir, LightColor;
+        public int Instanced, Kind, Shininess, ViewPos, SunDir, SunColor, Ambient, FogColor, FogRange, LightPos, LightDir, LightColor, Saturation, Vignette, ViewSize;
     }
 }
