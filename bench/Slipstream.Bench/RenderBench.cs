@@ -35,7 +35,7 @@ public static unsafe class RenderBench
             return 0;
         }
         Log.MinimumLevel = LogLevel.Warning;
-        if (args.Length >= 2 && args[0] == "shot") return Shot(args[1]);
+        if (args.Length >= 2 && args[0] == "shot") return Shot(args[1], args.Length > 2 && float.TryParse(args[2], CultureInfo.InvariantCulture, out float k) ? k : 1f);
 
         var backend = new DesktopBackend(new DesktopSettings { Width = 1280, Height = 720, VSync = false, FrameRateCap = 0 }, null) { Uncapped = true };
         using var host = new GameHost(backend, GameScenes.CreateDirectory());
@@ -101,9 +101,10 @@ public static unsafe class RenderBench
     }
 
     /// <summary>Frame 150 of the showcase at a fixed 1/60 s step, saved as a PNG: the same instant on every run.</summary>
-    private static int Shot(string path)
+    private static int Shot(string path, float renderScale)
     {
-        var backend = new DesktopBackend(new DesktopSettings { Width = 1280, Height = 720, VSync = false, FrameRateCap = 0 }, null)
+        var settings = new DesktopSettings { Width = 1280, Height = 720, VSync = false, FrameRateCap = 0, RenderScale = renderScale };
+        var backend = new DesktopBackend(settings, null)
         {
             Uncapped = true, FixedFrameSeconds = 1f / 60f, ScreenshotPath = Path.GetFullPath(path), ScreenshotFrame = 150,
         };
@@ -185,6 +186,7 @@ public static unsafe class RenderBench
             for (int v = 0; v < parts.Length; v++)
             {
                 bare.Without = parts[v];
+
                 bare.Draw();
                 bare.EndMs = 0;
                 for (int i = 0; i < PerRound; i++)
@@ -307,6 +309,7 @@ public static unsafe class RenderBench
 
         /// <summary>A part left out of the replay (for the per-pass breakdown).</summary>
         public Part Without;
+
 
         /// <summary>Milliseconds spent in raylib's end of frame (rasterising what was queued, then the swap), summed.</summary>
         public double EndMs;

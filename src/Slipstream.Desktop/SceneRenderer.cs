@@ -559,13 +559,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Every live particle system in one batch: raylib starts a new draw only where the primitive changes, and the batch
+    /// is flushed only where the blend mode does (additive systems).
+    /// </summary>
     private void DrawParticles(RenderSettings s)
     {
+        bool open = false, additive = false;
         foreach (ParticleSystem ps in s.ParticleSystems)
         {
             if (ps.ParticleCount == 0 || !ps.Object.ActiveInHierarchy) continue;
-            BeginBatch(1);
-            if (ps.Additive) Rlgl.SetBlendMode(BlendMode.Additive);
+            if (!open) { BeginBatch(1); open = true; }
+            if (ps.Additive != additive)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                additive = ps.Additive;
+            }
             bool streaks = ps.Look == ParticleLook.Streak;
             Rlgl.Begin(streaks ? DrawMode.Lines : DrawMode.Quads);
             bool local = ps.Space == ParticleSpace.Local;
@@ -580,7 +590,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (alpha == 0) continue;
                 // Let raylib flush a full batch now and then rather than asking for every particle.
                 if ((i & 255) == 0) Rlgl.CheckRenderBatchLimit(streaks ? 512 : 1024);
-                if (ps.Look == ParticleLook.Streak)
+                if (streaks)
                 {
                     // Streaks are lines from head (full alpha) to a transparent tail.
                     Vector3 v = local ? Vector3.TransformNormal(p.Velocity + ps.Wind, toWorld) : p.Velocity + ps.Wind;
@@ -597,8 +607,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
             Rlgl.End();
-            EndBatch();
         }
+        if (open) EndBatch(); // flushes, and puts alpha blending back
     }
 
     private static void Vertex(Vector3 p, EngineColor c, byte alpha)
