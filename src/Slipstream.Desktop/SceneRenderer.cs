@@ -343,25 +343,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         fixed (Vector4* col = _lightColor) Raylib.SetShaderValueV(_lit, _loc.LightColor, col, ShaderUniformDataType.Vec4, Shaders.MaxLights);
     }
 
-    /// <summary>
-    /// A sphere holding everything a light can reach (xyz centre, w radius). A spot's reach is the part of its range
-    /// sphere inside its cone: for a narrow cone the sphere through its tip and rim, for a wide one the sphere about
-    /// the rim's centre.
-    /// </summary>
     private static Vector4 Reach(Light l)
     {
-        Vector3 p = l.Transform.Position;
-        float range = Math.Max(0.01f, l.Range);
-        if (l.Kind != LightKind.Spot) return new Vector4(p, range);
-        float half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
-        Vector3 axis = Vector3.Normalize(l.Transform.Forward);
-        if (half < MathF.PI / 4f)
-        {
-            float r = range / (2f * MathF.Cos(half));
-            return new Vector4(p + axis * r, r);
-        }
-        if (half >= MathF.PI / 2f) return new Vector4(p, range);
-        return new Vector4(p + axis * (range * MathF.Cos(half)), range * MathF.Sin(half));
+        (Vector3 centre, float radius) = l.Reach();
+        return new Vector4(centre, radius);
     }
 
     /// <summary>The chosen lights whose reach touches a world box, packed as 3-bit indices, and how many.</summary>
