@@ -260,18 +260,8 @@ public static unsafe class RenderBench
             foreach (DrawGroup g in opaque) _opaque.Add(Capture(g));
             foreach (DrawGroup g in groups.Where(g => g.Material.Kind == MaterialKind.Transparent)) _transparent.Add(Capture(g));
 
-            // Sky quads as the renderer builds them.
-            Vector3 eye = camera.Transform.Position, fwd = camera.Transform.Forward, right = camera.Transform.Right, up = camera.Transform.Up;
-            Matrix4x4 vp = WorldFrame.View(camera) * WorldFrame.Projection(camera, screen);
-            Vector3 f = new(fwd.X, 0, fwd.Z);
-            float horizonY = WorldFrame.ToScreen(eye + Vector3.Normalize(f) * camera.FarClip * 0.5f, vp, screen, out Vector2 hp, out _) ? hp.Y : screen.Y * 0.5f;
-            float t = Math.Clamp(horizonY / screen.Y, 0f, 1f);
-            float depth = camera.FarClip * 0.98f;
-            float halfH = depth * MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f), halfW = halfH * screen.X / screen.Y;
-            Vector3 c = eye + fwd * depth, r = right * halfW, u = up * halfH;
-            Vector3 top = c + u, hz = c + u * (1f - 2f * t), bottom = c - u;
-            _sky.AddRange([(top - r, s.SkyTop, 255), (hz - r, s.SkyHorizon, 255), (hz + r, s.SkyHorizon, 255), (top + r, s.SkyTop, 255)]);
-            _sky.AddRange([(hz - r, s.SkyHorizon, 255), (bottom - r, s.SkyHorizon, 255), (bottom + r, s.SkyHorizon, 255), (hz + r, s.SkyHorizon, 255)]);
+            // The sky grid as the renderer built it (graded colours, default shader).
+            foreach ((Vector3 p, Raylib_cs.Color c) in renderer.LastSky) _sky.Add((p, new EngineColor(c.R / 255f, c.G / 255f, c.B / 255f), c.A));
 
             float now = (float)Engine.Time.Clock.GameTime;
             foreach (Trail trail in s.Trails)
@@ -335,7 +325,7 @@ public static unsafe class RenderBench
             else if (Without == Part.Lighting) foreach (Pass d in _opaque) Instanced(shader, material, d with { Kind = 1 });
             else foreach (Pass d in _opaque) Instanced(shader, material, d);
             Rlgl.DisableDepthMask();
-            if (Without != Part.Sky) Batch(shader, 4, _sky, DrawMode.Quads);
+            if (Without != Part.Sky) Batch(null, 0, _sky, DrawMode.Quads);
             if (Without != Part.Trails) Batch(shader, 1, _trails, DrawMode.Quads);
             if (Without != Part.Transparent) foreach (Pass d in _transparent) Instanced(shader, material, d);
             if (Without != Part.Rain) Batch(shader, 1, _rain, DrawMode.Lines);
@@ -360,14 +350,18 @@ public static unsafe class RenderBench
             foreach (Raylib_cs.Mesh part in d.Parts) Raylib.DrawMeshInstanced(part, material, d.Transforms, d.Transforms.Length);
         }
 
-        private void Batch(Shader shader, int kind, List<(Vector3 P, EngineColor C, byte A)> vertices, DrawMode mode)
+        /// <summary>Batch vertices through the lit shader in the given kind, or through raylib's default shader (null).</summary>
+        private void Batch(Shader? lit, int kind, List<(Vector3 P, EngineColor C, byte A)> vertices, DrawMode mode)
         {
             if (vertices.Count == 0) return;
             int zero = 0, one = 1;
             Rlgl.DrawRenderBatchActive();
-            Raylib.SetShaderValue(shader, _loc.Instanced, &zero, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(shader, _loc.Kind, &kind, ShaderUniformDataType.Int);
-            Raylib.BeginShaderMode(shader);
+            if (lit is { } shader)
+            {
+                Raylib.SetShaderValue(shader, _loc.Instanced, &zero, ShaderUniformDataType.Int);
+                Raylib.SetShaderValue(shader, _loc.Kind, &kind, ShaderUniformDataType.Int);
+                Raylib.BeginShaderMode(shader);
+            }
             Rlgl.DisableBackfaceCulling();
             Rlgl.Begin(mode);
             for (int i = 0; i < vertices.Count; i++)
@@ -378,9 +372,13 @@ public static unsafe class RenderBench
                 Rlgl.Vertex3f(p.X, p.Y, p.Z);
             }
             Rlgl.End();
-            Raylib.EndShaderMode();
+            Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
-            Raylib.SetShaderValue(shader, _loc.Instanced, &one, ShaderUniformDataType.Int);
+            if (lit is { } used)
+            {
+                Raylib.EndShaderMode();
+                Raylib.SetShaderValue(used, _loc.Instanced, &one, ShaderUniformDataType.Int);
+            }
         }
 
         public void Dispose() => _meshes.Dispose();

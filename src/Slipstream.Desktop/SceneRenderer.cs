@@ -40,6 +40,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _camPos, _camRight, _camUp, _camForward;
     private float _now;
     private int _lightsChosen;
+    private readonly (Vector3 P, RlColor C)[] _sky = new (Vector3, RlColor)[SkyColumns * SkyRows * 4];
+    private int _skyCount;
     private Transform? _memoParent;
     private Matrix4x4 _memoParentWorld;
 
@@ -87,6 +89,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>The lit shader and its material; uniforms set by the last view stay in the program (render benchmark).</summary>
     internal Raylib_cs.Material LitMaterial => _material;
+    /// <summary>The sky quads of the last view (world positions, graded colours) for the render benchmark.</summary>
+    internal ReadOnlySpan<(Vector3 P, RlColor C)> LastSky => _sky.AsSpan(0, _skyCount);
     internal (int Instanced, int Kind, int Shininess) GroupLocations => (_loc.Instanced, _loc.Kind, _loc.Shininess);
 
     /// <summary>Draws the cameras that have their own render targets (call before the window's frame begins).</summary>
@@ -187,7 +191,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DisableDepthMask();
         // The sky goes in after the opaque world, at the far end of the depth range: only uncovered pixels shade it.
-        DrawSky(settings, camera, viewProjection, screen);
+        DrawSky(settings, camera, viewProjection, screen, graded);
         DrawTrails(settings);
         SortTransparent();
         foreach (DrawGroup g in _frameGroups)
@@ -226,33 +230,75 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The sky as two world-space quads just inside the far clip, filling the view: the top colour at the top of the
-    /// picture blending to the horizon colour at the horizon row, and the horizon colour below it. Depth-tested, so
-    /// geometry already drawn keeps its pixels.
+    /// The sky as a grid of world-space quads just inside the far clip, filling the view: the top colour at the top of
+    /// the picture blending to the horizon colour at the horizon row (a grid row), the horizon colour below it.
+    /// Depth-tested, so geometry already drawn keeps its pixels. The colour grade is worked out at the grid's corners
+    /// and the trivial default shader blends between them: the sky is the one surface where the lit shader's
+    /// per-pixel work shows (about 0.8 ms of llvmpipe time for 40 % of the screen), and the grade is smooth enough that
+    /// 16 x 12 cells match it to within a level of 255.
     /// </summary>
-    private void DrawSky(RenderSettings s, Camera camera, in Matrix4x4 viewProjection, Vector2 screen)
+    private void DrawSky(RenderSettings s, Camera camera, in Matrix4x4 viewProjection, Vector2 screen, bool graded)
     {
         float t = Math.Clamp(HorizonY(camera, viewProjection, screen) / Math.Max(1f, screen.Y), 0f, 1f);
         float depth = camera.FarClip * 0.98f;
         float halfH = depth * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f);
-        float halfW = halfH * screen.X / Math.Max(1f, screen.Y);
-        Vector3 centre = _camPos + _camForward * depth, right = _camRight * halfW, up = _camUp * halfH;
-        Vector3 top = centre + up, horizon = centre + up * (1f - 2f * t), bottom = centre - up;
-        EngineColor sky = s.SkyTop, haze = s.SkyHorizon;
-        BeginBatch(4);
-        Rlgl.Begin(DrawMode.Quads);
-        if (t > 0f)
+        float aspect = screen.X / Math.Max(1f, screen.Y);
+        Vector3 centre = _camPos + _camForward * depth, right = _camRight * (halfH * aspect), up = _camUp * halfH;
+        Vector3 top = Rgb(s.SkyTop), haze = Rgb(s.SkyHorizon);
+        float saturation = graded ? Math.Max(0f, s.Saturation) : 1f;
+        float vignette = graded ? Math.Clamp(s.VignetteIntensity, 0f, 1f) : 0f;
+
+        int n = 0;
+        for (int row = 0; row < SkyRows; row++)
         {
-            Vertex(top - right, sky, 255); Vertex(horizon - right, haze, 255);
-            Vertex(horizon + right, haze, 255); Vertex(top + right, sky, 255);
+            // Rows of the upper band end on the horizon; the lower band is one flat colour.
+            float v0 = SkyRowV(row, t), v1 = SkyRowV(row + 1, t);
+            if (v1 <= v0) continue;
+            for (int col = 0; col < SkyColumns; col++)
+            {
+                float u0 = col / (float)SkyColumns, u1 = (col + 1) / (float)SkyColumns;
+                n = SkyCorner(n, u0, v0, t, centre, right, up, top, haze, aspect, saturation, vignette);
+                n = SkyCorner(n, u0, v1, t, centre, right, up, top, haze, aspect, saturation, vignette);
+                n = SkyCorner(n, u1, v1, t, centre, right, up, top, haze, aspect, saturation, vignette);
+                n = SkyCorner(n, u1, v0, t, centre, right, up, top, haze, aspect, saturation, vignette);
+            }
         }
-        if (t < 1f)
+        _skyCount = n;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < n; i++)
         {
-            Vertex(horizon - right, haze, 255); Vertex(bottom - right, haze, 255);
-            Vertex(bottom + right, haze, 255); Vertex(horizon + right, haze, 255);
+            (Vector3 p, RlColor c) = _sky[i];
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
         }
         Rlgl.End();
-        EndBatch();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    private const int SkyColumns = 16, SkyUpperRows = 8, SkyLowerRows = 4, SkyRows = SkyUpperRows + SkyLowerRows;
+
+    /// <summary>Picture height fraction (0 top, 1 bottom) of a sky grid row, given the horizon's fraction.</summary>
+    private static float SkyRowV(int row, float horizon)
+        => row <= SkyUpperRows ? horizon * row / SkyUpperRows : horizon + (1f - horizon) * (row - SkyUpperRows) / SkyLowerRows;
+
+    private int SkyCorner(int n, float u, float v, float horizon, Vector3 centre, Vector3 right, Vector3 up, Vector3 top, Vector3 haze, float aspect, float saturation, float vignette)
+    {
+        Vector3 c = v < horizon ? Vector3.Lerp(top, haze, v / Math.Max(horizon, 1e-6f)) : haze;
+        // The lit shader's grade, at this corner.
+        c = Vector3.Clamp(c, Vector3.Zero, Vector3.One);
+        float luma = Vector3.Dot(c, new Vector3(0.299f, 0.587f, 0.114f));
+        c = Vector3.Lerp(new Vector3(luma), c, saturation);
+        float dx = (u - 0.5f) * aspect, dy = v - 0.5f;
+        float e = Math.Clamp((MathF.Sqrt(dx * dx + dy * dy) * 1.2f - 0.25f) / 0.6f, 0f, 1f);
+        e = e * e * (3f - 2f * e);
+        c = Vector3.Max(c * (1f - vignette * e), Vector3.Zero);
+        var colour = new RlColor((byte)Math.Clamp((int)MathF.Round(c.X * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.Y * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.Z * 255f), 0, 255), (byte)255);
+        _sky[n] = (centre + right * (2f * u - 1f) + up * (1f - 2f * v), colour);
+        return n + 1;
     }
 
     /// <summary>Window row of the horizon: where a far point level with the camera lands.</summary>

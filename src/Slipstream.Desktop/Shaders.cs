@@ -53,7 +53,7 @@ internal static class Shaders
         flat in int lightList;
         flat in int lightNum;
         uniform vec4 colDiffuse;
-        uniform int kind;            // 0 lit, 1 unlit, 2 emissive, 3 transparent (lit), 4 sky (no fog)
+        uniform int kind;            // 0 lit, 1 unlit, 2 emissive, 3 transparent (lit)
         uniform float shininess;
         uniform vec3 viewPos;
         uniform vec3 sunDir;         // the way sunlight travels
@@ -86,7 +86,6 @@ internal static class Shaders
             float dist = length(viewPos - fragPos);
             float fog = fogRange.y > fogRange.x ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
             if (kind == 2) fog *= 0.55;
-            if (kind == 4) fog = 0.0;
             vec3 c = base.rgb;
             // Optional work sits in loops that run once or not at all: a software rasteriser skips a loop whose
             // lanes are all done, while both sides of an 'if' are computed under a mask.
