@@ -118,7 +118,10 @@ internal static class Shaders
                 }
                 c = base.rgb * light + spec;
             }
-            finalColor = vec4(grade(mix(c, fogColor, fog)), base.a);
+            c = mix(c, fogColor, fog);
+            int gradePasses = (vignette > 0.0 || saturation != 1.0) ? 1 : 0;
+            for (int g = 0; g < gradePasses; g++) c = grade(c);
+            finalColor = vec4(c, base.a);
         }
         """;
 }
