@@ -5,209 +5,388 @@ using Raylib_cs;
 using Slipstream.Desktop;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Rendering;
+using Slipstream.Engine.UI;
 using Slipstream.Game.Scenes;
 using EngineCamera = Slipstream.Engine.Rendering.Camera;
-using EngineMaterial = Slipstream.Engine.Rendering.Material;
-using EngineMesh = Slipstream.Engine.Rendering.Mesh;
+using EngineColor = Slipstream.Engine.Rendering.Color;
 
 namespace Slipstream.Bench;
 
 /// <summary>
-/// The night showcase in a 1280x720 window: median frame time over 600 frames, against a bare raylib loop in the same
-/// window drawing the same meshes instanced with the same shader and lights (no objects, rain, trails, post pass or
-/// interface). Prints figures; never fails.
+/// The night showcase in a 1280x720 window: median frame time of the engine against a bare raylib loop in the same
+/// window, the two run in alternating blocks of frames so machine noise hits both alike. The bare loop replays one
+/// frozen engine frame with no engine in between: the same instanced draws in the same order (same transforms, the
+/// same per-instance light lists, the same compiled shader and its uniforms), the sky, the skid-mark ribbons and the
+/// rain streaks as the same batch vertices, the transparent groups farthest first, and the same interface commands
+/// through the painter. What the engine adds on top: game logic, particle and trail simulation, culling, grouping,
+/// light choice, sorting and uniform uploads. Prints figures; never fails.
 /// </summary>
 public static unsafe class RenderBench
 {
+    private const int Block = 20;
+
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int n) && n > 10 ? n : 600;
+        if (args.Length >= 4 && args[0] == "diff") return Diff(args[1], args[2], args[3]);
         if (!DesktopBackend.HasDisplay(out string why))
         {
             Console.WriteLine($"render: skipped: {why}");
             return 0;
         }
         Log.MinimumLevel = LogLevel.Warning;
+        if (args.Length >= 2 && args[0] == "shot") return Shot(args[1], args.Length > 2 && float.TryParse(args[2], CultureInfo.InvariantCulture, out float k) ? k : 1f);
+
         var backend = new DesktopBackend(new DesktopSettings { Width = 1280, Height = 720, VSync = false, FrameRateCap = 0 }, null) { Uncapped = true };
         using var host = new GameHost(backend, GameScenes.CreateDirectory());
         host.Start(ShowcaseScene.BuildIndex);
         host.Run(60); // warm up: uploads, JIT, light selection settle
 
-        long gcBefore = GC.CollectionCount(0);
-        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        double engineMs = TimeFrames(host, frames);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        // Freeze one engine frame for the bare loop.
+        var ui = new UiDrawList();
+        backend.InterfacePainted = list => CopyInto(list, ui);
+        host.Run(1);
+        backend.InterfacePainted = null;
+        var bare = new BareFrame(backend, host.Runtime, ui);
+        int drawCalls = backend.DrawCalls, instances = backend.Instances, lights = backend.LightInstances;
+
+        if (args.Contains("passes")) return Passes(bare);
+        var engineTimes = new List<double>(frames);
+        var bareTimes = new List<double>(frames);
+        long allocated = 0, gcBefore = GC.CollectionCount(0);
+        for (int done = 0; done < frames; done += Block)
+        {
+            long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < Block; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                host.Run(1);
+                engineTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+            allocated += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+            bare.Draw(); // the first bare frame after engine frames settles the state switch; not timed
+            for (int i = 0; i < Block; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                bare.Draw();
+                bareTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+        }
         long gcs = GC.CollectionCount(0) - gcBefore;
-        int drawCalls = backend.DrawCalls, instances = backend.Instances;
+        bare.Dispose();
+        double engineMs = Median(engineTimes), bareMs = Median(bareTimes);
 
         // The same window and scene at the low quality preset.
         backend.Settings.RenderScale = 0.75f;
         backend.Settings.MaxLights = 4;
         host.Run(10);
-        double fastMs = TimeFrames(host, frames / 2);
-
-        double bareMs = BareLoop(host.Runtime, frames);
+        var fastTimes = new List<double>();
+        for (int i = 0; i < frames / 2; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            host.Run(1);
+            fastTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        double fastMs = Median(fastTimes);
 
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"render: showcase {ShowcaseScene.CarCount} cars, 1280x720, {frames} frames, renderer '{Rlgl.GetVersion()}'"));
-        Console.WriteLine(string.Create(inv, $"render: engine  median {engineMs:F2} ms  ({1000.0 / engineMs:F0} fps)  draw calls {drawCalls}  instances {instances}"));
-        Console.WriteLine(string.Create(inv, $"render: bare    median {bareMs:F2} ms  ({1000.0 / bareMs:F0} fps)  same visible meshes instanced, same shader and lights"));
+        string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") is { Length: > 0 } t ? t : "default";
+        Console.WriteLine(string.Create(inv, $"render: showcase {ShowcaseScene.CarCount} cars, 1280x720, {frames} frames each in blocks of {Block}, renderer '{Rlgl.GetVersion()}', LP_NUM_THREADS {threads}"));
+        Console.WriteLine(string.Create(inv, $"render: engine  median {engineMs:F2} ms  ({1000.0 / engineMs:F0} fps)  p90 {Percentile(engineTimes, 0.9):F2} ms  draw calls {drawCalls}  instances {instances}  lights per lit instance {lights / (double)Math.Max(1, instances):F2}"));
+        Console.WriteLine(string.Create(inv, $"render: bare    median {bareMs:F2} ms  ({1000.0 / bareMs:F0} fps)  p90 {Percentile(bareTimes, 0.9):F2} ms  one frozen frame replayed: same draws, sky, trails, rain, transparency, interface"));
         Console.WriteLine(string.Create(inv, $"render: fast    median {fastMs:F2} ms  ({1000.0 / fastMs:F0} fps)  quality preset: 3D at 0.75 scale, 4 lamps"));
         Console.WriteLine(string.Create(inv, $"render: engine / bare = {engineMs / bareMs:F2}  (overhead {(engineMs / bareMs - 1) * 100:F0}%; target under 20%)  fps target 120: {(1000.0 / engineMs >= 120 ? "met" : "not met")}"));
-        Console.WriteLine(string.Create(inv, $"render: managed allocation during the timed frames {allocated / 1024.0:F1} KB, gen-0 collections {gcs}"));
+        Console.WriteLine(string.Create(inv, $"render: managed allocation during the timed engine frames {allocated / 1024.0:F1} KB, gen-0 collections {gcs}"));
         return 0;
     }
 
-    private static double TimeFrames(GameHost host, int frames)
+    /// <summary>Frame 150 of the showcase at a fixed 1/60 s step, saved as a PNG: the same instant on every run.</summary>
+    private static int Shot(string path, float renderScale)
     {
-        var times = new double[frames];
-        int index = 0;
-        long last = Stopwatch.GetTimestamp();
-        void Measure(GameHost _)
+        var settings = new DesktopSettings { Width = 1280, Height = 720, VSync = false, FrameRateCap = 0, RenderScale = renderScale };
+        var backend = new DesktopBackend(settings, null)
         {
-            long now = Stopwatch.GetTimestamp();
-            if (index < times.Length) times[index++] = (now - last) * 1000.0 / Stopwatch.Frequency;
-            last = now;
-        }
-        host.FrameEnded += Measure;
-        host.Run(frames);
-        host.FrameEnded -= Measure;
-        return Median(times, index);
+            Uncapped = true, FixedFrameSeconds = 1f / 60f, ScreenshotPath = Path.GetFullPath(path), ScreenshotFrame = 150,
+        };
+        using var host = new GameHost(backend, GameScenes.CreateDirectory());
+        host.Start(ShowcaseScene.BuildIndex);
+        host.Run(150);
+        Console.WriteLine(backend.ScreenshotSaved ? $"render: frame 150 saved to {path}" : "render: the screenshot was not saved");
+        return 0;
     }
 
-    /// <summary>Draws the scene's meshes as they stand, grouped and instanced, straight through raylib.</summary>
-    private static double BareLoop(Runtime runtime, int frames)
+    /// <summary>Compares two screenshots: how many pixels differ and by how much; writes the difference x8.</summary>
+    private static int Diff(string a, string b, string output)
     {
-        RenderSettings settings = runtime.Render;
-        EngineCamera camera = settings.MainCamera!;
-        var groups = new Dictionary<(int, int), (EngineMesh Mesh, EngineMaterial Material, List<Matrix4x4> Transforms)>();
-        var screenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Matrix4x4 vpm = WorldFrame.View(camera) * WorldFrame.Projection(camera, screenSize);
-        foreach (MeshRenderer? r in settings.Renderers)
+        Image ia = Raylib.LoadImage(a), ib = Raylib.LoadImage(b);
+        if (ia.Width != ib.Width || ia.Height != ib.Height || ia.Width == 0)
         {
-            if (r is null || !r.IsActiveAndEnabled || r.Mesh is null || r.Material is null) continue;
-            // Only what the engine would draw from this viewpoint (culled once here, not per frame).
-            Matrix4x4 m = r.Transform.LocalToWorld;
-            Vector3 c = Vector3.Transform(r.Mesh.Bounds.Center, m);
-            float radius = r.Mesh.Bounds.Size.Length() * 0.5f * MathF.Sqrt(Math.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13, Math.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
-            if (!Visible(vpm, c, radius)) continue;
-            if (!groups.TryGetValue((r.Mesh.Id, r.Material.Id), out var g)) groups[(r.Mesh.Id, r.Material.Id)] = g = (r.Mesh, r.Material, new List<Matrix4x4>());
-            g.Transforms.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            Console.WriteLine("render: the pictures differ in size or could not be read");
+            return 0;
         }
-        var meshes = new MeshCache();
-        var drawList = new List<(Raylib_cs.Mesh[] Parts, Raylib_cs.Color Color, int Kind, float Shininess, Matrix4x4[] Transforms)>();
-        foreach (var g in groups.Values)
+        Raylib_cs.Color* ca = Raylib.LoadImageColors(ia), cb = Raylib.LoadImageColors(ib);
+        Image diff = Raylib.GenImageColor(ia.Width, ia.Height, Raylib_cs.Color.Black);
+        int total = ia.Width * ia.Height, any = 0, over4 = 0, over16 = 0, max = 0;
+        double sum = 0;
+        for (int i = 0; i < total; i++)
+        {
+            int d = Math.Max(Math.Abs(ca[i].R - cb[i].R), Math.Max(Math.Abs(ca[i].G - cb[i].G), Math.Abs(ca[i].B - cb[i].B)));
+            if (d > 0) any++;
+            if (d > 4) over4++;
+            if (d > 16) over16++;
+            max = Math.Max(max, d);
+            sum += d;
+            byte v = (byte)Math.Min(255, d * 8);
+            Raylib.ImageDrawPixel(ref diff, i % ia.Width, i / ia.Width, new Raylib_cs.Color(v, v, v, (byte)255));
+        }
+        Raylib.ExportImage(diff, output);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: {total} pixels, {any} differ, {over4} by more than 4, {over16} by more than 16, max {max}, mean {sum / total:F3}"));
+        Raylib.UnloadImageColors(ca);
+        Raylib.UnloadImageColors(cb);
+        return 0;
+    }
+
+    private static void CopyInto(UiDrawList from, UiDrawList to)
+    {
+        to.Clear();
+        for (int i = 0; i < from.Count; i++)
+        {
+            UiCommand c = from[i];
+            switch (c.Kind)
+            {
+                case UiCommandKind.FillRect: to.FillRect(c.Position, c.Size, c.Color, c.A, c.B, c.Pivot); break;
+                case UiCommandKind.StrokeRect: to.StrokeRect(c.Position, c.Size, c.Color, c.A, c.C); break;
+                case UiCommandKind.Text: to.Text(c.Text ?? "", c.Position, c.A, c.Color, c.B); break;
+                case UiCommandKind.Triangle: to.Triangle(c.P0, c.P1, c.P2, c.Color); break;
+                case UiCommandKind.Circle: to.Circle(c.Position, c.A, c.Color); break;
+                case UiCommandKind.Ring: to.Ring(c.Position, c.Size.X, c.Size.Y, c.B, c.C, c.Color); break;
+                case UiCommandKind.Line: to.Line(c.P0, c.P1, c.A, c.Color); break;
+                case UiCommandKind.Texture: to.Texture(c.TextureId, c.Position, c.Size, c.Source, c.Color, c.B, c.Pivot); break;
+                case UiCommandKind.PushClip: to.PushClip(c.Position, c.Size); break;
+                case UiCommandKind.PopClip: to.PopClip(); break;
+            }
+        }
+    }
+
+    /// <summary>Parts of the frame the breakdown leaves out one at a time.</summary>
+    private enum Part { Nothing, PointLights, Lighting, Opaque, Sky, Trails, Transparent, Rain, Interface }
+
+    /// <summary>
+    /// What each pass of the frozen frame costs: the replay with one part left out at a time, interleaved in short
+    /// blocks; and how much of each frame waits in raylib's end of frame (the rasteriser finishing, then the swap).
+    /// </summary>
+    private static int Passes(BareFrame bare)
+    {
+        Part[] parts = Enum.GetValues<Part>();
+        var times = parts.Select(_ => new List<double>()).ToArray();
+        var ends = new double[parts.Length];
+        const int Rounds = 15, PerRound = 10;
+        for (int round = 0; round < Rounds; round++)
+        {
+            for (int v = 0; v < parts.Length; v++)
+            {
+                bare.Without = parts[v];
+
+                bare.Draw();
+                bare.EndMs = 0;
+                for (int i = 0; i < PerRound; i++)
+                {
+                    long start = Stopwatch.GetTimestamp();
+                    bare.Draw();
+                    times[v].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                }
+                ends[v] += bare.EndMs / (Rounds * PerRound);
+            }
+        }
+        double full = Median(times[0]);
+        for (int v = 0; v < parts.Length; v++)
+        {
+            string label = parts[v] switch
+            {
+                Part.Nothing => "whole frame",
+                Part.Lighting => "opaque drawn unlit",
+                _ => "without " + parts[v].ToString().ToLowerInvariant(),
+            };
+            double ms = Median(times[v]);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: pass  {label,-22} {ms,6:F2} ms  ({full - ms,5:F2} ms for it)  end of frame {ends[v]:F2} ms"));
+        }
+        bare.Dispose();
+        return 0;
+    }
+
+    private static double Median(List<double> values) => Percentile(values, 0.5);
+
+    private static double Percentile(List<double> values, double q)
+    {
+        if (values.Count == 0) return double.NaN;
+        double[] copy = values.ToArray();
+        Array.Sort(copy);
+        return copy[Math.Clamp((int)Math.Round(q * (copy.Length - 1)), 0, copy.Length - 1)];
+    }
+
+    /// <summary>One engine frame frozen into plain arrays and replayed straight through raylib.</summary>
+    private sealed class BareFrame : IDisposable
+    {
+        private readonly MeshCache _meshes = new();
+        private readonly List<Pass> _opaque = new(), _transparent = new();
+        private readonly List<(Vector3 P, EngineColor C, byte A)> _sky = new(), _trails = new(), _rain = new();
+        private readonly Raylib_cs.Material _material;
+        private readonly (int Instanced, int Kind, int Shininess) _loc;
+        private readonly Matrix4x4 _view, _projection;
+        private readonly Raylib_cs.Color _clear;
+        private readonly UiPainter _painter;
+        private readonly UiDrawList _ui;
+        private readonly int _width, _height;
+
+        public BareFrame(DesktopBackend backend, Runtime runtime, UiDrawList ui)
+        {
+            SceneRenderer renderer = backend.Renderer!;
+            _painter = backend.Painter!;
+            _ui = ui;
+            _material = renderer.LitMaterial;
+            _loc = renderer.GroupLocations;
+            RenderSettings s = runtime.Render;
+            EngineCamera camera = s.MainCamera!;
+            _width = Raylib.GetScreenWidth();
+            _height = Raylib.GetScreenHeight();
+            var screen = new Vector2(_width, _height);
+            _view = Matrix4x4.Transpose(WorldFrame.View(camera));
+            _projection = Matrix4x4.Transpose(WorldFrame.Projection(camera, screen));
+            _clear = new Raylib_cs.Color(s.SkyHorizon.R8, s.SkyHorizon.G8, s.SkyHorizon.B8, (byte)255);
+
+            // The renderer's groups as they were drawn: opaque nearest first, transparent farthest first.
+            var groups = new List<DrawGroup>(renderer.FrameGroups);
+            var opaque = groups.Where(g => g.Material.Kind != MaterialKind.Transparent).OrderBy(g => g.NearestSq);
+            foreach (DrawGroup g in opaque) _opaque.Add(Capture(g));
+            foreach (DrawGroup g in groups.Where(g => g.Material.Kind == MaterialKind.Transparent)) _transparent.Add(Capture(g));
+
+            // The sky grid as the renderer built it (graded colours, default shader).
+            foreach ((Vector3 p, Raylib_cs.Color c) in renderer.LastSky) _sky.Add((p, new EngineColor(c.R / 255f, c.G / 255f, c.B / 255f), c.A));
+
+            float now = (float)Engine.Time.Clock.GameTime;
+            foreach (Trail trail in s.Trails)
+            {
+                float half = trail.Width * 0.5f;
+                for (int i = 1; i < trail.PointCount; i++)
+                {
+                    TrailPoint a = trail[i - 1], b = trail[i];
+                    Vector3 along = b.Position - a.Position;
+                    if (b.StartsStretch || along.LengthSquared() < 1e-8f) continue;
+                    Vector3 side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, along)) * half;
+                    byte aa = (byte)Math.Clamp((int)(trail.Color.A * (1f - trail.AgeFraction(a, now)) * 255f), 0, 255);
+                    byte ab = (byte)Math.Clamp((int)(trail.Color.A * (1f - trail.AgeFraction(b, now)) * 255f), 0, 255);
+                    _trails.AddRange([(a.Position - side, trail.Color, aa), (a.Position + side, trail.Color, aa), (b.Position + side, trail.Color, ab), (b.Position - side, trail.Color, ab)]);
+                }
+            }
+            foreach (ParticleSystem ps in s.ParticleSystems)
+            {
+                foreach (Particle p in ps.Particles)
+                {
+                    ps.Appearance(p, out EngineColor color, out _);
+                    if (color.A8 == 0) continue;
+                    _rain.Add((p.Position, color, color.A8));
+                    _rain.Add((p.Position - (p.Velocity + ps.Wind) * ps.StreakSeconds, color, 0));
+                }
+            }
+        }
+
+        private Pass Capture(DrawGroup g)
         {
             int kind = g.Material.Kind switch { MaterialKind.Unlit => 1, MaterialKind.Emissive => 2, MaterialKind.Transparent => 3, _ => 0 };
-            drawList.Add((meshes.Get(g.Mesh), new Raylib_cs.Color(g.Material.Color.R8, g.Material.Color.G8, g.Material.Color.B8, g.Material.Color.A8), kind, g.Material.Shininess, g.Transforms.ToArray()));
+            EngineColor c = g.Material.Color;
+            return new Pass(_meshes.Get(g.Mesh), new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8), kind, Math.Clamp(g.Material.Shininess, 0f, 1f), g.Transforms[..g.Count]);
         }
 
-        Shader shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        Raylib_cs.Material material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        SetStaticUniforms(shader, settings, camera);
-        int kindLoc = Raylib.GetShaderLocation(shader, "kind"), shineLoc = Raylib.GetShaderLocation(shader, "shininess");
+        /// <summary>A part left out of the replay (for the per-pass breakdown).</summary>
+        public Part Without;
 
-        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Matrix4x4 view = Matrix4x4.Transpose(WorldFrame.View(camera));
-        Matrix4x4 projection = Matrix4x4.Transpose(WorldFrame.Projection(camera, screen));
-        Raylib_cs.Color sky = new(settings.SkyHorizon.R8, settings.SkyHorizon.G8, settings.SkyHorizon.B8, (byte)255);
-        var times = new double[frames];
-        for (int f = -30; f < frames; f++)
+
+        /// <summary>Milliseconds spent in raylib's end of frame (rasterising what was queued, then the swap), summed.</summary>
+        public double EndMs;
+
+        public void Draw()
         {
-            long start = Stopwatch.GetTimestamp();
+            Shader shader = _material.Shader;
+            Raylib_cs.Material material = _material;
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(sky);
+            Raylib.ClearBackground(_clear);
             Rlgl.DrawRenderBatchActive();
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.PushMatrix();
             Rlgl.LoadIdentity();
-            Rlgl.MultMatrixf(projection);
+            Rlgl.MultMatrixf(_projection);
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.LoadIdentity();
-            Rlgl.MultMatrixf(view);
+            Rlgl.MultMatrixf(_view);
             Rlgl.EnableDepthTest();
             Rlgl.SetCullFace(0);
-            foreach (var d in drawList)
-            {
-                int kind = d.Kind;
-                float shine = d.Shininess;
-                Raylib.SetShaderValue(shader, kindLoc, &kind, ShaderUniformDataType.Int);
-                Raylib.SetShaderValue(shader, shineLoc, &shine, ShaderUniformDataType.Float);
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
-                foreach (Raylib_cs.Mesh part in d.Parts) Raylib.DrawMeshInstanced(part, material, d.Transforms, d.Transforms.Length);
-            }
+            if (Without == Part.Opaque) { }
+            else if (Without == Part.PointLights) foreach (Pass d in _opaque) Instanced(shader, material, d with { Transforms = d.Unlit });
+            else if (Without == Part.Lighting) foreach (Pass d in _opaque) Instanced(shader, material, d with { Kind = 1 });
+            else foreach (Pass d in _opaque) Instanced(shader, material, d);
+            Rlgl.DisableDepthMask();
+            if (Without != Part.Sky) Batch(null, 0, _sky, DrawMode.Quads);
+            if (Without != Part.Trails) Batch(shader, 1, _trails, DrawMode.Quads);
+            if (Without != Part.Transparent) foreach (Pass d in _transparent) Instanced(shader, material, d);
+            if (Without != Part.Rain) Batch(shader, 1, _rain, DrawMode.Lines);
+            Rlgl.EnableDepthMask();
+            Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
+            if (Without != Part.Interface) _painter.Paint(_ui, _width, _height);
+            Rlgl.DrawRenderBatchActive();
+            long t0 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
-            if (f >= 0) times[f] = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
+            EndMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        material.Shader = default;
-        Raylib.UnloadShader(shader);
-        meshes.Dispose();
-        return Median(times, frames);
-    }
 
-    private static void SetStaticUniforms(Shader shader, RenderSettings s, EngineCamera camera)
-    {
-        void Set<T>(string name, T value, ShaderUniformDataType type) where T : unmanaged
-            => Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), &value, type);
-        Set("instanced", 1, ShaderUniformDataType.Int);
-        Set("viewPos", camera.Transform.Position, ShaderUniformDataType.Vec3);
-        Set("ambient", new Vector3(s.AmbientColor.R, s.AmbientColor.G, s.AmbientColor.B) * s.AmbientIntensity, ShaderUniformDataType.Vec3);
-        Set("fogColor", new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B), ShaderUniformDataType.Vec3);
-        Set("fogRange", s.FogEnabled ? new Vector2(s.FogStart, s.FogEnd) : Vector2.Zero, ShaderUniformDataType.Vec2);
-        var pos = new Vector4[Shaders.MaxLights];
-        var dir = new Vector4[Shaders.MaxLights];
-        var col = new Vector4[Shaders.MaxLights];
-        int count = 0;
-        Vector3 eye = camera.Transform.Position;
-        var lamps = new List<Light>();
-        foreach (Light l in s.Lights)
+        private void Instanced(Shader shader, Raylib_cs.Material material, Pass d)
         {
-            if (l.Kind == LightKind.Directional)
+            int kind = d.Kind;
+            float shine = d.Shininess;
+            Raylib.SetShaderValue(shader, _loc.Kind, &kind, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, _loc.Shininess, &shine, ShaderUniformDataType.Float);
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
+            foreach (Raylib_cs.Mesh part in d.Parts) Raylib.DrawMeshInstanced(part, material, d.Transforms, d.Transforms.Length);
+        }
+
+        /// <summary>Batch vertices through the lit shader in the given kind, or through raylib's default shader (null).</summary>
+        private void Batch(Shader? lit, int kind, List<(Vector3 P, EngineColor C, byte A)> vertices, DrawMode mode)
+        {
+            if (vertices.Count == 0) return;
+            int zero = 0, one = 1;
+            Rlgl.DrawRenderBatchActive();
+            if (lit is { } shader)
             {
-                Set("sunDir", l.Transform.Forward, ShaderUniformDataType.Vec3);
-                Set("sunColor", new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(shader, _loc.Instanced, &zero, ShaderUniformDataType.Int);
+                Raylib.SetShaderValue(shader, _loc.Kind, &kind, ShaderUniformDataType.Int);
+                Raylib.BeginShaderMode(shader);
             }
-            else lamps.Add(l);
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.Begin(mode);
+            for (int i = 0; i < vertices.Count; i++)
+            {
+                if ((i & 255) == 0) Rlgl.CheckRenderBatchLimit(1024);
+                (Vector3 p, EngineColor c, byte a) = vertices[i];
+                Rlgl.Color4ub(c.R8, c.G8, c.B8, a);
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            if (lit is { } used)
+            {
+                Raylib.EndShaderMode();
+                Raylib.SetShaderValue(used, _loc.Instanced, &one, ShaderUniformDataType.Int);
+            }
         }
-        lamps.Sort((a, b) => (Vector3.Distance(a.Transform.Position, eye) - a.Range).CompareTo(Vector3.Distance(b.Transform.Position, eye) - b.Range));
-        foreach (Light l in lamps)
-        {
-            if (count == Shaders.MaxLights) break;
-            float half = l.SpotAngle * 0.5f * MathF.PI / 180f;
-            pos[count] = new Vector4(l.Transform.Position, l.Range);
-            dir[count] = l.Kind == LightKind.Spot ? new Vector4(l.Transform.Forward, MathF.Cos(half)) : new Vector4(0, -1, 0, -2);
-            col[count] = new Vector4(new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity, MathF.Cos(half * 0.7f));
-            count++;
-        }
-        Set("lightCount", count, ShaderUniformDataType.Int);
-        fixed (Vector4* p = pos) Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "lightPos"), p, ShaderUniformDataType.Vec4, Shaders.MaxLights);
-        fixed (Vector4* p = dir) Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "lightDir"), p, ShaderUniformDataType.Vec4, Shaders.MaxLights);
-        fixed (Vector4* p = col) Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "lightColor"), p, ShaderUniformDataType.Vec4, Shaders.MaxLights);
-    }
 
-    private static bool Visible(in Matrix4x4 m, Vector3 c, float r)
-    {
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        foreach (Vector4 p in (Vector4[])[c4 + c1, c4 - c1, c4 + c2, c4 - c2, c4 + c3, c4 - c3])
-        {
-            float len = new Vector3(p.X, p.Y, p.Z).Length();
-            if ((p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W) / len < -r) return false;
-        }
-        return true;
-    }
+        public void Dispose() => _meshes.Dispose();
 
-    private static double Median(double[] values, int count)
-    {
-        if (count == 0) return double.NaN;
-        double[] copy = values[..count];
-        Array.Sort(copy);
-        return count % 2 == 1 ? copy[count / 2] : (copy[count / 2 - 1] + copy[count / 2]) * 0.5;
+        private sealed record Pass(Raylib_cs.Mesh[] Parts, Raylib_cs.Color Color, int Kind, float Shininess, Matrix4x4[] Transforms)
+        {
+            /// <summary>The same instances with empty light lists.</summary>
+            public Matrix4x4[] Unlit { get; } = Transforms.Select(m => m with { M41 = 0f, M42 = 0f }).ToArray();
+        }
     }
 }

@@ -4,6 +4,7 @@ using System.Numerics;
 using Raylib_cs;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Time;
+using Slipstream.Engine.UI;
 using RlColor = Raylib_cs.Color;
 
 namespace Slipstream.Desktop;
@@ -48,10 +49,21 @@ public sealed class DesktopBackend : IBackend
     /// <summary>No frame cap and no vsync (smoke runs and benchmarks).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>When above zero, every frame counts as this long whatever the clock says (repeatable screenshots).</summary>
+    public float FixedFrameSeconds { get; init; }
+
     /// <summary>Saves the frame numbered <see cref="ScreenshotFrame"/> as an opaque PNG at this full path.</summary>
     public string? ScreenshotPath { get; init; }
     public long ScreenshotFrame { get; init; }
     public bool ScreenshotSaved { get; private set; }
+
+    /// <summary>Called with the interface draw list after painting it, before it is cleared (render benchmark).</summary>
+    internal Action<UiDrawList>? InterfacePainted { get; set; }
+    internal SceneRenderer? Renderer => _renderer;
+    internal UiPainter? Painter => _painter;
+
+    /// <summary>Lights listed per instance in the last frame, summed.</summary>
+    public int LightInstances => _renderer?.LightInstances ?? 0;
 
     /// <summary>Draw calls and instances of the last frame.</summary>
     public int DrawCalls => _renderer?.DrawCalls ?? 0;
@@ -99,7 +111,7 @@ public sealed class DesktopBackend : IBackend
     public bool BeginFrame(GameHost host, out float realSeconds)
     {
         double now = _clock.Elapsed.TotalSeconds;
-        realSeconds = (float)(now - _lastTicks);
+        realSeconds = FixedFrameSeconds > 0f ? FixedFrameSeconds : (float)(now - _lastTicks);
         _lastTicks = now;
         if (Raylib.WindowShouldClose()) return false;
 
@@ -121,15 +133,14 @@ public sealed class DesktopBackend : IBackend
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _settings.Sanitised();
         _renderer!.LightLimit = _settings.MaxLights;
-        float scale = _settings.RenderScale;
-        _renderer!.Render(runtime, Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale)));
+        _renderer!.RenderTargets(runtime);
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(RlColor.Black);
-        _renderer.Composite(runtime.Render, w, h);
+        _renderer.RenderMain(runtime, w, h, _settings.RenderScale);
         _painter!.Paint(runtime.UiDrawList, w, h);
+        InterfacePainted?.Invoke(runtime.UiDrawList);
         runtime.UiDrawList.Clear();
-        _overlay!.Draw(Clock.RealFrameTime, _renderer.DrawCalls + _painter.Commands, _renderer.Instances);
+        _overlay!.Draw(Clock.RealFrameTime, _renderer.DrawCalls + _painter!.Commands, _renderer.Instances);
 
         if (ScreenshotPath is not null && Clock.FrameCount == ScreenshotFrame)
             ScreenshotSaved = Screenshot.Save(ScreenshotPath);

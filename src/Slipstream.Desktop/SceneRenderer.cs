@@ -8,13 +8,16 @@ using EngineMesh = Slipstream.Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;
 using BoundingBox = Slipstream.Engine.Rendering.BoundingBox;
 using Camera = Slipstream.Engine.Rendering.Camera;
+using Transform = Slipstream.Engine.Objects.Transform;
 
 namespace Slipstream.Desktop;
 
 /// <summary>
-/// Draws the runtime's 3D view into an off-screen target: the sky gradient, then every live mesh renderer grouped by
-/// (mesh, material) and drawn instanced, then trails, transparent groups back to front, and particles; all through one
-/// lit + fog shader. <see cref="Composite"/> puts the target on screen through the post pass (saturation, vignette).
+/// Draws the runtime's 3D view: every live mesh renderer grouped by (mesh, material) and drawn instanced (opaque
+/// nearest first), the sky behind whatever is left uncovered, then trails, transparent groups back to front, and
+/// particles; all through one lit + fog shader that also applies the colour grade (saturation, vignette). At full
+/// render scale the view goes straight to the window; below it, into an off-screen target stretched onto the window.
+/// Each instance carries the few lights whose reach touches it, so fragments shade only those.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -27,16 +30,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightDir = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[Shaders.MaxLights];
+    private readonly Vector4[] _lightBounds = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _planes = new Vector4[6];
     private Shader _lit;
     private Raylib_cs.Material _material;
-    private Shader _post;
     private RenderTexture2D _target;
     private int _targetW, _targetH;
     private Locations _loc;
-    private int _postVignette, _postSaturation, _postAspect;
-    private Vector3 _camPos, _camRight, _camUp;
+    private Vector3 _camPos, _camRight, _camUp, _camForward;
     private float _now;
+    private int _lightsChosen;
+    private readonly (Vector3 P, RlColor C)[] _sky = new (Vector3, RlColor)[SkyColumns * SkyRows * 4];
+    private int _skyCount;
+    private Transform? _memoParent;
+    private Matrix4x4 _memoParentWorld;
 
     public SceneRenderer()
     {
@@ -54,51 +61,77 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Ambient = Raylib.GetShaderLocation(_lit, "ambient"),
             FogColor = Raylib.GetShaderLocation(_lit, "fogColor"),
             FogRange = Raylib.GetShaderLocation(_lit, "fogRange"),
-            LightCount = Raylib.GetShaderLocation(_lit, "lightCount"),
+            Saturation = Raylib.GetShaderLocation(_lit, "saturation"),
+            Vignette = Raylib.GetShaderLocation(_lit, "vignette"),
+            ViewSize = Raylib.GetShaderLocation(_lit, "viewSize"),
             LightPos = Raylib.GetShaderLocation(_lit, "lightPos"),
             LightDir = Raylib.GetShaderLocation(_lit, "lightDir"),
             LightColor = Raylib.GetShaderLocation(_lit, "lightColor"),
         };
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
-
-        _post = Raylib.LoadShaderFromMemory(Shaders.PostVertex, Shaders.PostFragment);
-        if (!Raylib.IsShaderValid(_post)) throw new InvalidOperationException("The post-effect shader did not compile; see the log above.");
-        _postVignette = Raylib.GetShaderLocation(_post, "vignette");
-        _postSaturation = Raylib.GetShaderLocation(_post, "saturation");
-        _postAspect = Raylib.GetShaderLocation(_post, "aspect");
     }
 
     /// <summary>Point and spot lights shaded at most (quality setting).</summary>
     public int LightLimit { get; set; } = Shaders.MaxLights;
 
-    /// <summary>Draw calls issued by the last frame (instanced groups, batches, sky, post).</summary>
+    /// <summary>Draw calls issued by the last frame (instanced groups, batches, sky, the stretch of a scaled view).</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Instances drawn in the last frame.</summary>
     public int Instances { get; private set; }
 
-    /// <summary>The colour target of the 3D view (valid after the first <see cref="Render"/>).</summary>
-    public Texture2D Target => _target.Texture;
+    /// <summary>Lights listed for the instances of the last frame, summed (a measure of fragment cost).</summary>
+    public int LightInstances { get; private set; }
 
-    /// <summary>
-    /// Draws the cameras that have their own render targets, then the main view of <paramref name="runtime"/> into the
-    /// off-screen target of the given size.
-    /// </summary>
-    public void Render(Runtime runtime, int width, int height)
+    /// <summary>The groups of the last view, transparent ones last, farthest first (for the render benchmark).</summary>
+    internal IReadOnlyList<DrawGroup> FrameGroups => _frameGroups;
+
+    /// <summary>The lit shader and its material; uniforms set by the last view stay in the program (render benchmark).</summary>
+    internal Raylib_cs.Material LitMaterial => _material;
+    /// <summary>The sky quads of the last view (world positions, graded colours) for the render benchmark.</summary>
+    internal ReadOnlySpan<(Vector3 P, RlColor C)> LastSky => _sky.AsSpan(0, _skyCount);
+    internal (int Instanced, int Kind, int Shininess) GroupLocations => (_loc.Instanced, _loc.Kind, _loc.Shininess);
+
+    /// <summary>Draws the cameras that have their own render targets (call before the window's frame begins).</summary>
+    public void RenderTargets(Runtime runtime)
     {
         DrawCalls = 0;
         Instances = 0;
+        LightInstances = 0;
         RenderSettings settings = runtime.Render;
         settings.CompactRenderers();
         foreach (Camera c in settings.Cameras)
         {
             if (c.Target is not { } target || !c.IsActiveAndEnabled) continue;
             RenderTexture2D rt = TargetFor(target);
-            RenderView(settings, c, rt, target.Width, target.Height);
+            Raylib.BeginTextureMode(rt);
+            RenderView(settings, c, target.Width, target.Height, graded: false);
+            Raylib.EndTextureMode();
         }
-        EnsureTarget(width, height);
-        RenderView(settings, settings.MainCamera, _target, width, height);
+    }
+
+    /// <summary>
+    /// Draws the main view onto the window (inside the window's frame): straight into it at full scale, else into an
+    /// off-screen target of the scaled size, stretched over the window.
+    /// </summary>
+    public void RenderMain(Runtime runtime, int windowWidth, int windowHeight, float scale)
+    {
+        RenderSettings settings = runtime.Render;
+        if (scale >= 0.999f)
+        {
+            RenderView(settings, settings.MainCamera, windowWidth, windowHeight, graded: true);
+        }
+        else
+        {
+            int w = Math.Max(1, (int)(windowWidth * scale)), h = Math.Max(1, (int)(windowHeight * scale));
+            EnsureTarget(w, h);
+            Raylib.BeginTextureMode(_target);
+            RenderView(settings, settings.MainCamera, w, h, graded: true);
+            Raylib.EndTextureMode();
+            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _targetW, -_targetH), new Rectangle(0, 0, windowWidth, windowHeight), Vector2.Zero, 0f, RlColor.White);
+            DrawCalls++;
+        }
         _meshes.EndFrame();
     }
 
@@ -115,15 +148,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return rt;
     }
 
-    private void RenderView(RenderSettings settings, Camera? camera, RenderTexture2D into, int width, int height)
+    private void RenderView(RenderSettings settings, Camera? camera, int width, int height, bool graded)
     {
         var screen = new Vector2(width, height);
-        Raylib.BeginTextureMode(into);
         Raylib.ClearBackground(ToRl(settings.SkyHorizon, 1f));
         if (camera is null || !camera.IsActiveAndEnabled)
         {
-            DrawSky(settings, width, height, height * 0.5f);
-            Raylib.EndTextureMode();
+            Raylib.DrawRectangleGradientV(0, 0, width, height / 2, ToRl(settings.SkyTop, 1f), ToRl(settings.SkyHorizon, 1f));
+            DrawCalls++;
             return;
         }
 
@@ -133,10 +165,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _camPos = camera.Transform.Position;
         _camRight = camera.Transform.Right;
         _camUp = camera.Transform.Up;
+        _camForward = camera.Transform.Forward;
         _now = (float)Engine.Time.Clock.GameTime;
         ExtractPlanes(viewProjection);
-
-        DrawSky(settings, width, height, HorizonY(camera, viewProjection, screen));
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -150,7 +181,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The world-to-GL mirror reverses winding: outward faces now turn clockwise.
         Rlgl.SetCullFace(WorldFrame.MirrorsWinding ? 0 : 1);
 
-        SetFrameUniforms(settings);
+        SetFrameUniforms(settings, width, height, graded);
         GatherGroups(settings);
 
         // Opaque groups nearest first, so the depth test spares shading hidden fragments.
@@ -159,6 +190,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (g.Material.Kind != MaterialKind.Transparent) DrawGroup(g);
 
         Rlgl.DisableDepthMask();
+        // The sky goes in after the opaque world, at the far end of the depth range: only uncovered pixels shade it.
+        DrawSky(settings, camera, viewProjection, screen, graded);
         DrawTrails(settings);
         SortTransparent();
         foreach (DrawGroup g in _frameGroups)
@@ -170,22 +203,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
-        Raylib.EndTextureMode();
-    }
-
-    /// <summary>Puts the 3D view on screen through saturation and vignette.</summary>
-    public void Composite(RenderSettings settings, int width, int height)
-    {
-        float vignette = Math.Clamp(settings.VignetteIntensity, 0f, 1f);
-        float saturation = Math.Max(0f, settings.Saturation);
-        var aspect = new Vector2(width / (float)Math.Max(1, height), 1f);
-        Raylib.SetShaderValue(_post, _postVignette, &vignette, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_post, _postSaturation, &saturation, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_post, _postAspect, &aspect, ShaderUniformDataType.Vec2);
-        Raylib.BeginShaderMode(_post);
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _targetW, -_targetH), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
-        Raylib.EndShaderMode();
-        DrawCalls++;
     }
 
     public void Dispose()
@@ -194,7 +211,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_targetW > 0) Raylib.UnloadRenderTexture(_target);
         foreach ((RenderTarget _, RenderTexture2D t) in _targets.Values) Raylib.UnloadRenderTexture(t);
         _targets.Clear();
-        Raylib.UnloadShader(_post);
         _material.Shader = default;
         Raylib.UnloadShader(_lit);
     }
@@ -213,13 +229,76 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _targetH = height;
     }
 
-    private void DrawSky(RenderSettings s, int width, int height, float horizonY)
+    /// <summary>
+    /// The sky as a grid of world-space quads just inside the far clip, filling the view: the top colour at the top of
+    /// the picture blending to the horizon colour at the horizon row (a grid row), the horizon colour below it.
+    /// Depth-tested, so geometry already drawn keeps its pixels. The colour grade is worked out at the grid's corners
+    /// and the trivial default shader blends between them: the sky is the one surface where the lit shader's
+    /// per-pixel work shows (about 0.8 ms of llvmpipe time for 40 % of the screen), and the grade is smooth enough that
+    /// 16 x 12 cells match it to within a level of 255.
+    /// </summary>
+    private void DrawSky(RenderSettings s, Camera camera, in Matrix4x4 viewProjection, Vector2 screen, bool graded)
     {
-        int hy = (int)Math.Clamp(horizonY, 0f, height);
-        RlColor top = ToRl(s.SkyTop, 1f), horizon = ToRl(s.SkyHorizon, 1f);
-        if (hy > 0) Raylib.DrawRectangleGradientV(0, 0, width, hy, top, horizon);
-        if (hy < height) Raylib.DrawRectangle(0, hy, width, height - hy, horizon);
+        float t = Math.Clamp(HorizonY(camera, viewProjection, screen) / Math.Max(1f, screen.Y), 0f, 1f);
+        float depth = camera.FarClip * 0.98f;
+        float halfH = depth * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f);
+        float aspect = screen.X / Math.Max(1f, screen.Y);
+        Vector3 centre = _camPos + _camForward * depth, right = _camRight * (halfH * aspect), up = _camUp * halfH;
+        Vector3 top = Rgb(s.SkyTop), haze = Rgb(s.SkyHorizon);
+        float saturation = graded ? Math.Max(0f, s.Saturation) : 1f;
+        float vignette = graded ? Math.Clamp(s.VignetteIntensity, 0f, 1f) : 0f;
+
+        int n = 0;
+        for (int row = 0; row < SkyRows; row++)
+        {
+            // Rows of the upper band end on the horizon; the lower band is one flat colour.
+            float v0 = SkyRowV(row, t), v1 = SkyRowV(row + 1, t);
+            if (v1 <= v0) continue;
+            for (int col = 0; col < SkyColumns; col++)
+            {
+                float u0 = col / (float)SkyColumns, u1 = (col + 1) / (float)SkyColumns;
+                n = SkyCorner(n, u0, v0, t, centre, right, up, top, haze, aspect, saturation, vignette);
+                n = SkyCorner(n, u0, v1, t, centre, right, up, top, haze, aspect, saturation, vignette);
+                n = SkyCorner(n, u1, v1, t, centre, right, up, top, haze, aspect, saturation, vignette);
+                n = SkyCorner(n, u1, v0, t, centre, right, up, top, haze, aspect, saturation, vignette);
+            }
+        }
+        _skyCount = n;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < n; i++)
+        {
+            (Vector3 p, RlColor c) = _sky[i];
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         DrawCalls++;
+    }
+
+    private const int SkyColumns = 16, SkyUpperRows = 8, SkyLowerRows = 4, SkyRows = SkyUpperRows + SkyLowerRows;
+
+    /// <summary>Picture height fraction (0 top, 1 bottom) of a sky grid row, given the horizon's fraction.</summary>
+    private static float SkyRowV(int row, float horizon)
+        => row <= SkyUpperRows ? horizon * row / SkyUpperRows : horizon + (1f - horizon) * (row - SkyUpperRows) / SkyLowerRows;
+
+    private int SkyCorner(int n, float u, float v, float horizon, Vector3 centre, Vector3 right, Vector3 up, Vector3 top, Vector3 haze, float aspect, float saturation, float vignette)
+    {
+        Vector3 c = v < horizon ? Vector3.Lerp(top, haze, v / Math.Max(horizon, 1e-6f)) : haze;
+        // The lit shader's grade, at this corner.
+        c = Vector3.Clamp(c, Vector3.Zero, Vector3.One);
+        float luma = Vector3.Dot(c, new Vector3(0.299f, 0.587f, 0.114f));
+        c = Vector3.Lerp(new Vector3(luma), c, saturation);
+        float dx = (u - 0.5f) * aspect, dy = v - 0.5f;
+        float e = Math.Clamp((MathF.Sqrt(dx * dx + dy * dy) * 1.2f - 0.25f) / 0.6f, 0f, 1f);
+        e = e * e * (3f - 2f * e);
+        c = Vector3.Max(c * (1f - vignette * e), Vector3.Zero);
+        var colour = new RlColor((byte)Math.Clamp((int)MathF.Round(c.X * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.Y * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.Z * 255f), 0, 255), (byte)255);
+        _sky[n] = (centre + right * (2f * u - 1f) + up * (1f - 2f * v), colour);
+        return n + 1;
     }
 
     /// <summary>Window row of the horizon: where a far point level with the camera lands.</summary>
@@ -233,8 +312,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return WorldFrame.ToScreen(far, viewProjection, screen, out Vector2 p, out _) ? p.Y : screen.Y * 0.5f;
     }
 
-    private void SetFrameUniforms(RenderSettings s)
+    private void SetFrameUniforms(RenderSettings s, int width, int height, bool graded)
     {
+        float saturation = graded ? Math.Max(0f, s.Saturation) : 1f;
+        float vignette = graded ? Math.Clamp(s.VignetteIntensity, 0f, 1f) : 0f;
+        var viewSize = new Vector3(1f / Math.Max(1, width), 1f / Math.Max(1, height), width / (float)Math.Max(1, height));
+        Raylib.SetShaderValue(_lit, _loc.Saturation, &saturation, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _loc.Vignette, &vignette, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _loc.ViewSize, &viewSize, ShaderUniformDataType.Vec3);
         int one = 1;
         Raylib.SetShaderValue(_lit, _loc.Instanced, &one, ShaderUniformDataType.Int);
         Vector3 viewPos = _camPos;
@@ -258,7 +343,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Lights whose reach misses the view cannot show; of the rest keep those nearest the eye, measured to the
             // edge of their reach.
             Vector3 lp = light.Transform.Position;
-            if (!InFrustum(lp, light.Range)) continue;
+            Vector4 reach = Reach(light);
+            if (!InFrustum(new Vector3(reach.X, reach.Y, reach.Z), reach.W)) continue;
             float score = Vector3.Distance(lp, _camPos) - light.Range;
             if (LightLimit <= 0) continue;
             if (count < LightLimit) { _chosen[count] = light; _chosenScore[count] = score; count++; }
@@ -273,6 +359,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Light l = _chosen[i]!;
             Vector3 p = l.Transform.Position;
+            _lightBounds[i] = Reach(l);
             _lightPos[i] = new Vector4(p, Math.Max(0.01f, l.Range));
             Vector3 rgb = Rgb(l.Color) * l.Intensity;
             if (l.Kind == LightKind.Spot)
@@ -296,10 +383,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _loc.Ambient, &ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _loc.FogColor, &fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _loc.FogRange, &fogRange, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_lit, _loc.LightCount, &count, ShaderUniformDataType.Int);
+        _lightsChosen = count;
         fixed (Vector4* pos = _lightPos) Raylib.SetShaderValueV(_lit, _loc.LightPos, pos, ShaderUniformDataType.Vec4, Shaders.MaxLights);
         fixed (Vector4* dir = _lightDir) Raylib.SetShaderValueV(_lit, _loc.LightDir, dir, ShaderUniformDataType.Vec4, Shaders.MaxLights);
         fixed (Vector4* col = _lightColor) Raylib.SetShaderValueV(_lit, _loc.LightColor, col, ShaderUniformDataType.Vec4, Shaders.MaxLights);
+    }
+
+    private static Vector4 Reach(Light l)
+    {
+        (Vector3 centre, float radius) = l.Reach();
+        return new Vector4(centre, radius);
+    }
+
+    /// <summary>The chosen lights whose reach touches a world box, packed as 3-bit indices, and how many.</summary>
+    private int LightsTouching(Vector3 centre, Vector3 extents, out int packed)
+    {
+        packed = 0;
+        int n = 0;
+        for (int i = 0; i < _lightsChosen; i++)
+        {
+            Vector4 b = _lightBounds[i];
+            Vector3 d = Vector3.Max(Vector3.Abs(new Vector3(b.X, b.Y, b.Z) - centre) - extents, Vector3.Zero);
+            if (d.LengthSquared() >= b.W * b.W) continue;
+            packed |= i << (3 * n);
+            n++;
+        }
+        return n;
     }
 
     // ---- meshes ---------------------------------------------------------------------------------------------------
@@ -308,12 +417,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (DrawGroup g in _frameGroups) g.Count = 0;
         _frameGroups.Clear();
+        _memoParent = null;
         IReadOnlyList<MeshRenderer?> renderers = s.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer? r = renderers[i];
             if (r is null || !r.IsActiveAndEnabled || r.Mesh is not { } mesh || r.Material is not { } material) continue;
-            Matrix4x4 world = r.Transform.LocalToWorld;
+            Matrix4x4 world = WorldOf(r.Transform);
             BoundingBox b = mesh.Bounds;
             Vector3 center = Vector3.Transform(b.Center, world);
             float scale = MaxScale(world);
@@ -327,8 +437,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _groupsByKey[key] = g;
             }
             if (g.Count == 0) _frameGroups.Add(g);
-            g.Add(Matrix4x4.Transpose(world), Vector3.DistanceSquared(center, _camPos));
+
+            Matrix4x4 transform = Matrix4x4.Transpose(world);
+            if (material.Kind is MaterialKind.Lit or MaterialKind.Transparent)
+            {
+                Vector3 e = b.Size * 0.5f;
+                var extents = new Vector3(
+                    MathF.Abs(world.M11) * e.X + MathF.Abs(world.M21) * e.Y + MathF.Abs(world.M31) * e.Z,
+                    MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z,
+                    MathF.Abs(world.M13) * e.X + MathF.Abs(world.M23) * e.Y + MathF.Abs(world.M33) * e.Z);
+                int n = LightsTouching(center, extents, out int packed);
+                // The spare bottom row of the GL matrix (see the vertex shader).
+                transform.M41 = packed;
+                transform.M42 = n;
+                LightInstances += n;
+            }
+            g.Add(transform, Vector3.DistanceSquared(center, _camPos));
         }
+    }
+
+    /// <summary>
+    /// World matrix of a renderer's transform. Renderers of one object sit next to each other in the list, so the
+    /// parent's world matrix is kept from the previous renderer when it is the same parent (poses do not change while
+    /// the frame is drawn).
+    /// </summary>
+    private Matrix4x4 WorldOf(Transform t)
+    {
+        Matrix4x4 local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        Transform? parent = t.Parent;
+        if (parent is null) return local;
+        if (!ReferenceEquals(parent, _memoParent))
+        {
+            _memoParent = parent;
+            _memoParentWorld = parent.LocalToWorld;
+        }
+        return local * _memoParentWorld;
     }
 
     private void SortByNearest()
@@ -447,13 +590,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Every live particle system in one batch: raylib starts a new draw only where the primitive changes, and the batch
+    /// is flushed only where the blend mode does (additive systems).
+    /// </summary>
     private void DrawParticles(RenderSettings s)
     {
+        bool open = false, additive = false;
         foreach (ParticleSystem ps in s.ParticleSystems)
         {
             if (ps.ParticleCount == 0 || !ps.Object.ActiveInHierarchy) continue;
-            BeginBatch(1);
-            if (ps.Additive) Rlgl.SetBlendMode(BlendMode.Additive);
+            if (!open) { BeginBatch(1); open = true; }
+            if (ps.Additive != additive)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                additive = ps.Additive;
+            }
             bool streaks = ps.Look == ParticleLook.Streak;
             Rlgl.Begin(streaks ? DrawMode.Lines : DrawMode.Quads);
             bool local = ps.Space == ParticleSpace.Local;
@@ -468,7 +621,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (alpha == 0) continue;
                 // Let raylib flush a full batch now and then rather than asking for every particle.
                 if ((i & 255) == 0) Rlgl.CheckRenderBatchLimit(streaks ? 512 : 1024);
-                if (ps.Look == ParticleLook.Streak)
+                if (streaks)
                 {
                     // Streaks are lines from head (full alpha) to a transparent tail.
                     Vector3 v = local ? Vector3.TransformNormal(p.Velocity + ps.Wind, toWorld) : p.Velocity + ps.Wind;
@@ -485,8 +638,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
             Rlgl.End();
-            EndBatch();
         }
+        if (open) EndBatch(); // flushes, and puts alpha blending back
     }
 
     private static void Vertex(Vector3 p, EngineColor c, byte alpha)
@@ -537,6 +690,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private struct Locations
     {
-        public int Instanced, Kind, Shininess, ViewPos, SunDir, SunColor, Ambient, FogColor, FogRange, LightCount, LightPos, LightDir, LightColor;
+        public int Instanced, Kind, Shininess, ViewPos, SunDir, SunColor, Ambient, FogColor, FogRange, LightPos, LightDir, LightColor, Saturation, Vignette, ViewSize;
     }
 }

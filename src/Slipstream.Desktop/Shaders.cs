@@ -1,6 +1,6 @@
 namespace Slipstream.Desktop;
 
-/// <summary>GLSL 330 sources: the one lit + fog shader every surface uses, and the post pass.</summary>
+/// <summary>GLSL 330 source of the one lit + fog shader every surface uses (the colour grade is applied in it too).</summary>
 internal static class Shaders
 {
     public const int MaxLights = 8;
@@ -16,9 +16,25 @@ internal static class Shaders
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
+        flat out int lightList;
+        flat out int lightNum;
         void main()
         {
-            mat4 model = instanced == 1 ? instanceTransform : mat4(1.0);
+            mat4 model = mat4(1.0);
+            lightList = 0;
+            lightNum = 0;
+            if (instanced == 1)
+            {
+                // The spare bottom row of each instance matrix carries the lights that can reach the instance:
+                // up to eight 3-bit indices into the frame's light arrays, and how many there are.
+                model = instanceTransform;
+                lightList = int(model[0].w + 0.5);
+                lightNum = int(model[1].w + 0.5);
+                model[0].w = 0.0;
+                model[1].w = 0.0;
+                model[2].w = 0.0;
+                model[3].w = 1.0;
+            }
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
             // Rotation and uniform scale keep normals' directions; the fragment stage renormalises.
@@ -34,6 +50,8 @@ internal static class Shaders
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
+        flat in int lightList;
+        flat in int lightNum;
         uniform vec4 colDiffuse;
         uniform int kind;            // 0 lit, 1 unlit, 2 emissive, 3 transparent (lit)
         uniform float shininess;
@@ -43,81 +61,67 @@ internal static class Shaders
         uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform vec2 fogRange;       // start, end; end <= start means no fog
-        uniform int lightCount;
         uniform vec4 lightPos[MAX_LIGHTS];    // xyz, range
         uniform vec4 lightDir[MAX_LIGHTS];    // xyz, cosine of the outer cone (-2 for a point light)
         uniform vec4 lightColor[MAX_LIGHTS];  // rgb x intensity, cosine of the inner cone
+        uniform float saturation;    // 1 = unchanged
+        uniform float vignette;      // 0..1
+        uniform vec3 viewSize;       // 1 / width, 1 / height, width / height of the picture
         out vec4 finalColor;
+
+        // The grade is linear in colour, so blended surfaces may apply it to their own colour before blending.
+        vec3 grade(vec3 c)
+        {
+            c = clamp(c, 0.0, 1.0);
+            float luma = dot(c, vec3(0.299, 0.587, 0.114));
+            c = mix(vec3(luma), c, saturation);
+            vec2 d = (gl_FragCoord.xy * viewSize.xy - 0.5) * vec2(viewSize.z, 1.0);
+            float edge = smoothstep(0.25, 0.85, length(d) * 1.2);
+            return max(c * (1.0 - vignette * edge), 0.0);
+        }
 
         void main()
         {
             vec4 base = fragColor * colDiffuse;
             float dist = length(viewPos - fragPos);
             float fog = fogRange.y > fogRange.x ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
-            vec3 c;
-            if (kind == 1) c = base.rgb;
-            else if (kind == 2) { c = base.rgb; fog *= 0.55; }
-            else
+            if (kind == 2) fog *= 0.55;
+            vec3 c = base.rgb;
+            // Optional work sits in loops that run once or not at all: a software rasteriser skips a loop whose
+            // lanes are all done, while both sides of an 'if' are computed under a mask.
+            int litPasses = (kind == 0 || kind == 3) ? 1 : 0;
+            for (int pass = 0; pass < litPasses; pass++)
             {
                 vec3 n = normalize(fragNormal);
                 vec3 v = (viewPos - fragPos) / max(dist, 1e-4);
                 float gloss = 8.0 + shininess * 120.0;
                 vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
-                vec3 spec = shininess > 0.0 ? sunColor * pow(max(dot(n, normalize(v - sunDir)), 0.0), gloss) * shininess : vec3(0.0);
-                for (int i = 0; i < MAX_LIGHTS; i++)
+                vec3 spec = vec3(0.0);
+                int glossPasses = shininess > 0.0 ? 1 : 0;
+                for (int g = 0; g < glossPasses; g++) spec = sunColor * pow(max(dot(n, normalize(v - sunDir)), 0.0), gloss) * shininess;
+                // Only the lights listed for this instance: the loop ends where the list does.
+                for (int k = 0; k < MAX_LIGHTS; k++)
                 {
-                    if (i >= lightCount) break;
+                    if (k >= lightNum) break;
+                    int i = (lightList >> (3 * k)) & 7;
                     vec3 d = lightPos[i].xyz - fragPos;
-                    float r2 = dot(d, d);
                     float range = lightPos[i].w;
-                    if (r2 >= range * range) continue;
-                    float r = sqrt(r2);
+                    float r = length(d);
                     vec3 l = d / max(r, 1e-4);
-                    float att = 1.0 - r / range;
+                    float att = max(1.0 - r / range, 0.0);
                     att *= att;
                     if (lightDir[i].w > -1.5) att *= smoothstep(lightDir[i].w, lightColor[i].w, dot(-l, lightDir[i].xyz));
                     // Half-wrapped diffuse so low lamps still pool light on the road.
                     float ndl = clamp(dot(n, l) * 0.6 + 0.4, 0.0, 1.0);
                     light += lightColor[i].rgb * ndl * att;
-                    if (shininess > 0.0) spec += lightColor[i].rgb * att * pow(max(dot(n, normalize(l + v)), 0.0), gloss) * shininess;
+                    for (int g = 0; g < glossPasses; g++) spec += lightColor[i].rgb * att * pow(max(dot(n, normalize(l + v)), 0.0), gloss) * shininess;
                 }
                 c = base.rgb * light + spec;
             }
-            finalColor = vec4(mix(c, fogColor, fog), base.a);
-        }
-        """;
-
-    public const string PostVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string PostFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        uniform float vignette;
-        uniform float saturation;
-        uniform vec2 aspect;
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 c = texture(texture0, fragTexCoord).rgb;
-            float luma = dot(c, vec3(0.299, 0.587, 0.114));
-            c = mix(vec3(luma), c, saturation);
-            vec2 d = (fragTexCoord - 0.5) * aspect;
-            float edge = smoothstep(0.25, 0.85, length(d) * 1.2);
-            c *= 1.0 - vignette * edge;
-            finalColor = vec4(max(c, 0.0), 1.0);
+            c = mix(c, fogColor, fog);
+            int gradePasses = (vignette > 0.0 || saturation != 1.0) ? 1 : 0;
+            for (int g = 0; g < gradePasses; g++) c = grade(c);
+            finalColor = vec4(c, base.a);
         }
         """;
 }
