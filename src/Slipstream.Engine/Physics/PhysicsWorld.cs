@@ -674,21 +674,38 @@ public sealed class PhysicsWorld
         RigidBody? host = Collider.FindBody(box.Object);
         if (host is not null && host.World == this)
         {
+            FreeSpare(box);
             box.Host = host;
             host.Colliders.Add(box);
             RebuildShapes(host);
             return;
         }
         Transform t = box.Transform;
-        JBody native = _world.CreateRigidBody();
-        native.MotionType = MotionType.Static;
-        native.Tag = box;
+        Vector3 offset = box.Center * t.LossyScale;
+        JBody? native = box.SpareNative;
+        ColliderShape? shape = box.SpareShape;
+        if (native is null || shape is null || !native.IsValid || native.World != _world)
+        {
+            FreeSpare(box); // kept by another runtime's world
+            native = _world.CreateRigidBody();
+            native.MotionType = MotionType.Static;
+            native.Tag = box;
+            shape = MakeShape(box, offset, Quaternion.Identity);
+        }
+        else
+        {
+            // The kept shape takes the size, centre and scale as they are now (they may have changed while hidden).
+            box.SpareNative = null;
+            box.SpareShape = null;
+            ((BoxShape)shape.OriginalShape).Size = ToJ(ShapeSize(box));
+            shape.Translation = ToJ(offset);
+        }
         native.Orientation = ToJ(t.Rotation);
         native.Position = ToJ(t.Position);
-        box.Shape = MakeShape(box, box.Center * t.LossyScale, Quaternion.Identity);
+        native.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        box.Shape = shape;
         box.PlacedScale = t.LossyScale;
-        native.AddShape(box.Shape);
-        _shapes[box.Shape.ShapeId] = box.Shape;
+        _shapes[shape.ShapeId] = shape;
         box.StaticNative = native;
     }
 
@@ -702,21 +719,36 @@ public sealed class PhysicsWorld
             if (host.Native is not null) RebuildShapes(host);
             return;
         }
-        if (box.StaticNative is { } native)
+        if (box.StaticNative is { } native && box.Shape is { } shape)
         {
-            if (box.Shape is not null) _shapes.Remove(box.Shape.ShapeId);
-            _world.Remove(native);
+            // Taking the shape off drops its contacts and its place in the broad phase; body and shape are kept
+            // for the next showing.
+            _shapes.Remove(shape.ShapeId);
+            native.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             box.StaticNative = null;
             box.Shape = null;
+            box.SpareNative = native;
+            box.SpareShape = shape;
         }
+    }
+
+    /// <summary>Frees a collider's kept native body (when destroyed, or when it now belongs to a body or another world).</summary>
+    internal static void FreeSpare(Collider collider)
+    {
+        JBody? native = collider.SpareNative;
+        collider.SpareNative = null;
+        collider.SpareShape = null;
+        if (native is { IsValid: true }) native.World.Remove(native);
     }
 
     private static ColliderShape MakeShape(BoxCollider box, Vector3 translation, Quaternion rotation)
     {
-        Vector3 size = Vector3.Max(Vector3.Abs(box.Size * box.Transform.LossyScale), new Vector3(1e-4f));
+        Vector3 size = ShapeSize(box);
         var shape = new BoxShape(size.X, size.Y, size.Z);
         return new ColliderShape(box, shape, ToJ(translation), JMatrix.CreateFromQuaternion(ToJ(rotation)));
     }
+
+    private static Vector3 ShapeSize(BoxCollider box) => Vector3.Max(Vector3.Abs(box.Size * box.Transform.LossyScale), new Vector3(1e-4f));
 
     private static JBody? NativeOf(BoxCollider c) => c.Host?.Native ?? c.StaticNative;
 
