@@ -65,7 +65,11 @@ public abstract class Collider : Component
 
     protected internal override void OnDisabled() => World?.RemoveCollider(this);
 
-    protected internal override void OnDestroyed() => PhysicsWorld.FreeSpare(this);
+    protected internal override void OnDestroyed()
+    {
+        Chain.Detach();
+        PhysicsWorld.FreeSpare(this);
+    }
 
     internal static RigidBody? FindBody(SceneObject start)
     {

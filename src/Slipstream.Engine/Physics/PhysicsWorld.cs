@@ -617,7 +617,7 @@ public sealed class PhysicsWorld
         }
         box.World = this;
         if (box.Id == 0) box.Id = ++_nextColliderId;
-        box.Chain.Attach(box.Transform);
+        box.Chain.Follow(box.Transform);
         Place(box);
     }
 
@@ -625,7 +625,7 @@ public sealed class PhysicsWorld
     {
         if (collider.World != this || collider is not BoxCollider box) return;
         Unplace(box);
-        box.Chain.Detach();
+        // The pose listeners stay (they do nothing while out of a world) until the collider is destroyed.
         box.World = null;
     }
 
