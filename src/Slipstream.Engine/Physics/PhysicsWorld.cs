@@ -25,11 +25,14 @@ public sealed class PhysicsWorld
 {
     public const int Substeps = 2;
 
+    /// <summary>Contact and trigger pairs made up front, so a busy stretch of road does not grow the pools mid-drive.</summary>
+    private const int PooledPairs = 32;
+
     private readonly World _world;
     private readonly List<RigidBody> _bodies = new();
     private readonly Dictionary<ulong, ColliderShape> _shapes = new();
-    private readonly Dictionary<(int, int), ContactPair> _contacts = new();
-    private readonly Dictionary<(BoxCollider, object), TriggerPair> _triggers = new();
+    private readonly Dictionary<(int, int), ContactPair> _contacts = new(PooledPairs * 2);
+    private readonly Dictionary<(BoxCollider, object), TriggerPair> _triggers = new(PooledPairs * 2);
     private readonly Stack<ContactPair> _contactPool = new();
     private readonly Stack<TriggerPair> _triggerPool = new();
     private readonly List<PendingEvent> _events = new();
@@ -38,7 +41,7 @@ public sealed class PhysicsWorld
     private readonly List<Arbiter> _dropArbiters = new();
     private readonly Dictionary<ArbiterKey, Vector3> _stepImpulses = new();
     private readonly List<Collider> _scratchColliders = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new(64);
     private readonly Contact _contact = new();
     private readonly Vector3[] _scratchPoints = new Vector3[Contact.MaxPoints];
     private readonly DynamicTree.RayCastFilterPre _rayPre;
@@ -70,6 +73,11 @@ public sealed class PhysicsWorld
         _sweepPre = proxy => proxy is ColliderShape s && Accept(s.Owner);
         _sweepPost = result => result.Lambda > 0f;
         _layersVersion = Layers.Version;
+        for (int i = 0; i < PooledPairs; i++)
+        {
+            _contactPool.Push(new ContactPair());
+            _triggerPool.Push(new TriggerPair());
+        }
     }
 
     /// <summary>World gravity, metres per second squared.</summary>
