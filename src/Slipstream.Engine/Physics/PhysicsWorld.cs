@@ -694,7 +694,7 @@ public sealed class PhysicsWorld
         ColliderShape? shape = box.SpareShape;
         if (native is null || shape is null || !native.IsValid || native.World != _world)
         {
-            FreeSpare(box); // kept by another runtime's world
+            FreeSpare(box); // none kept, or kept by another runtime's world
             native = _world.CreateRigidBody();
             native.MotionType = MotionType.Static;
             native.Tag = box;
