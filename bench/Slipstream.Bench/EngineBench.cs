@@ -14,11 +14,14 @@ using Slipstream.Engine.Time;
 /// <summary>
 /// The engine core under a driving-sized load: 60 dynamic car-sized bodies on a ground, 500 components with per-frame
 /// calls and 200 running routines, one 0.02 s physics step per frame. Compared with a bare native loop stepping the same
-/// 60 bodies in the same run, and checked for managed allocation per frame after warm-up.
+/// 60 bodies in the same run, and checked for managed allocation per frame after warm-up. Then 100 static colliders
+/// (boxes beside the cars and triggers around them) are hidden and shown again 1000 times, a step after each, and the
+/// managed bytes of that churn are reported: showing a pooled car or a recycled road piece should cost nothing.
 /// </summary>
 internal static class EngineBench
 {
     private const int Cars = 60, Components = 500, Routines = 200, Warmup = 300;
+    private const int Toggled = 100, Toggles = 1000, ToggleWarmup = 20;
     private const float Step = 0.02f;
 
     public static int Run(string[] args)
@@ -46,6 +49,7 @@ internal static class EngineBench
             if (i >= Warmup) bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         }
         bareWorld.Dispose();
+        (long toggleBytes, int toggleFrames) = ToggleStatics(host);
         bare = bare[Warmup..];
         engine = engine[Warmup..];
         int measured = frames - Warmup;
@@ -57,7 +61,44 @@ internal static class EngineBench
         Console.WriteLine(string.Create(inv, $"  bare step      median {bareMedian:F1} us   p99 {Percentile(bare, 0.99):F1} us"));
         Console.WriteLine(string.Create(inv, $"  ratio engine / bare: median {engineMedian / bareMedian:F2}, mean {engine.Average() / bare.Average():F2} (target < 1.30)"));
         Console.WriteLine(string.Create(inv, $"  managed bytes per engine frame after warm-up {(double)bytes / measured:F1} ({bytes} over {measured} frames; target 0)"));
+        Console.WriteLine(string.Create(inv, $"  hiding and showing {Toggled} static colliders {Toggles} times: {toggleBytes} managed bytes, {(double)toggleBytes / ((long)Toggled * Toggles):F1} per show ({toggleFrames} rounds of the {Toggles} allocated; target 0)"));
         return 0;
+    }
+
+    /// <summary>
+    /// Adds 100 static colliders (50 solid slabs beside the cars, 50 triggers around cars) and hides and shows them all,
+    /// stepping once after each; returns the managed bytes after the first rounds and how many rounds allocated.
+    /// </summary>
+    private static (long Bytes, int Rounds) ToggleStatics(GameHost host)
+    {
+        var boxes = new SceneObject[Toggled];
+        for (int i = 0; i < Toggled; i++)
+        {
+            bool trigger = i % 2 == 1;
+            var o = new SceneObject((trigger ? "gate " : "slab ") + i);
+            Vector3 car = CarPosition(i / 2 % Cars);
+            o.Transform.Position = trigger ? car : car + new Vector3(2.6f, 0.2f, 0f);
+            BoxCollider box = o.AddComponent<BoxCollider>();
+            box.Size = trigger ? new Vector3(3f, 3f, 6f) : new Vector3(1f, 0.4f, 4f);
+            box.IsTrigger = trigger;
+            boxes[i] = o;
+        }
+        host.Run(1);
+        long bytes = 0;
+        int frames = 0;
+        for (int round = 0; round < ToggleWarmup + Toggles; round++)
+        {
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < Toggled; i++) boxes[i].SetActive(false);
+            host.Run(1);
+            for (int i = 0; i < Toggled; i++) boxes[i].SetActive(true);
+            host.Run(1);
+            long b = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            if (round < ToggleWarmup) continue;
+            bytes += b;
+            if (b > 0) frames++;
+        }
+        return (bytes, frames);
     }
 
     private static void BuildScene()

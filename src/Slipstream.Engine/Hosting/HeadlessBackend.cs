@@ -27,7 +27,8 @@ public sealed class HeadlessBackend : IBackend
         return true;
     }
 
-    public void Present(GameHost host) { }
+    /// <summary>Nothing is drawn, but the renderer list is compacted as the desktop does before drawing (else it only grows).</summary>
+    public void Present(GameHost host) => host.Runtime.Render.CompactRenderers();
 
     public void Dispose() { }
 }

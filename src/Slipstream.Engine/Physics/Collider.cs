@@ -25,6 +25,14 @@ public abstract class Collider : Component
     internal ColliderShape? Shape;
     internal Vector3 PlacedScale;
 
+    /// <summary>
+    /// A static collider's native body and shape kept while it is out of the world, so showing it again creates
+    /// nothing. The body stays in its native world with no shape, so no pair or query can reach it; destroying the
+    /// collider frees it.
+    /// </summary>
+    internal Jitter2.Dynamics.RigidBody? SpareNative;
+    internal ColliderShape? SpareShape;
+
     /// <summary>Stable number given when first placed in a world (orders contact pairs deterministically).</summary>
     internal int Id;
 
@@ -56,6 +64,12 @@ public abstract class Collider : Component
     protected internal override void OnEnabled() => Runtime.Current.Physics.AddCollider(this);
 
     protected internal override void OnDisabled() => World?.RemoveCollider(this);
+
+    protected internal override void OnDestroyed()
+    {
+        Chain.Detach();
+        PhysicsWorld.FreeSpare(this);
+    }
 
     internal static RigidBody? FindBody(SceneObject start)
     {

@@ -25,11 +25,14 @@ public sealed class PhysicsWorld
 {
     public const int Substeps = 2;
 
+    /// <summary>Contact and trigger pairs made up front, so a busy stretch of road does not grow the pools mid-drive.</summary>
+    private const int PooledPairs = 32;
+
     private readonly World _world;
     private readonly List<RigidBody> _bodies = new();
     private readonly Dictionary<ulong, ColliderShape> _shapes = new();
-    private readonly Dictionary<(int, int), ContactPair> _contacts = new();
-    private readonly Dictionary<(BoxCollider, object), TriggerPair> _triggers = new();
+    private readonly Dictionary<(int, int), ContactPair> _contacts = new(PooledPairs * 2);
+    private readonly Dictionary<(BoxCollider, object), TriggerPair> _triggers = new(PooledPairs * 2);
     private readonly Stack<ContactPair> _contactPool = new();
     private readonly Stack<TriggerPair> _triggerPool = new();
     private readonly List<PendingEvent> _events = new();
@@ -38,7 +41,7 @@ public sealed class PhysicsWorld
     private readonly List<Arbiter> _dropArbiters = new();
     private readonly Dictionary<ArbiterKey, Vector3> _stepImpulses = new();
     private readonly List<Collider> _scratchColliders = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new(64);
     private readonly Contact _contact = new();
     private readonly Vector3[] _scratchPoints = new Vector3[Contact.MaxPoints];
     private readonly DynamicTree.RayCastFilterPre _rayPre;
@@ -70,6 +73,11 @@ public sealed class PhysicsWorld
         _sweepPre = proxy => proxy is ColliderShape s && Accept(s.Owner);
         _sweepPost = result => result.Lambda > 0f;
         _layersVersion = Layers.Version;
+        for (int i = 0; i < PooledPairs; i++)
+        {
+            _contactPool.Push(new ContactPair());
+            _triggerPool.Push(new TriggerPair());
+        }
     }
 
     /// <summary>World gravity, metres per second squared.</summary>
@@ -617,7 +625,7 @@ public sealed class PhysicsWorld
         }
         box.World = this;
         if (box.Id == 0) box.Id = ++_nextColliderId;
-        box.Chain.Attach(box.Transform);
+        box.Chain.Follow(box.Transform);
         Place(box);
     }
 
@@ -625,7 +633,7 @@ public sealed class PhysicsWorld
     {
         if (collider.World != this || collider is not BoxCollider box) return;
         Unplace(box);
-        box.Chain.Detach();
+        // The pose listeners stay (they do nothing while out of a world) until the collider is destroyed.
         box.World = null;
     }
 
@@ -674,21 +682,38 @@ public sealed class PhysicsWorld
         RigidBody? host = Collider.FindBody(box.Object);
         if (host is not null && host.World == this)
         {
+            FreeSpare(box);
             box.Host = host;
             host.Colliders.Add(box);
             RebuildShapes(host);
             return;
         }
         Transform t = box.Transform;
-        JBody native = _world.CreateRigidBody();
-        native.MotionType = MotionType.Static;
-        native.Tag = box;
+        Vector3 offset = box.Center * t.LossyScale;
+        JBody? native = box.SpareNative;
+        ColliderShape? shape = box.SpareShape;
+        if (native is null || shape is null || !native.IsValid || native.World != _world)
+        {
+            FreeSpare(box); // none kept, or kept by another runtime's world
+            native = _world.CreateRigidBody();
+            native.MotionType = MotionType.Static;
+            native.Tag = box;
+            shape = MakeShape(box, offset, Quaternion.Identity);
+        }
+        else
+        {
+            // The kept shape takes the size, centre and scale as they are now (they may have changed while hidden).
+            box.SpareNative = null;
+            box.SpareShape = null;
+            ((BoxShape)shape.OriginalShape).Size = ToJ(ShapeSize(box));
+            shape.Translation = ToJ(offset);
+        }
         native.Orientation = ToJ(t.Rotation);
         native.Position = ToJ(t.Position);
-        box.Shape = MakeShape(box, box.Center * t.LossyScale, Quaternion.Identity);
+        native.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        box.Shape = shape;
         box.PlacedScale = t.LossyScale;
-        native.AddShape(box.Shape);
-        _shapes[box.Shape.ShapeId] = box.Shape;
+        _shapes[shape.ShapeId] = shape;
         box.StaticNative = native;
     }
 
@@ -702,21 +727,36 @@ public sealed class PhysicsWorld
             if (host.Native is not null) RebuildShapes(host);
             return;
         }
-        if (box.StaticNative is { } native)
+        if (box.StaticNative is { } native && box.Shape is { } shape)
         {
-            if (box.Shape is not null) _shapes.Remove(box.Shape.ShapeId);
-            _world.Remove(native);
+            // Taking the shape off drops its contacts and its place in the broad phase; body and shape are kept
+            // for the next showing.
+            _shapes.Remove(shape.ShapeId);
+            native.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             box.StaticNative = null;
             box.Shape = null;
+            box.SpareNative = native;
+            box.SpareShape = shape;
         }
+    }
+
+    /// <summary>Frees a collider's kept native body (when destroyed, or when it now belongs to a body or another world).</summary>
+    internal static void FreeSpare(Collider collider)
+    {
+        JBody? native = collider.SpareNative;
+        collider.SpareNative = null;
+        collider.SpareShape = null;
+        if (native is { IsValid: true }) native.World.Remove(native);
     }
 
     private static ColliderShape MakeShape(BoxCollider box, Vector3 translation, Quaternion rotation)
     {
-        Vector3 size = Vector3.Max(Vector3.Abs(box.Size * box.Transform.LossyScale), new Vector3(1e-4f));
+        Vector3 size = ShapeSize(box);
         var shape = new BoxShape(size.X, size.Y, size.Z);
         return new ColliderShape(box, shape, ToJ(translation), JMatrix.CreateFromQuaternion(ToJ(rotation)));
     }
+
+    private static Vector3 ShapeSize(BoxCollider box) => Vector3.Max(Vector3.Abs(box.Size * box.Transform.LossyScale), new Vector3(1e-4f));
 
     private static JBody? NativeOf(BoxCollider c) => c.Host?.Native ?? c.StaticNative;
 

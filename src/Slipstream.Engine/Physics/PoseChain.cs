@@ -23,6 +23,16 @@ internal sealed class PoseChain
         }
     }
 
+    /// <summary>
+    /// Attaches unless already listening to exactly this chain. Subscribing to a transform that has other listeners
+    /// builds a new delegate list, so a collider shown again keeps the listeners it had while hidden.
+    /// </summary>
+    public void Follow(Transform start)
+    {
+        if (_chain.Count > 0 && _chain[0] == start && !Changed()) return;
+        Attach(start);
+    }
+
     public void Detach()
     {
         foreach (Transform t in _chain) t.PoseWritten -= _handler;
