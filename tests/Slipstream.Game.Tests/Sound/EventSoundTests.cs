@@ -7,7 +7,7 @@ using Slipstream.Game.World;
 
 namespace Slipstream.Game.Tests.Sound;
 
-/// <summary>Game events in a real driving scene reach the sound desk with the clip the rules name.</summary>
+/// <summary>Game events in a real driving scene reach the sound desk with their named clip.</summary>
 public sealed class EventSoundTests
 {
     public static TheoryData<string, Action> Events => new()
