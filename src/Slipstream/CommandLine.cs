@@ -14,6 +14,7 @@ public sealed class CommandLine
           --headless           run without a window at a fixed 1/60 s frame time
           --frames N           stop after N frames (required with --headless)
           --screenshot PATH    save the last frame as a PNG at PATH (windowed runs, with --frames)
+          --size WxH           open the window at W by H pixels (default: the remembered size, else 1280x720)
           --autopilot          let the computer drive the player's car
           --env N              drive environment N: 1 desert by day, 2 forest by day, 3 desert by night, 4 forest by night
           --rain               drive in the rain
