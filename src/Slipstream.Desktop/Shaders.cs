@@ -96,9 +96,9 @@ internal static class Shaders
                 vec3 v = (viewPos - fragPos) / max(dist, 1e-4);
                 float gloss = 8.0 + shininess * 120.0;
                 vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
-                vec3 spec = vec3(0.0);
+                vec3 highlight = vec3(0.0);
                 int glossPasses = shininess > 0.0 ? 1 : 0;
-                for (int g = 0; g < glossPasses; g++) spec = sunColor * pow(max(dot(n, normalize(v - sunDir)), 0.0), gloss) * shininess;
+                for (int g = 0; g < glossPasses; g++) highlight = sunColor * pow(max(dot(n, normalize(v - sunDir)), 0.0), gloss) * shininess;
                 // Only the lights listed for this instance: the loop ends where the list does.
                 for (int k = 0; k < MAX_LIGHTS; k++)
                 {
@@ -114,9 +114,9 @@ internal static class Shaders
                     // Half-wrapped diffuse so low lamps still pool light on the road.
                     float ndl = clamp(dot(n, l) * 0.6 + 0.4, 0.0, 1.0);
                     light += lightColor[i].rgb * ndl * att;
-                    for (int g = 0; g < glossPasses; g++) spec += lightColor[i].rgb * att * pow(max(dot(n, normalize(l + v)), 0.0), gloss) * shininess;
+                    for (int g = 0; g < glossPasses; g++) highlight += lightColor[i].rgb * att * pow(max(dot(n, normalize(l + v)), 0.0), gloss) * shininess;
                 }
-                c = base.rgb * light + spec;
+                c = base.rgb * light + highlight;
             }
             c = mix(c, fogColor, fog);
             int gradePasses = (vignette > 0.0 || saturation != 1.0) ? 1 : 0;

@@ -53,7 +53,7 @@ public static class Synth
             case Waveform.Saw:
                 for (int i = 0; i < dst.Length; i++)
                 {
-                    dst[i] += gain * (2f * p - 1f - BlepF(p, d));
+                    dst[i] += gain * (2f * p - 1f - (float)Blep(p, d));
                     gain += step;
                     p += d;
                     if (p >= 1f) p -= 1f;
@@ -64,7 +64,7 @@ public static class Synth
                 {
                     float half = p + 0.5f;
                     if (half >= 1f) half -= 1f;
-                    dst[i] += gain * ((p < 0.5f ? 1f : -1f) + BlepF(p, d) - BlepF(half, d));
+                    dst[i] += gain * ((p < 0.5f ? 1f : -1f) + (float)Blep(p, d) - (float)Blep(half, d));
                     gain += step;
                     p += d;
                     if (p >= 1f) p -= 1f;
@@ -89,22 +89,6 @@ public static class Synth
                 }
                 break;
         }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float BlepF(float t, float dt)
-    {
-        if (t < dt)
-        {
-            t /= dt;
-            return t + t - t * t - 1f;
-        }
-        if (t > 1f - dt)
-        {
-            t = (t - 1f) / dt;
-            return t * t + t + t + 1f;
-        }
-        return 0f;
     }
 
     /// <summary>Adds an oscillator whose pitch follows <paramref name="hzAt"/> (seconds into the span to hertz); the phase stays continuous.</summary>

@@ -415,11 +415,22 @@ public sealed class PhysicsWorld
             c.SetPoints(pair.Points.AsSpan(0, pair.PointCount));
         }
         SceneObject main = selfBody?.Object ?? self.Object;
-        CallContact(main, kind, c);
-        if (self.Object != main) CallContact(self.Object, kind, c);
+        Call(main, kind, c, null);
+        if (self.Object != main) Call(self.Object, kind, c, null);
     }
 
-    private static void CallContact(SceneObject target, EventKind kind, Contact contact)
+    private static void DeliverTrigger(BoxCollider self, BoxCollider other, bool enter)
+    {
+        // The receiving side's object is its body's object (or the collider's own for a static one), plus the
+        // collider's own object when it sits on a child.
+        SceneObject main = self.Host?.Object ?? self.Object;
+        EventKind kind = enter ? EventKind.TriggerEnter : EventKind.TriggerExit;
+        Call(main, kind, null, other);
+        if (self.Object != main) Call(self.Object, kind, null, other);
+    }
+
+    /// <summary>Calls one contact or trigger hook on every live component of the object.</summary>
+    private static void Call(SceneObject target, EventKind kind, Contact? contact, Collider? other)
     {
         if (target.IsDestroyed) return;
         IReadOnlyList<Component> components = target.Components;
@@ -431,38 +442,14 @@ public sealed class PhysicsWorld
             {
                 switch (kind)
                 {
-                    case EventKind.ContactEnter: comp.OnContactEnter(contact); break;
-                    case EventKind.ContactStay: comp.OnContactStay(contact); break;
-                    default: comp.OnContactExit(contact); break;
+                    case EventKind.ContactEnter: comp.OnContactEnter(contact!); break;
+                    case EventKind.ContactStay: comp.OnContactStay(contact!); break;
+                    case EventKind.ContactExit: comp.OnContactExit(contact!); break;
+                    case EventKind.TriggerEnter: comp.OnTriggerEnter(other!); break;
+                    case EventKind.TriggerExit: comp.OnTriggerExit(other!); break;
                 }
             }
-            catch (Exception ex) { Log.Unhandled(ex, $"contact call of {comp}"); }
-        }
-    }
-
-    private static void DeliverTrigger(BoxCollider self, BoxCollider other, bool enter)
-    {
-        // The receiving side's object is its body's object (or the collider's own for a static one), plus the
-        // collider's own object when it sits on a child.
-        SceneObject main = self.Host?.Object ?? self.Object;
-        CallTrigger(main, other, enter);
-        if (self.Object != main) CallTrigger(self.Object, other, enter);
-    }
-
-    private static void CallTrigger(SceneObject target, Collider other, bool enter)
-    {
-        if (target.IsDestroyed) return;
-        IReadOnlyList<Component> components = target.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            Component comp = components[i];
-            if (!comp.Live) continue;
-            try
-            {
-                if (enter) comp.OnTriggerEnter(other);
-                else comp.OnTriggerExit(other);
-            }
-            catch (Exception ex) { Log.Unhandled(ex, $"trigger call of {comp}"); }
+            catch (Exception ex) { Log.Unhandled(ex, $"{kind} call of {comp}"); }
         }
     }
 

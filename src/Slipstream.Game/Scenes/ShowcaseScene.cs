@@ -245,24 +245,7 @@ public sealed class ShowcaseScene : ISceneBuilder
         cam.AddComponent<ChaseCamera>(c => c.Target = lead.Transform);
 
         var rain = new SceneObject("Rain");
-        rain.Transform.Rotation = Rotations.FromEuler(90f, 0, 0); // +z points down
-        rain.AddComponent<ParticleSystem>(p =>
-        {
-            p.Look = ParticleLook.Streak;
-            p.EmitBox = new Vector3(30f, 30f, 1f); // local z is world down: the box lies flat
-            p.StartColor = new Color(0.72f, 0.78f, 0.9f, 0.4f);
-            p.StartSize = 0.02f;
-            p.Speed = 22f;
-            p.SpeedJitter = 5f;
-            p.SpreadAngle = 4f;
-            p.Lifetime = 0.75f;
-            p.EmissionRate = 2600f;
-            p.MaxParticles = 2400;
-            p.Wind = new Vector3(1.2f, 0, -2.5f);
-            p.StreakSeconds = 0.045f;
-            p.FadeOut = false;
-            p.SeedRandom(12345u);
-        });
+        World.RainShower.AddStreaks(rain).SeedRandom(12345u);
         rain.AddComponent<FollowCamera>(f => { f.Camera = cam.Transform; f.Offset = new Vector3(0, 13f, 19f); });
     }
 

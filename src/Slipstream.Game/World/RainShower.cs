@@ -14,8 +14,15 @@ public sealed class RainShower : Component
 
     public static void AddTo(SceneObject rain)
     {
+        AddStreaks(rain);
+        rain.AddComponent<RainShower>();
+    }
+
+    /// <summary>The falling streaks themselves, on an object whose +z is turned to point down.</summary>
+    public static ParticleSystem AddStreaks(SceneObject rain)
+    {
         rain.Transform.Rotation = Rotations.FromEuler(90f, 0, 0); // +z points down
-        rain.AddComponent<ParticleSystem>(p =>
+        return rain.AddComponent<ParticleSystem>(p =>
         {
             p.Look = ParticleLook.Streak;
             p.EmitBox = new Vector3(32f, 34f, 1f);
@@ -31,7 +38,6 @@ public sealed class RainShower : Component
             p.StreakSeconds = 0.045f;
             p.FadeOut = false;
         });
-        rain.AddComponent<RainShower>();
     }
 
     protected override void OnFirstFrame()
