@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Input;
 using Slipstream.Engine.Time;
 using Slipstream.Engine.UI;
 using RlColor = Raylib_cs.Color;
@@ -11,7 +12,7 @@ namespace Slipstream.Desktop;
 
 /// <summary>
 /// The desktop platform on raylib: a resizable window (windowed, borderless or full screen; F11), frame pacing,
-/// input polling, the 3D view and the interface, the F3 frame overlay, F12 screenshots, and pause and mute when the
+/// input polling and the player's controls file, the 3D view and the interface, the F3 frame overlay, F12 screenshots, and pause and mute when the
 /// window loses focus. Check <see cref="HasDisplay"/> before creating one: raylib crashes without a display.
 /// </summary>
 public sealed class DesktopBackend : IBackend
@@ -45,6 +46,12 @@ public sealed class DesktopBackend : IBackend
 
     /// <summary>The live settings; quality changes (render scale, lights) apply from the next frame.</summary>
     public DesktopSettings Settings => _settings;
+
+    /// <summary>
+    /// The player's controls file, read when the window opens (and written with the defaults when missing); null keeps
+    /// the default controls and touches no file (smoke runs).
+    /// </summary>
+    public string? ControlsPath { get; init; }
 
     /// <summary>No frame cap and no vsync (smoke runs and benchmarks).</summary>
     public bool Uncapped { get; init; }
@@ -103,6 +110,7 @@ public sealed class DesktopBackend : IBackend
         _painter = new UiPainter(_fonts, _renderer);
         _overlay = new FrameOverlay(_fonts) { Visible = _settings.ShowFrameOverlay };
         host.Runtime.TextMeasurer = _fonts;
+        if (ControlsPath is not null) host.Runtime.Bindings = ControlsFile.Load(ControlsPath);
         _audio.Start(host.Runtime);
         _clock.Start();
         _lastTicks = _clock.Elapsed.TotalSeconds;

@@ -59,7 +59,7 @@ static int RunWindowed(CommandLine options, SceneDirectory scenes, int firstScen
     GameSounds.PrepareInBackground();
     bool smoke = options.Frames is not null;
     string settingsPath = DesktopSettings.DefaultPath;
-    // Timed runs use the default window, whatever the player's settings, and leave those settings alone.
+    // Timed runs use the default window and controls, whatever the player's settings, and leave those files alone.
     DesktopSettings settings = smoke ? new DesktopSettings() : DesktopSettings.Load(settingsPath);
     if (options.WindowSize is var (width, height))
     {
@@ -68,6 +68,7 @@ static int RunWindowed(CommandLine options, SceneDirectory scenes, int firstScen
     }
     var backend = new DesktopBackend(settings, smoke ? null : settingsPath)
     {
+        ControlsPath = smoke ? null : StoragePaths.ControlsPath,
         Uncapped = smoke,
         ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
         ScreenshotFrame = options.Frames ?? 0,

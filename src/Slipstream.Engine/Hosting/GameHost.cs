@@ -7,7 +7,7 @@ namespace Slipstream.Engine.Hosting;
 
 /// <summary>
 /// Runs the frame loop over a backend:
-/// 1. the backend polls input; 2. physics steps (each: step calls, physics-step routines, the physics world, contact and
+/// 1. the backend polls input, then the bindings read their actions from it (released while unfocused); 2. physics steps (each: step calls, physics-step routines, the physics world, contact and
 /// trigger calls), at most <see cref="MaxStepsPerFrame"/> a frame; 3. first-frame calls, frame calls, routines, late
 /// calls, engine systems (tweens, interface); 4. drawing; 5. end-of-frame routines, timed destroys, a requested scene load.
 /// </summary>
@@ -69,6 +69,8 @@ public sealed class GameHost : IDisposable
         Runtime.MakeCurrent();
         if (!float.IsFinite(realSeconds) || realSeconds < 0f) realSeconds = 0f;
         Clock.BeginFrame(Math.Min(realSeconds, Clock.MaximumFrameTime));
+        if (Runtime.Focused) Runtime.Bindings.Poll(Runtime.Input);
+        else Runtime.Bindings.ReleaseAll();
         ObjectRegistry objects = Runtime.Objects;
 
         objects.RunFirstFrames();

@@ -28,6 +28,7 @@ public sealed class Runtime
 {
     private static Runtime? _current;
     private readonly List<IEngineSystem> _systems = new();
+    private InputBindings _bindings = InputBindings.Defaults();
 
     public Runtime(SceneDirectory scenes)
     {
@@ -51,6 +52,16 @@ public sealed class Runtime
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
     public InputState Input { get; }
+
+    /// <summary>
+    /// The named actions the game reads (steer, brake, pause, accept, ...), polled from <see cref="Input"/> by the frame
+    /// loop. The defaults unless the backend sets the player's own table when it starts.
+    /// </summary>
+    public InputBindings Bindings
+    {
+        get => _bindings;
+        set => _bindings = value ?? throw new ArgumentNullException(nameof(value));
+    }
     public RenderSettings Render { get; }
     public AudioSystem Audio { get; }
 

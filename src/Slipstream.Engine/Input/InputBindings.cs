@@ -13,29 +13,33 @@ namespace Slipstream.Engine.Input;
 public sealed class InputBindings
 {
     public const string SteerLeft = "SteerLeft", SteerRight = "SteerRight", Accelerate = "Accelerate", Brake = "Brake",
-        Nitro = "Nitro", Horn = "Horn", Pause = "Pause", Accept = "Accept", Back = "Back", Up = "Up", Down = "Down",
-        Camera = "Camera";
+        Nitro = "Nitro", Horn = "Horn", Pause = "Pause", Accept = "Accept", Back = "Back";
 
     private readonly Dictionary<string, ActionState> _actions = new(StringComparer.Ordinal);
 
-    /// <summary>The default layout: arrows and A/D steer, Space/S brake, Shift/W nitro, H horn, Esc/P pause; pad like a racer.</summary>
+    /// <summary>
+    /// The default layout: arrows or A/D steer, Up/W accelerate, Down/S/Space brake, N/Shift nitro, H horn, P/Escape
+    /// pause, Enter accept, Escape/Backspace back; on a pad the d-pad steers, A accelerates (and accepts), B brakes
+    /// (and goes back), X nitro, Y horn, Start pause.
+    /// </summary>
     public static InputBindings Defaults()
     {
         var b = new InputBindings();
         b.Bind(SteerLeft, Key.Left, Key.A).Bind(SteerLeft, PadButton.DpadLeft);
         b.Bind(SteerRight, Key.Right, Key.D).Bind(SteerRight, PadButton.DpadRight);
-        b.Bind(Accelerate, Key.Up).Bind(Accelerate, PadButton.A);
-        b.Bind(Brake, Key.Space, Key.S).Bind(Brake, PadButton.B);
-        b.Bind(Nitro, Key.LeftShift, Key.W).Bind(Nitro, PadButton.X);
+        b.Bind(Accelerate, Key.Up, Key.W).Bind(Accelerate, PadButton.A);
+        b.Bind(Brake, Key.Down, Key.S, Key.Space).Bind(Brake, PadButton.B);
+        b.Bind(Nitro, Key.N, Key.LeftShift, Key.RightShift).Bind(Nitro, PadButton.X);
         b.Bind(Horn, Key.H).Bind(Horn, PadButton.Y);
-        b.Bind(Pause, Key.Escape, Key.P).Bind(Pause, PadButton.Start);
+        b.Bind(Pause, Key.P, Key.Escape).Bind(Pause, PadButton.Start);
         b.Bind(Accept, Key.Enter).Bind(Accept, PadButton.A);
-        b.Bind(Back, Key.Backspace, Key.Escape).Bind(Back, PadButton.B);
-        b.Bind(Up, Key.Up).Bind(Up, PadButton.DpadUp);
-        b.Bind(Down, Key.Down).Bind(Down, PadButton.DpadDown);
-        b.Bind(Camera, Key.C).Bind(Camera, PadButton.RightShoulder);
+        b.Bind(Back, Key.Escape, Key.Backspace).Bind(Back, PadButton.B);
         return b;
     }
+
+    /// <summary>Whether the game reads this action (a file naming any other has a typo or is from another version).</summary>
+    public static bool IsKnownAction(string action)
+        => action is SteerLeft or SteerRight or Accelerate or Brake or Nitro or Horn or Pause or Accept or Back;
 
     /// <summary>Keys that the desktop keeps for itself (overlay, screenshot, full screen) and never binds.</summary>
     public static bool IsReserved(Key key) => key is Key.F3 or Key.F11 or Key.F12 or Key.None or Key.Count;
@@ -94,10 +98,17 @@ public sealed class InputBindings
         }
     }
 
-    /// <summary>Forgets held actions (focus loss), so nothing reads as pressed on return.</summary>
+    /// <summary>
+    /// Lets go of every action (focus loss) as if all keys and buttons were let go this frame: a held action reads as
+    /// released once, so whoever acted on its press can undo it, and nothing stays held.
+    /// </summary>
     public void ReleaseAll()
     {
-        foreach (ActionState s in _actions.Values) s.Down = s.Before = false;
+        foreach (ActionState s in _actions.Values)
+        {
+            s.Before = s.Down;
+            s.Down = false;
+        }
     }
 
     public bool IsDown(string action) => _actions.TryGetValue(action, out ActionState? s) && s.Down;
@@ -122,8 +133,20 @@ public sealed class InputBindings
     public static InputBindings FromJson(string? json)
     {
         if (string.IsNullOrWhiteSpace(json)) return Defaults();
+        if (TryFromJson(json, out InputBindings bindings, out string error)) return bindings;
+        Log.Warning($"Input: the saved controls could not be read ({error}); using the default controls.");
+        return bindings;
+    }
+
+    /// <summary>
+    /// Bindings from JSON, or false with the reason (and the defaults) when the string is not a valid table. Actions the
+    /// string does not name keep their defaults, so an older file still drives newer actions.
+    /// </summary>
+    public static bool TryFromJson(string json, out InputBindings bindings, out string error)
+    {
         try
         {
+            if (string.IsNullOrWhiteSpace(json)) throw new JsonException("it is empty");
             BindingsFile? file = JsonSerializer.Deserialize(json, BindingsJson.Default.BindingsFile);
             if (file?.Actions is null || file.Actions.Count == 0) throw new JsonException("no actions");
             var b = new InputBindings();
@@ -144,16 +167,18 @@ public sealed class InputBindings
                     if (!s.Buttons.Contains(button)) s.Buttons.Add(button);
                 }
             }
-            // Actions the file does not know keep their defaults, so an old file still drives new actions.
             InputBindings defaults = Defaults();
             foreach ((string name, ActionState d) in defaults._actions)
                 if (!b._actions.ContainsKey(name)) b._actions[name] = d;
-            return b;
+            bindings = b;
+            error = "";
+            return true;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
         {
-            Log.Warning($"Input: the saved controls could not be read ({e.Message}); using the default controls.");
-            return Defaults();
+            bindings = Defaults();
+            error = e.Message;
+            return false;
         }
     }
 

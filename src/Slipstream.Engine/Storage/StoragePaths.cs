@@ -9,6 +9,7 @@ public static class StoragePaths
     public const string AppFolder = "slipstream";
     public const string ProfileFileName = "profile.db";
     public const string ConfigFileName = "config.json";
+    public const string ControlsFileName = "controls.json";
 
     /// <summary>$XDG_DATA_HOME/slipstream (default ~/.local/share/slipstream).</summary>
     public static string DataDirectory => Path.Combine(BaseDirectory("XDG_DATA_HOME", ".local", "share"), AppFolder);
@@ -24,6 +25,9 @@ public static class StoragePaths
 
     /// <summary>The user's configuration file (it need not exist).</summary>
     public static string ConfigPath => Path.Combine(ConfigDirectory, ConfigFileName);
+
+    /// <summary>The player's key and pad bindings (written with the defaults when missing).</summary>
+    public static string ControlsPath => Path.Combine(ConfigDirectory, ControlsFileName);
 
     /// <summary>The user's home folder: $HOME, else what the system reports, else the working folder.</summary>
     public static string HomeDirectory

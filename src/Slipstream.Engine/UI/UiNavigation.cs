@@ -3,7 +3,7 @@ using Slipstream.Engine.Objects;
 namespace Slipstream.Engine.UI;
 
 /// <summary>
-/// Focus and back navigation for game code. Back (Esc, pad B) goes to the top modal first, then to the newest live
+/// Focus and back navigation for game code. Back (the Back action: Esc, Backspace, pad B by default) goes to the top modal first, then to the newest live
 /// handler pushed here (a handler returning false passes back on), and last to the <see cref="Back"/> event.
 /// </summary>
 public static class UiNavigation

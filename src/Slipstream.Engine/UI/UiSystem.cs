@@ -449,16 +449,40 @@ public sealed class UiSystem : IEngineSystem
         }
         if (fire) Move(dx, dy);
 
-        if (input.WasPressed(Key.Enter) || input.WasPressed(PadButton.A))
+        InputBindings bindings = _runtime.Bindings;
+        bool editing = Focused is InputField && Focused.CanInteract;
+        if (ActionPressed(input, bindings, InputBindings.Accept, editing, out bool byPad))
         {
             if (Focused is not null && Focused.CanInteract)
             {
-                if (input.WasPressed(PadButton.A)) FocusVisible = true;
+                if (byPad) FocusVisible = true;
                 Focused.HandleSubmit();
             }
         }
-        if (input.WasPressed(Key.Escape) || input.WasPressed(PadButton.B)) GoBack();
+        if (ActionPressed(input, bindings, InputBindings.Back, editing, out _)) GoBack();
     }
+
+    /// <summary>
+    /// Whether one of the action's keys or buttons went down this frame. While a text field has focus, keys that type
+    /// or edit text (Backspace, letters, the caret keys) belong to the field and do not count.
+    /// </summary>
+    private static bool ActionPressed(InputState input, InputBindings bindings, string action, bool editing, out bool byPad)
+    {
+        byPad = false;
+        if (!bindings.WasPressed(action)) return false;
+        IReadOnlyList<PadButton> buttons = bindings.ButtonsOf(action);
+        for (int i = 0; i < buttons.Count; i++)
+            if (input.WasPressed(buttons[i])) byPad = true;
+        if (!editing || byPad) return true;
+        IReadOnlyList<Key> keys = bindings.KeysOf(action);
+        for (int i = 0; i < keys.Count; i++)
+            if (input.WasPressed(keys[i]) && !EditsText(keys[i])) return true;
+        return false;
+    }
+
+    private static bool EditsText(Key key)
+        => key is >= Key.A and <= Key.Digit9 or Key.Space or Key.Backspace or Key.Delete or Key.Home or Key.End
+            or Key.Left or Key.Right or >= Key.Minus and <= Key.Slash;
 
     /// <summary>Moves focus one step in a direction (x right, y down), as the arrow keys do.</summary>
     public void Move(int dx, int dy)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Input;
 using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
@@ -8,7 +9,8 @@ using Slipstream.Game.Core;
 namespace Slipstream.Game.Vehicle;
 
 /// <summary>
-/// Drives the player's car through the same keys a player presses: holds a lane, weaves to another now and then or
+/// Drives the player's car through the keys a player presses (the first key bound to each action, else its first
+/// pad button): holds a lane, weaves to another now and then or
 /// around a car ahead, burns nitrous, brakes now and then, and sometimes misjudges a gap and crashes. Its choices
 /// come from <see cref="GameRandom"/>, so a seeded run drives the same way every time.
 /// </summary>
@@ -31,7 +33,8 @@ public sealed class Autopilot
     /// <summary>Fills this frame's keys (call before the frame runs).</summary>
     public void Drive(long frame, InputState input)
     {
-        Release(input);
+        InputBindings bindings = Runtime.Current.Bindings;
+        Release(input, bindings);
         PlayerHandler? player = PlayerHandler.instance;
         if (!player.IsAlive() || !GameplayHandler.gameStarted || GameplayHandler.gameOver) return;
         _clock += FrameSeconds;
@@ -66,15 +69,15 @@ public sealed class Autopilot
         }
 
         float error = LaneX[_lane] - p.X;
-        if (error > 0.3f) input.SetKey(Key.Right, true);
-        else if (error < -0.3f) input.SetKey(Key.Left, true);
+        if (error > 0.3f) Hold(input, bindings, InputBindings.SteerRight, true);
+        else if (error < -0.3f) Hold(input, bindings, InputBindings.SteerLeft, true);
 
-        if (MyInputManager.nosInput >= 0.3f && !MyInputManager.nos && GameRandom.Value < 1f / 400f) input.SetKey(Key.N, true);
+        if (MyInputManager.nosInput >= 0.3f && !MyInputManager.nos && GameRandom.Value < 1f / 400f) Hold(input, bindings, InputBindings.Nitro, true);
         if (_brakeLeft <= 0f && GameRandom.Value < 1f / 900f) _brakeLeft = GameRandom.Range(0.3f, 1f);
         if (_brakeLeft > 0f)
         {
             _brakeLeft -= FrameSeconds;
-            input.SetKey(Key.Down, true);
+            Hold(input, bindings, InputBindings.Brake, true);
         }
     }
 
@@ -99,11 +102,19 @@ public sealed class Autopilot
         return best;
     }
 
-    private static void Release(InputState input)
+    private static void Release(InputState input, InputBindings bindings)
     {
-        input.SetKey(Key.Left, false);
-        input.SetKey(Key.Right, false);
-        input.SetKey(Key.Down, false);
-        input.SetKey(Key.N, false);
+        Hold(input, bindings, InputBindings.SteerLeft, false);
+        Hold(input, bindings, InputBindings.SteerRight, false);
+        Hold(input, bindings, InputBindings.Brake, false);
+        Hold(input, bindings, InputBindings.Nitro, false);
+    }
+
+    private static void Hold(InputState input, InputBindings bindings, string action, bool down)
+    {
+        IReadOnlyList<Key> keys = bindings.KeysOf(action);
+        if (keys.Count > 0) { input.SetKey(keys[0], down); return; }
+        IReadOnlyList<PadButton> buttons = bindings.ButtonsOf(action);
+        if (buttons.Count > 0) input.SetPadButton(buttons[0], down);
     }
 }

@@ -111,12 +111,12 @@ public sealed class CarController : Component
         }
         else
         {
-            InputState input = Runtime.Current.Input;
-            gasInput = input.IsDown(Key.Up) || input.IsDown(Key.W) ? 1f : 0f;
-            brakeInput = input.IsDown(Key.Down) || input.IsDown(Key.S) ? 1f : 0f;
-            float target = (input.IsDown(Key.Right) || input.IsDown(Key.D) ? 1f : 0f) - (input.IsDown(Key.Left) || input.IsDown(Key.A) ? 1f : 0f);
+            InputBindings b = Runtime.Current.Bindings;
+            gasInput = b.IsDown(InputBindings.Accelerate) ? 1f : 0f;
+            brakeInput = b.IsDown(InputBindings.Brake) ? 1f : 0f;
+            float target = (b.IsDown(InputBindings.SteerRight) ? 1f : 0f) - (b.IsDown(InputBindings.SteerLeft) ? 1f : 0f);
             steerInput = MathX.MoveTowards(steerInput, target, Clock.FrameTime * 4f);
-            highBeamHeadLightsOn = input.IsDown(Key.H);
+            highBeamHeadLightsOn = b.IsDown(InputBindings.Horn);
         }
     }
 

@@ -17,7 +17,8 @@ namespace Slipstream.Game.Vehicle;
 /// <summary>
 /// Turns the driving controls into the shared inputs the car's controller and the game read: gas, brake, steering,
 /// the nitrous level and the nitrous, horn and wheelie flags. Three schemes ("Controls"): 0 buttons, 1 tilt,
-/// 2 swipe; the car always accelerates by itself. On the desktop the buttons are also pressed by keys.
+/// 2 swipe; the car always accelerates by itself. On the desktop the buttons are also pressed by the bound keys and
+/// pad buttons (<see cref="InputBindings"/>).
 /// </summary>
 public sealed class MyInputManager : Component
 {
@@ -105,7 +106,7 @@ public sealed class MyInputManager : Component
 
     protected override void OnFrame()
     {
-        if (keysPressButtons) PollKeys(Runtime.Current.Input);
+        if (keysPressButtons) PollKeys(Runtime.Current.Bindings);
 
         // 1. Nitrous button visibility.
         if ((nosInput <= 0f || thisController == 2) && Shown(nosButton))
@@ -327,32 +328,16 @@ public sealed class MyInputManager : Component
 
     private static bool Shown(SceneObject? o) => o is not null && o.ActiveSelf;
 
-    // Desktop keys press the on-screen buttons: arrows or A/D steer, Up/W gas, Down/S/Space brake, N/Shift nitrous,
-    // H horn, P/Escape pause.
-    private void PollKeys(InputState input)
+    // The player's bound keys and pad buttons press the on-screen buttons (defaults: arrows or A/D steer, Up/W gas,
+    // Down/S/Space brake, N/Shift nitrous, H horn, P/Escape pause).
+    private void PollKeys(InputBindings b)
     {
-        int e = Edge(input, Key.Left, Key.A, Key.None);
-        if (e > 0) LeftPress(); else if (e < 0) LeftRelease();
-        e = Edge(input, Key.Right, Key.D, Key.None);
-        if (e > 0) RightPress(); else if (e < 0) RightRelease();
-        e = Edge(input, Key.Down, Key.S, Key.Space);
-        if (e > 0) BrakePress(); else if (e < 0) BrakeRelease();
-        e = Edge(input, Key.H, Key.None, Key.None);
-        if (e > 0) HornPress(); else if (e < 0) HornRelease();
-        e = Edge(input, Key.Up, Key.W, Key.None);
-        if (e > 0) GasPress(); else if (e < 0) GassRelease();
-        if (Edge(input, Key.N, Key.LeftShift, Key.RightShift) > 0) NosPress();
-        if (Edge(input, Key.P, Key.Escape, Key.None) > 0 && Clock.TimeScale > 0f) PauseGameButton();
+        if (b.WasPressed(InputBindings.SteerLeft)) LeftPress(); else if (b.WasReleased(InputBindings.SteerLeft)) LeftRelease();
+        if (b.WasPressed(InputBindings.SteerRight)) RightPress(); else if (b.WasReleased(InputBindings.SteerRight)) RightRelease();
+        if (b.WasPressed(InputBindings.Brake)) BrakePress(); else if (b.WasReleased(InputBindings.Brake)) BrakeRelease();
+        if (b.WasPressed(InputBindings.Horn)) HornPress(); else if (b.WasReleased(InputBindings.Horn)) HornRelease();
+        if (b.WasPressed(InputBindings.Accelerate)) GasPress(); else if (b.WasReleased(InputBindings.Accelerate)) GassRelease();
+        if (b.WasPressed(InputBindings.Nitro)) NosPress();
+        if (b.WasPressed(InputBindings.Pause) && Clock.TimeScale > 0f) PauseGameButton();
     }
-
-    /// <summary>+1 when the first of the keys goes down, -1 when the last is let go, else 0.</summary>
-    private static int Edge(InputState input, Key a, Key b, Key c)
-    {
-        bool down = Down(input, a) || Down(input, b) || Down(input, c);
-        bool before = Before(input, a) || Before(input, b) || Before(input, c);
-        return down == before ? 0 : down ? 1 : -1;
-    }
-
-    private static bool Down(InputState input, Key k) => k != Key.None && input.IsDown(k);
-    private static bool Before(InputState input, Key k) => k != Key.None && (input.IsDown(k) ? !input.WasPressed(k) : input.WasReleased(k));
 }

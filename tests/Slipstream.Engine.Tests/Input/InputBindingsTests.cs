@@ -5,53 +5,68 @@ namespace Slipstream.Engine.Tests.Input;
 
 public sealed class InputBindingsTests
 {
+    // Each key of the default layout and every action it drives (a key on two actions is a clash unless listed).
     [Theory]
-    [InlineData(InputBindings.SteerLeft, Key.Left)]
-    [InlineData(InputBindings.SteerLeft, Key.A)]
-    [InlineData(InputBindings.SteerRight, Key.Right)]
-    [InlineData(InputBindings.SteerRight, Key.D)]
-    [InlineData(InputBindings.Brake, Key.Space)]
-    [InlineData(InputBindings.Brake, Key.S)]
-    [InlineData(InputBindings.Nitro, Key.LeftShift)]
-    [InlineData(InputBindings.Nitro, Key.W)]
-    [InlineData(InputBindings.Horn, Key.H)]
-    [InlineData(InputBindings.Pause, Key.Escape)]
-    [InlineData(InputBindings.Pause, Key.P)]
-    public void Default_keys_drive_their_actions(string action, Key key)
+    [InlineData(Key.Left, "SteerLeft")]
+    [InlineData(Key.A, "SteerLeft")]
+    [InlineData(Key.Right, "SteerRight")]
+    [InlineData(Key.D, "SteerRight")]
+    [InlineData(Key.Up, "Accelerate")]
+    [InlineData(Key.W, "Accelerate")]
+    [InlineData(Key.Down, "Brake")]
+    [InlineData(Key.S, "Brake")]
+    [InlineData(Key.Space, "Brake")]
+    [InlineData(Key.N, "Nitro")]
+    [InlineData(Key.LeftShift, "Nitro")]
+    [InlineData(Key.RightShift, "Nitro")]
+    [InlineData(Key.H, "Horn")]
+    [InlineData(Key.P, "Pause")]
+    [InlineData(Key.Escape, "Pause,Back")]
+    [InlineData(Key.Enter, "Accept")]
+    [InlineData(Key.Backspace, "Back")]
+    public void Default_keys_drive_their_actions(Key key, string actions)
     {
+        string[] expected = actions.Split(',');
         var b = InputBindings.Defaults();
+        Assert.Equal(expected.Order(), b.ActionsUsing(key).Order());
         var input = new InputState();
         input.BeginFrame();
         b.Poll(input);
-        Assert.False(b.IsDown(action));
+        foreach (string action in expected) Assert.False(b.IsDown(action));
 
         input.BeginFrame();
         input.SetKey(key, true);
         b.Poll(input);
-        Assert.True(b.IsDown(action));
-        Assert.True(b.WasPressed(action));
+        foreach (string action in expected) Assert.True(b.IsDown(action) && b.WasPressed(action), action);
 
         input.BeginFrame();
         input.SetKey(key, true);
         b.Poll(input);
-        Assert.False(b.WasPressed(action));
+        foreach (string action in expected) Assert.False(b.WasPressed(action), action);
 
         input.BeginFrame();
         input.SetKey(key, false);
         b.Poll(input);
-        Assert.True(b.WasReleased(action));
-        Assert.False(b.IsDown(action));
+        foreach (string action in expected) Assert.True(b.WasReleased(action) && !b.IsDown(action), action);
     }
 
-    [Fact]
-    public void Pad_buttons_drive_actions_and_unknown_actions_read_as_up()
+    [Theory]
+    [InlineData(PadButton.DpadLeft, "SteerLeft")]
+    [InlineData(PadButton.DpadRight, "SteerRight")]
+    [InlineData(PadButton.A, "Accelerate,Accept")]
+    [InlineData(PadButton.B, "Brake,Back")]
+    [InlineData(PadButton.X, "Nitro")]
+    [InlineData(PadButton.Y, "Horn")]
+    [InlineData(PadButton.Start, "Pause")]
+    [InlineData(PadButton.DpadUp, "")]
+    public void Default_pad_buttons_drive_their_actions(PadButton button, string actions)
     {
         var b = InputBindings.Defaults();
         var input = new InputState();
         input.BeginFrame();
-        input.SetPadButton(PadButton.B, true);
+        input.SetPadButton(button, true);
         b.Poll(input);
-        Assert.True(b.IsDown(InputBindings.Brake));
+        Assert.Equal(actions.Split(',', StringSplitOptions.RemoveEmptyEntries).Order(), b.Actions.Where(b.IsDown).Order());
         Assert.False(b.IsDown("NoSuchAction"));
         Assert.False(b.WasPressed("NoSuchAction"));
     }
@@ -110,7 +125,7 @@ public sealed class InputBindingsTests
     }
 
     [Fact]
-    public void Release_all_forgets_held_actions()
+    public void Release_all_lets_go_of_held_actions_once()
     {
         var b = InputBindings.Defaults();
         var input = new InputState();
@@ -119,6 +134,8 @@ public sealed class InputBindingsTests
         b.Poll(input);
         b.ReleaseAll();
         Assert.False(b.IsDown(InputBindings.Brake));
+        Assert.True(b.WasReleased(InputBindings.Brake));
+        Assert.False(b.WasReleased(InputBindings.Horn));
         input.BeginFrame();
         input.ReleaseAll();
         b.Poll(input);

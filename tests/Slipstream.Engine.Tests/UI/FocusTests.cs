@@ -96,9 +96,10 @@ public sealed class FocusTests
         Assert.Empty(log);
 
         rig.Tap(PadButton.B);
+        rig.Tap(Key.Backspace);
         owner.Enabled = false;
         rig.Tap(Key.Escape);
-        Assert.Equal(new[] { "menu", "event" }, log);
+        Assert.Equal(new[] { "menu", "menu", "event" }, log);
     }
 
     private sealed class Probe : Component { }

@@ -100,10 +100,15 @@ public sealed class WidgetTests
         Assert.Equal("1234", field.Text);
         Assert.Equal(new[] { "12", "1234" }, changes);
 
+        int backs = 0;
+        UiNavigation.Back += () => backs++;
         rig.Tap(Key.Left);
         rig.Tap(Key.Backspace);
         Assert.Equal("124", field.Text);
         Assert.Equal(2, field.Caret);
+        Assert.Equal(0, backs); // Backspace edits the text; it only means back outside a field
+        rig.Tap(Key.Escape);
+        Assert.Equal(1, backs);
 
         field.Text = "9876543"; // code may set any characters but not exceed the limit
         Assert.Equal("9876", field.Text);

@@ -16,8 +16,8 @@ using Slipstream.Game.Vehicle;
 namespace Slipstream.Game.Tests.Driving;
 
 /// <summary>
-/// The driving scene in the headless host with a fresh process state and a temp profile of its own. Keys held
-/// through <see cref="Hold"/> are fed to the input state every frame, as a keyboard would.
+/// The driving scene in the headless host with a fresh process state and a temp profile of its own. Keys and pad
+/// buttons held through <see cref="Hold(Key)"/> are fed to the input state every frame, as a keyboard would.
 /// </summary>
 public sealed class DrivingRun : IDisposable
 {
@@ -26,7 +26,9 @@ public sealed class DrivingRun : IDisposable
     private readonly string _folder;
     private readonly ProfileStore _store;
     private readonly HashSet<Key> _held = new();
+    private readonly HashSet<PadButton> _heldButtons = new();
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Count)).ToArray();
+    private static readonly PadButton[] AllButtons = Enum.GetValues<PadButton>().Where(b => b != PadButton.Count).ToArray();
 
     /// <summary>
     /// A driving scene on a temp profile. The highway's own traffic and pickups stay off unless asked for, so a test
@@ -68,6 +70,8 @@ public sealed class DrivingRun : IDisposable
 
     public void Hold(Key key) => _held.Add(key);
     public void Release(Key key) => _held.Remove(key);
+    public void Hold(PadButton button) => _heldButtons.Add(button);
+    public void Release(PadButton button) => _heldButtons.Remove(button);
 
     public void Frames(int n) => Host.Run(n);
 
@@ -100,6 +104,7 @@ public sealed class DrivingRun : IDisposable
     private void Feed(long frame, InputState input)
     {
         foreach (Key k in AllKeys) input.SetKey(k, _held.Contains(k));
+        foreach (PadButton b in AllButtons) input.SetPadButton(b, _heldButtons.Contains(b));
         Script?.Invoke(frame, input);
     }
 

@@ -1,0 +1,71 @@
+using Slipstream.Engine.Input;
+using Slipstream.Game.Vehicle;
+
+namespace Slipstream.Game.Tests.Driving;
+
+/// <summary>The car obeys the binding table, not fixed keys: in the guided run (the car reads its own keys) and in a
+/// normal run (the keys press the on-screen buttons).</summary>
+public sealed class BindingTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_rebound_steer_key_steers_and_the_old_key_no_longer_does(bool guided)
+    {
+        using var run = new DrivingRun(tutorialDone: !guided);
+        InputBindings bindings = InputBindings.Defaults();
+        bindings.Unbind(InputBindings.SteerLeft);
+        bindings.Bind(InputBindings.SteerLeft, Key.J);
+        run.Host.Runtime.Bindings = bindings;
+        run.Start();
+
+        float x = run.Player.Transform.Position.X;
+        run.Hold(Key.Left);
+        run.Seconds(0.6f);
+        run.Release(Key.Left);
+        Assert.InRange(run.Player.Transform.Position.X, x - 0.2f, x + 0.2f);
+
+        run.Hold(Key.J);
+        run.Seconds(0.6f);
+        Assert.True(run.Player.Transform.Position.X < x - 2f, $"x {x} -> {run.Player.Transform.Position.X}");
+    }
+
+    [Theory]
+    [InlineData(PadButton.A, true)]
+    [InlineData(PadButton.DpadLeft, false)]
+    [InlineData(PadButton.B, false)]
+    [InlineData(PadButton.X, false)]
+    public void Pad_buttons_drive_the_car(PadButton button, bool guided)
+    {
+        using var run = new DrivingRun(tutorialDone: !guided);
+        run.Start();
+        float x = run.Player.Transform.Position.X, kmh = run.Car.speed;
+        run.Hold(button);
+        run.Seconds(1f);
+        float moved = run.Player.Transform.Position.X - x;
+        switch (button)
+        {
+            case PadButton.A: Assert.True(run.Car.speed > kmh + 6f, $"speed {kmh} -> {run.Car.speed}"); break; // coasting it slows
+            case PadButton.DpadLeft: Assert.True(moved < -2f, $"moved {moved}"); break;
+            case PadButton.B: Assert.Equal(1f, MyInputManager.brakeInput); break;
+            case PadButton.X: Assert.True(MyInputManager.nos); break;
+        }
+    }
+
+    [Fact]
+    public void Losing_focus_lets_go_of_a_held_action()
+    {
+        using var run = new DrivingRun();
+        run.Start();
+        run.Hold(Key.Left);
+        run.Frames(10);
+        Assert.True(MyInputManager.leftBool);
+        run.Host.NotifyFocus(false);
+        run.Frames(2);
+        Assert.False(MyInputManager.leftBool);
+        Assert.Equal(0f, MyInputManager.steerInput);
+        run.Host.NotifyFocus(true);
+        run.Frames(2);
+        Assert.True(MyInputManager.leftBool); // still held on return: it steers again
+    }
+}
