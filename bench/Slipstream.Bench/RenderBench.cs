@@ -237,6 +237,7 @@ public static unsafe class RenderBench
         private readonly UiPainter _painter;
         private readonly UiDrawList _ui;
         private readonly int _width, _height;
+        private readonly float _vignette;
 
         public BareFrame(DesktopBackend backend, Runtime runtime, UiDrawList ui)
         {
@@ -256,9 +257,10 @@ public static unsafe class RenderBench
 
             // The renderer's groups as they were drawn: opaque nearest first, transparent farthest first.
             var groups = new List<DrawGroup>(renderer.FrameGroups);
-            var opaque = groups.Where(g => g.Material.Kind != MaterialKind.Transparent).OrderBy(g => g.NearestSq);
+            var opaque = groups.Where(g => !SceneRenderer.IsBlended(g.Material.Kind)).OrderBy(g => g.NearestSq);
             foreach (DrawGroup g in opaque) _opaque.Add(Capture(g));
-            foreach (DrawGroup g in groups.Where(g => g.Material.Kind == MaterialKind.Transparent)) _transparent.Add(Capture(g));
+            foreach (DrawGroup g in groups.Where(g => SceneRenderer.IsBlended(g.Material.Kind))) _transparent.Add(Capture(g));
+            _vignette = s.VignetteIntensity;
 
             // The sky grid as the renderer built it (graded colours, default shader).
             foreach ((Vector3 p, Raylib_cs.Color c) in renderer.LastSky) _sky.Add((p, new EngineColor(c.R / 255f, c.G / 255f, c.B / 255f), c.A));
@@ -292,7 +294,7 @@ public static unsafe class RenderBench
 
         private Pass Capture(DrawGroup g)
         {
-            int kind = g.Material.Kind switch { MaterialKind.Unlit => 1, MaterialKind.Emissive => 2, MaterialKind.Transparent => 3, _ => 0 };
+            int kind = SceneRenderer.KindCode(g.Material.Kind);
             EngineColor c = g.Material.Color;
             return new Pass(_meshes.Get(g.Mesh), new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8), kind, Math.Clamp(g.Material.Shininess, 0f, 1f), g.Transforms[..g.Count]);
         }
@@ -324,6 +326,7 @@ public static unsafe class RenderBench
             else if (Without == Part.PointLights) foreach (Pass d in _opaque) Instanced(shader, material, d with { Transforms = d.Unlit });
             else if (Without == Part.Lighting) foreach (Pass d in _opaque) Instanced(shader, material, d with { Kind = 1 });
             else foreach (Pass d in _opaque) Instanced(shader, material, d);
+            Gl.Flush();
             Rlgl.DisableDepthMask();
             if (Without != Part.Sky) Batch(null, 0, _sky, DrawMode.Quads);
             if (Without != Part.Trails) Batch(shader, 1, _trails, DrawMode.Quads);
@@ -333,6 +336,7 @@ public static unsafe class RenderBench
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
+            Vignette.Draw(_width, _height, _vignette);
             if (Without != Part.Interface) _painter.Paint(_ui, _width, _height);
             Rlgl.DrawRenderBatchActive();
             long t0 = Stopwatch.GetTimestamp();
@@ -347,7 +351,9 @@ public static unsafe class RenderBench
             Raylib.SetShaderValue(shader, _loc.Kind, &kind, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(shader, _loc.Shininess, &shine, ShaderUniformDataType.Float);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
+            if (kind == SceneRenderer.KindCode(MaterialKind.Additive)) Rlgl.SetBlendMode(BlendMode.Additive);
             foreach (Raylib_cs.Mesh part in d.Parts) Raylib.DrawMeshInstanced(part, material, d.Transforms, d.Transforms.Length);
+            Rlgl.SetBlendMode(BlendMode.Alpha);
         }
 
         /// <summary>Batch vertices through the lit shader in the given kind, or through raylib's default shader (null).</summary>

@@ -14,10 +14,11 @@ namespace Slipstream.Desktop;
 
 /// <summary>
 /// Draws the runtime's 3D view: every live mesh renderer grouped by (mesh, material) and drawn instanced (opaque
-/// nearest first), the sky behind whatever is left uncovered, then trails, transparent groups back to front, and
-/// particles; all through one lit + fog shader that also applies the colour grade (saturation, vignette). At full
-/// render scale the view goes straight to the window; below it, into an off-screen target stretched onto the window.
-/// Each instance carries the few lights whose reach touches it, so fragments shade only those.
+/// nearest first), the sky behind whatever is left uncovered, then trails, blended groups back to front, and
+/// particles; all through one lit + fog shader that also applies the saturation grade; the vignette is one
+/// multiplying pass over the finished view. At full render scale the view goes straight to the window; below it, into
+/// an off-screen target stretched onto the window. Each instance carries the few lights whose reach touches it, so
+/// fragments shade only those.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -62,8 +63,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FogColor = Raylib.GetShaderLocation(_lit, "fogColor"),
             FogRange = Raylib.GetShaderLocation(_lit, "fogRange"),
             Saturation = Raylib.GetShaderLocation(_lit, "saturation"),
-            Vignette = Raylib.GetShaderLocation(_lit, "vignette"),
-            ViewSize = Raylib.GetShaderLocation(_lit, "viewSize"),
             LightPos = Raylib.GetShaderLocation(_lit, "lightPos"),
             LightDir = Raylib.GetShaderLocation(_lit, "lightDir"),
             LightColor = Raylib.GetShaderLocation(_lit, "lightColor"),
@@ -181,13 +180,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The world-to-GL mirror reverses winding: outward faces now turn clockwise.
         Rlgl.SetCullFace(WorldFrame.MirrorsWinding ? 0 : 1);
 
-        SetFrameUniforms(settings, width, height, graded);
+        SetFrameUniforms(settings, graded);
         GatherGroups(settings);
 
         // Opaque groups nearest first, so the depth test spares shading hidden fragments.
         SortByNearest();
         foreach (DrawGroup g in _frameGroups)
-            if (g.Material.Kind != MaterialKind.Transparent) DrawGroup(g);
+            if (!IsBlended(g.Material.Kind)) DrawGroup(g);
+        // Hand the opaque world to the rasteriser now: a software renderer starts on it while the rest is queued.
+        Gl.Flush();
 
         Rlgl.DisableDepthMask();
         // The sky goes in after the opaque world, at the far end of the depth range: only uncovered pixels shade it.
@@ -195,7 +196,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawTrails(settings);
         SortTransparent();
         foreach (DrawGroup g in _frameGroups)
-            if (g.Material.Kind == MaterialKind.Transparent) DrawGroup(g);
+            if (IsBlended(g.Material.Kind)) DrawGroup(g);
         DrawParticles(settings);
         Rlgl.EnableDepthMask();
 
@@ -203,7 +204,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        if (graded) Vignette.Draw(width, height, settings.VignetteIntensity);
     }
+
+    /// <summary>Kinds drawn after the opaque world, without depth writes, farthest first.</summary>
+    internal static bool IsBlended(MaterialKind kind) => kind is MaterialKind.Transparent or MaterialKind.Additive;
+
+    /// <summary>The lit shader's number for a material kind.</summary>
+    internal static int KindCode(MaterialKind kind) => kind switch
+    {
+        MaterialKind.Unlit => 1,
+        MaterialKind.Emissive => 2,
+        MaterialKind.Transparent => 3,
+        MaterialKind.Additive => 4,
+        _ => 0,
+    };
 
     public void Dispose()
     {
@@ -230,12 +245,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The sky as a grid of world-space quads just inside the far clip, filling the view: the top colour at the top of
-    /// the picture blending to the horizon colour at the horizon row (a grid row), the horizon colour below it.
-    /// Depth-tested, so geometry already drawn keeps its pixels. The colour grade is worked out at the grid's corners
-    /// and the trivial default shader blends between them: the sky is the one surface where the lit shader's
-    /// per-pixel work shows (about 0.8 ms of llvmpipe time for 40 % of the screen), and the grade is smooth enough that
-    /// 16 x 12 cells match it to within a level of 255.
+    /// The sky as two world-space quads just inside the far clip, filling the view: the top colour at the top of the
+    /// picture blending to the horizon colour at the horizon, the horizon colour below it. Depth-tested, so geometry
+    /// already drawn keeps its pixels. The saturation grade is linear in colour, so working it out at the corners and
+    /// letting raylib's trivial default shader blend between them is exact; the sky covers much of the screen, and the
+    /// lit shader's per-pixel work would show there.
     /// </summary>
     private void DrawSky(RenderSettings s, Camera camera, in Matrix4x4 viewProjection, Vector2 screen, bool graded)
     {
@@ -246,7 +260,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 centre = _camPos + _camForward * depth, right = _camRight * (halfH * aspect), up = _camUp * halfH;
         Vector3 top = Rgb(s.SkyTop), haze = Rgb(s.SkyHorizon);
         float saturation = graded ? Math.Max(0f, s.Saturation) : 1f;
-        float vignette = graded ? Math.Clamp(s.VignetteIntensity, 0f, 1f) : 0f;
 
         int n = 0;
         for (int row = 0; row < SkyRows; row++)
@@ -257,10 +270,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int col = 0; col < SkyColumns; col++)
             {
                 float u0 = col / (float)SkyColumns, u1 = (col + 1) / (float)SkyColumns;
-                n = SkyCorner(n, u0, v0, t, centre, right, up, top, haze, aspect, saturation, vignette);
-                n = SkyCorner(n, u0, v1, t, centre, right, up, top, haze, aspect, saturation, vignette);
-                n = SkyCorner(n, u1, v1, t, centre, right, up, top, haze, aspect, saturation, vignette);
-                n = SkyCorner(n, u1, v0, t, centre, right, up, top, haze, aspect, saturation, vignette);
+                n = SkyCorner(n, u0, v0, t, centre, right, up, top, haze, saturation);
+                n = SkyCorner(n, u0, v1, t, centre, right, up, top, haze, saturation);
+                n = SkyCorner(n, u1, v1, t, centre, right, up, top, haze, saturation);
+                n = SkyCorner(n, u1, v0, t, centre, right, up, top, haze, saturation);
             }
         }
         _skyCount = n;
@@ -279,23 +292,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    private const int SkyColumns = 16, SkyUpperRows = 8, SkyLowerRows = 4, SkyRows = SkyUpperRows + SkyLowerRows;
+    private const int SkyColumns = 1, SkyUpperRows = 1, SkyLowerRows = 1, SkyRows = SkyUpperRows + SkyLowerRows;
 
     /// <summary>Picture height fraction (0 top, 1 bottom) of a sky grid row, given the horizon's fraction.</summary>
     private static float SkyRowV(int row, float horizon)
         => row <= SkyUpperRows ? horizon * row / SkyUpperRows : horizon + (1f - horizon) * (row - SkyUpperRows) / SkyLowerRows;
 
-    private int SkyCorner(int n, float u, float v, float horizon, Vector3 centre, Vector3 right, Vector3 up, Vector3 top, Vector3 haze, float aspect, float saturation, float vignette)
+    private int SkyCorner(int n, float u, float v, float horizon, Vector3 centre, Vector3 right, Vector3 up, Vector3 top, Vector3 haze, float saturation)
     {
         Vector3 c = v < horizon ? Vector3.Lerp(top, haze, v / Math.Max(horizon, 1e-6f)) : haze;
         // The lit shader's grade, at this corner.
         c = Vector3.Clamp(c, Vector3.Zero, Vector3.One);
         float luma = Vector3.Dot(c, new Vector3(0.299f, 0.587f, 0.114f));
-        c = Vector3.Lerp(new Vector3(luma), c, saturation);
-        float dx = (u - 0.5f) * aspect, dy = v - 0.5f;
-        float e = Math.Clamp((MathF.Sqrt(dx * dx + dy * dy) * 1.2f - 0.25f) / 0.6f, 0f, 1f);
-        e = e * e * (3f - 2f * e);
-        c = Vector3.Max(c * (1f - vignette * e), Vector3.Zero);
+        c = Vector3.Max(Vector3.Lerp(new Vector3(luma), c, saturation), Vector3.Zero);
         var colour = new RlColor((byte)Math.Clamp((int)MathF.Round(c.X * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.Y * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.Z * 255f), 0, 255), (byte)255);
         _sky[n] = (centre + right * (2f * u - 1f) + up * (1f - 2f * v), colour);
         return n + 1;
@@ -312,14 +321,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return WorldFrame.ToScreen(far, viewProjection, screen, out Vector2 p, out _) ? p.Y : screen.Y * 0.5f;
     }
 
-    private void SetFrameUniforms(RenderSettings s, int width, int height, bool graded)
+    private void SetFrameUniforms(RenderSettings s, bool graded)
     {
         float saturation = graded ? Math.Max(0f, s.Saturation) : 1f;
-        float vignette = graded ? Math.Clamp(s.VignetteIntensity, 0f, 1f) : 0f;
-        var viewSize = new Vector3(1f / Math.Max(1, width), 1f / Math.Max(1, height), width / (float)Math.Max(1, height));
         Raylib.SetShaderValue(_lit, _loc.Saturation, &saturation, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _loc.Vignette, &vignette, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _loc.ViewSize, &viewSize, ShaderUniformDataType.Vec3);
         int one = 1;
         Raylib.SetShaderValue(_lit, _loc.Instanced, &one, ShaderUniformDataType.Int);
         Vector3 viewPos = _camPos;
@@ -489,7 +494,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (DrawGroup g in _frameGroups)
         {
-            if (g.Material.Kind != MaterialKind.Transparent) continue;
+            if (!IsBlended(g.Material.Kind)) continue;
             g.SortBackToFront();
         }
         // Groups: farthest first, by their farthest instance (insertion sort; few transparent groups).
@@ -500,20 +505,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             while (j >= 0 && Order(_frameGroups[j]) > Order(g)) { _frameGroups[j + 1] = _frameGroups[j]; j--; }
             _frameGroups[j + 1] = g;
         }
-        static float Order(DrawGroup g) => g.Material.Kind == MaterialKind.Transparent ? -g.FarthestSq : float.MinValue;
+        static float Order(DrawGroup g) => IsBlended(g.Material.Kind) ? -g.FarthestSq : float.MinValue;
     }
 
     private void DrawGroup(DrawGroup g)
     {
         Raylib_cs.Mesh[] parts = _meshes.Get(g.Mesh);
         if (parts.Length == 0) return;
-        int kind = g.Material.Kind switch
-        {
-            MaterialKind.Unlit => 1,
-            MaterialKind.Emissive => 2,
-            MaterialKind.Transparent => 3,
-            _ => 0,
-        };
+        int kind = KindCode(g.Material.Kind);
+        bool additive = g.Material.Kind == MaterialKind.Additive;
         float shininess = Math.Clamp(g.Material.Shininess, 0f, 1f);
         Raylib.SetShaderValue(_lit, _loc.Kind, &kind, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_lit, _loc.Shininess, &shininess, ShaderUniformDataType.Float);
@@ -522,7 +522,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             foreach (Raylib_cs.Mesh part in parts)
             {
+                if (additive) Rlgl.SetBlendMode(BlendMode.Additive);
                 Raylib.DrawMeshInstanced(part, _material, transforms, g.Count);
+                if (additive) Rlgl.SetBlendMode(BlendMode.Alpha);
                 DrawCalls++;
             }
         }
@@ -690,6 +692,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private struct Locations
     {
-        public int Instanced, Kind, Shininess, ViewPos, SunDir, SunColor, Ambient, FogColor, FogRange, LightPos, LightDir, LightColor, Saturation, Vignette, ViewSize;
+        public int Instanced, Kind, Shininess, ViewPos, SunDir, SunColor, Ambient, FogColor, FogRange, LightPos, LightDir, LightColor, Saturation;
     }
 }

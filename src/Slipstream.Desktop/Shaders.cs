@@ -1,6 +1,9 @@
 namespace Slipstream.Desktop;
 
-/// <summary>GLSL 330 source of the one lit + fog shader every surface uses (the colour grade is applied in it too).</summary>
+/// <summary>
+/// GLSL 330 source of the one lit + fog shader every surface uses (the saturation grade is applied in it too; the
+/// vignette is a separate multiplying pass over the finished view).
+/// </summary>
 internal static class Shaders
 {
     public const int MaxLights = 8;
@@ -53,7 +56,7 @@ internal static class Shaders
         flat in int lightList;
         flat in int lightNum;
         uniform vec4 colDiffuse;
-        uniform int kind;            // 0 lit, 1 unlit, 2 emissive, 3 transparent (lit)
+        uniform int kind;            // 0 lit, 1 unlit, 2 emissive, 3 transparent (lit), 4 additive glow
         uniform float shininess;
         uniform vec3 viewPos;
         uniform vec3 sunDir;         // the way sunlight travels
@@ -65,8 +68,6 @@ internal static class Shaders
         uniform vec4 lightDir[MAX_LIGHTS];    // xyz, cosine of the outer cone (-2 for a point light)
         uniform vec4 lightColor[MAX_LIGHTS];  // rgb x intensity, cosine of the inner cone
         uniform float saturation;    // 1 = unchanged
-        uniform float vignette;      // 0..1
-        uniform vec3 viewSize;       // 1 / width, 1 / height, width / height of the picture
         out vec4 finalColor;
 
         // The grade is linear in colour, so blended surfaces may apply it to their own colour before blending.
@@ -74,10 +75,16 @@ internal static class Shaders
         {
             c = clamp(c, 0.0, 1.0);
             float luma = dot(c, vec3(0.299, 0.587, 0.114));
-            c = mix(vec3(luma), c, saturation);
-            vec2 d = (gl_FragCoord.xy * viewSize.xy - 0.5) * vec2(viewSize.z, 1.0);
-            float edge = smoothstep(0.25, 0.85, length(d) * 1.2);
-            return max(c * (1.0 - vignette * edge), 0.0);
+            return max(mix(vec3(luma), c, saturation), 0.0);
+        }
+
+        // Blinn-Phong's pow(x, n) as (1 - n(1 - x)/4)^4: the same peak and nearly the same width, without the
+        // logarithm and exponential a software rasteriser pays for per pixel and light.
+        float highlightOf(float x, float n)
+        {
+            float t = max(1.0 - (1.0 - max(x, 0.0)) * n * 0.25, 0.0);
+            t *= t;
+            return t * t;
         }
 
         void main()
@@ -98,7 +105,7 @@ internal static class Shaders
                 vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
                 vec3 highlight = vec3(0.0);
                 int glossPasses = shininess > 0.0 ? 1 : 0;
-                for (int g = 0; g < glossPasses; g++) highlight = sunColor * pow(max(dot(n, normalize(v - sunDir)), 0.0), gloss) * shininess;
+                for (int g = 0; g < glossPasses; g++) highlight = sunColor * highlightOf(dot(n, normalize(v - sunDir)), gloss) * shininess;
                 // Only the lights listed for this instance: the loop ends where the list does.
                 for (int k = 0; k < MAX_LIGHTS; k++)
                 {
@@ -114,12 +121,13 @@ internal static class Shaders
                     // Half-wrapped diffuse so low lamps still pool light on the road.
                     float ndl = clamp(dot(n, l) * 0.6 + 0.4, 0.0, 1.0);
                     light += lightColor[i].rgb * ndl * att;
-                    for (int g = 0; g < glossPasses; g++) highlight += lightColor[i].rgb * att * pow(max(dot(n, normalize(l + v)), 0.0), gloss) * shininess;
+                    for (int g = 0; g < glossPasses; g++) highlight += lightColor[i].rgb * att * highlightOf(dot(n, normalize(l + v)), gloss) * shininess;
                 }
                 c = base.rgb * light + highlight;
             }
-            c = mix(c, fogColor, fog);
-            int gradePasses = (vignette > 0.0 || saturation != 1.0) ? 1 : 0;
+            // A glow adds onto what is behind it, so fog fades it out rather than towards the fog colour.
+            c = kind == 4 ? c * (1.0 - fog) : mix(c, fogColor, fog);
+            int gradePasses = saturation != 1.0 ? 1 : 0;
             for (int g = 0; g < gradePasses; g++) c = grade(c);
             finalColor = vec4(c, base.a);
         }

@@ -10,6 +10,11 @@ public enum MaterialKind
     Emissive,
     /// <summary>Lit and alpha-blended (glass, rain, particles); drawn after opaque geometry.</summary>
     Transparent,
+    /// <summary>
+    /// Light added onto whatever is behind (the pool under a street lamp, a beam in the haze, a flare): unlit, faded out
+    /// by fog, its alpha scaling how much it adds; drawn with the transparent surfaces.
+    /// </summary>
+    Additive,
 }
 
 /// <summary>How a surface looks: a colour multiplied into the mesh's vertex colours, and a kind.</summary>
