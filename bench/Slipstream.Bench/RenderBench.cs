@@ -238,6 +238,7 @@ public static unsafe class RenderBench
         private readonly UiDrawList _ui;
         private readonly int _width, _height;
         private readonly float _vignette;
+        private readonly Shader _flat;
 
         public BareFrame(DesktopBackend backend, Runtime runtime, UiDrawList ui)
         {
@@ -245,6 +246,7 @@ public static unsafe class RenderBench
             _painter = backend.Painter!;
             _ui = ui;
             _material = renderer.LitMaterial;
+            _flat = renderer.FlatShader;
             _loc = renderer.GroupLocations;
             RenderSettings s = runtime.Render;
             EngineCamera camera = s.MainCamera!;
@@ -325,10 +327,22 @@ public static unsafe class RenderBench
             if (Without == Part.Opaque) { }
             else if (Without == Part.PointLights) foreach (Pass d in _opaque) Instanced(shader, material, d with { Transforms = d.Unlit });
             else if (Without == Part.Lighting) foreach (Pass d in _opaque) Instanced(shader, material, d with { Kind = 1 });
-            else foreach (Pass d in _opaque) Instanced(shader, material, d);
+            else
+            {
+                // Handed to the rasteriser in parts, as the renderer does.
+                int queued = 0;
+                foreach (Pass d in _opaque)
+                {
+                    Instanced(shader, material, d);
+                    queued += d.Transforms.Length;
+                    if (queued < SceneRenderer.InstancesPerHandOver) continue;
+                    Gl.Flush();
+                    queued = 0;
+                }
+            }
             Gl.Flush();
             Rlgl.DisableDepthMask();
-            if (Without != Part.Sky) Batch(null, 0, _sky, DrawMode.Quads);
+            if (Without != Part.Sky) Batch(_flat, null, _sky, DrawMode.Quads);
             if (Without != Part.Trails) Batch(shader, 1, _trails, DrawMode.Quads);
             if (Without != Part.Transparent) foreach (Pass d in _transparent) Instanced(shader, material, d);
             if (Without != Part.Rain) Batch(shader, 1, _rain, DrawMode.Lines);
@@ -336,7 +350,7 @@ public static unsafe class RenderBench
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
-            Vignette.Draw(_width, _height, _vignette);
+            Vignette.Draw(_flat, _width, _height, _vignette);
             if (Without != Part.Interface) _painter.Paint(_ui, _width, _height);
             Rlgl.DrawRenderBatchActive();
             long t0 = Stopwatch.GetTimestamp();
@@ -356,18 +370,18 @@ public static unsafe class RenderBench
             Rlgl.SetBlendMode(BlendMode.Alpha);
         }
 
-        /// <summary>Batch vertices through the lit shader in the given kind, or through raylib's default shader (null).</summary>
-        private void Batch(Shader? lit, int kind, List<(Vector3 P, EngineColor C, byte A)> vertices, DrawMode mode)
+        /// <summary>Batch vertices through a shader: the lit one in the given kind, or the flat one (no kind).</summary>
+        private void Batch(Shader shader, int? litKind, List<(Vector3 P, EngineColor C, byte A)> vertices, DrawMode mode)
         {
             if (vertices.Count == 0) return;
             int zero = 0, one = 1;
             Rlgl.DrawRenderBatchActive();
-            if (lit is { } shader)
+            if (litKind is int kind)
             {
                 Raylib.SetShaderValue(shader, _loc.Instanced, &zero, ShaderUniformDataType.Int);
                 Raylib.SetShaderValue(shader, _loc.Kind, &kind, ShaderUniformDataType.Int);
-                Raylib.BeginShaderMode(shader);
             }
+            Raylib.BeginShaderMode(shader);
             Rlgl.DisableBackfaceCulling();
             Rlgl.Begin(mode);
             for (int i = 0; i < vertices.Count; i++)
@@ -378,13 +392,9 @@ public static unsafe class RenderBench
                 Rlgl.Vertex3f(p.X, p.Y, p.Z);
             }
             Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
+            Raylib.EndShaderMode();
             Rlgl.EnableBackfaceCulling();
-            if (lit is { } used)
-            {
-                Raylib.EndShaderMode();
-                Raylib.SetShaderValue(used, _loc.Instanced, &one, ShaderUniformDataType.Int);
-            }
+            if (litKind is not null) Raylib.SetShaderValue(shader, _loc.Instanced, &one, ShaderUniformDataType.Int);
         }
 
         public void Dispose() => _meshes.Dispose();

@@ -108,14 +108,17 @@ internal sealed class MeshCache : IDisposable
         m.AllocNormals();
         m.AllocColors();
         m.AllocTexCoords();
+        m.AllocTexCoords2(); // x: the vertex's glow; always there, so the shader's attribute never reads an unbound buffer
         m.AllocIndices();
         Span<Vector3> pos = m.VerticesAs<Vector3>();
         Span<Vector3> nor = m.NormalsAs<Vector3>();
         Span<byte> col = m.ColorsAs<byte>();
         Span<Vector2> uv = m.TexCoordsAs<Vector2>();
+        Span<Vector2> glow = m.TexCoords2As<Vector2>();
         Span<ushort> idx = m.IndicesAs<ushort>();
         Engine.Rendering.Color[]? colors = mesh.Colors;
         Vector2[]? uvs = mesh.Uvs;
+        float[]? glows = mesh.Glow;
         for (int i = 0; i < vertexMap.Length; i++)
         {
             int v = vertexMap[i];
@@ -124,6 +127,7 @@ internal sealed class MeshCache : IDisposable
             Engine.Rendering.Color c = colors is { Length: > 0 } ? colors[v] : Engine.Rendering.Color.White;
             col[i * 4] = c.R8; col[i * 4 + 1] = c.G8; col[i * 4 + 2] = c.B8; col[i * 4 + 3] = c.A8;
             uv[i] = uvs is { Length: > 0 } ? uvs[v] : default;
+            glow[i] = new Vector2(glows is { Length: > 0 } ? glows[v] : 0f, 0f);
         }
         for (int i = 0; i < indices.Length; i++) idx[i] = (ushort)indices[i];
         Raylib.UploadMesh(ref m, false);

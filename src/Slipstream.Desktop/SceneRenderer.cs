@@ -34,14 +34,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _lightBounds = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _planes = new Vector4[6];
     private Shader _lit;
+    private Shader _flat;
     private Raylib_cs.Material _material;
     private RenderTexture2D _target;
     private int _targetW, _targetH;
     private Locations _loc;
     private Vector3 _camPos, _camRight, _camUp, _camForward;
     private float _now;
+    private float _fogHides;
     private int _lightsChosen;
-    private readonly (Vector3 P, RlColor C)[] _sky = new (Vector3, RlColor)[SkyColumns * SkyRows * 4];
+    private readonly (Vector3 P, RlColor C)[] _sky = new (Vector3, RlColor)[8];
     private int _skyCount;
     private Transform? _memoParent;
     private Matrix4x4 _memoParentWorld;
@@ -69,7 +71,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
+        _flat = Raylib.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.FlatFragment);
+        if (!Raylib.IsShaderValid(_flat)) throw new InvalidOperationException("The flat shader did not compile; see the log above.");
     }
+
+    /// <summary>The vertex-colour-only shader of the sky and the vignette.</summary>
+    internal Shader FlatShader => _flat;
 
     /// <summary>Point and spot lights shaded at most (quality setting).</summary>
     public int LightLimit { get; set; } = Shaders.MaxLights;
@@ -181,13 +188,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(WorldFrame.MirrorsWinding ? 0 : 1);
 
         SetFrameUniforms(settings, graded);
+        _fogHides = settings.FogEnabled && settings.FogEnd > settings.FogStart ? settings.FogEnd : float.PositiveInfinity;
         GatherGroups(settings);
 
         // Opaque groups nearest first, so the depth test spares shading hidden fragments.
         SortByNearest();
+        // The opaque world goes to the rasteriser in parts as it is queued, so a software renderer's threads start on
+        // it while the rest of the frame is still being submitted (each hand-over costs a little, so not too often).
+        int queued = 0;
         foreach (DrawGroup g in _frameGroups)
-            if (!IsBlended(g.Material.Kind)) DrawGroup(g);
-        // Hand the opaque world to the rasteriser now: a software renderer starts on it while the rest is queued.
+        {
+            if (IsBlended(g.Material.Kind)) continue;
+            DrawGroup(g);
+            queued += g.Count;
+            if (queued < InstancesPerHandOver) continue;
+            Gl.Flush();
+            queued = 0;
+        }
         Gl.Flush();
 
         Rlgl.DisableDepthMask();
@@ -204,8 +221,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
-        if (graded) Vignette.Draw(width, height, settings.VignetteIntensity);
+        if (graded) Vignette.Draw(_flat, width, height, settings.VignetteIntensity);
     }
+
+    internal const int InstancesPerHandOver = 100;
 
     /// <summary>Kinds drawn after the opaque world, without depth writes, farthest first.</summary>
     internal static bool IsBlended(MaterialKind kind) => kind is MaterialKind.Transparent or MaterialKind.Additive;
@@ -228,6 +247,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _targets.Clear();
         _material.Shader = default;
         Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_flat);
     }
 
     // ---- frame set-up --------------------------------------------------------------------------------------------
@@ -258,26 +278,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float halfH = depth * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f);
         float aspect = screen.X / Math.Max(1f, screen.Y);
         Vector3 centre = _camPos + _camForward * depth, right = _camRight * (halfH * aspect), up = _camUp * halfH;
-        Vector3 top = Rgb(s.SkyTop), haze = Rgb(s.SkyHorizon);
         float saturation = graded ? Math.Max(0f, s.Saturation) : 1f;
+        RlColor top = Graded(Rgb(s.SkyTop), saturation), haze = Graded(Rgb(s.SkyHorizon), saturation);
 
         int n = 0;
-        for (int row = 0; row < SkyRows; row++)
+        if (t > 0f)
         {
-            // Rows of the upper band end on the horizon; the lower band is one flat colour.
-            float v0 = SkyRowV(row, t), v1 = SkyRowV(row + 1, t);
-            if (v1 <= v0) continue;
-            for (int col = 0; col < SkyColumns; col++)
-            {
-                float u0 = col / (float)SkyColumns, u1 = (col + 1) / (float)SkyColumns;
-                n = SkyCorner(n, u0, v0, t, centre, right, up, top, haze, saturation);
-                n = SkyCorner(n, u0, v1, t, centre, right, up, top, haze, saturation);
-                n = SkyCorner(n, u1, v1, t, centre, right, up, top, haze, saturation);
-                n = SkyCorner(n, u1, v0, t, centre, right, up, top, haze, saturation);
-            }
+            n = SkyCorner(n, 0f, 0f, top, centre, right, up);
+            n = SkyCorner(n, 0f, t, haze, centre, right, up);
+            n = SkyCorner(n, 1f, t, haze, centre, right, up);
+            n = SkyCorner(n, 1f, 0f, top, centre, right, up);
+        }
+        if (t < 1f)
+        {
+            n = SkyCorner(n, 0f, t, haze, centre, right, up);
+            n = SkyCorner(n, 0f, 1f, haze, centre, right, up);
+            n = SkyCorner(n, 1f, 1f, haze, centre, right, up);
+            n = SkyCorner(n, 1f, t, haze, centre, right, up);
         }
         _skyCount = n;
         Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(_flat);
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < n; i++)
@@ -287,25 +308,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.Vertex3f(p.X, p.Y, p.Z);
         }
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode(); // flushes the batch
         Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
 
-    private const int SkyColumns = 1, SkyUpperRows = 1, SkyLowerRows = 1, SkyRows = SkyUpperRows + SkyLowerRows;
-
-    /// <summary>Picture height fraction (0 top, 1 bottom) of a sky grid row, given the horizon's fraction.</summary>
-    private static float SkyRowV(int row, float horizon)
-        => row <= SkyUpperRows ? horizon * row / SkyUpperRows : horizon + (1f - horizon) * (row - SkyUpperRows) / SkyLowerRows;
-
-    private int SkyCorner(int n, float u, float v, float horizon, Vector3 centre, Vector3 right, Vector3 up, Vector3 top, Vector3 haze, float saturation)
+    /// <summary>A sky colour with the lit shader's saturation grade applied (it is linear, so corners blend exactly).</summary>
+    private static RlColor Graded(Vector3 c, float saturation)
     {
-        Vector3 c = v < horizon ? Vector3.Lerp(top, haze, v / Math.Max(horizon, 1e-6f)) : haze;
-        // The lit shader's grade, at this corner.
         c = Vector3.Clamp(c, Vector3.Zero, Vector3.One);
         float luma = Vector3.Dot(c, new Vector3(0.299f, 0.587f, 0.114f));
-        c = Vector3.Max(Vector3.Lerp(new Vector3(luma), c, saturation), Vector3.Zero);
-        var colour = new RlColor((byte)Math.Clamp((int)MathF.Round(c.X * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.Y * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.Z * 255f), 0, 255), (byte)255);
+        c = Vector3.Clamp(Vector3.Lerp(new Vector3(luma), c, saturation), Vector3.Zero, Vector3.One);
+        return new RlColor((byte)MathF.Round(c.X * 255f), (byte)MathF.Round(c.Y * 255f), (byte)MathF.Round(c.Z * 255f), (byte)255);
+    }
+
+    /// <summary>A sky corner at picture position (u, v), both 0..1 from the top left, on the plane just inside the far clip.</summary>
+    private int SkyCorner(int n, float u, float v, RlColor colour, Vector3 centre, Vector3 right, Vector3 up)
+    {
         _sky[n] = (centre + right * (2f * u - 1f) + up * (1f - 2f * v), colour);
         return n + 1;
     }
@@ -434,6 +453,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float scale = MaxScale(world);
             float radius = b.Size.Length() * 0.5f * scale;
             if (!InFrustum(center, radius)) continue;
+            float distance = Vector3.Distance(center, _camPos);
+            // Wholly beyond the fog's end a surface is the fog colour and nothing else; glows stay visible through fog.
+            if (material.Kind != MaterialKind.Emissive && distance - radius > _fogHides) continue;
+            if (r.FarMesh is { } far && distance > r.FarDistance)
+            {
+                mesh = far;
+                b = far.Bounds;
+                center = Vector3.Transform(b.Center, world);
+            }
 
             long key = ((long)mesh.Id << 32) | (uint)material.Id;
             if (!_groupsByKey.TryGetValue(key, out DrawGroup? g))

@@ -8,17 +8,46 @@ internal static class Shaders
 {
     public const int MaxLights = 8;
 
+    /// <summary>
+    /// Vertex colour and nothing else, for the sky and the vignette: raylib's default shader samples a texture for every
+    /// pixel, which a software rasteriser pays for across the whole screen.
+    /// </summary>
+    public const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;     // x: how much the vertex glows (lamps on a body)
         in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform int instanced;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out float fragGlow;
         flat out int lightList;
         flat out int lightNum;
         void main()
@@ -43,6 +72,7 @@ internal static class Shaders
             // Rotation and uniform scale keep normals' directions; the fragment stage renormalises.
             fragNormal = mat3(model) * vertexNormal;
             fragColor = vertexColor;
+            fragGlow = vertexTexCoord2.x;
             gl_Position = mvp * world;
         }
         """;
@@ -53,6 +83,7 @@ internal static class Shaders
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in float fragGlow;
         flat in int lightList;
         flat in int lightNum;
         uniform vec4 colDiffuse;
@@ -89,10 +120,12 @@ internal static class Shaders
 
         void main()
         {
-            vec4 base = fragColor * colDiffuse;
+            // Glowing vertices keep their own colour: a lamp on a body is not tinted by the paint.
+            vec4 base = fragColor * mix(colDiffuse, vec4(1.0), fragGlow);
             float dist = length(viewPos - fragPos);
             float fog = fogRange.y > fogRange.x ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
-            if (kind == 2) fog *= 0.55;
+            // Emissive surfaces and glowing vertices show through fog more than lit ones.
+            fog *= 1.0 - 0.45 * (kind == 2 ? 1.0 : fragGlow);
             vec3 c = base.rgb;
             // Optional work sits in loops that run once or not at all: a software rasteriser skips a loop whose
             // lanes are all done, while both sides of an 'if' are computed under a mask.
@@ -123,7 +156,7 @@ internal static class Shaders
                     light += lightColor[i].rgb * ndl * att;
                     for (int g = 0; g < glossPasses; g++) highlight += lightColor[i].rgb * att * highlightOf(dot(n, normalize(l + v)), gloss) * shininess;
                 }
-                c = base.rgb * light + highlight;
+                c = mix(base.rgb * light + highlight, base.rgb, fragGlow);
             }
             // A glow adds onto what is behind it, so fog fades it out rather than towards the fog colour.
             c = kind == 4 ? c * (1.0 - fog) : mix(c, fogColor, fog);

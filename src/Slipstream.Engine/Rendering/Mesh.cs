@@ -3,21 +3,22 @@ using System.Numerics;
 namespace Slipstream.Engine.Rendering;
 
 /// <summary>
-/// Triangle geometry kept on the CPU: positions, normals, optional per-vertex colours and texture coordinates, and
-/// counter-clockwise triangles as seen from outside in the world frame. The backend uploads it once per <see cref="Version"/>.
+/// Triangle geometry kept on the CPU: positions, normals, optional per-vertex colours, texture coordinates and glow,
+/// and counter-clockwise triangles as seen from outside in the world frame. The backend uploads it once per
+/// <see cref="Version"/>.
 /// </summary>
 public sealed class Mesh
 {
     private static int _nextId;
 
-    public Mesh(string name, Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors = null, Vector2[]? uvs = null)
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors = null, Vector2[]? uvs = null, float[]? glow = null)
     {
         Name = name;
         Id = Interlocked.Increment(ref _nextId);
         Positions = positions;
         Normals = normals;
         Indices = indices;
-        Assign(positions, normals, indices, colors, uvs);
+        Assign(positions, normals, indices, colors, uvs, glow);
     }
 
     public string Name { get; }
@@ -30,6 +31,13 @@ public sealed class Mesh
     public int[] Indices { get; private set; }
     public Color[]? Colors { get; private set; }
     public Vector2[]? Uvs { get; private set; }
+
+    /// <summary>
+    /// Per vertex, how self-lit the surface is: 0 takes light, fog and the material's colour like the rest, 1 shows its
+    /// own vertex colour whatever the light and the material, through fog as emissive surfaces do (the lamps on a
+    /// painted car body). Null: none of it glows.
+    /// </summary>
+    public float[]? Glow { get; private set; }
     public BoundingBox Bounds { get; private set; }
 
     /// <summary>Bumped whenever the geometry is replaced (trails), so the backend re-uploads.</summary>
@@ -39,23 +47,25 @@ public sealed class Mesh
     public int TriangleCount => Indices.Length / 3;
 
     /// <summary>Replaces the geometry in place.</summary>
-    public void Replace(Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors = null, Vector2[]? uvs = null)
+    public void Replace(Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors = null, Vector2[]? uvs = null, float[]? glow = null)
     {
-        Assign(positions, normals, indices, colors, uvs);
+        Assign(positions, normals, indices, colors, uvs, glow);
         Version++;
     }
 
-    private void Assign(Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors, Vector2[]? uvs)
+    private void Assign(Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors, Vector2[]? uvs, float[]? glow)
     {
         if (normals.Length != positions.Length) throw new ArgumentException("One normal per position is needed.", nameof(normals));
         if (colors is not null && colors.Length != positions.Length) throw new ArgumentException("One colour per position is needed.", nameof(colors));
         if (uvs is not null && uvs.Length != positions.Length) throw new ArgumentException("One texture coordinate per position is needed.", nameof(uvs));
+        if (glow is not null && glow.Length != positions.Length) throw new ArgumentException("One glow value per position is needed.", nameof(glow));
         if (indices.Length % 3 != 0) throw new ArgumentException("Indices must come in threes.", nameof(indices));
         Positions = positions;
         Normals = normals;
         Indices = indices;
         Colors = colors;
         Uvs = uvs;
+        Glow = glow;
         Bounds = BoundingBox.Of(positions);
     }
 }

@@ -13,15 +13,30 @@ public sealed class MeshBuilder
     private readonly List<Color> _colors = new();
     private readonly List<Vector2> _uvs = new();
     private readonly List<int> _indices = new();
+    private readonly List<float> _glow = new();
+    private float _glowing;
+    private bool _anyGlow;
 
     public int VertexCount => _positions.Count;
 
     public Mesh Build(string name)
-        => new(name, _positions.ToArray(), _normals.ToArray(), _indices.ToArray(), _colors.ToArray(), _uvs.ToArray());
+        => new(name, _positions.ToArray(), _normals.ToArray(), _indices.ToArray(), _colors.ToArray(), _uvs.ToArray(), _anyGlow ? _glow.ToArray() : null);
 
     public MeshBuilder Clear()
     {
-        _positions.Clear(); _normals.Clear(); _colors.Clear(); _uvs.Clear(); _indices.Clear();
+        _positions.Clear(); _normals.Clear(); _colors.Clear(); _uvs.Clear(); _indices.Clear(); _glow.Clear();
+        _glowing = 0f;
+        _anyGlow = false;
+        return this;
+    }
+
+    /// <summary>
+    /// Geometry added from now on glows (1: its colour whatever the light, like an emissive material) or takes light
+    /// (0), so lamps can be part of the body they sit on: one mesh, one draw.
+    /// </summary>
+    public MeshBuilder Glowing(float glow = 1f)
+    {
+        _glowing = Math.Clamp(glow, 0f, 1f);
         return this;
     }
 
@@ -32,6 +47,8 @@ public sealed class MeshBuilder
         _normals.Add(normal);
         _colors.Add(color);
         _uvs.Add(uv);
+        _glow.Add(_glowing);
+        _anyGlow |= _glowing > 0f;
         return _positions.Count - 1;
     }
 
@@ -169,16 +186,59 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>Appends another mesh transformed by <paramref name="transform"/>, tinted when a colour is given.</summary>
+    /// <summary>
+    /// A flat disc in the xz plane facing +y whose colour falls from <paramref name="centre"/> in the middle to black at
+    /// the rim, smoothly over <paramref name="rings"/> rings: with an additive material, the pool of light under a lamp.
+    /// </summary>
+    public MeshBuilder GlowDisc(Vector3 center, float radius, int segments, int rings, Color centre)
+    {
+        segments = Math.Max(3, segments);
+        rings = Math.Max(1, rings);
+        int middle = Vertex(center, Vector3.UnitY, centre, new Vector2(0.5f, 0.5f));
+        int previous = -1;
+        for (int r = 1; r <= rings; r++)
+        {
+            float t = r / (float)rings;
+            float k = (1f - t) * (1f - t);
+            var c = new Color(centre.R * k, centre.G * k, centre.B * k, centre.A);
+            int first = VertexCount;
+            for (int i = 0; i < segments; i++)
+            {
+                float a = i * MathF.Tau / segments;
+                var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+                Vertex(center + d * (radius * t), Vector3.UnitY, c, new Vector2(0.5f + d.X * t / 2, 0.5f + d.Z * t / 2));
+            }
+            for (int i = 0; i < segments; i++)
+            {
+                int j = (i + 1) % segments;
+                if (previous < 0) Triangle(middle, first + j, first + i);
+                else
+                {
+                    Triangle(previous + i, previous + j, first + j);
+                    Triangle(previous + i, first + j, first + i);
+                }
+            }
+            previous = first;
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// Appends another mesh transformed by <paramref name="transform"/>, tinted when a colour is given; its own glow is
+    /// kept, and glowing geometry stays at least as bright as the builder's current glow.
+    /// </summary>
     public MeshBuilder Append(Mesh mesh, Matrix4x4 transform, Color? tint = null)
     {
         int start = VertexCount;
+        float glowing = _glowing;
         for (int i = 0; i < mesh.VertexCount; i++)
         {
             Color c = tint ?? mesh.Colors?[i] ?? Color.White;
             Vector3 n = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], transform));
+            _glowing = Math.Max(glowing, mesh.Glow?[i] ?? 0f);
             Vertex(Vector3.Transform(mesh.Positions[i], transform), n, c, mesh.Uvs?[i] ?? default);
         }
+        _glowing = glowing;
         foreach (int index in mesh.Indices) _indices.Add(start + index);
         return this;
     }

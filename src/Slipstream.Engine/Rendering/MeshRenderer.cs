@@ -11,6 +11,13 @@ public sealed class MeshRenderer : Component
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
 
+    /// <summary>
+    /// A simpler stand-in for <see cref="Mesh"/> drawn when the mesh's centre is farther than
+    /// <see cref="FarDistance"/> from the camera (far-off traffic without wheels and trim). Null: always the mesh.
+    /// </summary>
+    public Mesh? FarMesh { get; set; }
+    public float FarDistance { get; set; } = float.PositiveInfinity;
+
     /// <summary>Whether it casts into the shadow-less "ground darkening" pass; reserved for the backend's use.</summary>
     public bool CastsShadow { get; set; } = true;
 

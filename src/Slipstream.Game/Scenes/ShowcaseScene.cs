@@ -38,13 +38,13 @@ public sealed class ShowcaseScene : ISceneBuilder
         render.FogStart = 15f;
         render.FogEnd = 300f;
         render.AmbientColor = new Color(0.32f, 0.38f, 0.52f);
-        render.AmbientIntensity = 0.7f;
+        render.AmbientIntensity = 0.9f;
         render.VignetteIntensity = 0.45f;
         render.Saturation = 1.05f;
 
         var moon = new SceneObject("Moon");
         moon.Transform.Rotation = Rotations.FromEuler(40f, -35f, 0f);
-        moon.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Color = new Color(0.86f, 0.86f, 0.86f); l.Intensity = 0.22f; });
+        moon.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Color = new Color(0.86f, 0.86f, 0.86f); l.Intensity = 0.5f; });
 
         BuildRoad();
         BuildLamps();
@@ -92,16 +92,20 @@ public sealed class ShowcaseScene : ISceneBuilder
 
     private static void BuildLamps()
     {
-        var metal = new Material("lamp metal", new Color(0.45f, 0.47f, 0.5f)) { Shininess = 0.2f };
-        var glow = new Material("lamp glow", new Color(1f, 0.78f, 0.45f), MaterialKind.Emissive);
+        var metal = new Material("lamp metal", Color.White) { Shininess = 0.2f };
+        var steel = new Color(0.45f, 0.47f, 0.5f);
         Mesh pole = new MeshBuilder()
-            .Cylinder(new Vector3(0, 3.75f, 0), 0.12f, 7.5f, 8, Quaternion.Identity, Color.White)
-            .Box(new Vector3(-1.2f, 7.45f, 0), new Vector3(2.5f, 0.14f, 0.2f), Color.White)
-            .Build("lamp pole");
-        Mesh head = new MeshBuilder().Box(new Vector3(-2.3f, 7.35f, 0), new Vector3(0.9f, 0.12f, 0.35f), Color.White).Build("lamp head");
-        // A faint cone of lit rain under each lamp: blended, drawn after the opaque world, farthest first.
-        var haze = new Material("lamp haze", new Color(1f, 0.8f, 0.5f, 0.05f), MaterialKind.Transparent);
-        Mesh cone = new MeshBuilder().Cone(new Vector3(-2.3f, 3.65f, 0), 3.2f, 7.3f, 16, Quaternion.Identity, Color.White).Build("lamp haze");
+            .Cylinder(new Vector3(0, 3.75f, 0), 0.12f, 7.5f, 8, Quaternion.Identity, steel)
+            .Box(new Vector3(-1.2f, 7.45f, 0), new Vector3(2.5f, 0.14f, 0.2f), steel)
+            .Glowing().Box(new Vector3(-2.3f, 7.35f, 0), new Vector3(0.9f, 0.12f, 0.35f), new Color(1f, 0.78f, 0.45f))
+            .Build("lamp post");
+        // Street lamps light the road the way the game's do: a warm pool added onto the asphalt and a faint cone of lit
+        // rain, additive and drawn after the opaque world. Shaded lights are kept for the cars' headlights.
+        var glowing = new Material("lamp light", Color.White, MaterialKind.Additive);
+        Mesh light = new MeshBuilder()
+            .GlowDisc(new Vector3(-2.3f, 0.03f, 0), 12f, 24, 5, new Color(0.62f, 0.42f, 0.22f))
+            .Cone(new Vector3(-2.3f, 3.65f, 0), 3.2f, 7.3f, 16, Quaternion.Identity, new Color(0.05f, 0.04f, 0.025f))
+            .Build("lamp light");
 
         for (float z = 0f; z < RoadLength; z += LampSpacing)
         {
@@ -112,20 +116,7 @@ public sealed class ShowcaseScene : ISceneBuilder
                 lamp.Transform.Position = new Vector3(side * 9.4f, 0, z + (side > 0 ? LampSpacing * 0.5f : 0f));
                 lamp.Transform.Rotation = Rotations.FromEuler(0, side > 0 ? 0f : 180f, 0);
                 Add(lamp, pole, metal);
-                Add(lamp, head, glow);
-                Add(lamp, cone, haze);
-                var light = new SceneObject("Lamp light");
-                light.Transform.SetParent(lamp.Transform, keepWorldPose: false);
-                light.Transform.LocalPosition = new Vector3(-2.3f, 7.2f, 0);
-                light.Transform.Rotation = Rotations.FromEuler(90f, 0, 0);
-                light.AddComponent<Light>(l =>
-                {
-                    l.Kind = LightKind.Spot;
-                    l.Color = new Color(1f, 0.72f, 0.4f);
-                    l.Intensity = 6f;
-                    l.Range = 19f;
-                    l.SpotAngle = 125f;
-                });
+                Add(lamp, light, glowing);
             }
         }
     }
@@ -141,9 +132,7 @@ public sealed class ShowcaseScene : ISceneBuilder
         ];
         var bodies = new Material[paints.Length];
         for (int i = 0; i < paints.Length; i++) bodies[i] = new Material($"paint {i}", paints[i]) { Shininess = 0.5f };
-        var lamps = new Material("car lamps", Color.White, MaterialKind.Emissive);
-
-        (Mesh Body, Mesh Lamps, float Length)[] kinds =
+        (Mesh Near, Mesh Far)[] kinds =
         [
             CarMeshes("saloon", 4.4f, 1.8f, 0.65f, 0.6f, 2.3f),
             CarMeshes("hatch", 3.8f, 1.75f, 0.7f, 0.7f, 2.2f),
@@ -160,8 +149,7 @@ public sealed class ShowcaseScene : ISceneBuilder
             bool oncoming = Lanes[lane] < 0f;
             car.Transform.Position = new Vector3(Lanes[lane], 0, z);
             car.Transform.Rotation = Rotations.FromEuler(0, oncoming ? 180f : 0f, 0);
-            Add(car, kinds[kind].Body, bodies[GameRandom.Range(0, bodies.Length)]);
-            Add(car, kinds[kind].Lamps, lamps);
+            Add(car, kinds[kind].Near, bodies[GameRandom.Range(0, bodies.Length)], kinds[kind].Far);
             car.AddComponent<TrafficMover>(m => m.Speed = oncoming ? GameRandom.Range(16f, 20f) : GameRandom.Range(8f, 11f));
             cars.Add(car);
         }
@@ -170,8 +158,7 @@ public sealed class ShowcaseScene : ISceneBuilder
         var hero = new Material("lead paint", new Color(1f, 0.42f, 0.02f)) { Shininess = 0.8f };
         var lead = new SceneObject("Lead car");
         lead.Transform.Position = new Vector3(1.75f, 0, 0);
-        Add(lead, kinds[0].Body, hero);
-        Add(lead, kinds[0].Lamps, lamps);
+        Add(lead, kinds[0].Near, hero);
         lead.AddComponent<LeadDriver>();
         foreach (float x in (float[])[-0.7f, 0.7f])
         {
@@ -189,8 +176,16 @@ public sealed class ShowcaseScene : ISceneBuilder
         return lead;
     }
 
-    /// <summary>A low-poly car body (vertex colours: white paint, dark glass, black trim) and its lamps.</summary>
-    private static (Mesh, Mesh, float) CarMeshes(string name, float length, float width, float bodyHeight, float cabinHeight, float cabinLength)
+    /// <summary>
+    /// A low-poly car in one mesh: the body (vertex colours: white paint, dark glass, black trim) and its glowing lamps,
+    /// which keep their own colours whatever the paint; and a far version without wheels and bumpers, for cars too
+    /// far off to show them.
+    /// </summary>
+    private static (Mesh Near, Mesh Far) CarMeshes(string name, float length, float width, float bodyHeight, float cabinHeight, float cabinLength)
+        => (CarMesh(name, length, width, bodyHeight, cabinHeight, cabinLength, far: false),
+            CarMesh(name + " far", length, width, bodyHeight, cabinHeight, cabinLength, far: true));
+
+    private static Mesh CarMesh(string name, float length, float width, float bodyHeight, float cabinHeight, float cabinLength, bool far)
     {
         var glass = new Color(0.06f, 0.08f, 0.11f);
         var trim = new Color(0.04f, 0.04f, 0.04f);
@@ -198,14 +193,16 @@ public sealed class ShowcaseScene : ISceneBuilder
         var b = new MeshBuilder();
         b.Box(new Vector3(0, baseY + bodyHeight / 2, 0), new Vector3(width, bodyHeight, length), Color.White);
         b.Taper(new Vector3(0, baseY + bodyHeight + cabinHeight / 2, -0.15f), new Vector3(width * 0.92f, cabinHeight, cabinLength), new Vector2(width * 0.78f, cabinLength * 0.72f), -0.1f, glass);
-        b.Box(new Vector3(0, baseY + 0.12f, length / 2 + 0.03f), new Vector3(width * 0.96f, 0.22f, 0.1f), trim);
-        b.Box(new Vector3(0, baseY + 0.12f, -length / 2 - 0.03f), new Vector3(width * 0.96f, 0.22f, 0.1f), trim);
-        // One axle-long cylinder per axle: its two end caps are the wheels, at a quarter of the vertices of four.
-        foreach (float z in (float[])[length * 0.32f, -length * 0.32f])
-            b.Cylinder(new Vector3(0, 0.32f, z), 0.32f, width * 0.98f, 8, Rotations.FromEuler(0, 0, 90f), trim);
-        Mesh body = b.Build(name + " body");
+        if (!far)
+        {
+            b.Box(new Vector3(0, baseY + 0.12f, length / 2 + 0.03f), new Vector3(width * 0.96f, 0.22f, 0.1f), trim);
+            b.Box(new Vector3(0, baseY + 0.12f, -length / 2 - 0.03f), new Vector3(width * 0.96f, 0.22f, 0.1f), trim);
+            // One axle-long cylinder per axle: its two end caps are the wheels, at a quarter of the vertices of four.
+            foreach (float z in (float[])[length * 0.32f, -length * 0.32f])
+                b.Cylinder(new Vector3(0, 0.32f, z), 0.32f, width * 0.98f, 8, Rotations.FromEuler(0, 0, 90f), trim);
+        }
 
-        var l = new MeshBuilder();
+        MeshBuilder l = b.Glowing();
         // Wet-road reflections: dim streaks on the asphalt below the lamps, stretched away from the car.
         var tailGlow = new Color(0.32f, 0.03f, 0.02f);
         var headGlow = new Color(0.26f, 0.25f, 0.22f);
@@ -226,14 +223,24 @@ public sealed class ShowcaseScene : ISceneBuilder
             l.Quad(new Vector3(x - 0.21f, y - 0.08f, zf), new Vector3(x + 0.21f, y - 0.08f, zf), new Vector3(x + 0.21f, y + 0.08f, zf), new Vector3(x - 0.21f, y + 0.08f, zf), head);
             l.Quad(new Vector3(x + 0.23f, y - 0.08f, zb), new Vector3(x - 0.23f, y - 0.08f, zb), new Vector3(x - 0.23f, y + 0.08f, zb), new Vector3(x + 0.23f, y + 0.08f, zb), tail);
         }
-        return (body, l.Build(name + " lamps"), length);
+        return b.Build(name);
     }
 
-    private static void Add(SceneObject parent, Mesh mesh, Material material)
+    /// <summary>Cars farther than this from the camera are drawn with their far mesh.</summary>
+    private const float FarCarDistance = 70f;
+
+    private static void Add(SceneObject parent, Mesh mesh, Material material, Mesh? far = null)
     {
         var part = new SceneObject(mesh.Name);
         part.Transform.SetParent(parent.Transform, keepWorldPose: false);
-        part.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
+        part.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.Material = material;
+            if (far is null) return;
+            r.FarMesh = far;
+            r.FarDistance = FarCarDistance;
+        });
     }
 
     // ---- camera and rain -------------------------------------------------------------------------------------------

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Slipstream.Engine.Rendering;
+using Xunit;
+
+namespace Slipstream.Engine.Tests.Rendering;
+
+public sealed class MeshBuilderTests
+{
+    [Fact]
+    public void Glow_marks_only_what_is_added_while_glowing_and_survives_appending()
+    {
+        Mesh plain = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.White).Build("plain");
+        Assert.Null(plain.Glow);
+
+        Mesh car = new MeshBuilder()
+            .Box(Vector3.Zero, Vector3.One, Color.White)
+            .Glowing().Box(new Vector3(0, 0, 1), new Vector3(0.2f, 0.1f, 0.01f), Color.White)
+            .Glowing(0f).Box(new Vector3(0, 1, 0), Vector3.One, Color.White)
+            .Build("car");
+        Assert.NotNull(car.Glow);
+        Assert.Equal(car.VertexCount, car.Glow!.Length);
+        Assert.All(car.Glow[..24], g => Assert.Equal(0f, g));
+        Assert.All(car.Glow[24..48], g => Assert.Equal(1f, g));
+        Assert.All(car.Glow[48..], g => Assert.Equal(0f, g));
+
+        Mesh merged = new MeshBuilder().Append(car, Matrix4x4.CreateTranslation(5, 0, 0)).Build("merged");
+        Assert.Equal(car.Glow, merged.Glow);
+    }
+
+    [Fact]
+    public void A_glow_disc_faces_up_and_fades_from_its_centre_colour_to_black_at_the_rim()
+    {
+        var warm = new Color(0.8f, 0.6f, 0.4f);
+        Mesh disc = new MeshBuilder().GlowDisc(new Vector3(1, 0, 2), 10f, 12, 4, warm).Build("pool");
+
+        Assert.Equal(warm, disc.Colors![0]);
+        float rimDistance = Vector2.Distance(new Vector2(disc.Positions[^1].X, disc.Positions[^1].Z), new Vector2(1, 2));
+        Assert.Equal(10f, rimDistance, 3);
+        Assert.Equal(0f, disc.Colors[^1].R, 5);
+        for (int t = 0; t < disc.TriangleCount; t++)
+        {
+            Vector3 a = disc.Positions[disc.Indices[3 * t]], b = disc.Positions[disc.Indices[3 * t + 1]], c = disc.Positions[disc.Indices[3 * t + 2]];
+            Assert.True(Vector3.Cross(b - a, c - a).Y > 0f, $"triangle {t} faces down");
+        }
+    }
+}
