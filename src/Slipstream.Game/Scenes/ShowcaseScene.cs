@@ -40,7 +40,6 @@ public sealed class ShowcaseScene : ISceneBuilder
         render.AmbientColor = new Color(0.32f, 0.38f, 0.52f);
         render.AmbientIntensity = 0.9f;
         render.VignetteIntensity = 0.45f;
-        render.Saturation = 1.05f;
 
         var moon = new SceneObject("Moon");
         moon.Transform.Rotation = Rotations.FromEuler(40f, -35f, 0f);
