@@ -27,7 +27,7 @@ public static class RoadArt
     /// <summary>Everything vertex-coloured and lit: ground, walls, scenery.</summary>
     public static readonly Material Scenery = new("scenery", Color.White);
     public static readonly Material Lamp = new("street lamp", new Color(1f, 0.86f, 0.55f), MaterialKind.Emissive);
-    public static readonly Material LightPool = new("lamp pool", new Color(1f, 0.80f, 0.45f, 0.22f), MaterialKind.Transparent);
+    public static readonly Material LightPool = new("lamp pool", Color.White, MaterialKind.Additive);
     public static readonly Material Reflector = new("reflector", Color.White, MaterialKind.Emissive);
     public static readonly Material Water = new("river", new Color(0.20f, 0.42f, 0.60f, 0.85f), MaterialKind.Transparent) { Shininess = 0.8f };
 
