@@ -231,14 +231,14 @@ public static unsafe class RenderBench
         private readonly List<Pass> _opaque = new(), _transparent = new();
         private readonly List<(Vector3 P, EngineColor C, byte A)> _sky = new(), _trails = new(), _rain = new();
         private readonly Raylib_cs.Material _material;
-        private readonly (int Instanced, int Kind, int Shininess) _loc;
+        private readonly (int Kind, int Shininess) _loc;
         private readonly Matrix4x4 _view, _projection;
         private readonly Raylib_cs.Color _clear;
         private readonly UiPainter _painter;
         private readonly UiDrawList _ui;
         private readonly int _width, _height;
         private readonly float _vignette;
-        private readonly Shader _flat;
+        private readonly Shader _flat, _batch;
 
         public BareFrame(DesktopBackend backend, Runtime runtime, UiDrawList ui)
         {
@@ -247,6 +247,7 @@ public static unsafe class RenderBench
             _ui = ui;
             _material = renderer.LitMaterial;
             _flat = renderer.FlatShader;
+            _batch = renderer.BatchShader;
             _loc = renderer.GroupLocations;
             RenderSettings s = runtime.Render;
             EngineCamera camera = s.MainCamera!;
@@ -342,10 +343,10 @@ public static unsafe class RenderBench
             }
             Gl.Flush();
             Rlgl.DisableDepthMask();
-            if (Without != Part.Sky) Batch(_flat, null, _sky, DrawMode.Quads);
-            if (Without != Part.Trails) Batch(shader, 1, _trails, DrawMode.Quads);
+            if (Without != Part.Sky) Batch(_flat, _sky, DrawMode.Quads);
+            if (Without != Part.Trails) Batch(_batch, _trails, DrawMode.Quads);
             if (Without != Part.Transparent) foreach (Pass d in _transparent) Instanced(shader, material, d);
-            if (Without != Part.Rain) Batch(shader, 1, _rain, DrawMode.Lines);
+            if (Without != Part.Rain) Batch(_batch, _rain, DrawMode.Lines);
             Rlgl.EnableDepthMask();
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(1);
@@ -370,17 +371,11 @@ public static unsafe class RenderBench
             Rlgl.SetBlendMode(BlendMode.Alpha);
         }
 
-        /// <summary>Batch vertices through a shader: the lit one in the given kind, or the flat one (no kind).</summary>
-        private void Batch(Shader shader, int? litKind, List<(Vector3 P, EngineColor C, byte A)> vertices, DrawMode mode)
+        /// <summary>Batch vertices through one of the renderer's batch shaders (uniforms as the frozen frame left them).</summary>
+        private static void Batch(Shader shader, List<(Vector3 P, EngineColor C, byte A)> vertices, DrawMode mode)
         {
             if (vertices.Count == 0) return;
-            int zero = 0, one = 1;
             Rlgl.DrawRenderBatchActive();
-            if (litKind is int kind)
-            {
-                Raylib.SetShaderValue(shader, _loc.Instanced, &zero, ShaderUniformDataType.Int);
-                Raylib.SetShaderValue(shader, _loc.Kind, &kind, ShaderUniformDataType.Int);
-            }
             Raylib.BeginShaderMode(shader);
             Rlgl.DisableBackfaceCulling();
             Rlgl.Begin(mode);
@@ -394,7 +389,6 @@ public static unsafe class RenderBench
             Rlgl.End();
             Raylib.EndShaderMode();
             Rlgl.EnableBackfaceCulling();
-            if (litKind is not null) Raylib.SetShaderValue(shader, _loc.Instanced, &one, ShaderUniformDataType.Int);
         }
 
         public void Dispose() => _meshes.Dispose();

@@ -35,6 +35,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _planes = new Vector4[6];
     private Shader _lit;
     private Shader _flat;
+    private Shader _batch;
+    private BatchLocations _batchLoc;
     private Raylib_cs.Material _material;
     private RenderTexture2D _target;
     private int _targetW, _targetH;
@@ -55,7 +57,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
         _loc = new Locations
         {
-            Instanced = Raylib.GetShaderLocation(_lit, "instanced"),
             Kind = Raylib.GetShaderLocation(_lit, "kind"),
             Shininess = Raylib.GetShaderLocation(_lit, "shininess"),
             ViewPos = Raylib.GetShaderLocation(_lit, "viewPos"),
@@ -73,7 +74,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Shader = _lit;
         _flat = Raylib.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.FlatFragment);
         if (!Raylib.IsShaderValid(_flat)) throw new InvalidOperationException("The flat shader did not compile; see the log above.");
+        _batch = Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.FlatFragment);
+        if (!Raylib.IsShaderValid(_batch)) throw new InvalidOperationException("The trail and particle shader did not compile; see the log above.");
+        _batchLoc = new BatchLocations
+        {
+            ViewPos = Raylib.GetShaderLocation(_batch, "viewPos"),
+            FogColor = Raylib.GetShaderLocation(_batch, "fogColor"),
+            FogRange = Raylib.GetShaderLocation(_batch, "fogRange"),
+            Saturation = Raylib.GetShaderLocation(_batch, "saturation"),
+        };
     }
+
+    /// <summary>The shader of trails and particles (world-space batch vertices, fogged per vertex).</summary>
+    internal Shader BatchShader => _batch;
 
     /// <summary>The vertex-colour-only shader of the sky and the vignette.</summary>
     internal Shader FlatShader => _flat;
@@ -97,7 +110,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal Raylib_cs.Material LitMaterial => _material;
     /// <summary>The sky quads of the last view (world positions, graded colours) for the render benchmark.</summary>
     internal ReadOnlySpan<(Vector3 P, RlColor C)> LastSky => _sky.AsSpan(0, _skyCount);
-    internal (int Instanced, int Kind, int Shininess) GroupLocations => (_loc.Instanced, _loc.Kind, _loc.Shininess);
+    internal (int Kind, int Shininess) GroupLocations => (_loc.Kind, _loc.Shininess);
 
     /// <summary>Draws the cameras that have their own render targets (call before the window's frame begins).</summary>
     public void RenderTargets(Runtime runtime)
@@ -248,6 +261,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Shader = default;
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_flat);
+        Raylib.UnloadShader(_batch);
     }
 
     // ---- frame set-up --------------------------------------------------------------------------------------------
@@ -344,10 +358,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         float saturation = graded ? Math.Max(0f, s.Saturation) : 1f;
         Raylib.SetShaderValue(_lit, _loc.Saturation, &saturation, ShaderUniformDataType.Float);
-        int one = 1;
-        Raylib.SetShaderValue(_lit, _loc.Instanced, &one, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_batch, _batchLoc.Saturation, &saturation, ShaderUniformDataType.Float);
         Vector3 viewPos = _camPos;
         Raylib.SetShaderValue(_lit, _loc.ViewPos, &viewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_batch, _batchLoc.ViewPos, &viewPos, ShaderUniformDataType.Vec3);
 
         Vector3 sunDir = new(0, -1, 0), sunColor = Vector3.Zero;
         int count = 0;
@@ -407,6 +421,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _loc.Ambient, &ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _loc.FogColor, &fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _loc.FogRange, &fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_batch, _batchLoc.FogColor, &fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_batch, _batchLoc.FogRange, &fogRange, ShaderUniformDataType.Vec2);
         _lightsChosen = count;
         fixed (Vector4* pos = _lightPos) Raylib.SetShaderValueV(_lit, _loc.LightPos, pos, ShaderUniformDataType.Vec4, Shaders.MaxLights);
         fixed (Vector4* dir = _lightDir) Raylib.SetShaderValueV(_lit, _loc.LightDir, dir, ShaderUniformDataType.Vec4, Shaders.MaxLights);
@@ -561,13 +577,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- trails and particles (through the batch, world-space vertices, unlit) ---------------------------------------
 
-    private void BeginBatch(int kind)
+    private void BeginBatch()
     {
         Rlgl.DrawRenderBatchActive();
-        int zero = 0;
-        Raylib.SetShaderValue(_lit, _loc.Instanced, &zero, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, _loc.Kind, &kind, ShaderUniformDataType.Int);
-        Raylib.BeginShaderMode(_lit);
+        Raylib.BeginShaderMode(_batch);
         Rlgl.DisableBackfaceCulling();
     }
 
@@ -576,8 +589,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndShaderMode(); // flushes the batch
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        int one = 1;
-        Raylib.SetShaderValue(_lit, _loc.Instanced, &one, ShaderUniformDataType.Int);
         DrawCalls++;
     }
 
@@ -587,7 +598,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (Trail t in s.Trails)
         {
             if (!t.IsActiveAndEnabled || t.PointCount < 2) continue;
-            if (!any) { BeginBatch(1); Rlgl.Begin(DrawMode.Quads); any = true; }
+            if (!any) { BeginBatch(); Rlgl.Begin(DrawMode.Quads); any = true; }
             DrawTrail(t);
         }
         if (!any) return;
@@ -630,7 +641,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (ParticleSystem ps in s.ParticleSystems)
         {
             if (ps.ParticleCount == 0 || !ps.Object.ActiveInHierarchy) continue;
-            if (!open) { BeginBatch(1); open = true; }
+            if (!open) { BeginBatch(); open = true; }
             if (ps.Additive != additive)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -718,8 +729,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     internal static RlColor ToRl(EngineColor c, float alpha) => new(c.R8, c.G8, c.B8, (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255));
 
+    private struct BatchLocations
+    {
+        public int ViewPos, FogColor, FogRange, Saturation;
+    }
+
     private struct Locations
     {
-        public int Instanced, Kind, Shininess, ViewPos, SunDir, SunColor, Ambient, FogColor, FogRange, LightPos, LightDir, LightColor, Saturation;
+        public int Kind, Shininess, ViewPos, SunDir, SunColor, Ambient, FogColor, FogRange, LightPos, LightDir, LightColor, Saturation;
     }
 }

@@ -35,6 +35,31 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// Trails and particles: world-space vertices through raylib's batch, unlit, with fog and the saturation grade
+    /// worked out per vertex (the pieces are small, so nothing shows between vertices) and nothing left per pixel.
+    /// </summary>
+    public const string BatchVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;       // start, end; end <= start means no fog
+        uniform float saturation;    // 1 = unchanged
+        out vec4 fragColor;
+        void main()
+        {
+            float dist = length(viewPos - vertexPosition);
+            float fog = fogRange.y > fogRange.x ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
+            vec3 c = clamp(mix(vertexColor.rgb, fogColor, fog), 0.0, 1.0);
+            float luma = dot(c, vec3(0.299, 0.587, 0.114));
+            fragColor = vec4(max(mix(vec3(luma), c, saturation), 0.0), vertexColor.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -43,7 +68,6 @@ internal static class Shaders
         in vec2 vertexTexCoord2;     // x: how much the vertex glows (lamps on a body)
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform int instanced;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -52,21 +76,15 @@ internal static class Shaders
         flat out int lightNum;
         void main()
         {
-            mat4 model = mat4(1.0);
-            lightList = 0;
-            lightNum = 0;
-            if (instanced == 1)
-            {
-                // The spare bottom row of each instance matrix carries the lights that can reach the instance:
-                // up to eight 3-bit indices into the frame's light arrays, and how many there are.
-                model = instanceTransform;
-                lightList = int(model[0].w + 0.5);
-                lightNum = int(model[1].w + 0.5);
-                model[0].w = 0.0;
-                model[1].w = 0.0;
-                model[2].w = 0.0;
-                model[3].w = 1.0;
-            }
+            // The spare bottom row of each instance matrix carries the lights that can reach the instance: up to
+            // eight 3-bit indices into the frame's light arrays, and how many there are.
+            mat4 model = instanceTransform;
+            lightList = int(model[0].w + 0.5);
+            lightNum = int(model[1].w + 0.5);
+            model[0].w = 0.0;
+            model[1].w = 0.0;
+            model[2].w = 0.0;
+            model[3].w = 1.0;
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
             // Rotation and uniform scale keep normals' directions; the fragment stage renormalises.
