@@ -157,10 +157,10 @@ internal static class Shaders
                 vec3 highlight = vec3(0.0);
                 int glossPasses = shininess > 0.0 ? 1 : 0;
                 for (int g = 0; g < glossPasses; g++) highlight = sunColor * highlightOf(dot(n, normalize(v - sunDir)), gloss) * shininess;
-                // Only the lights listed for this instance: the loop ends where the list does.
-                for (int k = 0; k < MAX_LIGHTS; k++)
+                // Only the lights listed for this instance. The count comes from the instance, so the compiler cannot
+                // unroll the loop into eight masked passes (which a software rasteriser would run in full).
+                for (int k = 0; k < lightNum; k++)
                 {
-                    if (k >= lightNum) break;
                     int i = (lightList >> (3 * k)) & 7;
                     vec3 d = lightPos[i].xyz - fragPos;
                     float range = lightPos[i].w;
