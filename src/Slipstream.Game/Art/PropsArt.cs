@@ -81,7 +81,7 @@ public static class PropsArt
         poles.Box(at + new Vector3(-side * 1.4f, 8.9f, 0), new Vector3(2.8f, 0.16f, 0.2f), metal);
         lamps.Box(at + new Vector3(-side * 2.6f, 8.75f, 0), new Vector3(1.0f, 0.18f, 0.45f), Color.White);
         // The pool of light on the road fades out to its rim (added onto the asphalt).
-        pools.GlowDisc(new Vector3(at.X - side * 3.6f, 0.05f, at.Z), 6.5f, 20, 4, new Color(0.34f, 0.26f, 0.14f));
+        pools.GlowDisc(new Vector3(at.X - side * 3.6f, 0.05f, at.Z), 6.5f, 16, 3, new Color(0.34f, 0.26f, 0.14f));
     }
 
     public static void Billboard(MeshBuilder frame, MeshBuilder face, Vector3 at, Color metal, Color panel, float yawDegrees)
