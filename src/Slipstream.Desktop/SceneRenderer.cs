@@ -469,14 +469,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float scale = MaxScale(world);
             float radius = b.Size.Length() * 0.5f * scale;
             if (!InFrustum(center, radius)) continue;
-            float distance = Vector3.Distance(center, _camPos);
+            Vector3 extents = WorldExtents(world, b.Size * 0.5f);
+            // From the eye to the nearest point of the world box.
+            float distance = Vector3.Max(Vector3.Abs(_camPos - center) - extents, Vector3.Zero).Length();
             // Wholly beyond the fog's end a surface is the fog colour and nothing else; glows stay visible through fog.
-            if (material.Kind != MaterialKind.Emissive && distance - radius > _fogHides) continue;
+            if (material.Kind != MaterialKind.Emissive && distance > _fogHides) continue;
             if (r.FarMesh is { } far && distance > r.FarDistance)
             {
                 mesh = far;
                 b = far.Bounds;
                 center = Vector3.Transform(b.Center, world);
+                extents = WorldExtents(world, b.Size * 0.5f);
             }
 
             long key = ((long)mesh.Id << 32) | (uint)material.Id;
@@ -490,11 +493,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Matrix4x4 transform = Matrix4x4.Transpose(world);
             if (material.Kind is MaterialKind.Lit or MaterialKind.Transparent)
             {
-                Vector3 e = b.Size * 0.5f;
-                var extents = new Vector3(
-                    MathF.Abs(world.M11) * e.X + MathF.Abs(world.M21) * e.Y + MathF.Abs(world.M31) * e.Z,
-                    MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z,
-                    MathF.Abs(world.M13) * e.X + MathF.Abs(world.M23) * e.Y + MathF.Abs(world.M33) * e.Z);
                 int n = LightsTouching(center, extents, out int packed);
                 // The spare bottom row of the GL matrix (see the vertex shader).
                 transform.M41 = packed;
@@ -504,6 +502,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             g.Add(transform, Vector3.DistanceSquared(center, _camPos));
         }
     }
+
+    /// <summary>Half the size of the world-axis box around a local box of half size <paramref name="e"/>.</summary>
+    private static Vector3 WorldExtents(in Matrix4x4 world, Vector3 e) => new(
+        MathF.Abs(world.M11) * e.X + MathF.Abs(world.M21) * e.Y + MathF.Abs(world.M31) * e.Z,
+        MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z,
+        MathF.Abs(world.M13) * e.X + MathF.Abs(world.M23) * e.Y + MathF.Abs(world.M33) * e.Z);
 
     /// <summary>
     /// World matrix of a renderer's transform. Renderers of one object sit next to each other in the list, so the

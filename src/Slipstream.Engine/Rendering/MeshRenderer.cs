@@ -12,8 +12,9 @@ public sealed class MeshRenderer : Component
     public Material? Material { get; set; }
 
     /// <summary>
-    /// A simpler stand-in for <see cref="Mesh"/> drawn when the mesh's centre is farther than
-    /// <see cref="FarDistance"/> from the camera (far-off traffic without wheels and trim). Null: always the mesh.
+    /// A simpler stand-in for <see cref="Mesh"/> drawn when the nearest point of the mesh's bounds is farther than
+    /// <see cref="FarDistance"/> from the camera (far-off traffic without wheels and trim, fences without posts).
+    /// Null: always the mesh.
     /// </summary>
     public Mesh? FarMesh { get; set; }
     public float FarDistance { get; set; } = float.PositiveInfinity;

@@ -102,25 +102,33 @@ public static class RoadArt
         return b.Build("side wall");
     });
 
-    /// <summary>The guard-rail fence with posts every 4 along the right edge, and wire fences far out on both sides.</summary>
-    public static Mesh Fences(int env, float length) => Cached($"fences {env} {length}", () =>
+    /// <summary>Beyond this the fences are drawn without posts (a post is well under a pixel wide there).</summary>
+    public const float FencePostsVisible = 150f;
+
+    /// <summary>
+    /// The guard-rail fence with posts every 4 along the right edge, and wire fences far out on both sides; without
+    /// posts, the far version of the same (rails and wires only).
+    /// </summary>
+    public static Mesh Fences(int env, float length, bool posts = true) => Cached($"fences {env} {length} {posts}", () =>
     {
         RoadPalette p = RoadPalette.For(env);
         var b = new MeshBuilder();
         float mid = -length / 2, x = HighwayLayout.BarrierX + 0.1f;
         b.Box(new Vector3(x, 0.75f, mid), new Vector3(0.08f, 0.28f, length), p.Rail);
         b.Box(new Vector3(x, 0.40f, mid), new Vector3(0.08f, 0.10f, length), p.Rail.Scaled(0.9f));
-        for (float z = -length + 2f; z < 0f; z += 4f)
-            b.Box(new Vector3(x + 0.12f, 0.5f, z), new Vector3(0.12f, 1.0f, 0.12f), p.Post);
+        if (posts)
+            for (float z = -length + 2f; z < 0f; z += 4f)
+                b.Box(new Vector3(x + 0.12f, 0.5f, z), new Vector3(0.12f, 1.0f, 0.12f), p.Post);
         foreach (float side in new[] { -1f, 1f })
         {
             float fx = HighwayLayout.OuterFenceX * side;
             b.Box(new Vector3(fx, 1.1f, mid), new Vector3(0.04f, 0.04f, length), p.Post);
             b.Box(new Vector3(fx, 0.6f, mid), new Vector3(0.04f, 0.04f, length), p.Post);
+            if (!posts) continue;
             for (float z = -length + 3f; z < 0f; z += 6f)
                 b.Box(new Vector3(fx, 0.65f, z), new Vector3(0.1f, 1.3f, 0.1f), p.Trunk);
         }
-        return b.Build("fences");
+        return b.Build(posts ? "fences" : "fences far");
     });
 
 }

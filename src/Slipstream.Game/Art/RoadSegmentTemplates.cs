@@ -59,7 +59,11 @@ public static class RoadSegmentTemplates
 
         Child(root, "Ground", RoadArt.Ground(env, length), RoadArt.Scenery);
         Child(root, "Walls", RoadArt.Walls(env, length), RoadArt.Scenery).Layer = 18;
-        Child(root, "Fences", RoadArt.Fences(env, length), RoadArt.Scenery).Layer = 15;
+        SceneObject fences = Child(root, "Fences", RoadArt.Fences(env, length), RoadArt.Scenery);
+        fences.Layer = 15;
+        MeshRenderer fence = fences.GetComponent<MeshRenderer>()!;
+        fence.FarMesh = RoadArt.Fences(env, length, posts: false);
+        fence.FarDistance = RoadArt.FencePostsVisible;
 
         SceneryMeshes s = Scenery(env, variant, length);
         Child(root, "Scenery", s.Solid, RoadArt.Scenery);
