@@ -18,6 +18,7 @@ internal sealed unsafe class InputPoller
         GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1, GamepadButton.MiddleLeft, GamepadButton.MiddleRight,
         GamepadButton.LeftThumb, GamepadButton.RightThumb,
         GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight,
+        GamepadButton.LeftTrigger2, GamepadButton.RightTrigger2,
     ];
 
     /// <summary>When true the mouse's x across the window is the tilt; otherwise the pad's left stick.</summary>
@@ -73,6 +74,9 @@ internal sealed unsafe class InputPoller
         // Triggers rest at -1 and go to 1; the engine reads 0..1.
         input.SetAxis(PadAxis.LeftTrigger, pad ? (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f : 0f);
         input.SetAxis(PadAxis.RightTrigger, pad ? (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f : 0f);
+        // Some pads report their triggers only as axes.
+        if (input.Axis(PadAxis.LeftTrigger) > 0.5f) input.SetPadButton(PadButton.LeftTrigger, true);
+        if (input.Axis(PadAxis.RightTrigger) > 0.5f) input.SetPadButton(PadButton.RightTrigger, true);
 
         input.Tilt = MouseTilt ? MouseTiltOf(mouse.X, input.ScreenSize.X) : input.Axis(PadAxis.LeftX);
         input.Commit();

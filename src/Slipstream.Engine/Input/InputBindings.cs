@@ -27,8 +27,8 @@ public sealed class InputBindings
         var b = new InputBindings();
         b.Bind(SteerLeft, Key.Left, Key.A).Bind(SteerLeft, PadButton.DpadLeft);
         b.Bind(SteerRight, Key.Right, Key.D).Bind(SteerRight, PadButton.DpadRight);
-        b.Bind(Accelerate, Key.Up, Key.W).Bind(Accelerate, PadButton.A);
-        b.Bind(Brake, Key.Down, Key.S, Key.Space).Bind(Brake, PadButton.B);
+        b.Bind(Accelerate, Key.Up, Key.W).Bind(Accelerate, PadButton.RightTrigger, PadButton.A);
+        b.Bind(Brake, Key.Down, Key.S, Key.Space).Bind(Brake, PadButton.LeftTrigger, PadButton.B);
         b.Bind(Nitro, Key.N, Key.LeftShift, Key.RightShift).Bind(Nitro, PadButton.X);
         b.Bind(Horn, Key.H).Bind(Horn, PadButton.Y);
         b.Bind(Pause, Key.P, Key.Escape).Bind(Pause, PadButton.Start);

@@ -19,6 +19,8 @@ public enum PadButton
 {
     A, B, X, Y, LeftShoulder, RightShoulder, Back, Start, LeftStick, RightStick,
     DpadUp, DpadDown, DpadLeft, DpadRight,
+    /// <summary>The triggers read as buttons: down once pulled past half way (their travel is <see cref="PadAxis"/>).</summary>
+    LeftTrigger, RightTrigger,
     Count,
 }
 

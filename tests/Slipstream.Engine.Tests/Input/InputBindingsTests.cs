@@ -58,6 +58,8 @@ public sealed class InputBindingsTests
     [InlineData(PadButton.X, "Nitro")]
     [InlineData(PadButton.Y, "Horn")]
     [InlineData(PadButton.Start, "Pause")]
+    [InlineData(PadButton.RightTrigger, "Accelerate")]
+    [InlineData(PadButton.LeftTrigger, "Brake")]
     [InlineData(PadButton.DpadUp, "")]
     public void Default_pad_buttons_drive_their_actions(PadButton button, string actions)
     {
