@@ -12,8 +12,9 @@ namespace Slipstream.Desktop;
 
 /// <summary>
 /// The desktop platform on raylib: a resizable window (windowed, borderless or full screen; F11), frame pacing,
-/// input polling and the player's controls file, the 3D view and the interface, the F3 frame overlay, F12 screenshots, and pause and mute when the
-/// window loses focus. Check <see cref="HasDisplay"/> before creating one: raylib crashes without a display.
+/// input polling and the player's controls file, the 3D view and the interface, the F3 frame overlay, F12
+/// screenshots, and pause and mute when the window loses focus. Check <see cref="HasDisplay"/> before creating one:
+/// raylib crashes without a display.
 /// </summary>
 public sealed class DesktopBackend : IBackend
 {

@@ -7,9 +7,10 @@ namespace Slipstream.Engine.Hosting;
 
 /// <summary>
 /// Runs the frame loop over a backend:
-/// 1. the backend polls input, then the bindings read their actions from it (released while unfocused); 2. physics steps (each: step calls, physics-step routines, the physics world, contact and
-/// trigger calls), at most <see cref="MaxStepsPerFrame"/> a frame; 3. first-frame calls, frame calls, routines, late
-/// calls, engine systems (tweens, interface); 4. drawing; 5. end-of-frame routines, timed destroys, a requested scene load.
+/// 1. the backend polls input, then the bindings read their actions from it (released while unfocused); 2. physics
+/// steps (each: step calls, physics-step routines, the physics world, contact and trigger calls), at most
+/// <see cref="MaxStepsPerFrame"/> a frame; 3. first-frame calls, frame calls, routines, late calls, engine systems
+/// (tweens, interface); 4. drawing; 5. end-of-frame routines, timed destroys, a requested scene load.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
