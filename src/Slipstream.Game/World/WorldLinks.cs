@@ -30,7 +30,7 @@ public static class WorldLinks
     /// <summary>Re-arms the police trigger ahead of the player once the reward pack is collected.</summary>
     public static Action? ResetPoliceTrigger;
 
-    /// <summary>Pickup effects handed to the player's side of the game.</summary>
+    // Pickup effects handed to the player's side of the game.
     /// <summary>The boost meter (0..1) the nitro bottles fill. Default: a meter of the world's own.</summary>
     public static Func<float> GetNitro = () => _nitro;
     public static Action<float> SetNitro = v => _nitro = v;
