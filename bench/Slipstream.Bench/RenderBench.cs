@@ -289,8 +289,11 @@ public static unsafe class RenderBench
                 {
                     ps.Appearance(p, out EngineColor color, out _);
                     if (color.A8 == 0) continue;
+                    Vector3 tail = p.Position - (p.Velocity + ps.Wind) * ps.StreakSeconds;
+                    // The streaks the renderer sends: those in view.
+                    if (!renderer.InView((p.Position + tail) * 0.5f, Vector3.Distance(p.Position, tail) * 0.5f)) continue;
                     _rain.Add((p.Position, color, color.A8));
-                    _rain.Add((p.Position - (p.Velocity + ps.Wind) * ps.StreakSeconds, color, 0));
+                    _rain.Add((tail, color, 0));
                 }
             }
         }

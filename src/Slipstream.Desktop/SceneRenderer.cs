@@ -659,22 +659,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ReadOnlySpan<Particle> particles = ps.Particles;
             for (int i = 0; i < particles.Length; i++)
             {
+                // Let raylib flush a full batch now and then rather than asking for every particle.
+                if ((i & 255) == 0) Rlgl.CheckRenderBatchLimit(streaks ? 512 : 1024);
                 ref readonly Particle p = ref particles[i];
                 ps.Appearance(p, out EngineColor color, out float size);
                 Vector3 pos = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
                 byte alpha = color.A8;
                 if (alpha == 0) continue;
-                // Let raylib flush a full batch now and then rather than asking for every particle.
-                if ((i & 255) == 0) Rlgl.CheckRenderBatchLimit(streaks ? 512 : 1024);
                 if (streaks)
                 {
-                    // Streaks are lines from head (full alpha) to a transparent tail.
+                    // Streaks are lines from head (full alpha) to a transparent tail; those out of view are not sent.
                     Vector3 v = local ? Vector3.TransformNormal(p.Velocity + ps.Wind, toWorld) : p.Velocity + ps.Wind;
+                    Vector3 tail = pos - v * ps.StreakSeconds;
+                    if (!InFrustum((pos + tail) * 0.5f, Vector3.Distance(pos, tail) * 0.5f)) continue;
                     Vertex(pos, color, alpha);
-                    Vertex(pos - v * ps.StreakSeconds, color, 0);
+                    Vertex(tail, color, 0);
                 }
                 else
                 {
+                    if (!InFrustum(pos, size)) continue;
                     Vector3 r = _camRight * (size * 0.5f), u = _camUp * (size * 0.5f);
                     Vertex(pos - r - u, color, alpha);
                     Vertex(pos + r - u, color, alpha);
@@ -710,6 +713,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (len > 0f) _planes[i] /= len;
         }
     }
+
+    /// <summary>Whether a sphere touches the last view drawn (the render benchmark freezes what the view showed).</summary>
+    internal bool InView(Vector3 center, float radius) => InFrustum(center, radius);
 
     private bool InFrustum(Vector3 center, float radius)
     {
