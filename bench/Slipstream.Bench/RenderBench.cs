@@ -230,8 +230,7 @@ public static unsafe class RenderBench
         private readonly MeshCache _meshes = new();
         private readonly List<Pass> _opaque = new(), _transparent = new();
         private readonly List<(Vector3 P, EngineColor C, byte A)> _sky = new(), _trails = new(), _rain = new();
-        private readonly Raylib_cs.Material _material;
-        private readonly (int Kind, int Shininess) _loc;
+        private readonly SceneRenderer _renderer;
         private readonly Matrix4x4 _view, _projection;
         private readonly Raylib_cs.Color _clear;
         private readonly UiPainter _painter;
@@ -245,10 +244,9 @@ public static unsafe class RenderBench
             SceneRenderer renderer = backend.Renderer!;
             _painter = backend.Painter!;
             _ui = ui;
-            _material = renderer.LitMaterial;
+            _renderer = renderer;
             _flat = renderer.FlatShader;
             _batch = renderer.BatchShader;
-            _loc = renderer.GroupLocations;
             RenderSettings s = runtime.Render;
             EngineCamera camera = s.MainCamera!;
             _width = Raylib.GetScreenWidth();
@@ -300,9 +298,7 @@ public static unsafe class RenderBench
 
         private Pass Capture(DrawGroup g)
         {
-            int kind = SceneRenderer.KindCode(g.Material.Kind);
-            EngineColor c = g.Material.Color;
-            return new Pass(_meshes.Get(g.Mesh), new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8), kind, Math.Clamp(g.Material.Shininess, 0f, 1f), g.Transforms[..g.Count]);
+            return new Pass(_meshes.Get(g.Mesh), g.Material.Color, g.Material.Kind, g.Material.Shininess, g.Transforms[..g.Count]);
         }
 
         /// <summary>A part left out of the replay (for the per-pass breakdown).</summary>
@@ -314,8 +310,6 @@ public static unsafe class RenderBench
 
         public void Draw()
         {
-            Shader shader = _material.Shader;
-            Raylib_cs.Material material = _material;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(_clear);
             Rlgl.DrawRenderBatchActive();
@@ -329,15 +323,15 @@ public static unsafe class RenderBench
             Rlgl.EnableDepthTest();
             Rlgl.SetCullFace(0);
             if (Without == Part.Opaque) { }
-            else if (Without == Part.PointLights) foreach (Pass d in _opaque) Instanced(shader, material, d with { Transforms = d.Unlit });
-            else if (Without == Part.Lighting) foreach (Pass d in _opaque) Instanced(shader, material, d with { Kind = 1 });
+            else if (Without == Part.PointLights) foreach (Pass d in _opaque) Instanced(d with { Transforms = d.Unlit });
+            else if (Without == Part.Lighting) foreach (Pass d in _opaque) Instanced(d with { Kind = MaterialKind.Unlit });
             else
             {
                 // Handed to the rasteriser in parts, as the renderer does.
                 int queued = 0;
                 foreach (Pass d in _opaque)
                 {
-                    Instanced(shader, material, d);
+                    Instanced(d);
                     queued += d.Transforms.Length;
                     if (queued < SceneRenderer.InstancesPerHandOver) continue;
                     Gl.Flush();
@@ -348,7 +342,7 @@ public static unsafe class RenderBench
             Rlgl.DisableDepthMask();
             if (Without != Part.Sky) Batch(_flat, _sky, DrawMode.Quads);
             if (Without != Part.Trails) Batch(_batch, _trails, DrawMode.Quads);
-            if (Without != Part.Transparent) foreach (Pass d in _transparent) Instanced(shader, material, d);
+            if (Without != Part.Transparent) foreach (Pass d in _transparent) Instanced(d);
             if (Without != Part.Rain) Batch(_batch, _rain, DrawMode.Lines);
             Rlgl.EnableDepthMask();
             Rlgl.DrawRenderBatchActive();
@@ -362,14 +356,10 @@ public static unsafe class RenderBench
             EndMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
 
-        private void Instanced(Shader shader, Raylib_cs.Material material, Pass d)
+        private void Instanced(Pass d)
         {
-            int kind = d.Kind;
-            float shine = d.Shininess;
-            Raylib.SetShaderValue(shader, _loc.Kind, &kind, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(shader, _loc.Shininess, &shine, ShaderUniformDataType.Float);
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
-            if (kind == SceneRenderer.KindCode(MaterialKind.Additive)) Rlgl.SetBlendMode(BlendMode.Additive);
+            Raylib_cs.Material material = _renderer.MaterialFor(d.Kind, d.Shininess, d.Color);
+            if (d.Kind == MaterialKind.Additive) Rlgl.SetBlendMode(BlendMode.Additive);
             foreach (Raylib_cs.Mesh part in d.Parts) Raylib.DrawMeshInstanced(part, material, d.Transforms, d.Transforms.Length);
             Rlgl.SetBlendMode(BlendMode.Alpha);
         }
@@ -396,7 +386,7 @@ public static unsafe class RenderBench
 
         public void Dispose() => _meshes.Dispose();
 
-        private sealed record Pass(Raylib_cs.Mesh[] Parts, Raylib_cs.Color Color, int Kind, float Shininess, Matrix4x4[] Transforms)
+        private sealed record Pass(Raylib_cs.Mesh[] Parts, EngineColor Color, MaterialKind Kind, float Shininess, Matrix4x4[] Transforms)
         {
             /// <summary>The same instances with empty light lists.</summary>
             public Matrix4x4[] Unlit { get; } = Transforms.Select(m => m with { M41 = 0f, M42 = 0f }).ToArray();

@@ -35,8 +35,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _planes = new Vector4[6];
     private Shader _lit;
     private Shader _flat;
-    private Shader _batch;
-    private BatchLocations _batchLoc;
+    private Shader _batch, _glow;
+    private UnlitLocations _batchLoc, _glowLoc;
     private Raylib_cs.Material _material;
     private RenderTexture2D _target;
     private int _targetW, _targetH;
@@ -57,7 +57,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
         _loc = new Locations
         {
-            Kind = Raylib.GetShaderLocation(_lit, "kind"),
             Shininess = Raylib.GetShaderLocation(_lit, "shininess"),
             ViewPos = Raylib.GetShaderLocation(_lit, "viewPos"),
             SunDir = Raylib.GetShaderLocation(_lit, "sunDir"),
@@ -76,13 +75,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!Raylib.IsShaderValid(_flat)) throw new InvalidOperationException("The flat shader did not compile; see the log above.");
         _batch = Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.FlatFragment);
         if (!Raylib.IsShaderValid(_batch)) throw new InvalidOperationException("The trail and particle shader did not compile; see the log above.");
-        _batchLoc = new BatchLocations
-        {
-            ViewPos = Raylib.GetShaderLocation(_batch, "viewPos"),
-            FogColor = Raylib.GetShaderLocation(_batch, "fogColor"),
-            FogRange = Raylib.GetShaderLocation(_batch, "fogRange"),
-            Saturation = Raylib.GetShaderLocation(_batch, "saturation"),
-        };
+        _batchLoc = UnlitLocations.Of(_batch, hasKind: false);
+        _glow = Raylib.LoadShaderFromMemory(Shaders.GlowVertex, Shaders.FlatFragment);
+        if (!Raylib.IsShaderValid(_glow)) throw new InvalidOperationException("The glow shader did not compile; see the log above.");
+        _glow.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_glow, "instanceTransform");
+        _glowLoc = UnlitLocations.Of(_glow, hasKind: true);
     }
 
     /// <summary>The shader of trails and particles (world-space batch vertices, fogged per vertex).</summary>
@@ -106,11 +103,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The groups of the last view, transparent ones last, farthest first (for the render benchmark).</summary>
     internal IReadOnlyList<DrawGroup> FrameGroups => _frameGroups;
 
-    /// <summary>The lit shader and its material; uniforms set by the last view stay in the program (render benchmark).</summary>
-    internal Raylib_cs.Material LitMaterial => _material;
     /// <summary>The sky quads of the last view (world positions, graded colours) for the render benchmark.</summary>
     internal ReadOnlySpan<(Vector3 P, RlColor C)> LastSky => _sky.AsSpan(0, _skyCount);
-    internal (int Kind, int Shininess) GroupLocations => (_loc.Kind, _loc.Shininess);
 
     /// <summary>Draws the cameras that have their own render targets (call before the window's frame begins).</summary>
     public void RenderTargets(Runtime runtime)
@@ -242,15 +236,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Kinds drawn after the opaque world, without depth writes, farthest first.</summary>
     internal static bool IsBlended(MaterialKind kind) => kind is MaterialKind.Transparent or MaterialKind.Additive;
 
-    /// <summary>The lit shader's number for a material kind.</summary>
-    internal static int KindCode(MaterialKind kind) => kind switch
+    /// <summary>Kinds the lit shader draws; the rest go through the glow shader.</summary>
+    private static bool IsLit(MaterialKind kind) => kind is MaterialKind.Lit or MaterialKind.Transparent;
+
+    /// <summary>
+    /// The raylib material that draws a surface of this kind, shininess and colour: the lit or the glow shader with its
+    /// uniforms set (the render benchmark replays frozen groups through it too).
+    /// </summary>
+    internal Raylib_cs.Material MaterialFor(MaterialKind kind, float shininess, EngineColor colour)
     {
-        MaterialKind.Unlit => 1,
-        MaterialKind.Emissive => 2,
-        MaterialKind.Transparent => 3,
-        MaterialKind.Additive => 4,
-        _ => 0,
-    };
+        if (IsLit(kind))
+        {
+            float shine = Math.Clamp(shininess, 0f, 1f);
+            Raylib.SetShaderValue(_lit, _loc.Shininess, &shine, ShaderUniformDataType.Float);
+            _material.Shader = _lit;
+        }
+        else
+        {
+            int code = kind switch { MaterialKind.Emissive => 2, MaterialKind.Additive => 4, _ => 1 };
+            Raylib.SetShaderValue(_glow, _glowLoc.Kind, &code, ShaderUniformDataType.Int);
+            _material.Shader = _glow;
+        }
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(colour, colour.A);
+        return _material;
+    }
 
     public void Dispose()
     {
@@ -262,6 +271,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_flat);
         Raylib.UnloadShader(_batch);
+        Raylib.UnloadShader(_glow);
     }
 
     // ---- frame set-up --------------------------------------------------------------------------------------------
@@ -359,9 +369,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float saturation = graded ? Math.Max(0f, s.Saturation) : 1f;
         Raylib.SetShaderValue(_lit, _loc.Saturation, &saturation, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_batch, _batchLoc.Saturation, &saturation, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_glow, _glowLoc.Saturation, &saturation, ShaderUniformDataType.Float);
         Vector3 viewPos = _camPos;
         Raylib.SetShaderValue(_lit, _loc.ViewPos, &viewPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_batch, _batchLoc.ViewPos, &viewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_glow, _glowLoc.ViewPos, &viewPos, ShaderUniformDataType.Vec3);
 
         Vector3 sunDir = new(0, -1, 0), sunColor = Vector3.Zero;
         int count = 0;
@@ -423,6 +435,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _loc.FogRange, &fogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_batch, _batchLoc.FogColor, &fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_batch, _batchLoc.FogRange, &fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_glow, _glowLoc.FogColor, &fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_glow, _glowLoc.FogRange, &fogRange, ShaderUniformDataType.Vec2);
         _lightsChosen = count;
         fixed (Vector4* pos = _lightPos) Raylib.SetShaderValueV(_lit, _loc.LightPos, pos, ShaderUniformDataType.Vec4, Shaders.MaxLights);
         fixed (Vector4* dir = _lightDir) Raylib.SetShaderValueV(_lit, _loc.LightDir, dir, ShaderUniformDataType.Vec4, Shaders.MaxLights);
@@ -560,18 +574,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Raylib_cs.Mesh[] parts = _meshes.Get(g.Mesh);
         if (parts.Length == 0) return;
-        int kind = KindCode(g.Material.Kind);
         bool additive = g.Material.Kind == MaterialKind.Additive;
-        float shininess = Math.Clamp(g.Material.Shininess, 0f, 1f);
-        Raylib.SetShaderValue(_lit, _loc.Kind, &kind, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, _loc.Shininess, &shininess, ShaderUniformDataType.Float);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(g.Material.Color, g.Material.Color.A);
+        Raylib_cs.Material material = MaterialFor(g.Material.Kind, g.Material.Shininess, g.Material.Color);
         fixed (Matrix4x4* transforms = g.Transforms)
         {
             foreach (Raylib_cs.Mesh part in parts)
             {
                 if (additive) Rlgl.SetBlendMode(BlendMode.Additive);
-                Raylib.DrawMeshInstanced(part, _material, transforms, g.Count);
+                Raylib.DrawMeshInstanced(part, material, transforms, g.Count);
                 if (additive) Rlgl.SetBlendMode(BlendMode.Alpha);
                 DrawCalls++;
             }
@@ -739,13 +749,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     internal static RlColor ToRl(EngineColor c, float alpha) => new(c.R8, c.G8, c.B8, (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255));
 
-    private struct BatchLocations
+    private struct UnlitLocations
     {
-        public int ViewPos, FogColor, FogRange, Saturation;
+        public int Kind, ViewPos, FogColor, FogRange, Saturation;
+
+        public static UnlitLocations Of(Shader shader, bool hasKind) => new()
+        {
+            Kind = hasKind ? Raylib.GetShaderLocation(shader, "kind") : -1,
+            ViewPos = Raylib.GetShaderLocation(shader, "viewPos"),
+            FogColor = Raylib.GetShaderLocation(shader, "fogColor"),
+            FogRange = Raylib.GetShaderLocation(shader, "fogRange"),
+            Saturation = Raylib.GetShaderLocation(shader, "saturation"),
+        };
     }
 
     private struct Locations
     {
-        public int Kind, Shininess, ViewPos, SunDir, SunColor, Ambient, FogColor, FogRange, LightPos, LightDir, LightColor, Saturation;
+        public int Shininess, ViewPos, SunDir, SunColor, Ambient, FogColor, FogRange, LightPos, LightDir, LightColor, Saturation;
     }
 }

@@ -1,8 +1,9 @@
 namespace Slipstream.Desktop;
 
 /// <summary>
-/// GLSL 330 source of the one lit + fog shader every surface uses (the saturation grade is applied in it too; the
-/// vignette is a separate multiplying pass over the finished view).
+/// GLSL 330 sources: the lit + fog shader of lit and transparent surfaces, the glow shader of unlit, emissive and
+/// additive ones (all their work per vertex), the batch shader of trails and particles, and the flat shader of the sky
+/// and the vignette. The saturation grade is applied in each; the vignette is one multiplying pass over the view.
 /// </summary>
 internal static class Shaders
 {
@@ -60,6 +61,47 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// Unlit, emissive and additive surfaces: their colour, fog and grade depend on nothing a pixel knows better than
+    /// its vertices (fog over a few metres is as good as linear), so the pixels only blend the result. Instanced like
+    /// the lit shader; the light rows of the instance matrices are ignored.
+    /// </summary>
+    public const string GlowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord2;     // x: how much the vertex glows (it keeps its own colour)
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform int kind;            // 1 unlit, 2 emissive, 4 additive
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;       // start, end; end <= start means no fog
+        uniform float saturation;    // 1 = unchanged
+        out vec4 fragColor;
+        void main()
+        {
+            mat4 model = instanceTransform;
+            model[0].w = 0.0;
+            model[1].w = 0.0;
+            model[2].w = 0.0;
+            model[3].w = 1.0;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            float glow = vertexTexCoord2.x;
+            vec4 base = vertexColor * mix(colDiffuse, vec4(1.0), glow);
+            float dist = length(viewPos - world.xyz);
+            float fog = fogRange.y > fogRange.x ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
+            // Emissive surfaces and glowing vertices show through fog more than unlit ones; a glow adds onto what is
+            // behind it, so fog fades it out rather than towards the fog colour.
+            fog *= 1.0 - 0.45 * (kind == 2 ? 1.0 : glow);
+            vec3 c = clamp(kind == 4 ? base.rgb * (1.0 - fog) : mix(base.rgb, fogColor, fog), 0.0, 1.0);
+            float luma = dot(c, vec3(0.299, 0.587, 0.114));
+            fragColor = vec4(max(mix(vec3(luma), c, saturation), 0.0), base.a);
+            gl_Position = mvp * world;
+        }
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -105,7 +147,6 @@ internal static class Shaders
         flat in int lightList;
         flat in int lightNum;
         uniform vec4 colDiffuse;
-        uniform int kind;            // 0 lit, 1 unlit, 2 emissive, 3 transparent (lit), 4 additive glow
         uniform float shininess;
         uniform vec3 viewPos;
         uniform vec3 sunDir;         // the way sunlight travels
@@ -142,42 +183,35 @@ internal static class Shaders
             vec4 base = fragColor * mix(colDiffuse, vec4(1.0), fragGlow);
             float dist = length(viewPos - fragPos);
             float fog = fogRange.y > fogRange.x ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
-            // Emissive surfaces and glowing vertices show through fog more than lit ones.
-            fog *= 1.0 - 0.45 * (kind == 2 ? 1.0 : fragGlow);
-            vec3 c = base.rgb;
+            // Glowing vertices show through fog more than lit ones.
+            fog *= 1.0 - 0.45 * fragGlow;
+            vec3 n = normalize(fragNormal);
+            vec3 v = (viewPos - fragPos) / max(dist, 1e-4);
+            float gloss = 8.0 + shininess * 120.0;
+            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
+            vec3 highlight = vec3(0.0);
             // Optional work sits in loops that run once or not at all: a software rasteriser skips a loop whose
             // lanes are all done, while both sides of an 'if' are computed under a mask.
-            int litPasses = (kind == 0 || kind == 3) ? 1 : 0;
-            for (int pass = 0; pass < litPasses; pass++)
+            int glossPasses = shininess > 0.0 ? 1 : 0;
+            for (int g = 0; g < glossPasses; g++) highlight = sunColor * highlightOf(dot(n, normalize(v - sunDir)), gloss) * shininess;
+            // Only the lights listed for this instance. The count comes from the instance, so the compiler cannot
+            // unroll the loop into eight masked passes (which a software rasteriser would run in full).
+            for (int k = 0; k < lightNum; k++)
             {
-                vec3 n = normalize(fragNormal);
-                vec3 v = (viewPos - fragPos) / max(dist, 1e-4);
-                float gloss = 8.0 + shininess * 120.0;
-                vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
-                vec3 highlight = vec3(0.0);
-                int glossPasses = shininess > 0.0 ? 1 : 0;
-                for (int g = 0; g < glossPasses; g++) highlight = sunColor * highlightOf(dot(n, normalize(v - sunDir)), gloss) * shininess;
-                // Only the lights listed for this instance. The count comes from the instance, so the compiler cannot
-                // unroll the loop into eight masked passes (which a software rasteriser would run in full).
-                for (int k = 0; k < lightNum; k++)
-                {
-                    int i = (lightList >> (3 * k)) & 7;
-                    vec3 d = lightPos[i].xyz - fragPos;
-                    float range = lightPos[i].w;
-                    float r = length(d);
-                    vec3 l = d / max(r, 1e-4);
-                    float att = max(1.0 - r / range, 0.0);
-                    att *= att;
-                    if (lightDir[i].w > -1.5) att *= smoothstep(lightDir[i].w, lightColor[i].w, dot(-l, lightDir[i].xyz));
-                    // Half-wrapped diffuse so low lamps still pool light on the road.
-                    float ndl = clamp(dot(n, l) * 0.6 + 0.4, 0.0, 1.0);
-                    light += lightColor[i].rgb * ndl * att;
-                    for (int g = 0; g < glossPasses; g++) highlight += lightColor[i].rgb * att * highlightOf(dot(n, normalize(l + v)), gloss) * shininess;
-                }
-                c = mix(base.rgb * light + highlight, base.rgb, fragGlow);
+                int i = (lightList >> (3 * k)) & 7;
+                vec3 d = lightPos[i].xyz - fragPos;
+                float range = lightPos[i].w;
+                float r = length(d);
+                vec3 l = d / max(r, 1e-4);
+                float att = max(1.0 - r / range, 0.0);
+                att *= att;
+                if (lightDir[i].w > -1.5) att *= smoothstep(lightDir[i].w, lightColor[i].w, dot(-l, lightDir[i].xyz));
+                // Half-wrapped diffuse so low lamps still pool light on the road.
+                float ndl = clamp(dot(n, l) * 0.6 + 0.4, 0.0, 1.0);
+                light += lightColor[i].rgb * ndl * att;
+                for (int g = 0; g < glossPasses; g++) highlight += lightColor[i].rgb * att * highlightOf(dot(n, normalize(l + v)), gloss) * shininess;
             }
-            // A glow adds onto what is behind it, so fog fades it out rather than towards the fog colour.
-            c = kind == 4 ? c * (1.0 - fog) : mix(c, fogColor, fog);
+            vec3 c = mix(mix(base.rgb * light + highlight, base.rgb, fragGlow), fogColor, fog);
             int gradePasses = saturation != 1.0 ? 1 : 0;
             for (int g = 0; g < gradePasses; g++) c = grade(c);
             finalColor = vec4(c, base.a);
