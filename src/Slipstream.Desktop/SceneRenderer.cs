@@ -15,9 +15,10 @@ namespace Slipstream.Desktop;
 /// <summary>
 /// Draws the runtime's 3D view: every live mesh renderer grouped by (mesh, material) and drawn instanced (opaque
 /// nearest first), the sky behind whatever is left uncovered, then trails, blended groups back to front, and
-/// particles; all through one lit + fog shader that also applies the saturation grade; the vignette is one
+/// particles. Lit and transparent surfaces go through the lit + fog shader, unlit, emissive and additive ones through
+/// the glow shader, trails and particles through the batch shader (see <see cref="Shaders"/>); the vignette is one
 /// multiplying pass over the finished view. At full render scale the view goes straight to the window; below it, into
-/// an off-screen target stretched onto the window. Each instance carries the few lights whose reach touches it, so
+/// an off-screen target stretched onto the window. Each lit instance carries the few lights whose reach touches it, so
 /// fragments shade only those.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
