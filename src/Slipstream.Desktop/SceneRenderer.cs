@@ -232,6 +232,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (graded) Vignette.Draw(_flat, width, height, settings.VignetteIntensity);
     }
 
+    /// <summary>Opaque instances queued between two hand-overs to the rasteriser.</summary>
     internal const int InstancesPerHandOver = 100;
 
     /// <summary>Kinds drawn after the opaque world, without depth writes, farthest first.</summary>
