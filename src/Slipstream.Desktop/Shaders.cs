@@ -9,6 +9,40 @@ internal static class Shaders
 {
     public const int MaxLights = 8;
 
+    /// <summary>Fog and the saturation grade, the same in every shader that draws the world.</summary>
+    private const string FogAndGrade = """
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;       // start, end; end <= start means no fog
+        uniform float saturation;    // 1 = unchanged
+
+        // How far towards the fog colour a point this far from the eye is.
+        float fogOf(float dist)
+        {
+            return fogRange.y > fogRange.x ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
+        }
+
+        // The grade is linear in colour, so blended surfaces may apply it to their own colour before blending.
+        vec3 grade(vec3 c)
+        {
+            c = clamp(c, 0.0, 1.0);
+            float luma = dot(c, vec3(0.299, 0.587, 0.114));
+            return max(mix(vec3(luma), c, saturation), 0.0);
+        }
+        """;
+
+    /// <summary>An instance matrix without the light list its spare bottom row carries (see the lit vertex shader).</summary>
+    private const string InstanceModel = """
+        mat4 modelOf(mat4 m)
+        {
+            m[0].w = 0.0;
+            m[1].w = 0.0;
+            m[2].w = 0.0;
+            m[3].w = 1.0;
+            return m;
+        }
+        """;
+
     /// <summary>
     /// Vertex colour and nothing else, for the sky and the vignette: raylib's default shader samples a texture for every
     /// pixel, which a software rasteriser pays for across the whole screen.
@@ -40,23 +74,17 @@ internal static class Shaders
     /// Trails and particles: world-space vertices through raylib's batch, unlit, with fog and the saturation grade
     /// worked out per vertex (the pieces are small, so nothing shows between vertices) and nothing left per pixel.
     /// </summary>
-    public const string BatchVertex = """
+    public const string BatchVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;       // start, end; end <= start means no fog
-        uniform float saturation;    // 1 = unchanged
         out vec4 fragColor;
+        {{FogAndGrade}}
         void main()
         {
-            float dist = length(viewPos - vertexPosition);
-            float fog = fogRange.y > fogRange.x ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
-            vec3 c = clamp(mix(vertexColor.rgb, fogColor, fog), 0.0, 1.0);
-            float luma = dot(c, vec3(0.299, 0.587, 0.114));
-            fragColor = vec4(max(mix(vec3(luma), c, saturation), 0.0), vertexColor.a);
+            float fog = fogOf(length(viewPos - vertexPosition));
+            fragColor = vec4(grade(mix(vertexColor.rgb, fogColor, fog)), vertexColor.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -66,7 +94,7 @@ internal static class Shaders
     /// its vertices (fog over a few metres is as good as linear), so the pixels only blend the result. Instanced like
     /// the lit shader; the light rows of the instance matrices are ignored.
     /// </summary>
-    public const string GlowVertex = """
+    public const string GlowVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec4 vertexColor;
@@ -75,34 +103,24 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform vec4 colDiffuse;
         uniform int kind;            // 1 unlit, 2 emissive, 4 additive
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;       // start, end; end <= start means no fog
-        uniform float saturation;    // 1 = unchanged
         out vec4 fragColor;
+        {{FogAndGrade}}
+        {{InstanceModel}}
         void main()
         {
-            mat4 model = instanceTransform;
-            model[0].w = 0.0;
-            model[1].w = 0.0;
-            model[2].w = 0.0;
-            model[3].w = 1.0;
-            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec4 world = modelOf(instanceTransform) * vec4(vertexPosition, 1.0);
             float glow = vertexTexCoord2.x;
             vec4 base = vertexColor * mix(colDiffuse, vec4(1.0), glow);
-            float dist = length(viewPos - world.xyz);
-            float fog = fogRange.y > fogRange.x ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
+            float fog = fogOf(length(viewPos - world.xyz));
             // Emissive surfaces and glowing vertices show through fog more than unlit ones; a glow adds onto what is
             // behind it, so fog fades it out rather than towards the fog colour.
             fog *= 1.0 - 0.45 * (kind == 2 ? 1.0 : glow);
-            vec3 c = clamp(kind == 4 ? base.rgb * (1.0 - fog) : mix(base.rgb, fogColor, fog), 0.0, 1.0);
-            float luma = dot(c, vec3(0.299, 0.587, 0.114));
-            fragColor = vec4(max(mix(vec3(luma), c, saturation), 0.0), base.a);
+            fragColor = vec4(grade(kind == 4 ? base.rgb * (1.0 - fog) : mix(base.rgb, fogColor, fog)), base.a);
             gl_Position = mvp * world;
         }
         """;
 
-    public const string LitVertex = """
+    public const string LitVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -116,17 +134,14 @@ internal static class Shaders
         out float fragGlow;
         flat out int lightList;
         flat out int lightNum;
+        {{InstanceModel}}
         void main()
         {
             // The spare bottom row of each instance matrix carries the lights that can reach the instance: up to
             // eight 3-bit indices into the frame's light arrays, and how many there are.
-            mat4 model = instanceTransform;
-            lightList = int(model[0].w + 0.5);
-            lightNum = int(model[1].w + 0.5);
-            model[0].w = 0.0;
-            model[1].w = 0.0;
-            model[2].w = 0.0;
-            model[3].w = 1.0;
+            lightList = int(instanceTransform[0].w + 0.5);
+            lightNum = int(instanceTransform[1].w + 0.5);
+            mat4 model = modelOf(instanceTransform);
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
             // Rotation and uniform scale keep normals' directions; the fragment stage renormalises.
@@ -137,7 +152,7 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
+    public const string LitFragment = $$"""
         #version 330
         #define MAX_LIGHTS 8
         in vec3 fragPos;
@@ -148,25 +163,14 @@ internal static class Shaders
         flat in int lightNum;
         uniform vec4 colDiffuse;
         uniform float shininess;
-        uniform vec3 viewPos;
         uniform vec3 sunDir;         // the way sunlight travels
         uniform vec3 sunColor;
         uniform vec3 ambient;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;       // start, end; end <= start means no fog
         uniform vec4 lightPos[MAX_LIGHTS];    // xyz, range
         uniform vec4 lightDir[MAX_LIGHTS];    // xyz, cosine of the outer cone (-2 for a point light)
         uniform vec4 lightColor[MAX_LIGHTS];  // rgb x intensity, cosine of the inner cone
-        uniform float saturation;    // 1 = unchanged
         out vec4 finalColor;
-
-        // The grade is linear in colour, so blended surfaces may apply it to their own colour before blending.
-        vec3 grade(vec3 c)
-        {
-            c = clamp(c, 0.0, 1.0);
-            float luma = dot(c, vec3(0.299, 0.587, 0.114));
-            return max(mix(vec3(luma), c, saturation), 0.0);
-        }
+        {{FogAndGrade}}
 
         // Blinn-Phong's pow(x, n) as (1 - n(1 - x)/4)^4: the same peak and nearly the same width, without the
         // logarithm and exponential a software rasteriser pays for per pixel and light.
@@ -182,7 +186,7 @@ internal static class Shaders
             // Glowing vertices keep their own colour: a lamp on a body is not tinted by the paint.
             vec4 base = fragColor * mix(colDiffuse, vec4(1.0), fragGlow);
             float dist = length(viewPos - fragPos);
-            float fog = fogRange.y > fogRange.x ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
+            float fog = fogOf(dist);
             // Glowing vertices show through fog more than lit ones.
             fog *= 1.0 - 0.45 * fragGlow;
             vec3 n = normalize(fragNormal);
