@@ -10,16 +10,20 @@ namespace Slipstream.Game.Art;
 /// </summary>
 public static class CarModels
 {
-    public static readonly Color Glass = new(0.06f, 0.08f, 0.11f);
-    public static readonly Color Trim = new(0.10f, 0.10f, 0.11f);
-    public static readonly Color Chrome = new(0.78f, 0.79f, 0.82f);
-    public static readonly Color PaintWhite = Color.White;
-    public static readonly Color Tyre = new(0.07f, 0.07f, 0.08f);
-    public static readonly Color Rim = new(0.72f, 0.73f, 0.76f);
+    private static readonly Color Glass = new(0.06f, 0.08f, 0.11f);
+    private static readonly Color Trim = new(0.10f, 0.10f, 0.11f);
+    private static readonly Color Chrome = new(0.78f, 0.79f, 0.82f);
+    private static readonly Color PaintWhite = Color.White;
+    private static readonly Color Tyre = new(0.07f, 0.07f, 0.08f);
+    private static readonly Color Rim = new(0.72f, 0.73f, 0.76f);
 
     private static readonly Dictionary<CarBody, Mesh> Bodies = new();
     private static readonly Dictionary<int, Mesh> WheelMeshes = new();
-    private static Mesh? _lamp, _flame, _streak, _skid, _glow;
+    private static Mesh? _lamp;
+    private static Mesh? _flame;
+    private static Mesh? _streak;
+    private static Mesh? _skid;
+    private static Mesh? _glow;
 
     public static CarShape ShapeOf(CarBody body) => body switch
     {

@@ -7,11 +7,10 @@ namespace Slipstream.Game.Art;
 /// <summary>The floating pickups: nitro bottles in three colours, bonus and boost coins, the slow-motion hourglass.</summary>
 public static class PropsPickups
 {
-    public static readonly Material Gold = new("coin gold", new Color(1f, 0.77f, 0.0f), MaterialKind.Emissive);
-    public static readonly Material BoostGold = new("boost coin", new Color(1f, 0.55f, 0.05f), MaterialKind.Emissive);
-    public static readonly Material Hourglass = new("slow motion", new Color(0.35f, 0.9f, 1f), MaterialKind.Emissive);
-    public static readonly Material[] NitroColours =
-    [
+    public static Material Gold { get; } = new("coin gold", new Color(1f, 0.77f, 0.0f), MaterialKind.Emissive);
+    public static Material BoostGold { get; } = new("boost coin", new Color(1f, 0.55f, 0.05f), MaterialKind.Emissive);
+    public static Material Hourglass { get; } = new("slow motion", new Color(0.35f, 0.9f, 1f), MaterialKind.Emissive);
+    public static Material[] NitroColours { get; } =     [
         new("nitro blue", new Color(0.1f, 0.6f, 1f), MaterialKind.Emissive),
         new("nitro green", new Color(0.2f, 1f, 0.4f), MaterialKind.Emissive),
         new("nitro purple", new Color(0.8f, 0.3f, 1f), MaterialKind.Emissive),

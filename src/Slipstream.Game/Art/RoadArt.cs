@@ -13,23 +13,23 @@ public static class RoadArt
     private static readonly Dictionary<string, Mesh> Cache = new();
     private static readonly object Gate = new();
 
-    public static readonly Color Asphalt = new(0.16f, 0.16f, 0.18f);
-    public static readonly Color LineWhite = new(0.92f, 0.92f, 0.90f);
-    public static readonly Color LineYellow = new(0.95f, 0.78f, 0.10f);
+    private static readonly Color Asphalt = new(0.16f, 0.16f, 0.18f);
+    private static readonly Color LineWhite = new(0.92f, 0.92f, 0.90f);
+    private static readonly Color LineYellow = new(0.95f, 0.78f, 0.10f);
 
     /// <summary>Dry road surface: matte.</summary>
-    public static readonly Material RoadDry = new("road dry", Color.White) { Shininess = 0.15f };
+    public static Material RoadDry { get; } = new("road dry", Color.White) { Shininess = 0.15f };
     /// <summary>Wet road surface: darker and glossy.</summary>
-    public static readonly Material RoadWet = new("road wet", new Color(0.62f, 0.62f, 0.68f)) { Shininess = 0.9f };
+    public static Material RoadWet { get; } = new("road wet", new Color(0.62f, 0.62f, 0.68f)) { Shininess = 0.9f };
     /// <summary>The cheaper surfaces of small devices: the same colours without highlights.</summary>
-    public static readonly Material RoadDryCheap = new("road dry cheap", Color.White);
-    public static readonly Material RoadWetCheap = new("road wet cheap", new Color(0.62f, 0.62f, 0.68f));
+    public static Material RoadDryCheap { get; } = new("road dry cheap", Color.White);
+    public static Material RoadWetCheap { get; } = new("road wet cheap", new Color(0.62f, 0.62f, 0.68f));
     /// <summary>Everything vertex-coloured and lit: ground, walls, scenery.</summary>
-    public static readonly Material Scenery = new("scenery", Color.White);
-    public static readonly Material Lamp = new("street lamp", new Color(1f, 0.86f, 0.55f), MaterialKind.Emissive);
-    public static readonly Material LightPool = new("lamp pool", Color.White, MaterialKind.Additive);
-    public static readonly Material Reflector = new("reflector", Color.White, MaterialKind.Emissive);
-    public static readonly Material Water = new("river", new Color(0.20f, 0.42f, 0.60f, 0.85f), MaterialKind.Transparent) { Shininess = 0.8f };
+    public static Material Scenery { get; } = new("scenery", Color.White);
+    public static Material Lamp { get; } = new("street lamp", new Color(1f, 0.86f, 0.55f), MaterialKind.Emissive);
+    public static Material LightPool { get; } = new("lamp pool", Color.White, MaterialKind.Additive);
+    public static Material Reflector { get; } = new("reflector", Color.White, MaterialKind.Emissive);
+    public static Material Water { get; } = new("river", new Color(0.20f, 0.42f, 0.60f, 0.85f), MaterialKind.Transparent) { Shininess = 0.8f };
 
     /// <summary>A mesh built once per process under <paramref name="key"/>.</summary>
     public static Mesh Cached(string key, Func<Mesh> build)

@@ -14,8 +14,8 @@ public static class RoadSegmentTemplates
     /// <summary>Distinct segment designs per environment.</summary>
     public const int VariantCount = 6;
 
-    public static readonly string[] DesertVariants = ["dunes", "mesas", "cactus flats", "windmill farm", "rocky pass", "telegraph line"];
-    public static readonly string[] ForestVariants = ["pine wood", "broadleaf grove", "rolling hills", "river bridge", "clearing", "pine ridge"];
+    private static readonly string[] DesertVariants = ["dunes", "mesas", "cactus flats", "windmill farm", "rocky pass", "telegraph line"];
+    private static readonly string[] ForestVariants = ["pine wood", "broadleaf grove", "rolling hills", "river bridge", "clearing", "pine ridge"];
 
     /// <summary>The template list of an environment (1..4), one template per variant.</summary>
     public static Template[] For(int env)

@@ -12,21 +12,19 @@ public static class TrafficArt
 {
     private static readonly Dictionary<TrafficShape, TrafficModel> Models = new();
 
-    public static readonly Color Glass = new(0.07f, 0.09f, 0.12f);
-    public static readonly Color Trim = new(0.07f, 0.07f, 0.08f);
-    public static readonly Color Tyre = new(0.06f, 0.06f, 0.06f);
-    public static readonly Color Rim = new(0.78f, 0.79f, 0.82f);
+    public static Color Glass { get; } = new(0.07f, 0.09f, 0.12f);
+    private static readonly Color Trim = new(0.07f, 0.07f, 0.08f);
+    private static readonly Color Tyre = new(0.06f, 0.06f, 0.06f);
+    private static readonly Color Rim = new(0.78f, 0.79f, 0.82f);
 
-    public static readonly Material HeadLight = new("head light", new Color(1f, 0.96f, 0.85f), MaterialKind.Emissive);
-    public static readonly Material TailLight = new("tail light", new Color(0.45f, 0.03f, 0.03f), MaterialKind.Emissive);
-    public static readonly Material BrakeLight = new("brake light", new Color(1f, 0.08f, 0.05f), MaterialKind.Emissive);
-    public static readonly Material Indicator = new("indicator", new Color(1f, 0.62f, 0.05f), MaterialKind.Emissive);
-    public static readonly Material Wheels = new("wheels", Color.White) { Shininess = 0.2f };
-    /// <summary>Unpainted parts share one material so trims of every kind draw together.</summary>
-    public static readonly Material Plain = new("traffic plain", Color.White);
+    public static Material HeadLight { get; } = new("head light", new Color(1f, 0.96f, 0.85f), MaterialKind.Emissive);
+    public static Material TailLight { get; } = new("tail light", new Color(0.45f, 0.03f, 0.03f), MaterialKind.Emissive);
+    public static Material BrakeLight { get; } = new("brake light", new Color(1f, 0.08f, 0.05f), MaterialKind.Emissive);
+    public static Material Indicator { get; } = new("indicator", new Color(1f, 0.62f, 0.05f), MaterialKind.Emissive);
+    public static Material Wheels { get; } = new("wheels", Color.White) { Shininess = 0.2f };
 
     /// <summary>Everyday paints: white, silver, grey, black, dark blue, dark red, and a few bright ones.</summary>
-    public static readonly Material[] Paints =
+    private static readonly Material[] Paints =
     [
         Paint("white", 0.92f, 0.92f, 0.92f), Paint("silver", 0.70f, 0.72f, 0.75f), Paint("grey", 0.42f, 0.43f, 0.45f),
         Paint("black", 0.10f, 0.10f, 0.11f), Paint("dark blue", 0.10f, 0.16f, 0.38f), Paint("dark red", 0.45f, 0.07f, 0.08f),

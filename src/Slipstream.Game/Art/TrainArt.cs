@@ -43,7 +43,7 @@ public static class TrainArt
     public static Mesh HeadLamp => RoadArt.Cached("train lamp", () =>
         new MeshBuilder().Box(new Vector3(0, 3.6f, LocoLength / 2 + 0.05f), new Vector3(0.6f, 0.4f, 0.1f), Color.White).Build("train lamp"));
 
-    public static readonly Material Lamp = new("train lamp", new Color(1f, 0.92f, 0.7f), MaterialKind.Emissive);
+    private static readonly Material Lamp = new("train lamp", new Color(1f, 0.92f, 0.7f), MaterialKind.Emissive);
 
     public static Template Template => new("Train", root =>
     {

@@ -19,10 +19,10 @@ public sealed class ColorGrading : Component
     public float Gamma { get; set; } = 0.65f;
 
     /// <summary>Exposure offset in stops.</summary>
-    public float Exposure { get; set; }
+    public float Exposure { get; private set; }
 
     /// <summary>Contrast multiplier, 1 = unchanged.</summary>
-    public float Contrast { get; set; } = 1f;
+    public float Contrast { get; private set; } = 1f;
 
     /// <summary>1 = unchanged, 0 = greyscale, above 1 = vivid.</summary>
     public float Saturation { get; set; } = 1f;
@@ -31,7 +31,7 @@ public sealed class ColorGrading : Component
     public float VignetteIntensity { get; set; }
 
     /// <summary>Colour multiplied over the picture.</summary>
-    public Color Tint { get; set; } = Color.White;
+    public Color Tint { get; private set; } = Color.White;
 
     protected override void OnLateFrame() => Apply(Runtime.Current.Render);
 

@@ -7,16 +7,16 @@ namespace Slipstream.Game.Cameras;
 /// <summary>A plain follow camera aimed at the point tagged "Camera".</summary>
 public sealed class GamePlayCamera : Component
 {
-    public static bool firstCam;
-    public static bool gameStart;
-    public static bool gameOver;
-    public static float speed;
+    public static bool firstCam { get; private set; }
+    public static bool gameStart { get; private set; }
+    public static bool gameOver { get; set; }
+    public static float speed { get; private set; }
 
-    public Transform? target;
-    public float distance = 10f;
-    public float height = 5f;
-    public float rotationDamping = 3f;
-    public float heightDamping = 2f;
+    private Transform? target;
+    private float distance = 10f;
+    private float height = 5f;
+    public float rotationDamping { get; set; } = 3f;
+    public float heightDamping { get; set; } = 2f;
 
     protected override void OnFirstFrame()
     {

@@ -19,9 +19,9 @@ public static class GameplayCameras
     public const string ShakeName = "CameraShake";
 
     /// <summary>Where the camera aims on every player car, in the car's frame: chase, close (over the bonnet), lane view.</summary>
-    public static readonly Vector3 ChaseAim = new(0f, 0.9f, 0f);
-    public static readonly Vector3 CloseAim = new(0f, 1.0f, 3.2f);
-    public static readonly Vector3 LaneAim = new(0f, 0f, 0f);
+    public static Vector3 ChaseAim { get; } = new(0f, 0.9f, 0f);
+    private static readonly Vector3 CloseAim = new(0f, 1.0f, 3.2f);
+    private static readonly Vector3 LaneAim = new(0f, 0f, 0f);
 
     /// <summary>
     /// Creates the camera objects. <paramref name="engineSounds"/> are the engine-sound sets (the game's eight when not

@@ -21,14 +21,14 @@ public sealed class ImpulseDefinition
     public float Frequency { get; set; } = 9f;
 
     /// <summary>Camera travel in world units at amplitude gain 1, per axis of the camera (x right, y up, z forward).</summary>
-    public Vector3 PositionReach { get; set; } = new(0.05f, 0.08f, 0.04f);
+    public Vector3 PositionReach { get; private set; } = new(0.05f, 0.08f, 0.04f);
 
     /// <summary>Camera turn in degrees at amplitude gain 1 (pitch, yaw, roll).</summary>
-    public Vector3 RotationReach { get; set; } = new(0.6f, 0.3f, 0.8f);
+    public Vector3 RotationReach { get; private set; } = new(0.6f, 0.3f, 0.8f);
 
     /// <summary>The direction and strength of a jolt emitted by the source itself.</summary>
     public Vector3 DefaultVelocity { get; set; } = new(0f, -1f, 0f);
 
     /// <summary>Distance over which a jolt emitted away from the camera fades to half.</summary>
-    public float DissipationDistance { get; set; } = 60f;
+    public float DissipationDistance { get; private set; } = 60f;
 }

@@ -18,7 +18,7 @@ public sealed class NoiseStage
     public Vector3 RotationReach { get; set; } = new(0.18f, 0.12f, 0.22f);
 
     /// <summary>Base rate of the wobble in cycles per second at frequency gain 1.</summary>
-    public float Frequency { get; set; } = 1.6f;
+    public float Frequency { get; private set; } = 1.6f;
 
     /// <summary>Seconds of noise time run so far (advanced by frame time x frequency gain).</summary>
     public double Phase { get; private set; }

@@ -7,13 +7,13 @@ namespace Slipstream.Game.Cameras;
 /// <summary>Shakes the object it sits on from its pose at the call, dying away by a fixed amount every frame.</summary>
 public sealed class ObjectShake : Component
 {
-    public static ObjectShake? instance;
+    public static ObjectShake? instance { get; set; }
 
-    public Vector3 originPosition;
-    public Quaternion originRotation = Quaternion.Identity;
-    public float shake_decay = 0.002f;
-    public float shake_intensity = 0.3f;
-    public float temp_shake_intensity;
+    public Vector3 originPosition { get; private set; }
+    private Quaternion originRotation = Quaternion.Identity;
+    private float shake_decay = 0.002f;
+    public float shake_intensity { get; private set; } = 0.3f;
+    public float temp_shake_intensity { get; private set; }
 
     protected override void OnCreated() => instance = this;
 

@@ -17,40 +17,40 @@ namespace Slipstream.Game.Cameras;
 /// </summary>
 public sealed class SmoothFollow : Component
 {
-    public static SmoothFollow? instance;
+    public static SmoothFollow? instance { get; set; }
 
     /// <summary>Current viewpoint: 0 chase, 1 close, 2 high lane view. The HUD's camera button steps it 0, 1, 2, 0.</summary>
-    public static int cameraCounter;
+    public static int cameraCounter { get; set; }
 
     /// <summary>Global movement factor: 1 while the camera follows, 0 once the results routine runs.</summary>
-    public static float speed = 1f;
+    public static float speed { get; set; } = 1f;
 
-    public SceneObject? rain_particles;
-    public Transform? cameraPoint01;
-    public Transform? cameraPoint02;
-    public Transform? cameraPoint03;
-    public Transform? target;
-    public float distance = 10f;
-    public float height = 5f;
-    public float rotationDamping = 3f;
-    public float heightDamping = 2f;
-    public float rotationZ;
-    public float start_dis = 90f;
-    public float rot_value = 120f;
-    public float currentRotationAngle;
-    public bool isracing;
-    public float static_cam_value;
-    public Vector3 targetpos;
-    public float my_rot_value = 32f;
-    public Camera? my_cam;
-    public ColorGrading? color_grade;
-    public SceneObject?[] race_sounds = [];
-    public int car_sound_no;
-    public VirtualCamera? virtualcam;
-    public int camera_far;
-    public bool finish;
-    public int camera_field_of_view = 60;
-    public float fov_multiplier = 1f;
+    public SceneObject? rain_particles { get; set; }
+    private Transform? cameraPoint01;
+    private Transform? cameraPoint02;
+    private Transform? cameraPoint03;
+    private Transform? target;
+    public float distance { get; private set; } = 10f;
+    private float height = 5f;
+    public float rotationDamping { get; set; } = 3f;
+    public float heightDamping { get; set; } = 2f;
+    public float rotationZ { get; private set; }
+    private float start_dis = 90f;
+    private float rot_value = 120f;
+    private float currentRotationAngle;
+    private bool isracing;
+    public float static_cam_value { get; private set; }
+    private Vector3 targetpos;
+    private float my_rot_value = 32f;
+    public Camera? my_cam { get; set; }
+    public ColorGrading? color_grade { get; set; }
+    public SceneObject?[] race_sounds { get; set; } = [];
+    private int car_sound_no;
+    public VirtualCamera? virtualcam { get; set; }
+    private int camera_far;
+    public bool finish { get; private set; }
+    private int camera_field_of_view = 60;
+    private float fov_multiplier = 1f;
 
     /// <summary>Steps the viewpoint 0 → 1 → 2 → 0 (the HUD's camera button).</summary>
     public static void NextViewpoint() => cameraCounter = (cameraCounter + 1) % 3;

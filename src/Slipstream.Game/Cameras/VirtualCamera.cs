@@ -156,14 +156,14 @@ public sealed class VirtualCamera : Component
 
     private struct Jolt
     {
-        public bool Live;
-        public double Start;
-        public float Length;
-        public float Rate;
-        public float Size;
-        public float Side;
-        public Vector3 Direction;
-        public Vector3 PositionReach;
-        public Vector3 RotationReach;
+        public bool Live { get; set; }
+        public double Start { get; set; }
+        public float Length { get; set; }
+        public float Rate { get; set; }
+        public float Size { get; set; }
+        public float Side { get; set; }
+        public Vector3 Direction { get; set; }
+        public Vector3 PositionReach { get; set; }
+        public Vector3 RotationReach { get; set; }
     }
 }

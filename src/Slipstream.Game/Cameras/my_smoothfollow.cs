@@ -6,11 +6,11 @@ namespace Slipstream.Game.Cameras;
 /// <summary>A plain follow camera; without a target it takes the player's car.</summary>
 public sealed class my_smoothfollow : Component
 {
-    public Transform? target;
-    public float distance = 10f;
-    public float height = 5f;
-    public float heightDamping = 2f;
-    public float rotationDamping = 3f;
+    private Transform? target;
+    private float distance = 10f;
+    private float height = 5f;
+    private float heightDamping = 2f;
+    private float rotationDamping = 3f;
 
     protected override void OnLateFrame()
     {

@@ -13,19 +13,19 @@ namespace Slipstream.Game.Cameras;
 /// </summary>
 public sealed class vesk_shake : Component
 {
-    public static vesk_shake? instance;
+    public static vesk_shake? instance { get; set; }
 
-    public VirtualCamera? virtual_camera;
-    public NoiseStage? noise;
+    public VirtualCamera? virtual_camera { get; set; }
+    public NoiseStage? noise { get; set; }
 
     /// <summary>Speed as a percentage of the top speed; updated only at 20 km/h and above.</summary>
-    public float speed_percentage;
+    public float speed_percentage { get; private set; }
 
     /// <summary>The gear-change jolt source of the scene.</summary>
-    public ImpulseSource? source;
+    public ImpulseSource? source { get; set; }
 
     /// <summary>The player car's jolt source, taken 2 seconds after the start.</summary>
-    public CollisionImpulseSource? collision_source;
+    private CollisionImpulseSource? collision_source;
 
     protected override void OnCreated()
     {

@@ -7,7 +7,7 @@ namespace Slipstream.Game.Content;
 public static class ContentFiles
 {
     /// <summary>The folder of the data files (next to the game's assemblies unless a test points elsewhere).</summary>
-    public static string Folder { get; set; } = Path.Combine(AppContext.BaseDirectory, "Content");
+    public static string Folder { get; private set; } = Path.Combine(AppContext.BaseDirectory, "Content");
 
     public static string PathOf(string fileName) => Path.Combine(Folder, fileName);
 

@@ -6,61 +6,61 @@ namespace Slipstream.Game.Core;
 /// </summary>
 public static class Constants
 {
-    public static bool can_revive = false;
-    public static int ads_failure_count = 0;
+    public static bool can_revive { get; set; } = false;
+    public static int ads_failure_count { get; set; } = 0;
     /// <summary>1 endless, 2 challenges, 3 police chase, 4 racing, 5 time trial, 6 free mode.</summary>
-    public static int GameMode = 0;
+    public static int GameMode { get; set; } = 0;
     /// <summary>Player car speed this frame, km/h.</summary>
-    public static float speed = 0f;
-    public static float highspeed = 0f;
-    public static float score = 0f;
-    public static int nearmiss = 0;
-    public static float opposite_direction_second = 0f;
-    public static int combo = 0;
-    public static bool menu = false;
+    public static float speed { get; set; } = 0f;
+    public static float highspeed { get; set; } = 0f;
+    public static float score { get; set; } = 0f;
+    public static int nearmiss { get; set; } = 0;
+    public static float opposite_direction_second { get; set; } = 0f;
+    public static int combo { get; set; } = 0;
+    public static bool menu { get; set; } = false;
     /// <summary>1 desert day, 2 forest day, 3 desert night, 4 forest night.</summary>
-    public static int env_selected = 0;
-    public static float engine_rpm = 0f;
-    public static bool side_collision = false;
+    public static int env_selected { get; set; } = 0;
+    public static float engine_rpm { get; set; } = 0f;
+    public static bool side_collision { get; set; } = false;
     /// <summary>Distance driven this run, km.</summary>
-    public static float my_km = 0f;
-    public static bool camera_rot = false;
-    public static int pause_ad_count = 0;
-    public static int reward_multiply = 0;
-    public static bool bonus_level = false;
-    public static bool damage = false;
-    public static bool game_complete = false;
-    public static bool race_started = false;
+    public static float my_km { get; set; } = 0f;
+    public static bool camera_rot { get; set; } = false;
+    public static int pause_ad_count { get; set; } = 0;
+    public static int reward_multiply { get; set; } = 0;
+    public static bool bonus_level { get; set; } = false;
+    public static bool damage { get; set; } = false;
+    public static bool game_complete { get; set; } = false;
+    public static bool race_started { get; set; } = false;
     /// <summary>Race counted from 0 (the race screen's race 1 is 0).</summary>
-    public static int cur_race_no = 0;
-    public static bool is_raining = false;
-    public static int car_no = 0;
-    public static bool camera_wreck = false;
-    public static float last_gap = 0f;
-    public static string version_no = "128";
-    public static bool changing_gear = false;
-    public static bool ram = false;
-    public static float damage_taken_by_car = 0f;
-    public static float distance_between_cars = 0f;
-    public static float front_dis = 0f;
-    public static bool wheeling = false;
-    public static float coins_increase_multiplier = 0f;
-    public static float deceleration_coins_boost = 0f;
-    public static float delay_reset_for_coins = 0f;
-    public static bool start_deceleration = false;
-    public static bool coin_picked = false;
-    public static float multiplier_reset = 0f;
-    public static float tilt_sensitivity = 0f;
-    public static int tilt = 0;
-    public static int campaign_fail = 0;
-    public static bool drafting = false;
+    public static int cur_race_no { get; set; } = 0;
+    public static bool is_raining { get; set; } = false;
+    public static int car_no { get; set; } = 0;
+    public static bool camera_wreck { get; set; } = false;
+    public static float last_gap { get; set; } = 0f;
+    public static string version_no { get; private set; } = "128";
+    public static bool changing_gear { get; set; } = false;
+    public static bool ram { get; set; } = false;
+    public static float damage_taken_by_car { get; set; } = 0f;
+    public static float distance_between_cars { get; set; } = 0f;
+    public static float front_dis { get; private set; } = 0f;
+    public static bool wheeling { get; set; } = false;
+    public static float coins_increase_multiplier { get; set; } = 0f;
+    public static float deceleration_coins_boost { get; set; } = 0f;
+    public static float delay_reset_for_coins { get; set; } = 0f;
+    public static bool start_deceleration { get; set; } = false;
+    public static bool coin_picked { get; set; } = false;
+    public static float multiplier_reset { get; set; } = 0f;
+    public static float tilt_sensitivity { get; set; } = 0f;
+    public static int tilt { get; set; } = 0;
+    public static int campaign_fail { get; private set; } = 0;
+    public static bool drafting { get; set; } = false;
     /// <summary>Player car's current top speed, km/h.</summary>
-    public static float maximumspeed = 0f;
-    public static bool police_mode = false;
-    public static float police_mode_timer_total = 60f;
-    public static bool police_win = false;
-    public static bool police_lose = false;
-    public static bool airplane_shake = false;
+    public static float maximumspeed { get; set; } = 0f;
+    public static bool police_mode { get; set; } = false;
+    public static float police_mode_timer_total { get; private set; } = 60f;
+    public static bool police_win { get; private set; } = false;
+    public static bool police_lose { get; set; } = false;
+    public static bool airplane_shake { get; set; } = false;
 
     /// <summary>Memory below this many MB marks a low-memory device.</summary>
     public const int LowMemoryMegabytes = 1661;

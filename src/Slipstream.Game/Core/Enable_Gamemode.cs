@@ -6,8 +6,13 @@ namespace Slipstream.Game.Core;
 /// <summary>Switches on the scene objects of the selected mode when the driving scene starts.</summary>
 public sealed class Enable_Gamemode : Component
 {
-    public SceneObject? police_mode, racing, campaign, timetrial, free_mode;
-    public SceneObject? Nos_coins, Nos_coins_lowend;
+    public SceneObject? police_mode { get; set; }
+    public SceneObject? racing { get; set; }
+    public SceneObject? campaign { get; set; }
+    public SceneObject? timetrial { get; set; }
+    public SceneObject? free_mode { get; set; }
+    public SceneObject? Nos_coins { get; set; }
+    public SceneObject? Nos_coins_lowend { get; set; }
 
     protected override void OnFirstFrame()
     {

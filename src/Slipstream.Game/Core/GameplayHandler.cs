@@ -27,39 +27,41 @@ public sealed class GameplayHandler : Component
     public const int FullFuel = 10;
     public const int GuidedRunCar = 7;
 
-    public static GameplayHandler? instance;
-    public static float _policeChaseSpeed;
-    public static bool gameOver;
-    public static bool gameStarted;
-    public static bool cameraStart;
+    public static GameplayHandler? instance { get; set; }
+    public static float _policeChaseSpeed { get; set; }
+    public static bool gameOver { get; set; }
+    public static bool gameStarted { get; set; }
+    public static bool cameraStart { get; set; }
 
-    public SceneObject? rain_particles;
-    public SceneObject? Racing_start_cutscene;
-    public Transform?[] spawn_mode_positions = new Transform?[5];
-    public SceneObject? controldPanel;
-    public SceneObject? fuel_panel;
-    public Template?[] playerCars = [];
-    public Transform? spawnLocation;
-    public float policeChaseSpeed = 100f;
-    public SceneObject? police_cars;
-    public SceneObject? ui_root;
-    public SceneObject? player;
-    public float minimumSpeed = SpawnSpeedKmh;
-    public SceneObject? crash_image;
-    public SceneObject? main_menu;
-    public SceneObject? gameover_panel;
-    public SceneObject? tutorial_panel;
-    public SceneObject? ui_controlc_child_panel;
-    public bool once_check;
-    public Camera? carCamera;
-    public PlayerHandler? thisPlayer;
-    public SceneObject? directional_light;
-    public GUI_DashboardDisplay? gui_display;
-    public Routine? waitforgamestart_ref, policefail_ref;
-    public SceneObject? police_trigger;
+    public SceneObject? rain_particles { get; set; }
+    public SceneObject? Racing_start_cutscene { get; set; }
+    public Transform?[] spawn_mode_positions { get; set; } = new Transform?[5];
+    public SceneObject? controldPanel { get; set; }
+    public SceneObject? fuel_panel { get; set; }
+    public Template?[] playerCars { get; set; } = [];
+    public Transform? spawnLocation { get; set; }
+    public float policeChaseSpeed { get; set; } = 100f;
+    public SceneObject? police_cars { get; set; }
+    public SceneObject? ui_root { get; set; }
+    public SceneObject? player { get; set; }
+    private float minimumSpeed = SpawnSpeedKmh;
+    public SceneObject? crash_image { get; set; }
+    public SceneObject? main_menu { get; set; }
+    public SceneObject? gameover_panel { get; set; }
+    public SceneObject? tutorial_panel { get; set; }
+    public SceneObject? ui_controlc_child_panel { get; set; }
+    private bool once_check;
+    public Camera? carCamera { get; set; }
+    private PlayerHandler? thisPlayer;
+    public SceneObject? directional_light { get; set; }
+    public GUI_DashboardDisplay? gui_display { get; set; }
+    private Routine? waitforgamestart_ref;
+    private Routine? policefail_ref;
+    public SceneObject? police_trigger { get; set; }
 
     /// <summary>Mixer parameters "accel" and "bg_music" in dB (the audio mixer reads them when it is there).</summary>
-    public float mixerAccel, mixerBgMusic;
+    public float mixerAccel { get; set; }
+    public float mixerBgMusic { get; set; }
 
     /// <summary>Set when the controls panel would show an advertisement (the ad service is not in this build).</summary>
     public int AdvertsRequested { get; private set; }

@@ -10,11 +10,11 @@ namespace Slipstream.Game.Core;
 /// </summary>
 public sealed class General : Component
 {
-    public static General? instance;
-    public static int count;
-    public static bool tilt = true;
-    public static bool game_over_timer;
-    public static bool revive_button;
+    public static General? instance { get; set; }
+    public static int count { get; set; }
+    public static bool tilt { get; set; } = true;
+    public static bool game_over_timer { get; set; }
+    public static bool revive_button { get; set; }
 
     protected override void OnCreated()
     {

@@ -5,8 +5,8 @@ namespace Slipstream.Game.Core;
 /// <summary>Placeholder of the loading overlay's entry points; the real overlay replaces it.</summary>
 public sealed class LoadingScript : Component
 {
-    public static LoadingScript? instance;
-    public static int leveltoload;
+    public static LoadingScript? instance { get; private set; }
+    public static int leveltoload { get; set; }
 
     protected override void OnCreated()
     {

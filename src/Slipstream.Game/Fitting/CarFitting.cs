@@ -22,7 +22,7 @@ public static class CarFitting
     public static string CarName(int carIndex) => CarCatalog.Shared[carIndex].Name;
 
     /// <summary>Shield colours, one per nitrous colour: cyan, amber, violet.</summary>
-    public static readonly Color[] ShieldColors = [new(0.1f, 0.85f, 1f, 0.45f), new(1f, 0.55f, 0.1f, 0.45f), new(0.75f, 0.25f, 1f, 0.45f)];
+    private static readonly Color[] ShieldColors = [new(0.1f, 0.85f, 1f, 0.45f), new(1f, 0.55f, 0.1f, 0.45f), new(0.75f, 0.25f, 1f, 0.45f)];
 
     public static CarModifier Apply(SceneObject carRoot, int carIndex, IVehicleTuning? controller = null, car_values? table = null, string? carName = null)
     {

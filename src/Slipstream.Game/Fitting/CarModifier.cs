@@ -17,31 +17,27 @@ public sealed class CarModifier : Component
     public const string PlainBrakeLightsCar = "PlayerCar8(Clone)";
     public const string EmissiveBrakeLightsCar = "Car03(Clone)";
 
-    public static CarModifier? instance;
+    public static CarModifier? instance { get; set; }
 
     /// <summary>carName of the car in the run.</summary>
-    public static string carNameStatic = "";
+    public static string carNameStatic { get; private set; } = "";
 
-    public car_values? carvalue;
-    public string carCompany = "";
-    public string carYear = "";
-    public string carName = "";
-    public float SpeedLevel03;
-    public MeshRenderer? bodyToColor;
-    public MeshRenderer? brakesMesh;
-    public Transform?[] rimsFL = new Transform?[10];
-    public Transform?[] rimsFR = new Transform?[10];
-    public Transform?[] rimsRL = new Transform?[10];
-    public Transform?[] rimsRR = new Transform?[10];
-    public IVehicleTuning? thisCarController;
-    public Material?[] nos_shield = [];
-    public Material?[] cars_mat = new Material?[2];
-    public bool dissolve;
-    public int current_color_for_cos;
-    public bool extreme_nos;
-    public float torque;
-    public int car_no;
-    public SceneObject? shadow;
+    public car_values? carvalue { get; set; }
+    public string carCompany { get; set; } = "";
+    public string carYear { get; set; } = "";
+    public string carName { get; set; } = "";
+    public float SpeedLevel03 { get; set; }
+    public MeshRenderer? bodyToColor { get; set; }
+    public MeshRenderer? brakesMesh { get; set; }
+    public IVehicleTuning? thisCarController { get; set; }
+    public Material?[] nos_shield { get; set; } = [];
+    public Material?[] cars_mat { get; set; } = new Material?[2];
+    public bool dissolve { get; private set; }
+    public int current_color_for_cos { get; set; }
+    public bool extreme_nos { get; private set; }
+    public float torque { get; set; }
+    public int car_no { get; private set; }
+    public SceneObject? shadow { get; set; }
 
     /// <summary>The car's height above which the blob shadow hides.</summary>
     public const float AirborneHeight = 2f;

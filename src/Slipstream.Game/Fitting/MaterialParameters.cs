@@ -12,9 +12,9 @@ public static class MaterialParameters
 {
     private sealed class Entry
     {
-        public readonly Dictionary<string, float> Values = new(StringComparer.Ordinal);
-        public MaterialKind Kind;
-        public float Alpha;
+        public Dictionary<string, float> Values { get; } = new(StringComparer.Ordinal);
+        public MaterialKind Kind { get; set; }
+        public float Alpha { get; set; }
     }
 
     /// <summary>A dissolve amount this small draws the surface whole.</summary>

@@ -6,24 +6,24 @@ namespace Slipstream.Game.Fitting;
 public sealed class access_values
 {
     /// <summary>Top speed in km/h per "Speed" level.</summary>
-    public float[] speed = new float[4];
+    public float[] speed { get; set; } = new float[4];
 
     /// <summary>Brake torque per "Brakes" level.</summary>
-    public float[] brakes = new float[4];
+    public float[] brakes { get; set; } = new float[4];
 
     /// <summary>Engine torque per "Acc" level.</summary>
-    public float[] power = new float[4];
+    public float[] power { get; set; } = new float[4];
 
     /// <summary>Handling per "Handling" level (bought and shown in the garage; the run does not read it).</summary>
-    public float[] handling = new float[4];
+    public float[] handling { get; set; } = new float[4];
 
     /// <summary>The paint palette; entry 7 is the police livery.</summary>
-    public Color[] color = [];
+    public Color[] color { get; set; } = [];
 
-    public float ddefault_color_r = 1f;
-    public float ddefault_color_g = 1f;
-    public float ddefault_color_b = 1f;
-    public float ddefault_color_a = 1f;
+    public float ddefault_color_r { get; set; } = 1f;
+    public float ddefault_color_g { get; set; } = 1f;
+    public float ddefault_color_b { get; set; } = 1f;
+    public float ddefault_color_a { get; set; } = 1f;
 
     /// <summary>The factory colour.</summary>
     public Color DefaultColor => new(ddefault_color_r, ddefault_color_g, ddefault_color_b, ddefault_color_a);

@@ -9,10 +9,10 @@ public sealed class car_body_dissolve : Component
 {
     public const string Parameter = "_DissolveCutoff";
 
-    public MeshRenderer? mycar_mat;
-    public float t = 1f;
-    public float speed = 1f;
-    public Material? mymat;
+    public MeshRenderer? mycar_mat { get; set; }
+    public float t { get; private set; } = 1f;
+    public float speed { get; set; } = 1f;
+    public Material? mymat { get; private set; }
 
     protected override void OnFrame()
     {

@@ -12,11 +12,11 @@ public sealed class car_dissolve_genertion : Component
 {
     public const string Parameter = "_Amount";
 
-    public Material?[] cars_mat = new Material?[2];
-    public MeshRenderer? mycar_mat;
-    public float t = 1f;
-    public float speed = 1f;
-    public Material? mymat;
+    public Material?[] cars_mat { get; set; } = new Material?[2];
+    public MeshRenderer? mycar_mat { get; set; }
+    public float t { get; private set; } = 1f;
+    public float speed { get; set; } = 1f;
+    public Material? mymat { get; private set; }
 
     protected override void OnEnabled()
     {

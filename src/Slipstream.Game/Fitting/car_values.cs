@@ -9,9 +9,9 @@ namespace Slipstream.Game.Fitting;
 /// </summary>
 public sealed class car_values
 {
-    public access_values[] cars = [];
-    public float[] rim_offset_x = [];
-    public float[] rim_offset_y = [];
+    public access_values[] cars { get; private set; } = [];
+    public float[] rim_offset_x { get; private set; } = [];
+    public float[] rim_offset_y { get; private set; } = [];
 
     /// <summary>The entry of car <paramref name="index"/>, or null when the table has none.</summary>
     public access_values? Entry(int index) => index >= 0 && index < cars.Length ? cars[index] : null;
@@ -37,7 +37,7 @@ public sealed class car_values
     private static car_values? _default;
 
     /// <summary>Brake and engine torque per upgrade level, as multiples of the car's listed figure.</summary>
-    public static readonly float[] UpgradeSteps = [1f, 1.1f, 1.2f, 1.3f];
+    public static float[] UpgradeSteps { get; } = [1f, 1.1f, 1.2f, 1.3f];
 
     /// <summary>
     /// The table of a car list: the listed top speeds per "Speed" level, the listed brake and engine torque growing by

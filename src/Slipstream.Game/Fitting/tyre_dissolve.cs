@@ -10,9 +10,9 @@ public sealed class tyre_dissolve : Component
     public const string Parameter = "_Cutoff";
     public const float Rate = 0.5f;
 
-    public MeshRenderer? mycar_mat;
-    public Material? mymat;
-    public float t = 1f;
+    public MeshRenderer? mycar_mat { get; set; }
+    public Material? mymat { get; private set; }
+    public float t { get; private set; } = 1f;
 
     protected override void OnFrame()
     {

@@ -18,20 +18,23 @@ public sealed class DoubleMoney : Component
 {
     public const float RewardDelaySeconds = 0.25f;
 
-    public static DoubleMoney? instance;
+    public static DoubleMoney? instance { get; set; }
     /// <summary>Set when the reward has been paid; the results screen clears it on its next frame.</summary>
-    public static bool check;
+    public static bool check { get; set; }
     /// <summary>
     /// The rewarded-video service: shows a video for a reward tag and reports the result. There is no ad service in
     /// this build, so it is unset and the offer answers "AD Not Available".
     /// </summary>
-    public static Func<string, Action<VideoResult>, bool>? RewardedVideo;
+    public static Func<string, Action<VideoResult>, bool>? RewardedVideo { get; set; }
 
-    public SceneObject? notificationPanel, adNotAvailable, doubleScoreNotification;
-    public SceneObject? score, doubledScore;
-    public GUI_GameOver? gameOverScript;
-    public Button? watch_ad_btn;
-    public HudNotice? notice;
+    public SceneObject? notificationPanel { get; private set; }
+    public SceneObject? adNotAvailable { get; private set; }
+    public SceneObject? doubleScoreNotification { get; private set; }
+    public SceneObject? score { get; set; }
+    public SceneObject? doubledScore { get; set; }
+    public GUI_GameOver? gameOverScript { get; set; }
+    public Button? watch_ad_btn { get; set; }
+    public HudNotice? notice { get; set; }
 
     /// <summary>Gold paid by the offer on this screen (0 until paid).</summary>
     public int Paid { get; private set; }

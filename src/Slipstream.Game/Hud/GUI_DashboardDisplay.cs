@@ -25,28 +25,39 @@ public sealed class GUI_DashboardDisplay : Component
     public const float BustedFill = 0.97f;
     public const float OtherModesFillSeconds = 5f;
 
-    public static GUI_DashboardDisplay? intance;
+    public static GUI_DashboardDisplay? intance { get; set; }
     /// <summary>The police chase controller's busted animation, when one is in the scene.</summary>
-    public static Action? Play_Busted_anim;
+    public static Action? Play_Busted_anim { get; set; }
 
     /// <summary>Fill of the busted bar, 0..1 (one dashboard per scene, so the session controller reads it here).</summary>
-    public float fillAmount;
-    public PlayerHandler? handler;
-    public HudPop? highspeedTween;
-    public SceneObject? policeBar;
-    public HudPop? overtakeTweenP;
-    public HudPop? bonusCoinTweenP;
-    public SceneObject? wrongWayTween;
-    public UiImage? redSide, blueSide;
-    public Label? score, speed, distance, highSpeed, wrongWay, overtakes, overtakeScore, overtakeCombo, bonusCoinsCountLabel;
-    public HudPop? Damage;
-    public UiImage? damage_bar;
-    public Label? gap_between_cars;
-    public SceneObject? three, two, one;
-    public float damage;
-    public float currCountdownValue;
-    public float kms = 1f;
-    public Routine? corout_miss;
+    public float fillAmount { get; set; }
+    private PlayerHandler? handler;
+    public HudPop? highspeedTween { get; set; }
+    public SceneObject? policeBar { get; set; }
+    public HudPop? overtakeTweenP { get; set; }
+    public HudPop? bonusCoinTweenP { get; set; }
+    public SceneObject? wrongWayTween { get; set; }
+    public UiImage? redSide { get; set; }
+    public UiImage? blueSide { get; set; }
+    public Label? score { get; set; }
+    public Label? speed { get; set; }
+    public Label? distance { get; set; }
+    public Label? highSpeed { get; set; }
+    public Label? wrongWay { get; set; }
+    public Label? overtakes { get; set; }
+    public Label? overtakeScore { get; set; }
+    public Label? overtakeCombo { get; set; }
+    public Label? bonusCoinsCountLabel { get; set; }
+    public HudPop? Damage { get; set; }
+    public UiImage? damage_bar { get; set; }
+    public Label? gap_between_cars { get; set; }
+    public SceneObject? three { get; set; }
+    public SceneObject? two { get; set; }
+    public SceneObject? one { get; set; }
+    public float damage { get; private set; }
+    private float currCountdownValue;
+    public float kms { get; private set; } = 1f;
+    private Routine? corout_miss;
 
     /// <summary>Kilometre reports sent this scene (analytics go to the log in this build).</summary>
     public int KilometresReported { get; private set; }

@@ -15,12 +15,13 @@ public sealed class GUI_Fuel : Component
     /// <summary>Above this many units the panel sells nothing (the tank holds 10).</summary>
     public const int BuyBelowOrAt = 8;
 
-    public static GUI_Fuel? instance;
+    public static GUI_Fuel? instance { get; set; }
 
-    public SceneObject? notificationsTween, notificationsFuel;
-    public HudCurrency? coinsManager;
-    public int fuelPurchasePrice = 250;
-    public HudNotice? notice;
+    public SceneObject? notificationsTween { get; private set; }
+    public SceneObject? notificationsFuel { get; private set; }
+    public HudCurrency? coinsManager { get; set; }
+    public int fuelPurchasePrice { get; set; } = 250;
+    public HudNotice? notice { get; set; }
 
     protected override void OnCreated()
     {

@@ -25,33 +25,73 @@ public sealed class GUI_GameOver : Component
     public const int XpPerLevel = 1000;
     public const float CoinFlightPerFrame = 20f;
 
-    public static GUI_GameOver? instance;
+    public static GUI_GameOver? instance { get; set; }
 
-    public int[] challengeRewardsGold = [], challengeRewardsSilver = [], racingRewardsGold = [], racingRewardsSilver = [];
-    public SceneObject? headingScale, double_score_panel, bonus_panel, rateUsPanelNotify, pausePanel, finishedScreen, statsScreen,
-        fuelpanel, rewards, doubleScoreButton, currencies, skipRating, uivfx;
-    public Label? goldCoinsPosition;
-    public HudCurrency? coinsManager, coinsManagerSilver;
-    public Label? headingText, playAgain, totalScore, distanceCovered, nearMisses, overspeedTime, wrongwayTime, distanceCoveredBonus,
-        nearMissesBonus, overspeedTimeBonus, wrongwayTimeBonus, magicCardBonus, totalMoneyBonus, rewards_gold, rewards_silver,
-        experiencePoints, playerLevel, fuelText, doubledScore, doubledScore02, star2text, star2text2, bonus_score_text;
-    public GameplayHandler? gamePlayHandler;
-    public UiImage? xpFillBar;
-    public int xp, experiencePointsGained, rewardsGold, rewardsSilver;
-    public float fillAmountTemp;
-    public int double_score;
-    public bool onceCheck;
-    public bool onceRate = true;
-    public UiImage? double_image, double_image2;
-    public PlayerHandler? thisPlayer;
-    public Routine? setplayerlevel_ref, doublescore_ref, showresults_ref, showrateus_ref;
-    public bool moveCoins;
-    public SceneObject? coinsClone;
-    public int tempCurr;
-    public bool onceNotification = true;
-    public HudNotice? notice;
+    public int[] challengeRewardsGold { get; set; } = [];
+    public int[] challengeRewardsSilver { get; set; } = [];
+    public int[] racingRewardsGold { get; set; } = [];
+    public int[] racingRewardsSilver { get; set; } = [];
+    public SceneObject? headingScale { get; set; }
+    public SceneObject? double_score_panel { get; set; }
+    public SceneObject? bonus_panel { get; set; }
+    public SceneObject? rateUsPanelNotify { get; set; }
+    public SceneObject? pausePanel { get; set; }
+    public SceneObject? finishedScreen { get; set; }
+    public SceneObject? statsScreen { get; set; }
+    public SceneObject? fuelpanel { get; set; }
+    public SceneObject? rewards { get; set; }
+    public SceneObject? doubleScoreButton { get; set; }
+    public SceneObject? currencies { get; set; }
+    public SceneObject? skipRating { get; set; }
+    public SceneObject? uivfx { get; private set; }
+    public Label? goldCoinsPosition { get; set; }
+    public HudCurrency? coinsManager { get; set; }
+    public HudCurrency? coinsManagerSilver { get; set; }
+    public Label? headingText { get; set; }
+    public Label? playAgain { get; set; }
+    public Label? totalScore { get; set; }
+    public Label? distanceCovered { get; set; }
+    public Label? nearMisses { get; set; }
+    public Label? overspeedTime { get; set; }
+    public Label? wrongwayTime { get; set; }
+    public Label? distanceCoveredBonus { get; set; }
+    public Label? nearMissesBonus { get; set; }
+    public Label? overspeedTimeBonus { get; set; }
+    public Label? wrongwayTimeBonus { get; set; }
+    public Label? magicCardBonus { get; set; }
+    public Label? totalMoneyBonus { get; set; }
+    public Label? rewards_gold { get; set; }
+    public Label? rewards_silver { get; set; }
+    public Label? experiencePoints { get; set; }
+    public Label? playerLevel { get; set; }
+    public Label? fuelText { get; set; }
+    public Label? doubledScore { get; set; }
+    public Label? doubledScore02 { get; set; }
+    public Label? star2text { get; set; }
+    public Label? star2text2 { get; set; }
+    public Label? bonus_score_text { get; set; }
+    public GameplayHandler? gamePlayHandler { get; set; }
+    public UiImage? xpFillBar { get; set; }
+    private int xp;
+    public int experiencePointsGained { get; private set; }
+    public int rewardsGold { get; set; }
+    public int rewardsSilver { get; set; }
+    private float fillAmountTemp;
+    public int double_score { get; private set; }
+    public bool onceCheck { get; private set; }
+    private bool onceRate = true;
+    public UiImage? double_image { get; set; }
+    public UiImage? double_image2 { get; private set; }
+    private PlayerHandler? thisPlayer;
+    private Routine? setplayerlevel_ref;
+    private Routine? doublescore_ref;
+    private Routine? showresults_ref;
+    private bool moveCoins;
+    private SceneObject? coinsClone;
+    public int tempCurr { get; private set; }
+    public HudNotice? notice { get; set; }
     /// <summary>Where the flying gold copy heads for, in the results panel's coordinates.</summary>
-    public Vector2 coinsTarget;
+    public Vector2 coinsTarget { get; set; }
 
     private int _capacityShown = -1;
     private string _capacitySuffix = "";

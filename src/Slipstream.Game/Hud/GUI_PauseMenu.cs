@@ -24,31 +24,38 @@ public sealed class GUI_PauseMenu : Component
     public const string AccelParameter = "accel";
     public const string MusicParameter = "bg_music";
 
-    public static GUI_PauseMenu? instance;
+    public static GUI_PauseMenu? instance { get; set; }
     /// <summary>Set by the input manager's own pause path (key or button); the menu takes it up on its next frame.</summary>
-    public static bool pause_;
+    public static bool pause_ { get; set; }
     /// <summary>True while this menu has the run paused.</summary>
-    public static bool gamePaused;
+    public static bool gamePaused { get; set; }
     /// <summary>The police chase controller's music hook (level dB, playing, siren dB), when one is in the scene.</summary>
-    public static Action<float, bool, float>? set_music_values_on_pause_resume;
+    public static Action<float, bool, float>? set_music_values_on_pause_resume { get; private set; }
 
-    public SceneObject? qualityChnage;
-    public SceneObject? optionsPanel;
-    public SceneObject? sounds;
-    public SceneObject? race_trackers;
-    public SceneObject? mainControls;
-    public SceneObject? pauseMenu;
-    public Toggle?[] horizon_toggle = [], acc_toggle = [], drive_mode_toggle = [], controls_toggle = [], music_toggle = [], graphics_toggle = [], rear_cam_toggle = [];
-    public MyInputManager? inputs;
-    public GameplayHandler? gameplayHandler;
+    public SceneObject? qualityChnage { get; set; }
+    public SceneObject? optionsPanel { get; set; }
+    private SceneObject? sounds;
+    public SceneObject? race_trackers { get; private set; }
+    public SceneObject? mainControls { get; set; }
+    public SceneObject? pauseMenu { get; set; }
+    public Toggle?[] horizon_toggle { get; set; } = [];
+    public Toggle?[] acc_toggle { get; set; } = [];
+    public Toggle?[] drive_mode_toggle { get; set; } = [];
+    public Toggle?[] controls_toggle { get; set; } = [];
+    public Toggle?[] music_toggle { get; set; } = [];
+    public Toggle?[] graphics_toggle { get; set; } = [];
+    public Toggle?[] rear_cam_toggle { get; set; } = [];
+    public MyInputManager? inputs { get; set; }
+    public GameplayHandler? gameplayHandler { get; set; }
     /// <summary>The mixer whose "accel" and "bg_music" levels the menu sets; the runtime's mixer when unset.</summary>
-    public AudioMixer? accel;
+    public AudioMixer? accel { get; private set; }
     /// <summary>Shows short notices (the main menu is not in this build).</summary>
-    public HudNotice? notice;
+    public HudNotice? notice { get; set; }
     /// <summary>The first button focused when the pause page opens with the keyboard or a pad.</summary>
-    public UiControl? firstFocus;
+    public UiControl? firstFocus { get; set; }
 
-    public bool once, slider;
+    public bool once { get; private set; }
+    public bool slider { get; private set; }
 
     /// <summary>Interstitials and large banners asked for (the ad service is not in this build).</summary>
     public int InterstitialsShown { get; private set; }

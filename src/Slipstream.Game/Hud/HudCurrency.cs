@@ -14,8 +14,8 @@ public sealed class HudCurrency : Component
 {
     public const float CountSeconds = 0.8f;
 
-    public string key = ProfileKeys.Currency;
-    public Label? label;
+    public string key { get; set; } = ProfileKeys.Currency;
+    public Label? label { get; set; }
     private float _shown;
 
     public int Amount => Profile.GetInt(key);

@@ -16,8 +16,8 @@ public sealed class HudNotice : Component
     /// <summary>How long the "no main menu" notice shows before the run restarts.</summary>
     public const float MenuFallbackSeconds = 1.2f;
 
-    public Label? text;
-    public UiRect? box;
+    private Label? text;
+    private UiRect? box;
     private Routine? _shown;
 
     /// <summary>The text on show, or "" when hidden.</summary>

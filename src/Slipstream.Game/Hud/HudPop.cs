@@ -12,10 +12,10 @@ namespace Slipstream.Game.Hud;
 public sealed class HudPop : Component
 {
     /// <summary>Scale the pop starts from.</summary>
-    public float fromScale = 0.55f;
-    public float seconds = 0.28f;
+    public float fromScale { get; set; } = 0.55f;
+    public float seconds { get; set; } = 0.28f;
     /// <summary>Whether it keeps pulsing gently after the pop (the high-speed badge).</summary>
-    public bool pulse;
+    public bool pulse { get; set; }
 
     /// <summary>Whether it is playing (or has played and not been rewound).</summary>
     public bool IsPlaying { get; private set; }

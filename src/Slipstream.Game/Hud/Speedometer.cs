@@ -7,16 +7,16 @@ namespace Slipstream.Game.Hud;
 /// <summary>The needle gauge: turns <see cref="arrow"/> and writes "N km/h" from the run's speed every frame.</summary>
 public sealed class Speedometer : Component
 {
-    public float maxSpeed;
-    public float minSpeedArrowAngle = -135f;
-    public float maxSpeedArrowAngle = 135f;
-    public Label? speedLabel;
-    public UiRect? arrow;
-    public float speed;
+    private float maxSpeed;
+    public float minSpeedArrowAngle { get; set; } = -135f;
+    public float maxSpeedArrowAngle { get; set; } = 135f;
+    public Label? speedLabel { get; private set; }
+    public UiRect? arrow { get; set; }
+    private float speed;
     /// <summary>The lit arc under the needle (fills with the same share), when the gauge has one.</summary>
-    public UiImage? arc;
+    public UiImage? arc { get; set; }
     /// <summary>Share of a full circle the gauge's sweep covers (for the arc).</summary>
-    public float arcShare = 0.75f;
+    private float arcShare = 0.75f;
 
     protected override void OnFirstFrame() => maxSpeed = 300f;
 

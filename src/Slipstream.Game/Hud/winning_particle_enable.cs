@@ -16,9 +16,9 @@ public sealed class winning_particle_enable : Component
     public const int LastFlare = 4;
     public const float FlareInterval = 0.15f;
 
-    public SceneObject?[] flares = [];
-    public int flare_no;
-    public Routine? particles;
+    public SceneObject?[] flares { get; set; } = [];
+    public int flare_no { get; private set; }
+    public Routine? particles { get; private set; }
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -6,7 +6,7 @@ namespace Slipstream.Game.Modes;
 public sealed class Mode_Challenges : Component
 {
     /// <summary>The player has braked in this run.</summary>
-    public static bool brakes;
+    public static bool brakes { get; set; }
     /// <summary>The current challenge run ended in success.</summary>
-    public static bool complete;
+    public static bool complete { get; set; }
 }

@@ -5,5 +5,5 @@ namespace Slipstream.Game.Modes;
 /// <summary>Race mode's shared result flag (the race controller itself comes with race mode).</summary>
 public sealed class Mode_Racing : Component
 {
-    public static bool raceWon;
+    public static bool raceWon { get; set; }
 }

@@ -27,7 +27,7 @@ public sealed class DrivingScene : ISceneBuilder
     public const float RoadHalfWidth = LaneWidth * Lanes * 0.5f + 1.5f;
 
     /// <summary>Lane centres across the road; x ≤ 0 is the oncoming half.</summary>
-    public static readonly float[] LaneX = [-5.25f, -1.75f, 1.75f, 5.25f];
+    public static float[] LaneX { get; } = [-5.25f, -1.75f, 1.75f, 5.25f];
 
     public string Name => "driving";
 

@@ -25,7 +25,7 @@ public sealed class EngineDemoScene : ISceneBuilder
 
     private sealed class MarkerSpawner : Component
     {
-        public Template? Marker;
+        public Template? Marker { get; set; }
 
         protected override void OnFirstFrame() => StartRoutine(Spawn());
 

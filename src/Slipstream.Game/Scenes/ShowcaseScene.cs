@@ -257,7 +257,7 @@ public sealed class ShowcaseScene : ISceneBuilder
 
     private sealed class TrafficMover : Component
     {
-        public float Speed;
+        public float Speed { get; set; }
 
         protected override void OnFrame()
         {
@@ -290,7 +290,7 @@ public sealed class ShowcaseScene : ISceneBuilder
 
     private sealed class ChaseCamera : Component
     {
-        public Transform? Target;
+        public Transform? Target { get; set; }
         private float _t;
 
         protected override void OnLateFrame()
@@ -306,8 +306,8 @@ public sealed class ShowcaseScene : ISceneBuilder
 
     private sealed class FollowCamera : Component
     {
-        public Transform? Camera;
-        public Vector3 Offset;
+        public Transform? Camera { get; set; }
+        public Vector3 Offset { get; set; }
 
         protected override void OnLateFrame()
         {

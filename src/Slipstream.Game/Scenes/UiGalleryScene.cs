@@ -253,14 +253,14 @@ public sealed class UiGalleryScene : ISceneBuilder
     /// <summary>Runs the gallery's motion: the pulse, the needle sweep, counting currency, the toast and the dialog pop.</summary>
     private sealed class GalleryDirector : Component
     {
-        public Button? Play;
-        public UiRect? Needle;
-        public UiImage? Arc;
-        public Label? SpeedLabel;
-        public Label? Gold;
-        public Label? Silver;
-        public UiRect? Toast;
-        public SceneObject? Dialog;
+        public Button? Play { get; set; }
+        public UiRect? Needle { get; set; }
+        public UiImage? Arc { get; set; }
+        public Label? SpeedLabel { get; set; }
+        public Label? Gold { get; set; }
+        public Label? Silver { get; set; }
+        public UiRect? Toast { get; set; }
+        public SceneObject? Dialog { get; set; }
         private Routine? _toastRoutine;
 
         protected override void OnFirstFrame()

@@ -15,15 +15,16 @@ namespace Slipstream.Game.Sound;
 public sealed class EngineSoundSet : Component
 {
     /// <summary>Revs at which the note is at its lowest and at its highest: the car controller's idle and red line.</summary>
-    public const float IdleRpm = CarController.IdleRpm, RedlineRpm = CarController.RedlineRpm;
+    public const float IdleRpm = CarController.IdleRpm;
+    public const float RedlineRpm = CarController.RedlineRpm;
 
-    public AudioSource? source;
-    public float IdlePitch = 0.6f;
-    public float TopPitch = 2.2f;
-    public float IdleVolume = 0.35f;
-    public float TopVolume = 0.8f;
-    public float IdleCutoff = 450f;
-    public float TopCutoff = 5200f;
+    public AudioSource? source { get; set; }
+    public float IdlePitch { get; set; } = 0.6f;
+    public float TopPitch { get; set; } = 2.2f;
+    private float IdleVolume = 0.35f;
+    private float TopVolume = 0.8f;
+    private float IdleCutoff = 450f;
+    public float TopCutoff { get; set; } = 5200f;
 
     /// <summary>Share of the rev range, 0..1, this frame.</summary>
     public float Revs { get; private set; }

@@ -22,17 +22,32 @@ public sealed class audiomanager : Component
     public const int GearShiftSlot = 4;
     public const float BrakeVolume = 0.3f;
 
-    public static audiomanager? instance;
+    public static audiomanager? instance { get; set; }
 
-    public AudioSource? my_audio;
-    public AudioClip? coins, nos_pickup, nos_charge, brake, gear_shift, count, level_up, flare, firework, nearmiss,
-        car_doorhit, car_crash, carbump, skid, cameraflash_police, busted_sound, coinsboost;
-    public AudioMixer? my_mixer;
-    public AudioClip?[] all_music = [];
-    public AudioSource? music_source;
-    public int rand;
-    public start_time[] clips_start_time = [];
-    public AudioSource?[] audios_to_disable = [];
+    public AudioSource? my_audio { get; set; }
+    public AudioClip? coins { get; set; }
+    public AudioClip? nos_pickup { get; set; }
+    public AudioClip? nos_charge { get; set; }
+    public AudioClip? brake { get; set; }
+    public AudioClip? gear_shift { get; set; }
+    public AudioClip? count { get; set; }
+    public AudioClip? level_up { get; set; }
+    public AudioClip? flare { get; set; }
+    public AudioClip? firework { get; set; }
+    public AudioClip? nearmiss { get; set; }
+    public AudioClip? car_doorhit { get; set; }
+    public AudioClip? car_crash { get; set; }
+    public AudioClip? carbump { get; set; }
+    public AudioClip? skid { get; set; }
+    public AudioClip? cameraflash_police { get; set; }
+    public AudioClip? busted_sound { get; set; }
+    public AudioClip? coinsboost { get; set; }
+    public AudioMixer? my_mixer { get; set; }
+    public AudioClip?[] all_music { get; set; } = [];
+    public AudioSource? music_source { get; set; }
+    public int rand { get; private set; }
+    public start_time[] clips_start_time { get; private set; } = [];
+    public AudioSource?[] audios_to_disable { get; set; } = [];
 
     private AudioClip?[] _slotClips = [];
 
@@ -74,11 +89,11 @@ public sealed class audiomanager : Component
     /// <summary>The named event sound called <paramref name="name"/> (a field name of this class), or null.</summary>
     public AudioClip? ClipNamed(string name) => name switch
     {
-        nameof(coins) => coins, nameof(nos_pickup) => nos_pickup, nameof(nos_charge) => nos_charge, nameof(brake) => brake,
-        nameof(gear_shift) => gear_shift, nameof(count) => count, nameof(level_up) => level_up, nameof(flare) => flare,
-        nameof(firework) => firework, nameof(nearmiss) => nearmiss, nameof(car_doorhit) => car_doorhit,
-        nameof(car_crash) => car_crash, nameof(carbump) => carbump, nameof(skid) => skid,
-        nameof(cameraflash_police) => cameraflash_police, nameof(busted_sound) => busted_sound, nameof(coinsboost) => coinsboost,
+        "coins" => coins, "nos_pickup" => nos_pickup, "nos_charge" => nos_charge, "brake" => brake,
+        "gear_shift" => gear_shift, "count" => count, "level_up" => level_up, "flare" => flare,
+        "firework" => firework, "nearmiss" => nearmiss, "car_doorhit" => car_doorhit,
+        "car_crash" => car_crash, "carbump" => carbump, "skid" => skid,
+        "cameraflash_police" => cameraflash_police, "busted_sound" => busted_sound, "coinsboost" => coinsboost,
         _ => null,
     };
 

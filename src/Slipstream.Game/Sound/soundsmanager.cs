@@ -7,10 +7,10 @@ namespace Slipstream.Game.Sound;
 #pragma warning disable CS8981 // the game names this class in lower case
 public sealed class soundsmanager : Component
 {
-    public static soundsmanager? instance;
+    public static soundsmanager? instance { get; set; }
 
-    public AudioSource? flare;
-    public AudioSource? fireworks;
+    public AudioSource? flare { get; set; }
+    public AudioSource? fireworks { get; set; }
 
     protected override void OnCreated()
     {

@@ -6,5 +6,5 @@ public sealed class start_time
     /// <summary>Never started.</summary>
     public const float Never = -1e9f;
 
-    public float startTime = Never;
+    public float startTime { get; set; } = Never;
 }

@@ -50,29 +50,34 @@ public sealed class CarController : Component
     /// <summary>The spring carries the car's weight, so it rests at its ride height.</summary>
     public const float Gravity = 9.81f;
 
-    public bool canControl;
-    public bool engineRunning;
+    public bool canControl { get; set; }
+    public bool engineRunning { get; set; }
     /// <summary>Speed in km/h (world units per second × 1.75).</summary>
-    public float speed;
-    public float steerInput;
+    public float speed { get; private set; }
+    public float steerInput { get; private set; }
     /// <summary>Top speed, km/h.</summary>
-    public float maxspeed = 200f;
-    public float engineTorque = 800f;
-    public float brakeTorque = 2000f;
-    public Transform? COM;
-    public bool highBeamHeadLightsOn;
+    public float maxspeed { get; set; } = 200f;
+    public float engineTorque { get; set; } = 800f;
+    public float brakeTorque { get; set; } = 2000f;
+    public Transform? COM { get; set; }
+    public bool highBeamHeadLightsOn { get; private set; }
     /// <summary>Below this speed (km/h) the car tells the input manager it needs gas.</summary>
-    public float minimumSpeed = 20f;
-    public float wheelRadius = 0.36f;
+    private float minimumSpeed = 20f;
+    public float wheelRadius { get; set; } = 0.36f;
 
-    public int gear;
-    public float gasInput, brakeInput;
+    private int gear;
+    private float gasInput;
+    private float brakeInput;
 
-    public Transform? wheelFL, wheelFR, wheelRL, wheelRR;
-    public SceneObject? brakeLights, highBeams;
+    public Transform? wheelFL { get; set; }
+    public Transform? wheelFR { get; set; }
+    public Transform? wheelRL { get; set; }
+    public Transform? wheelRR { get; set; }
+    public SceneObject? brakeLights { get; set; }
+    public SceneObject? highBeams { get; set; }
 
     /// <summary>Layers the suspension ray stands on.</summary>
-    public int groundMask = 1 << DrivingLayers.Default;
+    private int groundMask = 1 << DrivingLayers.Default;
 
     private RigidBody? _body;
     private float _shiftLeft;

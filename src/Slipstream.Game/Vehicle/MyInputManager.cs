@@ -32,41 +32,54 @@ public sealed class MyInputManager : Component
     public const float BrakeDeadSpeed = 25f;
     public const float StartNosLevel = 0.4f;
 
-    public static MyInputManager? instance;
-    public static bool gasBool;
-    public static bool leftBool, rightBool;
-    public static bool horn;
-    public static bool nos;
-    public static bool keyboard = true;
-    public static bool gasinputCheck;
-    public static bool steeringControls;
-    public static float gasInput;
-    public static float brakeInput;
-    public static float steerInput;
-    public static float nosInput;
-    public static bool brakeButtonbool;
+    public static MyInputManager? instance { get; set; }
+    public static bool gasBool { get; set; }
+    public static bool leftBool { get; set; }
+    public static bool rightBool { get; set; }
+    public static bool horn { get; set; }
+    public static bool nos { get; set; }
+    public static bool keyboard { get; set; } = true;
+    public static bool gasinputCheck { get; set; }
+    public static bool steeringControls { get; set; }
+    public static float gasInput { get; set; }
+    public static float brakeInput { get; set; }
+    public static float steerInput { get; set; }
+    public static float nosInput { get; set; }
+    public static bool brakeButtonbool { get; set; }
 
-    public int thisDriveMode;
-    public int thisController;
-    public AccelrationType thisAcceleration = AccelrationType.Auto;
-    public Controls thisControls = Controls.TouchButtons;
-    public float steeringHelper = 2f;
+    public int thisDriveMode { get; set; }
+    public int thisController { get; set; }
+    public AccelrationType thisAcceleration { get; set; } = AccelrationType.Auto;
+    private Controls thisControls = Controls.TouchButtons;
+    private float steeringHelper = 2f;
     /// <summary>Gauge levels of the two nitrous buttons (what their filled images show).</summary>
-    public float nosFillbar, nosfillbar_2;
+    public float nosFillbar { get; private set; }
+    public float nosfillbar_2 { get; private set; }
     /// <summary>The filled images that show those levels, when the controls have them.</summary>
-    public UiImage? nosGauge, nosGauge2;
-    public SceneObject? pause_menu;
-    public SceneObject? nosButton, nosbutton_02, hornButton, gasButton, brakeButton, rightButton, right_arrow,
-        leftButton, left_arrow, brakeButton02, swipepanel;
-    public bool brakeBool;
-    public float min_clamp = -1f, max_clamp = 1f;
-    public float tiltSensitivity;
-    public SceneObject? pause_;
+    public UiImage? nosGauge { get; set; }
+    public UiImage? nosGauge2 { get; set; }
+    public SceneObject? pause_menu { get; private set; }
+    public SceneObject? nosButton { get; set; }
+    public SceneObject? nosbutton_02 { get; set; }
+    public SceneObject? hornButton { get; set; }
+    public SceneObject? gasButton { get; set; }
+    public SceneObject? brakeButton { get; set; }
+    public SceneObject? rightButton { get; set; }
+    public SceneObject? right_arrow { get; set; }
+    public SceneObject? leftButton { get; set; }
+    public SceneObject? left_arrow { get; set; }
+    public SceneObject? brakeButton02 { get; set; }
+    public SceneObject? swipepanel { get; set; }
+    public bool brakeBool { get; set; }
+    public float min_clamp { get; set; } = -1f;
+    public float max_clamp { get; set; } = 1f;
+    public float tiltSensitivity { get; private set; }
+    public SceneObject? pause_ { get; set; }
 
     /// <summary>Whether the keyboard presses the on-screen buttons (desktop).</summary>
-    public bool keysPressButtons = true;
+    private bool keysPressButtons = true;
 
-    public AudioSource? nosSound;
+    public AudioSource? nosSound { get; set; }
 
     protected override void OnCreated()
     {

@@ -34,58 +34,73 @@ public sealed partial class PlayerHandler : Component
     /// <summary>Slipstream raises (and its end lowers) the top speed by this share of the current top speed.</summary>
     public const float DraftingShare = 0.15f;
 
-    public static float movement;
-    public static bool forward_detection;
-    public static PlayerHandler? instance;
-    public static bool collisionOccured;
-    public static int bonusCoinsCounter;
+    public static float movement { get; set; }
+    public static bool forward_detection { get; set; }
+    public static PlayerHandler? instance { get; set; }
+    public static bool collisionOccured { get; set; }
+    public static int bonusCoinsCounter { get; set; }
 
-    public int nosMultiplier = 10;
-    public int nosPlusSpeed = 30;
-    public SceneObject? nosEffect;
-    public CarController? carController;
-    public RigidBody? rigid;
-    public CarModifier? thisModifier;
-    public float last_distance = 0.4f;
-    public bool gameOver;
-    public SceneObject? gear_flames;
-    public Transform?[] glow = [];
-    public Camera? my_cam;
-    public float score;
-    public int combo, maxCombo = 10;
-    public float speed;
-    public float distance;
-    public float highSpeedCurrent, highSpeedTotal;
-    public float opposideDirectionCurrent, opposideDirectionTotal;
-    public int distance_counter = 1;
-    public int myspeed = 90;
-    public Transform? rayleft, rayleft2, rayright, rayright2;
-    public SceneObject? leftspark, rightspark, leftlines_particle, rightlines_particle;
-    public MeshRenderer?[] nos_flames = [];
-    public wreck_system? wreck_script;
-    public Vector3 reset_pos;
-    public SceneObject? front_lights;
-    public SceneObject? speed_particle;
-    public SceneObject? drafting;
-    public Routine? freeze_nono_ref, gameover_ref, controlsoff_ref;
-    public int direction_fo_wheellie;
-    public Vector3 previousPosition;
-    public string? currentTrafficCarNameLeft, currentTrafficCarNameRight;
-    public int nearMisses;
-    public float comboTime;
-    public GUI_DashboardDisplay? dashboardDisplay;
-    public RayHit hit;
+    public int nosMultiplier { get; set; } = 10;
+    public int nosPlusSpeed { get; set; } = 30;
+    public SceneObject? nosEffect { get; set; }
+    public CarController? carController { get; private set; }
+    public RigidBody? rigid { get; set; }
+    public CarModifier? thisModifier { get; set; }
+    private float last_distance = 0.4f;
+    public bool gameOver { get; set; }
+    public SceneObject? gear_flames { get; set; }
+    public Transform?[] glow { get; set; } = [];
+    public Camera? my_cam { get; private set; }
+    public float score { get; set; }
+    public int combo { get; set; }
+    private int maxCombo = 10;
+    private float speed;
+    public float distance { get; set; }
+    private float highSpeedCurrent;
+    public float highSpeedTotal { get; set; }
+    private float opposideDirectionCurrent;
+    public float opposideDirectionTotal { get; set; }
+    private int distance_counter = 1;
+    public int myspeed { get; set; } = 90;
+    public Transform? rayleft { get; set; }
+    public Transform? rayleft2 { get; set; }
+    public Transform? rayright { get; set; }
+    public Transform? rayright2 { get; set; }
+    public SceneObject? leftspark { get; set; }
+    public SceneObject? rightspark { get; set; }
+    public SceneObject? leftlines_particle { get; set; }
+    public SceneObject? rightlines_particle { get; set; }
+    public MeshRenderer?[] nos_flames { get; set; } = [];
+    public wreck_system? wreck_script { get; set; }
+    private Vector3 reset_pos;
+    public SceneObject? front_lights { get; set; }
+    public SceneObject? speed_particle { get; set; }
+    public SceneObject? drafting { get; set; }
+    private Routine? gameover_ref;
+    private Routine? controlsoff_ref;
+    public int direction_fo_wheellie { get; set; }
+    private Vector3 previousPosition;
+    private string? _trafficBesideLeft;
+    private string? _trafficBesideRight;
+    /// <summary>The traffic car the left near-miss ray sees now, by name; null when there is none.</summary>
+    public string? currentTrafficCarNameLeft => _trafficBesideLeft;
+    public int nearMisses { get; set; }
+    private float comboTime;
+    private GUI_DashboardDisplay? dashboardDisplay;
+    private RayHit hit;
     /// <summary>Barrier layers and computer-car layers seen by the side rays.</summary>
-    public int layer = DrivingLayers.Bit(DrivingLayers.Fence) | DrivingLayers.Bit(DrivingLayers.SideWall);
-    public int carai = DrivingLayers.Bit(DrivingLayers.AiCar) | DrivingLayers.Bit(DrivingLayers.WreckedPursuit);
-    public SceneObject? nos_lines;
-    public Routine? drafting_corout;
-    public bool collided;
+    private int layer = DrivingLayers.Bit(DrivingLayers.Fence) | DrivingLayers.Bit(DrivingLayers.SideWall);
+    private int carai = DrivingLayers.Bit(DrivingLayers.AiCar) | DrivingLayers.Bit(DrivingLayers.WreckedPursuit);
+    public SceneObject? nos_lines { get; set; }
+    private Routine? drafting_corout;
+    public bool collided { get; private set; }
     /// <summary>Left and right skid trails (shown while they emit) and which one carries the dark mark.</summary>
-    public SceneObject? skidmarks01, skidmarks02;
-    public bool darkSkidLeft;
+    public SceneObject? skidmarks01 { get; set; }
+    public SceneObject? skidmarks02 { get; set; }
+    public bool darkSkidLeft { get; private set; }
     /// <summary>Barrier scraping and tyre screech.</summary>
-    public AudioSource? grind, skid;
+    public AudioSource? grind { get; set; }
+    public AudioSource? skid { get; set; }
 
     public bool gameStarted => GameplayHandler.gameStarted;
     public int minimumSpeedForGainScore => TuningProperties.Shared.minimumSpeedForGainScore;
@@ -403,8 +418,8 @@ public sealed partial class PlayerHandler : Component
         Vector3 o = (carController?.COM?.Position ?? Transform.Position) + Vector3.UnitY * 0.5f;
         int traffic = TuningProperties.Shared.trafficCarsLayer;
         Vector3 right = Transform.Right;
-        SideRay(o, -right, traffic, ref currentTrafficCarNameLeft);
-        SideRay(o, right, traffic, ref currentTrafficCarNameRight);
+        SideRay(o, -right, traffic, ref _trafficBesideLeft);
+        SideRay(o, right, traffic, ref _trafficBesideRight);
 
         // The ahead ray sees traffic and the computer-driven cars, so a slipstream can start behind either.
         if (!PhysicsQuery.Raycast(o, Transform.Forward, AheadRayLength, traffic | carai, out RayHit ahead))

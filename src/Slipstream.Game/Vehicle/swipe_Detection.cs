@@ -16,12 +16,12 @@ public sealed class swipe_Detection : Component
     /// <summary>A vertical move must exceed this many pixels to count as a swipe.</summary>
     public const float SwipePixels = 50f;
 
-    public readonly List<For_first_touch> first_touch_array = new();
-    public Vector2 touch_distance;
-    public float swipe_direction;
-    public Pointer my_touch;
-    public float timer = 0.1f;
-    public For_first_touch? t;
+    private readonly List<For_first_touch> first_touch_array = new();
+    private Vector2 touch_distance;
+    private float swipe_direction;
+    private Pointer my_touch;
+    private float timer = 0.1f;
+    private For_first_touch? t;
 
     private readonly Stack<For_first_touch> _spare = new();
 

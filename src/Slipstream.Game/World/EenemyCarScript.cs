@@ -8,15 +8,15 @@ namespace Slipstream.Game.World;
 /// <summary>A scripted opponent that drives straight ahead, easing towards its target speed, and keeps its own distance.</summary>
 public sealed class EenemyCarScript : Component
 {
-    public Transform[] tyres = [];
+    private Transform[] tyres = [];
     /// <summary>Easing rates; entries 1 to 4 are drawn from.</summary>
-    public float[] values = [0f, 0.4f, 0.6f, 0.8f, 1f];
-    public float speed;
-    public float _speed = 50f;
-    public float tempTime;
+    public float[] values { get; set; } = [0f, 0.4f, 0.6f, 0.8f, 1f];
+    public float speed { get; private set; }
+    public float _speed { get; set; } = 50f;
+    private float tempTime;
     /// <summary>Kilometres driven.</summary>
-    public float distance;
-    public Vector3 previousPosition;
+    public float distance { get; private set; }
+    private Vector3 previousPosition;
 
     protected override void OnFirstFrame()
     {

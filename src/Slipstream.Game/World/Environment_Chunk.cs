@@ -10,9 +10,9 @@ public sealed class Environment_Chunk : Component
 {
     public const long CheapSurfaceBelowMb = 2100;
 
-    public MeshRenderer? road;
+    public MeshRenderer? road { get; set; }
     /// <summary>0 dry, 1 wet.</summary>
-    public Material[] road_mat = [RoadArt.RoadDry, RoadArt.RoadWet];
+    private Material[] road_mat = [RoadArt.RoadDry, RoadArt.RoadWet];
 
     protected override void OnFirstFrame()
     {

@@ -15,7 +15,7 @@ public sealed class Fuel_Refill : Component
     public const int FullTank = 10;
 
     /// <summary>Receives the countdown text ("" when full).</summary>
-    public Action<string>? refillTimer;
+    public Action<string>? refillTimer { get; private set; }
 
     /// <summary>The text last shown.</summary>
     public string RefillText { get; private set; } = "";

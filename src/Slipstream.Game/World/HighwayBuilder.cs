@@ -14,14 +14,14 @@ namespace Slipstream.Game.World;
 public static class HighwayBuilder
 {
     /// <summary>The ring's order: every design appears, some twice, so no two neighbours repeat.</summary>
-    public static readonly int[] Ring = [0, 1, 2, 3, 4, 5, 1, 3];
+    public static int[] Ring { get; } = [0, 1, 2, 3, 4, 5, 1, 3];
 
     /// <summary>
     /// Whether <see cref="Build()"/> brings traffic and pickups at all (tests of the bare driving switch them off).
     /// Even when brought, traffic waits for road streaming and pickups for the session to switch them on.
     /// </summary>
-    public static bool WithTraffic = true;
-    public static bool WithPickups = true;
+    public static bool WithTraffic { get; set; } = true;
+    public static bool WithPickups { get; set; } = true;
 
     /// <summary>The highway with traffic and pickups as <see cref="WithTraffic"/> and <see cref="WithPickups"/> say.</summary>
     public static Highway Build() => Build(WithTraffic, WithPickups);

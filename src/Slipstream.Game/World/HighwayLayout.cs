@@ -17,7 +17,7 @@ public static class HighwayLayout
 
     public const float LaneWidth = 3.5f;
     /// <summary>Lane centres, left to right; x &lt;= 0 is the oncoming half (the driving scene's spawn lanes).</summary>
-    public static readonly float[] LaneX = [-5.25f, -1.75f, 1.75f, 5.25f];
+    public static float[] LaneX { get; } = [-5.25f, -1.75f, 1.75f, 5.25f];
     /// <summary>Half-width of the asphalt; the shoulders run on to <see cref="ShoulderHalfWidth"/>.</summary>
     public const float RoadHalfWidth = 7.5f;
     public const float ShoulderHalfWidth = 8.5f;

@@ -14,22 +14,27 @@ namespace Slipstream.Game.World;
 /// </summary>
 public sealed class PickupObject : Component
 {
-    public const int Nitro = 0, BonusCoin = 1, SlowMotion = 2, BoostCoin = 4;
+    public const int Nitro = 0;
+    public const int BonusCoin = 1;
+    public const int SlowMotion = 2;
+    public const int BoostCoin = 4;
 
     /// <summary>The burst left behind where the pickup was taken.</summary>
-    public SceneObject? pickup_particle;
-    public int thisobject;
-    public float startRange01, startRange02;
-    public float realignRange01, realignRange02;
-    public float[] lanes = HighwayLayout.LaneX;
-    public bool reallign;
-    public float reference;
-    public SceneObject[] nos = [];
-    public int rand;
-    public int counter;
-    public float startRange01_races_nos;
-    public float realignRange01_races_nos;
-    public Camera? cam;
+    public SceneObject? pickup_particle { get; set; }
+    public int thisobject { get; set; }
+    public float startRange01 { get; set; }
+    public float startRange02 { get; set; }
+    public float realignRange01 { get; set; }
+    public float realignRange02 { get; set; }
+    private float[] lanes = HighwayLayout.LaneX;
+    public bool reallign { get; private set; }
+    private float reference;
+    public SceneObject[] nos { get; set; } = [];
+    public int rand { get; set; }
+    private int counter;
+    public float startRange01_races_nos { get; set; }
+    public float realignRange01_races_nos { get; set; }
+    private Camera? cam;
 
     // Pending ends of the 3 s no-re-place window (game time) and of the burst's 1 s away (real time); timers
     // rather than routines, so taking and passing pickups allocates nothing.

@@ -16,8 +16,8 @@ public sealed class RacingModeTrafficCar : Component
     public const float CruiseSpeed = 10f;
     public const float PushForce = 8000f;
 
-    public Transform? thisPlayerHandler;
-    public RigidBody? rgdbdy;
+    private Transform? thisPlayerHandler;
+    private RigidBody? rgdbdy;
 
     private double _realignAt = double.NaN;
 

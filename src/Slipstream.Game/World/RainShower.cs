@@ -10,7 +10,7 @@ namespace Slipstream.Game.World;
 public sealed class RainShower : Component
 {
     /// <summary>Where the rain box hangs relative to the camera: above it and a little ahead.</summary>
-    public Vector3 offset = new(0, 13f, 18f);
+    private Vector3 offset = new(0, 13f, 18f);
 
     public static void AddTo(SceneObject rain)
     {

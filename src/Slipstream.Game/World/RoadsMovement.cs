@@ -8,10 +8,10 @@ namespace Slipstream.Game.World;
 /// <summary>Slides its object backwards at a quarter of the vehicle controller's speed times the camera's speed factor.</summary>
 public sealed class RoadsMovement : Component
 {
-    public IVehicleSpeed? thisPlayer;
+    private IVehicleSpeed? thisPlayer;
 
     /// <summary>The follow camera's global speed factor.</summary>
-    public static Func<float> CameraSpeedFactor = () => 1f;
+    private static Func<float> CameraSpeedFactor = () => 1f;
 
     protected override void OnFrame()
     {

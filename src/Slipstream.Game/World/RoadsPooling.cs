@@ -14,27 +14,27 @@ namespace Slipstream.Game.World;
 /// </summary>
 public sealed class RoadsPooling : Component
 {
-    public Template[] fOREST_CHUNKS = [];
-    public SceneObject? trafficpooling;
-    public SceneObject? reference;
-    public float nextPosition;
-    public int counter;
-    public float pos_to_add;
-    public Template[] chunks = [];
-    public Template[] desert_chunks_night = [];
-    public int[] cyclearray = [];
-    public SceneObject[] inst_chunks = [];
-    public SceneObject? road_empty;
-    public int counter_patch = 4;
-    public int counter_disable_patch;
-    public float startpos;
-    public int first_time_mover;
+    public Template[] fOREST_CHUNKS { get; set; } = [];
+    public SceneObject? trafficpooling { get; set; }
+    public SceneObject? reference { get; private set; }
+    private float nextPosition;
+    public int counter { get; private set; }
+    private float pos_to_add;
+    public Template[] chunks { get; set; } = [];
+    public Template[] desert_chunks_night { get; set; } = [];
+    public int[] cyclearray { get; set; } = [];
+    public SceneObject[] inst_chunks { get; private set; } = [];
+    public SceneObject? road_empty { get; set; }
+    public int counter_patch { get; private set; } = 4;
+    private int counter_disable_patch;
+    private float startpos;
+    public int first_time_mover { get; private set; }
 
     /// <summary>Recycling steps so far in this run.</summary>
     public int RecycleCount { get; private set; }
 
     /// <summary>The player object once it exists (<c>PlayerHandler.instance</c>'s object); default: the "Player" tag.</summary>
-    public static Func<SceneObject?> PlayerObject = () => WorldLinks.Player()?.Object;
+    private static Func<SceneObject?> PlayerObject = () => WorldLinks.Player()?.Object;
 
     private int Env => Constants.env_selected;
     private float Spacing => HighwayLayout.SpacingFor(Env);

@@ -6,7 +6,7 @@ namespace Slipstream.Game.World;
 /// <summary>Spins its object by <see cref="speed"/> degrees a frame about its vertical axis.</summary>
 public sealed class RotationScript : Component
 {
-    public float speed;
+    public float speed { get; set; }
 
     protected override void OnFrame() => Transform.Rotate(Vector3.UnitY, speed);
 }

@@ -33,26 +33,26 @@ public sealed class TrafficCar : Component
     public const float ChangeSeconds = 1.6f;
 
     /// <summary>Lane index into <see cref="lines"/>, written by the pool on every jump.</summary>
-    public int currentLine;
+    public int currentLine { get; set; }
     /// <summary>Cruising speed, km/h, on the player's side of the road.</summary>
-    public float maximumSpeed = 100f;
+    public float maximumSpeed { get; set; } = 100f;
     /// <summary>Cruising speed, km/h, on the oncoming side.</summary>
-    public float maximumSpeed02 = 90f;
+    public float maximumSpeed02 { get; set; } = 90f;
     /// <summary>The lane markers (only their x counts); defaults to the highway's lanes.</summary>
-    public Transform[]? lines;
+    public Transform[]? lines { get; set; }
 
     /// <summary>The trigger volume around the car.</summary>
-    public BoxCollider? triggerCollider;
+    public BoxCollider? triggerCollider { get; set; }
 
     /// <summary>Half-size and centre of the box around the car used by the pool's overlap test (car's own frame).</summary>
-    public Vector3 triggerCenter;
-    public Vector3 triggerHalfSize = new(1f, 0.8f, 2.5f);
+    public Vector3 triggerCenter { get; set; }
+    public Vector3 triggerHalfSize { get; set; } = new(1f, 0.8f, 2.5f);
 
-    public MeshRenderer? tailLights;
-    public MeshRenderer? indicatorLeft;
-    public MeshRenderer? indicatorRight;
-    public Transform[] wheels = [];
-    public float wheelRadius = 0.35f;
+    public MeshRenderer? tailLights { get; set; }
+    public MeshRenderer? indicatorLeft { get; set; }
+    public MeshRenderer? indicatorRight { get; set; }
+    public Transform[] wheels { get; set; } = [];
+    public float wheelRadius { get; set; } = 0.35f;
 
     /// <summary>Current speed in world units per second.</summary>
     public float Speed { get; private set; }
@@ -63,7 +63,9 @@ public sealed class TrafficCar : Component
     private float _cruise;
     private float _signalTime;
     private bool _changing;
-    private float _changeFrom, _changeTo, _changeT;
+    private float _changeFrom;
+    private float _changeTo;
+    private float _changeT;
     private int _changeToLine;
     private int _signalSide;
     private float _blink;

@@ -7,7 +7,7 @@ namespace Slipstream.Game.World;
 /// <summary>Marks a traffic car as untouched; the first knock from anything but the player's body removes the mark.</summary>
 public sealed class TrafficCarInner : Component
 {
-    public Transform? thisPlayerHandler;
+    public Transform? thisPlayerHandler { get; private set; }
 
     protected override void OnCreated() => thisPlayerHandler = WorldLinks.Player();
 

@@ -5,6 +5,6 @@ namespace Slipstream.Game.World;
 /// <summary>One traffic kind of the pool: its template and how many copies to make.</summary>
 public sealed class TrafficCars
 {
-    public Template? trafficCar;
-    public int frequence = 1;
+    public Template? trafficCar { get; set; }
+    public int frequence { get; set; } = 1;
 }

@@ -15,17 +15,17 @@ namespace Slipstream.Game.World;
 /// </summary>
 public sealed class TrainSpawn : Component
 {
-    public static TrainSpawn? instance;
+    public static TrainSpawn? instance { get; set; }
 
     /// <summary>Volume of the train's looping rumble (0..1) and whether it plays; the audio side follows these.</summary>
-    public float trainSound;
-    public bool trainSoundPlaying;
-    public float spawnPositionHeight = 0.35f;
-    public float speed = 28f;
-    public Transform? reference;
-    public SceneObject? spawnedObject;
-    public bool istutorial;
-    public Template? train;
+    public float trainSound { get; private set; }
+    public bool trainSoundPlaying { get; private set; }
+    private float spawnPositionHeight = 0.35f;
+    private float speed = 28f;
+    private Transform? reference;
+    public SceneObject? spawnedObject { get; set; }
+    private bool istutorial;
+    public Template? train { get; set; }
 
     protected override void OnCreated()
     {

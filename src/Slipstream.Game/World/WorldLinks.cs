@@ -13,48 +13,48 @@ public static class WorldLinks
     private static Transform? _cachedPlayer;
 
     /// <summary>The player car's transform, or null. Default: the first active object tagged "Player".</summary>
-    public static Func<Transform?> Player = FindPlayerByTag;
+    public static Func<Transform?> Player { get; set; } = FindPlayerByTag;
 
     /// <summary>The player has control (the session's "game started"). Default: true.</summary>
-    public static Func<bool> GameStarted = () => true;
+    public static Func<bool> GameStarted { get; set; } = () => true;
 
     /// <summary>The follow camera follows the car (the session's "camera start"). Default: true.</summary>
-    public static Func<bool> CameraStart = () => true;
+    public static Func<bool> CameraStart { get; set; } = () => true;
 
     /// <summary>The player car has crashed (no pickups are taken then). Default: false.</summary>
-    public static Func<bool> PlayerCrashed = () => false;
+    public static Func<bool> PlayerCrashed { get; set; } = () => false;
 
     /// <summary>Called when the traffic disabler has emptied the road, with the player's transform (chase reward).</summary>
-    public static Action<Transform>? ChaseReward;
+    public static Action<Transform>? ChaseReward { get; set; }
 
     /// <summary>Re-arms the police trigger ahead of the player once the reward pack is collected.</summary>
-    public static Action? ResetPoliceTrigger;
+    public static Action? ResetPoliceTrigger { get; set; }
 
     // Pickup effects handed to the player's side of the game.
     /// <summary>The boost meter (0..1) the nitro bottles fill. Default: a meter of the world's own.</summary>
-    public static Func<float> GetNitro = () => _nitro;
-    public static Action<float> SetNitro = v => _nitro = v;
+    public static Func<float> GetNitro { get; set; } = () => _nitro;
+    public static Action<float> SetNitro { get; set; } = v => _nitro = v;
     /// <summary>The run's bonus-coin counter. Default: a counter of the world's own.</summary>
-    public static Func<int> GetBonusCoins = () => _bonusCoins;
-    public static Action<int> SetBonusCoins = v => _bonusCoins = v;
+    public static Func<int> GetBonusCoins { get; set; } = () => _bonusCoins;
+    public static Action<int> SetBonusCoins { get; set; } = v => _bonusCoins = v;
     private static float _nitro;
     private static int _bonusCoins;
-    public static Action<int>? SetBoostColour;
-    public static Action<string>? PlaySound;
+    public static Action<int>? SetBoostColour { get; set; }
+    public static Action<string>? PlaySound { get; set; }
     /// <summary>Pushes the player car forward with an acceleration along its own z.</summary>
-    public static Action<float>? PushPlayer;
+    public static Action<float>? PushPlayer { get; set; }
     /// <summary>Dashboard health (0..1) and its damage update.</summary>
-    public static Func<float> Health = () => 1f;
-    public static Action? ApplyDamageUpdate;
-    public static Action? ShowBonusCoinPopup;
+    public static Func<float> Health { get; set; } = () => 1f;
+    public static Action? ApplyDamageUpdate { get; set; }
+    public static Action? ShowBonusCoinPopup { get; private set; }
     /// <summary>Follow-camera field of view target and rate.</summary>
-    public static Action<float, float>? SetCameraFov;
+    public static Action<float, float>? SetCameraFov { get; private set; }
 
     /// <summary>System memory in MB (the cheap road surface below 2100).</summary>
-    public static Func<long> SystemMemoryMb = () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
+    public static Func<long> SystemMemoryMb { get; set; } = () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
 
     /// <summary>The clock the fuel refill counts against.</summary>
-    public static Func<DateTime> Now = () => DateTime.Now;
+    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
 
     /// <summary>Back to the defaults (each driving scene and each test starts from here).</summary>
     public static void Reset()

@@ -18,12 +18,12 @@ public sealed class ZB_TrafficPooling : Component
 {
     private static ZB_TrafficPooling? instance;
 
-    public Transform? reference;
-    public Transform[] lines = [];
-    public bool animateNow;
-    public bool traffic_disabler;
-    public TrafficCars[] trafficCars = [];
-    public readonly List<TrafficCar> _trafficCars = new();
+    private Transform? reference;
+    public Transform[] lines { get; set; } = [];
+    public bool animateNow { get; private set; }
+    public bool traffic_disabler { get; set; }
+    public TrafficCars[] trafficCars { get; set; } = [];
+    public List<TrafficCar> _trafficCars { get; } = new();
 
     public static ZB_TrafficPooling? Instance
     {
@@ -90,7 +90,7 @@ public sealed class ZB_TrafficPooling : Component
     }
 
     /// <summary>The kinds whose copy count follows the difficulty setting.</summary>
-    public static readonly int[] DifficultyKinds = [4, 8, 9, 10];
+    private static readonly int[] DifficultyKinds = [4, 8, 9, 10];
 
     protected override void OnFrame()
     {

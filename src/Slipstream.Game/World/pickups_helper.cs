@@ -11,21 +11,22 @@ namespace Slipstream.Game.World;
 /// </summary>
 public sealed class pickups_helper : Component
 {
-    public static pickups_helper? instance;
+    public static pickups_helper? instance { get; set; }
 
-    public int total_coins_for_multiplier = 5;
-    public float speed_deceleration_multiplier = 1.5f;
-    public float multiplier_increase = 0.5f;
-    public float delay_in_multiplier = 4f;
-    public float health_gain = 0.15f;
-    public int boost_gain = 12;
-    public int multiplier_limit = 3;
-    public float delay_for_deceleration = 2.5f;
-    public float delayfor_fov = 0.6f;
-    public float speed_to_increase_fov = 3f;
-    public float speed_to_decrease_fov = 1.5f;
+    public int total_coins_for_multiplier { get; set; } = 5;
+    public float speed_deceleration_multiplier { get; set; } = 1.5f;
+    public float multiplier_increase { get; set; } = 0.5f;
+    public float delay_in_multiplier { get; private set; } = 4f;
+    public float health_gain { get; set; } = 0.15f;
+    public int boost_gain { get; set; } = 12;
+    public int multiplier_limit { get; set; } = 3;
+    public float delay_for_deceleration { get; private set; } = 2.5f;
+    private float delayfor_fov = 0.6f;
+    private float speed_to_increase_fov = 3f;
+    private float speed_to_decrease_fov = 1.5f;
 
-    public const float WideFov = 90f, NormalFov = 60f;
+    public const float WideFov = 90f;
+    public const float NormalFov = 60f;
 
     protected override void OnCreated()
     {

@@ -12,9 +12,9 @@ public sealed class EventSoundTests
 {
     public static TheoryData<string, Action> Events => new()
     {
-        { nameof(audiomanager.brake), () => MyInputManager.instance!.BrakePress() },
-        { nameof(audiomanager.coins), () => WorldLinks.PlaySound!("coins") },
-        { nameof(audiomanager.nos_pickup), () => WorldLinks.PlaySound!("nos_pickup") },
+        { "brake", () => MyInputManager.instance!.BrakePress() },
+        { "coins", () => WorldLinks.PlaySound!("coins") },
+        { "nos_pickup", () => WorldLinks.PlaySound!("nos_pickup") },
     };
 
     [Theory]
