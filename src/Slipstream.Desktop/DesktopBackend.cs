@@ -156,7 +156,7 @@ public sealed class DesktopBackend : IBackend
         if (_screenshotRequested)
         {
             _screenshotRequested = false;
-            string path = Path.Combine(Screenshot.PicturesFolder(), string.Create(CultureInfo.InvariantCulture, $"slipstream-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+            string path = Path.Combine(Screenshot.PicturesFolder(), string.Create(CultureInfo.InvariantCulture, $"slipstream-{WallClock.Now:yyyyMMdd-HHmmss}.png"));
             if (Screenshot.Save(path)) Log.Info($"Screenshot saved to {path}");
         }
         Raylib.EndDrawing();

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Slipstream.Engine.Hosting;
 
 public enum LogLevel { Debug, Info, Warning, Error }
@@ -8,6 +10,7 @@ public static class Log
     private static readonly object Gate = new();
 
     /// <summary>Where lines go; standard error by default. Tests may capture them.</summary>
+    [SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "The log's own default sink.")]
     public static Action<LogLevel, string> Sink { get; set; } = (level, text) => Console.Error.WriteLine($"[{level}] {text}");
 
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;

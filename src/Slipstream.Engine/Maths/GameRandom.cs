@@ -1,8 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Slipstream.Engine.Maths;
 
 /// <summary>The one seeded random source all game code draws from, so a seeded run repeats exactly.</summary>
+[SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "The one seeded source wraps System.Random.")]
 public static class GameRandom
 {
     private static Random _random = new(1);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Time;
 
 namespace Slipstream.Engine.Storage;
 
@@ -251,7 +252,7 @@ public sealed class ProfileStore : IDisposable
             ProfileValueKind.Float => float.IsNaN(e.Float) ? DBNull.Value : (double)e.Float,
             _ => e.Text!,
         };
-        p[3].Value = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        p[3].Value = new DateTimeOffset(WallClock.UtcNow).ToUnixTimeMilliseconds();
         _upsert.ExecuteNonQuery();
     }
 
@@ -464,7 +465,7 @@ public sealed class ProfileStore : IDisposable
     // when that name is taken.
     private static bool TryMoveAside(string path, out string target, out string error)
     {
-        string stem = $"{path}.corrupt-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+        string stem = $"{path}.corrupt-{WallClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
         target = stem;
         for (int n = 2; Taken(target); n++) target = $"{stem}-{n}";
         error = "";

@@ -1,7 +1,7 @@
 using Slipstream.Engine.Audio;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
-using Slipstream.Engine.Scenes;
+using Slipstream.Engine.Tests.Core;
 
 namespace Slipstream.Engine.Tests.Audio;
 
@@ -10,14 +10,9 @@ internal sealed class AudioWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public AudioWorld()
-    {
-        var scenes = new SceneDirectory().Add(0, "empty", () => { });
-        Host = new GameHost(new HeadlessBackend(Frame), scenes);
-        Host.Start(0);
-    }
+    private readonly TestHost _test = new(frameSeconds: Frame);
 
-    public GameHost Host { get; }
+    public GameHost Host => _test.Host;
     public AudioSystem Audio => Host.Runtime.Audio;
 
     public void Frames(int count)
@@ -46,5 +41,5 @@ internal sealed class AudioWorld : IDisposable
         return new AudioClip($"tone {hz} Hz", samples);
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => _test.Dispose();
 }

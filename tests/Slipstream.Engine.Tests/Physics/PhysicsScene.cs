@@ -2,7 +2,7 @@ using System.Numerics;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
-using Slipstream.Engine.Scenes;
+using Slipstream.Engine.Tests.Core;
 
 namespace Slipstream.Engine.Tests.Physics;
 
@@ -11,20 +11,20 @@ internal sealed class PhysicsScene : IDisposable
 {
     public const float Step = 0.02f;
 
-    private PhysicsScene(GameHost host) => Host = host;
+    private readonly TestHost _test;
 
-    public GameHost Host { get; }
+    private PhysicsScene(TestHost test) => _test = test;
+
+    public GameHost Host => _test.Host;
 
     public static PhysicsScene Start(Action build)
     {
         Layers.Reset();
-        var host = new GameHost(new HeadlessBackend(Step), new SceneDirectory().Add(0, "physics test", build));
-        host.Start(0);
-        return new PhysicsScene(host);
+        return new PhysicsScene(new TestHost(build, Step));
     }
 
     /// <summary>Runs whole frames (one physics step each).</summary>
-    public void Steps(int count) => Host.Run(count);
+    public void Steps(int count) => _test.Frames(count);
 
     public static BoxCollider Box(string name, Vector3 position, Vector3 size, int layer = 0, bool trigger = false)
     {
@@ -48,7 +48,7 @@ internal sealed class PhysicsScene : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        _test.Dispose();
         Layers.Reset();
     }
 }

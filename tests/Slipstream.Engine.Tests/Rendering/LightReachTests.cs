@@ -1,9 +1,8 @@
 using System.Numerics;
-using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
-using Slipstream.Engine.Scenes;
+using Slipstream.Engine.Tests.Core;
 
 namespace Slipstream.Engine.Tests.Rendering;
 
@@ -13,13 +12,7 @@ namespace Slipstream.Engine.Tests.Rendering;
 /// </summary>
 public sealed class LightReachTests : IDisposable
 {
-    private readonly GameHost _host;
-
-    public LightReachTests()
-    {
-        _host = new GameHost(new HeadlessBackend(), new SceneDirectory().Add(0, "empty", () => { }));
-        _host.Start(0);
-    }
+    private readonly TestHost _host = new();
 
     public void Dispose() => _host.Dispose();
 

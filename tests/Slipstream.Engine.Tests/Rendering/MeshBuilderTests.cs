@@ -1,6 +1,5 @@
 using System.Numerics;
 using Slipstream.Engine.Rendering;
-using Xunit;
 
 namespace Slipstream.Engine.Tests.Rendering;
 

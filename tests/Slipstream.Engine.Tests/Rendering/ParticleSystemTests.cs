@@ -3,18 +3,13 @@ using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.Scenes;
+using Slipstream.Engine.Tests.Core;
 
 namespace Slipstream.Engine.Tests.Rendering;
 
 public sealed class ParticleSystemTests : IDisposable
 {
-    private readonly GameHost _host;
-
-    public ParticleSystemTests()
-    {
-        _host = new GameHost(new HeadlessBackend(), new SceneDirectory().Add(0, "empty", () => { }));
-        _host.Start(0);
-    }
+    private readonly TestHost _host = new();
 
     public void Dispose() => _host.Dispose();
 
@@ -148,7 +143,7 @@ public sealed class ParticleSystemTests : IDisposable
         ParticleSystem ps = Make(_ => { });
         Assert.Contains(ps, Runtime.Current.Render.ParticleSystems);
         Scene.Destroy(ps.Object);
-        _host.RunFrame(1f / 60f);
+        _host.Host.RunFrame(1f / 60f);
         Assert.DoesNotContain(ps, Runtime.Current.Render.ParticleSystems);
     }
 }

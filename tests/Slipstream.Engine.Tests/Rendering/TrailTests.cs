@@ -2,19 +2,13 @@ using System.Numerics;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
-using Slipstream.Engine.Scenes;
+using Slipstream.Engine.Tests.Core;
 
 namespace Slipstream.Engine.Tests.Rendering;
 
 public sealed class TrailTests : IDisposable
 {
-    private readonly GameHost _host;
-
-    public TrailTests()
-    {
-        _host = new GameHost(new HeadlessBackend(), new SceneDirectory().Add(0, "empty", () => { }));
-        _host.Start(0);
-    }
+    private readonly TestHost _host = new();
 
     public void Dispose() => _host.Dispose();
 
@@ -87,7 +81,7 @@ public sealed class TrailTests : IDisposable
         for (int i = 1; i <= 10; i++)
         {
             t.Transform.Position = new Vector3(0, 0, i);
-            _host.RunFrame(1f / 60f);
+            _host.Host.RunFrame(1f / 60f);
         }
         Assert.Equal(10, t.PointCount);
         Assert.Contains(t, Runtime.Current.Render.Trails);

@@ -1,21 +1,14 @@
 using System.Numerics;
-using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
-using Slipstream.Engine.Scenes;
+using Slipstream.Engine.Tests.Core;
 
 namespace Slipstream.Engine.Tests.Rendering;
 
 public sealed class WorldFrameTests : IDisposable
 {
-    private readonly GameHost _host;
-
-    public WorldFrameTests()
-    {
-        _host = new GameHost(new HeadlessBackend(), new SceneDirectory().Add(0, "empty", () => { }));
-        _host.Start(0);
-    }
+    private readonly TestHost _host = new();
 
     public void Dispose() => _host.Dispose();
 

@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Slipstream.Engine.Storage;
+using Slipstream.Engine.Time;
 
 namespace Slipstream.Engine.Tests.Storage;
 
@@ -256,14 +257,22 @@ public sealed class ProfileStoreTests : IDisposable
     [Fact]
     public void Two_breakages_in_the_same_second_keep_both_old_files()
     {
-        File.WriteAllText(DbPath, "first broken file, long enough to be read as a header of something...........");
-        ProfileStore.Open(DbPath).Dispose();
-        File.WriteAllText(DbPath, "second broken file, long enough to be read as a header of something..........");
-        ProfileStore.Open(DbPath).Dispose();
+        WallClock.Set(new DateTime(2026, 12, 22, 18, 30, 5));
+        try
+        {
+            File.WriteAllText(DbPath, "first broken file, long enough to be read as a header of something...........");
+            ProfileStore.Open(DbPath).Dispose();
+            File.WriteAllText(DbPath, "second broken file, long enough to be read as a header of something..........");
+            ProfileStore.Open(DbPath).Dispose();
+        }
+        finally { WallClock.Reset(); }
 
         string[] kept = Directory.GetFiles(_folder.Path, "profile.db.corrupt-*");
         Assert.Equal(2, kept.Length);
         Assert.Equal(["first", "second"], kept.Select(f => File.ReadAllText(f).Split(' ')[0]).Order());
+        string stem = DbPath + ".corrupt-20261222-183005";
+        Assert.Equal(stem, kept.Single(f => File.ReadAllText(f).StartsWith("first", StringComparison.Ordinal)));
+        Assert.Equal(stem + "-2", kept.Single(f => File.ReadAllText(f).StartsWith("second", StringComparison.Ordinal)));
     }
 
     [Fact]

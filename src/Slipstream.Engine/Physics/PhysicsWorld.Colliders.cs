@@ -1,0 +1,157 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Objects;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Slipstream.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    internal void AddCollider(Collider collider)
+    {
+        if (collider.World is not null) return;
+        if (collider is not BoxCollider box)
+        {
+            Log.Warning($"{collider}: only box colliders are supported; it is left out of the physics world.");
+            return;
+        }
+        box.World = this;
+        if (box.Id == 0) box.Id = ++_nextColliderId;
+        box.Chain.Follow(box.Transform);
+        Place(box);
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        if (collider.World != this || collider is not BoxCollider box) return;
+        Unplace(box);
+        // The pose listeners stay (they do nothing while out of a world) until the collider is destroyed.
+        box.World = null;
+    }
+
+    internal void ColliderChanged(Collider collider)
+    {
+        if (collider.World != this || collider is not BoxCollider box) return;
+        if (box.Host is not null) RebuildShapes(box.Host);
+        else Replace(box);
+    }
+
+    internal void ColliderPoseWritten(Collider collider, Transform written)
+    {
+        if (_writingBack || collider is not BoxCollider box) return;
+        if (box.Chain.Changed())
+        {
+            box.Chain.Attach(box.Transform);
+            Replace(box);
+            return;
+        }
+        if (box.Host is { } host)
+        {
+            // A write at or above the body's object moves the whole body (its own handler); below it moves the shape.
+            if (written != host.Transform && written.IsChildOf(host.Transform)) RebuildShapes(host);
+            return;
+        }
+        if (box.StaticNative is not { } native) return;
+        Transform t = box.Transform;
+        if (t.LossyScale != box.PlacedScale)
+        {
+            Replace(box);
+            return;
+        }
+        native.Orientation = ToJ(t.Rotation);
+        native.Position = ToJ(t.Position);
+    }
+
+    private void Replace(Collider collider)
+    {
+        var box = (BoxCollider)collider;
+        Unplace(box);
+        Place(box);
+    }
+
+    private void Place(BoxCollider box)
+    {
+        RigidBody? host = Collider.FindBody(box.Object);
+        if (host is not null && host.World == this)
+        {
+            FreeSpare(box);
+            box.Host = host;
+            host.Colliders.Add(box);
+            RebuildShapes(host);
+            return;
+        }
+        Transform t = box.Transform;
+        Vector3 offset = box.Center * t.LossyScale;
+        JBody? native = box.SpareNative;
+        ColliderShape? shape = box.SpareShape;
+        if (native is null || shape is null || !native.IsValid || native.World != _world)
+        {
+            FreeSpare(box); // none kept, or kept by another runtime's world
+            native = _world.CreateRigidBody();
+            native.MotionType = MotionType.Static;
+            native.Tag = box;
+            shape = MakeShape(box, offset, Quaternion.Identity);
+        }
+        else
+        {
+            // The kept shape takes the size, centre and scale as they are now (they may have changed while hidden).
+            box.SpareNative = null;
+            box.SpareShape = null;
+            ((BoxShape)shape.OriginalShape).Size = ToJ(ShapeSize(box));
+            shape.Translation = ToJ(offset);
+        }
+        native.Orientation = ToJ(t.Rotation);
+        native.Position = ToJ(t.Position);
+        native.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        box.Shape = shape;
+        box.PlacedScale = t.LossyScale;
+        _shapes[shape.ShapeId] = shape;
+        box.StaticNative = native;
+    }
+
+    private void Unplace(BoxCollider box)
+    {
+        if (box.Host is { } host)
+        {
+            host.Colliders.Remove(box);
+            box.Host = null;
+            box.Shape = null;
+            if (host.Native is not null) RebuildShapes(host);
+            return;
+        }
+        if (box.StaticNative is { } native && box.Shape is { } shape)
+        {
+            // Taking the shape off drops its contacts and its place in the broad phase; body and shape are kept
+            // for the next showing.
+            _shapes.Remove(shape.ShapeId);
+            native.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            box.StaticNative = null;
+            box.Shape = null;
+            box.SpareNative = native;
+            box.SpareShape = shape;
+        }
+    }
+
+    /// <summary>Frees a collider's kept native body (when destroyed, or when it now belongs to a body or another world).</summary>
+    internal static void FreeSpare(Collider collider)
+    {
+        JBody? native = collider.SpareNative;
+        collider.SpareNative = null;
+        collider.SpareShape = null;
+        if (native is { IsValid: true }) native.World.Remove(native);
+    }
+
+    private static ColliderShape MakeShape(BoxCollider box, Vector3 translation, Quaternion rotation)
+    {
+        Vector3 size = ShapeSize(box);
+        var shape = new BoxShape(size.X, size.Y, size.Z);
+        return new ColliderShape(box, shape, ToJ(translation), JMatrix.CreateFromQuaternion(ToJ(rotation)));
+    }
+
+    private static Vector3 ShapeSize(BoxCollider box) => Vector3.Max(Vector3.Abs(box.Size * box.Transform.LossyScale), new Vector3(1e-4f));
+
+    private static JBody? NativeOf(BoxCollider c) => c.Host?.Native ?? c.StaticNative;
+}
