@@ -39,10 +39,10 @@ internal static class CameraRigBench
             CarFitting.Apply(car, 1);
             GameplayCameras.Build();
         });
-        Constants.ResetForNewProcess();
-        Constants.maximumspeed = 220f;
-        Constants.speed = 160f;
-        Constants.race_started = true;
+        GameState.ResetForNewProcess();
+        GameState.TopSpeed = 220f;
+        GameState.Speed = 160f;
+        GameState.RaceStarted = true;
         DrivingLinks.Reset();
         DrivingLinks.CameraStart = DrivingLinks.GameStarted = true;
         using var host = new GameHost(new HeadlessBackend(1f / 60f), scenes);
@@ -55,7 +55,7 @@ internal static class CameraRigBench
             DrivingLinks.SteerInput = MathF.Sin(i * 0.01f);
             DrivingLinks.Nitrous = i % 600 < 120;
             DrivingLinks.NitrousLevel = DrivingLinks.Nitrous ? 0.5f : 0f;
-            if (i % 90 == 0) vesk_shake.instance?.gear_shake();
+            if (i % 90 == 0) DrivingShake.Current?.GearJoltNow();
             host.Run(1);
         }
         for (int i = 0; i < 600; i++) Frame(i); // warm up: every path taken once

@@ -22,8 +22,8 @@ public static class DrivingBench
         Profile.Use(ProfileStore.InMemory());
         foreach (string key in (string[])[ProfileKeys.GameplayTutorial, ProfileKeys.OnceTutorial, ProfileKeys.ButtonTutorial, ProfileKeys.AdsOn])
             Profile.SetInt(key, 1);
-        Constants.GameMode = GameModes.Endless;
-        Constants.env_selected = 1;
+        GameState.GameMode = GameModes.Endless;
+        GameState.Environment = 1;
 
         var pilot = new Autopilot();
         using var host = new GameHost(new HeadlessBackend { Script = pilot.Drive }, GameScenes.CreateDirectory());
@@ -35,7 +35,7 @@ public static class DrivingBench
         double seconds = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"driving: autopilot on the plain road: {frames} frames, {seconds * 1e6 / frames:F1} us/frame, {allocated / (double)frames:F1} B/frame allocated, {Constants.my_km:F2} km, top {Constants.maximumspeed:F0} km/h"));
+            $"driving: autopilot on the plain road: {frames} frames, {seconds * 1e6 / frames:F1} us/frame, {allocated / (double)frames:F1} B/frame allocated, {GameState.KilometresDriven:F2} km, top {GameState.TopSpeed:F0} km/h"));
         return 0;
     }
 }

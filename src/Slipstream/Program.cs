@@ -30,8 +30,8 @@ if (!scenes.Contains(firstScene))
 }
 
 // The menus choose the environment and weather of a run; these options stand in for them.
-if (options.Environment is int environment) Constants.env_selected = environment;
-Constants.is_raining = options.Rain;
+if (options.Environment is int environment) GameState.Environment = environment;
+GameState.IsRaining = options.Rain;
 
 using ProfileStore profile = options.ProfilePath is null ? ProfileStore.OpenDefault() : ProfileStore.Open(options.ProfilePath);
 Profile.Use(profile);

@@ -12,22 +12,22 @@ namespace Slipstream.Game.Cameras;
 public static class DrivingLinks
 {
     /// <summary>The run is over (results shown).</summary>
-    public static bool GameOver { get => GameplayHandler.gameOver; set => GameplayHandler.gameOver = value; }
+    public static bool GameOver { get => SessionController.RunOver; set => SessionController.RunOver = value; }
 
     /// <summary>The start camera move has begun; before it the follow camera flies in.</summary>
-    public static bool CameraStart { get => GameplayHandler.cameraStart; set => GameplayHandler.cameraStart = value; }
+    public static bool CameraStart { get => SessionController.ControlsLive; set => SessionController.ControlsLive = value; }
 
     /// <summary>The car's controller is on and the run is under way.</summary>
-    public static bool GameStarted { get => GameplayHandler.gameStarted; set => GameplayHandler.gameStarted = value; }
+    public static bool GameStarted { get => SessionController.RunStarted; set => SessionController.RunStarted = value; }
 
     /// <summary>Steering input of the input manager, -1 (left) .. 1 (right).</summary>
-    public static float SteerInput { get => MyInputManager.steerInput; set => MyInputManager.steerInput = value; }
+    public static float SteerInput { get => DrivingInput.Steering; set => DrivingInput.Steering = value; }
 
     /// <summary>The nitrous flag of the input manager (held or running).</summary>
-    public static bool Nitrous { get => MyInputManager.nos; set => MyInputManager.nos = value; }
+    public static bool Nitrous { get => DrivingInput.NitrousOn; set => DrivingInput.NitrousOn = value; }
 
     /// <summary>The nitrous level of the input manager, 0..1.</summary>
-    public static float NitrousLevel { get => MyInputManager.nosInput; set => MyInputManager.nosInput = value; }
+    public static float NitrousLevel { get => DrivingInput.Nitrous; set => DrivingInput.Nitrous = value; }
 
     /// <summary>Nitrous is burning: the flag is set and there is nitrous left.</summary>
     public static bool NitrousBurning => Nitrous && NitrousLevel > 0f;
@@ -37,7 +37,7 @@ public static class DrivingLinks
     {
         get
         {
-            if (PlayerHandler.instance.IsAlive()) return RootOf(PlayerHandler.instance.Object);
+            if (Vehicle.PlayerCar.Current.IsAlive()) return RootOf(Vehicle.PlayerCar.Current.Object);
             return Scene.FindWithTag("Player") is { } tagged ? RootOf(tagged) : null;
         }
     }

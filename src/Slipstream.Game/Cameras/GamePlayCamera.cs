@@ -5,35 +5,35 @@ using Slipstream.Engine.Time;
 namespace Slipstream.Game.Cameras;
 
 /// <summary>A plain follow camera aimed at the point tagged "Camera".</summary>
-public sealed class GamePlayCamera : Component
+public sealed class AimPointFollow : Component
 {
-    public static bool firstCam { get; private set; }
-    public static bool gameStart { get; private set; }
-    public static bool gameOver { get; set; }
-    public static float speed { get; private set; }
+    public static bool FirstCamera { get; private set; }
+    public static bool Started { get; private set; }
+    public static bool Stopped { get; set; }
+    public static float FollowFactor { get; private set; }
 
-    private Transform? target;
-    private float distance = 10f;
-    private float height = 5f;
-    public float rotationDamping { get; set; } = 3f;
-    public float heightDamping { get; set; } = 2f;
+    private Transform? _target;
+    private float _distance = 10f;
+    private float _height = 5f;
+    public float RotationDamping { get; set; } = 3f;
+    public float HeightDamping { get; set; } = 2f;
 
     protected override void OnFirstFrame()
     {
-        firstCam = true;
-        gameStart = true;
-        gameOver = false;
-        speed = 1f;
+        FirstCamera = true;
+        Started = true;
+        Stopped = false;
+        FollowFactor = 1f;
     }
 
     protected override void OnFrame()
     {
-        if (!target.IsAlive()) target = Scene.FindWithTag("Camera")?.Transform;
+        if (!_target.IsAlive()) _target = Scene.FindWithTag("Camera")?.Transform;
     }
 
     protected override void OnLateFrame()
     {
-        if (!target.IsAlive()) return;
-        FollowRule.Follow(Transform, target, distance, height, rotationDamping, heightDamping, Clock.FrameTime);
+        if (!_target.IsAlive()) return;
+        FollowRule.Follow(Transform, _target, _distance, _height, RotationDamping, HeightDamping, Clock.FrameTime);
     }
 }

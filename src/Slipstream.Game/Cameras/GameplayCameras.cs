@@ -7,9 +7,9 @@ using Slipstream.Game.Sound;
 namespace Slipstream.Game.Cameras;
 
 /// <summary>
-/// Builds the driving scene's camera: the rig that <see cref="SmoothFollow"/> moves (with its <see cref="VirtualCamera"/>),
+/// Builds the driving scene's camera: the rig that <see cref="DrivingCamera"/> moves (with its <see cref="VirtualCamera"/>),
 /// the real camera on a child with the colour grade, the rain that travels with it, the engine-sound sets it carries,
-/// and the <see cref="vesk_shake"/> with its gear-change jolt source.
+/// and the <see cref="DrivingShake"/> with its gear-change jolt source.
 /// </summary>
 public static class GameplayCameras
 {
@@ -28,7 +28,7 @@ public static class GameplayCameras
     /// given; all switched off, the camera switches on the one of the selected car) and <paramref name="rain"/> the rain
     /// effect, both re-parented under the rig so they travel with it.
     /// </summary>
-    public static SmoothFollow Build(SceneObject?[]? engineSounds = null, SceneObject? rain = null)
+    public static DrivingCamera Build(SceneObject?[]? engineSounds = null, SceneObject? rain = null)
     {
         var rig = new SceneObject(RigName);
         rig.Transform.Position = new Vector3(5f, 3f, 98f);
@@ -59,15 +59,15 @@ public static class GameplayCameras
             set.SetActive(false);
         }
 
-        SmoothFollow follow = rig.AddComponent<SmoothFollow>(f =>
+        DrivingCamera follow = rig.AddComponent<DrivingCamera>(f =>
         {
-            f.my_cam = camera;
-            f.color_grade = grade;
-            f.virtualcam = virtualCamera;
-            f.rain_particles = rain;
-            f.race_sounds = engineSounds;
-            f.rotationDamping = 3f;
-            f.heightDamping = 2f;
+            f.Camera = camera;
+            f.Grade = grade;
+            f.Rig = virtualCamera;
+            f.Rain = rain;
+            f.RaceSounds = engineSounds;
+            f.RotationDamping = 3f;
+            f.HeightDamping = 2f;
         });
 
         var shakeObject = new SceneObject(ShakeName);
@@ -77,10 +77,10 @@ public static class GameplayCameras
             s.Definition.Frequency = 14f;
             s.Definition.DefaultVelocity = new Vector3(0f, 0f, -1f);
         });
-        shakeObject.AddComponent<vesk_shake>(s =>
+        shakeObject.AddComponent<DrivingShake>(s =>
         {
-            s.virtual_camera = virtualCamera;
-            s.source = gearSource;
+            s.Rig = virtualCamera;
+            s.GearJolt = gearSource;
         });
         return follow;
     }

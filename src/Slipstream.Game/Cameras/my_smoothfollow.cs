@@ -4,18 +4,18 @@ using Slipstream.Engine.Time;
 namespace Slipstream.Game.Cameras;
 
 /// <summary>A plain follow camera; without a target it takes the player's car.</summary>
-public sealed class my_smoothfollow : Component
+public sealed class PlainFollow : Component
 {
-    private Transform? target;
-    private float distance = 10f;
-    private float height = 5f;
-    private float heightDamping = 2f;
-    private float rotationDamping = 3f;
+    private Transform? _target;
+    private float _distance = 10f;
+    private float _height = 5f;
+    private float _heightDamping = 2f;
+    private float _rotationDamping = 3f;
 
     protected override void OnLateFrame()
     {
-        if (!target.IsAlive() && DrivingLinks.PlayerCar is { } car) target = car.Transform;
-        if (!target.IsAlive()) return;
-        FollowRule.Follow(Transform, target, distance, height, rotationDamping, heightDamping, Clock.FrameTime);
+        if (!_target.IsAlive() && DrivingLinks.PlayerCar is { } car) _target = car.Transform;
+        if (!_target.IsAlive()) return;
+        FollowRule.Follow(Transform, _target, _distance, _height, _rotationDamping, _heightDamping, Clock.FrameTime);
     }
 }

@@ -4,30 +4,30 @@ using Slipstream.Engine.Objects;
 namespace Slipstream.Game.Core;
 
 /// <summary>Switches on the scene objects of the selected mode when the driving scene starts.</summary>
-public sealed class Enable_Gamemode : Component
+public sealed class ModeObjects : Component
 {
-    public SceneObject? police_mode { get; set; }
-    public SceneObject? racing { get; set; }
-    public SceneObject? campaign { get; set; }
-    public SceneObject? timetrial { get; set; }
-    public SceneObject? free_mode { get; set; }
-    public SceneObject? Nos_coins { get; set; }
-    public SceneObject? Nos_coins_lowend { get; set; }
+    public SceneObject? PoliceChase { get; set; }
+    public SceneObject? Racing { get; set; }
+    public SceneObject? Challenges { get; set; }
+    public SceneObject? TimeTrial { get; set; }
+    public SceneObject? FreeMode { get; set; }
+    public SceneObject? BoostCoins { get; set; }
+    public SceneObject? BoostCoinsLowMemory { get; set; }
 
     protected override void OnFirstFrame()
     {
-        switch (Constants.GameMode)
+        switch (GameState.GameMode)
         {
-            case GameModes.Challenges: campaign?.SetActive(true); break;
-            case GameModes.PoliceChase: police_mode?.SetActive(true); break;
-            case GameModes.Racing: racing?.SetActive(true); break;
-            case GameModes.TimeTrial: timetrial?.SetActive(true); break;
-            case GameModes.FreeMode: free_mode?.SetActive(true); break;
+            case GameModes.Challenges: Challenges?.SetActive(true); break;
+            case GameModes.PoliceChase: PoliceChase?.SetActive(true); break;
+            case GameModes.Racing: Racing?.SetActive(true); break;
+            case GameModes.TimeTrial: TimeTrial?.SetActive(true); break;
+            case GameModes.FreeMode: FreeMode?.SetActive(true); break;
         }
         if (Profile.GetInt(ProfileKeys.OnceTutorial) == 1)
         {
-            if (Constants.ram) Nos_coins_lowend?.SetActive(true);
-            else Nos_coins?.SetActive(true);
+            if (GameState.LowMemory) BoostCoinsLowMemory?.SetActive(true);
+            else BoostCoins?.SetActive(true);
         }
     }
 }

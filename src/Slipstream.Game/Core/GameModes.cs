@@ -1,6 +1,6 @@
 namespace Slipstream.Game.Core;
 
-/// <summary>Game-mode numbers as stored in "GameMode" and <see cref="Constants.GameMode"/>.</summary>
+/// <summary>Game-mode numbers as stored in "GameMode" and <see cref="GameState.GameMode"/>.</summary>
 public static class GameModes
 {
     public const int Endless = 1;

@@ -20,48 +20,48 @@ namespace Slipstream.Game.Core;
 /// scene, creates the player's car, holds it until the start, owns the run-phase flags and carries out restart,
 /// next race/challenge and the return to the menu.
 /// </summary>
-public sealed class GameplayHandler : Component
+public sealed class SessionController : Component
 {
     public const float SpawnSpeedKmh = 80f;
     public const float StartDelaySeconds = 1.5f;
     public const int FullFuel = 10;
     public const int GuidedRunCar = 7;
 
-    public static GameplayHandler? instance { get; set; }
-    public static float _policeChaseSpeed { get; set; }
-    public static bool gameOver { get; set; }
-    public static bool gameStarted { get; set; }
-    public static bool cameraStart { get; set; }
+    public static SessionController? Current { get; internal set; }
+    public static float ChaseSpeed { get; set; }
+    public static bool RunOver { get; set; }
+    public static bool RunStarted { get; set; }
+    public static bool ControlsLive { get; set; }
 
-    public SceneObject? rain_particles { get; set; }
-    public SceneObject? Racing_start_cutscene { get; set; }
-    public Transform?[] spawn_mode_positions { get; set; } = new Transform?[5];
-    public SceneObject? controldPanel { get; set; }
-    public SceneObject? fuel_panel { get; set; }
-    public Template?[] playerCars { get; set; } = [];
-    public Transform? spawnLocation { get; set; }
-    public float policeChaseSpeed { get; set; } = 100f;
-    public SceneObject? police_cars { get; set; }
-    public SceneObject? ui_root { get; set; }
-    public SceneObject? player { get; set; }
-    private float minimumSpeed = SpawnSpeedKmh;
-    public SceneObject? crash_image { get; set; }
-    public SceneObject? main_menu { get; set; }
-    public SceneObject? gameover_panel { get; set; }
-    public SceneObject? tutorial_panel { get; set; }
-    public SceneObject? ui_controlc_child_panel { get; set; }
-    private bool once_check;
-    public Camera? carCamera { get; set; }
-    private PlayerHandler? thisPlayer;
-    public SceneObject? directional_light { get; set; }
-    public GUI_DashboardDisplay? gui_display { get; set; }
-    private Routine? waitforgamestart_ref;
-    private Routine? policefail_ref;
-    public SceneObject? police_trigger { get; set; }
+    public SceneObject? Rain { get; set; }
+    public SceneObject? RaceIntro { get; set; }
+    public Transform?[] ModeSpawnPoints { get; set; } = new Transform?[5];
+    public SceneObject? ControlsPanel { get; set; }
+    public SceneObject? FuelPanel { get; set; }
+    public Template?[] PlayerCarTemplates { get; set; } = [];
+    public Transform? SpawnPoint { get; set; }
+    public float PoliceChaseSpeed { get; set; } = 100f;
+    public SceneObject? PoliceCars { get; set; }
+    public SceneObject? UiRoot { get; set; }
+    public SceneObject? PlayerObject { get; set; }
+    private float _spawnSpeedKmh = SpawnSpeedKmh;
+    public SceneObject? CrashImage { get; set; }
+    public SceneObject? MainMenuPanel { get; set; }
+    public SceneObject? ResultsPanel { get; set; }
+    public SceneObject? TutorialPanel { get; set; }
+    public SceneObject? ControlsChildPanel { get; set; }
+    private bool _pursuitEnded;
+    public Camera? CarCamera { get; set; }
+    private PlayerCar? _playerCar;
+    public SceneObject? Sun { get; set; }
+    public Dashboard? Dashboard { get; set; }
+    private Routine? _startRoutine;
+    private Routine? _crashImageRoutine;
+    public SceneObject? PoliceTrigger { get; set; }
 
     /// <summary>Mixer parameters "accel" and "bg_music" in dB (the audio mixer reads them when it is there).</summary>
-    public float mixerAccel { get; set; }
-    public float mixerBgMusic { get; set; }
+    public float MixerAccel { get; set; }
+    public float MixerBgMusic { get; set; }
 
     /// <summary>Set when the controls panel would show an advertisement (the ad service is not in this build).</summary>
     public int AdvertsRequested { get; private set; }
@@ -70,46 +70,46 @@ public sealed class GameplayHandler : Component
 
     protected override void OnCreated()
     {
-        if (!instance.IsAlive()) instance = this;
+        if (!Current.IsAlive()) Current = this;
         Clock.TimeScale = 1f;
 
         TuningProperties tuning = TuningProperties.Shared;
-        switch (Constants.GameMode)
+        switch (GameState.GameMode)
         {
-            case GameModes.Endless: SetUp(tuning, 30, 0, SpawnSpeedKmh); break;
-            case GameModes.Challenges: SetUp(tuning, 30, 1, SpawnSpeedKmh); break;
-            case GameModes.PoliceChase: SetUp(tuning, 30, 2, SpawnSpeedKmh); break;
-            case GameModes.Racing: SetUp(tuning, 100000, 3, 0f); break;
-            case GameModes.TimeTrial: SetUp(tuning, 65, 4, SpawnSpeedKmh); break;
-            case GameModes.FreeMode: SetUp(tuning, 100000, 0, SpawnSpeedKmh); break;
+            case GameModes.Endless: SetUpMode(tuning, 30, 0, SpawnSpeedKmh); break;
+            case GameModes.Challenges: SetUpMode(tuning, 30, 1, SpawnSpeedKmh); break;
+            case GameModes.PoliceChase: SetUpMode(tuning, 30, 2, SpawnSpeedKmh); break;
+            case GameModes.Racing: SetUpMode(tuning, 100000, 3, 0f); break;
+            case GameModes.TimeTrial: SetUpMode(tuning, 65, 4, SpawnSpeedKmh); break;
+            case GameModes.FreeMode: SetUpMode(tuning, 100000, 0, SpawnSpeedKmh); break;
         }
 
-        _policeChaseSpeed = policeChaseSpeed;
-        gameStarted = false;
-        gameOver = false;
-        cameraStart = false;
-        Constants.changing_gear = false;
-        mixerAccel = 0f;
+        ChaseSpeed = PoliceChaseSpeed;
+        RunStarted = false;
+        RunOver = false;
+        ControlsLive = false;
+        GameState.ChangingGear = false;
+        MixerAccel = 0f;
 
-        int mode = Constants.GameMode;
+        int mode = GameState.GameMode;
         if (Profile.HasKey(ProfileKeys.GameplayTutorial) && mode != GameModes.Racing)
         {
-            controldPanel?.SetActive(true);
+            ControlsPanel?.SetActive(true);
             Profile.SetInt(ProfileKeys.PlayLoadingAds, 1);
         }
-        else if (mode != GameModes.Racing) tutorial_panel?.SetActive(true);
+        else if (mode != GameModes.Racing) TutorialPanel?.SetActive(true);
     }
 
-    private void SetUp(TuningProperties tuning, int collisionForGameOver, int spawnIndex, float spawnSpeed)
+    private void SetUpMode(TuningProperties tuning, int collisionForGameOver, int spawnIndex, float spawnSpeed)
     {
-        tuning.minimumCollisionForGameOver = collisionForGameOver;
-        if (spawnIndex < spawn_mode_positions.Length && spawn_mode_positions[spawnIndex] is { } p) spawnLocation = p;
-        minimumSpeed = spawnSpeed;
+        tuning.CrashesToEndRun = collisionForGameOver;
+        if (spawnIndex < ModeSpawnPoints.Length && ModeSpawnPoints[spawnIndex] is { } p) SpawnPoint = p;
+        _spawnSpeedKmh = spawnSpeed;
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (Current == this) Current = null;
     }
 
     protected override void OnDisabled() => StopAllRoutines();
@@ -117,43 +117,43 @@ public sealed class GameplayHandler : Component
     protected override void OnFirstFrame()
     {
         SpawnCar();
-        Constants.race_started = false;
-        Constants.game_complete = false;
-        once_check = false;
-        if (waitforgamestart_ref is null || !waitforgamestart_ref.IsRunning) waitforgamestart_ref = StartRoutine(WaitForGameStart());
-        Constants.my_km = 0f;
-        gui_display = ui_root?.GetComponentInChildren<GUI_DashboardDisplay>(true) ?? (GUI_DashboardDisplay.intance.IsAlive() ? GUI_DashboardDisplay.intance : null);
-        int mode = Constants.GameMode;
-        if (mode != GameModes.Racing) Constants.race_started = true;
-        mixerBgMusic = 0f;
+        GameState.RaceStarted = false;
+        GameState.RunComplete = false;
+        _pursuitEnded = false;
+        if (_startRoutine is null || !_startRoutine.IsRunning) _startRoutine = StartRoutine(WaitForGameStart());
+        GameState.KilometresDriven = 0f;
+        Dashboard = UiRoot?.GetComponentInChildren<Dashboard>(true) ?? (Dashboard.Current.IsAlive() ? Dashboard.Current : null);
+        int mode = GameState.GameMode;
+        if (mode != GameModes.Racing) GameState.RaceStarted = true;
+        MixerBgMusic = 0f;
 
         ApplyEnvironment(Runtime.Current.Render);
 
         if (mode == GameModes.Racing)
         {
-            ui_controlc_child_panel?.SetActive(false);
-            if (gui_display.IsAlive()) gui_display.StartRoutine(gui_display.Races_counter());
+            ControlsChildPanel?.SetActive(false);
+            if (Dashboard.IsAlive()) Dashboard.StartRoutine(Dashboard.RaceCountdown());
         }
-        Runtime.Current.Render.FogEnd = Constants.is_raining ? 300f : 500f;
+        Runtime.Current.Render.FogEnd = GameState.IsRaining ? 300f : 500f;
 
         if (mode == GameModes.Endless)
         {
-            if (police_trigger is not null && player is not null)
+            if (PoliceTrigger is not null && PlayerObject is not null)
             {
-                Vector3 p = player.Transform.Position;
-                police_trigger.Transform.Position = new Vector3(p.X, 0f, p.Z + 900f);
+                Vector3 p = PlayerObject.Transform.Position;
+                PoliceTrigger.Transform.Position = new Vector3(p.X, 0f, p.Z + 900f);
             }
-            Count(ProfileKeys.Endless, "EndlessStart", "endlessIndex v128");
+            CountStart(ProfileKeys.Endless, "EndlessStart", "endlessIndex v128");
         }
-        if (mode == GameModes.TimeTrial) Count(ProfileKeys.TimeTrial, "TimeTrialStart", "TimeTrialIndex v128");
+        if (mode == GameModes.TimeTrial) CountStart(ProfileKeys.TimeTrial, "TimeTrialStart", "TimeTrialIndex v128");
         if (mode == GameModes.PoliceChase)
         {
-            Count(ProfileKeys.PoliceStart, "policeStart", "policeindex v128");
-            if (thisPlayer.IsAlive() && police_cars is not null) police_cars.Transform.SetParent(thisPlayer.Transform);
+            CountStart(ProfileKeys.PoliceStart, "policeStart", "policeindex v128");
+            if (_playerCar.IsAlive() && PoliceCars is not null) PoliceCars.Transform.SetParent(_playerCar.Transform);
         }
     }
 
-    private static void Count(string key, string eventName, string parameter)
+    private static void CountStart(string key, string eventName, string parameter)
     {
         int n = Profile.GetInt(key) + 1;
         Profile.SetInt(key, n);
@@ -162,147 +162,147 @@ public sealed class GameplayHandler : Component
 
     /// <summary>Sky, fog, light and ambient for the environment and the weather.</summary>
     public void ApplyEnvironment(RenderSettings render)
-        => EnvironmentLook.Apply(render, Constants.env_selected, Constants.is_raining, directional_light?.GetComponent<Light>());
+        => EnvironmentLook.Apply(render, GameState.Environment, GameState.IsRaining, Sun?.GetComponent<Light>());
 
     /// <summary>Creates the player's car at the spawn point, already moving at the spawn speed.</summary>
     public void SpawnCar()
     {
-        int index = Profile.GetInt(ProfileKeys.OnceTutorial) != 1 || Constants.cur_race_no == 7
+        int index = Profile.GetInt(ProfileKeys.OnceTutorial) != 1 || GameState.RaceIndex == 7
             ? GuidedRunCar
             : Profile.GetInt(ProfileKeys.SelectedCar);
-        if (playerCars.Length == 0) { Log.Error("GameplayHandler: no player car templates in the scene."); return; }
-        if (index < 0 || index >= playerCars.Length || playerCars[index] is null)
+        if (PlayerCarTemplates.Length == 0) { Log.Error("GameplayHandler: no player car templates in the scene."); return; }
+        if (index < 0 || index >= PlayerCarTemplates.Length || PlayerCarTemplates[index] is null)
         {
             Log.Warning($"GameplayHandler: there is no car {index}; driving car 0.");
             index = 0;
         }
-        Vector3 at = spawnLocation?.Position ?? Vector3.Zero;
-        player = playerCars[index]!.Instantiate(at, Quaternion.Identity);
-        CarFitting.Apply(player, index);
-        if (player.GetComponent<RigidBody>() is { } body) body.Velocity = new Vector3(0f, 0f, Units.FromKmh(minimumSpeed));
-        thisPlayer = player.GetComponent<PlayerHandler>();
+        Vector3 at = SpawnPoint?.Position ?? Vector3.Zero;
+        PlayerObject = PlayerCarTemplates[index]!.Instantiate(at, Quaternion.Identity);
+        CarFitting.Apply(PlayerObject, index);
+        if (PlayerObject.GetComponent<RigidBody>() is { } body) body.Velocity = new Vector3(0f, 0f, Units.FromKmh(_spawnSpeedKmh));
+        _playerCar = PlayerObject.GetComponent<PlayerCar>();
     }
 
     public IEnumerator<Wait> WaitForGameStart()
     {
         if (Profile.GetInt(ProfileKeys.GameMode) == GameModes.Racing)
         {
-            Racing_start_cutscene?.SetActive(true);
+            RaceIntro?.SetActive(true);
             yield break;
         }
         yield return Wait.Seconds(StartDelaySeconds);
-        if (player.IsAlive() && player.GetComponent<CarController>() is { } car)
+        if (PlayerObject.IsAlive() && PlayerObject.GetComponent<CarController>() is { } car)
         {
-            car.canControl = true;
-            car.engineRunning = true;
+            car.CanControl = true;
+            car.EngineRunning = true;
         }
-        gameStarted = true;
-        cameraStart = true;
-        waitforgamestart_ref = null;
+        RunStarted = true;
+        ControlsLive = true;
+        _startRoutine = null;
     }
 
     public IEnumerator<Wait> StartCountdown()
     {
-        Constants.race_started = true;
-        if (player.IsAlive() && player.GetComponent<CarController>() is { } car)
+        GameState.RaceStarted = true;
+        if (PlayerObject.IsAlive() && PlayerObject.GetComponent<CarController>() is { } car)
         {
-            car.canControl = true;
-            car.engineRunning = true;
+            car.CanControl = true;
+            car.EngineRunning = true;
         }
-        cameraStart = true;
-        gameStarted = true;
+        ControlsLive = true;
+        RunStarted = true;
         yield return Wait.Seconds(0.5f);
         if (Profile.HasKey(ProfileKeys.GameplayTutorial))
         {
-            controldPanel?.SetActive(true);
+            ControlsPanel?.SetActive(true);
             Profile.SetInt(ProfileKeys.ButtonTutorial, 1);
         }
-        else if (Profile.GetInt(ProfileKeys.ButtonTutorial) != 1) tutorial_panel?.SetActive(true);
-        ui_controlc_child_panel?.SetActive(true);
+        else if (Profile.GetInt(ProfileKeys.ButtonTutorial) != 1) TutorialPanel?.SetActive(true);
+        ControlsChildPanel?.SetActive(true);
     }
 
     protected override void OnFrame()
     {
-        if (Constants.game_complete && controldPanel is not null && controldPanel.ActiveSelf) controldPanel.SetActive(false);
-        if (Constants.camera_wreck && !gameOver) mixerBgMusic = -20f;
-        if (Constants.GameMode != GameModes.PoliceChase || !gameStarted || police_cars is null) return;
-        if (PlayerHandler.collisionOccured)
+        if (GameState.RunComplete && ControlsPanel is not null && ControlsPanel.ActiveSelf) ControlsPanel.SetActive(false);
+        if (GameState.WreckCamera && !RunOver) MixerBgMusic = -20f;
+        if (GameState.GameMode != GameModes.PoliceChase || !RunStarted || PoliceCars is null) return;
+        if (PlayerCar.Crashed)
         {
-            police_cars.SetActive(false);
+            PoliceCars.SetActive(false);
             return;
         }
-        police_cars.SetActive(Constants.speed <= _policeChaseSpeed);
-        if (gui_display.IsAlive() && gui_display.fillAmount >= 0.9f && thisPlayer.IsAlive() && !_busted)
+        PoliceCars.SetActive(GameState.Speed <= ChaseSpeed);
+        if (Dashboard.IsAlive() && Dashboard.BustedFillLevel >= 0.9f && _playerCar.IsAlive() && !_busted)
         {
             // Once is enough: the run is over and repeats of the end-of-run call are ignored anyway.
             _busted = true;
-            police_cars.SetActive(false);
-            if (thisPlayer.rigid is not null) thisPlayer.rigid.IsKinematic = true;
-            thisPlayer.StartRoutine(thisPlayer.controls_false(0.3f));
-            thisPlayer.OnGameOver(0.1f);
+            PoliceCars.SetActive(false);
+            if (_playerCar.Body is not null) _playerCar.Body.IsKinematic = true;
+            _playerCar.StartRoutine(_playerCar.TakeControlsAway(0.3f));
+            _playerCar.EndRun(0.1f);
         }
     }
 
-    public void police_fail()
+    public void EndPursuit()
     {
-        if (once_check || !gameOver) return;
-        if (Constants.GameMode == GameModes.PoliceChase)
+        if (_pursuitEnded || !RunOver) return;
+        if (GameState.GameMode == GameModes.PoliceChase)
         {
-            if (carCamera is not null) carCamera.FarClip = 5f;
-            controldPanel?.SetActive(false);
-            General.game_over_timer = true;
-            if (policefail_ref is null || !policefail_ref.IsRunning) policefail_ref = StartRoutine(HideCrashImageLater());
+            if (CarCamera is not null) CarCamera.FarClip = 5f;
+            ControlsPanel?.SetActive(false);
+            ReviveOffer.EndRunPending = true;
+            if (_crashImageRoutine is null || !_crashImageRoutine.IsRunning) _crashImageRoutine = StartRoutine(HideCrashImageLater());
         }
-        once_check = true;
+        _pursuitEnded = true;
     }
 
     private IEnumerator<Wait> HideCrashImageLater()
     {
         yield return Wait.RealSeconds(3f);
-        if (crash_image is not null && crash_image.ActiveSelf) crash_image.SetActive(false);
-        policefail_ref = null;
+        if (CrashImage is not null && CrashImage.ActiveSelf) CrashImage.SetActive(false);
+        _crashImageRoutine = null;
     }
 
-    public void crash_image_on()
+    public void ShowCrashImage()
     {
-        crash_image?.SetActive(true);
-        main_menu?.SetActive(false);
-        if (Profile.GetInt(ProfileKeys.GameMode) == GameModes.Endless && General.instance.IsAlive() && General.count > 0)
-            General.instance.StartRoutine(General.instance.revivepanel());
+        CrashImage?.SetActive(true);
+        MainMenuPanel?.SetActive(false);
+        if (Profile.GetInt(ProfileKeys.GameMode) == GameModes.Endless && ReviveOffer.Current.IsAlive() && ReviveOffer.RevivesLeft > 0)
+            ReviveOffer.Current.StartRoutine(ReviveOffer.Current.ShowRevivePanel());
     }
 
     /// <summary>Whether the end-of-run step shows an advertisement after <paramref name="resultsScreens"/> results screens.</summary>
     public static bool AdvertDue(int resultsScreens) => resultsScreens % 3 != 0 && resultsScreens != 1;
 
-    public void UpdateMe()
+    public void AfterResults()
     {
-        if (AdvertDue(Constants.ads_failure_count)) AdvertsRequested++;
+        if (AdvertDue(GameState.ResultsScreensShown)) AdvertsRequested++;
     }
 
     public void RestartGame()
     {
         int mode = Profile.GetInt(ProfileKeys.GameMode);
-        if (mode == GameModes.Racing && Mode_Racing.raceWon)
+        if (mode == GameModes.Racing && RaceMode.RaceWon)
         {
             if (Profile.GetInt(ProfileKeys.SecondTutorial) == 1)
             {
                 Profile.SetInt(ProfileKeys.RacingNext, 1);
-                Constants.menu = true;
+                GameState.ReturnToModeMenu = true;
             }
             MainMenu();
             return;
         }
-        if (mode == GameModes.Challenges && Mode_Challenges.complete)
+        if (mode == GameModes.Challenges && ChallengeMode.Complete)
         {
             Profile.SetInt(ProfileKeys.ChallengesNext, 1);
-            Constants.menu = true;
+            GameState.ReturnToModeMenu = true;
             MainMenu();
             return;
         }
         int fuel = Profile.GetInt(ProfileKeys.Fuel);
         if (fuel <= 0)
         {
-            fuel_panel?.SetActive(true);
+            FuelPanel?.SetActive(true);
             return;
         }
         if (fuel == FullFuel) Profile.SetString(ProfileKeys.FuelTime, DateTime.Now.ToString(CultureInfo.InvariantCulture));
@@ -312,11 +312,11 @@ public sealed class GameplayHandler : Component
 
     public void MainMenu()
     {
-        if (Profile.GetInt(ProfileKeys.AdsOn) == 1 && LoadingScript.instance.IsAlive())
+        if (Profile.GetInt(ProfileKeys.AdsOn) == 1 && LoadingOverlay.Current.IsAlive())
         {
-            ui_root?.SetActive(false);
-            LoadingScript.leveltoload = 1;
-            LoadingScript.instance.enable_this();
+            UiRoot?.SetActive(false);
+            LoadingOverlay.SceneToLoad = 1;
+            LoadingOverlay.Current.Show();
             return;
         }
         if (Runtime.Current.Scenes.Directory.Contains(1)) Scene.LoadAsync(1);
@@ -331,6 +331,6 @@ public sealed class GameplayHandler : Component
     protected override void OnPauseChanged(bool paused)
     {
         Log.Info("pause " + paused);
-        if (carCamera is not null) carCamera.Enabled = !paused;
+        if (CarCamera is not null) CarCamera.Enabled = !paused;
     }
 }

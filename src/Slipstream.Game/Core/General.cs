@@ -5,23 +5,23 @@ namespace Slipstream.Game.Core;
 
 /// <summary>
 /// Placeholder of the revive controller's shared fields for the driving code; the real revive controller replaces it.
-/// <see cref="tilt"/> starts set (its value during a run) and <see cref="count"/> at 0, so with no revive controller
+/// <see cref="TiltSteering"/> starts set (its value during a run) and <see cref="RevivesLeft"/> at 0, so with no revive controller
 /// in the scene a fatal crash ends the run.
 /// </summary>
-public sealed class General : Component
+public sealed class ReviveOffer : Component
 {
-    public static General? instance { get; set; }
-    public static int count { get; set; }
-    public static bool tilt { get; set; } = true;
-    public static bool game_over_timer { get; set; }
-    public static bool revive_button { get; set; }
+    public static ReviveOffer? Current { get; internal set; }
+    public static int RevivesLeft { get; set; }
+    public static bool TiltSteering { get; set; } = true;
+    public static bool EndRunPending { get; set; }
+    public static bool RevivePressed { get; set; }
 
     protected override void OnCreated()
     {
-        if (!instance.IsAlive()) instance = this;
+        if (!Current.IsAlive()) Current = this;
     }
 
-    public IEnumerator<Wait> revivepanel()
+    public IEnumerator<Wait> ShowRevivePanel()
     {
         yield break;
     }

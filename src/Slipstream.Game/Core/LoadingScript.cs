@@ -3,15 +3,15 @@ using Slipstream.Engine.Objects;
 namespace Slipstream.Game.Core;
 
 /// <summary>Placeholder of the loading overlay's entry points; the real overlay replaces it.</summary>
-public sealed class LoadingScript : Component
+public sealed class LoadingOverlay : Component
 {
-    public static LoadingScript? instance { get; private set; }
-    public static int leveltoload { get; set; }
+    public static LoadingOverlay? Current { get; private set; }
+    public static int SceneToLoad { get; set; }
 
     protected override void OnCreated()
     {
-        if (!instance.IsAlive()) instance = this;
+        if (!Current.IsAlive()) Current = this;
     }
 
-    public void enable_this() { }
+    public void Show() { }
 }

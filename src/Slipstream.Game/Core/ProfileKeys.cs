@@ -70,7 +70,7 @@ public static class ProfileKeys
     // Unlocks and progress
     public const string PoliceChaseModeUnlock = "PoliceChaseModeUnlock";
     public const string RacingModeUnlock = "RacingModeUnlock";
-    public const string TimeTrailModeUnlock = "TimeTrailModeUnlock";
+    public const string TimeTrialModeUnlock = "TimeTrailModeUnlock";
     public const string ChallengeModeUnlock = "ChallengeModeUnlock";
     public const string FreeModeUnlock = "FreeModeUnlock";
     public const string PoliceChase = "police_chase";

@@ -12,5 +12,5 @@ public static class SystemMemory
     }
 
     /// <summary>Below 1661 MB the game treats the machine as a low-memory device.</summary>
-    public static bool IsLow(int megabytes) => megabytes < Constants.LowMemoryMegabytes;
+    public static bool IsLow(int megabytes) => megabytes < GameState.LowMemoryMegabytes;
 }

@@ -27,15 +27,15 @@ public static class TuningLoader
         var f = new JsonFields(file, "", doc.RootElement);
         var t = new TuningProperties
         {
-            minimumSpeedForGainScore = f.Int("minimumSpeedForGainScore", 0, 400),
-            minimumSpeedForHighSpeed = f.Int("minimumSpeedForHighSpeed", 0, 400),
-            totalDistanceMoneyMP = f.Int("totalDistanceMoneyMP", 0, 100000),
-            totalNearMissMoneyMP = f.Int("totalNearMissMoneyMP", 0, 100000),
-            totalOverspeedMoneyMP = f.Int("totalOverspeedMoneyMP", 0, 100000),
-            totalOppositeDirectionMP = f.Int("totalOppositeDirectionMP", 0, 100000),
-            trafficCarsLayer = 1 << f.Int("trafficCarsLayer", 0, 31),
-            countingPointsAudioClip = f.String("countingPointsAudioClip"),
-            labelSlideAudioClip = f.String("labelSlideAudioClip"),
+            MinimumScoringSpeed = f.Int("minimumSpeedForGainScore", 0, 400),
+            HighSpeedThreshold = f.Int("minimumSpeedForHighSpeed", 0, 400),
+            GoldPerKilometre = f.Int("totalDistanceMoneyMP", 0, 100000),
+            GoldPerNearMiss = f.Int("totalNearMissMoneyMP", 0, 100000),
+            GoldPerHighSpeedSecond = f.Int("totalOverspeedMoneyMP", 0, 100000),
+            GoldPerOncomingSecond = f.Int("totalOppositeDirectionMP", 0, 100000),
+            TrafficLayerMask = 1 << f.Int("trafficCarsLayer", 0, 31),
+            CountingClip = f.String("countingPointsAudioClip"),
+            LabelSlideClip = f.String("labelSlideAudioClip"),
         };
         return t;
     }

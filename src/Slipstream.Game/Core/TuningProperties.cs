@@ -17,23 +17,23 @@ public sealed class TuningProperties
     private static TuningProperties? _shared;
 
     /// <summary>km/h: score accrues at or above it; a passed car counts as a near miss only above it.</summary>
-    public int minimumSpeedForGainScore { get; set; } = 60;
+    public int MinimumScoringSpeed { get; set; } = 60;
     /// <summary>km/h: high-speed time accrues at or above it, opposite-direction time at or above half of it.</summary>
-    public int minimumSpeedForHighSpeed { get; set; } = 120;
+    public int HighSpeedThreshold { get; set; } = 120;
     /// <summary>Written per game mode by the session controller; nothing in the game reads it.</summary>
-    public int minimumCollisionForGameOver { get; set; } = 0;
+    public int CrashesToEndRun { get; set; } = 0;
     /// <summary>Currency per km driven.</summary>
-    public int totalDistanceMoneyMP { get; set; } = 20;
+    public int GoldPerKilometre { get; set; } = 20;
     /// <summary>Currency per near miss.</summary>
-    public int totalNearMissMoneyMP { get; set; } = 5;
+    public int GoldPerNearMiss { get; set; } = 5;
     /// <summary>Currency per second at high speed.</summary>
-    public int totalOverspeedMoneyMP { get; set; } = 2;
+    public int GoldPerHighSpeedSecond { get; set; } = 2;
     /// <summary>Currency per second on the opposite side.</summary>
-    public int totalOppositeDirectionMP { get; set; } = 3;
+    public int GoldPerOncomingSecond { get; set; } = 3;
     /// <summary>Layer mask of traffic cars (layer 8).</summary>
-    public int trafficCarsLayer { get; set; } = 1 << 8;
+    public int TrafficLayerMask { get; set; } = 1 << 8;
     /// <summary>Clip name played by the counting number animation.</summary>
-    public string countingPointsAudioClip { get; set; } = "counting_points";
+    public string CountingClip { get; set; } = "counting_points";
     /// <summary>Clip name played by the sliding label animation.</summary>
-    public string labelSlideAudioClip { get; set; } = "label_slide";
+    public string LabelSlideClip { get; set; } = "label_slide";
 }

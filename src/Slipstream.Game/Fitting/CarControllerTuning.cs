@@ -7,7 +7,7 @@ public sealed class CarControllerTuning(CarController controller) : IVehicleTuni
 {
     public CarController Controller { get; } = controller;
 
-    public float MaxSpeed { get => Controller.maxspeed; set => Controller.maxspeed = value; }
-    public float BrakeTorque { get => Controller.brakeTorque; set => Controller.brakeTorque = value; }
-    public float EngineTorque { get => Controller.engineTorque; set => Controller.engineTorque = value; }
+    public float MaxSpeed { get => Controller.TopSpeed; set => Controller.TopSpeed = value; }
+    public float BrakeTorque { get => Controller.BrakeTorque; set => Controller.BrakeTorque = value; }
+    public float EngineTorque { get => Controller.EngineTorque; set => Controller.EngineTorque = value; }
 }

@@ -19,15 +19,15 @@ public static class CarFitting
     public const string ShadowName = "Shadow";
 
     /// <summary>Garage name of a player car (its profile keys start with it).</summary>
-    public static string CarName(int carIndex) => CarCatalog.Shared[carIndex].Name;
+    public static string CarName(int carIndex) => CarCatalog.Shared[carIndex].name;
 
     /// <summary>Shield colours, one per nitrous colour: cyan, amber, violet.</summary>
     private static readonly Color[] ShieldColors = [new(0.1f, 0.85f, 1f, 0.45f), new(1f, 0.55f, 0.1f, 0.45f), new(0.75f, 0.25f, 1f, 0.45f)];
 
-    public static CarModifier Apply(SceneObject carRoot, int carIndex, IVehicleTuning? controller = null, car_values? table = null, string? carName = null)
+    public static CarModifier Apply(SceneObject carRoot, int carIndex, IVehicleTuning? controller = null, CarValueTable? table = null, string? carName = null)
     {
         ArgumentNullException.ThrowIfNull(carRoot);
-        table ??= car_values.Default;
+        table ??= CarValueTable.Default;
         carName ??= CarName(carIndex);
         if (controller is null && carRoot.GetComponentInChildren<CarController>(includeInactive: true) is { } car) controller = new CarControllerTuning(car);
 
@@ -47,23 +47,23 @@ public static class CarFitting
             shields[i] = new Material("nitrous shield " + i, ShieldColors[i], MaterialKind.Transparent) { Shininess = 1f };
 
         CarModifier modifier = carRoot.GetComponent<CarModifier>() ?? carRoot.AddComponent<CarModifier>();
-        modifier.carvalue = table;
-        modifier.carName = carName;
+        modifier.Values = table;
+        modifier.CarName = carName;
         if (carIndex >= 0 && carIndex < CarCatalog.Shared.Cars.Count)
         {
             CarData listed = CarCatalog.Shared.Cars[carIndex];
-            modifier.carCompany = listed.Make;
-            modifier.carYear = listed.Year.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            modifier.Maker = listed.make;
+            modifier.Year = listed.year.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        modifier.bodyToColor = body;
-        modifier.brakesMesh = brakes;
-        modifier.cars_mat = [paint, paint is null ? null : new Material(paint.Name + " second", paint.Color, paint.Kind)];
-        modifier.nos_shield = shields;
-        modifier.thisCarController = controller;
-        modifier.shadow = carRoot.Transform.Find(ShadowName)?.Object ?? BuildShadow(carRoot);
+        modifier.Body = body;
+        modifier.BrakeLightMesh = brakes;
+        modifier.Materials = [paint, paint is null ? null : new Material(paint.Name + " second", paint.Color, paint.Kind)];
+        modifier.NitrousShields = shields;
+        modifier.Tuning = controller;
+        modifier.Shadow = carRoot.Transform.Find(ShadowName)?.Object ?? BuildShadow(carRoot);
 
         // The car's handler looked for its fitting-out when the car was created, before this ran.
-        if (carRoot.GetComponentInChildren<PlayerHandler>(includeInactive: true) is { } handler) handler.thisModifier = modifier;
+        if (carRoot.GetComponentInChildren<PlayerCar>(includeInactive: true) is { } handler) handler.Modifier = modifier;
 
         GameplayCameras.AttachToCar(carRoot);
         return modifier;

@@ -17,39 +17,39 @@ public sealed class CarModifier : Component
     public const string PlainBrakeLightsCar = "PlayerCar8(Clone)";
     public const string EmissiveBrakeLightsCar = "Car03(Clone)";
 
-    public static CarModifier? instance { get; set; }
+    public static CarModifier? Current { get; internal set; }
 
     /// <summary>carName of the car in the run.</summary>
-    public static string carNameStatic { get; private set; } = "";
+    public static string CurrentCarName { get; private set; } = "";
 
-    public car_values? carvalue { get; set; }
-    public string carCompany { get; set; } = "";
-    public string carYear { get; set; } = "";
-    public string carName { get; set; } = "";
-    public float SpeedLevel03 { get; set; }
-    public MeshRenderer? bodyToColor { get; set; }
-    public MeshRenderer? brakesMesh { get; set; }
-    public IVehicleTuning? thisCarController { get; set; }
-    public Material?[] nos_shield { get; set; } = [];
-    public Material?[] cars_mat { get; set; } = new Material?[2];
-    public bool dissolve { get; private set; }
-    public int current_color_for_cos { get; set; }
-    public bool extreme_nos { get; private set; }
-    public float torque { get; set; }
-    public int car_no { get; private set; }
-    public SceneObject? shadow { get; set; }
+    public CarValueTable? Values { get; set; }
+    public string Maker { get; set; } = "";
+    public string Year { get; set; } = "";
+    public string CarName { get; set; } = "";
+    public float NitrousCeiling { get; set; }
+    public MeshRenderer? Body { get; set; }
+    public MeshRenderer? BrakeLightMesh { get; set; }
+    public IVehicleTuning? Tuning { get; set; }
+    public Material?[] NitrousShields { get; set; } = [];
+    public Material?[] Materials { get; set; } = new Material?[2];
+    public bool Dissolving { get; private set; }
+    public int ShieldColour { get; set; }
+    public bool ShieldOn { get; private set; }
+    public float BaseTorque { get; set; }
+    public int CarIndex { get; private set; }
+    public SceneObject? Shadow { get; set; }
 
     /// <summary>The car's height above which the blob shadow hides.</summary>
     public const float AirborneHeight = 2f;
 
     protected override void OnCreated()
     {
-        if (!instance.IsAlive()) instance = this;
+        if (!Current.IsAlive()) Current = this;
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (Current == this) Current = null;
     }
 
     protected override void OnFirstFrame() => FitOut();
@@ -57,49 +57,49 @@ public sealed class CarModifier : Component
     /// <summary>The start of the run: upgrade levels, top speed and paint.</summary>
     internal void FitOut()
     {
-        dissolve = false;
-        extreme_nos = false;
-        carNameStatic = carName;
-        Apply_Rims();
+        Dissolving = false;
+        ShieldOn = false;
+        CurrentCarName = CarName;
+        ReportRims();
 
-        int i = Constants.cur_race_no == 7 ? 7 : Profile.GetInt(ProfileKeys.SelectedCar);
-        car_no = i;
-        access_values? v = carvalue?.Entry(i);
+        int i = GameState.RaceIndex == 7 ? 7 : Profile.GetInt(ProfileKeys.SelectedCar);
+        CarIndex = i;
+        CarValues? v = Values?.Entry(i);
         if (v is null)
         {
             Log.Warning($"CarModifier on '{Name}': the car value table has no entry {i}; the car keeps its own figures.");
             return;
         }
 
-        if (thisCarController is not null)
+        if (Tuning is not null)
         {
-            thisCarController.MaxSpeed = access_values.AtLevel(v.speed, Profile.GetInt(ProfileKeys.CarSpeed(carName)));
-            thisCarController.BrakeTorque = access_values.AtLevel(v.brakes, Profile.GetInt(ProfileKeys.CarBrakes(carName)));
-            thisCarController.EngineTorque = access_values.AtLevel(v.power, Profile.GetInt(ProfileKeys.CarAcc(carName)));
-            torque = thisCarController.EngineTorque;
-            Constants.maximumspeed = thisCarController.MaxSpeed;
+            Tuning.MaxSpeed = CarValues.AtLevel(v.TopSpeeds, Profile.GetInt(ProfileKeys.CarSpeed(CarName)));
+            Tuning.BrakeTorque = CarValues.AtLevel(v.BrakeTorques, Profile.GetInt(ProfileKeys.CarBrakes(CarName)));
+            Tuning.EngineTorque = CarValues.AtLevel(v.EngineTorques, Profile.GetInt(ProfileKeys.CarAcc(CarName)));
+            BaseTorque = Tuning.EngineTorque;
+            GameState.TopSpeed = Tuning.MaxSpeed;
         }
         else
         {
-            Constants.maximumspeed = access_values.AtLevel(v.speed, Profile.GetInt(ProfileKeys.CarSpeed(carName)));
+            GameState.TopSpeed = CarValues.AtLevel(v.TopSpeeds, Profile.GetInt(ProfileKeys.CarSpeed(CarName)));
         }
 
-        Set_color();
-        SpeedLevel03 = access_values.AtLevel(v.speed, 2);
+        ApplyPaint();
+        NitrousCeiling = CarValues.AtLevel(v.TopSpeeds, 2);
     }
 
     /// <summary>Paints the body with the saved colour, or the factory colour; the first guided run keeps the template's paint.</summary>
-    public void Set_color()
+    public void ApplyPaint()
     {
         if (Profile.GetInt(ProfileKeys.OnceTutorial) != 1) return;
-        access_values? v = carvalue?.Entry(car_no);
-        Material? paint = cars_mat.Length > 0 ? cars_mat[0] : null;
+        CarValues? v = Values?.Entry(CarIndex);
+        Material? paint = Materials.Length > 0 ? Materials[0] : null;
         if (v is null || paint is null) return;
-        string key = ProfileKeys.CarColor(carName);
+        string key = ProfileKeys.CarColor(CarName);
         if (Profile.HasKey(key))
         {
             int index = Profile.GetInt(key);
-            paint.Color = index >= 0 && index < v.color.Length ? v.color[index] : v.DefaultColor;
+            paint.Color = index >= 0 && index < v.Palette.Length ? v.Palette[index] : v.DefaultColor;
         }
         else
         {
@@ -108,32 +108,32 @@ public sealed class CarModifier : Component
     }
 
     /// <summary>Reports the car's rims choice (the rims themselves are fitted in the garage).</summary>
-    public void Apply_Rims() => Log.Info($"{carName} rims: {Profile.GetInt(ProfileKeys.CarRims(carName))}");
+    public void ReportRims() => Log.Info($"{CarName} rims: {Profile.GetInt(ProfileKeys.CarRims(CarName))}");
 
     /// <summary>Puts the nitrous shield over the paint (skipped on small-memory machines).</summary>
-    public void Extreme_nos()
+    public void ShowNitrousShield()
     {
         if (DeviceFacts.SystemMemoryMb <= 1024) return;
-        extreme_nos = true;
-        if (!bodyToColor.IsAlive()) return;
-        Material? shield = current_color_for_cos >= 0 && current_color_for_cos < nos_shield.Length ? nos_shield[current_color_for_cos] : null;
-        MaterialSlots.SetTwo(bodyToColor, cars_mat.Length > 0 ? cars_mat[0] : null, shield);
+        ShieldOn = true;
+        if (!Body.IsAlive()) return;
+        Material? shield = ShieldColour >= 0 && ShieldColour < NitrousShields.Length ? NitrousShields[ShieldColour] : null;
+        MaterialSlots.SetTwo(Body, Materials.Length > 0 ? Materials[0] : null, shield);
     }
 
     /// <summary>Takes the nitrous shield off again.</summary>
-    public void set_off_nos()
+    public void HideNitrousShield()
     {
-        if (bodyToColor.IsAlive()) MaterialSlots.SetOne(bodyToColor, cars_mat.Length > 0 ? cars_mat[0] : null);
-        extreme_nos = false;
+        if (Body.IsAlive()) MaterialSlots.SetOne(Body, Materials.Length > 0 ? Materials[0] : null);
+        ShieldOn = false;
     }
 
-    public void sety_brake_on() => SetBrakeLights(true);
+    public void ApplyBrakeLights() => SetBrakeLights(true);
 
-    public void set_brake_off() => SetBrakeLights(false);
+    public void ReleaseBrakeLights() => SetBrakeLights(false);
 
     private void SetBrakeLights(bool on)
     {
-        if (Object.Name == PlainBrakeLightsCar || !brakesMesh.IsAlive() || brakesMesh.Material is not { } light) return;
+        if (Object.Name == PlainBrakeLightsCar || !BrakeLightMesh.IsAlive() || BrakeLightMesh.Material is not { } light) return;
         if (Object.Name == EmissiveBrakeLightsCar)
         {
             // This car's lights glow by their emission alone: red on, none off.
@@ -147,15 +147,15 @@ public sealed class CarModifier : Component
 
     protected override void OnFrame()
     {
-        if (shadow.IsAlive())
+        if (Shadow.IsAlive())
         {
             bool airborne = Transform.Position.Y > AirborneHeight;
-            if (shadow.ActiveSelf == airborne) shadow.SetActive(!airborne);
+            if (Shadow.ActiveSelf == airborne) Shadow.SetActive(!airborne);
         }
 
-        if (!DrivingLinks.Nitrous && DrivingLinks.NitrousLevel <= 0f && extreme_nos) set_off_nos();
+        if (!DrivingLinks.Nitrous && DrivingLinks.NitrousLevel <= 0f && ShieldOn) HideNitrousShield();
 
-        if (thisCarController is not null) thisCarController.EngineTorque = TorqueAt(Constants.speed, torque);
+        if (Tuning is not null) Tuning.EngineTorque = TorqueAt(GameState.Speed, BaseTorque);
     }
 
     /// <summary>

@@ -8,45 +8,45 @@ namespace Slipstream.Game.Fitting;
 /// Builds a car up while enabled: "_Amount" of the dissolving material runs from 1 to 0, then the car's real material
 /// (<c>cars_mat</c>[1]) takes over. Disabled, the dissolving material (<c>cars_mat</c>[0]) comes back.
 /// </summary>
-public sealed class car_dissolve_genertion : Component
+public sealed class CarBuildUp : Component
 {
     public const string Parameter = "_Amount";
 
-    public Material?[] cars_mat { get; set; } = new Material?[2];
-    public MeshRenderer? mycar_mat { get; set; }
-    public float t { get; private set; } = 1f;
-    public float speed { get; set; } = 1f;
-    public Material? mymat { get; private set; }
+    public Material?[] Materials { get; set; } = new Material?[2];
+    public MeshRenderer? Renderer { get; set; }
+    public float Amount { get; private set; } = 1f;
+    public float Rate { get; set; } = 1f;
+    public Material? LastMaterial { get; private set; }
 
     protected override void OnEnabled()
     {
-        t = 1f;
-        if (mycar_mat.IsAlive() && mycar_mat.Material is { } m) MaterialParameters.SetDissolve(m, Parameter, 1f);
+        Amount = 1f;
+        if (Renderer.IsAlive() && Renderer.Material is { } m) MaterialParameters.SetDissolve(m, Parameter, 1f);
     }
 
     protected override void OnFrame()
     {
-        if (!mycar_mat.IsAlive()) return;
-        if (t >= 0f)
+        if (!Renderer.IsAlive()) return;
+        if (Amount >= 0f)
         {
-            if (mycar_mat.Material is not { } m) return;
-            mymat = m;
-            MaterialParameters.SetDissolve(m, Parameter, t);
-            t -= Clock.FrameTime * speed;
+            if (Renderer.Material is not { } m) return;
+            LastMaterial = m;
+            MaterialParameters.SetDissolve(m, Parameter, Amount);
+            Amount -= Clock.FrameTime * Rate;
         }
-        else if (cars_mat.Length > 1 && cars_mat[1] is { } built && mycar_mat.Material != built)
+        else if (Materials.Length > 1 && Materials[1] is { } built && Renderer.Material != built)
         {
-            mycar_mat.Material = built;
+            Renderer.Material = built;
         }
     }
 
     protected override void OnDisabled()
     {
-        if (mycar_mat.IsAlive())
+        if (Renderer.IsAlive())
         {
-            if (cars_mat.Length > 0 && cars_mat[0] is { } dissolving) mycar_mat.Material = dissolving;
-            if (mycar_mat.Material is { } m) MaterialParameters.SetDissolve(m, Parameter, 1f);
+            if (Materials.Length > 0 && Materials[0] is { } dissolving) Renderer.Material = dissolving;
+            if (Renderer.Material is { } m) MaterialParameters.SetDissolve(m, Parameter, 1f);
         }
-        t = 1f;
+        Amount = 1f;
     }
 }

@@ -4,17 +4,17 @@ using Slipstream.Game.Content;
 namespace Slipstream.Game.Fitting;
 
 /// <summary>
-/// The car value table shared by the garage and the run: one <see cref="access_values"/> per car index, and the
+/// The car value table shared by the garage and the run: one <see cref="CarValues"/> per car index, and the
 /// texture offset of each rim style.
 /// </summary>
-public sealed class car_values
+public sealed class CarValueTable
 {
-    public access_values[] cars { get; private set; } = [];
-    public float[] rim_offset_x { get; private set; } = [];
-    public float[] rim_offset_y { get; private set; } = [];
+    public CarValues[] Cars { get; private set; } = [];
+    public float[] RimOffsetX { get; private set; } = [];
+    public float[] RimOffsetY { get; private set; } = [];
 
     /// <summary>The entry of car <paramref name="index"/>, or null when the table has none.</summary>
-    public access_values? Entry(int index) => index >= 0 && index < cars.Length ? cars[index] : null;
+    public CarValues? Entry(int index) => index >= 0 && index < Cars.Length ? Cars[index] : null;
 
     // Shared paint palette (glossy, saturated); entry 7 is the police livery.
     private static readonly Color[] Palette =
@@ -32,9 +32,9 @@ public sealed class car_values
     ];
 
     /// <summary>The player cars' figures as the game ships them (the shared car list).</summary>
-    public static car_values Default => _default ??= FromCatalog(CarCatalog.Shared);
+    public static CarValueTable Default => _default ??= FromCatalog(CarCatalog.Shared);
 
-    private static car_values? _default;
+    private static CarValueTable? _default;
 
     /// <summary>Brake and engine torque per upgrade level, as multiples of the car's listed figure.</summary>
     public static float[] UpgradeSteps { get; } = [1f, 1.1f, 1.2f, 1.3f];
@@ -43,13 +43,13 @@ public sealed class car_values
     /// The table of a car list: the listed top speeds per "Speed" level, the listed brake and engine torque growing by
     /// <see cref="UpgradeSteps"/> per "Brakes" and "Acc" level, the shared palette and the listed paint as the factory colour.
     /// </summary>
-    public static car_values FromCatalog(CarCatalog catalog)
+    public static CarValueTable FromCatalog(CarCatalog catalog)
     {
-        var table = new car_values
+        var table = new CarValueTable
         {
-            cars = new access_values[catalog.Cars.Count],
-            rim_offset_x = [0f, 0.25f, 0.5f, 0.75f, 0f, 0.25f, 0.5f, 0.75f, 0f, 0.25f],
-            rim_offset_y = [0f, 0f, 0f, 0f, 0.5f, 0.5f, 0.5f, 0.5f, 0.75f, 0.75f],
+            Cars = new CarValues[catalog.Cars.Count],
+            RimOffsetX = [0f, 0.25f, 0.5f, 0.75f, 0f, 0.25f, 0.5f, 0.75f, 0f, 0.25f],
+            RimOffsetY = [0f, 0f, 0f, 0f, 0.5f, 0.5f, 0.5f, 0.5f, 0.75f, 0.75f],
         };
         for (int i = 0; i < catalog.Cars.Count; i++)
         {
@@ -60,20 +60,20 @@ public sealed class car_values
             for (int level = 0; level < UpgradeSteps.Length; level++)
             {
                 speed[level] = car.TopSpeedAt(level);
-                brakes[level] = MathF.Round(car.BrakeTorque * UpgradeSteps[level]);
-                power[level] = MathF.Round(car.EngineTorque * UpgradeSteps[level]);
+                brakes[level] = MathF.Round(car.brakeTorque * UpgradeSteps[level]);
+                power[level] = MathF.Round(car.engineTorque * UpgradeSteps[level]);
             }
-            table.cars[i] = new access_values
+            table.Cars[i] = new CarValues
             {
-                speed = speed,
-                brakes = brakes,
-                power = power,
-                handling = [1f, 1.1f, 1.2f, 1.3f],
-                color = (Color[])Palette.Clone(),
-                ddefault_color_r = car.Paint.R,
-                ddefault_color_g = car.Paint.G,
-                ddefault_color_b = car.Paint.B,
-                ddefault_color_a = 1f,
+                TopSpeeds = speed,
+                BrakeTorques = brakes,
+                EngineTorques = power,
+                Handling = [1f, 1.1f, 1.2f, 1.3f],
+                Palette = (Color[])Palette.Clone(),
+                DefaultRed = car.paint.R,
+                DefaultGreen = car.paint.G,
+                DefaultBlue = car.paint.B,
+                DefaultAlpha = 1f,
             };
         }
         return table;

@@ -15,68 +15,68 @@ public static class DashboardLayout
 {
     private static readonly Color Police = Color.FromBytes(40, 110, 255);
 
-    public static GUI_DashboardDisplay Build(SceneObject parent)
+    public static Dashboard Build(SceneObject parent)
     {
         SceneObject root = Filling(parent, "Dashboard");
-        GUI_DashboardDisplay d = root.AddComponent<GUI_DashboardDisplay>();
+        Dashboard d = root.AddComponent<Dashboard>();
 
         // Score, health and busted bar, top centre.
         UiImage scoreCard = Panel(root, "ScoreCard", UiAnchor.Top, new Vector2(0, 14), new Vector2(300, 92));
         scoreCard.BlocksPointer = false;
         Label(scoreCard.Object, "ScoreCaption", "SCORE", UiAnchor.Top, new Vector2(0, 6), new Vector2(280, 20), UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
-        d.score = Shadowed(Label(scoreCard.Object, "Score", "0", UiAnchor.Top, new Vector2(0, 24), new Vector2(280, 44), 40f, TextAlign.Center, UiTheme.Text));
+        d.ScoreText = Shadowed(Label(scoreCard.Object, "Score", "0", UiAnchor.Top, new Vector2(0, 24), new Vector2(280, 44), 40f, TextAlign.Center, UiTheme.Text));
         Panel(scoreCard.Object, "HealthTrack", UiAnchor.Bottom, new Vector2(0, -10), new Vector2(260, 12), UiTheme.Track, 6).BlocksPointer = false;
-        d.damage_bar = Panel(scoreCard.Object, "HealthBar", UiAnchor.Bottom, new Vector2(0, -10), new Vector2(260, 12), UiTheme.Success, 6);
-        d.damage_bar.Fill = FillMethod.Horizontal;
-        d.damage_bar.FillAmount = 1f;
-        d.damage_bar.BlocksPointer = false;
+        d.HealthBar = Panel(scoreCard.Object, "HealthBar", UiAnchor.Bottom, new Vector2(0, -10), new Vector2(260, 12), UiTheme.Success, 6);
+        d.HealthBar.Fill = FillMethod.Horizontal;
+        d.HealthBar.FillAmount = 1f;
+        d.HealthBar.BlocksPointer = false;
 
         SceneObject bar = Panel(root, "PoliceBar", UiAnchor.Top, new Vector2(0, 114), new Vector2(300, 44), UiTheme.Panel).Object;
         Label(bar, "Caption", "BUSTED", UiAnchor.Top, new Vector2(0, 2), new Vector2(280, 18), UiTheme.SmallSize, TextAlign.Center, UiTheme.Text).Outline = 1f;
         Panel(bar, "Track", UiAnchor.Bottom, new Vector2(0, -8), new Vector2(270, 12), UiTheme.Track, 6).BlocksPointer = false;
-        d.redSide = Panel(bar, "RedSide", UiAnchor.Bottom, new Vector2(-68, -8), new Vector2(134, 12), UiTheme.Danger, 6);
-        d.redSide.Fill = FillMethod.Horizontal;
-        d.redSide.FillFromEnd = true;
-        d.blueSide = Panel(bar, "BlueSide", UiAnchor.Bottom, new Vector2(68, -8), new Vector2(134, 12), Police, 6);
-        d.blueSide.Fill = FillMethod.Horizontal;
-        d.redSide.FillAmount = d.blueSide.FillAmount = 0f;
-        d.redSide.BlocksPointer = d.blueSide.BlocksPointer = false;
+        d.BustedBarRed = Panel(bar, "RedSide", UiAnchor.Bottom, new Vector2(-68, -8), new Vector2(134, 12), UiTheme.Danger, 6);
+        d.BustedBarRed.Fill = FillMethod.Horizontal;
+        d.BustedBarRed.FillFromEnd = true;
+        d.BustedBarBlue = Panel(bar, "BlueSide", UiAnchor.Bottom, new Vector2(68, -8), new Vector2(134, 12), Police, 6);
+        d.BustedBarBlue.Fill = FillMethod.Horizontal;
+        d.BustedBarRed.FillAmount = d.BustedBarBlue.FillAmount = 0f;
+        d.BustedBarRed.BlocksPointer = d.BustedBarBlue.BlocksPointer = false;
         bar.SetActive(false);
-        d.policeBar = bar;
+        d.BustedBar = bar;
 
         // The run's figures, top left.
         UiImage stats = Panel(root, "Stats", UiAnchor.TopLeft, new Vector2(16, 14), new Vector2(270, 210));
         stats.BlocksPointer = false;
-        d.distance = Row(stats.Object, 0, "DISTANCE", "0.00", " km", UiTheme.Text);
-        d.highSpeed = Row(stats.Object, 1, "HIGH SPEED", "0.0", " s", UiTheme.Accent);
-        d.wrongWay = Row(stats.Object, 2, "ONCOMING", "0.0", " s", UiTheme.Danger);
-        d.overtakes = Row(stats.Object, 3, "NEAR MISSES", "0", "", UiTheme.Success);
-        d.bonusCoinsCountLabel = Row(stats.Object, 4, "BONUS COINS", "0", "", UiTheme.Gold);
+        d.DistanceText = Row(stats.Object, 0, "DISTANCE", "0.00", " km", UiTheme.Text);
+        d.HighSpeedText = Row(stats.Object, 1, "HIGH SPEED", "0.0", " s", UiTheme.Accent);
+        d.OncomingText = Row(stats.Object, 2, "ONCOMING", "0.0", " s", UiTheme.Danger);
+        d.NearMissesText = Row(stats.Object, 3, "NEAR MISSES", "0", "", UiTheme.Success);
+        d.BonusCoinsText = Row(stats.Object, 4, "BONUS COINS", "0", "", UiTheme.Gold);
         Icon(stats.Object, "CoinIcon", UiIcon.Coin, UiAnchor.TopLeft, new Vector2(14, 12 + 4 * 38 + 6), 22, UiTheme.Gold);
-        d.gap_between_cars = Shadowed(Label(root, "CloseCall", "", UiAnchor.TopLeft, new Vector2(20, 230), new Vector2(360, 26), UiTheme.SmallSize + 2, TextAlign.Left, UiTheme.Silver));
+        d.CloseCallLabel = Shadowed(Label(root, "CloseCall", "", UiAnchor.TopLeft, new Vector2(20, 230), new Vector2(360, 26), UiTheme.SmallSize + 2, TextAlign.Left, UiTheme.Silver));
 
         // Pop-ups, centre top.
-        d.overtakeTweenP = Popup(root, "NearMissPopup", new Vector2(0, 176), new Vector2(300, 96), UiTheme.Success, "NEAR MISS", out SceneObject nm);
-        d.overtakeScore = Shadowed(Label(nm, "Points", "+0", UiAnchor.Top, new Vector2(0, 30), new Vector2(280, 48), 40f, TextAlign.Center, UiTheme.Text));
-        d.overtakeCombo = Shadowed(Label(root, "Combo", "", UiAnchor.Top, new Vector2(190, 24), new Vector2(110, 60), 44f, TextAlign.Left, UiTheme.Accent));
-        d.bonusCoinTweenP = Popup(root, "BonusCoinPopup", new Vector2(0, 286), new Vector2(260, 64), UiTheme.Gold, "BONUS COIN", out SceneObject bc);
+        d.NearMissPop = Popup(root, "NearMissPopup", new Vector2(0, 176), new Vector2(300, 96), UiTheme.Success, "NEAR MISS", out SceneObject nm);
+        d.NearMissPointsText = Shadowed(Label(nm, "Points", "+0", UiAnchor.Top, new Vector2(0, 30), new Vector2(280, 48), 40f, TextAlign.Center, UiTheme.Text));
+        d.ComboText = Shadowed(Label(root, "Combo", "", UiAnchor.Top, new Vector2(190, 24), new Vector2(110, 60), 44f, TextAlign.Left, UiTheme.Accent));
+        d.BonusCoinPop = Popup(root, "BonusCoinPopup", new Vector2(0, 286), new Vector2(260, 64), UiTheme.Gold, "BONUS COIN", out SceneObject bc);
         Icon(bc, "Coin", UiIcon.Coin, UiAnchor.Bottom, new Vector2(0, -6), 28, UiTheme.Gold).Rect.Pivot = new Vector2(0.5f, 1f);
-        d.highspeedTween = Popup(root, "HighSpeedBadge", new Vector2(-250, 20), new Vector2(170, 40), UiTheme.Accent, "HIGH SPEED", out _);
-        d.highspeedTween.pulse = true;
+        d.HighSpeedPop = Popup(root, "HighSpeedBadge", new Vector2(-250, 20), new Vector2(170, 40), UiTheme.Accent, "HIGH SPEED", out _);
+        d.HighSpeedPop.Pulse = true;
         SceneObject wrong = Panel(root, "WrongWay", UiAnchor.Top, new Vector2(250, 20), new Vector2(170, 40), UiTheme.Danger.WithAlpha(0.85f), 20).Object;
         wrong.GetComponent<UiImage>()!.BlocksPointer = false;
         Shadowed(Label(wrong, "Text", "WRONG WAY", UiAnchor.Center, Vector2.Zero, new Vector2(160, 36), UiTheme.BodySize - 2, TextAlign.Center, UiTheme.Text)).Rect.Pivot = new Vector2(0.5f);
         wrong.SetActive(false);
-        d.wrongWayTween = wrong;
-        d.Damage = Popup(root, "DamageIndicator", new Vector2(0, 360), new Vector2(200, 44), UiTheme.Danger, "DAMAGE", out _);
+        d.OncomingBadge = wrong;
+        d.DamagePop = Popup(root, "DamageIndicator", new Vector2(0, 360), new Vector2(200, 44), UiTheme.Danger, "DAMAGE", out _);
 
         // Race countdown, centre.
-        d.three = Digit(root, "Three", "3");
-        d.two = Digit(root, "Two", "2");
-        d.one = Digit(root, "One", "1");
+        d.CountdownThree = Digit(root, "Three", "3");
+        d.CountdownTwo = Digit(root, "Two", "2");
+        d.CountdownOne = Digit(root, "One", "1");
 
         // Speed gauge, bottom centre.
-        d.speed = Gauge(root);
+        d.SpeedText = Gauge(root);
 
         Button camera = Button(root, "CameraButton", "", UiAnchor.TopRight, new Vector2(-100, 24), new Vector2(64, 64), UiStyle.Quiet(), UiIcon.Car);
         camera.Focusable = false;
@@ -125,8 +125,8 @@ public static class DashboardLayout
         l.Outline = 4f;
         l.Shadow = true;
         HudPop pop = l.Object.AddComponent<HudPop>();
-        pop.fromScale = 1.8f;
-        pop.seconds = 0.35f;
+        pop.FromScale = 1.8f;
+        pop.Seconds = 0.35f;
         l.Object.SetActive(false);
         return l.Object;
     }
@@ -175,10 +175,10 @@ public static class DashboardLayout
         Label unit = Label(dial, "Unit", "km/h", UiAnchor.Center, new Vector2(0, 74), new Vector2(120, 20), UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
         unit.Rect.Pivot = new Vector2(0.5f);
         Speedometer meter = dial.AddComponent<Speedometer>();
-        meter.arrow = needle.Rect;
-        meter.arc = arc;
-        meter.minSpeedArrowAngle = -135f;
-        meter.maxSpeedArrowAngle = 135f;
+        meter.Needle = needle.Rect;
+        meter.Arc = arc;
+        meter.MinNeedleAngle = -135f;
+        meter.MaxNeedleAngle = 135f;
         return number;
     }
 }

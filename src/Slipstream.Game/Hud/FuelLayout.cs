@@ -9,12 +9,12 @@ namespace Slipstream.Game.Hud;
 /// <summary>Lays out the out-of-fuel panel: the tank, a video button and a gold button.</summary>
 public static class FuelLayout
 {
-    public static GUI_Fuel Build(SceneObject root, HudNotice notice)
+    public static FuelPanel Build(SceneObject root, HudNotice notice)
     {
         UiModal modal = root.AddComponent<UiModal>();
-        GUI_Fuel fuel = root.AddComponent<GUI_Fuel>();
-        fuel.notice = notice;
-        fuel.fuelPurchasePrice = HudBuilder.FuelPrice;
+        FuelPanel fuel = root.AddComponent<FuelPanel>();
+        fuel.Notice = notice;
+        fuel.FuelPrice = HudBuilder.FuelPrice;
         modal.OnBack = () => { fuel.HidePanel(); return true; };
         UiImage box = HudBuilder.Card(root, "FuelCard", new Vector2(520, 360), UiTheme.Danger.WithAlpha(0.7f));
         Icon(box.Object, "Can", UiIcon.FuelCan, UiAnchor.Top, new Vector2(0, 22), 64, UiTheme.Danger).Rect.Pivot = new Vector2(0.5f, 0f);
@@ -24,11 +24,11 @@ public static class FuelLayout
         note.Wrap = true;
         Button video = Button(box.Object, "Video", "+2 VIDEO", UiAnchor.Bottom, new Vector2(-125, -70), new Vector2(220, 60), UiStyle.Accent(), UiIcon.Play);
         video.Rect.Pivot = new Vector2(0.5f, 1f);
-        video.Clicked += fuel.WatchVideoAD;
+        video.Clicked += fuel.WatchVideoButton;
         Button gold = Button(box.Object, "Gold", "+2  " + HudBuilder.FuelPrice.ToString(CultureInfo.InvariantCulture), UiAnchor.Bottom, new Vector2(125, -70), new Vector2(220, 60), UiStyle.Quiet(), UiIcon.Coin);
         gold.Rect.Pivot = new Vector2(0.5f, 1f);
         gold.IconColor = UiTheme.Gold;
-        gold.Clicked += fuel.PurchaseFuel;
+        gold.Clicked += fuel.BuyFuelButton;
         Button close = Button(box.Object, "Close", "CLOSE", UiAnchor.Bottom, new Vector2(0, -14), new Vector2(160, 46), UiStyle.Quiet());
         close.Rect.Pivot = new Vector2(0.5f, 1f);
         close.Clicked += fuel.HidePanel;

@@ -17,7 +17,7 @@ namespace Slipstream.Game.Hud;
 /// high-speed, wrong-way and damage pop-ups, keeps the health bar, runs the police busted bar, plays the race
 /// countdown and, in endless mode, reports each completed kilometre.
 /// </summary>
-public sealed class GUI_DashboardDisplay : Component
+public sealed class Dashboard : Component
 {
     public const float PopupSeconds = 0.4f;
     public const float DamageSeconds = 2f;
@@ -25,126 +25,126 @@ public sealed class GUI_DashboardDisplay : Component
     public const float BustedFill = 0.97f;
     public const float OtherModesFillSeconds = 5f;
 
-    public static GUI_DashboardDisplay? intance { get; set; }
+    public static Dashboard? Current { get; internal set; }
     /// <summary>The police chase controller's busted animation, when one is in the scene.</summary>
-    public static Action? Play_Busted_anim { get; set; }
+    public static Action? BustedAnimation { get; set; }
 
     /// <summary>Fill of the busted bar, 0..1 (one dashboard per scene, so the session controller reads it here).</summary>
-    public float fillAmount { get; set; }
-    private PlayerHandler? handler;
-    public HudPop? highspeedTween { get; set; }
-    public SceneObject? policeBar { get; set; }
-    public HudPop? overtakeTweenP { get; set; }
-    public HudPop? bonusCoinTweenP { get; set; }
-    public SceneObject? wrongWayTween { get; set; }
-    public UiImage? redSide { get; set; }
-    public UiImage? blueSide { get; set; }
-    public Label? score { get; set; }
-    public Label? speed { get; set; }
-    public Label? distance { get; set; }
-    public Label? highSpeed { get; set; }
-    public Label? wrongWay { get; set; }
-    public Label? overtakes { get; set; }
-    public Label? overtakeScore { get; set; }
-    public Label? overtakeCombo { get; set; }
-    public Label? bonusCoinsCountLabel { get; set; }
-    public HudPop? Damage { get; set; }
-    public UiImage? damage_bar { get; set; }
-    public Label? gap_between_cars { get; set; }
-    public SceneObject? three { get; set; }
-    public SceneObject? two { get; set; }
-    public SceneObject? one { get; set; }
-    public float damage { get; private set; }
-    private float currCountdownValue;
-    public float kms { get; private set; } = 1f;
-    private Routine? corout_miss;
+    public float BustedFillLevel { get; set; }
+    private PlayerCar? _playerCar;
+    public HudPop? HighSpeedPop { get; set; }
+    public SceneObject? BustedBar { get; set; }
+    public HudPop? NearMissPop { get; set; }
+    public HudPop? BonusCoinPop { get; set; }
+    public SceneObject? OncomingBadge { get; set; }
+    public UiImage? BustedBarRed { get; set; }
+    public UiImage? BustedBarBlue { get; set; }
+    public Label? ScoreText { get; set; }
+    public Label? SpeedText { get; set; }
+    public Label? DistanceText { get; set; }
+    public Label? HighSpeedText { get; set; }
+    public Label? OncomingText { get; set; }
+    public Label? NearMissesText { get; set; }
+    public Label? NearMissPointsText { get; set; }
+    public Label? ComboText { get; set; }
+    public Label? BonusCoinsText { get; set; }
+    public HudPop? DamagePop { get; set; }
+    public UiImage? HealthBar { get; set; }
+    public Label? CloseCallLabel { get; set; }
+    public SceneObject? CountdownThree { get; set; }
+    public SceneObject? CountdownTwo { get; set; }
+    public SceneObject? CountdownOne { get; set; }
+    public float Health { get; private set; }
+    private float _secondsDriven;
+    public float _nextKilometre { get; private set; } = 1f;
+    private Routine? _popHideRoutine;
 
     /// <summary>Kilometre reports sent this scene (analytics go to the log in this build).</summary>
     public int KilometresReported { get; private set; }
 
-    public int minimumSpeedForHighSpeed => TuningProperties.Shared.minimumSpeedForHighSpeed;
+    public int HighSpeedThreshold => TuningProperties.Shared.HighSpeedThreshold;
 
     protected override void OnCreated()
     {
-        if (!intance.IsAlive()) intance = this;
+        if (!Current.IsAlive()) Current = this;
     }
 
     protected override void OnDestroyed()
     {
-        if (intance == this) intance = null;
+        if (Current == this) Current = null;
     }
 
     protected override void OnDisabled()
     {
         StopAllRoutines();
-        corout_miss = null;
+        _popHideRoutine = null;
     }
 
     protected override void OnFirstFrame()
     {
-        fillAmount = 0f;
-        if (Constants.GameMode == GameModes.Endless)
+        BustedFillLevel = 0f;
+        if (GameState.GameMode == GameModes.Endless)
         {
             int sessions = Profile.GetInt(ProfileKeys.SessionsEndlessEvents) + 1;
             if (sessions > 9) sessions = 0;
             Profile.SetInt(ProfileKeys.SessionsEndlessEvents, sessions);
             Log.Info("analytics: sessions_endless_events_v128 sessions_endless_events=" + sessions.ToString(CultureInfo.InvariantCulture));
         }
-        damage = 1f;
-        handler = FindHandler();
-        Constants.damage = false;
-        if (Constants.GameMode == GameModes.Endless) StartRoutine(KilometreReports());
+        Health = 1f;
+        _playerCar = FindPlayerCar();
+        GameState.Wrecked = false;
+        if (GameState.GameMode == GameModes.Endless) StartRoutine(KilometreReports());
     }
 
-    private static PlayerHandler? FindHandler()
-        => PlayerHandler.instance.IsAlive() ? PlayerHandler.instance : Scene.FindFirst<PlayerHandler>();
+    private static PlayerCar? FindPlayerCar()
+        => PlayerCar.Current.IsAlive() ? PlayerCar.Current : Scene.FindFirst<PlayerCar>();
 
     protected override void OnFrame()
     {
         float dt = Clock.FrameTime;
-        if (handler.IsAlive())
+        if (_playerCar.IsAlive())
         {
-            score?.SetNumber(Constants.score, NumberFormat.F0);
-            currCountdownValue += dt;
-            speed?.SetNumber(Constants.speed, NumberFormat.F0);
-            distance?.SetNumber(Constants.my_km, NumberFormat.F2);
-            highSpeed?.SetNumber(Constants.highspeed, NumberFormat.F1);
-            if (highspeedTween is not null)
+            ScoreText?.SetNumber(GameState.Score, NumberFormat.F0);
+            _secondsDriven += dt;
+            SpeedText?.SetNumber(GameState.Speed, NumberFormat.F0);
+            DistanceText?.SetNumber(GameState.KilometresDriven, NumberFormat.F2);
+            HighSpeedText?.SetNumber(GameState.HighSpeedSeconds, NumberFormat.F1);
+            if (HighSpeedPop is not null)
             {
-                if (Truncated(Constants.speed) > minimumSpeedForHighSpeed)
+                if (Truncated(GameState.Speed) > HighSpeedThreshold)
                 {
-                    if (!highspeedTween.Object.ActiveSelf) highspeedTween.Object.SetActive(true);
-                    highspeedTween.Play();
+                    if (!HighSpeedPop.Object.ActiveSelf) HighSpeedPop.Object.SetActive(true);
+                    HighSpeedPop.Play();
                 }
-                else if (highspeedTween.Object.ActiveSelf)
+                else if (HighSpeedPop.Object.ActiveSelf)
                 {
-                    highspeedTween.Object.SetActive(false);
-                    highspeedTween.Rewind();
+                    HighSpeedPop.Object.SetActive(false);
+                    HighSpeedPop.Rewind();
                 }
             }
-            bool wrongSide = handler.Transform.Position.X < 0f;
-            if (wrongWayTween is not null && wrongWayTween.ActiveSelf != wrongSide) wrongWayTween.SetActive(wrongSide);
-            wrongWay?.SetNumber(Constants.opposite_direction_second, NumberFormat.F1);
-            if (overtakeCombo is not null)
+            bool wrongSide = _playerCar.Transform.Position.X < 0f;
+            if (OncomingBadge is not null && OncomingBadge.ActiveSelf != wrongSide) OncomingBadge.SetActive(wrongSide);
+            OncomingText?.SetNumber(GameState.OncomingSeconds, NumberFormat.F1);
+            if (ComboText is not null)
             {
-                if (Constants.combo < 2) overtakeCombo.Text = "";
-                else overtakeCombo.SetNumber(Constants.combo, NumberFormat.F0, "x");
+                if (GameState.Combo < 2) ComboText.Text = "";
+                else ComboText.SetNumber(GameState.Combo, NumberFormat.F0, "x");
             }
-            overtakes?.SetNumber(Constants.nearmiss, NumberFormat.F0);
-            float gap = Constants.distance_between_cars;
-            if (gap != 0f && gap < Constants.last_gap)
+            NearMissesText?.SetNumber(GameState.NearMisses, NumberFormat.F0);
+            float gap = GameState.NearMissGap;
+            if (gap != 0f && gap < GameState.SmallestGap)
             {
-                if (gap_between_cars is not null) gap_between_cars.Text = CloseCallText(gap);
-                Constants.last_gap = gap;
+                if (CloseCallLabel is not null) CloseCallLabel.Text = CloseCallText(gap);
+                GameState.SmallestGap = gap;
             }
-            bonusCoinsCountLabel?.SetNumber(PlayerHandler.bonusCoinsCounter, NumberFormat.F0);
+            BonusCoinsText?.SetNumber(PlayerCar.BonusCoins, NumberFormat.F0);
         }
-        else handler = FindHandler();
+        else _playerCar = FindPlayerCar();
 
-        if (GameplayHandler.gameStarted && Constants.GameMode == GameModes.PoliceChase) policebar_foo(false, 0f);
+        if (SessionController.RunStarted && GameState.GameMode == GameModes.PoliceChase) AdvanceBustedBar(false, 0f);
 
-        if (Damage is not null && Damage.Object.ActiveSelf && damage_bar is not null)
-            damage_bar.FillAmount = MathX.Lerp(damage_bar.FillAmount, damage, dt * 5f);
+        if (DamagePop is not null && DamagePop.Object.ActiveSelf && HealthBar is not null)
+            HealthBar.FillAmount = MathX.Lerp(HealthBar.FillAmount, Health, dt * 5f);
     }
 
     private static double Truncated(float v) => Math.Truncate((double)v);
@@ -155,66 +155,66 @@ public sealed class GUI_DashboardDisplay : Component
 
     public void NearMiss(float points)
     {
-        if (overtakeTweenP is null) return;
-        overtakeTweenP.Rewind();
-        overtakeTweenP.Object.SetActive(true);
-        overtakeScore?.SetNumber(points, NumberFormat.N0, "+");
-        overtakeTweenP.Play();
-        if (corout_miss is null && Object.ActiveInHierarchy) corout_miss = StartRoutine(nearmiss_off(overtakeTweenP, PopupSeconds));
+        if (NearMissPop is null) return;
+        NearMissPop.Rewind();
+        NearMissPop.Object.SetActive(true);
+        NearMissPointsText?.SetNumber(points, NumberFormat.N0, "+");
+        NearMissPop.Play();
+        if (_popHideRoutine is null && Object.ActiveInHierarchy) _popHideRoutine = StartRoutine(HidePopAfter(NearMissPop, PopupSeconds));
     }
 
     public void BonusCoin()
     {
-        if (bonusCoinTweenP is null) return;
-        bonusCoinTweenP.Rewind();
-        bonusCoinTweenP.Object.SetActive(true);
-        bonusCoinTweenP.Play();
-        if (corout_miss is null && Object.ActiveInHierarchy) corout_miss = StartRoutine(nearmiss_off(bonusCoinTweenP, PopupSeconds));
+        if (BonusCoinPop is null) return;
+        BonusCoinPop.Rewind();
+        BonusCoinPop.Object.SetActive(true);
+        BonusCoinPop.Play();
+        if (_popHideRoutine is null && Object.ActiveInHierarchy) _popHideRoutine = StartRoutine(HidePopAfter(BonusCoinPop, PopupSeconds));
     }
 
-    public void damage_done()
+    public void ShowDamage()
     {
-        damage += Constants.damage_taken_by_car;
-        if (Damage is not null)
+        Health += GameState.HealthChange;
+        if (DamagePop is not null)
         {
-            Damage.Rewind();
-            Damage.Object.SetActive(true);
-            Damage.Play();
+            DamagePop.Rewind();
+            DamagePop.Object.SetActive(true);
+            DamagePop.Play();
         }
-        if (damage_bar is not null && damage_bar.FillAmount < WreckedFill) Constants.damage = true;
-        if (Damage is not null && Object.ActiveInHierarchy) corout_miss = StartRoutine(nearmiss_off(Damage, DamageSeconds));
+        if (HealthBar is not null && HealthBar.FillAmount < WreckedFill) GameState.Wrecked = true;
+        if (DamagePop is not null && Object.ActiveInHierarchy) _popHideRoutine = StartRoutine(HidePopAfter(DamagePop, DamageSeconds));
     }
 
     /// <summary>Hides a pop-up after <paramref name="delay"/> seconds of real time and frees the shared timer slot.</summary>
-    public IEnumerator<Wait> nearmiss_off(HudPop my, float delay)
+    public IEnumerator<Wait> HidePopAfter(HudPop my, float delay)
     {
         yield return Wait.RealSeconds(delay);
         if (my.IsAlive()) my.Object.SetActive(false);
-        corout_miss = null;
+        _popHideRoutine = null;
     }
 
     /// <summary>Advances the busted bar by one frame (see the class notes for the three callers).</summary>
-    public void policebar_foo(bool for_race, float divider)
+    public void AdvanceBustedBar(bool forRace, float divider)
     {
-        if (policeBar is not null && !policeBar.ActiveSelf) policeBar.SetActive(true);
-        float v = fillAmount;
+        if (BustedBar is not null && !BustedBar.ActiveSelf) BustedBar.SetActive(true);
+        float v = BustedFillLevel;
         float dt = Clock.FrameTime;
-        if (Constants.speed <= GameplayHandler._policeChaseSpeed || for_race)
+        if (GameState.Speed <= SessionController.ChaseSpeed || forRace)
         {
             if (v < 1f)
             {
-                float d = Constants.GameMode == GameModes.Endless ? divider : OtherModesFillSeconds;
+                float d = GameState.GameMode == GameModes.Endless ? divider : OtherModesFillSeconds;
                 v = d > 0f ? v + dt / d : 1f;
                 SetBar(v);
             }
-            if (fillAmount > BustedFill)
+            if (BustedFillLevel > BustedFill)
             {
-                if (!Constants.police_lose)
+                if (!GameState.Busted)
                 {
-                    Play_Busted_anim?.Invoke();
-                    Constants.police_lose = true;
+                    BustedAnimation?.Invoke();
+                    GameState.Busted = true;
                 }
-                if (policeBar is null || policeBar.ActiveSelf) ResetBar();
+                if (BustedBar is null || BustedBar.ActiveSelf) ResetBar();
             }
             return;
         }
@@ -224,21 +224,21 @@ public sealed class GUI_DashboardDisplay : Component
             SetBar(MathF.Max(v, 0f));
             return;
         }
-        if (Constants.police_mode) return;
+        if (GameState.PolicePursuit) return;
         ResetBar();
     }
 
     private void SetBar(float v)
     {
-        fillAmount = v;
-        if (redSide is not null) redSide.FillAmount = v;
-        if (blueSide is not null) blueSide.FillAmount = v;
+        BustedFillLevel = v;
+        if (BustedBarRed is not null) BustedBarRed.FillAmount = v;
+        if (BustedBarBlue is not null) BustedBarBlue.FillAmount = v;
     }
 
     private void ResetBar()
     {
         SetBar(0f);
-        policeBar?.SetActive(false);
+        BustedBar?.SetActive(false);
     }
 
     private IEnumerator<Wait> KilometreReports()
@@ -246,29 +246,29 @@ public sealed class GUI_DashboardDisplay : Component
         while (true)
         {
             yield return Wait.Seconds(1f);
-            if (!handler.IsAlive() || kms > Constants.my_km) continue;
+            if (!_playerCar.IsAlive() || _nextKilometre > GameState.KilometresDriven) continue;
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"analytics: endless_distance_complete_v128 kilometer={kms} timer={currCountdownValue} distancebaseddeaths={Profile.GetInt(ProfileKeys.DistanceBasedDeaths)} distancebasedrevive={Profile.GetInt(ProfileKeys.DistanceBasedRevive)}"));
+                $"analytics: endless_distance_complete_v128 kilometer={_nextKilometre} timer={_secondsDriven} distancebaseddeaths={Profile.GetInt(ProfileKeys.DistanceBasedDeaths)} distancebasedrevive={Profile.GetInt(ProfileKeys.DistanceBasedRevive)}"));
             KilometresReported++;
-            kms += 1f;
+            _nextKilometre += 1f;
             Profile.SetInt(ProfileKeys.DistanceBasedDeaths, 0);
             Profile.SetInt(ProfileKeys.DistanceBasedRevive, 0);
         }
     }
 
     /// <summary>The 3-2-1 race countdown, in real time.</summary>
-    public IEnumerator<Wait> Races_counter()
+    public IEnumerator<Wait> RaceCountdown()
     {
         yield return Wait.RealSeconds(8f);
-        Digit(three, true);
+        Digit(CountdownThree, true);
         yield return Wait.RealSeconds(1f);
-        Digit(two, true);
-        Digit(three, false);
+        Digit(CountdownTwo, true);
+        Digit(CountdownThree, false);
         yield return Wait.RealSeconds(1f);
-        Digit(two, false);
-        Digit(one, true);
+        Digit(CountdownTwo, false);
+        Digit(CountdownOne, true);
         yield return Wait.RealSeconds(1f);
-        Digit(one, false);
+        Digit(CountdownOne, false);
     }
 
     private static void Digit(SceneObject? digit, bool on)
@@ -279,5 +279,5 @@ public sealed class GUI_DashboardDisplay : Component
     }
 
     /// <summary>Steps the follow camera's view 0 → 1 → 2 → 0.</summary>
-    public void CameraButton() => SmoothFollow.cameraCounter = (SmoothFollow.cameraCounter + 1) % 3;
+    public void CameraButton() => DrivingCamera.Viewpoint = (DrivingCamera.Viewpoint + 1) % 3;
 }

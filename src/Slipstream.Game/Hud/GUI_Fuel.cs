@@ -9,28 +9,28 @@ namespace Slipstream.Game.Hud;
 /// The out-of-fuel panel of the driving scene: two units of fuel for a rewarded video or for gold. It opens when a
 /// restart finds the tank empty, or from the results screen's fuel button.
 /// </summary>
-public sealed class GUI_Fuel : Component
+public sealed class FuelPanel : Component
 {
     public const int UnitsPerPurchase = 2;
     /// <summary>Above this many units the panel sells nothing (the tank holds 10).</summary>
     public const int BuyBelowOrAt = 8;
 
-    public static GUI_Fuel? instance { get; set; }
+    public static FuelPanel? Current { get; internal set; }
 
-    public SceneObject? notificationsTween { get; private set; }
-    public SceneObject? notificationsFuel { get; private set; }
-    public HudCurrency? coinsManager { get; set; }
-    public int fuelPurchasePrice { get; set; } = 250;
-    public HudNotice? notice { get; set; }
+    public SceneObject? NotificationPop { get; private set; }
+    public SceneObject? FuelNotification { get; private set; }
+    public HudCurrency? Gold { get; set; }
+    public int FuelPrice { get; set; } = 250;
+    public HudNotice? Notice { get; set; }
 
     protected override void OnCreated()
     {
-        if (!instance.IsAlive()) instance = this;
+        if (!Current.IsAlive()) Current = this;
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (Current == this) Current = null;
     }
 
     protected override void OnFirstFrame() => Log.Debug("ads: large banner hidden");
@@ -42,50 +42,50 @@ public sealed class GUI_Fuel : Component
         get
         {
             int total = Profile.GetInt(ProfileKeys.TotalFuel);
-            return total > 0 ? total : GameplayHandler.FullFuel;
+            return total > 0 ? total : SessionController.FullFuel;
         }
     }
 
-    public void WatchVideoAD()
+    public void WatchVideoButton()
     {
         if (Fuel > BuyBelowOrAt) return;
-        if (DoubleMoney.RewardedVideo is { } show && show("fuel_gameplay", AdCallbackhanler)) { }
-        else notice?.Show("AD Not Available");
+        if (DoubleScoreOffer.RewardedVideo is { } show && show("fuel_gameplay", OnVideoResult)) { }
+        else Notice?.Show("AD Not Available");
         Log.Info("analytics: gameplay_fuel_via_video");
     }
 
-    public void PurchaseFuel()
+    public void BuyFuelButton()
     {
         if (Fuel > BuyBelowOrAt)
         {
             HidePanel();
             return;
         }
-        int gold = coinsManager.IsAlive() ? coinsManager.Amount : Profile.GetInt(ProfileKeys.Currency);
-        if (gold >= fuelPurchasePrice)
+        int gold = Gold.IsAlive() ? Gold.Amount : Profile.GetInt(ProfileKeys.Currency);
+        if (gold >= FuelPrice)
         {
-            if (coinsManager.IsAlive()) coinsManager.DecreaseCoins(fuelPurchasePrice);
-            else Profile.SetInt(ProfileKeys.Currency, gold - fuelPurchasePrice);
+            if (Gold.IsAlive()) Gold.DecreaseCoins(FuelPrice);
+            else Profile.SetInt(ProfileKeys.Currency, gold - FuelPrice);
             Profile.SetInt(ProfileKeys.Fuel, Math.Min(Fuel + UnitsPerPurchase, Capacity));
-            notice?.Show("+2 fuel");
+            Notice?.Show("+2 fuel");
         }
-        else notice?.Show("Not enough Coins");
+        else Notice?.Show("Not enough Coins");
         Log.Info("analytics: gameplay_fuel_via_coins");
     }
 
     /// <summary>The video reward: two units, never past the tank's capacity (a refill may have landed meanwhile).</summary>
-    public void give_fuel()
+    public void GiveFuel()
     {
         Profile.SetInt(ProfileKeys.Fuel, Math.Min(Fuel + UnitsPerPurchase, Capacity));
         HidePanel();
-        notificationsTween?.SetActive(true);
-        notificationsFuel?.SetActive(true);
-        notice?.Show("+2 fuel received");
+        NotificationPop?.SetActive(true);
+        FuelNotification?.SetActive(true);
+        Notice?.Show("+2 fuel received");
     }
 
-    public void AdCallbackhanler(VideoResult result)
+    public void OnVideoResult(VideoResult result)
     {
-        if (result == VideoResult.Finished) give_fuel();
+        if (result == VideoResult.Finished) GiveFuel();
     }
 
     public void HidePanel() => Object.SetActive(false);

@@ -19,79 +19,79 @@ namespace Slipstream.Game.Hud;
 /// first-time race or challenge reward, runs the experience bar and the player level, adds the run to the lifetime
 /// statistics, sets up the double/triple offer and paces the rating prompt.
 /// </summary>
-public sealed class GUI_GameOver : Component
+public sealed class ResultsScreen : Component
 {
     public const int XpStep = 50;
     public const int XpPerLevel = 1000;
     public const float CoinFlightPerFrame = 20f;
 
-    public static GUI_GameOver? instance { get; set; }
+    public static ResultsScreen? Current { get; internal set; }
 
-    public int[] challengeRewardsGold { get; set; } = [];
-    public int[] challengeRewardsSilver { get; set; } = [];
-    public int[] racingRewardsGold { get; set; } = [];
-    public int[] racingRewardsSilver { get; set; } = [];
-    public SceneObject? headingScale { get; set; }
-    public SceneObject? double_score_panel { get; set; }
-    public SceneObject? bonus_panel { get; set; }
-    public SceneObject? rateUsPanelNotify { get; set; }
-    public SceneObject? pausePanel { get; set; }
-    public SceneObject? finishedScreen { get; set; }
-    public SceneObject? statsScreen { get; set; }
-    public SceneObject? fuelpanel { get; set; }
-    public SceneObject? rewards { get; set; }
-    public SceneObject? doubleScoreButton { get; set; }
-    public SceneObject? currencies { get; set; }
-    public SceneObject? skipRating { get; set; }
-    public SceneObject? uivfx { get; private set; }
-    public Label? goldCoinsPosition { get; set; }
-    public HudCurrency? coinsManager { get; set; }
-    public HudCurrency? coinsManagerSilver { get; set; }
-    public Label? headingText { get; set; }
-    public Label? playAgain { get; set; }
-    public Label? totalScore { get; set; }
-    public Label? distanceCovered { get; set; }
-    public Label? nearMisses { get; set; }
-    public Label? overspeedTime { get; set; }
-    public Label? wrongwayTime { get; set; }
-    public Label? distanceCoveredBonus { get; set; }
-    public Label? nearMissesBonus { get; set; }
-    public Label? overspeedTimeBonus { get; set; }
-    public Label? wrongwayTimeBonus { get; set; }
-    public Label? magicCardBonus { get; set; }
-    public Label? totalMoneyBonus { get; set; }
-    public Label? rewards_gold { get; set; }
-    public Label? rewards_silver { get; set; }
-    public Label? experiencePoints { get; set; }
-    public Label? playerLevel { get; set; }
-    public Label? fuelText { get; set; }
-    public Label? doubledScore { get; set; }
-    public Label? doubledScore02 { get; set; }
-    public Label? star2text { get; set; }
-    public Label? star2text2 { get; set; }
-    public Label? bonus_score_text { get; set; }
-    public GameplayHandler? gamePlayHandler { get; set; }
-    public UiImage? xpFillBar { get; set; }
-    private int xp;
-    public int experiencePointsGained { get; private set; }
-    public int rewardsGold { get; set; }
-    public int rewardsSilver { get; set; }
-    private float fillAmountTemp;
-    public int double_score { get; private set; }
-    public bool onceCheck { get; private set; }
-    private bool onceRate = true;
-    public UiImage? double_image { get; set; }
-    public UiImage? double_image2 { get; private set; }
-    private PlayerHandler? thisPlayer;
-    private Routine? setplayerlevel_ref;
-    private Routine? doublescore_ref;
-    private Routine? showresults_ref;
-    private bool moveCoins;
-    private SceneObject? coinsClone;
-    public int tempCurr { get; private set; }
-    public HudNotice? notice { get; set; }
+    public int[] ChallengeRewardsGold { get; set; } = [];
+    public int[] ChallengeRewardsSilver { get; set; } = [];
+    public int[] RaceRewardsGold { get; set; } = [];
+    public int[] RaceRewardsSilver { get; set; } = [];
+    public SceneObject? Heading { get; set; }
+    public SceneObject? DoubleScorePanel { get; set; }
+    public SceneObject? BonusPanel { get; set; }
+    public SceneObject? RatingPrompt { get; set; }
+    public SceneObject? PausePanel { get; set; }
+    public SceneObject? FinishedPage { get; set; }
+    public SceneObject? FiguresPage { get; set; }
+    public SceneObject? FuelPanel { get; set; }
+    public SceneObject? Rewards { get; set; }
+    public SceneObject? DoubleScoreButton { get; set; }
+    public SceneObject? Currencies { get; set; }
+    public SceneObject? SkipRating { get; set; }
+    public SceneObject? WinEffects { get; private set; }
+    public Label? OfferTitle { get; set; }
+    public HudCurrency? Gold { get; set; }
+    public HudCurrency? Silver { get; set; }
+    public Label? HeadingText { get; set; }
+    public Label? PlayAgainText { get; set; }
+    public Label? ScoreText { get; set; }
+    public Label? DistanceText { get; set; }
+    public Label? NearMissesText { get; set; }
+    public Label? HighSpeedText { get; set; }
+    public Label? OncomingText { get; set; }
+    public Label? DistanceGoldText { get; set; }
+    public Label? NearMissesGoldText { get; set; }
+    public Label? HighSpeedGoldText { get; set; }
+    public Label? OncomingGoldText { get; set; }
+    public Label? BonusCoinsText { get; set; }
+    public Label? GoldEarnedText { get; set; }
+    public Label? RewardGoldText { get; set; }
+    public Label? RewardSilverText { get; set; }
+    public Label? ExperienceText { get; set; }
+    public Label? LevelText { get; set; }
+    public Label? FuelText { get; set; }
+    public Label? OfferScoreText { get; set; }
+    public Label? OfferScoreText2 { get; set; }
+    public Label? OfferButtonText { get; set; }
+    public Label? OfferButtonText2 { get; set; }
+    public Label? BonusScoreText { get; set; }
+    public SessionController? Session { get; set; }
+    public UiImage? ExperienceBar { get; set; }
+    private int _xp;
+    public int ExperienceGained { get; private set; }
+    public int RewardGold { get; set; }
+    public int RewardSilver { get; set; }
+    private float _experienceFill;
+    public int OfferGold { get; private set; }
+    public bool Opened { get; private set; }
+    private bool _skipRevealPending = true;
+    public UiImage? OfferIcon { get; set; }
+    public UiImage? OfferIcon2 { get; private set; }
+    private PlayerCar? _playerCar;
+    private Routine? _experienceRoutine;
+    private Routine? _doubleScoreRoutine;
+    private Routine? _figuresRoutine;
+    private bool _goldFlying;
+    private SceneObject? _flyingGold;
+    public int RunGoldEarned { get; private set; }
+    public HudNotice? Notice { get; set; }
     /// <summary>Where the flying gold copy heads for, in the results panel's coordinates.</summary>
-    public Vector2 coinsTarget { get; set; }
+    public Vector2 GoldFlightTarget { get; set; }
 
     private int _capacityShown = -1;
     private string _capacitySuffix = "";
@@ -103,41 +103,41 @@ public sealed class GUI_GameOver : Component
     /// <summary>The results sequence has paid the run.</summary>
     public bool Paid { get; private set; }
 
-    public int totalDistanceMoneyMP => TuningProperties.Shared.totalDistanceMoneyMP;
-    public int totalNearMissMoneyMP => TuningProperties.Shared.totalNearMissMoneyMP;
-    public int totalOverspeedMoneyMP => TuningProperties.Shared.totalOverspeedMoneyMP;
-    public int totalOppositeDirectionMP => TuningProperties.Shared.totalOppositeDirectionMP;
+    public int GoldPerKilometre => TuningProperties.Shared.GoldPerKilometre;
+    public int GoldPerNearMiss => TuningProperties.Shared.GoldPerNearMiss;
+    public int GoldPerHighSpeedSecond => TuningProperties.Shared.GoldPerHighSpeedSecond;
+    public int GoldPerOncomingSecond => TuningProperties.Shared.GoldPerOncomingSecond;
 
     protected override void OnCreated()
     {
-        if (!instance.IsAlive()) instance = this;
+        if (!Current.IsAlive()) Current = this;
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (Current == this) Current = null;
     }
 
     protected override void OnDisabled() => StopAllRoutines();
 
     protected override void OnFirstFrame()
     {
-        Constants.ads_failure_count++;
-        currencies?.SetActive(true);
-        Constants.reward_multiply++;
-        bool doubles = Constants.reward_multiply == 1;
-        if (goldCoinsPosition is not null) goldCoinsPosition.Text = doubles ? "Double your score !" : "Triple your score !";
-        if (star2text is not null) star2text.Text = doubles ? "Double score" : "Triple score";
-        if (star2text2 is not null) star2text2.Text = doubles ? "Double score" : "Triple score";
-        if (double_image is not null) double_image.Color = doubles ? UiTheme.Accent : UiTheme.Gold;
-        if (double_image2 is not null) double_image2.Color = doubles ? UiTheme.Accent : UiTheme.Gold;
-        if (Constants.reward_multiply == 2) Constants.reward_multiply = 0;
-        if (Constants.bonus_level)
+        GameState.ResultsScreensShown++;
+        Currencies?.SetActive(true);
+        GameState.RewardOfferTurn++;
+        bool doubles = GameState.RewardOfferTurn == 1;
+        if (OfferTitle is not null) OfferTitle.Text = doubles ? "Double your score !" : "Triple your score !";
+        if (OfferButtonText is not null) OfferButtonText.Text = doubles ? "Double score" : "Triple score";
+        if (OfferButtonText2 is not null) OfferButtonText2.Text = doubles ? "Double score" : "Triple score";
+        if (OfferIcon is not null) OfferIcon.Color = doubles ? UiTheme.Accent : UiTheme.Gold;
+        if (OfferIcon2 is not null) OfferIcon2.Color = doubles ? UiTheme.Accent : UiTheme.Gold;
+        if (GameState.RewardOfferTurn == 2) GameState.RewardOfferTurn = 0;
+        if (GameState.BonusLevel)
         {
-            bonus_panel?.SetActive(true);
-            double_score_panel?.SetActive(false);
+            BonusPanel?.SetActive(true);
+            DoubleScorePanel?.SetActive(false);
         }
-        switch (Constants.GameMode)
+        switch (GameState.GameMode)
         {
             case GameModes.Endless: CountEnd("endlessend", "EndlessFail", "endlessIndex v128"); break;
             case GameModes.PoliceChase: CountEnd("policeend", "policeFail", "policeIndex v128"); break;
@@ -154,168 +154,168 @@ public sealed class GUI_GameOver : Component
 
     protected override void OnFrame()
     {
-        if (GameplayHandler.gameOver)
+        if (SessionController.RunOver)
         {
-            if (rateUsPanelNotify is not null && rateUsPanelNotify.ActiveSelf && onceRate)
+            if (RatingPrompt is not null && RatingPrompt.ActiveSelf && _skipRevealPending)
             {
-                onceRate = false;
+                _skipRevealPending = false;
                 StartRoutine(RevealSkip());
             }
-            if (!onceCheck)
+            if (!Opened)
             {
-                onceCheck = true;
+                Opened = true;
                 OpenScreen();
             }
         }
-        if (!thisPlayer.IsAlive()) thisPlayer = PlayerHandler.instance.IsAlive() ? PlayerHandler.instance : Scene.FindFirst<PlayerHandler>();
-        if (fuelText is not null)
+        if (!_playerCar.IsAlive()) _playerCar = PlayerCar.Current.IsAlive() ? PlayerCar.Current : Scene.FindFirst<PlayerCar>();
+        if (FuelText is not null)
         {
             int total = Profile.GetInt(ProfileKeys.TotalFuel);
-            if (total <= 0) total = GameplayHandler.FullFuel;
+            if (total <= 0) total = SessionController.FullFuel;
             if (total != _capacityShown)
             {
                 _capacityShown = total;
                 _capacitySuffix = "/" + total.ToString(CultureInfo.InvariantCulture);
             }
-            fuelText.SetNumber(Profile.GetInt(ProfileKeys.Fuel), NumberFormat.F0, null, _capacitySuffix);
+            FuelText.SetNumber(Profile.GetInt(ProfileKeys.Fuel), NumberFormat.F0, null, _capacitySuffix);
         }
-        playerLevel?.SetNumber(Profile.GetInt(ProfileKeys.PlayerLevel), NumberFormat.F0);
-        if (DoubleMoney.check)
+        LevelText?.SetNumber(Profile.GetInt(ProfileKeys.PlayerLevel), NumberFormat.F0);
+        if (DoubleScoreOffer.RewardPaid)
         {
-            DoubleMoney.check = false;
+            DoubleScoreOffer.RewardPaid = false;
             if (Profile.GetInt(ProfileKeys.DoubleCheck) == 1)
             {
-                doubleScoreButton?.SetActive(false);
-                if (doublescore_ref is null || !doublescore_ref.IsRunning) doublescore_ref = StartRoutine(DoubleScoreRoutine());
+                DoubleScoreButton?.SetActive(false);
+                if (_doubleScoreRoutine is null || !_doubleScoreRoutine.IsRunning) _doubleScoreRoutine = StartRoutine(DoubleScoreRoutine());
             }
         }
-        if (moveCoins && coinsClone is not null && coinsClone.GetComponent<UiRect>() is { } r)
+        if (_goldFlying && _flyingGold is not null && _flyingGold.GetComponent<UiRect>() is { } r)
         {
-            Vector2 d = coinsTarget - r.Offset;
+            Vector2 d = GoldFlightTarget - r.Offset;
             float len = d.Length();
-            r.Offset = len <= CoinFlightPerFrame ? coinsTarget : r.Offset + d / len * CoinFlightPerFrame;
+            r.Offset = len <= CoinFlightPerFrame ? GoldFlightTarget : r.Offset + d / len * CoinFlightPerFrame;
         }
     }
 
     private IEnumerator<Wait> RevealSkip()
     {
         yield return Wait.RealSeconds(3f);
-        skipRating?.SetActive(true);
+        SkipRating?.SetActive(true);
     }
 
     private void OpenScreen()
     {
-        pausePanel?.SetActive(false);
+        PausePanel?.SetActive(false);
         int mode = Profile.GetInt(ProfileKeys.GameMode);
         switch (mode)
         {
-            case GameModes.Endless: Heading("Crashed", null); break;
-            case GameModes.Challenges: Heading(Mode_Challenges.complete ? "Completed" : "Failed", Mode_Challenges.complete ? "Next Challenge" : "Play Again"); break;
-            case GameModes.PoliceChase: Heading("Busted", null); break;
-            case GameModes.Racing: Heading(Mode_Racing.raceWon ? "Race Won" : "Race Lost", Mode_Racing.raceWon ? "Next Race" : "Play Again"); break;
-            case GameModes.TimeTrial: Heading(PlayerHandler.collisionOccured ? "Crashed" : "Time Over", null); break;
+            case GameModes.Endless: SetHeading("Crashed", null); break;
+            case GameModes.Challenges: SetHeading(ChallengeMode.Complete ? "Completed" : "Failed", ChallengeMode.Complete ? "Next Challenge" : "Play Again"); break;
+            case GameModes.PoliceChase: SetHeading("Busted", null); break;
+            case GameModes.Racing: SetHeading(RaceMode.RaceWon ? "Race Won" : "Race Lost", RaceMode.RaceWon ? "Next Race" : "Play Again"); break;
+            case GameModes.TimeTrial: SetHeading(PlayerCar.Crashed ? "Crashed" : "Time Over", null); break;
         }
-        MyInputManager.ResetInputs();
+        DrivingInput.ResetInputs();
         // The driving buttons have nothing to do on the results screen.
-        if (gamePlayHandler.IsAlive()) gamePlayHandler.controldPanel?.SetActive(false);
+        if (Session.IsAlive()) Session.ControlsPanel?.SetActive(false);
         Object.SetActive(true);
-        finishedScreen?.SetActive(true);
-        headingScale?.SetActive(true);
-        if (headingScale?.GetComponent<UiRect>() is { } h) Animate.Scale(h, 1f, 0.4f).From(new Vector2(0.6f)).WithEase(Ease.OutBack).UseRealTime();
-        if (showresults_ref is null || !showresults_ref.IsRunning) showresults_ref = StartRoutine(ShowResults());
-        showrate_us();
+        FinishedPage?.SetActive(true);
+        Heading?.SetActive(true);
+        if (Heading?.GetComponent<UiRect>() is { } h) Animate.Scale(h, 1f, 0.4f).From(new Vector2(0.6f)).WithEase(Ease.OutBack).UseRealTime();
+        if (_figuresRoutine is null || !_figuresRoutine.IsRunning) _figuresRoutine = StartRoutine(ShowFigures());
+        AskForRatingOrAdvert();
     }
 
-    private void Heading(string heading, string? again)
+    private void SetHeading(string heading, string? again)
     {
-        if (headingText is not null) headingText.Text = heading;
-        if (again is not null && playAgain is not null) playAgain.Text = again;
+        if (HeadingText is not null) HeadingText.Text = heading;
+        if (again is not null && PlayAgainText is not null) PlayAgainText.Text = again;
     }
 
-    private PlayerHandler? Player => thisPlayer.IsAlive() ? thisPlayer : PlayerHandler.instance.IsAlive() ? PlayerHandler.instance : null;
+    private PlayerCar? Car => _playerCar.IsAlive() ? _playerCar : PlayerCar.Current.IsAlive() ? PlayerCar.Current : null;
 
     /// <summary>The run's gold from its figures, each product floored before adding.</summary>
     public static int RunGold(float km, int misses, float highSpeedSeconds, float oncomingSeconds, TuningProperties t)
-        => (int)MathF.Floor(km * t.totalDistanceMoneyMP) + misses * t.totalNearMissMoneyMP
-           + (int)MathF.Floor(highSpeedSeconds * t.totalOverspeedMoneyMP) + (int)MathF.Floor(oncomingSeconds * t.totalOppositeDirectionMP);
+        => (int)MathF.Floor(km * t.GoldPerKilometre) + misses * t.GoldPerNearMiss
+           + (int)MathF.Floor(highSpeedSeconds * t.GoldPerHighSpeedSecond) + (int)MathF.Floor(oncomingSeconds * t.GoldPerOncomingSecond);
 
     /// <summary>Experience to grant for a score: half of it, rounded to the nearest integer with halves to even.</summary>
-    public static int TempScore(float score) => (int)Math.Round(score * 0.5, MidpointRounding.ToEven);
+    public static int ExperienceForScore(float score) => (int)Math.Round(score * 0.5, MidpointRounding.ToEven);
 
-    private IEnumerator<Wait> ShowResults()
+    private IEnumerator<Wait> ShowFigures()
     {
         yield return Wait.RealSeconds(1.5f);
-        finishedScreen?.SetActive(false);
-        statsScreen?.SetActive(true);
-        if (statsScreen?.GetComponent<CanvasGroup>() is { } g) Animate.Fade(g, 1f, 0.3f).From(0f).WithEase(Ease.OutQuad).UseRealTime();
+        FinishedPage?.SetActive(false);
+        FiguresPage?.SetActive(true);
+        if (FiguresPage?.GetComponent<CanvasGroup>() is { } g) Animate.Fade(g, 1f, 0.3f).From(0f).WithEase(Ease.OutQuad).UseRealTime();
         CheckRewards();
 
-        PlayerHandler? p = Player;
-        float score = p?.score ?? Constants.score;
-        float km = p?.distance ?? Constants.my_km;
-        int misses = p?.nearMisses ?? Constants.nearmiss;
-        float high = p?.highSpeedTotal ?? 0f;
-        float oncoming = p?.opposideDirectionTotal ?? 0f;
+        PlayerCar? p = Car;
+        float score = p?.Score ?? GameState.Score;
+        float km = p?.Distance ?? GameState.KilometresDriven;
+        int misses = p?.NearMisses ?? GameState.NearMisses;
+        float high = p?.HighSpeedSeconds ?? 0f;
+        float oncoming = p?.OncomingSeconds ?? 0f;
         int floor = (int)MathF.Floor(score);
-        Profile.SetInt(ProfileKeys.TotalScore, Profile.GetInt(ProfileKeys.TotalScore) + (Constants.bonus_level ? 2 * floor : floor));
-        Profile.SetInt(ProfileKeys.TempScore, TempScore(score));
-        if (setplayerlevel_ref is null || !setplayerlevel_ref.IsRunning) setplayerlevel_ref = StartRoutine(SetPlayerLevel());
+        Profile.SetInt(ProfileKeys.TotalScore, Profile.GetInt(ProfileKeys.TotalScore) + (GameState.BonusLevel ? 2 * floor : floor));
+        Profile.SetInt(ProfileKeys.TempScore, ExperienceForScore(score));
+        if (_experienceRoutine is null || !_experienceRoutine.IsRunning) _experienceRoutine = StartRoutine(GrantExperience());
 
         TuningProperties t = TuningProperties.Shared;
-        totalScore?.SetNumber(score, NumberFormat.F0);
-        float times = Constants.reward_multiply == 1 ? 2f : 3f;
-        doubledScore?.SetNumber(score * times, NumberFormat.F0);
-        doubledScore02?.SetNumber(score * times, NumberFormat.F0);
-        double_score = int.TryParse(doubledScore02?.Text ?? Label.Format(score * times, NumberFormat.F0), NumberStyles.Integer, CultureInfo.InvariantCulture, out int ds) ? ds : 0;
-        bonus_score_text?.SetNumber(score * 2f, NumberFormat.F0);
-        distanceCovered?.SetNumber(km, NumberFormat.F2, null, " Kms");
-        nearMisses?.SetNumber(misses, NumberFormat.F0);
-        overspeedTime?.SetNumber(high, NumberFormat.F1, null, " Sec");
-        wrongwayTime?.SetNumber(oncoming, NumberFormat.F1, null, " Sec");
-        int distGold = (int)MathF.Floor(km * t.totalDistanceMoneyMP);
-        int missGold = misses * t.totalNearMissMoneyMP;
-        int highGold = (int)MathF.Floor(high * t.totalOverspeedMoneyMP);
-        int onGold = (int)MathF.Floor(oncoming * t.totalOppositeDirectionMP);
-        distanceCoveredBonus?.SetNumber(distGold, NumberFormat.F0, "+");
-        nearMissesBonus?.SetNumber(missGold, NumberFormat.F0, "+");
-        overspeedTimeBonus?.SetNumber(highGold, NumberFormat.F0, "+");
-        wrongwayTimeBonus?.SetNumber(onGold, NumberFormat.F0, "+");
-        magicCardBonus?.SetNumber(PlayerHandler.bonusCoinsCounter, NumberFormat.F0, "+");
-        tempCurr = distGold + missGold + highGold + onGold;
-        totalMoneyBonus?.SetNumber(tempCurr, NumberFormat.F0);
-        rewards_gold?.SetNumber(rewardsGold, NumberFormat.N0);
-        rewards_silver?.SetNumber(rewardsSilver, NumberFormat.N0);
+        ScoreText?.SetNumber(score, NumberFormat.F0);
+        float times = GameState.RewardOfferTurn == 1 ? 2f : 3f;
+        OfferScoreText?.SetNumber(score * times, NumberFormat.F0);
+        OfferScoreText2?.SetNumber(score * times, NumberFormat.F0);
+        OfferGold = int.TryParse(OfferScoreText2?.Text ?? Label.Format(score * times, NumberFormat.F0), NumberStyles.Integer, CultureInfo.InvariantCulture, out int ds) ? ds : 0;
+        BonusScoreText?.SetNumber(score * 2f, NumberFormat.F0);
+        DistanceText?.SetNumber(km, NumberFormat.F2, null, " Kms");
+        NearMissesText?.SetNumber(misses, NumberFormat.F0);
+        HighSpeedText?.SetNumber(high, NumberFormat.F1, null, " Sec");
+        OncomingText?.SetNumber(oncoming, NumberFormat.F1, null, " Sec");
+        int distGold = (int)MathF.Floor(km * t.GoldPerKilometre);
+        int missGold = misses * t.GoldPerNearMiss;
+        int highGold = (int)MathF.Floor(high * t.GoldPerHighSpeedSecond);
+        int onGold = (int)MathF.Floor(oncoming * t.GoldPerOncomingSecond);
+        DistanceGoldText?.SetNumber(distGold, NumberFormat.F0, "+");
+        NearMissesGoldText?.SetNumber(missGold, NumberFormat.F0, "+");
+        HighSpeedGoldText?.SetNumber(highGold, NumberFormat.F0, "+");
+        OncomingGoldText?.SetNumber(onGold, NumberFormat.F0, "+");
+        BonusCoinsText?.SetNumber(PlayerCar.BonusCoins, NumberFormat.F0, "+");
+        RunGoldEarned = distGold + missGold + highGold + onGold;
+        GoldEarnedText?.SetNumber(RunGoldEarned, NumberFormat.F0);
+        RewardGoldText?.SetNumber(RewardGold, NumberFormat.N0);
+        RewardSilverText?.SetNumber(RewardSilver, NumberFormat.N0);
 
         yield return Wait.RealSeconds(2f);
-        if (totalMoneyBonus is not null)
+        if (GoldEarnedText is not null)
         {
-            coinsClone = new SceneObject("CoinsClone");
-            coinsClone.Transform.SetParent(Object.Transform, false);
-            UiRect from = totalMoneyBonus.Rect;
+            _flyingGold = new SceneObject("CoinsClone");
+            _flyingGold.Transform.SetParent(Object.Transform, false);
+            UiRect from = GoldEarnedText.Rect;
             UiRect? panel = GetComponent<UiRect>();
-            Label copy = UiFactory.Label(coinsClone, "Copy", totalMoneyBonus.Text, UiAnchor.TopLeft, Vector2.Zero, from.Size, totalMoneyBonus.FontSize, TextAlign.Center, UiTheme.Gold);
+            Label copy = UiFactory.Label(_flyingGold, "Copy", GoldEarnedText.Text, UiAnchor.TopLeft, Vector2.Zero, from.Size, GoldEarnedText.FontSize, TextAlign.Center, UiTheme.Gold);
             copy.Shadow = true;
-            coinsClone.AddComponent<UiRect>().Place(UiAnchor.TopLeft,
+            _flyingGold.AddComponent<UiRect>().Place(UiAnchor.TopLeft,
                 panel is not null && panel.PixelScale > 0f ? (from.ScreenPosition - panel.ScreenPosition) / panel.PixelScale : Vector2.Zero, from.Size, Vector2.Zero);
-            moveCoins = true;
+            _goldFlying = true;
         }
         yield return Wait.RealSeconds(0.5f);
-        if (coinsManager.IsAlive()) coinsManager.IncreaseCoins(rewardsGold + tempCurr);
-        else AddToProfile(ProfileKeys.Currency, rewardsGold + tempCurr);
-        if (coinsManagerSilver.IsAlive()) coinsManagerSilver.IncreaseCoins(rewardsSilver + PlayerHandler.bonusCoinsCounter);
-        else AddToProfile(ProfileKeys.AwardPoints, rewardsSilver + PlayerHandler.bonusCoinsCounter);
+        if (Gold.IsAlive()) Gold.IncreaseCoins(RewardGold + RunGoldEarned);
+        else AddToProfile(ProfileKeys.Currency, RewardGold + RunGoldEarned);
+        if (Silver.IsAlive()) Silver.IncreaseCoins(RewardSilver + PlayerCar.BonusCoins);
+        else AddToProfile(ProfileKeys.AwardPoints, RewardSilver + PlayerCar.BonusCoins);
         Paid = true;
-        moveCoins = false;
-        if (coinsClone is not null) Scene.Destroy(coinsClone);
-        coinsClone = null;
+        _goldFlying = false;
+        if (_flyingGold is not null) Scene.Destroy(_flyingGold);
+        _flyingGold = null;
         yield return Wait.RealSeconds(0.1f);
-        if (Profile.GetInt(ProfileKeys.DoubleCheck02) != 1 && !Constants.bonus_level)
+        if (Profile.GetInt(ProfileKeys.DoubleCheck02) != 1 && !GameState.BonusLevel)
         {
-            doubleScoreButton?.SetActive(true);
-            if (doubleScoreButton?.GetComponent<UiRect>() is { } b) Animate.Scale(b, 1f, 0.35f).From(new Vector2(0.7f)).WithEase(Ease.OutBack).UseRealTime();
+            DoubleScoreButton?.SetActive(true);
+            if (DoubleScoreButton?.GetComponent<UiRect>() is { } b) Animate.Scale(b, 1f, 0.35f).From(new Vector2(0.7f)).WithEase(Ease.OutBack).UseRealTime();
         }
-        if (Constants.GameMode == GameModes.Racing && Mode_Racing.raceWon) uivfx?.SetActive(true);
-        showresults_ref = null;
+        if (GameState.GameMode == GameModes.Racing && RaceMode.RaceWon) WinEffects?.SetActive(true);
+        _figuresRoutine = null;
     }
 
     private static void AddToProfile(string key, int amount)
@@ -326,35 +326,35 @@ public sealed class GUI_GameOver : Component
     /// <summary>The first completion of a challenge or first win of a race pays its reward once.</summary>
     public void CheckRewards()
     {
-        int mode = Constants.GameMode;
-        if (mode == GameModes.Challenges && Mode_Challenges.complete)
+        int mode = GameState.GameMode;
+        if (mode == GameModes.Challenges && ChallengeMode.Complete)
         {
-            rewards?.SetActive(true);
+            Rewards?.SetActive(true);
             int n = Profile.GetInt(ProfileKeys.ChallengeNumber) - 1;
             if (Profile.GetInt(ProfileKeys.Awards(n)) != 1)
             {
                 Profile.SetInt(ProfileKeys.Awards(n), 1);
-                rewardsGold = At(challengeRewardsGold, n);
-                rewardsSilver = At(challengeRewardsSilver, n);
+                RewardGold = RewardAt(ChallengeRewardsGold, n);
+                RewardSilver = RewardAt(ChallengeRewardsSilver, n);
             }
         }
-        else if (mode == GameModes.Racing && Mode_Racing.raceWon)
+        else if (mode == GameModes.Racing && RaceMode.RaceWon)
         {
-            rewards?.SetActive(true);
+            Rewards?.SetActive(true);
             int n = Profile.GetInt(ProfileKeys.RaceSelected) - 1;
             if (Profile.GetInt(ProfileKeys.RaceRewards(n)) != 1)
             {
                 Profile.SetInt(ProfileKeys.RaceRewards(n), 1);
-                rewardsGold = At(racingRewardsGold, n);
-                rewardsSilver = At(racingRewardsSilver, n);
+                RewardGold = RewardAt(RaceRewardsGold, n);
+                RewardSilver = RewardAt(RaceRewardsSilver, n);
             }
         }
     }
 
     /// <summary>A reward by index; an index past the table (a stale profile, the 31st challenge) pays nothing.</summary>
-    private static int At(int[] table, int n) => n >= 0 && n < table.Length ? table[n] : 0;
+    private static int RewardAt(int[] table, int n) => n >= 0 && n < table.Length ? table[n] : 0;
 
-    public int CalculateExperiencePointsGained()
+    public int TakeExperienceGained()
     {
         int g = Profile.GetInt(ProfileKeys.TempScore);
         if (Profile.GetInt(ProfileKeys.DoubleCheck) == 1)
@@ -362,79 +362,79 @@ public sealed class GUI_GameOver : Component
             g *= 2;
             Profile.SetInt(ProfileKeys.DoubleCheck, 0);
         }
-        experiencePointsGained = g;
+        ExperienceGained = g;
         return g;
     }
 
-    private IEnumerator<Wait> SetPlayerLevel()
+    private IEnumerator<Wait> GrantExperience()
     {
         int i = 0;
-        while (i < CalculateExperiencePointsGained())
+        while (i < TakeExperienceGained())
         {
-            xp = Profile.GetInt(ProfileKeys.Xp) + XpStep;
-            if (xp >= XpPerLevel)
+            _xp = Profile.GetInt(ProfileKeys.Xp) + XpStep;
+            if (_xp >= XpPerLevel)
             {
-                xp = 0;
+                _xp = 0;
                 Profile.SetInt(ProfileKeys.PlayerLevel, Profile.GetInt(ProfileKeys.PlayerLevel) + 1);
                 Log.Info("results: level up");
-                audiomanager.Play(static a => a.level_up);
-                if (playerLevel?.Object.GetComponent<UiRect>() is { } r) Animate.Scale(r, 1f, 0.4f).From(new Vector2(1.6f)).WithEase(Ease.OutBack).UseRealTime();
+                AudioManager.Play(static a => a.LevelUp);
+                if (LevelText?.Object.GetComponent<UiRect>() is { } r) Animate.Scale(r, 1f, 0.4f).From(new Vector2(1.6f)).WithEase(Ease.OutBack).UseRealTime();
             }
-            Profile.SetInt(ProfileKeys.Xp, xp);
-            fillAmountTemp = Profile.GetInt(ProfileKeys.Xp) / (float)XpPerLevel;
-            if (xpFillBar is not null) xpFillBar.FillAmount = fillAmountTemp;
-            experiencePoints?.SetNumber(2 * Profile.GetInt(ProfileKeys.Xp), NumberFormat.F0, null, " XP");
+            Profile.SetInt(ProfileKeys.Xp, _xp);
+            _experienceFill = Profile.GetInt(ProfileKeys.Xp) / (float)XpPerLevel;
+            if (ExperienceBar is not null) ExperienceBar.FillAmount = _experienceFill;
+            ExperienceText?.SetNumber(2 * Profile.GetInt(ProfileKeys.Xp), NumberFormat.F0, null, " XP");
             yield return Wait.NextFrame;
             i += XpStep;
         }
         UpdateStatistics();
         ExperienceRuns++;
-        setplayerlevel_ref = null;
+        _experienceRoutine = null;
     }
 
     private void UpdateStatistics()
     {
-        PlayerHandler? p = Player;
-        float km = p?.distance ?? Constants.my_km;
-        int misses = p?.nearMisses ?? Constants.nearmiss;
+        PlayerCar? p = Car;
+        float km = p?.Distance ?? GameState.KilometresDriven;
+        int misses = p?.NearMisses ?? GameState.NearMisses;
         Profile.SetFloat(ProfileKeys.StatsTotalDistance, Profile.GetFloat(ProfileKeys.StatsTotalDistance) + km);
         Profile.SetInt(ProfileKeys.StatsTotalOvertakes, Profile.GetInt(ProfileKeys.StatsTotalOvertakes) + misses);
         Profile.SetFloat(ProfileKeys.StatsTotalScore, Profile.GetInt(ProfileKeys.Xp) + Profile.GetInt(ProfileKeys.PlayerLevel) * (float)XpPerLevel);
-        Profile.SetFloat(ProfileKeys.StatsTotalHighSpeed, Profile.GetFloat(ProfileKeys.StatsTotalHighSpeed) + (p?.highSpeedTotal ?? 0f));
-        Profile.SetFloat(ProfileKeys.StatsTotalWrongDirection, Profile.GetFloat(ProfileKeys.StatsTotalWrongDirection) + (p?.opposideDirectionTotal ?? 0f));
+        Profile.SetFloat(ProfileKeys.StatsTotalHighSpeed, Profile.GetFloat(ProfileKeys.StatsTotalHighSpeed) + (p?.HighSpeedSeconds ?? 0f));
+        Profile.SetFloat(ProfileKeys.StatsTotalWrongDirection, Profile.GetFloat(ProfileKeys.StatsTotalWrongDirection) + (p?.OncomingSeconds ?? 0f));
         // Gold lost to the police is this run's: it comes off once and is cleared, and the lifetime total never
         // goes below zero.
         int lost = Profile.GetInt(ProfileKeys.PoliceDecreaseCoins);
-        int gold = Profile.GetInt(ProfileKeys.StatsTotalGold) + rewardsGold + tempCurr - lost;
+        int gold = Profile.GetInt(ProfileKeys.StatsTotalGold) + RewardGold + RunGoldEarned - lost;
         Profile.SetInt(ProfileKeys.StatsTotalGold, Math.Max(0, gold));
         if (lost != 0) Profile.SetInt(ProfileKeys.PoliceDecreaseCoins, 0);
     }
 
     private IEnumerator<Wait> DoubleScoreRoutine()
     {
-        PlayerHandler? p = Player;
-        float score = p?.score ?? Constants.score;
+        PlayerCar? p = Car;
+        float score = p?.Score ?? GameState.Score;
         Profile.SetInt(ProfileKeys.TotalScore, Profile.GetInt(ProfileKeys.TotalScore) + (int)MathF.Floor(score));
         yield return Wait.RealSeconds(0.1f);
-        if (setplayerlevel_ref is null || !setplayerlevel_ref.IsRunning) setplayerlevel_ref = StartRoutine(SetPlayerLevel());
-        doublescore_ref = null;
+        if (_experienceRoutine is null || !_experienceRoutine.IsRunning) _experienceRoutine = StartRoutine(GrantExperience());
+        _doubleScoreRoutine = null;
     }
 
     /// <summary>Asks for a rating on the paced results screens, else hands over to the session's advertising step.</summary>
-    public void showrate_us()
+    public void AskForRatingOrAdvert()
     {
-        bool ask = Constants.GameMode switch
+        bool ask = GameState.GameMode switch
         {
-            GameModes.Challenges => Constants.campaign_fail == 1 || (Constants.campaign_fail > 0 && Constants.campaign_fail % 10 == 0),
+            GameModes.Challenges => GameState.ChallengeFailures == 1 || (GameState.ChallengeFailures > 0 && GameState.ChallengeFailures % 10 == 0),
             GameModes.Racing => RacesDue(Profile.GetInt(ProfileKeys.Races)),
-            _ => RatingDue(Constants.ads_failure_count),
+            _ => RatingDue(GameState.ResultsScreensShown),
         };
         if (ask && !Profile.HasKey(ProfileKeys.DoneRating))
         {
             RatingAsked = true;
-            rateUsPanelNotify?.SetActive(true);
+            RatingPrompt?.SetActive(true);
         }
-        else if (gamePlayHandler.IsAlive()) gamePlayHandler.UpdateMe();
+        else if (Session.IsAlive()) Session.AfterResults();
     }
 
     /// <summary>Results screens since start-up on which the rating prompt is due (endless and the other modes).</summary>
@@ -445,33 +445,33 @@ public sealed class GUI_GameOver : Component
     public void PlayAgainButton()
     {
         Log.Info("analytics: game_over_play_again_btn");
-        if (gamePlayHandler.IsAlive()) gamePlayHandler.RestartGame();
+        if (Session.IsAlive()) Session.RestartGame();
     }
 
     public void MainMenuButton()
     {
-        Constants.menu = true;
+        GameState.ReturnToModeMenu = true;
         Log.Info("analytics: game_over_main_menu_btn");
-        HudNotice.GoToMainMenu(gamePlayHandler, notice);
+        HudNotice.GoToMainMenu(Session, Notice);
     }
 
     /// <summary>
     /// The free-coins button pays +10 gold and +1 silver for an ad break. With no ad service in this build there is
     /// no ad to watch, so it pays nothing and says so.
     /// </summary>
-    public void Ads_show()
+    public void FreeCoinsButton()
     {
-        notice?.Show("AD Not Available");
+        Notice?.Show("AD Not Available");
     }
 
-    public void showfuel_panel() => fuelpanel?.SetActive(true);
+    public void ShowFuelPanel() => FuelPanel?.SetActive(true);
 
     public void RateButton()
     {
         Profile.SetInt(ProfileKeys.DoneRating, 1);
-        rateUsPanelNotify?.SetActive(false);
-        notice?.Show("Thanks for rating Slipstream!");
+        RatingPrompt?.SetActive(false);
+        Notice?.Show("Thanks for rating Slipstream!");
     }
 
-    public void RateLaterButton() => rateUsPanelNotify?.SetActive(false);
+    public void RateLaterButton() => RatingPrompt?.SetActive(false);
 }

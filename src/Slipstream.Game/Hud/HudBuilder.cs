@@ -22,16 +22,16 @@ public static class HudBuilder
     public static int[] RacingRewardsGold { get; } = [1000, 1500, 2000, 2500, 3000, 3500, 4000, 4500, 5000, 6000];
     public static int[] RacingRewardsSilver { get; } = [10, 12, 14, 16, 18, 20, 22, 24, 26, 30];
 
-    public static void Build(GameplayHandler g, MyInputManager input, SceneObject controls)
+    public static void Build(SessionController g, DrivingInput input, SceneObject controls)
     {
-        SceneObject ui = g.ui_root ?? throw new InvalidOperationException("the driving scene has no interface root");
+        SceneObject ui = g.UiRoot ?? throw new InvalidOperationException("the driving scene has no interface root");
         if (controls.GetComponent<CanvasGroup>() is null) controls.AddComponent<CanvasGroup>();
 
-        SceneObject inGame = Filled(g.main_menu ?? Child(ui, "InGameMenu"));
-        g.gui_display = DashboardLayout.Build(inGame);
+        SceneObject inGame = Filled(g.MainMenuPanel ?? Child(ui, "InGameMenu"));
+        g.Dashboard = DashboardLayout.Build(inGame);
 
-        SceneObject results = Filled(g.gameover_panel ?? Child(ui, "ResultsPanel"));
-        SceneObject fuel = Filled(g.fuel_panel ?? Child(ui, "FuelPanel"));
+        SceneObject results = Filled(g.ResultsPanel ?? Child(ui, "ResultsPanel"));
+        SceneObject fuel = Filled(g.FuelPanel ?? Child(ui, "FuelPanel"));
         // The fuel panel opens over the results screen, so it draws after it.
         fuel.Transform.SetParent(null, false);
         fuel.Transform.SetParent(ui.Transform, false);
@@ -39,22 +39,22 @@ public static class HudBuilder
         SceneObject pauseRoot = Filling(ui, "PauseMenu");
         HudNotice notice = HudNotice.Build(ui);
 
-        GUI_PauseMenu pause = PauseLayout.Build(pauseRoot, notice);
-        pause.inputs = input;
-        pause.gameplayHandler = g;
-        pause.mainControls = controls;
+        PauseMenu pause = PauseLayout.Build(pauseRoot, notice);
+        pause.Input = input;
+        pause.Session = g;
+        pause.DrivingControls = controls;
 
-        GUI_GameOver over = ResultsLayout.Build(results, notice);
-        over.gamePlayHandler = g;
-        over.fuelpanel = fuel;
-        over.pausePanel = pause.pauseMenu;
-        over.challengeRewardsGold = ChallengeRewardsGold;
-        over.challengeRewardsSilver = ChallengeRewardsSilver;
-        over.racingRewardsGold = RacingRewardsGold;
-        over.racingRewardsSilver = RacingRewardsSilver;
+        ResultsScreen over = ResultsLayout.Build(results, notice);
+        over.Session = g;
+        over.FuelPanel = fuel;
+        over.PausePanel = pause.PausePage;
+        over.ChallengeRewardsGold = ChallengeRewardsGold;
+        over.ChallengeRewardsSilver = ChallengeRewardsSilver;
+        over.RaceRewardsGold = RacingRewardsGold;
+        over.RaceRewardsSilver = RacingRewardsSilver;
 
-        GUI_Fuel tank = FuelLayout.Build(fuel, notice);
-        tank.coinsManager = over.coinsManager;
+        FuelPanel tank = FuelLayout.Build(fuel, notice);
+        tank.Gold = over.Gold;
     }
 
     private static SceneObject Child(SceneObject parent, string name)

@@ -14,16 +14,16 @@ public sealed class HudCurrency : Component
 {
     public const float CountSeconds = 0.8f;
 
-    public string key { get; set; } = ProfileKeys.Currency;
-    public Label? label { get; set; }
+    public string Key { get; set; } = ProfileKeys.Currency;
+    public Label? Label { get; set; }
     private float _shown;
 
-    public int Amount => Profile.GetInt(key);
+    public int Amount => Profile.GetInt(Key);
 
     protected override void OnFirstFrame()
     {
         _shown = Amount;
-        label?.SetNumber(_shown, NumberFormat.N0);
+        Label?.SetNumber(_shown, NumberFormat.N0);
     }
 
     public void IncreaseCoins(int amount) => Change(amount);
@@ -34,9 +34,9 @@ public sealed class HudCurrency : Component
     {
         if (delta == 0) return;
         int to = Amount + delta;
-        Profile.SetInt(key, to);
+        Profile.SetInt(Key, to);
         Animate.KillAll(Object);
-        Animate.Float(Object, _shown, to, CountSeconds, v => { _shown = v; label?.SetNumber(v, NumberFormat.N0); })
+        Animate.Float(Object, _shown, to, CountSeconds, v => { _shown = v; Label?.SetNumber(v, NumberFormat.N0); })
             .WithEase(Ease.OutCubic).UseRealTime();
     }
 }

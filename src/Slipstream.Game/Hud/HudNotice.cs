@@ -16,25 +16,25 @@ public sealed class HudNotice : Component
     /// <summary>How long the "no main menu" notice shows before the run restarts.</summary>
     public const float MenuFallbackSeconds = 1.2f;
 
-    private Label? text;
-    private UiRect? box;
+    private Label? _text;
+    private UiRect? _box;
     private Routine? _shown;
 
     /// <summary>The text on show, or "" when hidden.</summary>
-    public string Showing => box is not null && box.Object.ActiveSelf && text is not null ? text.Text : "";
+    public string Showing => _box is not null && _box.Object.ActiveSelf && _text is not null ? _text.Text : "";
 
     public void Show(string message)
     {
-        if (text is null || box is null) return;
-        text.Text = message;
+        if (_text is null || _box is null) return;
+        _text.Text = message;
         StopRoutine(_shown);
-        box.Object.SetActive(true);
+        _box.Object.SetActive(true);
         if (Object.ActiveInHierarchy) _shown = StartRoutine(Run());
     }
 
     private IEnumerator<Wait> Run()
     {
-        UiRect b = box!;
+        UiRect b = _box!;
         Animate.KillAll(b.Object);
         Animate.Move(b, new Vector2(0, 90), 0.25f).From(new Vector2(0, 20)).WithEase(Ease.OutCubic).UseRealTime();
         if (b.Object.GetComponent<CanvasGroup>() is { } g) Animate.Fade(g, 1f, 0.25f).From(0f).UseRealTime();
@@ -49,14 +49,14 @@ public sealed class HudNotice : Component
     /// The main menu buttons: through the session controller when the build has a menu scene; without one, a notice
     /// and then a restart of the run (the menu flag is cleared again, since no menu will consume it).
     /// </summary>
-    public static void GoToMainMenu(GameplayHandler? session, HudNotice? notice)
+    public static void GoToMainMenu(SessionController? session, HudNotice? notice)
     {
         if (Runtime.Current.Scenes.Directory.Contains(GameScenes.MainMenu))
         {
             if (session.IsAlive()) session.MainMenu();
             return;
         }
-        Constants.menu = false;
+        GameState.ReturnToModeMenu = false;
         if (notice.IsAlive() && notice.Object.ActiveInHierarchy)
         {
             notice.Show("The main menu is not in this build - restarting the run");
@@ -65,7 +65,7 @@ public sealed class HudNotice : Component
         else if (session.IsAlive()) session.RestartGame();
     }
 
-    private static IEnumerator<Wait> RestartLater(GameplayHandler? session)
+    private static IEnumerator<Wait> RestartLater(SessionController? session)
     {
         yield return Wait.RealSeconds(MenuFallbackSeconds);
         Clock.TimeScale = 1f;
@@ -82,9 +82,9 @@ public sealed class HudNotice : Component
         b.BorderWidth = 2f;
         b.BlocksPointer = false;
         b.Object.AddComponent<CanvasGroup>().BlocksPointer = false;
-        n.text = UiFactory.Label(b.Object, "Text", "", UiAnchor.Center, Vector2.Zero, new Vector2(600, 40), UiTheme.BodySize, TextAlign.Center, UiTheme.Text);
-        n.text.Rect.Pivot = new Vector2(0.5f);
-        n.box = b.Rect;
+        n._text = UiFactory.Label(b.Object, "Text", "", UiAnchor.Center, Vector2.Zero, new Vector2(600, 40), UiTheme.BodySize, TextAlign.Center, UiTheme.Text);
+        n._text.Rect.Pivot = new Vector2(0.5f);
+        n._box = b.Rect;
         b.Object.SetActive(false);
         return n;
     }

@@ -12,10 +12,10 @@ namespace Slipstream.Game.Hud;
 public sealed class HudPop : Component
 {
     /// <summary>Scale the pop starts from.</summary>
-    public float fromScale { get; set; } = 0.55f;
-    public float seconds { get; set; } = 0.28f;
+    public float FromScale { get; set; } = 0.55f;
+    public float Seconds { get; set; } = 0.28f;
     /// <summary>Whether it keeps pulsing gently after the pop (the high-speed badge).</summary>
-    public bool pulse { get; set; }
+    public bool Pulse { get; set; }
 
     /// <summary>Whether it is playing (or has played and not been rewound).</summary>
     public bool IsPlaying { get; private set; }
@@ -28,19 +28,19 @@ public sealed class HudPop : Component
     public void Rewind()
     {
         Animate.KillAll(Object);
-        Rect.Scale = new Vector2(fromScale);
+        Rect.Scale = new Vector2(FromScale);
         IsPlaying = false;
     }
 
     public void Play()
     {
-        if (IsPlaying && pulse) return;
+        if (IsPlaying && Pulse) return;
         IsPlaying = true;
         Plays++;
         Animate.KillAll(Object);
         UiRect rect = Rect;
-        Tween pop = Animate.Scale(rect, 1f, seconds).From(new Vector2(fromScale)).WithEase(Ease.OutBack).UseRealTime();
-        if (pulse)
+        Tween pop = Animate.Scale(rect, 1f, Seconds).From(new Vector2(FromScale)).WithEase(Ease.OutBack).UseRealTime();
+        if (Pulse)
             pop.WhenDone(() =>
             {
                 if (IsPlaying && Object.IsAlive()) Animate.Scale(rect, 1.06f, 0.45f).WithEase(Ease.InOutQuad).Repeat(-1, LoopMode.Yoyo).UseRealTime();

@@ -25,9 +25,9 @@ public sealed class HudPreviewScene : ISceneBuilder
         Profile.SetInt(ProfileKeys.OnceTutorial, 1);
         Profile.SetInt(ProfileKeys.ButtonTutorial, 1);
         Profile.SetInt(ProfileKeys.AdsOn, 1);
-        Constants.GameMode = GameModes.Endless;
+        GameState.GameMode = GameModes.Endless;
         Profile.SetInt(ProfileKeys.GameMode, GameModes.Endless);
-        Constants.env_selected = 1;
+        GameState.Environment = 1;
         new DrivingScene().Build();
         new SceneObject("HudPreview").AddComponent<Director>();
     }
@@ -38,42 +38,42 @@ public sealed class HudPreviewScene : ISceneBuilder
 
         private static IEnumerator<Wait> Walk()
         {
-            GUI_DashboardDisplay? d = null;
+            Dashboard? d = null;
             double start = Clock.RealTime;
             while (Clock.RealTime - start < 6.0)
             {
-                d ??= GUI_DashboardDisplay.intance;
-                Constants.combo = 4;
-                Constants.distance_between_cars = 1.37f;
+                d ??= Dashboard.Current;
+                GameState.Combo = 4;
+                GameState.NearMissGap = 1.37f;
                 if (d is not null)
                 {
                     d.NearMiss(1250f);
-                    if (Clock.RealTime - start > 3.0) d.policebar_foo(true, 0f);
-                    Constants.damage_taken_by_car = -0.01f;
-                    if (Clock.RealTime - start > 4.0) d.damage_done();
+                    if (Clock.RealTime - start > 3.0) d.AdvanceBustedBar(true, 0f);
+                    GameState.HealthChange = -0.01f;
+                    if (Clock.RealTime - start > 4.0) d.ShowDamage();
                     d.BonusCoin();
                 }
                 yield return Wait.RealSeconds(0.3f);
             }
-            GUI_PauseMenu.instance?.PauseGameButton();
+            PauseMenu.Current?.PauseGameButton();
             yield return Wait.RealSeconds(2f);
-            GUI_PauseMenu.instance?.OptionsButton();
+            PauseMenu.Current?.OptionsButton();
             yield return Wait.RealSeconds(2f);
-            GUI_PauseMenu.instance?.OptionsBackButton();
-            GUI_PauseMenu.instance?.ResumeGameButton();
-            if (PlayerHandler.instance is { } p)
+            PauseMenu.Current?.OptionsBackButton();
+            PauseMenu.Current?.ResumeGameButton();
+            if (PlayerCar.Current is { } p)
             {
-                p.score = Constants.score = 18450.6f;
-                p.nearMisses = 23;
-                p.highSpeedTotal = 41.2f;
-                p.opposideDirectionTotal = 12.7f;
-                p.distance = 4.37f;
-                PlayerHandler.bonusCoinsCounter = 6;
+                p.Score = GameState.Score = 18450.6f;
+                p.NearMisses = 23;
+                p.HighSpeedSeconds = 41.2f;
+                p.OncomingSeconds = 12.7f;
+                p.Distance = 4.37f;
+                PlayerCar.BonusCoins = 6;
                 Profile.SetInt(ProfileKeys.Fuel, 0);
-                p.OnGameOver(0.5f);
+                p.EndRun(0.5f);
             }
             yield return Wait.RealSeconds(10.5f);
-            GameplayHandler.instance?.RestartGame();
+            SessionController.Current?.RestartGame();
         }
     }
 }

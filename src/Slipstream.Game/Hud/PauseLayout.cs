@@ -8,10 +8,10 @@ namespace Slipstream.Game.Hud;
 /// <summary>Lays out the pause page (Resume, Restart, Options, Main Menu) and the quick-settings page.</summary>
 public static class PauseLayout
 {
-    public static GUI_PauseMenu Build(SceneObject root, HudNotice notice)
+    public static PauseMenu Build(SceneObject root, HudNotice notice)
     {
-        GUI_PauseMenu menu = root.AddComponent<GUI_PauseMenu>();
-        menu.notice = notice;
+        PauseMenu menu = root.AddComponent<PauseMenu>();
+        menu.Notice = notice;
 
         // Pause page.
         SceneObject page = Filling(root, "PausePage");
@@ -31,10 +31,10 @@ public static class PauseLayout
         options.Clicked += menu.OptionsButton;
         mainMenu.Clicked += menu.MainMenuButton;
         modal.FirstFocus = resume;
-        menu.firstFocus = resume;
+        menu.FirstFocus = resume;
         page.AddComponent<CanvasGroup>();
         page.SetActive(false);
-        menu.pauseMenu = page;
+        menu.PausePage = page;
 
         // Options page.
         SceneObject opts = Filling(root, "OptionsPage");
@@ -44,13 +44,13 @@ public static class PauseLayout
         UiImage box = HudBuilder.Card(opts, "OptionsCard", new Vector2(860, 600), UiTheme.Accent.WithAlpha(0.6f));
         HudBuilder.Heading(box.Object, "Heading", "QUICK SETTINGS", UiAnchor.Top, new Vector2(0, 20), new Vector2(600, 48), 36f, UiTheme.Text);
         int row = 0;
-        menu.controls_toggle = Row(box.Object, row++, "Controls", ["BUTTONS", "TILT", "SWIPE"], menu.set_controls);
-        menu.acc_toggle = Row(box.Object, row++, "Acceleration", ["AUTO", "MANUAL"], menu.set_acceleration);
-        menu.drive_mode_toggle = Row(box.Object, row++, "Drive mode", ["NORMAL", "SPORT"], menu.set_driving_mode);
-        menu.music_toggle = Row(box.Object, row++, "Music", ["TRACK 1", "TRACK 2", "TRACK 3"], n => menu.Play_music(n + 1));
-        menu.graphics_toggle = Row(box.Object, row++, "Graphics", ["LOW", "MEDIUM", "HIGH"], menu.Set_Graphics);
-        menu.rear_cam_toggle = Row(box.Object, row++, "Rear camera", ["OFF", "ON"], menu.set_Rear_cam);
-        menu.horizon_toggle = Row(box.Object, row++, "Horizon", ["ROLL", "LEVEL"], menu.set_horizontal);
+        menu.ControlsToggles = Row(box.Object, row++, "Controls", ["BUTTONS", "TILT", "SWIPE"], menu.SetControlScheme);
+        menu.AccelerationToggles = Row(box.Object, row++, "Acceleration", ["AUTO", "MANUAL"], menu.SetAcceleration);
+        menu.DriveModeToggles = Row(box.Object, row++, "Drive mode", ["NORMAL", "SPORT"], menu.SetDriveMode);
+        menu.MusicToggles = Row(box.Object, row++, "Music", ["TRACK 1", "TRACK 2", "TRACK 3"], n => menu.SetMusic(n + 1));
+        menu.GraphicsToggles = Row(box.Object, row++, "Graphics", ["LOW", "MEDIUM", "HIGH"], menu.SetGraphics);
+        menu.RearCameraToggles = Row(box.Object, row++, "Rear camera", ["OFF", "ON"], menu.SetRearCamera);
+        menu.HorizonToggles = Row(box.Object, row++, "Horizon", ["ROLL", "LEVEL"], menu.SetHorizonTilt);
         Button back = Button(box.Object, "Back", "BACK", UiAnchor.Bottom, new Vector2(0, -22), new Vector2(240, 58), UiStyle.Accent(), UiIcon.ArrowLeft);
         back.Rect.Pivot = new Vector2(0.5f, 1f);
         back.Clicked += menu.OptionsBackButton;
@@ -58,9 +58,9 @@ public static class PauseLayout
         changed.Rect.Pivot = new Vector2(0.5f, 1f);
         Label(changed.Object, "Text", "Quality changed", UiAnchor.Center, Vector2.Zero, new Vector2(220, 30), UiTheme.SmallSize + 2, TextAlign.Center, UiTheme.Text).Rect.Pivot = new Vector2(0.5f);
         changed.Object.SetActive(false);
-        menu.qualityChnage = changed.Object;
+        menu.QualityChange = changed.Object;
         opts.SetActive(false);
-        menu.optionsPanel = opts;
+        menu.OptionsPanel = opts;
         return menu;
     }
 

@@ -14,55 +14,55 @@ namespace Slipstream.Game.Hud;
 /// </summary>
 public static class ResultsLayout
 {
-    public static GUI_GameOver Build(SceneObject root, HudNotice notice)
+    public static ResultsScreen Build(SceneObject root, HudNotice notice)
     {
         UiImage dim = root.AddComponent<UiImage>();
         dim.Color = Color.FromBytes(0, 0, 0, 120);
-        GUI_GameOver r = root.AddComponent<GUI_GameOver>();
-        r.notice = notice;
+        ResultsScreen r = root.AddComponent<ResultsScreen>();
+        r.Notice = notice;
 
         // Currency counters, top right.
         SceneObject chips = Node(root, "Currencies", UiAnchor.TopRight, new Vector2(-20, 18), new Vector2(560, 46), new Vector2(1f, 0f));
-        r.coinsManager = Chip(chips, "Gold", ProfileKeys.Currency, UiIcon.Coin, UiTheme.Gold, new Vector2(-380, 0));
-        r.coinsManagerSilver = Chip(chips, "Silver", ProfileKeys.AwardPoints, UiIcon.Coin, UiTheme.Silver, new Vector2(-190, 0));
+        r.Gold = Chip(chips, "Gold", ProfileKeys.Currency, UiIcon.Coin, UiTheme.Gold, new Vector2(-380, 0));
+        r.Silver = Chip(chips, "Silver", ProfileKeys.AwardPoints, UiIcon.Coin, UiTheme.Silver, new Vector2(-190, 0));
         UiImage fuelChip = Panel(chips, "Fuel", UiAnchor.TopRight, Vector2.Zero, new Vector2(170, 46), UiTheme.PanelLight, 23);
         fuelChip.Rect.Pivot = new Vector2(1f, 0f);
         Icon(fuelChip.Object, "Icon", UiIcon.FuelCan, UiAnchor.Left, new Vector2(8, 0), 30, UiTheme.Danger).Rect.Pivot = new Vector2(0f, 0.5f);
-        r.fuelText = Label(fuelChip.Object, "Value", "10/10", UiAnchor.Right, new Vector2(-16, 0), new Vector2(110, 40), UiTheme.BodySize, TextAlign.Right);
-        r.fuelText.Rect.Pivot = new Vector2(1f, 0.5f);
+        r.FuelText = Label(fuelChip.Object, "Value", "10/10", UiAnchor.Right, new Vector2(-16, 0), new Vector2(110, 40), UiTheme.BodySize, TextAlign.Right);
+        r.FuelText.Rect.Pivot = new Vector2(1f, 0.5f);
         chips.SetActive(false);
-        r.currencies = chips;
+        r.Currencies = chips;
 
         UiImage card = Panel(root, "ResultsCard", UiAnchor.Center, new Vector2(0, 26), new Vector2(920, 560), UiTheme.Panel.WithAlpha(0.92f), 16);
         card.Rect.Pivot = new Vector2(0.5f);
         card.BorderColor = UiTheme.Accent.WithAlpha(0.5f);
         card.BorderWidth = 1.5f;
         SceneObject c = card.Object;
-        r.coinsTarget = new Vector2(920 - 380 + 20, -70);
+        r.GoldFlightTarget = new Vector2(920 - 380 + 20, -70);
 
         // Heading.
         SceneObject heading = Node(c, "Heading", UiAnchor.Top, new Vector2(0, 16), new Vector2(600, 60), new Vector2(0.5f, 0f));
-        r.headingText = HudBuilder.Heading(heading, "Text", "Crashed", UiAnchor.Center, Vector2.Zero, new Vector2(600, 60), 44f, UiTheme.Accent);
-        r.headingText.Rect.Pivot = new Vector2(0.5f);
+        r.HeadingText = HudBuilder.Heading(heading, "Text", "Crashed", UiAnchor.Center, Vector2.Zero, new Vector2(600, 60), 44f, UiTheme.Accent);
+        r.HeadingText.Rect.Pivot = new Vector2(0.5f);
         heading.SetActive(false);
-        r.headingScale = heading;
+        r.Heading = heading;
 
         SceneObject finished = Node(c, "Finished", UiAnchor.Center, new Vector2(0, 10), new Vector2(600, 200), new Vector2(0.5f));
         Icon(finished, "Trophy", UiIcon.Trophy, UiAnchor.Top, new Vector2(0, 10), 90, UiTheme.Gold).Rect.Pivot = new Vector2(0.5f, 0f);
         Label(finished, "Tally", "Adding up your run...", UiAnchor.Bottom, new Vector2(0, -20), new Vector2(560, 36), UiTheme.BodySize, TextAlign.Center, UiTheme.TextDim).Rect.Pivot = new Vector2(0.5f, 1f);
         finished.SetActive(false);
-        r.finishedScreen = finished;
+        r.FinishedPage = finished;
 
         SceneObject stats = Node(c, "Stats", UiAnchor.TopLeft, new Vector2(0, 86), new Vector2(920, 380), Vector2.Zero);
         stats.AddComponent<CanvasGroup>();
         BuildStats(stats, r);
         stats.SetActive(false);
-        r.statsScreen = stats;
+        r.FiguresPage = stats;
 
         // Buttons along the bottom.
         Button again = Button(c, "PlayAgain", "Play Again", UiAnchor.Bottom, new Vector2(-250, -22), new Vector2(240, 62), UiStyle.Accent(), UiIcon.Play, 24f);
         again.Rect.Pivot = new Vector2(0.5f, 1f);
-        r.playAgain = again.GetComponentInChildren<Label>(true);
+        r.PlayAgainText = again.GetComponentInChildren<Label>(true);
         again.Clicked += r.PlayAgainButton;
         Button menu = Button(c, "MainMenu", "Main Menu", UiAnchor.Bottom, new Vector2(10, -22), new Vector2(240, 62), UiStyle.Quiet(), UiIcon.ArrowLeft);
         menu.Rect.Pivot = new Vector2(0.5f, 1f);
@@ -70,11 +70,11 @@ public static class ResultsLayout
         Button coins = Button(c, "FreeCoins", "+10", UiAnchor.Bottom, new Vector2(210, -22), new Vector2(130, 62), UiStyle.Quiet(), UiIcon.Coin);
         coins.Rect.Pivot = new Vector2(0.5f, 1f);
         coins.IconColor = UiTheme.Gold;
-        coins.Clicked += r.Ads_show;
+        coins.Clicked += r.FreeCoinsButton;
         Button fuel = Button(c, "FuelButton", "Fuel", UiAnchor.Bottom, new Vector2(360, -22), new Vector2(140, 62), UiStyle.Quiet(), UiIcon.FuelCan);
         fuel.Rect.Pivot = new Vector2(0.5f, 1f);
         fuel.IconColor = UiTheme.Danger;
-        fuel.Clicked += r.showfuel_panel;
+        fuel.Clicked += r.ShowFuelPanel;
 
         BuildRating(root, r);
         return r;
@@ -88,84 +88,84 @@ public static class ResultsLayout
         Label value = Label(chip.Object, "Value", "0", UiAnchor.Right, new Vector2(-16, 0), new Vector2(120, 40), UiTheme.BodySize, TextAlign.Right);
         value.Rect.Pivot = new Vector2(1f, 0.5f);
         HudCurrency counter = chip.Object.AddComponent<HudCurrency>();
-        counter.key = key;
-        counter.label = value;
+        counter.Key = key;
+        counter.Label = value;
         return counter;
     }
 
-    private static void BuildStats(SceneObject s, GUI_GameOver r)
+    private static void BuildStats(SceneObject s, ResultsScreen r)
     {
         // Left: the score and the figures with their gold.
         Label(s, "ScoreCaption", "SCORE", UiAnchor.TopLeft, new Vector2(40, 0), new Vector2(200, 24), UiTheme.SmallSize, TextAlign.Left, UiTheme.TextDim);
-        r.totalScore = Label(s, "TotalScore", "0", UiAnchor.TopLeft, new Vector2(40, 20), new Vector2(300, 50), 44f, TextAlign.Left, UiTheme.Text);
-        r.totalScore.Shadow = true;
-        r.doubledScore = Label(s, "DoubledScore", "0", UiAnchor.TopLeft, new Vector2(40, 20), new Vector2(300, 50), 44f, TextAlign.Left, UiTheme.Gold);
-        r.doubledScore.Shadow = true;
-        r.doubledScore.Object.SetActive(false);
+        r.ScoreText = Label(s, "TotalScore", "0", UiAnchor.TopLeft, new Vector2(40, 20), new Vector2(300, 50), 44f, TextAlign.Left, UiTheme.Text);
+        r.ScoreText.Shadow = true;
+        r.OfferScoreText = Label(s, "DoubledScore", "0", UiAnchor.TopLeft, new Vector2(40, 20), new Vector2(300, 50), 44f, TextAlign.Left, UiTheme.Gold);
+        r.OfferScoreText.Shadow = true;
+        r.OfferScoreText.Object.SetActive(false);
 
-        (r.distanceCovered, r.distanceCoveredBonus) = Figure(s, 0, "Distance");
-        (r.nearMisses, r.nearMissesBonus) = Figure(s, 1, "Near misses");
-        (r.overspeedTime, r.overspeedTimeBonus) = Figure(s, 2, "High speed");
-        (r.wrongwayTime, r.wrongwayTimeBonus) = Figure(s, 3, "Oncoming lane");
+        (r.DistanceText, r.DistanceGoldText) = Figure(s, 0, "Distance");
+        (r.NearMissesText, r.NearMissesGoldText) = Figure(s, 1, "Near misses");
+        (r.HighSpeedText, r.HighSpeedGoldText) = Figure(s, 2, "High speed");
+        (r.OncomingText, r.OncomingGoldText) = Figure(s, 3, "Oncoming lane");
         float y = 84 + 4 * 40;
         Label(s, "CoinsCaption", "Bonus coins", UiAnchor.TopLeft, new Vector2(40, y), new Vector2(200, 36), UiTheme.BodySize - 2, TextAlign.Left, UiTheme.TextDim);
-        r.magicCardBonus = Label(s, "CoinsBonus", "+0", UiAnchor.TopLeft, new Vector2(380, y), new Vector2(100, 36), UiTheme.BodySize, TextAlign.Right, UiTheme.Silver);
+        r.BonusCoinsText = Label(s, "CoinsBonus", "+0", UiAnchor.TopLeft, new Vector2(380, y), new Vector2(100, 36), UiTheme.BodySize, TextAlign.Right, UiTheme.Silver);
         Icon(s, "SilverIcon", UiIcon.Coin, UiAnchor.TopLeft, new Vector2(486, y + 6), 24, UiTheme.Silver);
         Panel(s, "Rule", UiAnchor.TopLeft, new Vector2(40, y + 44), new Vector2(480, 2), UiTheme.Border, 1).BlocksPointer = false;
         Label(s, "TotalCaption", "Gold earned", UiAnchor.TopLeft, new Vector2(40, y + 52), new Vector2(200, 40), UiTheme.BodySize, TextAlign.Left, UiTheme.Text);
-        r.totalMoneyBonus = Label(s, "TotalGold", "0", UiAnchor.TopLeft, new Vector2(340, y + 50), new Vector2(140, 44), 32f, TextAlign.Right, UiTheme.Gold);
-        r.totalMoneyBonus.Shadow = true;
+        r.GoldEarnedText = Label(s, "TotalGold", "0", UiAnchor.TopLeft, new Vector2(340, y + 50), new Vector2(140, 44), 32f, TextAlign.Right, UiTheme.Gold);
+        r.GoldEarnedText.Shadow = true;
         Icon(s, "GoldIcon", UiIcon.Coin, UiAnchor.TopLeft, new Vector2(486, y + 58), 28, UiTheme.Gold);
 
         UiImage rewards = Panel(s, "Rewards", UiAnchor.TopLeft, new Vector2(40, y + 100), new Vector2(480, 40), UiTheme.Success.WithAlpha(0.25f), 10);
         Label(rewards.Object, "Caption", "First-time reward", UiAnchor.Left, new Vector2(12, 0), new Vector2(200, 30), UiTheme.SmallSize + 2, TextAlign.Left, UiTheme.Success).Rect.Pivot = new Vector2(0f, 0.5f);
-        r.rewards_gold = Label(rewards.Object, "Gold", "0", UiAnchor.Right, new Vector2(-170, 0), new Vector2(100, 30), UiTheme.BodySize, TextAlign.Right, UiTheme.Gold);
-        r.rewards_gold.Rect.Pivot = new Vector2(1f, 0.5f);
-        r.rewards_silver = Label(rewards.Object, "Silver", "0", UiAnchor.Right, new Vector2(-40, 0), new Vector2(100, 30), UiTheme.BodySize, TextAlign.Right, UiTheme.Silver);
-        r.rewards_silver.Rect.Pivot = new Vector2(1f, 0.5f);
+        r.RewardGoldText = Label(rewards.Object, "Gold", "0", UiAnchor.Right, new Vector2(-170, 0), new Vector2(100, 30), UiTheme.BodySize, TextAlign.Right, UiTheme.Gold);
+        r.RewardGoldText.Rect.Pivot = new Vector2(1f, 0.5f);
+        r.RewardSilverText = Label(rewards.Object, "Silver", "0", UiAnchor.Right, new Vector2(-40, 0), new Vector2(100, 30), UiTheme.BodySize, TextAlign.Right, UiTheme.Silver);
+        r.RewardSilverText.Rect.Pivot = new Vector2(1f, 0.5f);
         rewards.Object.SetActive(false);
-        r.rewards = rewards.Object;
+        r.Rewards = rewards.Object;
 
         // Right: level and experience, then the offer.
         UiImage level = Panel(s, "Level", UiAnchor.TopLeft, new Vector2(560, 0), new Vector2(320, 110), UiTheme.PanelLight, 12);
         Icon(level.Object, "Star", UiIcon.Star, UiAnchor.TopLeft, new Vector2(14, 12), 36, UiTheme.Gold);
         Label(level.Object, "LevelCaption", "LEVEL", UiAnchor.TopLeft, new Vector2(58, 12), new Vector2(90, 36), UiTheme.BodySize, TextAlign.Left, UiTheme.TextDim);
-        r.playerLevel = Label(level.Object, "PlayerLevel", "0", UiAnchor.TopLeft, new Vector2(140, 8), new Vector2(80, 44), 36f, TextAlign.Left, UiTheme.Text);
-        r.experiencePoints = Label(level.Object, "XP", "0 XP", UiAnchor.TopRight, new Vector2(-16, 16), new Vector2(120, 30), UiTheme.SmallSize + 2, TextAlign.Right, UiTheme.Accent);
+        r.LevelText = Label(level.Object, "PlayerLevel", "0", UiAnchor.TopLeft, new Vector2(140, 8), new Vector2(80, 44), 36f, TextAlign.Left, UiTheme.Text);
+        r.ExperienceText = Label(level.Object, "XP", "0 XP", UiAnchor.TopRight, new Vector2(-16, 16), new Vector2(120, 30), UiTheme.SmallSize + 2, TextAlign.Right, UiTheme.Accent);
         Panel(level.Object, "XpTrack", UiAnchor.BottomLeft, new Vector2(16, -22), new Vector2(288, 16), UiTheme.Track, 8).BlocksPointer = false;
-        r.xpFillBar = Panel(level.Object, "XpBar", UiAnchor.BottomLeft, new Vector2(16, -22), new Vector2(288, 16), UiTheme.Accent, 8);
-        r.xpFillBar.Fill = FillMethod.Horizontal;
-        r.xpFillBar.FillAmount = Profile.GetInt(ProfileKeys.Xp) / (float)GUI_GameOver.XpPerLevel;
+        r.ExperienceBar = Panel(level.Object, "XpBar", UiAnchor.BottomLeft, new Vector2(16, -22), new Vector2(288, 16), UiTheme.Accent, 8);
+        r.ExperienceBar.Fill = FillMethod.Horizontal;
+        r.ExperienceBar.FillAmount = Profile.GetInt(ProfileKeys.Xp) / (float)ResultsScreen.XpPerLevel;
 
         UiImage offer = Panel(s, "DoubleScorePanel", UiAnchor.TopLeft, new Vector2(560, 126), new Vector2(320, 230), UiTheme.PanelLight, 12);
         offer.BorderColor = UiTheme.Gold.WithAlpha(0.6f);
         offer.BorderWidth = 1.5f;
-        r.double_image = Panel(offer.Object, "Badge", UiAnchor.TopLeft, new Vector2(14, 14), new Vector2(56, 56), UiTheme.Accent, 28);
-        Icon(r.double_image.Object, "Star", UiIcon.Star, UiAnchor.Center, Vector2.Zero, 34, UiTheme.Text).Rect.Pivot = new Vector2(0.5f);
-        r.goldCoinsPosition = Label(offer.Object, "Offer", "Double your score !", UiAnchor.TopLeft, new Vector2(82, 14), new Vector2(230, 30), UiTheme.BodySize - 2, TextAlign.Left, UiTheme.Text);
-        r.star2text = Label(offer.Object, "Kind", "Double score", UiAnchor.TopLeft, new Vector2(82, 42), new Vector2(230, 24), UiTheme.SmallSize, TextAlign.Left, UiTheme.TextDim);
-        r.doubledScore02 = Label(offer.Object, "Amount", "0", UiAnchor.Top, new Vector2(-16, 86), new Vector2(220, 48), 40f, TextAlign.Center, UiTheme.Gold);
-        r.doubledScore02.Shadow = true;
+        r.OfferIcon = Panel(offer.Object, "Badge", UiAnchor.TopLeft, new Vector2(14, 14), new Vector2(56, 56), UiTheme.Accent, 28);
+        Icon(r.OfferIcon.Object, "Star", UiIcon.Star, UiAnchor.Center, Vector2.Zero, 34, UiTheme.Text).Rect.Pivot = new Vector2(0.5f);
+        r.OfferTitle = Label(offer.Object, "Offer", "Double your score !", UiAnchor.TopLeft, new Vector2(82, 14), new Vector2(230, 30), UiTheme.BodySize - 2, TextAlign.Left, UiTheme.Text);
+        r.OfferButtonText = Label(offer.Object, "Kind", "Double score", UiAnchor.TopLeft, new Vector2(82, 42), new Vector2(230, 24), UiTheme.SmallSize, TextAlign.Left, UiTheme.TextDim);
+        r.OfferScoreText2 = Label(offer.Object, "Amount", "0", UiAnchor.Top, new Vector2(-16, 86), new Vector2(220, 48), 40f, TextAlign.Center, UiTheme.Gold);
+        r.OfferScoreText2.Shadow = true;
         Icon(offer.Object, "Coin", UiIcon.Coin, UiAnchor.Top, new Vector2(112, 96), 30, UiTheme.Gold);
         Button watch = Button(offer.Object, "WatchVideo", "Watch video", UiAnchor.Bottom, new Vector2(0, -16), new Vector2(288, 56), UiStyle.Accent(), UiIcon.Play);
         watch.Rect.Pivot = new Vector2(0.5f, 1f);
-        r.star2text2 = watch.GetComponentInChildren<Label>(true);
+        r.OfferButtonText2 = watch.GetComponentInChildren<Label>(true);
         watch.Object.SetActive(false);
-        r.doubleScoreButton = watch.Object;
-        r.double_score_panel = offer.Object;
-        DoubleMoney dm = offer.Object.AddComponent<DoubleMoney>();
-        dm.gameOverScript = r;
-        dm.watch_ad_btn = watch;
-        dm.score = r.totalScore.Object;
-        dm.doubledScore = r.doubledScore.Object;
-        dm.notice = r.notice;
-        watch.Clicked += dm.WatchVideoAD;
+        r.DoubleScoreButton = watch.Object;
+        r.DoubleScorePanel = offer.Object;
+        DoubleScoreOffer dm = offer.Object.AddComponent<DoubleScoreOffer>();
+        dm.Results = r;
+        dm.WatchVideoButton = watch;
+        dm.ScoreText = r.ScoreText.Object;
+        dm.DoubledScoreText = r.OfferScoreText.Object;
+        dm.Notice = r.Notice;
+        watch.Clicked += dm.WatchVideoPressed;
 
         UiImage bonus = Panel(s, "BonusPanel", UiAnchor.TopLeft, new Vector2(560, 126), new Vector2(320, 230), UiTheme.PanelLight, 12);
         Label(bonus.Object, "Caption", "Bonus level: score x2", UiAnchor.Top, new Vector2(0, 24), new Vector2(300, 30), UiTheme.BodySize, TextAlign.Center, UiTheme.Success);
-        r.bonus_score_text = Label(bonus.Object, "Score", "0", UiAnchor.Top, new Vector2(0, 80), new Vector2(300, 50), 40f, TextAlign.Center, UiTheme.Gold);
+        r.BonusScoreText = Label(bonus.Object, "Score", "0", UiAnchor.Top, new Vector2(0, 80), new Vector2(300, 50), 40f, TextAlign.Center, UiTheme.Gold);
         bonus.Object.SetActive(false);
-        r.bonus_panel = bonus.Object;
+        r.BonusPanel = bonus.Object;
     }
 
     private static (Label value, Label gold) Figure(SceneObject s, int i, string caption)
@@ -178,7 +178,7 @@ public static class ResultsLayout
         return (value, gold);
     }
 
-    private static void BuildRating(SceneObject root, GUI_GameOver r)
+    private static void BuildRating(SceneObject root, ResultsScreen r)
     {
         SceneObject layer = Filling(root, "RateUs");
         UiModal modal = layer.AddComponent<UiModal>();
@@ -198,8 +198,8 @@ public static class ResultsLayout
         skip.Clicked += r.RateLaterButton;
         skip.Object.SetActive(false);
         modal.FirstFocus = later;
-        r.skipRating = skip.Object;
+        r.SkipRating = skip.Object;
         layer.SetActive(false);
-        r.rateUsPanelNotify = layer;
+        r.RatingPrompt = layer;
     }
 }

@@ -3,7 +3,7 @@ using Slipstream.Engine.Objects;
 namespace Slipstream.Game.Modes;
 
 /// <summary>Race mode's shared result flag (the race controller itself comes with race mode).</summary>
-public sealed class Mode_Racing : Component
+public sealed class RaceMode : Component
 {
-    public static bool raceWon { get; set; }
+    public static bool RaceWon { get; set; }
 }

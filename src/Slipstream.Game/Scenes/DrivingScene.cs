@@ -64,46 +64,46 @@ public sealed class DrivingScene : ISceneBuilder
         SceneObject controls = UiFactory.Filling(ui, "ControlsPanel");
         controls.SetActive(false);
         SceneObject controlsInner = UiFactory.Filling(controls, "ControlsChild");
-        MyInputManager input = controls.AddComponent<MyInputManager>();
-        input.nosSound = controls.AddComponent<AudioSource>(a => { a.Clip = SoundBank.Nitrous; a.Loop = true; a.Volume = 0.7f; });
+        DrivingInput input = controls.AddComponent<DrivingInput>();
+        input.NitrousSound = controls.AddComponent<AudioSource>(a => { a.Clip = SoundBank.Nitrous; a.Loop = true; a.Volume = 0.7f; });
         BuildControls(input, controlsInner);
 
-        SmoothFollow follow = GameplayCameras.Build(); // rig, camera, colour grade, engine-sound sets, shakes
-        Camera cam = follow.my_cam!;
+        DrivingCamera follow = GameplayCameras.Build(); // rig, camera, colour grade, engine-sound sets, shakes
+        Camera cam = follow.Camera!;
         SceneAudio.Build();
 
         var modes = new SceneObject("Modes");
-        var enable = modes.AddComponent<Enable_Gamemode>();
-        enable.police_mode = Panel(modes, "PoliceMode", false);
-        enable.racing = Panel(modes, "Racing", false);
-        enable.campaign = Panel(modes, "Challenges", false);
-        enable.timetrial = Panel(modes, "TimeTrial", false);
-        enable.free_mode = Panel(modes, "FreeMode", false);
-        enable.Nos_coins = highway.Pickups;
-        enable.Nos_coins_lowend = Panel(modes, "NosCoinsLowEnd", false);
+        var enable = modes.AddComponent<ModeObjects>();
+        enable.PoliceChase = Panel(modes, "PoliceMode", false);
+        enable.Racing = Panel(modes, "Racing", false);
+        enable.Challenges = Panel(modes, "Challenges", false);
+        enable.TimeTrial = Panel(modes, "TimeTrial", false);
+        enable.FreeMode = Panel(modes, "FreeMode", false);
+        enable.BoostCoins = highway.pickups;
+        enable.BoostCoinsLowMemory = Panel(modes, "NosCoinsLowEnd", false);
 
         var session = new SceneObject("GameplayHandler");
         var cutscene = Panel(session, "RacingStartCutscene", false);
-        cutscene.AddComponent<TimelineSignalEvents>();
-        GameplayHandler g = session.AddComponent<GameplayHandler>(h =>
+        cutscene.AddComponent<RaceIntroSignals>();
+        SessionController g = session.AddComponent<SessionController>(h =>
         {
-            h.spawn_mode_positions = spawns;
-            h.spawnLocation = spawns[0];
-            h.playerCars = CarTemplates.All(CarCatalog.Shared);
-            h.controldPanel = controls;
-            h.ui_controlc_child_panel = controlsInner;
-            h.ui_root = ui;
-            h.fuel_panel = Panel(ui, "FuelPanel", false);
-            h.crash_image = Panel(ui, "CrashImage", false);
-            h.main_menu = Panel(ui, "InGameMenu", true);
-            h.gameover_panel = Panel(ui, "ResultsPanel", false);
-            h.tutorial_panel = Panel(ui, "TutorialPanel", false);
-            h.Racing_start_cutscene = cutscene;
-            h.police_cars = Panel(session, "PoliceCars", false);
-            h.police_trigger = Panel(session, "PoliceTrigger", true);
-            h.rain_particles = highway.Rain;
-            h.directional_light = sun;
-            h.carCamera = cam;
+            h.ModeSpawnPoints = spawns;
+            h.SpawnPoint = spawns[0];
+            h.PlayerCarTemplates = CarTemplates.All(CarCatalog.Shared);
+            h.ControlsPanel = controls;
+            h.ControlsChildPanel = controlsInner;
+            h.UiRoot = ui;
+            h.FuelPanel = Panel(ui, "FuelPanel", false);
+            h.CrashImage = Panel(ui, "CrashImage", false);
+            h.MainMenuPanel = Panel(ui, "InGameMenu", true);
+            h.ResultsPanel = Panel(ui, "ResultsPanel", false);
+            h.TutorialPanel = Panel(ui, "TutorialPanel", false);
+            h.RaceIntro = cutscene;
+            h.PoliceCars = Panel(session, "PoliceCars", false);
+            h.PoliceTrigger = Panel(session, "PoliceTrigger", true);
+            h.Rain = highway.rain;
+            h.Sun = sun;
+            h.CarCamera = cam;
         });
         Hud.HudBuilder.Build(g, input, controls);
     }
@@ -113,7 +113,7 @@ public sealed class DrivingScene : ISceneBuilder
     /// nitrous for the other layouts), horn and pause; each button presses the input manager's handlers, and the
     /// swipe panel covers the screen for the swipe scheme.
     /// </summary>
-    private static void BuildControls(MyInputManager input, SceneObject inner)
+    private static void BuildControls(DrivingInput input, SceneObject inner)
     {
         var bottomLeft = new Vector2(0f, 1f);
         var bottomRight = new Vector2(1f, 1f);
@@ -128,29 +128,29 @@ public sealed class DrivingScene : ISceneBuilder
         }
 
         SceneObject swipe = UiFactory.Filling(inner, "SwipePanel");
-        swipe.AddComponent<swipe_Detection>();
+        swipe.AddComponent<SwipeSteering>();
         swipe.SetActive(false);
-        input.swipepanel = swipe;
+        input.SwipePanel = swipe;
 
-        input.left_arrow = Hold("LeftArrow", UiIcon.ArrowLeft, "", bottomLeft, new Vector2(30f, -30f), big, input.LeftPress, input.LeftRelease).Object;
-        input.right_arrow = Hold("RightArrow", UiIcon.ArrowRight, "", bottomLeft, new Vector2(170f, -30f), big, input.RightPress, input.RightRelease).Object;
-        input.leftButton = input.left_arrow;
-        input.rightButton = input.right_arrow;
-        input.brakeButton = Hold("BrakeButton", UiIcon.ArrowDown, "BRAKE", bottomRight, new Vector2(-30f, -30f), new Vector2(170f, 120f), input.BrakePress, input.BrakeRelease).Object;
-        input.brakeButton02 = Hold("BrakeButton02", UiIcon.ArrowDown, "BRAKE", bottomLeft, new Vector2(30f, -170f), new Vector2(150f, 80f), input.BrakePress, input.BrakeRelease).Object;
-        Button nos = Hold("NosButton", UiIcon.ArrowUp, "NITRO", bottomRight, new Vector2(-30f, -170f), new Vector2(170f, 90f), input.NosPress, input.NosRelease);
-        input.nosButton = nos.Object;
-        input.nosGauge = Gauge(nos.Object);
-        Button nos2 = Hold("NosButton02", UiIcon.ArrowUp, "NITRO", bottomRight, new Vector2(-220f, -30f), new Vector2(130f, 80f), input.NosPress, input.NosRelease);
-        input.nosbutton_02 = nos2.Object;
-        input.nosGauge2 = Gauge(nos2.Object);
-        input.hornButton = Hold("HornButton", UiIcon.Star, "HORN", bottomRight, new Vector2(-30f, -280f), new Vector2(130f, 60f), input.HornPress, input.HornRelease).Object;
-        input.gasButton = Hold("GasButton", UiIcon.ArrowUp, "GAS", bottomRight, new Vector2(-370f, -30f), new Vector2(120f, 80f), input.GasPress, input.GassRelease).Object;
-        input.gasButton.SetActive(false);
+        input.LeftArrow = Hold("LeftArrow", UiIcon.ArrowLeft, "", bottomLeft, new Vector2(30f, -30f), big, input.LeftPress, input.LeftRelease).Object;
+        input.RightArrow = Hold("RightArrow", UiIcon.ArrowRight, "", bottomLeft, new Vector2(170f, -30f), big, input.RightPress, input.RightRelease).Object;
+        input.LeftButton = input.LeftArrow;
+        input.RightButton = input.RightArrow;
+        input.BrakeButton = Hold("BrakeButton", UiIcon.ArrowDown, "BRAKE", bottomRight, new Vector2(-30f, -30f), new Vector2(170f, 120f), input.BrakePress, input.BrakeRelease).Object;
+        input.BrakeButton2 = Hold("BrakeButton02", UiIcon.ArrowDown, "BRAKE", bottomLeft, new Vector2(30f, -170f), new Vector2(150f, 80f), input.BrakePress, input.BrakeRelease).Object;
+        Button nos = Hold("NosButton", UiIcon.ArrowUp, "NITRO", bottomRight, new Vector2(-30f, -170f), new Vector2(170f, 90f), input.NitrousPress, input.NitrousRelease);
+        input.NitrousButton = nos.Object;
+        input.NitrousGauge = Gauge(nos.Object);
+        Button nos2 = Hold("NosButton02", UiIcon.ArrowUp, "NITRO", bottomRight, new Vector2(-220f, -30f), new Vector2(130f, 80f), input.NitrousPress, input.NitrousRelease);
+        input.NitrousButton2 = nos2.Object;
+        input.NitrousGauge2 = Gauge(nos2.Object);
+        input.HornButton = Hold("HornButton", UiIcon.Star, "HORN", bottomRight, new Vector2(-30f, -280f), new Vector2(130f, 60f), input.HornPress, input.HornRelease).Object;
+        input.GasButton = Hold("GasButton", UiIcon.ArrowUp, "GAS", bottomRight, new Vector2(-370f, -30f), new Vector2(120f, 80f), input.GasPress, input.GasRelease).Object;
+        input.GasButton.SetActive(false);
         Button pause = UiFactory.Button(inner, "PauseButton", "", new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(64f, 64f), UiStyle.Quiet(), UiIcon.Pause);
         pause.Focusable = false;
-        pause.Clicked += input.PauseGameButton;
-        input.pause_ = pause.Object;
+        pause.Clicked += input.PauseButtonPressed;
+        input.PauseButton = pause.Object;
     }
 
     private static UiImage Gauge(SceneObject button)

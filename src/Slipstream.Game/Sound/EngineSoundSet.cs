@@ -8,7 +8,7 @@ using Slipstream.Game.Vehicle;
 namespace Slipstream.Game.Sound;
 
 /// <summary>
-/// One engine voice of the player's car, following <see cref="Constants.engine_rpm"/>: the note rises, grows louder
+/// One engine voice of the player's car, following <see cref="GameState.EngineRpm"/>: the note rises, grows louder
 /// and brighter (its low-pass opens) with the revs. The camera carries one set per group of cars and switches on the
 /// one of the car in the run. During the finish presentation the engine dies away.
 /// </summary>
@@ -18,12 +18,12 @@ public sealed class EngineSoundSet : Component
     public const float IdleRpm = CarController.IdleRpm;
     public const float RedlineRpm = CarController.RedlineRpm;
 
-    public AudioSource? source { get; set; }
+    public AudioSource? Source { get; set; }
     public float IdlePitch { get; set; } = 0.6f;
     public float TopPitch { get; set; } = 2.2f;
-    private float IdleVolume = 0.35f;
-    private float TopVolume = 0.8f;
-    private float IdleCutoff = 450f;
+    private float _idleVolume = 0.35f;
+    private float _topVolume = 0.8f;
+    private float _idleCutoff = 450f;
     public float TopCutoff { get; set; } = 5200f;
 
     /// <summary>Share of the rev range, 0..1, this frame.</summary>
@@ -35,13 +35,13 @@ public sealed class EngineSoundSet : Component
 
     protected override void OnFrame()
     {
-        if (!source.IsAlive()) return;
-        Revs = RevShare(Constants.engine_rpm);
-        source.Pitch = MathX.Lerp(IdlePitch, TopPitch, Revs);
-        source.LowPass = true;
-        source.LowPassCutoff = MathX.Lerp(IdleCutoff, TopCutoff, Revs);
-        source.Volume = Constants.camera_rot
-            ? MathX.MoveTowards(source.Volume, 0f, Clock.RealFrameTime * 1.5f)
-            : MathX.Lerp(IdleVolume, TopVolume, Revs);
+        if (!Source.IsAlive()) return;
+        Revs = RevShare(GameState.EngineRpm);
+        Source.Pitch = MathX.Lerp(IdlePitch, TopPitch, Revs);
+        Source.LowPass = true;
+        Source.LowPassCutoff = MathX.Lerp(_idleCutoff, TopCutoff, Revs);
+        Source.Volume = GameState.FinishPresentation
+            ? MathX.MoveTowards(Source.Volume, 0f, Clock.RealFrameTime * 1.5f)
+            : MathX.Lerp(_idleVolume, _topVolume, Revs);
     }
 }

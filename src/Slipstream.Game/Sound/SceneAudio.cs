@@ -5,8 +5,8 @@ using Slipstream.Engine.Objects;
 namespace Slipstream.Game.Sound;
 
 /// <summary>
-/// Builds the driving scene's sound desk (<see cref="audiomanager"/> with its sources, clips and music, and the
-/// <see cref="soundsmanager"/>) and the engine-sound sets the camera carries.
+/// Builds the driving scene's sound desk (<see cref="AudioManager"/> with its sources, clips and music, and the
+/// <see cref="FinishSounds"/>) and the engine-sound sets the camera carries.
 /// </summary>
 public static class SceneAudio
 {
@@ -19,7 +19,7 @@ public static class SceneAudio
         (0.66f, 2.30f, 5600f), (0.58f, 2.05f, 4600f), (0.48f, 1.70f, 3000f), (0.75f, 2.60f, 6200f),
     ];
 
-    public static audiomanager Build()
+    public static AudioManager Build()
     {
         AudioMixer mixer = Runtime.Current.Audio.Mixer;
         MixerLayout.Ensure(mixer);
@@ -38,30 +38,30 @@ public static class SceneAudio
             s.Clip = SoundBank.Get(SoundBank.MusicDriveName);
         });
 
-        audiomanager manager = desk.AddComponent<audiomanager>(a =>
+        AudioManager manager = desk.AddComponent<AudioManager>(a =>
         {
-            a.my_audio = effects;
-            a.music_source = music;
-            a.my_mixer = mixer;
-            a.all_music = GameSounds.GameplayMusic();
-            a.audios_to_disable = [music];
-            a.coins = SoundBank.Get(SoundBank.CoinName);
-            a.nos_pickup = SoundBank.Get(SoundBank.PickupName);
-            a.nos_charge = SoundBank.Get(SoundBank.NitrousName);
-            a.brake = SoundBank.Get(SoundBank.BrakeName);
-            a.gear_shift = SoundBank.Get(SoundBank.GearShiftName);
-            a.count = SoundBank.Get(SoundBank.CountName);
-            a.level_up = SoundBank.Get(SoundBank.LevelUpName);
-            a.flare = SoundBank.Get(SoundBank.FlareName);
-            a.firework = SoundBank.Get(SoundBank.FireworkName);
-            a.nearmiss = SoundBank.Get(SoundBank.NearMissName);
-            a.car_doorhit = SoundBank.Get(SoundBank.DoorHitName);
-            a.car_crash = SoundBank.Get(SoundBank.CrashName);
-            a.carbump = SoundBank.Get(SoundBank.BumpName);
-            a.skid = SoundBank.Get(SoundBank.TyreScreechName);
-            a.cameraflash_police = SoundBank.Get(SoundBank.CameraFlashName);
-            a.busted_sound = SoundBank.Get(SoundBank.BustedName);
-            a.coinsboost = GameSounds.CoinsBoost;
+            a.Voice = effects;
+            a.Music = music;
+            a.Mixer = mixer;
+            a.Tracks = GameSounds.GameplayMusic();
+            a.LongSources = [music];
+            a.Coins = SoundBank.Get(SoundBank.CoinName);
+            a.NitroPickup = SoundBank.Get(SoundBank.PickupName);
+            a.NitroCharge = SoundBank.Get(SoundBank.NitrousName);
+            a.Brake = SoundBank.Get(SoundBank.BrakeName);
+            a.GearShift = SoundBank.Get(SoundBank.GearShiftName);
+            a.Count = SoundBank.Get(SoundBank.CountName);
+            a.LevelUp = SoundBank.Get(SoundBank.LevelUpName);
+            a.Flare = SoundBank.Get(SoundBank.FlareName);
+            a.Firework = SoundBank.Get(SoundBank.FireworkName);
+            a.NearMiss = SoundBank.Get(SoundBank.NearMissName);
+            a.DoorHit = SoundBank.Get(SoundBank.DoorHitName);
+            a.Crash = SoundBank.Get(SoundBank.CrashName);
+            a.Bump = SoundBank.Get(SoundBank.BumpName);
+            a.Skid = SoundBank.Get(SoundBank.TyreScreechName);
+            a.PoliceCameraFlash = SoundBank.Get(SoundBank.CameraFlashName);
+            a.Busted = SoundBank.Get(SoundBank.BustedName);
+            a.BoostCoin = GameSounds.CoinsBoost;
         });
 
         var finish = new SceneObject("SoundsManager");
@@ -77,10 +77,10 @@ public static class SceneAudio
             s.Clip = SoundBank.Get(SoundBank.FireworkName);
             s.MixerGroup = mixer.FindGroup(MixerLayout.Effects);
         });
-        finish.AddComponent<soundsmanager>(s =>
+        finish.AddComponent<FinishSounds>(s =>
         {
-            s.flare = flare;
-            s.fireworks = fireworks;
+            s.Flare = flare;
+            s.Fireworks = fireworks;
         });
         return manager;
     }
@@ -105,7 +105,7 @@ public static class SceneAudio
             (float idle, float top, float cutoff) = EngineVoices[i];
             o.AddComponent<EngineSoundSet>(e =>
             {
-                e.source = source;
+                e.Source = source;
                 e.IdlePitch = idle;
                 e.TopPitch = top;
                 e.TopCutoff = cutoff;

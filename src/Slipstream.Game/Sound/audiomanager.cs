@@ -13,108 +13,108 @@ namespace Slipstream.Game.Sound;
 
 /// <summary>
 /// The driving scene's sound desk: the named event sounds, the gameplay music, mixer fades, and pausing or stopping
-/// the scene's long-running sources. A scene without it is silent but works (callers test <see cref="instance"/>).
+/// the scene's long-running sources. A scene without it is silent but works (callers test <see cref="Current"/>).
 /// </summary>
 #pragma warning disable CS8981 // the game names this class in lower case
-public sealed class audiomanager : Component
+public sealed class AudioManager : Component
 {
-    /// <summary>Index of <see cref="gear_shift"/> in <see cref="clips_start_time"/> (the slots follow the clips' order).</summary>
+    /// <summary>Index of <see cref="GearShift"/> in <see cref="ClipStarts"/> (the slots follow the clips' order).</summary>
     public const int GearShiftSlot = 4;
     public const float BrakeVolume = 0.3f;
 
-    public static audiomanager? instance { get; set; }
+    public static AudioManager? Current { get; internal set; }
 
-    public AudioSource? my_audio { get; set; }
-    public AudioClip? coins { get; set; }
-    public AudioClip? nos_pickup { get; set; }
-    public AudioClip? nos_charge { get; set; }
-    public AudioClip? brake { get; set; }
-    public AudioClip? gear_shift { get; set; }
-    public AudioClip? count { get; set; }
-    public AudioClip? level_up { get; set; }
-    public AudioClip? flare { get; set; }
-    public AudioClip? firework { get; set; }
-    public AudioClip? nearmiss { get; set; }
-    public AudioClip? car_doorhit { get; set; }
-    public AudioClip? car_crash { get; set; }
-    public AudioClip? carbump { get; set; }
-    public AudioClip? skid { get; set; }
-    public AudioClip? cameraflash_police { get; set; }
-    public AudioClip? busted_sound { get; set; }
-    public AudioClip? coinsboost { get; set; }
-    public AudioMixer? my_mixer { get; set; }
-    public AudioClip?[] all_music { get; set; } = [];
-    public AudioSource? music_source { get; set; }
-    public int rand { get; private set; }
-    public start_time[] clips_start_time { get; private set; } = [];
-    public AudioSource?[] audios_to_disable { get; set; } = [];
+    public AudioSource? Voice { get; set; }
+    public AudioClip? Coins { get; set; }
+    public AudioClip? NitroPickup { get; set; }
+    public AudioClip? NitroCharge { get; set; }
+    public AudioClip? Brake { get; set; }
+    public AudioClip? GearShift { get; set; }
+    public AudioClip? Count { get; set; }
+    public AudioClip? LevelUp { get; set; }
+    public AudioClip? Flare { get; set; }
+    public AudioClip? Firework { get; set; }
+    public AudioClip? NearMiss { get; set; }
+    public AudioClip? DoorHit { get; set; }
+    public AudioClip? Crash { get; set; }
+    public AudioClip? Bump { get; set; }
+    public AudioClip? Skid { get; set; }
+    public AudioClip? PoliceCameraFlash { get; set; }
+    public AudioClip? Busted { get; set; }
+    public AudioClip? BoostCoin { get; set; }
+    public AudioMixer? Mixer { get; set; }
+    public AudioClip?[] Tracks { get; set; } = [];
+    public AudioSource? Music { get; set; }
+    public int TrackIndex { get; private set; }
+    public ClipStart[] ClipStarts { get; private set; } = [];
+    public AudioSource?[] LongSources { get; set; } = [];
 
     private AudioClip?[] _slotClips = [];
 
-    /// <summary>The named clips in their declaration order; slot i of <see cref="clips_start_time"/> belongs to clip i.</summary>
+    /// <summary>The named clips in their declaration order; slot i of <see cref="ClipStarts"/> belongs to clip i.</summary>
     public AudioClip?[] NamedClips =>
-        [coins, nos_pickup, nos_charge, brake, gear_shift, count, level_up, flare, firework, nearmiss,
-         car_doorhit, car_crash, carbump, skid, cameraflash_police, busted_sound, coinsboost];
+        [Coins, NitroPickup, NitroCharge, Brake, GearShift, Count, LevelUp, Flare, Firework, NearMiss,
+         DoorHit, Crash, Bump, Skid, PoliceCameraFlash, Busted, BoostCoin];
 
     protected override void OnCreated()
     {
-        if (!instance.IsAlive()) instance = this;
+        if (!Current.IsAlive()) Current = this;
         _slotClips = NamedClips;
-        if (clips_start_time.Length < _slotClips.Length)
+        if (ClipStarts.Length < _slotClips.Length)
         {
-            var slots = new start_time[_slotClips.Length];
-            for (int i = 0; i < slots.Length; i++) slots[i] = i < clips_start_time.Length ? clips_start_time[i] : new start_time();
-            clips_start_time = slots;
+            var slots = new ClipStart[_slotClips.Length];
+            for (int i = 0; i < slots.Length; i++) slots[i] = i < ClipStarts.Length ? ClipStarts[i] : new ClipStart();
+            ClipStarts = slots;
         }
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (Current == this) Current = null;
     }
 
     protected override void OnFirstFrame()
     {
         TakeEngineSounds();
-        if (Scene.ActiveIndex == GameScenes.Driving) set_gameplay_music();
+        if (Scene.ActiveIndex == GameScenes.Driving) StartGameplayMusic();
     }
 
     /// <summary>Plays a clip once over the others: the brake at 0.3, every other clip at full volume.</summary>
     /// <summary>Plays one of the named event sounds when the scene has an audio manager; nothing otherwise.</summary>
-    public static void Play(Func<audiomanager, AudioClip?> pick)
+    public static void Play(Func<AudioManager, AudioClip?> pick)
     {
-        if (instance.IsAlive()) instance.play_audio(pick(instance));
+        if (Current.IsAlive()) Current.PlayClip(pick(Current));
     }
 
     /// <summary>The named event sound called <paramref name="name"/> (a field name of this class), or null.</summary>
     public AudioClip? ClipNamed(string name) => name switch
     {
-        "coins" => coins, "nos_pickup" => nos_pickup, "nos_charge" => nos_charge, "brake" => brake,
-        "gear_shift" => gear_shift, "count" => count, "level_up" => level_up, "flare" => flare,
-        "firework" => firework, "nearmiss" => nearmiss, "car_doorhit" => car_doorhit,
-        "car_crash" => car_crash, "carbump" => carbump, "skid" => skid,
-        "cameraflash_police" => cameraflash_police, "busted_sound" => busted_sound, "coinsboost" => coinsboost,
+        "coins" => Coins, "nos_pickup" => NitroPickup, "nos_charge" => NitroCharge, "brake" => Brake,
+        "gear_shift" => GearShift, "count" => Count, "level_up" => LevelUp, "flare" => Flare,
+        "firework" => Firework, "nearmiss" => NearMiss, "car_doorhit" => DoorHit,
+        "car_crash" => Crash, "carbump" => Bump, "skid" => Skid,
+        "cameraflash_police" => PoliceCameraFlash, "busted_sound" => Busted, "coinsboost" => BoostCoin,
         _ => null,
     };
 
-    public void play_audio(AudioClip? clip)
+    public void PlayClip(AudioClip? clip)
     {
-        if (clip is null || !my_audio.IsAlive()) return;
-        my_audio.PlayOnce(clip, ReferenceEquals(clip, brake) ? BrakeVolume : 1f);
+        if (clip is null || !Voice.IsAlive()) return;
+        Voice.PlayOnce(clip, ReferenceEquals(clip, Brake) ? BrakeVolume : 1f);
         float now = (float)Clock.GameTime;
-        for (int i = 0; i < _slotClips.Length && i < clips_start_time.Length; i++)
-            if (ReferenceEquals(_slotClips[i], clip)) clips_start_time[i].startTime = now;
+        for (int i = 0; i < _slotClips.Length && i < ClipStarts.Length; i++)
+            if (ReferenceEquals(_slotClips[i], clip)) ClipStarts[i].Time = now;
     }
 
     /// <summary>True while less than the clip's length has passed since slot <paramref name="val"/> last started.</summary>
-    public bool isPlaying(AudioClip? clip, int val)
+    public bool IsSounding(AudioClip? clip, int val)
     {
-        if (clip is null || val < 0 || val >= clips_start_time.Length) return false;
-        return (float)Clock.GameTime - clips_start_time[val].startTime < clip.Length;
+        if (clip is null || val < 0 || val >= ClipStarts.Length) return false;
+        return (float)Clock.GameTime - ClipStarts[val].Time < clip.Length;
     }
 
     /// <summary>Chooses the gameplay music and starts it.</summary>
-    public void set_gameplay_music()
+    public void StartGameplayMusic()
     {
         if (Profile.HasKey(ProfileKeys.Volume)) AudioListener.Volume = Profile.GetFloat(ProfileKeys.Volume);
         if (Profile.GetInt(ProfileKeys.OnceTutorial) == 1)
@@ -123,38 +123,38 @@ public sealed class audiomanager : Component
             if (Profile.HasKey(ProfileKeys.AllMusic))
             {
                 track = GameRandom.Range(1, 4);
-                rand = track;
+                TrackIndex = track;
             }
             Profile.SetInt(ProfileKeys.AllMusic, track);
 
             AudioClip? clip;
-            if (Profile.GetInt(ProfileKeys.GameMode) == 4 && Constants.cur_race_no is >= 0 and <= 2)
+            if (Profile.GetInt(ProfileKeys.GameMode) == 4 && GameState.RaceIndex is >= 0 and <= 2)
             {
-                Profile.SetInt(ProfileKeys.AllMusic, Constants.cur_race_no + 1);
-                clip = Track(Constants.cur_race_no);
+                Profile.SetInt(ProfileKeys.AllMusic, GameState.RaceIndex + 1);
+                clip = Track(GameState.RaceIndex);
             }
             else
             {
                 clip = Track(Profile.GetInt(ProfileKeys.AllMusic) - 1);
             }
 
-            if (music_source.IsAlive())
+            if (Music.IsAlive())
             {
-                if (clip is not null) music_source.Clip = clip;
+                if (clip is not null) Music.Clip = clip;
                 if (!Profile.HasKey(ProfileKeys.MusicVolume)) Profile.SetFloat(ProfileKeys.MusicVolume, 1f);
-                music_source.Volume = Profile.GetFloat(ProfileKeys.MusicVolume);
+                Music.Volume = Profile.GetFloat(ProfileKeys.MusicVolume);
             }
         }
-        if (!music_source.IsAlive()) return;
-        if (!music_source.Enabled) music_source.Enabled = true; // starts it: the music plays when switched on
-        else if (!music_source.IsPlaying) music_source.Play();
+        if (!Music.IsAlive()) return;
+        if (!Music.Enabled) Music.Enabled = true; // starts it: the music plays when switched on
+        else if (!Music.IsPlaying) Music.Play();
     }
 
-    private AudioClip? Track(int index) => index >= 0 && index < all_music.Length ? all_music[index] : null;
+    private AudioClip? Track(int index) => index >= 0 && index < Tracks.Length ? Tracks[index] : null;
 
     /// <summary>Starts a fade of a mixer level on this manager (see <see cref="StartFade"/>).</summary>
     public Routine Fade(string param, float duration, float target)
-        => StartRoutine(StartFade(my_mixer ?? Runtime.Current.Audio.Mixer, param, duration, target));
+        => StartRoutine(StartFade(Mixer ?? Runtime.Current.Audio.Mixer, param, duration, target));
 
     /// <summary>
     /// Fades a mixer level to <paramref name="target"/> (a linear gain, 0..1) over <paramref name="duration"/> seconds of
@@ -179,16 +179,16 @@ public sealed class audiomanager : Component
         => 20f * MathF.Log10(Math.Max(1e-4f, MathX.Lerp(g0, g1, progress)));
 
     /// <summary>Stops the scene's long-running sounds (a scene is loading).</summary>
-    public void disable_sounds_when_loadig()
+    public void StopLongSources()
     {
-        foreach (AudioSource? s in audios_to_disable)
+        foreach (AudioSource? s in LongSources)
             if (s.IsAlive()) s.Stop();
     }
 
     /// <summary>Pauses or resumes the scene's long-running sounds with the application.</summary>
-    public void pause_audios(bool pause)
+    public void PauseLongSources(bool pause)
     {
-        foreach (AudioSource? s in audios_to_disable)
+        foreach (AudioSource? s in LongSources)
         {
             if (!s.IsAlive()) continue;
             if (pause) s.Pause();
@@ -202,9 +202,9 @@ public sealed class audiomanager : Component
         var sets = new List<EngineSoundSet>();
         Scene.FindAll(sets, includeInactive: true);
         if (sets.Count == 0) return;
-        var all = new List<AudioSource?>(audios_to_disable);
+        var all = new List<AudioSource?>(LongSources);
         foreach (EngineSoundSet set in sets)
-            if (set.source is { } s && !all.Contains(s)) all.Add(s);
-        audios_to_disable = [.. all];
+            if (set.Source is { } s && !all.Contains(s)) all.Add(s);
+        LongSources = [.. all];
     }
 }

@@ -5,30 +5,30 @@ namespace Slipstream.Game.Sound;
 
 /// <summary>Plays the flare and the fireworks of a finish on request.</summary>
 #pragma warning disable CS8981 // the game names this class in lower case
-public sealed class soundsmanager : Component
+public sealed class FinishSounds : Component
 {
-    public static soundsmanager? instance { get; set; }
+    public static FinishSounds? Current { get; internal set; }
 
-    public AudioSource? flare { get; set; }
-    public AudioSource? fireworks { get; set; }
+    public AudioSource? Flare { get; set; }
+    public AudioSource? Fireworks { get; set; }
 
     protected override void OnCreated()
     {
-        if (!instance.IsAlive()) instance = this;
+        if (!Current.IsAlive()) Current = this;
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (Current == this) Current = null;
     }
 
-    public void play_flare_sound()
+    public void PlayFlare()
     {
-        if (flare.IsAlive()) flare.Play();
+        if (Flare.IsAlive()) Flare.Play();
     }
 
-    public void fire_works_sound()
+    public void PlayFireworks()
     {
-        if (fireworks.IsAlive()) fireworks.Play();
+        if (Fireworks.IsAlive()) Fireworks.Play();
     }
 }

@@ -35,8 +35,8 @@ public sealed class Autopilot
     {
         InputBindings bindings = Runtime.Current.Bindings;
         Release(input, bindings);
-        PlayerHandler? player = PlayerHandler.instance;
-        if (!player.IsAlive() || !GameplayHandler.gameStarted || GameplayHandler.gameOver) return;
+        PlayerCar? player = PlayerCar.Current;
+        if (!player.IsAlive() || !SessionController.RunStarted || SessionController.RunOver) return;
         _clock += FrameSeconds;
         Vector3 p = player.Transform.Position;
         if (_lane < 0) _lane = Nearest(p.X);
@@ -72,7 +72,7 @@ public sealed class Autopilot
         if (error > 0.3f) Hold(input, bindings, InputBindings.SteerRight, true);
         else if (error < -0.3f) Hold(input, bindings, InputBindings.SteerLeft, true);
 
-        if (MyInputManager.nosInput >= 0.3f && !MyInputManager.nos && GameRandom.Value < 1f / 400f) Hold(input, bindings, InputBindings.Nitro, true);
+        if (DrivingInput.Nitrous >= 0.3f && !DrivingInput.NitrousOn && GameRandom.Value < 1f / 400f) Hold(input, bindings, InputBindings.Nitro, true);
         if (_brakeLeft <= 0f && GameRandom.Value < 1f / 900f) _brakeLeft = GameRandom.Range(0.3f, 1f);
         if (_brakeLeft > 0f)
         {
@@ -84,7 +84,7 @@ public sealed class Autopilot
     private static bool Blocked(float laneX, Vector3 p, out SceneObject? ahead)
     {
         var origin = new Vector3(laneX, 0.9f, p.Z + 2.6f);
-        int mask = TuningProperties.Shared.trafficCarsLayer | DrivingLayers.Bit(DrivingLayers.AiCar);
+        int mask = TuningProperties.Shared.TrafficLayerMask | DrivingLayers.Bit(DrivingLayers.AiCar);
         if (PhysicsQuery.BoxCast(origin, new Vector3(1.1f, 0.4f, 0.2f), Vector3.UnitZ, Quaternion.Identity, LookAhead, mask, out RayHit hit))
         {
             ahead = hit.Object;

@@ -16,7 +16,7 @@ namespace Slipstream.Game.Vehicle;
 /// The player car's vehicle physics: an arcade drive on one rigid body. The body floats on a ray-cast spring at its
 /// ride height (no wheel friction, so it never slides or bounces), keeps itself level (no tipping) and has almost
 /// no sideways velocity (the game moves the car across lanes itself). Engine torque pushes the car forward only
-/// while <see cref="Constants.speed"/> is below <see cref="Constants.maximumspeed"/>; six gears shape the pull and
+/// while <see cref="GameState.Speed"/> is below <see cref="GameState.TopSpeed"/>; six gears shape the pull and
 /// publish the engine revolutions.
 /// </summary>
 public sealed class CarController : Component
@@ -50,34 +50,34 @@ public sealed class CarController : Component
     /// <summary>The spring carries the car's weight, so it rests at its ride height.</summary>
     public const float Gravity = 9.81f;
 
-    public bool canControl { get; set; }
-    public bool engineRunning { get; set; }
+    public bool CanControl { get; set; }
+    public bool EngineRunning { get; set; }
     /// <summary>Speed in km/h (world units per second × 1.75).</summary>
-    public float speed { get; private set; }
-    public float steerInput { get; private set; }
+    public float SpeedKmh { get; private set; }
+    public float Steering { get; private set; }
     /// <summary>Top speed, km/h.</summary>
-    public float maxspeed { get; set; } = 200f;
-    public float engineTorque { get; set; } = 800f;
-    public float brakeTorque { get; set; } = 2000f;
-    public Transform? COM { get; set; }
-    public bool highBeamHeadLightsOn { get; private set; }
+    public float TopSpeed { get; set; } = 200f;
+    public float EngineTorque { get; set; } = 800f;
+    public float BrakeTorque { get; set; } = 2000f;
+    public Transform? CentreOfMass { get; set; }
+    public bool HighBeamsOn { get; private set; }
     /// <summary>Below this speed (km/h) the car tells the input manager it needs gas.</summary>
-    private float minimumSpeed = 20f;
-    public float wheelRadius { get; set; } = 0.36f;
+    private float _needsGasBelowKmh = 20f;
+    public float WheelRadius { get; set; } = 0.36f;
 
-    private int gear;
-    private float gasInput;
-    private float brakeInput;
+    private int _gear;
+    private float _gas;
+    private float _brake;
 
-    public Transform? wheelFL { get; set; }
-    public Transform? wheelFR { get; set; }
-    public Transform? wheelRL { get; set; }
-    public Transform? wheelRR { get; set; }
-    public SceneObject? brakeLights { get; set; }
-    public SceneObject? highBeams { get; set; }
+    public Transform? WheelFrontLeft { get; set; }
+    public Transform? WheelFrontRight { get; set; }
+    public Transform? WheelRearLeft { get; set; }
+    public Transform? WheelRearRight { get; set; }
+    public SceneObject? BrakeLights { get; set; }
+    public SceneObject? HighBeams { get; set; }
 
     /// <summary>Layers the suspension ray stands on.</summary>
-    private int groundMask = 1 << DrivingLayers.Default;
+    private int _groundMask = 1 << DrivingLayers.Default;
 
     private RigidBody? _body;
     private float _shiftLeft;
@@ -92,36 +92,36 @@ public sealed class CarController : Component
 
     protected override void OnFirstFrame()
     {
-        if (!GetComponent<CarModifier>().IsAlive()) Constants.maximumspeed = maxspeed;
+        if (!GetComponent<CarModifier>().IsAlive()) GameState.TopSpeed = TopSpeed;
     }
 
     protected override void OnFrame()
     {
         ReadInputs();
-        Constants.engine_rpm = Rpm();
-        if (brakeLights is not null) brakeLights.SetActive(brakeInput > 0f);
-        if (highBeams is not null) highBeams.SetActive(highBeamHeadLightsOn);
+        GameState.EngineRpm = Rpm();
+        if (BrakeLights is not null) BrakeLights.SetActive(_brake > 0f);
+        if (HighBeams is not null) HighBeams.SetActive(HighBeamsOn);
         SpinWheels();
     }
 
     private void ReadInputs()
     {
-        if (!MyInputManager.keyboard)
+        if (!DrivingInput.CarReadsKeys)
         {
-            gasInput = MyInputManager.gasInput;
-            brakeInput = MyInputManager.brakeInput;
-            steerInput = MyInputManager.steerInput;
-            MyInputManager.gasinputCheck = speed < minimumSpeed;
-            highBeamHeadLightsOn = MyInputManager.horn;
+            _gas = DrivingInput.Gas;
+            _brake = DrivingInput.Brake;
+            Steering = DrivingInput.Steering;
+            DrivingInput.NeedsGas = SpeedKmh < _needsGasBelowKmh;
+            HighBeamsOn = DrivingInput.HornHeld;
         }
         else
         {
             InputBindings b = Runtime.Current.Bindings;
-            gasInput = b.IsDown(InputBindings.Accelerate) ? 1f : 0f;
-            brakeInput = b.IsDown(InputBindings.Brake) ? 1f : 0f;
+            _gas = b.IsDown(InputBindings.Accelerate) ? 1f : 0f;
+            _brake = b.IsDown(InputBindings.Brake) ? 1f : 0f;
             float target = (b.IsDown(InputBindings.SteerRight) ? 1f : 0f) - (b.IsDown(InputBindings.SteerLeft) ? 1f : 0f);
-            steerInput = MathX.MoveTowards(steerInput, target, Clock.FrameTime * 4f);
-            highBeamHeadLightsOn = b.IsDown(InputBindings.Horn);
+            Steering = MathX.MoveTowards(Steering, target, Clock.FrameTime * 4f);
+            HighBeamsOn = b.IsDown(InputBindings.Horn);
         }
     }
 
@@ -130,7 +130,7 @@ public sealed class CarController : Component
         if (_body is null) return;
         float dt = Clock.FrameTime;
         Vector3 v = _body.Velocity;
-        speed = Units.ToKmh(new Vector2(v.X, v.Z).Length());
+        SpeedKmh = Units.ToKmh(new Vector2(v.X, v.Z).Length());
         if (_body.IsKinematic) return;
 
         Quaternion rot = Transform.Rotation;
@@ -139,26 +139,26 @@ public sealed class CarController : Component
         float fwd = Vector3.Dot(v, forward);
         float side = Vector3.Dot(v, right);
 
-        bool driving = canControl && engineRunning;
+        bool driving = CanControl && EngineRunning;
         UpdateGear(fwd);
-        if (driving && _shiftLeft <= 0f && gasInput > 0f && Constants.speed < Constants.maximumspeed)
-            fwd += gasInput * engineTorque * AccelerationPerTorque * GearPull[gear] * dt;
-        if (driving && brakeInput > 0f && fwd > 0f)
-            fwd = Math.Max(0f, fwd - brakeInput * brakeTorque * DecelerationPerBrakeTorque * dt);
+        if (driving && _shiftLeft <= 0f && _gas > 0f && GameState.Speed < GameState.TopSpeed)
+            fwd += _gas * EngineTorque * AccelerationPerTorque * GearPull[_gear] * dt;
+        if (driving && _brake > 0f && fwd > 0f)
+            fwd = Math.Max(0f, fwd - _brake * BrakeTorque * DecelerationPerBrakeTorque * dt);
         if (fwd > 0f) fwd = Math.Max(0f, fwd - CoastDeceleration * dt);
         // Above the top speed (after nitrous, a boost or a lost slipstream) the car settles back towards it.
-        float topUnits = Units.FromKmh(Constants.maximumspeed);
-        if (engineRunning && Constants.maximumspeed > 0f && fwd > topUnits)
+        float topUnits = Units.FromKmh(GameState.TopSpeed);
+        if (EngineRunning && GameState.TopSpeed > 0f && fwd > topUnits)
             fwd = Math.Max(topUnits, fwd - OverSpeedDeceleration * dt);
         side *= Math.Max(0f, 1f - SideGrip * dt);
         // On its own keys (no input manager driving it) the car steers itself across the road; otherwise the game
         // moves it sideways from the shared steering.
         // (The game may freeze the body's x while its shared steering is centred, so this moves the pose directly.)
-        if (MyInputManager.keyboard && driving && steerInput != 0f)
-            Transform.Position += right * (steerInput * (speed > 50f ? KeyboardSideSpeed : KeyboardSideSpeed * 0.25f) * dt);
+        if (DrivingInput.CarReadsKeys && driving && Steering != 0f)
+            Transform.Position += right * (Steering * (SpeedKmh > 50f ? KeyboardSideSpeed : KeyboardSideSpeed * 0.25f) * dt);
 
         float vy = v.Y;
-        if (PhysicsQuery.Raycast(Transform.Position + Vector3.UnitY * 1.5f, -Vector3.UnitY, 4f, groundMask, out RayHit hit))
+        if (PhysicsQuery.Raycast(Transform.Position + Vector3.UnitY * 1.5f, -Vector3.UnitY, 4f, _groundMask, out RayHit hit))
         {
             float target = hit.Point.Y + RideHeight;
             float error = target - Transform.Position.Y;
@@ -168,7 +168,7 @@ public sealed class CarController : Component
 
         // Keep level: no pitch or roll, a small yaw that follows the steering.
         Vector3 euler = Rotations.ToEuler(rot);
-        float yawTarget = steerInput * SteerYawDegrees * MathX.Clamp01(speed / 60f);
+        float yawTarget = Steering * SteerYawDegrees * MathX.Clamp01(SpeedKmh / 60f);
         float yaw = MathX.LerpAngle(euler.Y, yawTarget, dt * 6f);
         if (MathF.Abs(MathX.DeltaAngle(euler.X, 0f)) > 0.01f || MathF.Abs(MathX.DeltaAngle(euler.Z, 0f)) > 0.01f || MathF.Abs(MathX.DeltaAngle(euler.Y, yaw)) > 0.001f)
             Transform.Rotation = Rotations.FromEuler(0f, yaw, 0f);
@@ -178,27 +178,27 @@ public sealed class CarController : Component
     private void UpdateGear(float fwd)
     {
         float kmh = Units.ToKmh(Math.Max(0f, fwd));
-        float top = Math.Max(1f, maxspeed);
-        int want = gear;
+        float top = Math.Max(1f, TopSpeed);
+        int want = _gear;
         while (want < GearTops.Length - 1 && kmh > GearTops[want] * top) want++;
         // Shift down only well below the lower gear's top, so a shift never hunts back and forth.
         while (want > 0 && kmh < GearTops[want - 1] * top * 0.85f) want--;
         if (_shiftLeft > 0f)
         {
             _shiftLeft -= Clock.FrameTime;
-            if (_shiftLeft <= 0f) Constants.changing_gear = false;
+            if (_shiftLeft <= 0f) GameState.ChangingGear = false;
         }
-        if (want != gear)
+        if (want != _gear)
         {
-            bool up = want > gear;
-            gear = want;
-            if (up && canControl && engineRunning)
+            bool up = want > _gear;
+            _gear = want;
+            if (up && CanControl && EngineRunning)
             {
                 _shiftLeft = ShiftSeconds;
-                Constants.changing_gear = true;
-                if (audiomanager.instance.IsAlive() && !audiomanager.instance.isPlaying(audiomanager.instance.gear_shift, audiomanager.GearShiftSlot))
-                    audiomanager.instance.play_audio(audiomanager.instance.gear_shift);
-                if (vesk_shake.instance.IsAlive()) vesk_shake.instance.gear_shake();
+                GameState.ChangingGear = true;
+                if (AudioManager.Current.IsAlive() && !AudioManager.Current.IsSounding(AudioManager.Current.GearShift, AudioManager.GearShiftSlot))
+                    AudioManager.Current.PlayClip(AudioManager.Current.GearShift);
+                if (DrivingShake.Current.IsAlive()) DrivingShake.Current.GearJoltNow();
             }
         }
     }
@@ -206,23 +206,23 @@ public sealed class CarController : Component
     /// <summary>Engine revolutions from the speed within the current gear.</summary>
     public float Rpm()
     {
-        float top = Math.Max(1f, maxspeed);
-        float low = gear == 0 ? 0f : GearTops[gear - 1] * top;
-        float high = GearTops[gear] * top;
-        float t = MathX.InverseLerp(low, high, speed);
-        if (!engineRunning) return IdleRpm * 0.5f;
+        float top = Math.Max(1f, TopSpeed);
+        float low = _gear == 0 ? 0f : GearTops[_gear - 1] * top;
+        float high = GearTops[_gear] * top;
+        float t = MathX.InverseLerp(low, high, SpeedKmh);
+        if (!EngineRunning) return IdleRpm * 0.5f;
         return IdleRpm + t * (RedlineRpm - IdleRpm);
     }
 
     private void SpinWheels()
     {
-        float ms = Units.FromKmh(speed);
-        _wheelAngle = MathX.Repeat(_wheelAngle + ms / wheelRadius * MathX.Rad2Deg * Clock.FrameTime, 360f);
+        float ms = Units.FromKmh(SpeedKmh);
+        _wheelAngle = MathX.Repeat(_wheelAngle + ms / WheelRadius * MathX.Rad2Deg * Clock.FrameTime, 360f);
         Quaternion spin = Rotations.FromEuler(_wheelAngle, 0f, 0f);
-        Quaternion steer = Rotations.FromEuler(0f, steerInput * WheelSteerDegrees, 0f);
-        if (wheelFL is not null) wheelFL.LocalRotation = steer * spin;
-        if (wheelFR is not null) wheelFR.LocalRotation = steer * spin;
-        if (wheelRL is not null) wheelRL.LocalRotation = spin;
-        if (wheelRR is not null) wheelRR.LocalRotation = spin;
+        Quaternion steer = Rotations.FromEuler(0f, Steering * WheelSteerDegrees, 0f);
+        if (WheelFrontLeft is not null) WheelFrontLeft.LocalRotation = steer * spin;
+        if (WheelFrontRight is not null) WheelFrontRight.LocalRotation = steer * spin;
+        if (WheelRearLeft is not null) WheelRearLeft.LocalRotation = spin;
+        if (WheelRearRight is not null) WheelRearRight.LocalRotation = spin;
     }
 }

@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Slipstream.Game.Vehicle;
 
 /// <summary>Where a finger first touched the swipe panel, and whether it holds the brake.</summary>
-public sealed class For_first_touch
+public sealed class SwipeTouch
 {
-    public Vector2 first_touch { get; set; }
-    public float finger_id { get; set; }
-    public bool brake_id { get; set; }
+    public Vector2 Start { get; set; }
+    public float FingerId { get; set; }
+    public bool HoldsBrake { get; set; }
 }

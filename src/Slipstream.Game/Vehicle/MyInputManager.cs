@@ -20,324 +20,324 @@ namespace Slipstream.Game.Vehicle;
 /// 2 swipe; the car always accelerates by itself. On the desktop the buttons are also pressed by the bound keys and
 /// pad buttons (<see cref="InputBindings"/>).
 /// </summary>
-public sealed class MyInputManager : Component
+public sealed class DrivingInput : Component
 {
-    public enum AccelrationType { Auto, Manual }
-    public enum Controls { Keyboard, TouchButtons }
+    public enum AccelerationMode { Auto, Manual }
+    public enum InputSource { Keyboard, TouchButtons }
 
     /// <summary>Nitrous drain per second once the control-button lesson is done, and during it.</summary>
-    public const float NosDrainRate = 0.16f;
-    public const float NosDrainRateLesson = 0.06f;
+    public const float NitrousDrainRate = 0.16f;
+    public const float NitrousDrainRateLesson = 0.06f;
     /// <summary>The brake does nothing at or below this speed (km/h).</summary>
     public const float BrakeDeadSpeed = 25f;
-    public const float StartNosLevel = 0.4f;
+    public const float StartNitrous = 0.4f;
 
-    public static MyInputManager? instance { get; set; }
-    public static bool gasBool { get; set; }
-    public static bool leftBool { get; set; }
-    public static bool rightBool { get; set; }
-    public static bool horn { get; set; }
-    public static bool nos { get; set; }
-    public static bool keyboard { get; set; } = true;
-    public static bool gasinputCheck { get; set; }
-    public static bool steeringControls { get; set; }
-    public static float gasInput { get; set; }
-    public static float brakeInput { get; set; }
-    public static float steerInput { get; set; }
-    public static float nosInput { get; set; }
-    public static bool brakeButtonbool { get; set; }
+    public static DrivingInput? Current { get; internal set; }
+    public static bool GasHeld { get; set; }
+    public static bool LeftHeld { get; set; }
+    public static bool RightHeld { get; set; }
+    public static bool HornHeld { get; set; }
+    public static bool NitrousOn { get; set; }
+    public static bool CarReadsKeys { get; set; } = true;
+    public static bool NeedsGas { get; set; }
+    public static bool SwipeScheme { get; set; }
+    public static float Gas { get; set; }
+    public static float Brake { get; set; }
+    public static float Steering { get; set; }
+    public static float Nitrous { get; set; }
+    public static bool Braking { get; set; }
 
-    public int thisDriveMode { get; set; }
-    public int thisController { get; set; }
-    public AccelrationType thisAcceleration { get; set; } = AccelrationType.Auto;
-    private Controls thisControls = Controls.TouchButtons;
-    private float steeringHelper = 2f;
+    public int DriveMode { get; set; }
+    public int Scheme { get; set; }
+    public AccelerationMode Acceleration { get; set; } = AccelerationMode.Auto;
+    private InputSource _source = InputSource.TouchButtons;
+    private float _steerStrength = 2f;
     /// <summary>Gauge levels of the two nitrous buttons (what their filled images show).</summary>
-    public float nosFillbar { get; private set; }
-    public float nosfillbar_2 { get; private set; }
+    public float NitrousGaugeLevel { get; private set; }
+    public float NitrousGaugeLevel2 { get; private set; }
     /// <summary>The filled images that show those levels, when the controls have them.</summary>
-    public UiImage? nosGauge { get; set; }
-    public UiImage? nosGauge2 { get; set; }
-    public SceneObject? pause_menu { get; private set; }
-    public SceneObject? nosButton { get; set; }
-    public SceneObject? nosbutton_02 { get; set; }
-    public SceneObject? hornButton { get; set; }
-    public SceneObject? gasButton { get; set; }
-    public SceneObject? brakeButton { get; set; }
-    public SceneObject? rightButton { get; set; }
-    public SceneObject? right_arrow { get; set; }
-    public SceneObject? leftButton { get; set; }
-    public SceneObject? left_arrow { get; set; }
-    public SceneObject? brakeButton02 { get; set; }
-    public SceneObject? swipepanel { get; set; }
-    public bool brakeBool { get; set; }
-    public float min_clamp { get; set; } = -1f;
-    public float max_clamp { get; set; } = 1f;
-    public float tiltSensitivity { get; private set; }
-    public SceneObject? pause_ { get; set; }
+    public UiImage? NitrousGauge { get; set; }
+    public UiImage? NitrousGauge2 { get; set; }
+    public SceneObject? PauseMenuPanel { get; private set; }
+    public SceneObject? NitrousButton { get; set; }
+    public SceneObject? NitrousButton2 { get; set; }
+    public SceneObject? HornButton { get; set; }
+    public SceneObject? GasButton { get; set; }
+    public SceneObject? BrakeButton { get; set; }
+    public SceneObject? RightButton { get; set; }
+    public SceneObject? RightArrow { get; set; }
+    public SceneObject? LeftButton { get; set; }
+    public SceneObject? LeftArrow { get; set; }
+    public SceneObject? BrakeButton2 { get; set; }
+    public SceneObject? SwipePanel { get; set; }
+    public bool BrakeHeld { get; set; }
+    public float ScrapeSteerMin { get; set; } = -1f;
+    public float ScrapeSteerMax { get; set; } = 1f;
+    public float TiltFactor { get; private set; }
+    public SceneObject? PauseButton { get; set; }
 
     /// <summary>Whether the keyboard presses the on-screen buttons (desktop).</summary>
-    private bool keysPressButtons = true;
+    private bool _keysPressButtons = true;
 
-    public AudioSource? nosSound { get; set; }
+    public AudioSource? NitrousSound { get; set; }
 
     protected override void OnCreated()
     {
-        if (!instance.IsAlive()) instance = this;
+        if (!Current.IsAlive()) Current = this;
         if (!Profile.HasKey(ProfileKeys.AccType)) Profile.SetInt(ProfileKeys.AccType, 1);
         if (!Profile.HasKey(ProfileKeys.HorizonTilt)) Profile.SetInt(ProfileKeys.HorizonTilt, 1);
         if (!Profile.HasKey(ProfileKeys.DriveMode)) Profile.SetInt(ProfileKeys.DriveMode, 0);
         if (!Profile.HasKey(ProfileKeys.TiltSensitivity)) Profile.SetFloat(ProfileKeys.TiltSensitivity, 0.8f);
         if (!Profile.HasKey(ProfileKeys.Volume)) Profile.SetFloat(ProfileKeys.Volume, 1f);
         if (!Profile.HasKey(ProfileKeys.MusicVolume)) Profile.SetFloat(ProfileKeys.MusicVolume, 1f);
-        thisController = Profile.GetInt(ProfileKeys.Controls);
-        thisAcceleration = AccelrationType.Auto;
-        thisDriveMode = Profile.GetInt(ProfileKeys.DriveMode);
-        tiltSensitivity = Profile.GetFloat(ProfileKeys.TiltSensitivity) + 1f;
+        Scheme = Profile.GetInt(ProfileKeys.Controls);
+        Acceleration = AccelerationMode.Auto;
+        DriveMode = Profile.GetInt(ProfileKeys.DriveMode);
+        TiltFactor = Profile.GetFloat(ProfileKeys.TiltSensitivity) + 1f;
         AudioListener.Volume = Profile.GetFloat(ProfileKeys.Volume);
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (Current == this) Current = null;
     }
 
     protected override void OnFirstFrame()
     {
-        gasInput = 0f; brakeInput = 0f; steerInput = 0f;
-        nosInput = StartNosLevel;
-        keyboard = true;
-        leftBool = rightBool = horn = nos = gasinputCheck = false;
-        brakeBool = false;
-        Constants.camera_rot = false;
-        if (pause_ is not null && Profile.GetInt(ProfileKeys.GameplayTutorial) != 1) pause_.SetActive(false);
+        Gas = 0f; Brake = 0f; Steering = 0f;
+        Nitrous = StartNitrous;
+        CarReadsKeys = true;
+        LeftHeld = RightHeld = HornHeld = NitrousOn = NeedsGas = false;
+        BrakeHeld = false;
+        GameState.FinishPresentation = false;
+        if (PauseButton is not null && Profile.GetInt(ProfileKeys.GameplayTutorial) != 1) PauseButton.SetActive(false);
         Log.Info(Profile.GetInt(ProfileKeys.AdsOn) == 1 ? "analytics: Gameplay v128" : "analytics: Tutorial v128");
-        if (Profile.GetInt(ProfileKeys.GameMode) == GameModes.Racing) nosInput = 0f;
-        set_controls();
-        Constants.tilt_sensitivity = Profile.GetFloat(ProfileKeys.TiltSensitivity);
+        if (Profile.GetInt(ProfileKeys.GameMode) == GameModes.Racing) Nitrous = 0f;
+        ShowSchemeControls();
+        GameState.TiltSensitivity = Profile.GetFloat(ProfileKeys.TiltSensitivity);
     }
 
     protected override void OnFrame()
     {
-        if (keysPressButtons) PollKeys(Runtime.Current.Bindings);
+        if (_keysPressButtons) PollKeys(Runtime.Current.Bindings);
 
         // 1. Nitrous button visibility.
-        if ((nosInput <= 0f || thisController == 2) && Shown(nosButton))
+        if ((Nitrous <= 0f || Scheme == 2) && Shown(NitrousButton))
         {
-            nosButton!.SetActive(false);
-            nos = false;
-            StopNosSound();
+            NitrousButton!.SetActive(false);
+            NitrousOn = false;
+            StopNitrousSound();
         }
-        else if (nosButton is not null && !nosButton.ActiveSelf && nosInput > 0f && thisController != 2)
+        else if (NitrousButton is not null && !NitrousButton.ActiveSelf && Nitrous > 0f && Scheme != 2)
         {
-            nosButton.SetActive(true);
+            NitrousButton.SetActive(true);
         }
 
         // 2. Scheme and tilt multiplier are re-read every frame.
-        thisController = Profile.GetInt(ProfileKeys.Controls);
-        tiltSensitivity = Constants.tilt == 1 && !Constants.camera_rot ? Constants.tilt_sensitivity + 1f : 0f;
+        Scheme = Profile.GetInt(ProfileKeys.Controls);
+        TiltFactor = GameState.TiltAllowed == 1 && !GameState.FinishPresentation ? GameState.TiltSensitivity + 1f : 0f;
 
-        if (!GameplayHandler.cameraStart) return;
+        if (!SessionController.ControlsLive) return;
 
-        if (thisControls == Controls.TouchButtons)
+        if (_source == InputSource.TouchButtons)
         {
-            keyboard = false;
-            float v = Constants.speed;
-            if (thisAcceleration == AccelrationType.Auto)
+            CarReadsKeys = false;
+            float v = GameState.Speed;
+            if (Acceleration == AccelerationMode.Auto)
             {
-                if (!brakeBool) { gasInput = 1f; brakeInput = 0f; }
-                else if (v > BrakeDeadSpeed) { brakeInput = 1f; gasInput = 0f; }
-                else brakeInput = 0f;
+                if (!BrakeHeld) { Gas = 1f; Brake = 0f; }
+                else if (v > BrakeDeadSpeed) { Brake = 1f; Gas = 0f; }
+                else Brake = 0f;
             }
             else
             {
-                gasInput = gasBool || nos || gasinputCheck ? 1f : 0f;
-                if (!brakeBool) brakeInput = 0f;
-                else if (v > BrakeDeadSpeed) { brakeInput = 1f; gasInput = 0f; }
-                else { brakeInput = 0f; gasInput = 0f; }
+                Gas = GasHeld || NitrousOn || NeedsGas ? 1f : 0f;
+                if (!BrakeHeld) Brake = 0f;
+                else if (v > BrakeDeadSpeed) { Brake = 1f; Gas = 0f; }
+                else { Brake = 0f; Gas = 0f; }
             }
 
-            brakeButtonbool = brakeInput > 0f;
-            if (brakeInput > 0f) Mode_Challenges.brakes = true;
+            Braking = Brake > 0f;
+            if (Brake > 0f) ChallengeMode.Braked = true;
 
-            switch (thisController)
+            switch (Scheme)
             {
                 case 2:
-                    thisAcceleration = AccelrationType.Auto;
-                    steeringControls = true;
-                    Left_right();
+                    Acceleration = AccelerationMode.Auto;
+                    SwipeScheme = true;
+                    SteerFromArrows();
                     break;
                 case 1:
-                    thisAcceleration = AccelrationType.Auto;
-                    steeringControls = false;
+                    Acceleration = AccelerationMode.Auto;
+                    SwipeScheme = false;
                     TiltSteer(Runtime.Current.Input.Tilt);
                     break;
                 case 0:
-                    steeringControls = false;
-                    Left_right();
-                    thisAcceleration = AccelrationType.Auto;
-                    nosButton?.SetActive(nosInput > 0f);
-                    nosbutton_02?.SetActive(nosInput > 0f);
-                    if (Shown(nosbutton_02))
+                    SwipeScheme = false;
+                    SteerFromArrows();
+                    Acceleration = AccelerationMode.Auto;
+                    NitrousButton?.SetActive(Nitrous > 0f);
+                    NitrousButton2?.SetActive(Nitrous > 0f);
+                    if (Shown(NitrousButton2))
                     {
-                        nosfillbar_2 = nosInput;
-                        if (nosGauge2 is not null) nosGauge2.FillAmount = nosInput;
+                        NitrousGaugeLevel2 = Nitrous;
+                        if (NitrousGauge2 is not null) NitrousGauge2.FillAmount = Nitrous;
                     }
                     break;
             }
         }
 
-        if (Shown(nosButton))
+        if (Shown(NitrousButton))
         {
-            nosFillbar = nosInput;
-            if (nosGauge is not null) nosGauge.FillAmount = nosInput;
+            NitrousGaugeLevel = Nitrous;
+            if (NitrousGauge is not null) NitrousGauge.FillAmount = Nitrous;
         }
 
-        if (!GameplayHandler.gameStarted) return;
+        if (!SessionController.RunStarted) return;
 
-        if (nos && nosInput > 0f)
+        if (NitrousOn && Nitrous > 0f)
         {
-            float rate = Profile.GetInt(ProfileKeys.ButtonTutorial) == 1 ? NosDrainRate : NosDrainRateLesson;
-            nosInput = Math.Max(0f, nosInput - Clock.FrameTime * rate);
+            float rate = Profile.GetInt(ProfileKeys.ButtonTutorial) == 1 ? NitrousDrainRate : NitrousDrainRateLesson;
+            Nitrous = Math.Max(0f, Nitrous - Clock.FrameTime * rate);
         }
 
-        if (nos && nosInput > 0f)
+        if (NitrousOn && Nitrous > 0f)
         {
-            if (nosSound is not null && !nosSound.IsPlaying && !Constants.camera_rot) nosSound.Play();
+            if (NitrousSound is not null && !NitrousSound.IsPlaying && !GameState.FinishPresentation) NitrousSound.Play();
         }
-        else StopNosSound();
+        else StopNitrousSound();
     }
 
     private void TiltSteer(float x)
     {
-        if (General.tilt && GameplayHandler.gameStarted && !GameplayHandler.gameOver && x != 0f)
+        if (ReviveOffer.TiltSteering && SessionController.RunStarted && !SessionController.RunOver && x != 0f)
         {
-            float k = SmoothFollow.cameraCounter == 2 ? 1.5f : 3f;
-            steerInput = MathX.Lerp(steerInput, x * tiltSensitivity * k, Clock.FrameTime * 50f);
-            steerInput = Constants.side_collision ? Math.Clamp(steerInput, min_clamp, max_clamp) : Math.Clamp(steerInput, -1f, 1f);
+            float k = DrivingCamera.Viewpoint == 2 ? 1.5f : 3f;
+            Steering = MathX.Lerp(Steering, x * TiltFactor * k, Clock.FrameTime * 50f);
+            Steering = GameState.Scraping ? Math.Clamp(Steering, ScrapeSteerMin, ScrapeSteerMax) : Math.Clamp(Steering, -1f, 1f);
         }
-        else steerInput = 0f;
+        else Steering = 0f;
     }
 
     /// <summary>Steering from the held arrows (or swipe sides); both or neither held steers straight.</summary>
-    public void Left_right()
+    public void SteerFromArrows()
     {
-        if (leftBool != rightBool)
+        if (LeftHeld != RightHeld)
         {
-            float target = (leftBool ? -0.5f : 0.5f) * steeringHelper;
-            steerInput = MathX.Lerp(steerInput, target, Clock.FrameTime * 50f);
+            float target = (LeftHeld ? -0.5f : 0.5f) * _steerStrength;
+            Steering = MathX.Lerp(Steering, target, Clock.FrameTime * 50f);
         }
-        else steerInput = 0f;
+        else Steering = 0f;
     }
 
     /// <summary>Shows the controls of the current scheme.</summary>
-    public void set_controls()
+    public void ShowSchemeControls()
     {
-        switch (thisController)
+        switch (Scheme)
         {
-            case 0: Show(true, true, true, true, false, true); break;
-            case 1: Show(false, true, true, false, false, false); break;
-            case 2: Show(false, false, false, false, true, false); break;
+            case 0: ShowControls(true, true, true, true, false, true); break;
+            case 1: ShowControls(false, true, true, false, false, false); break;
+            case 2: ShowControls(false, false, false, false, true, false); break;
         }
     }
 
-    private void Show(bool brake, bool brake02, bool nosB, bool nos02, bool swipe, bool arrows)
+    private void ShowControls(bool brake, bool brake02, bool nosB, bool nos02, bool swipe, bool arrows)
     {
-        brakeButton?.SetActive(brake);
-        brakeButton02?.SetActive(brake02);
-        nosButton?.SetActive(nosB);
-        nosbutton_02?.SetActive(nos02);
-        swipepanel?.SetActive(swipe);
-        left_arrow?.SetActive(arrows);
-        right_arrow?.SetActive(arrows);
+        BrakeButton?.SetActive(brake);
+        BrakeButton2?.SetActive(brake02);
+        NitrousButton?.SetActive(nosB);
+        NitrousButton2?.SetActive(nos02);
+        SwipePanel?.SetActive(swipe);
+        LeftArrow?.SetActive(arrows);
+        RightArrow?.SetActive(arrows);
     }
 
     public static void ResetInputs()
     {
-        nos = false;
-        steerInput = 0f;
-        gasInput = 0f;
-        brakeInput = 0f;
+        NitrousOn = false;
+        Steering = 0f;
+        Gas = 0f;
+        Brake = 0f;
     }
 
-    public void GasPress() => gasBool = true;
-    public void GassRelease() => gasBool = false;
+    public void GasPress() => GasHeld = true;
+    public void GasRelease() => GasHeld = false;
 
     public void BrakePress()
     {
-        brakeBool = true;
-        audiomanager.Play(static a => a.brake);
+        BrakeHeld = true;
+        AudioManager.Play(static a => a.Brake);
         CarModifier? m = PlayerCarModifier();
-        m?.sety_brake_on();
+        m?.ApplyBrakeLights();
     }
 
     public void BrakeRelease()
     {
-        brakeBool = false;
-        PlayerCarModifier()?.set_brake_off();
+        BrakeHeld = false;
+        PlayerCarModifier()?.ReleaseBrakeLights();
     }
 
-    public void LeftPress() => leftBool = true;
-    public void LeftRelease() => leftBool = false;
-    public void RightPress() => rightBool = true;
-    public void RightRelease() => rightBool = false;
-    public void HornPress() => horn = true;
-    public void HornRelease() => horn = false;
+    public void LeftPress() => LeftHeld = true;
+    public void LeftRelease() => LeftHeld = false;
+    public void RightPress() => RightHeld = true;
+    public void RightRelease() => RightHeld = false;
+    public void HornPress() => HornHeld = true;
+    public void HornRelease() => HornHeld = false;
 
-    public void NosPress()
+    public void NitrousPress()
     {
-        nos = true;
-        if (Constants.speed > Constants.maximumspeed && CarModifier.instance.IsAlive())
-            CarModifier.instance.SpeedLevel03 = Constants.speed + 30f;
+        NitrousOn = true;
+        if (GameState.Speed > GameState.TopSpeed && CarModifier.Current.IsAlive())
+            CarModifier.Current.NitrousCeiling = GameState.Speed + 30f;
     }
 
     /// <summary>Nothing: once started, nitrous burns until the level is empty.</summary>
-    public void NosRelease() { }
+    public void NitrousRelease() { }
 
-    public void wheelie_press(int dir)
+    public void WheeliePress(int dir)
     {
-        if (PlayerHandler.instance.IsAlive()) PlayerHandler.instance.direction_fo_wheellie = dir;
+        if (PlayerCar.Current.IsAlive()) PlayerCar.Current.WheelieDirection = dir;
         StartRoutine(SetWheeling());
     }
 
     private static IEnumerator<Wait> SetWheeling()
     {
         yield return Wait.RealSeconds(0f);
-        Constants.wheeling = true;
+        GameState.Wheelie = true;
     }
 
-    public void wheelie_relese(int dir) => Constants.wheeling = false;
+    public void WheelieRelease(int dir) => GameState.Wheelie = false;
 
-    public void PauseGameButton()
+    public void PauseButtonPressed()
     {
         if (Profile.GetInt(ProfileKeys.GameplayTutorial) == 1)
         {
             Clock.TimeScale = 0f;
             Object.SetActive(false);
-            pause_menu?.SetActive(true);
+            PauseMenuPanel?.SetActive(true);
         }
         else Clock.TimeScale = 0.2f;
-        Hud.GUI_PauseMenu.pause_ = true;
+        Hud.PauseMenu.PauseRequested = true;
     }
 
     /// <summary>Restarts the pulse of both nitrous buttons (a near miss topped the level up).</summary>
-    public void Nos_btn_anim() => NosPulses++;
+    public void PulseNitrousButtons() => NitrousPulses++;
 
     /// <summary>How many times the nitrous buttons were pulsed (their animation comes with the interface).</summary>
-    public int NosPulses { get; private set; }
+    public int NitrousPulses { get; private set; }
 
-    public void call_change_color()
+    public void RefreshNitrousColour()
     {
-        if (PlayerHandler.instance.IsAlive()) PlayerHandler.instance.change_color();
+        if (PlayerCar.Current.IsAlive()) PlayerCar.Current.RefreshNitrousColour();
     }
 
-    public void StopNosSound()
+    public void StopNitrousSound()
     {
-        if (nosSound is not null && nosSound.IsPlaying) nosSound.Stop();
+        if (NitrousSound is not null && NitrousSound.IsPlaying) NitrousSound.Stop();
     }
 
     private static CarModifier? PlayerCarModifier()
-        => PlayerHandler.instance.IsAlive() ? PlayerHandler.instance.thisModifier : CarModifier.instance;
+        => PlayerCar.Current.IsAlive() ? PlayerCar.Current.Modifier : CarModifier.Current;
 
     private static bool Shown(SceneObject? o) => o is not null && o.ActiveSelf;
 
@@ -349,8 +349,8 @@ public sealed class MyInputManager : Component
         if (b.WasPressed(InputBindings.SteerRight)) RightPress(); else if (b.WasReleased(InputBindings.SteerRight)) RightRelease();
         if (b.WasPressed(InputBindings.Brake)) BrakePress(); else if (b.WasReleased(InputBindings.Brake)) BrakeRelease();
         if (b.WasPressed(InputBindings.Horn)) HornPress(); else if (b.WasReleased(InputBindings.Horn)) HornRelease();
-        if (b.WasPressed(InputBindings.Accelerate)) GasPress(); else if (b.WasReleased(InputBindings.Accelerate)) GassRelease();
-        if (b.WasPressed(InputBindings.Nitro)) NosPress();
-        if (b.WasPressed(InputBindings.Pause) && Clock.TimeScale > 0f) PauseGameButton();
+        if (b.WasPressed(InputBindings.Accelerate)) GasPress(); else if (b.WasReleased(InputBindings.Accelerate)) GasRelease();
+        if (b.WasPressed(InputBindings.Nitro)) NitrousPress();
+        if (b.WasPressed(InputBindings.Pause) && Clock.TimeScale > 0f) PauseButtonPressed();
     }
 }

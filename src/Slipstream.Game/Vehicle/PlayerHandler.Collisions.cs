@@ -11,7 +11,7 @@ using Slipstream.Game.World;
 namespace Slipstream.Game.Vehicle;
 
 // Collisions, damage, the crash and the end of the run.
-public sealed partial class PlayerHandler
+public sealed partial class PlayerCar
 {
     public const float GraceSeconds = 2f;
     /// <summary>Hits at or below this speed (km/h) are bumps that cost no health.</summary>
@@ -34,100 +34,100 @@ public sealed partial class PlayerHandler
     {
         if (other.CompareTag(DrivingLayers.TagPlastic))
         {
-            Barrier_functionality(other);
+            HitPlasticBarrier(other);
             other.Tag = DrivingLayers.TagUntagged;
             Shake(otherCollider, 1.225f, 1f, true, Velocity);
             return;
         }
-        if (Profile.GetInt(ProfileKeys.OnceTutorial) != 1 || collided) return;
+        if (Profile.GetInt(ProfileKeys.OnceTutorial) != 1 || InGrace) return;
 
         bool fence = other.Layer == DrivingLayers.Fence;
         if (!fence)
         {
-            collided = true;
+            InGrace = true;
             if (_graceRoutine is null || !_graceRoutine.IsRunning) _graceRoutine = StartRoutine(GracePeriod());
         }
-        combo = 0;
-        if (rigid is not null && rigid.IsKinematic) return;
+        Combo = 0;
+        if (Body is not null && Body.IsKinematic) return;
 
-        if (Constants.speed <= BumpSpeed)
+        if (GameState.Speed <= BumpSpeed)
         {
-            audiomanager.Play(static a => a.car_doorhit);
+            AudioManager.Play(static a => a.DoorHit);
             if (Velocity.Z > 0f) Shake(otherCollider, 1f, 1f, true, Velocity);
             return;
         }
 
-        bool traffic = DrivingLayers.Bit(other.Layer) == TuningProperties.Shared.trafficCarsLayer;
+        bool traffic = DrivingLayers.Bit(other.Layer) == TuningProperties.Shared.TrafficLayerMask;
         if (!traffic && !fence) return;
 
-        bool atFault = Constants.speed > myspeed;
-        float d = DamageFor(fence, forward_detection, atFault);
-        Constants.damage_taken_by_car = d;
+        bool atFault = GameState.Speed > SafeHitSpeed;
+        float d = DamageFor(fence, CarAhead, atFault);
+        GameState.HealthChange = d;
 
         if (!other.CompareTag(DrivingLayers.TagCement))
         {
-            if (MyInputManager.nos) EndNitrous();
-            if (MyInputManager.instance.IsAlive() && MyInputManager.instance.Object.ActiveInHierarchy && d < 0f && dashboardDisplay.IsAlive())
-                dashboardDisplay.damage_done();
+            if (DrivingInput.NitrousOn) EndNitrous();
+            if (DrivingInput.Current.IsAlive() && DrivingInput.Current.Object.ActiveInHierarchy && d < 0f && _dashboard.IsAlive())
+                _dashboard.ShowDamage();
         }
-        audiomanager.Play(static a => a.car_doorhit);
+        AudioManager.Play(static a => a.DoorHit);
 
-        if (!Constants.damage || collisionOccured)
+        if (!GameState.Wrecked || Crashed)
         {
             if (Velocity.Z > 0f) Shake(otherCollider, 3f, 3f, true, Vector3.Zero);
-            if (atFault && other.Layer == DrivingLayers.Traffic && d < 0f && rigid is not null) rigid.Velocity /= 5f;
+            if (atFault && other.Layer == DrivingLayers.Traffic && d < 0f && Body is not null) Body.Velocity /= 5f;
             return;
         }
 
         // Fatal crash.
-        audiomanager.Play(static a => a.car_crash);
+        AudioManager.Play(static a => a.Crash);
         if (Velocity.Z > 0f) Shake(otherCollider, 1.225f, 1f, true, Velocity);
-        if (atFault && other.Layer == DrivingLayers.Traffic && rigid is not null) rigid.Velocity /= 5f;
-        General.tilt = false;
-        Constants.race_started = true;
-        if (Profile.GetInt(ProfileKeys.GameMode) == GameModes.PoliceChase && GameplayHandler.instance.IsAlive())
-            GameplayHandler.instance.police_cars?.SetActive(false);
-        collisionOccured = true;
-        skid_sound(false, true);
-        if (wreck_script is not null) wreck_script.Enabled = true;
-        Constants.camera_wreck = true;
-        if (GameplayHandler.instance.IsAlive()) GameplayHandler.instance.crash_image_on();
-        StopSound(grind);
-        skidmarks01?.SetActive(false);
-        skidmarks02?.SetActive(false);
-        if (!(Profile.GetInt(ProfileKeys.GameMode) == GameModes.Endless && General.count != 0)) OnGameOver(6.5f);
+        if (atFault && other.Layer == DrivingLayers.Traffic && Body is not null) Body.Velocity /= 5f;
+        ReviveOffer.TiltSteering = false;
+        GameState.RaceStarted = true;
+        if (Profile.GetInt(ProfileKeys.GameMode) == GameModes.PoliceChase && SessionController.Current.IsAlive())
+            SessionController.Current.PoliceCars?.SetActive(false);
+        Crashed = true;
+        SetSkidSound(false, true);
+        if (Wreck is not null) Wreck.Enabled = true;
+        GameState.WreckCamera = true;
+        if (SessionController.Current.IsAlive()) SessionController.Current.ShowCrashImage();
+        StopSound(Grind);
+        SkidLeft?.SetActive(false);
+        SkidRight?.SetActive(false);
+        if (!(Profile.GetInt(ProfileKeys.GameMode) == GameModes.Endless && ReviveOffer.RevivesLeft != 0)) EndRun(6.5f);
     }
 
-    private Vector3 Velocity => rigid?.Velocity ?? Vector3.Zero;
+    private Vector3 Velocity => Body?.Velocity ?? Vector3.Zero;
 
     private static void Shake(Collider? col, float amplitude, float frequency, bool impact, Vector3 velocity)
     {
-        if (vesk_shake.instance.IsAlive()) vesk_shake.instance.collision_shake(col, amplitude, frequency, impact, velocity);
+        if (DrivingShake.Current.IsAlive()) DrivingShake.Current.Jolt(col, amplitude, frequency, impact, velocity);
     }
 
     private IEnumerator<Wait> GracePeriod()
     {
         yield return Wait.RealSeconds(GraceSeconds);
-        collided = false;
+        InGrace = false;
     }
 
     private void EndNitrous()
     {
-        MyInputManager.nos = false;
-        MyInputManager.nosInput = 0f;
-        speed_particle?.SetActive(false);
-        nosEffect?.SetActive(false);
-        nos_lines?.SetActive(false);
-        if (MyInputManager.instance.IsAlive()) MyInputManager.instance.StopNosSound();
+        DrivingInput.NitrousOn = false;
+        DrivingInput.Nitrous = 0f;
+        SpeedLines?.SetActive(false);
+        NitrousEffect?.SetActive(false);
+        NitrousLines?.SetActive(false);
+        if (DrivingInput.Current.IsAlive()) DrivingInput.Current.StopNitrousSound();
     }
 
-    public void Barrier_functionality(SceneObject barrier)
+    public void HitPlasticBarrier(SceneObject barrier)
     {
-        if (Constants.speed <= Constants.maximumspeed || Profile.GetInt(ProfileKeys.OnceTutorial) != 1)
+        if (GameState.Speed <= GameState.TopSpeed || Profile.GetInt(ProfileKeys.OnceTutorial) != 1)
         {
-            if (rigid is not null) rigid.Velocity /= 5f;
+            if (Body is not null) Body.Velocity /= 5f;
         }
-        else MyInputManager.nosInput += 0.2f;
+        else DrivingInput.Nitrous += 0.2f;
         StartRoutine(DisableColliderNextFrame(barrier));
     }
 
@@ -140,71 +140,71 @@ public sealed partial class PlayerHandler
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.Object.CompareTag(DrivingLayers.TagCoin)) return;
-        bonusCoinsCounter++;
-        audiomanager.Play(static a => a.coinsboost);
+        BonusCoins++;
+        AudioManager.Play(static a => a.BoostCoin);
         other.Object.SetActive(false);
-        if (pickups_helper.instance.IsAlive()) pickups_helper.instance.healtandboost();
+        if (BoostCoins.Current.IsAlive()) BoostCoins.Current.Collect();
     }
 
     /// <summary>Starts the end of the run: control goes after a delay, then the results screen comes up.</summary>
-    public void OnGameOver(float delayTime)
+    public void EndRun(float delayTime)
     {
-        int mode = Constants.GameMode;
-        if (controlsoff_ref is null || !controlsoff_ref.IsRunning)
-            controlsoff_ref = StartRoutine(controls_false(mode is GameModes.Racing or GameModes.Challenges ? 12f : 0f));
-        if (gameover_ref is not null && gameover_ref.IsRunning) return;
+        int mode = GameState.GameMode;
+        if (_controlsOffRoutine is null || !_controlsOffRoutine.IsRunning)
+            _controlsOffRoutine = StartRoutine(TakeControlsAway(mode is GameModes.Racing or GameModes.Challenges ? 12f : 0f));
+        if (_endRunRoutine is not null && _endRunRoutine.IsRunning) return;
         float delay = delayTime;
-        if (Constants.game_complete)
+        if (GameState.RunComplete)
             delay = mode == GameModes.Racing ? 1.5f : mode == GameModes.Challenges ? 2.5f : delayTime;
-        gameover_ref = StartRoutine(GameOverPanelDelay(delay));
+        _endRunRoutine = StartRoutine(ShowResultsAfter(delay));
     }
 
-    public IEnumerator<Wait> controls_false(float delay)
+    public IEnumerator<Wait> TakeControlsAway(float delay)
     {
         yield return Wait.RealSeconds(delay);
-        if (carController is not null)
+        if (Controller is not null)
         {
-            carController.canControl = false;
-            carController.engineRunning = false;
+            Controller.CanControl = false;
+            Controller.EngineRunning = false;
         }
-        controlsoff_ref = null;
+        _controlsOffRoutine = null;
     }
 
-    public IEnumerator<Wait> GameOverPanelDelay(float timer)
+    public IEnumerator<Wait> ShowResultsAfter(float timer)
     {
-        if (Constants.GameMode == GameModes.Endless)
+        if (GameState.GameMode == GameModes.Endless)
         {
-            if (General.count <= 0)
+            if (ReviveOffer.RevivesLeft <= 0)
             {
                 yield return Wait.RealSeconds(timer);
-                gameOver = true;
+                RunOver = true;
                 yield return Wait.RealSeconds(0.2f);
             }
         }
         else
         {
             yield return Wait.RealSeconds(timer);
-            gameOver = true;
-            if (Constants.GameMode == GameModes.Racing && Constants.game_complete) yield return Wait.RealSeconds(3f);
+            RunOver = true;
+            if (GameState.GameMode == GameModes.Racing && GameState.RunComplete) yield return Wait.RealSeconds(3f);
         }
-        GameplayHandler.gameOver = true;
-        if (GameplayHandler.instance.IsAlive())
+        SessionController.RunOver = true;
+        if (SessionController.Current.IsAlive())
         {
-            GameplayHandler g = GameplayHandler.instance;
-            if (Constants.GameMode == GameModes.PoliceChase) g.police_fail();
-            g.gameover_panel?.SetActive(true);
-            g.crash_image?.SetActive(false);
-            g.main_menu?.SetActive(false);
+            SessionController g = SessionController.Current;
+            if (GameState.GameMode == GameModes.PoliceChase) g.EndPursuit();
+            g.ResultsPanel?.SetActive(true);
+            g.CrashImage?.SetActive(false);
+            g.MainMenuPanel?.SetActive(false);
         }
         yield return Wait.RealSeconds(3f);
-        SmoothFollow.speed = 0f;
-        gameover_ref = null;
+        DrivingCamera.FollowFactor = 0f;
+        _endRunRoutine = null;
     }
 
-    public void Game_Fail()
+    public void EndRunNow()
     {
-        if (!General.game_over_timer) return;
-        gameover_ref = StartRoutine(GameOverPanelDelay(0f));
-        General.game_over_timer = false;
+        if (!ReviveOffer.EndRunPending) return;
+        _endRunRoutine = StartRoutine(ShowResultsAfter(0f));
+        ReviveOffer.EndRunPending = false;
     }
 }

@@ -23,7 +23,7 @@ namespace Slipstream.Game.Vehicle;
 /// scrapes along barriers and keeps the car upright. Collisions, damage and the end of the run are in
 /// PlayerHandler.Collisions.cs.
 /// </summary>
-public sealed partial class PlayerHandler : Component
+public sealed partial class PlayerCar : Component
 {
     public const float ComboLapseSeconds = 3f;
     public const float NearMissRayLength = 2.3f;
@@ -32,298 +32,298 @@ public sealed partial class PlayerHandler : Component
     public const float GlowScale = 0.24f;
     public const float GlowShrinkPerFrame = 0.003f;
     /// <summary>Slipstream raises (and its end lowers) the top speed by this share of the current top speed.</summary>
-    public const float DraftingShare = 0.15f;
+    public const float SlipstreamShare = 0.15f;
 
-    public static float movement { get; set; }
-    public static bool forward_detection { get; set; }
-    public static PlayerHandler? instance { get; set; }
-    public static bool collisionOccured { get; set; }
-    public static int bonusCoinsCounter { get; set; }
+    public static float SideMovement { get; set; }
+    public static bool CarAhead { get; set; }
+    public static PlayerCar? Current { get; internal set; }
+    public static bool Crashed { get; set; }
+    public static int BonusCoins { get; set; }
 
-    public int nosMultiplier { get; set; } = 10;
-    public int nosPlusSpeed { get; set; } = 30;
-    public SceneObject? nosEffect { get; set; }
-    public CarController? carController { get; private set; }
-    public RigidBody? rigid { get; set; }
-    public CarModifier? thisModifier { get; set; }
-    private float last_distance = 0.4f;
-    public bool gameOver { get; set; }
-    public SceneObject? gear_flames { get; set; }
-    public Transform?[] glow { get; set; } = [];
-    public Camera? my_cam { get; private set; }
-    public float score { get; set; }
-    public int combo { get; set; }
-    private int maxCombo = 10;
-    private float speed;
-    public float distance { get; set; }
-    private float highSpeedCurrent;
-    public float highSpeedTotal { get; set; }
-    private float opposideDirectionCurrent;
-    public float opposideDirectionTotal { get; set; }
-    private int distance_counter = 1;
-    public int myspeed { get; set; } = 90;
-    public Transform? rayleft { get; set; }
-    public Transform? rayleft2 { get; set; }
-    public Transform? rayright { get; set; }
-    public Transform? rayright2 { get; set; }
-    public SceneObject? leftspark { get; set; }
-    public SceneObject? rightspark { get; set; }
-    public SceneObject? leftlines_particle { get; set; }
-    public SceneObject? rightlines_particle { get; set; }
-    public MeshRenderer?[] nos_flames { get; set; } = [];
-    public wreck_system? wreck_script { get; set; }
-    private Vector3 reset_pos;
-    public SceneObject? front_lights { get; set; }
-    public SceneObject? speed_particle { get; set; }
-    public SceneObject? drafting { get; set; }
-    private Routine? gameover_ref;
-    private Routine? controlsoff_ref;
-    public int direction_fo_wheellie { get; set; }
-    private Vector3 previousPosition;
+    public int NitrousPush { get; set; } = 10;
+    public int NitrousExtraSpeed { get; set; } = 30;
+    public SceneObject? NitrousEffect { get; set; }
+    public CarController? Controller { get; private set; }
+    public RigidBody? Body { get; set; }
+    public CarModifier? Modifier { get; set; }
+    private float _nextDistanceReport = 0.4f;
+    public bool RunOver { get; set; }
+    public SceneObject? GearFlames { get; set; }
+    public Transform?[] Glow { get; set; } = [];
+    public Camera? Camera { get; private set; }
+    public float Score { get; set; }
+    public int Combo { get; set; }
+    private int _bestCombo = 10;
+    private float _speed;
+    public float Distance { get; set; }
+    private float _highSpeedStreak;
+    public float HighSpeedSeconds { get; set; }
+    private float _oncomingStreak;
+    public float OncomingSeconds { get; set; }
+    private int _distanceReports = 1;
+    public int SafeHitSpeed { get; set; } = 90;
+    public Transform? LeftRay { get; set; }
+    public Transform? LeftRay2 { get; set; }
+    public Transform? RightRay { get; set; }
+    public Transform? RightRay2 { get; set; }
+    public SceneObject? LeftSparks { get; set; }
+    public SceneObject? RightSparks { get; set; }
+    public SceneObject? LeftScrapeLines { get; set; }
+    public SceneObject? RightScrapeLines { get; set; }
+    public MeshRenderer?[] NitrousFlames { get; set; } = [];
+    public WreckSequence? Wreck { get; set; }
+    private Vector3 _resetPosition;
+    public SceneObject? FrontLights { get; set; }
+    public SceneObject? SpeedLines { get; set; }
+    public SceneObject? SlipstreamEffect { get; set; }
+    private Routine? _endRunRoutine;
+    private Routine? _controlsOffRoutine;
+    public int WheelieDirection { get; set; }
+    private Vector3 _previousPosition;
     private string? _trafficBesideLeft;
     private string? _trafficBesideRight;
     /// <summary>The traffic car the left near-miss ray sees now, by name; null when there is none.</summary>
-    public string? currentTrafficCarNameLeft => _trafficBesideLeft;
-    public int nearMisses { get; set; }
-    private float comboTime;
-    private GUI_DashboardDisplay? dashboardDisplay;
-    private RayHit hit;
+    public string? TrafficBesideLeft => _trafficBesideLeft;
+    public int NearMisses { get; set; }
+    private float _comboTime;
+    private Dashboard? _dashboard;
+    private RayHit _hit;
     /// <summary>Barrier layers and computer-car layers seen by the side rays.</summary>
-    private int layer = DrivingLayers.Bit(DrivingLayers.Fence) | DrivingLayers.Bit(DrivingLayers.SideWall);
-    private int carai = DrivingLayers.Bit(DrivingLayers.AiCar) | DrivingLayers.Bit(DrivingLayers.WreckedPursuit);
-    public SceneObject? nos_lines { get; set; }
-    private Routine? drafting_corout;
-    public bool collided { get; private set; }
+    private int _barrierMask = DrivingLayers.Bit(DrivingLayers.Fence) | DrivingLayers.Bit(DrivingLayers.SideWall);
+    private int _computerCarMask = DrivingLayers.Bit(DrivingLayers.AiCar) | DrivingLayers.Bit(DrivingLayers.WreckedPursuit);
+    public SceneObject? NitrousLines { get; set; }
+    private Routine? _slipstreamRoutine;
+    public bool InGrace { get; private set; }
     /// <summary>Left and right skid trails (shown while they emit) and which one carries the dark mark.</summary>
-    public SceneObject? skidmarks01 { get; set; }
-    public SceneObject? skidmarks02 { get; set; }
-    public bool darkSkidLeft { get; private set; }
+    public SceneObject? SkidLeft { get; set; }
+    public SceneObject? SkidRight { get; set; }
+    public bool DarkSkidLeft { get; private set; }
     /// <summary>Barrier scraping and tyre screech.</summary>
-    public AudioSource? grind { get; set; }
-    public AudioSource? skid { get; set; }
+    public AudioSource? Grind { get; set; }
+    public AudioSource? Skid { get; set; }
 
-    public bool gameStarted => GameplayHandler.gameStarted;
-    public int minimumSpeedForGainScore => TuningProperties.Shared.minimumSpeedForGainScore;
-    public int minimumSpeedForHighSpeed => TuningProperties.Shared.minimumSpeedForHighSpeed;
+    public bool RunStarted => SessionController.RunStarted;
+    public int MinimumScoringSpeed => TuningProperties.Shared.MinimumScoringSpeed;
+    public int HighSpeedThreshold => TuningProperties.Shared.HighSpeedThreshold;
 
     /// <summary>The nitrous ceiling: the fitting-out's level-3 speed, else the car's own top speed.</summary>
-    public float SpeedLevel03 => thisModifier.IsAlive() && thisModifier.SpeedLevel03 > 0f ? thisModifier.SpeedLevel03 : carController?.maxspeed ?? 0f;
+    public float NitrousCeiling => Modifier.IsAlive() && Modifier.NitrousCeiling > 0f ? Modifier.NitrousCeiling : Controller?.TopSpeed ?? 0f;
 
     protected override void OnCreated()
     {
-        if (!instance.IsAlive()) instance = this;
-        Constants.wheeling = false;
-        dashboardDisplay = GUI_DashboardDisplay.intance.IsAlive() ? GUI_DashboardDisplay.intance : Scene.FindFirst<GUI_DashboardDisplay>();
-        carController = GetComponentInParent<CarController>();
-        thisModifier = GetComponent<CarModifier>();
-        rigid = GetComponent<RigidBody>();
-        collisionOccured = false;
-        bonusCoinsCounter = 0;
+        if (!Current.IsAlive()) Current = this;
+        GameState.Wheelie = false;
+        _dashboard = Dashboard.Current.IsAlive() ? Dashboard.Current : Scene.FindFirst<Dashboard>();
+        Controller = GetComponentInParent<CarController>();
+        Modifier = GetComponent<CarModifier>();
+        Body = GetComponent<RigidBody>();
+        Crashed = false;
+        BonusCoins = 0;
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (Current == this) Current = null;
     }
 
-    protected override void OnFirstFrame() => StartRoutine(StartRoutineBody());
+    protected override void OnFirstFrame() => StartRoutine(StartOfRun());
 
-    private IEnumerator<Wait> StartRoutineBody()
+    private IEnumerator<Wait> StartOfRun()
     {
-        movement = 0f;
-        Constants.speed = 0f;
-        Constants.score = 0f;
-        Constants.highspeed = 0f;
-        Constants.combo = 0;
-        Constants.opposite_direction_second = 0f;
-        Constants.nearmiss = 0;
-        Constants.side_collision = false;
-        Constants.camera_wreck = false;
-        Constants.last_gap = 4f;
-        forward_detection = false;
-        direction_fo_wheellie = 0;
+        SideMovement = 0f;
+        GameState.Speed = 0f;
+        GameState.Score = 0f;
+        GameState.HighSpeedSeconds = 0f;
+        GameState.Combo = 0;
+        GameState.OncomingSeconds = 0f;
+        GameState.NearMisses = 0;
+        GameState.Scraping = false;
+        GameState.WreckCamera = false;
+        GameState.SmallestGap = 4f;
+        CarAhead = false;
+        WheelieDirection = 0;
         // Distance counts from where the car is now, not from the world origin.
-        previousPosition = Transform.Position;
-        if (Constants.env_selected is not (3 or 4)) front_lights?.SetActive(false);
+        _previousPosition = Transform.Position;
+        if (GameState.Environment is not (3 or 4)) FrontLights?.SetActive(false);
         yield return Wait.Seconds(2f);
         SceneObject? cam = Scene.FindWithTag(DrivingLayers.TagMainCamera);
-        my_cam = cam?.GetComponent<Camera>();
+        Camera = cam?.GetComponent<Camera>();
         yield return Wait.NextFrame;
-        if (GameplayHandler.instance.IsAlive() && GameplayHandler.instance.spawnLocation is { } spawn) reset_pos = spawn.Position;
+        if (SessionController.Current.IsAlive() && SessionController.Current.SpawnPoint is { } spawn) _resetPosition = spawn.Position;
     }
 
     protected override void OnFrame()
     {
         float dt = Clock.FrameTime;
         Skids();
-        if (front_lights is not null && front_lights.ActiveSelf && Constants.camera_rot) front_lights.SetActive(false);
-        if (Constants.changing_gear) gear_flames?.SetActive(true);
-        else if (gear_flames is not null && gear_flames.ActiveSelf) gear_flames.SetActive(false);
+        if (FrontLights is not null && FrontLights.ActiveSelf && GameState.FinishPresentation) FrontLights.SetActive(false);
+        if (GameState.ChangingGear) GearFlames?.SetActive(true);
+        else if (GearFlames is not null && GearFlames.ActiveSelf) GearFlames.SetActive(false);
         Nitrous();
         BarrierScrape();
 
-        if (Constants.GameMode == GameModes.Endless && distance < 20000f && distance >= last_distance)
+        if (GameState.GameMode == GameModes.Endless && Distance < 20000f && Distance >= _nextDistanceReport)
         {
-            Log.Debug($"analytics: Distance_Stats DistanceCovered v128={distance_counter * 500f}");
-            last_distance = distance + 0.5f;
-            distance_counter++;
+            Log.Debug($"analytics: Distance_Stats DistanceCovered v128={_distanceReports * 500f}");
+            _nextDistanceReport = Distance + 0.5f;
+            _distanceReports++;
         }
 
-        if (General.revive_button) General.revive_button = false;
+        if (ReviveOffer.RevivePressed) ReviveOffer.RevivePressed = false;
 
-        if (GameplayHandler.gameStarted && !GameplayHandler.gameOver)
+        if (SessionController.RunStarted && !SessionController.RunOver)
         {
-            float d = Constants.speed > 50f ? 5f : 20f;
-            movement = MathX.Lerp(movement, MyInputManager.steerInput / d, dt * 5f);
+            float d = GameState.Speed > 50f ? 5f : 20f;
+            SideMovement = MathX.Lerp(SideMovement, DrivingInput.Steering / d, dt * 5f);
         }
 
-        if (gameOver)
+        if (RunOver)
         {
-            movement = 0f;
+            SideMovement = 0f;
             return;
         }
 
-        if (!GameplayHandler.gameStarted) return;
-        speed = carController?.speed ?? 0f;
-        Constants.speed = speed;
+        if (!SessionController.RunStarted) return;
+        _speed = Controller?.SpeedKmh ?? 0f;
+        GameState.Speed = _speed;
         Vector3 here = Transform.Position;
-        distance += Vector3.Distance(previousPosition, here) / 1000f;
-        Constants.my_km = distance;
-        previousPosition = here;
-        if (speed >= minimumSpeedForGainScore)
+        Distance += Vector3.Distance(_previousPosition, here) / 1000f;
+        GameState.KilometresDriven = Distance;
+        _previousPosition = here;
+        if (_speed >= MinimumScoringSpeed)
         {
-            score += speed * dt * 0.1f;
-            Constants.score = score;
+            Score += _speed * dt * 0.1f;
+            GameState.Score = Score;
         }
-        if (speed >= minimumSpeedForHighSpeed) { highSpeedCurrent += dt; highSpeedTotal += dt; }
-        else highSpeedCurrent = 0f;
-        Constants.highspeed = highSpeedCurrent;
-        if (speed >= minimumSpeedForHighSpeed * 0.5f && here.X <= 0f) { opposideDirectionCurrent += dt; opposideDirectionTotal += dt; }
-        else opposideDirectionCurrent = 0f;
-        Constants.opposite_direction_second = opposideDirectionCurrent;
-        comboTime += dt;
-        if (comboTime >= ComboLapseSeconds) combo = 0;
-        if (MyInputManager.brakeInput == 1f && Profile.GetInt(ProfileKeys.ButtonTutorial) == 1 && rigid is not null) rigid.Drag = 0.5f;
+        if (_speed >= HighSpeedThreshold) { _highSpeedStreak += dt; HighSpeedSeconds += dt; }
+        else _highSpeedStreak = 0f;
+        GameState.HighSpeedSeconds = _highSpeedStreak;
+        if (_speed >= HighSpeedThreshold * 0.5f && here.X <= 0f) { _oncomingStreak += dt; OncomingSeconds += dt; }
+        else _oncomingStreak = 0f;
+        GameState.OncomingSeconds = _oncomingStreak;
+        _comboTime += dt;
+        if (_comboTime >= ComboLapseSeconds) Combo = 0;
+        if (DrivingInput.Brake == 1f && Profile.GetInt(ProfileKeys.ButtonTutorial) == 1 && Body is not null) Body.Drag = 0.5f;
     }
 
     private void Skids()
     {
-        float s = carController?.steerInput ?? 0f;
-        float v = Constants.speed;
-        bool low = Constants.ram;
-        if (s > 0.5f && v > 100f && !low) playskids(skidmarks01, skidmarks02, true, false);
-        else if (s < -0.5f && v > 100f && !low) playskids(skidmarks01, skidmarks02, false, true);
-        else if (MyInputManager.brakeInput == 1f && !low) playskids(skidmarks01, skidmarks02, true, true);
+        float s = Controller?.Steering ?? 0f;
+        float v = GameState.Speed;
+        bool low = GameState.LowMemory;
+        if (s > 0.5f && v > 100f && !low) ShowSkids(SkidLeft, SkidRight, true, false);
+        else if (s < -0.5f && v > 100f && !low) ShowSkids(SkidLeft, SkidRight, false, true);
+        else if (DrivingInput.Brake == 1f && !low) ShowSkids(SkidLeft, SkidRight, true, true);
         else
         {
-            skidmarks01?.SetActive(false);
-            skidmarks02?.SetActive(false);
-            skid_sound(false, true);
+            SkidLeft?.SetActive(false);
+            SkidRight?.SetActive(false);
+            SetSkidSound(false, true);
             return;
         }
-        skid_sound(true, false);
-        if (vesk_shake.instance.IsAlive()) vesk_shake.instance.collision_shake(null, 0.45f, 2f, false, Vector3.Zero);
+        SetSkidSound(true, false);
+        if (DrivingShake.Current.IsAlive()) DrivingShake.Current.Jolt(null, 0.45f, 2f, false, Vector3.Zero);
     }
 
-    public void playskids(SceneObject? trail1, SceneObject? trail2, bool one, bool two)
+    public void ShowSkids(SceneObject? trail1, SceneObject? trail2, bool one, bool two)
     {
         trail1?.SetActive(one);
         trail2?.SetActive(two);
-        darkSkidLeft = one;
+        DarkSkidLeft = one;
     }
 
-    public void skid_sound(bool play, bool stop)
+    public void SetSkidSound(bool play, bool stop)
     {
-        if (play) StartSound(skid);
-        else if (stop) StopSound(skid);
+        if (play) StartSound(Skid);
+        else if (stop) StopSound(Skid);
     }
 
     private void Nitrous()
     {
-        if (MyInputManager.nos)
+        if (DrivingInput.NitrousOn)
         {
-            if (MyInputManager.nosInput > 0f)
+            if (DrivingInput.Nitrous > 0f)
             {
-                Constants.start_deceleration = true;
-                speed_particle?.SetActive(true);
-                if (nosEffect is not null && !nosEffect.ActiveSelf)
+                GameState.NitrousBurning = true;
+                SpeedLines?.SetActive(true);
+                if (NitrousEffect is not null && !NitrousEffect.ActiveSelf)
                 {
-                    nosEffect.SetActive(true);
-                    change_color();
+                    NitrousEffect.SetActive(true);
+                    RefreshNitrousColour();
                 }
-                if (speed < SpeedLevel03 + nosPlusSpeed && !collisionOccured && !GUI_PauseMenu.gamePaused && rigid is not null)
-                    rigid.AddRelativeForce(Vector3.UnitZ * nosMultiplier, ForceKind.Acceleration);
-                if (MyInputManager.nosInput >= 0.41f && nos_lines is not null && !nos_lines.ActiveSelf)
+                if (_speed < NitrousCeiling + NitrousExtraSpeed && !Crashed && !PauseMenu.IsPaused && Body is not null)
+                    Body.AddRelativeForce(Vector3.UnitZ * NitrousPush, ForceKind.Acceleration);
+                if (DrivingInput.Nitrous >= 0.41f && NitrousLines is not null && !NitrousLines.ActiveSelf)
                 {
-                    nos_lines.SetActive(true);
-                    if (thisModifier.IsAlive()) thisModifier.Extreme_nos();
+                    NitrousLines.SetActive(true);
+                    if (Modifier.IsAlive()) Modifier.ShowNitrousShield();
                 }
-                if (MyInputManager.nosInput < 0.41f && nos_lines is not null && nos_lines.ActiveSelf && SystemMemory.Megabytes > 1024)
+                if (DrivingInput.Nitrous < 0.41f && NitrousLines is not null && NitrousLines.ActiveSelf && SystemMemory.Megabytes > 1024)
                 {
-                    nos_lines.SetActive(false);
-                    change_color();
+                    NitrousLines.SetActive(false);
+                    RefreshNitrousColour();
                 }
                 return;
             }
-            if (speed > SpeedLevel03 && rigid is not null) rigid.Drag = 0.5f;
-            Constants.start_deceleration = false;
-            MyInputManager.nos = false;
-            speed_particle?.SetActive(false);
-            nosEffect?.SetActive(false);
+            if (_speed > NitrousCeiling && Body is not null) Body.Drag = 0.5f;
+            GameState.NitrousBurning = false;
+            DrivingInput.NitrousOn = false;
+            SpeedLines?.SetActive(false);
+            NitrousEffect?.SetActive(false);
             ShrinkGlow();
-            if (nos_lines is not null && nos_lines.ActiveSelf) { nos_lines.SetActive(false); change_color(); }
+            if (NitrousLines is not null && NitrousLines.ActiveSelf) { NitrousLines.SetActive(false); RefreshNitrousColour(); }
             return;
         }
-        speed_particle?.SetActive(Constants.drafting);
-        if (nosEffect is not null && nosEffect.ActiveSelf && GameplayHandler.cameraStart) nosEffect.SetActive(false);
+        SpeedLines?.SetActive(GameState.InSlipstream);
+        if (NitrousEffect is not null && NitrousEffect.ActiveSelf && SessionController.ControlsLive) NitrousEffect.SetActive(false);
         ShrinkGlow();
-        if (nos_lines is not null && nos_lines.ActiveSelf) { nos_lines.SetActive(false); change_color(); }
+        if (NitrousLines is not null && NitrousLines.ActiveSelf) { NitrousLines.SetActive(false); RefreshNitrousColour(); }
     }
 
     private void ShrinkGlow()
     {
-        if (glow.Length == 0 || glow[0] is not { } first || first.LocalScale.X <= 0f) return;
+        if (Glow.Length == 0 || Glow[0] is not { } first || first.LocalScale.X <= 0f) return;
         var step = new Vector3(GlowShrinkPerFrame);
-        for (int i = 0; i < glow.Length; i++)
-            if (glow[i] is { } g && g.LocalScale.X > 0f) g.LocalScale = Vector3.Max(Vector3.Zero, g.LocalScale - step);
+        for (int i = 0; i < Glow.Length; i++)
+            if (Glow[i] is { } g && g.LocalScale.X > 0f) g.LocalScale = Vector3.Max(Vector3.Zero, g.LocalScale - step);
     }
 
     private void BarrierScrape()
     {
-        int mask = layer | carai;
-        bool left = Cast(rayleft, mask) || Cast(rayleft2, mask);
-        bool right = !left && (Cast(rayright2, mask) || Cast(rayright, mask));
+        int mask = _barrierMask | _computerCarMask;
+        bool left = CastSideRay(LeftRay, mask) || CastSideRay(LeftRay2, mask);
+        bool right = !left && (CastSideRay(RightRay2, mask) || CastSideRay(RightRay, mask));
         if (left || right)
         {
-            int hitLayer = hit.Object?.Layer ?? -1;
-            if (Constants.speed > 40f)
+            int hitLayer = _hit.Object?.Layer ?? -1;
+            if (GameState.Speed > 40f)
             {
-                if (left) SIDE_COLLISIONS(leftspark, leftlines_particle, 0f, 1f, hitLayer == DrivingLayers.SideWall ? 0f : 1f);
-                else SIDE_COLLISIONS(rightspark, rightlines_particle, -1f, 0f, hitLayer == DrivingLayers.SideWall ? 0f : 1f);
-                if (hitLayer == DrivingLayers.Fence || (hitLayer == DrivingLayers.SideWall && Constants.GameMode != GameModes.Endless))
+                if (left) ScrapeBarrier(LeftSparks, LeftScrapeLines, 0f, 1f, hitLayer == DrivingLayers.SideWall ? 0f : 1f);
+                else ScrapeBarrier(RightSparks, RightScrapeLines, -1f, 0f, hitLayer == DrivingLayers.SideWall ? 0f : 1f);
+                if (hitLayer == DrivingLayers.Fence || (hitLayer == DrivingLayers.SideWall && GameState.GameMode != GameModes.Endless))
                 {
-                    if (left) MyInputManager.leftBool = false;
-                    else MyInputManager.rightBool = false;
+                    if (left) DrivingInput.LeftHeld = false;
+                    else DrivingInput.RightHeld = false;
                 }
-                if (!collisionOccured) StartSound(grind);
-                else StopSound(grind);
+                if (!Crashed) StartSound(Grind);
+                else StopSound(Grind);
             }
-            else if (rigid is not null && (DrivingLayers.Bit(Math.Max(0, hitLayer)) & carai) == 0)
+            else if (Body is not null && (DrivingLayers.Bit(Math.Max(0, hitLayer)) & _computerCarMask) == 0)
             {
-                rigid.Drag = MyInputManager.nosInput == 0f && speed > SpeedLevel03 ? 1f : 0f;
+                Body.Drag = DrivingInput.Nitrous == 0f && _speed > NitrousCeiling ? 1f : 0f;
             }
             return;
         }
 
         HideScrape();
-        if (collided || rigid is null) return;
-        rigid.SetFreeze(BodyFreeze.RotationY, SmoothFollow.cameraCounter == 2);
-        if (MyInputManager.steerInput == 0f) FreezeOnly(BodyFreeze.PositionX);
-        else rigid.SetFreeze(BodyFreeze.PositionX, false);
-        StopSound(grind);
-        if (MyInputManager.nosInput == 0f && speed > SpeedLevel03 && !Constants.start_deceleration) rigid.Drag = Constants.deceleration_coins_boost;
-        else rigid.Drag = speed > 150f && Constants.start_deceleration ? Constants.deceleration_coins_boost : 0f;
-        Constants.side_collision = false;
+        if (InGrace || Body is null) return;
+        Body.SetFreeze(BodyFreeze.RotationY, DrivingCamera.Viewpoint == 2);
+        if (DrivingInput.Steering == 0f) FreezeOnly(BodyFreeze.PositionX);
+        else Body.SetFreeze(BodyFreeze.PositionX, false);
+        StopSound(Grind);
+        if (DrivingInput.Nitrous == 0f && _speed > NitrousCeiling && !GameState.NitrousBurning) Body.Drag = GameState.CoinBoostDrag;
+        else Body.Drag = _speed > 150f && GameState.NitrousBurning ? GameState.CoinBoostDrag : 0f;
+        GameState.Scraping = false;
     }
 
     /// <summary>Starts a looping sound unless it is already sounding.</summary>
@@ -339,48 +339,48 @@ public sealed partial class PlayerHandler : Component
 
     private void HideScrape()
     {
-        if (leftspark is not null && leftspark.ActiveSelf) leftspark.SetActive(false);
-        if (rightspark is not null && rightspark.ActiveSelf) rightspark.SetActive(false);
-        if (leftlines_particle is not null && leftlines_particle.ActiveSelf) leftlines_particle.SetActive(false);
-        if (rightlines_particle is not null && rightlines_particle.ActiveSelf) rightlines_particle.SetActive(false);
+        if (LeftSparks is not null && LeftSparks.ActiveSelf) LeftSparks.SetActive(false);
+        if (RightSparks is not null && RightSparks.ActiveSelf) RightSparks.SetActive(false);
+        if (LeftScrapeLines is not null && LeftScrapeLines.ActiveSelf) LeftScrapeLines.SetActive(false);
+        if (RightScrapeLines is not null && RightScrapeLines.ActiveSelf) RightScrapeLines.SetActive(false);
     }
 
-    private bool Cast(Transform? origin, int mask)
+    private bool CastSideRay(Transform? origin, int mask)
     {
         if (origin is null) return false;
-        return PhysicsQuery.Raycast(origin.Position, origin.Right, ScrapeRayLength, mask, out hit);
+        return PhysicsQuery.Raycast(origin.Position, origin.Right, ScrapeRayLength, mask, out _hit);
     }
 
     /// <summary>Sets the body's constraints to exactly <paramref name="flag"/>, replacing all others.</summary>
     private void FreezeOnly(BodyFreeze flag)
     {
-        if (rigid is not null) rigid.Freeze = flag;
+        if (Body is not null) Body.Freeze = flag;
     }
 
-    public void SIDE_COLLISIONS(SceneObject? sparks, SceneObject? lines, float min, float max, float drag)
+    public void ScrapeBarrier(SceneObject? sparks, SceneObject? lines, float min, float max, float drag)
     {
         sparks?.SetActive(true);
         lines?.SetActive(true);
         FreezeOnly(BodyFreeze.RotationX);
         FreezeOnly(BodyFreeze.RotationZ);
-        if (rigid is not null) rigid.Drag = drag;
-        if (MyInputManager.instance.IsAlive())
+        if (Body is not null) Body.Drag = drag;
+        if (DrivingInput.Current.IsAlive())
         {
-            MyInputManager.instance.min_clamp = min;
-            MyInputManager.instance.max_clamp = max;
+            DrivingInput.Current.ScrapeSteerMin = min;
+            DrivingInput.Current.ScrapeSteerMax = max;
         }
-        Constants.side_collision = true;
+        GameState.Scraping = true;
     }
 
     protected override void OnPhysicsStep()
     {
-        if (!gameOver && GameplayHandler.gameStarted) CheckNearMiss();
+        if (!RunOver && SessionController.RunStarted) CheckNearMiss();
 
         Vector3 e = Transform.LocalEulerAngles;
         float y = Transform.Position.Y;
         if (Tilted(e.Y) || Tilted(e.X) || Tilted(e.Z) || y > 10f || y < -1f) ResetPosition();
 
-        if (movement != 0f) Transform.Translate(new Vector3(movement, 0f, 0f), Space.Self);
+        if (SideMovement != 0f) Transform.Translate(new Vector3(SideMovement, 0f, 0f), Space.Self);
 
         Quaternion q = Transform.Rotation;
         float clampedY = Math.Clamp(q.Y, -0.1f, 0.1f);
@@ -401,11 +401,11 @@ public sealed partial class PlayerHandler : Component
     public void ResetPosition()
     {
         Vector3 p = Transform.Position;
-        p.X = p.X > 0f ? reset_pos.X : -reset_pos.X;
+        p.X = p.X > 0f ? _resetPosition.X : -_resetPosition.X;
         p.Y = 1.25f;
         Transform.Position = p;
         ResetRotation();
-        if (rigid is not null) rigid.AngularVelocity = Vector3.Zero;
+        if (Body is not null) Body.AngularVelocity = Vector3.Zero;
     }
 
     public void ResetRotation() => Transform.Rotation = Quaternion.Identity;
@@ -415,76 +415,76 @@ public sealed partial class PlayerHandler : Component
 
     public void CheckNearMiss()
     {
-        Vector3 o = (carController?.COM?.Position ?? Transform.Position) + Vector3.UnitY * 0.5f;
-        int traffic = TuningProperties.Shared.trafficCarsLayer;
+        Vector3 o = (Controller?.CentreOfMass?.Position ?? Transform.Position) + Vector3.UnitY * 0.5f;
+        int traffic = TuningProperties.Shared.TrafficLayerMask;
         Vector3 right = Transform.Right;
         SideRay(o, -right, traffic, ref _trafficBesideLeft);
         SideRay(o, right, traffic, ref _trafficBesideRight);
 
         // The ahead ray sees traffic and the computer-driven cars, so a slipstream can start behind either.
-        if (!PhysicsQuery.Raycast(o, Transform.Forward, AheadRayLength, traffic | carai, out RayHit ahead))
+        if (!PhysicsQuery.Raycast(o, Transform.Forward, AheadRayLength, traffic | _computerCarMask, out RayHit ahead))
         {
-            forward_detection = false;
-            if (Runtime.Current.Render.VignetteIntensity != 0f && drafting_corout is not null)
-                StartRoutine(Drafting_functionality(0f, false, -DraftingShare * Constants.maximumspeed, 0f));
-            drafting_corout = null;
+            CarAhead = false;
+            if (Runtime.Current.Render.VignetteIntensity != 0f && _slipstreamRoutine is not null)
+                StartRoutine(FadeSlipstream(0f, false, -SlipstreamShare * GameState.TopSpeed, 0f));
+            _slipstreamRoutine = null;
             return;
         }
-        if (carController is not null && carController.highBeamHeadLightsOn) ahead.Object?.SendMessage("ChangeLines");
-        forward_detection = true;
-        if (ahead.Object is not null && ahead.Object.CompareTag(DrivingLayers.TagEnemy) && MyInputManager.brakeInput == 0f)
+        if (Controller is not null && Controller.HighBeamsOn) ahead.Object?.SendMessage("ChangeLines");
+        CarAhead = true;
+        if (ahead.Object is not null && ahead.Object.CompareTag(DrivingLayers.TagEnemy) && DrivingInput.Brake == 0f)
         {
-            if (drafting_corout is null)
-                drafting_corout = StartRoutine(Drafting_functionality(0.5f, true, DraftingShare * Constants.maximumspeed, 1f));
+            if (_slipstreamRoutine is null)
+                _slipstreamRoutine = StartRoutine(FadeSlipstream(0.5f, true, SlipstreamShare * GameState.TopSpeed, 1f));
         }
-        else if (MyInputManager.brakeInput == 1f)
+        else if (DrivingInput.Brake == 1f)
         {
-            if (Runtime.Current.Render.VignetteIntensity != 0f && drafting_corout is not null)
+            if (Runtime.Current.Render.VignetteIntensity != 0f && _slipstreamRoutine is not null)
             {
-                Log.Debug($"slipstream cut {DraftingShare * Constants.maximumspeed}");
-                StartRoutine(Drafting_functionality(0f, false, -DraftingShare * Constants.maximumspeed, 0f));
+                Log.Debug($"slipstream cut {SlipstreamShare * GameState.TopSpeed}");
+                StartRoutine(FadeSlipstream(0f, false, -SlipstreamShare * GameState.TopSpeed, 0f));
             }
-            drafting_corout = null;
+            _slipstreamRoutine = null;
         }
     }
 
     private void SideRay(Vector3 o, Vector3 dir, int mask, ref string? remembered)
     {
-        if (PhysicsQuery.Raycast(o, dir, NearMissRayLength, mask, out hit))
+        if (PhysicsQuery.Raycast(o, dir, NearMissRayLength, mask, out _hit))
         {
-            remembered = hit.Object?.Name;
-            if (hit.Object is not null) Constants.distance_between_cars = MathF.Abs(Transform.Position.X - hit.Object.Transform.Position.X);
+            remembered = _hit.Object?.Name;
+            if (_hit.Object is not null) GameState.NearMissGap = MathF.Abs(Transform.Position.X - _hit.Object.Transform.Position.X);
             return;
         }
-        if (remembered is not null && speed > minimumSpeedForGainScore)
+        if (remembered is not null && _speed > MinimumScoringSpeed)
         {
-            comboTime = 0f;
-            nearMisses++;
-            combo++;
-            if (combo >= maxCombo) maxCombo = combo;
-            float p = NearMissPoints(combo);
-            score += p;
-            audiomanager.Play(static a => a.nearmiss);
-            if (dashboardDisplay.IsAlive()) dashboardDisplay.NearMiss(p);
-            Constants.combo = combo;
-            Constants.nearmiss = nearMisses;
-            if (MyInputManager.nosInput < 0.6f)
+            _comboTime = 0f;
+            NearMisses++;
+            Combo++;
+            if (Combo >= _bestCombo) _bestCombo = Combo;
+            float p = NearMissPoints(Combo);
+            Score += p;
+            AudioManager.Play(static a => a.NearMiss);
+            if (_dashboard.IsAlive()) _dashboard.NearMiss(p);
+            GameState.Combo = Combo;
+            GameState.NearMisses = NearMisses;
+            if (DrivingInput.Nitrous < 0.6f)
             {
-                MyInputManager.nosInput += 0.1f;
-                if (MyInputManager.instance.IsAlive()) MyInputManager.instance.Nos_btn_anim();
+                DrivingInput.Nitrous += 0.1f;
+                if (DrivingInput.Current.IsAlive()) DrivingInput.Current.PulseNitrousButtons();
             }
         }
         remembered = null;
     }
 
-    public IEnumerator<Wait> Drafting_functionality(float vignette, bool draftingOn, float delta, float delay)
+    public IEnumerator<Wait> FadeSlipstream(float vignette, bool draftingOn, float delta, float delay)
     {
         yield return Wait.Seconds(delay);
-        if (Constants.drafting != draftingOn)
+        if (GameState.InSlipstream != draftingOn)
         {
-            Constants.drafting = draftingOn;
-            set_speed(delta);
-            drafting?.SetActive(draftingOn);
+            GameState.InSlipstream = draftingOn;
+            ChangeTopSpeed(delta);
+            SlipstreamEffect?.SetActive(draftingOn);
         }
         RenderSettings render = Runtime.Current.Render;
         for (float t = 0f; t < 3f; t += Clock.FrameTime)
@@ -494,38 +494,38 @@ public sealed partial class PlayerHandler : Component
         }
     }
 
-    public void set_speed(float delta)
+    public void ChangeTopSpeed(float delta)
     {
-        if (carController is null) return;
-        carController.maxspeed += delta;
-        Constants.maximumspeed = carController.maxspeed;
+        if (Controller is null) return;
+        Controller.TopSpeed += delta;
+        GameState.TopSpeed = Controller.TopSpeed;
     }
 
-    public void change_color()
+    public void RefreshNitrousColour()
     {
-        bool strong = MyInputManager.nosInput >= 0.41f;
+        bool strong = DrivingInput.Nitrous >= 0.41f;
         Color glowColor = strong ? Color.FromBytes(0, 207, 255) : Color.FromBytes(255, 39, 0);
         Color flameColor = strong ? Color.FromBytes(0, 242, 255) : Color.FromBytes(255, 108, 36);
-        Change_colors(glowColor);
-        nos_colors(flameColor);
+        SetGlowColour(glowColor);
+        SetFlameColour(flameColor);
     }
 
-    public void Change_colors(Color color)
+    public void SetGlowColour(Color color)
     {
-        for (int i = 0; i < glow.Length; i++)
+        for (int i = 0; i < Glow.Length; i++)
         {
-            if (glow[i] is not { } g) continue;
+            if (Glow[i] is not { } g) continue;
             g.LocalScale = new Vector3(GlowScale);
             if (g.Object.GetComponent<MeshRenderer>() is { Material: { } m }) m.Color = color;
         }
     }
 
-    public void nos_colors(Color color)
+    public void SetFlameColour(Color color)
     {
-        for (int i = 0; i < nos_flames.Length; i++)
-            if (nos_flames[i] is { Material: { } m }) m.Color = color;
+        for (int i = 0; i < NitrousFlames.Length; i++)
+            if (NitrousFlames[i] is { Material: { } m }) m.Color = color;
     }
 
-    public void Race_nos_press() => nosEffect?.SetActive(true);
-    public void Race_nos_release() => nosEffect?.SetActive(false);
+    public void ShowNitrousEffect() => NitrousEffect?.SetActive(true);
+    public void HideNitrousEffect() => NitrousEffect?.SetActive(false);
 }

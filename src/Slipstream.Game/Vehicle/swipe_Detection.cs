@@ -11,19 +11,19 @@ namespace Slipstream.Game.Vehicle;
 /// upward swipe fires nitrous, a downward swipe holds the brake until that finger lifts. Positions are in pixels
 /// with y up (the pointer's window y is flipped).
 /// </summary>
-public sealed class swipe_Detection : Component
+public sealed class SwipeSteering : Component
 {
     /// <summary>A vertical move must exceed this many pixels to count as a swipe.</summary>
     public const float SwipePixels = 50f;
 
-    private readonly List<For_first_touch> first_touch_array = new();
-    private Vector2 touch_distance;
-    private float swipe_direction;
-    private Pointer my_touch;
-    private float timer = 0.1f;
-    private For_first_touch? t;
+    private readonly List<SwipeTouch> _touches = new();
+    private Vector2 _travel;
+    private float _swipe;
+    private Pointer _pointer;
+    private float _steerTimer = 0.1f;
+    private SwipeTouch? _touch;
 
-    private readonly Stack<For_first_touch> _spare = new();
+    private readonly Stack<SwipeTouch> _spare = new();
 
     protected override void OnFrame()
     {
@@ -32,71 +32,71 @@ public sealed class swipe_Detection : Component
         {
             Pointer p = input.GetPointer(i);
             if (p.Phase != PointerPhase.Began) continue;
-            For_first_touch r = _spare.Count > 0 ? _spare.Pop() : new For_first_touch();
-            r.first_touch = Flip(input, p.Position);
-            r.finger_id = p.FingerId;
-            r.brake_id = false;
-            first_touch_array.Add(r);
+            SwipeTouch r = _spare.Count > 0 ? _spare.Pop() : new SwipeTouch();
+            r.Start = Flip(input, p.Position);
+            r.FingerId = p.FingerId;
+            r.HoldsBrake = false;
+            _touches.Add(r);
         }
     }
 
     protected override void OnPhysicsStep()
     {
         InputState input = Runtime.Current.Input;
-        if (first_touch_array.Count == 0 || input.PointerCount == 0)
+        if (_touches.Count == 0 || input.PointerCount == 0)
         {
-            set_left_right_false();
-            swipe_direction = 0f;
+            ReleaseSteering();
+            _swipe = 0f;
             ClearRecords();
             return;
         }
         for (int i = 0; i < input.PointerCount; i++)
         {
-            my_touch = input.GetPointer(i);
-            t = Find(my_touch.FingerId);
-            Vector2 pos = Flip(input, my_touch.Position);
-            bool firstIsMine = first_touch_array.Count > 0 && first_touch_array[0].finger_id == my_touch.FingerId;
-            switch (my_touch.Phase)
+            _pointer = input.GetPointer(i);
+            _touch = Find(_pointer.FingerId);
+            Vector2 pos = Flip(input, _pointer.Position);
+            bool firstIsMine = _touches.Count > 0 && _touches[0].FingerId == _pointer.FingerId;
+            switch (_pointer.Phase)
             {
                 case PointerPhase.Stationary:
-                    if (firstIsMine && timer >= 0.1f) SteerBySide(input, pos);
+                    if (firstIsMine && _steerTimer >= 0.1f) SteerBySide(input, pos);
                     break;
                 case PointerPhase.Moved:
-                    if (t is null) break;
-                    touch_distance = t.first_touch - pos;
-                    if (MathF.Abs(touch_distance.Y) > SwipePixels && timer > 0f)
+                    if (_touch is null) break;
+                    _travel = _touch.Start - pos;
+                    if (MathF.Abs(_travel.Y) > SwipePixels && _steerTimer > 0f)
                     {
-                        swipe_direction = t.first_touch.Y - pos.Y;
-                        if (swipe_direction < 0f)
+                        _swipe = _touch.Start.Y - pos.Y;
+                        if (_swipe < 0f)
                         {
-                            MyInputManager.nos = true;
-                            if (MyInputManager.instance.IsAlive()) MyInputManager.instance.brakeBool = false;
+                            DrivingInput.NitrousOn = true;
+                            if (DrivingInput.Current.IsAlive()) DrivingInput.Current.BrakeHeld = false;
                         }
                         else
                         {
-                            if (MyInputManager.instance.IsAlive()) MyInputManager.instance.brakeBool = true;
-                            t.brake_id = true;
+                            if (DrivingInput.Current.IsAlive()) DrivingInput.Current.BrakeHeld = true;
+                            _touch.HoldsBrake = true;
                         }
-                        set_left_right_false();
+                        ReleaseSteering();
                     }
-                    else if (swipe_direction >= 0f && swipe_direction <= 10f && firstIsMine)
+                    else if (_swipe >= 0f && _swipe <= 10f && firstIsMine)
                     {
                         SteerBySide(input, pos);
-                        timer -= Clock.FrameTime;
+                        _steerTimer -= Clock.FrameTime;
                     }
                     break;
                 case PointerPhase.Ended:
                 case PointerPhase.Canceled:
-                    if (t is not null)
+                    if (_touch is not null)
                     {
-                        if (t.brake_id && MyInputManager.instance.IsAlive()) MyInputManager.instance.brakeBool = false;
-                        if (firstIsMine) timer = 0.1f;
-                        first_touch_array.Remove(t);
-                        _spare.Push(t);
-                        t = null;
+                        if (_touch.HoldsBrake && DrivingInput.Current.IsAlive()) DrivingInput.Current.BrakeHeld = false;
+                        if (firstIsMine) _steerTimer = 0.1f;
+                        _touches.Remove(_touch);
+                        _spare.Push(_touch);
+                        _touch = null;
                     }
-                    swipe_direction = 0f;
-                    set_left_right_false();
+                    _swipe = 0f;
+                    ReleaseSteering();
                     break;
             }
         }
@@ -105,32 +105,32 @@ public sealed class swipe_Detection : Component
     private void SteerBySide(InputState input, Vector2 pos)
     {
         float middle = input.ScreenSize.X * 0.5f;
-        if (MyInputManager.brakeButtonbool || pos.X == middle)
+        if (DrivingInput.Braking || pos.X == middle)
         {
-            set_left_right_false();
-            swipe_direction = 0f;
+            ReleaseSteering();
+            _swipe = 0f;
         }
-        else if (pos.X < middle) { MyInputManager.leftBool = true; MyInputManager.rightBool = false; }
-        else { MyInputManager.rightBool = true; MyInputManager.leftBool = false; }
+        else if (pos.X < middle) { DrivingInput.LeftHeld = true; DrivingInput.RightHeld = false; }
+        else { DrivingInput.RightHeld = true; DrivingInput.LeftHeld = false; }
     }
 
-    public void set_left_right_false()
+    public void ReleaseSteering()
     {
-        MyInputManager.leftBool = false;
-        MyInputManager.rightBool = false;
+        DrivingInput.LeftHeld = false;
+        DrivingInput.RightHeld = false;
     }
 
-    private For_first_touch? Find(int finger)
+    private SwipeTouch? Find(int finger)
     {
-        for (int i = 0; i < first_touch_array.Count; i++)
-            if (first_touch_array[i].finger_id == finger) return first_touch_array[i];
+        for (int i = 0; i < _touches.Count; i++)
+            if (_touches[i].FingerId == finger) return _touches[i];
         return null;
     }
 
     private void ClearRecords()
     {
-        for (int i = 0; i < first_touch_array.Count; i++) _spare.Push(first_touch_array[i]);
-        first_touch_array.Clear();
+        for (int i = 0; i < _touches.Count; i++) _spare.Push(_touches[i]);
+        _touches.Clear();
     }
 
     private static Vector2 Flip(InputState input, Vector2 p) => new(p.X, input.ScreenSize.Y - p.Y);

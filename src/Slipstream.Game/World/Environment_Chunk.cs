@@ -6,19 +6,19 @@ using Slipstream.Game.Core;
 namespace Slipstream.Game.World;
 
 /// <summary>A road segment's surface: the wet material in rain, the dry one otherwise; the cheaper surfaces on small devices.</summary>
-public sealed class Environment_Chunk : Component
+public sealed class RoadSurface : Component
 {
     public const long CheapSurfaceBelowMb = 2100;
 
-    public MeshRenderer? road { get; set; }
+    public MeshRenderer? Road { get; set; }
     /// <summary>0 dry, 1 wet.</summary>
-    private Material[] road_mat = [RoadArt.RoadDry, RoadArt.RoadWet];
+    private Material[] _surfaces = [RoadArt.RoadDry, RoadArt.RoadWet];
 
     protected override void OnFirstFrame()
     {
         if (WorldLinks.SystemMemoryMb() < CheapSurfaceBelowMb)
-            road_mat = [RoadArt.RoadDryCheap, RoadArt.RoadWetCheap];
-        if (road is not null && road_mat.Length >= 2)
-            road.Material = Constants.is_raining ? road_mat[1] : road_mat[0];
+            _surfaces = [RoadArt.RoadDryCheap, RoadArt.RoadWetCheap];
+        if (Road is not null && _surfaces.Length >= 2)
+            Road.Material = GameState.IsRaining ? _surfaces[1] : _surfaces[0];
     }
 }

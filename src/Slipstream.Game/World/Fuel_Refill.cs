@@ -10,12 +10,12 @@ namespace Slipstream.Game.World;
 /// Refills fuel one unit per five minutes of real time since "FuelTime", up to 10, and shows the countdown to the next
 /// unit. Stored text that cannot be read, or a clock that went backwards, restarts the refill clock from now.
 /// </summary>
-public sealed class Fuel_Refill : Component
+public sealed class FuelRefill : Component
 {
     public const int FullTank = 10;
 
     /// <summary>Receives the countdown text ("" when full).</summary>
-    public Action<string>? refillTimer { get; private set; }
+    public Action<string>? ShowCountdown { get; private set; }
 
     /// <summary>The text last shown.</summary>
     public string RefillText { get; private set; } = "";
@@ -77,6 +77,6 @@ public sealed class Fuel_Refill : Component
     private void Show(string text)
     {
         RefillText = text;
-        refillTimer?.Invoke(text);
+        ShowCountdown?.Invoke(text);
     }
 }

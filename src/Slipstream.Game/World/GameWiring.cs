@@ -17,26 +17,26 @@ public static class GameWiring
     public static void Apply()
     {
         Func<Transform?> byTag = WorldLinks.Player;
-        WorldLinks.Player = () => PlayerHandler.instance.IsAlive() && PlayerHandler.instance.Object.ActiveInHierarchy ? PlayerHandler.instance.Transform : byTag();
-        WorldLinks.GameStarted = () => !GameplayHandler.instance.IsAlive() || GameplayHandler.gameStarted;
-        WorldLinks.CameraStart = () => !GameplayHandler.instance.IsAlive() || GameplayHandler.cameraStart;
-        WorldLinks.PlayerCrashed = () => PlayerHandler.instance.IsAlive() && PlayerHandler.collisionOccured;
-        WorldLinks.GetNitro = () => MyInputManager.nosInput;
-        WorldLinks.SetNitro = v => MyInputManager.nosInput = v;
-        WorldLinks.GetBonusCoins = () => PlayerHandler.bonusCoinsCounter;
-        WorldLinks.SetBonusCoins = v => PlayerHandler.bonusCoinsCounter = v;
+        WorldLinks.Player = () => PlayerCar.Current.IsAlive() && PlayerCar.Current.Object.ActiveInHierarchy ? PlayerCar.Current.Transform : byTag();
+        WorldLinks.GameStarted = () => !SessionController.Current.IsAlive() || SessionController.RunStarted;
+        WorldLinks.CameraStart = () => !SessionController.Current.IsAlive() || SessionController.ControlsLive;
+        WorldLinks.PlayerCrashed = () => PlayerCar.Current.IsAlive() && PlayerCar.Crashed;
+        WorldLinks.GetNitro = () => DrivingInput.Nitrous;
+        WorldLinks.SetNitro = v => DrivingInput.Nitrous = v;
+        WorldLinks.GetBonusCoins = () => PlayerCar.BonusCoins;
+        WorldLinks.SetBonusCoins = v => PlayerCar.BonusCoins = v;
         WorldLinks.PushPlayer = a =>
         {
-            if (PlayerHandler.instance.IsAlive()) PlayerHandler.instance.rigid?.AddRelativeForce(new Vector3(0, 0, a), ForceKind.Acceleration);
+            if (PlayerCar.Current.IsAlive()) PlayerCar.Current.Body?.AddRelativeForce(new Vector3(0, 0, a), ForceKind.Acceleration);
         };
         WorldLinks.SystemMemoryMb = () => SystemMemory.Megabytes;
         WorldLinks.PlaySound = name =>
         {
-            if (audiomanager.instance.IsAlive()) audiomanager.instance.play_audio(audiomanager.instance.ClipNamed(name));
+            if (AudioManager.Current.IsAlive()) AudioManager.Current.PlayClip(AudioManager.Current.ClipNamed(name));
         };
         WorldLinks.ApplyDamageUpdate = () =>
         {
-            if (GUI_DashboardDisplay.intance.IsAlive()) GUI_DashboardDisplay.intance.damage_done();
+            if (Dashboard.Current.IsAlive()) Dashboard.Current.ShowDamage();
         };
     }
 }

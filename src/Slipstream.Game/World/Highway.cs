@@ -4,5 +4,5 @@ namespace Slipstream.Game.World;
 
 /// <summary>What <see cref="HighwayBuilder.Build"/> made.</summary>
 public sealed record Highway(
-    SceneObject Root, RoadsPooling Ring, ZB_TrafficPooling Traffic, SceneObject Pickups, SceneObject RewardPack,
-    TrainSpawn Train, Transform[] Lanes, SceneObject Rain);
+    SceneObject root, RoadRing ring, TrafficPool traffic, SceneObject pickups, SceneObject rewardPack,
+    Train train, Transform[] lanes, SceneObject rain);

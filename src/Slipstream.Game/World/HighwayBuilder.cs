@@ -46,10 +46,10 @@ public static class HighwayBuilder
             lane.Transform.LocalPosition = new Vector3(HighwayLayout.LaneX[i], 0, 0);
             lanes[i] = lane.Transform;
         }
-        ZB_TrafficPooling pool = trafficObject.AddComponent<ZB_TrafficPooling>(p =>
+        TrafficPool pool = trafficObject.AddComponent<TrafficPool>(p =>
         {
-            p.lines = lanes;
-            p.trafficCars = TrafficKinds();
+            p.Lanes = lanes;
+            p.Kinds = TrafficKinds();
         });
         // Road streaming switches the pool on once the first-run tutorial is over (and never in races).
         trafficObject.SetActive(false);
@@ -57,14 +57,14 @@ public static class HighwayBuilder
         var poolingObject = new SceneObject("RoadsPooling");
         poolingObject.Transform.SetParent(root.Transform, false);
         poolingObject.Transform.Position = new Vector3(HighwayLayout.PoolX, 1.5f, 0);
-        RoadsPooling ring = poolingObject.AddComponent<RoadsPooling>(r =>
+        RoadRing ring = poolingObject.AddComponent<RoadRing>(r =>
         {
-            r.chunks = RoadSegmentTemplates.For(1);
-            r.desert_chunks_night = RoadSegmentTemplates.For(3);
-            r.fOREST_CHUNKS = RoadSegmentTemplates.ForestByTimeOfDay();
-            r.cyclearray = Ring;
-            r.road_empty = roadEmpty;
-            r.trafficpooling = traffic ? trafficObject : null;
+            r.DesertTemplates = RoadSegmentTemplates.For(1);
+            r.DesertNightTemplates = RoadSegmentTemplates.For(3);
+            r.ForestTemplates = RoadSegmentTemplates.ForestByTimeOfDay();
+            r.TemplateOrder = Ring;
+            r.RoadRoot = roadEmpty;
+            r.TrafficPoolObject = traffic ? trafficObject : null;
         });
         RoadColliders.AddPoolingVolume(poolingObject);
 
@@ -74,7 +74,7 @@ public static class HighwayBuilder
 
         // The roadside pickups are the scene's nitrous-coin set: the session switches them on once the first-run
         // tutorial is done (Enable_Gamemode's Nos_coins), so they are built hidden.
-        root.AddComponent<pickups_helper>();
+        root.AddComponent<BoostCoins>();
         SceneObject pickupRoot = BuildPickups(root, pickups);
         pickupRoot.SetActive(false);
 
@@ -83,7 +83,7 @@ public static class HighwayBuilder
         var trainSpawner = new SceneObject("TrainSpawn");
         trainSpawner.Transform.SetParent(root.Transform, false);
         trainSpawner.Transform.Position = new Vector3(TrainArt.TrackOffsetX, 0, 0);
-        TrainSpawn train = trainSpawner.AddComponent<TrainSpawn>(t => t.train = TrainArt.Template);
+        Train train = trainSpawner.AddComponent<Train>(t => t.Template = TrainArt.Template);
 
         var rain = new SceneObject("Rain");
         rain.Transform.SetParent(root.Transform, false);
@@ -93,12 +93,12 @@ public static class HighwayBuilder
     }
 
     /// <summary>The pool's kinds from Content/traffic.json, each with its template.</summary>
-    public static TrafficCars[] TrafficKinds()
+    public static PooledKind[] TrafficKinds()
     {
         TrafficKindData[] kinds = TrafficContent.Kinds;
-        var result = new TrafficCars[kinds.Length];
+        var result = new PooledKind[kinds.Length];
         for (int i = 0; i < kinds.Length; i++)
-            result[i] = new TrafficCars { trafficCar = TrafficTemplates.For(kinds[i]), frequence = kinds[i].Frequence };
+            result[i] = new PooledKind { Template = TrafficTemplates.For(kinds[i]), Copies = kinds[i].copies };
         return result;
     }
 
@@ -109,10 +109,10 @@ public static class HighwayBuilder
         if (!withItems) return group;
 
         // One nitro bottle with its three colours.
-        SceneObject nitro = PickupObjectWith(group, "Nitro", PickupObject.Nitro, null, null, p =>
+        SceneObject nitro = PickupObjectWith(group, "Nitro", Pickup.Nitro, null, null, p =>
         {
-            p.startRange01_races_nos = 320f;
-            p.realignRange01_races_nos = 420f;
+            p.BottleStartAhead = 320f;
+            p.BottleReplaceAhead = 420f;
         });
         var colours = new SceneObject[3];
         for (int i = 0; i < 3; i++)
@@ -120,31 +120,31 @@ public static class HighwayBuilder
             colours[i] = Visual(nitro, $"Bottle{i}", PropsPickups.NitroBottle, PropsPickups.NitroColours[i], spin: 2f);
             colours[i].SetActive(i == 0);
         }
-        nitro.GetComponent<PickupObject>()!.nos = colours;
+        nitro.GetComponent<Pickup>()!.BottleColours = colours;
 
         for (int i = 0; i < 3; i++)
-            PickupObjectWith(group, $"BonusCoin{i}", PickupObject.BonusCoin, PropsPickups.Coin, PropsPickups.Gold, p =>
+            PickupObjectWith(group, $"BonusCoin{i}", Pickup.BonusCoin, PropsPickups.Coin, PropsPickups.Gold, p =>
             {
-                p.startRange01 = 150f + i * 120f; p.startRange02 = 260f + i * 120f;
-                p.realignRange01 = 250f; p.realignRange02 = 600f;
+                p.StartAheadMin = 150f + i * 120f; p.StartAheadMax = 260f + i * 120f;
+                p.ReplaceAheadMin = 250f; p.ReplaceAheadMax = 600f;
             });
-        PickupObjectWith(group, "SlowMotion", PickupObject.SlowMotion, PropsPickups.SlowMotion, PropsPickups.Hourglass, p =>
+        PickupObjectWith(group, "SlowMotion", Pickup.SlowMotion, PropsPickups.SlowMotion, PropsPickups.Hourglass, p =>
         {
-            p.startRange01 = 500f; p.startRange02 = 700f;
-            p.realignRange01 = 600f; p.realignRange02 = 1000f;
+            p.StartAheadMin = 500f; p.StartAheadMax = 700f;
+            p.ReplaceAheadMin = 600f; p.ReplaceAheadMax = 1000f;
         });
         // Boost coins lane by lane: a trail across the road.
         for (int i = 0; i < 4; i++)
-            PickupObjectWith(group, $"BoostCoin{i}", PickupObject.BoostCoin, PropsPickups.Coin, PropsPickups.BoostGold, p =>
+            PickupObjectWith(group, $"BoostCoin{i}", Pickup.BoostCoin, PropsPickups.Coin, PropsPickups.BoostGold, p =>
             {
-                p.startRange01 = 400f + i * 18f; p.startRange02 = 400f + i * 18f;
-                p.realignRange01 = 350f; p.realignRange02 = 450f;
-                p.rand = i;
+                p.StartAheadMin = 400f + i * 18f; p.StartAheadMax = 400f + i * 18f;
+                p.ReplaceAheadMin = 350f; p.ReplaceAheadMax = 450f;
+                p.BoostLane = i;
             });
         return group;
     }
 
-    private static SceneObject PickupObjectWith(SceneObject group, string name, int kind, Mesh? mesh, Material? material, Action<PickupObject> configure)
+    private static SceneObject PickupObjectWith(SceneObject group, string name, int kind, Mesh? mesh, Material? material, Action<Pickup> configure)
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(group.Transform, false);
@@ -166,10 +166,10 @@ public static class HighwayBuilder
             p.StartColor = material?.Color ?? new Color(0.3f, 0.8f, 1f);
             p.Additive = true;
         });
-        o.AddComponent<PickupObject>(p =>
+        o.AddComponent<Pickup>(p =>
         {
-            p.thisobject = kind;
-            p.pickup_particle = burst;
+            p.Kind = kind;
+            p.Burst = burst;
             configure(p);
         });
         RoadColliders.AddPickupTrigger(o);
@@ -181,7 +181,7 @@ public static class HighwayBuilder
         var v = new SceneObject(name);
         v.Transform.SetParent(parent.Transform, false);
         v.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
-        v.AddComponent<RotationScript>(r => r.speed = spin);
+        v.AddComponent<Spinner>(r => r.DegreesPerFrame = spin);
         return v;
     }
 
@@ -196,10 +196,10 @@ public static class HighwayBuilder
                 coin.Transform.SetParent(pack.Transform, false);
                 coin.Transform.LocalPosition = new Vector3(HighwayLayout.LaneX[lane], 1f, row * 12f);
                 coin.AddComponent<MeshRenderer>(r => { r.Mesh = PropsPickups.Coin; r.Material = PropsPickups.Gold; });
-                coin.AddComponent<RotationScript>(r => r.speed = 3f);
+                coin.AddComponent<Spinner>(r => r.DegreesPerFrame = 3f);
                 RoadColliders.AddPickupTrigger(coin);
             }
-        pack.AddComponent<coins_reward>();
+        pack.AddComponent<ChaseReward>();
         RoadColliders.AddRewardVolume(pack);
         pack.SetActive(false);
         return pack;

@@ -12,7 +12,7 @@ namespace Slipstream.Game.World;
 /// A roadside pickup that is always in play: re-placed ahead the moment it is taken or passed. Kinds: 0 nitro bottle,
 /// 1 bonus coin, 2 slow-motion charge, 4 boost coin (which also pushes, repairs and grows the coin multiplier).
 /// </summary>
-public sealed class PickupObject : Component
+public sealed class Pickup : Component
 {
     public const int Nitro = 0;
     public const int BonusCoin = 1;
@@ -20,25 +20,25 @@ public sealed class PickupObject : Component
     public const int BoostCoin = 4;
 
     /// <summary>The burst left behind where the pickup was taken.</summary>
-    public SceneObject? pickup_particle { get; set; }
-    public int thisobject { get; set; }
-    public float startRange01 { get; set; }
-    public float startRange02 { get; set; }
-    public float realignRange01 { get; set; }
-    public float realignRange02 { get; set; }
-    private float[] lanes = HighwayLayout.LaneX;
-    public bool reallign { get; private set; }
-    private float reference;
-    public SceneObject[] nos { get; set; } = [];
-    public int rand { get; set; }
-    private int counter;
-    public float startRange01_races_nos { get; set; }
-    public float realignRange01_races_nos { get; set; }
-    private Camera? cam;
+    public SceneObject? Burst { get; set; }
+    public int Kind { get; set; }
+    public float StartAheadMin { get; set; }
+    public float StartAheadMax { get; set; }
+    public float ReplaceAheadMin { get; set; }
+    public float ReplaceAheadMax { get; set; }
+    private float[] _lanes = HighwayLayout.LaneX;
+    public bool CanReplace { get; private set; }
+    private float _cameraZ;
+    public SceneObject[] BottleColours { get; set; } = [];
+    public int BoostLane { get; set; }
+    private int _colour;
+    public float BottleStartAhead { get; set; }
+    public float BottleReplaceAhead { get; set; }
+    private Camera? _camera;
 
     // Pending ends of the 3 s no-re-place window (game time) and of the burst's 1 s away (real time); timers
     // rather than routines, so taking and passing pickups allocates nothing.
-    private double _reallignAt = double.NaN;
+    private double _replaceAllowedAt = double.NaN;
     private double _reattachAt = double.NaN;
 
     /// <summary>Races end at this z; pickups beyond it leave for good.</summary>
@@ -48,39 +48,39 @@ public sealed class PickupObject : Component
     {
         get
         {
-            if (!cam.IsAlive() || !cam.IsActiveAndEnabled) cam = Camera.Main;
-            return cam?.Transform.Position.Z ?? 0f;
+            if (!_camera.IsAlive() || !_camera.IsActiveAndEnabled) _camera = Camera.Main;
+            return _camera?.Transform.Position.Z ?? 0f;
         }
     }
 
     protected override void OnFirstFrame()
     {
-        reallign = true;
-        reference = CameraZ;
+        CanReplace = true;
+        _cameraZ = CameraZ;
         float x, z;
-        if (thisobject != Nitro)
+        if (Kind != Nitro)
         {
-            x = thisobject == BoostCoin ? lanes[0] : RandomLane();
-            z = GameRandom.Range(startRange01, startRange02);
+            x = Kind == BoostCoin ? _lanes[0] : RandomLane();
+            z = GameRandom.Range(StartAheadMin, StartAheadMax);
         }
         else
         {
             x = RandomLane();
-            z = startRange01_races_nos;
+            z = BottleStartAhead;
             ShowColour(0);
         }
         Transform.Position = new Vector3(x, 1f, z);
     }
 
-    private float RandomLane() => lanes[GameRandom.Range(0, lanes.Length)];
+    private float RandomLane() => _lanes[GameRandom.Range(0, _lanes.Length)];
 
     protected override void OnFrame()
     {
-        reference = CameraZ;
-        if (!double.IsNaN(_reallignAt) && Clock.GameTime >= _reallignAt)
+        _cameraZ = CameraZ;
+        if (!double.IsNaN(_replaceAllowedAt) && Clock.GameTime >= _replaceAllowedAt)
         {
-            _reallignAt = double.NaN;
-            reallign = true;
+            _replaceAllowedAt = double.NaN;
+            CanReplace = true;
         }
         if (!double.IsNaN(_reattachAt) && Clock.RealTime >= _reattachAt)
         {
@@ -88,13 +88,13 @@ public sealed class PickupObject : Component
             ReattachBurst();
         }
         float z = Transform.Position.Z;
-        if (Constants.GameMode == GameModes.Racing && z > RaceFinishZ)
+        if (GameState.GameMode == GameModes.Racing && z > RaceFinishZ)
         {
             Object.SetActive(false);
             return;
         }
-        if (reference > z && reallign && WorldLinks.CameraStart()) ReAlign();
-        Transform.Translate(new Vector3(0, 0, -1) * Clock.FrameTime * Constants.speed / 3f);
+        if (_cameraZ > z && CanReplace && WorldLinks.CameraStart()) PlaceAhead();
+        Transform.Translate(new Vector3(0, 0, -1) * Clock.FrameTime * GameState.Speed / 3f);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -106,15 +106,15 @@ public sealed class PickupObject : Component
     public void Take()
     {
         if (WorldLinks.PlayerCrashed()) return;
-        if (!Constants.ram && pickup_particle.IsAlive())
+        if (!GameState.LowMemory && Burst.IsAlive())
         {
-            pickup_particle.Transform.SetParent(null);
-            pickup_particle.GetComponent<ParticleSystem>()?.Play();
+            Burst.Transform.SetParent(null);
+            Burst.GetComponent<ParticleSystem>()?.Play();
             if (double.IsNaN(_reattachAt)) _reattachAt = Clock.RealTime + 1.0;
         }
-        ReAlign();
-        reallign = false;
-        switch (thisobject)
+        PlaceAhead();
+        CanReplace = false;
+        switch (Kind)
         {
             case Nitro:
                 WorldLinks.SetNitro(MathF.Min(1f, WorldLinks.GetNitro() + 0.33f));
@@ -126,7 +126,7 @@ public sealed class PickupObject : Component
                 break;
             case BoostCoin:
                 CollectCoin();
-                pickups_helper.instance?.healtandboost();
+                BoostCoins.Current?.Collect();
                 WorldLinks.PlaySound?.Invoke("coinsboost");
                 break;
         }
@@ -140,56 +140,56 @@ public sealed class PickupObject : Component
 
     private void ReattachBurst()
     {
-        if (!pickup_particle.IsAlive()) return;
-        pickup_particle.Transform.SetParent(Transform, keepWorldPose: false);
-        pickup_particle.Transform.LocalPosition = Vector3.Zero;
+        if (!Burst.IsAlive()) return;
+        Burst.Transform.SetParent(Transform, keepWorldPose: false);
+        Burst.Transform.LocalPosition = Vector3.Zero;
     }
 
     /// <summary>
     /// Places the pickup ahead again; while the 3 s after a take run, passing it does not move it. After 3 s
     /// re-placing is allowed again (and the pickup shown).
     /// </summary>
-    public void ReAlign()
+    public void PlaceAhead()
     {
-        if (thisobject != Nitro)
+        if (Kind != Nitro)
         {
-            if (reallign)
+            if (CanReplace)
             {
                 float x, from;
-                if (thisobject == BoostCoin)
+                if (Kind == BoostCoin)
                 {
-                    rand = rand >= 3 ? 0 : rand + 1;
-                    x = lanes[Math.Min(rand, lanes.Length - 1)];
+                    BoostLane = BoostLane >= 3 ? 0 : BoostLane + 1;
+                    x = _lanes[Math.Min(BoostLane, _lanes.Length - 1)];
                     from = Transform.Position.Z;
                 }
                 else
                 {
                     x = RandomLane();
-                    from = reference;
+                    from = _cameraZ;
                 }
-                Transform.Position = new Vector3(x, 1f, from + GameRandom.Range(realignRange01, realignRange02));
+                Transform.Position = new Vector3(x, 1f, from + GameRandom.Range(ReplaceAheadMin, ReplaceAheadMax));
             }
         }
         else
         {
-            nos_reallignment();
-            Transform.Position = new Vector3(RandomLane(), 1.6f, reference + realignRange01_races_nos);
+            NextBottleColour();
+            Transform.Position = new Vector3(RandomLane(), 1.6f, _cameraZ + BottleReplaceAhead);
         }
-        _reallignAt = Clock.GameTime + 3.0;
+        _replaceAllowedAt = Clock.GameTime + 3.0;
         if (!Object.ActiveSelf) Object.SetActive(true);
     }
 
     /// <summary>Hands the current bottle colour to the car's boost effects and shows the next colour.</summary>
-    public void nos_reallignment()
+    public void NextBottleColour()
     {
-        WorldLinks.SetBoostColour?.Invoke(counter);
-        counter = counter >= 2 ? 0 : counter + 1;
-        ShowColour(counter);
+        WorldLinks.SetBoostColour?.Invoke(_colour);
+        _colour = _colour >= 2 ? 0 : _colour + 1;
+        ShowColour(_colour);
     }
 
     private void ShowColour(int index)
     {
-        for (int i = 0; i < nos.Length; i++)
-            if (nos[i].IsAlive()) nos[i].SetActive(i == index);
+        for (int i = 0; i < BottleColours.Length; i++)
+            if (BottleColours[i].IsAlive()) BottleColours[i].SetActive(i == index);
     }
 }

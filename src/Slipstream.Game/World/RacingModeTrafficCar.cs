@@ -11,44 +11,44 @@ namespace Slipstream.Game.World;
 /// A physics traffic car of the races: pushed along its forward until it cruises at about 10 units a second, put
 /// back 150 ahead of the player once it falls 10 behind. It wrecks itself on other traffic.
 /// </summary>
-public sealed class RacingModeTrafficCar : Component
+public sealed class RaceCar : Component
 {
     public const float CruiseSpeed = 10f;
     public const float PushForce = 8000f;
 
-    private Transform? thisPlayerHandler;
-    private RigidBody? rgdbdy;
+    private Transform? _player;
+    private RigidBody? _body;
 
     private double _realignAt = double.NaN;
 
     protected override void OnCreated()
     {
-        thisPlayerHandler = WorldLinks.Player();
-        rgdbdy = GetComponent<RigidBody>();
+        _player = WorldLinks.Player();
+        _body = GetComponent<RigidBody>();
     }
 
     protected override void OnFrame()
     {
-        if (Constants.camera_rot)
+        if (GameState.FinishPresentation)
         {
             Scene.Destroy(Object);
             return;
         }
-        if (!thisPlayerHandler.IsAlive()) thisPlayerHandler = WorldLinks.Player();
-        if (rgdbdy is not null)
+        if (!_player.IsAlive()) _player = WorldLinks.Player();
+        if (_body is not null)
         {
-            if (rgdbdy.Velocity.Length() < CruiseSpeed) rgdbdy.AddForce(Transform.Forward * PushForce, ForceKind.Force);
-            else rgdbdy.Drag = 0.1f;
+            if (_body.Velocity.Length() < CruiseSpeed) _body.AddForce(Transform.Forward * PushForce, ForceKind.Force);
+            else _body.Drag = 0.1f;
         }
-        if (thisPlayerHandler is not null && Transform.LocalPosition.Z < thisPlayerHandler.LocalPosition.Z - 10f && double.IsNaN(_realignAt))
+        if (_player is not null && Transform.LocalPosition.Z < _player.LocalPosition.Z - 10f && double.IsNaN(_realignAt))
             Realign(0f);
         if (!double.IsNaN(_realignAt) && Clock.RealTime >= _realignAt)
         {
             _realignAt = double.NaN;
-            if (thisPlayerHandler is not null)
+            if (_player is not null)
             {
                 Vector3 p = Transform.LocalPosition;
-                Transform.LocalPosition = new Vector3(p.X, p.Y, thisPlayerHandler.LocalPosition.Z + 150f);
+                Transform.LocalPosition = new Vector3(p.X, p.Y, _player.LocalPosition.Z + 150f);
                 Transform.Rotation = Quaternion.Identity;
             }
         }

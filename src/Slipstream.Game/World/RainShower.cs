@@ -10,7 +10,7 @@ namespace Slipstream.Game.World;
 public sealed class RainShower : Component
 {
     /// <summary>Where the rain box hangs relative to the camera: above it and a little ahead.</summary>
-    private Vector3 offset = new(0, 13f, 18f);
+    private Vector3 _offset = new(0, 13f, 18f);
 
     public static void AddTo(SceneObject rain)
     {
@@ -42,13 +42,13 @@ public sealed class RainShower : Component
 
     protected override void OnFirstFrame()
     {
-        if (!Constants.is_raining) Object.SetActive(false);
+        if (!GameState.IsRaining) Object.SetActive(false);
     }
 
     protected override void OnLateFrame()
     {
         Camera? cam = Camera.Main;
         if (cam is null) return;
-        Transform.Position = cam.Transform.Position + new Vector3(offset.X, offset.Y, offset.Z);
+        Transform.Position = cam.Transform.Position + new Vector3(_offset.X, _offset.Y, _offset.Z);
     }
 }

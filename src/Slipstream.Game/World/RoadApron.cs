@@ -14,7 +14,7 @@ public sealed class RoadApron : Component
 {
     protected override void OnFirstFrame()
     {
-        int env = Constants.env_selected;
+        int env = GameState.Environment;
         if (HighwayLayout.IsForest(env))
         {
             Object.SetActive(false);

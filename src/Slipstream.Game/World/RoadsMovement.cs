@@ -6,21 +6,21 @@ using Slipstream.Engine.Time;
 namespace Slipstream.Game.World;
 
 /// <summary>Slides its object backwards at a quarter of the vehicle controller's speed times the camera's speed factor.</summary>
-public sealed class RoadsMovement : Component
+public sealed class VehicleSpeedSlider : Component
 {
-    private IVehicleSpeed? thisPlayer;
+    private IVehicleSpeed? _vehicle;
 
     /// <summary>The follow camera's global speed factor.</summary>
-    private static Func<float> CameraSpeedFactor = () => 1f;
+    private static Func<float> _cameraSpeedFactor = () => 1f;
 
     protected override void OnFrame()
     {
-        if (thisPlayer is Component c && !c.IsAlive()) thisPlayer = null;
-        if (thisPlayer is null)
+        if (_vehicle is Component c && !c.IsAlive()) _vehicle = null;
+        if (_vehicle is null)
         {
-            thisPlayer = Scene.FindFirst<IVehicleSpeed>();
+            _vehicle = Scene.FindFirst<IVehicleSpeed>();
             return;
         }
-        Transform.Translate(new Vector3(0, 0, -1) * Clock.FrameTime * thisPlayer.speed * 0.25f * CameraSpeedFactor());
+        Transform.Translate(new Vector3(0, 0, -1) * Clock.FrameTime * _vehicle.Speed * 0.25f * _cameraSpeedFactor());
     }
 }

@@ -3,10 +3,10 @@ using Slipstream.Engine.Objects;
 
 namespace Slipstream.Game.World;
 
-/// <summary>Spins its object by <see cref="speed"/> degrees a frame about its vertical axis.</summary>
-public sealed class RotationScript : Component
+/// <summary>Spins its object by <see cref="DegreesPerFrame"/> degrees a frame about its vertical axis.</summary>
+public sealed class Spinner : Component
 {
-    public float speed { get; set; }
+    public float DegreesPerFrame { get; set; }
 
-    protected override void OnFrame() => Transform.Rotate(Vector3.UnitY, speed);
+    protected override void OnFrame() => Transform.Rotate(Vector3.UnitY, DegreesPerFrame);
 }

@@ -32,27 +32,27 @@ public sealed class TrafficCar : Component
     public const float SignalSeconds = 0.7f;
     public const float ChangeSeconds = 1.6f;
 
-    /// <summary>Lane index into <see cref="lines"/>, written by the pool on every jump.</summary>
-    public int currentLine { get; set; }
+    /// <summary>Lane index into <see cref="Lanes"/>, written by the pool on every jump.</summary>
+    public int Lane { get; set; }
     /// <summary>Cruising speed, km/h, on the player's side of the road.</summary>
-    public float maximumSpeed { get; set; } = 100f;
+    public float CruiseMax { get; set; } = 100f;
     /// <summary>Cruising speed, km/h, on the oncoming side.</summary>
-    public float maximumSpeed02 { get; set; } = 90f;
+    public float CruiseMin { get; set; } = 90f;
     /// <summary>The lane markers (only their x counts); defaults to the highway's lanes.</summary>
-    public Transform[]? lines { get; set; }
+    public Transform[]? Lanes { get; set; }
 
     /// <summary>The trigger volume around the car.</summary>
-    public BoxCollider? triggerCollider { get; set; }
+    public BoxCollider? Trigger { get; set; }
 
     /// <summary>Half-size and centre of the box around the car used by the pool's overlap test (car's own frame).</summary>
-    public Vector3 triggerCenter { get; set; }
-    public Vector3 triggerHalfSize { get; set; } = new(1f, 0.8f, 2.5f);
+    public Vector3 TriggerCentre { get; set; }
+    public Vector3 TriggerHalfSize { get; set; } = new(1f, 0.8f, 2.5f);
 
-    public MeshRenderer? tailLights { get; set; }
-    public MeshRenderer? indicatorLeft { get; set; }
-    public MeshRenderer? indicatorRight { get; set; }
-    public Transform[] wheels { get; set; } = [];
-    public float wheelRadius { get; set; } = 0.35f;
+    public MeshRenderer? TailLights { get; set; }
+    public MeshRenderer? IndicatorLeft { get; set; }
+    public MeshRenderer? IndicatorRight { get; set; }
+    public Transform[] Wheels { get; set; } = [];
+    public float WheelRadius { get; set; } = 0.35f;
 
     /// <summary>Current speed in world units per second.</summary>
     public float Speed { get; private set; }
@@ -66,7 +66,7 @@ public sealed class TrafficCar : Component
     private float _changeFrom;
     private float _changeTo;
     private float _changeT;
-    private int _changeToLine;
+    private int _changeToLane;
     private int _signalSide;
     private float _blink;
 
@@ -87,7 +87,7 @@ public sealed class TrafficCar : Component
         switch (message)
         {
             case "OnReAligned": Reset(); return true;
-            case "ChangeLines": ChangeLines(); return true;
+            case "ChangeLines": ChangeLane(); return true;
             default: return false;
         }
     }
@@ -96,12 +96,12 @@ public sealed class TrafficCar : Component
     public void Reset()
     {
         bool oncoming = Transform.Position.X <= 0f;
-        _cruise = Units.FromKmh(oncoming ? maximumSpeed02 : maximumSpeed);
+        _cruise = Units.FromKmh(oncoming ? CruiseMin : CruiseMax);
         Speed = _cruise;
         _changing = false;
         _signalTime = 0f;
         _signalSide = 0;
-        TargetX = LaneX(currentLine, Transform.Position.X);
+        TargetX = LaneX(Lane, Transform.Position.X);
         Vector3 p = Transform.Position;
         Transform.Position = new Vector3(TargetX, p.Y, p.Z);
         SetBrake(false);
@@ -109,26 +109,26 @@ public sealed class TrafficCar : Component
     }
 
     /// <summary>Starts a lane change to the neighbouring lane of the car's own direction, if there is one and it is clear.</summary>
-    public bool ChangeLines()
+    public bool ChangeLane()
     {
         if (_changing || _signalTime > 0f) return false;
-        Transform[]? l = lines;
+        Transform[]? l = Lanes;
         int count = l?.Length ?? HighwayLayout.LaneX.Length;
         float x = Transform.Position.X;
         bool oncoming = x <= 0f;
         int best = -1;
         for (int i = 0; i < count; i++)
         {
-            if (i == currentLine) continue;
+            if (i == Lane) continue;
             float lx = LaneX(i, x);
             if ((lx <= 0f) != oncoming) continue;
-            if (Math.Abs(i - currentLine) != 1) continue;
+            if (Math.Abs(i - Lane) != 1) continue;
             if (!LaneClear(lx)) continue;
             best = i;
             break;
         }
         if (best < 0) return false;
-        _changeToLine = best;
+        _changeToLane = best;
         _changeFrom = x;
         _changeTo = LaneX(best, x);
         // Which way the driver turns: seen from the driver, +x of the car's own frame is right.
@@ -153,7 +153,7 @@ public sealed class TrafficCar : Component
 
     private float LaneX(int line, float fallback)
     {
-        Transform[]? l = lines;
+        Transform[]? l = Lanes;
         if (l is not null && line >= 0 && line < l.Length && l[line] is not null) return l[line].Position.X;
         float[] lanes = HighwayLayout.LaneX;
         return line >= 0 && line < lanes.Length ? lanes[line] : fallback;
@@ -161,7 +161,7 @@ public sealed class TrafficCar : Component
 
     protected override void OnFrame()
     {
-        if (Constants.camera_rot) return;
+        if (GameState.FinishPresentation) return;
         float dt = Clock.FrameTime;
         if (dt <= 0f) return;
         Vector3 pos = Transform.Position;
@@ -180,7 +180,7 @@ public sealed class TrafficCar : Component
             if (ahead <= 0f || ahead > LookAhead) continue;
             if (MathF.Abs(o.X - laneX) > SameLaneHalfWidth && MathF.Abs(o.X - pos.X) > SameLaneHalfWidth) continue;
             float otherSpeed = Vector3.Dot(other.Transform.Forward, forward) > 0f ? other.Speed : 0f;
-            float gap = ahead - (triggerHalfSize.Z + other.triggerHalfSize.Z);
+            float gap = ahead - (TriggerHalfSize.Z + other.TriggerHalfSize.Z);
             // The fastest speed from which braking still stops the closing before the gap shrinks to the wanted one.
             float wanted = KeepGap + Headway * otherSpeed;
             float allowed = gap >= wanted
@@ -203,7 +203,7 @@ public sealed class TrafficCar : Component
             {
                 _changing = true;
                 _changeT = 0f;
-                currentLine = _changeToLine;
+                Lane = _changeToLane;
             }
         }
         else if (_changing)
@@ -231,20 +231,20 @@ public sealed class TrafficCar : Component
             SetIndicators(false, false);
         }
 
-        float spin = Speed * dt / Math.Max(0.1f, wheelRadius) * MathX.Rad2Deg;
-        for (int i = 0; i < wheels.Length; i++) wheels[i].Rotate(Vector3.UnitX, spin);
+        float spin = Speed * dt / Math.Max(0.1f, WheelRadius) * MathX.Rad2Deg;
+        for (int i = 0; i < Wheels.Length; i++) Wheels[i].Rotate(Vector3.UnitX, spin);
     }
 
     private void SetBrake(bool on)
     {
         IsBraking = on;
-        if (tailLights is not null) tailLights.Material = on ? Art.TrafficArt.BrakeLight : Art.TrafficArt.TailLight;
+        if (TailLights is not null) TailLights.Material = on ? Art.TrafficArt.BrakeLight : Art.TrafficArt.TailLight;
     }
 
     private void SetIndicators(bool left, bool right)
     {
-        if (indicatorLeft is not null && indicatorLeft.Enabled != left) indicatorLeft.Enabled = left;
-        if (indicatorRight is not null && indicatorRight.Enabled != right) indicatorRight.Enabled = right;
+        if (IndicatorLeft is not null && IndicatorLeft.Enabled != left) IndicatorLeft.Enabled = left;
+        if (IndicatorRight is not null && IndicatorRight.Enabled != right) IndicatorRight.Enabled = right;
     }
 
     /// <summary>The world box around the car (cars only ever face along or against +z, so it is axis-aligned).</summary>
@@ -252,8 +252,8 @@ public sealed class TrafficCar : Component
     {
         get
         {
-            Vector3 c = Transform.TransformPoint(triggerCenter);
-            return new BoundingBox(c - triggerHalfSize, c + triggerHalfSize);
+            Vector3 c = Transform.TransformPoint(TriggerCentre);
+            return new BoundingBox(c - TriggerHalfSize, c + TriggerHalfSize);
         }
     }
 }

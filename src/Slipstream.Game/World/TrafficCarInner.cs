@@ -5,11 +5,11 @@ using Slipstream.Engine.Scenes;
 namespace Slipstream.Game.World;
 
 /// <summary>Marks a traffic car as untouched; the first knock from anything but the player's body removes the mark.</summary>
-public sealed class TrafficCarInner : Component
+public sealed class UntouchedMark : Component
 {
-    public Transform? thisPlayerHandler { get; private set; }
+    public Transform? Player { get; private set; }
 
-    protected override void OnCreated() => thisPlayerHandler = WorldLinks.Player();
+    protected override void OnCreated() => Player = WorldLinks.Player();
 
     protected override void OnContactEnter(Contact contact)
     {

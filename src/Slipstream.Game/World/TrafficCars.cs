@@ -3,8 +3,8 @@ using Slipstream.Engine.Objects;
 namespace Slipstream.Game.World;
 
 /// <summary>One traffic kind of the pool: its template and how many copies to make.</summary>
-public sealed class TrafficCars
+public sealed class PooledKind
 {
-    public Template? trafficCar { get; set; }
-    public int frequence { get; set; } = 1;
+    public Template? Template { get; set; }
+    public int Copies { get; set; } = 1;
 }

@@ -19,6 +19,6 @@ public static class TrafficColliders
             c.Center = new Vector3(0, size.Y / 2, 0);
             c.Size = size + new Vector3(0.4f, 0f, 1.2f);
         });
-        if (car.GetComponent<TrafficCar>() is { } behaviour) behaviour.triggerCollider = trigger;
+        if (car.GetComponent<TrafficCar>() is { } behaviour) behaviour.Trigger = trigger;
     }
 }

@@ -3,4 +3,4 @@ using Slipstream.Game.Art;
 namespace Slipstream.Game.World;
 
 /// <summary>One traffic kind as authored in Content/traffic.json.</summary>
-public sealed record TrafficKindData(string Name, TrafficShape Shape, int Frequence, float CruiseMinKmh, float CruiseMaxKmh, string[] Paints);
+public sealed record TrafficKindData(string name, TrafficShape shape, int copies, float cruiseMinKmh, float cruiseMaxKmh, string[] paints);

@@ -13,28 +13,28 @@ namespace Slipstream.Game.World;
 /// being put back behind it when it runs too far ahead and ahead of it when it falls too far behind. Its rumble swells
 /// while it is close. The spawner's own x is the track's; the train rides at x - 1 of it.
 /// </summary>
-public sealed class TrainSpawn : Component
+public sealed class Train : Component
 {
-    public static TrainSpawn? instance { get; set; }
+    public static Train? Current { get; internal set; }
 
     /// <summary>Volume of the train's looping rumble (0..1) and whether it plays; the audio side follows these.</summary>
-    public float trainSound { get; private set; }
-    public bool trainSoundPlaying { get; private set; }
-    private float spawnPositionHeight = 0.35f;
-    private float speed = 28f;
-    private Transform? reference;
-    public SceneObject? spawnedObject { get; set; }
-    private bool istutorial;
-    public Template? train { get; set; }
+    public float RumbleVolume { get; private set; }
+    public bool RumblePlaying { get; private set; }
+    private float _railHeight = 0.35f;
+    private float _speed = 28f;
+    private Transform? _reference;
+    public SceneObject? TrainObject { get; set; }
+    private bool _movesPerFrame;
+    public Template? Template { get; set; }
 
     protected override void OnCreated()
     {
-        if (!instance.IsAlive()) instance = this;
+        if (!Current.IsAlive()) Current = this;
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (Current == this) Current = null;
     }
 
     private float TrackX => Transform.Position.X - 1f;
@@ -42,49 +42,49 @@ public sealed class TrainSpawn : Component
     {
         get
         {
-            if (!reference.IsAlive()) reference = WorldLinks.Player() ?? Camera.Main?.Transform;
-            return reference.IsAlive() ? reference.Position.Z : 0f;
+            if (!_reference.IsAlive()) _reference = WorldLinks.Player() ?? Camera.Main?.Transform;
+            return _reference.IsAlive() ? _reference.Position.Z : 0f;
         }
     }
 
     protected override void OnFirstFrame()
     {
-        bool desert = Constants.env_selected is 1 or 3;
-        if (!desert || Constants.cur_race_no == 1 || train is null)
+        bool desert = GameState.Environment is 1 or 3;
+        if (!desert || GameState.RaceIndex == 1 || Template is null)
         {
             Object.SetActive(false);
             return;
         }
-        spawnedObject = train.InstantiateInPlace();
-        istutorial = !Profile.HasKey(ProfileKeys.GameplayTutorial);
-        spawnedObject.Transform.Position = new Vector3(TrackX, spawnPositionHeight, ReferenceZ - 100f);
-        trainSound = 0.05f;
+        TrainObject = Template.InstantiateInPlace();
+        _movesPerFrame = !Profile.HasKey(ProfileKeys.GameplayTutorial);
+        TrainObject.Transform.Position = new Vector3(TrackX, _railHeight, ReferenceZ - 100f);
+        RumbleVolume = 0.05f;
     }
 
     protected override void OnFrame()
     {
-        if (istutorial && spawnedObject.IsAlive()) Move();
+        if (_movesPerFrame && TrainObject.IsAlive()) Move();
     }
 
     protected override void OnPhysicsStep()
     {
-        if (!spawnedObject.IsAlive()) return;
-        float ahead = spawnedObject.Transform.Position.Z - ReferenceZ;
+        if (!TrainObject.IsAlive()) return;
+        float ahead = TrainObject.Transform.Position.Z - ReferenceZ;
         float step = Clock.PhysicsStep;
         if (ahead < 70f)
         {
-            trainSound = MathX.Lerp(trainSound, 0.5f, step);
-            trainSoundPlaying = true;
+            RumbleVolume = MathX.Lerp(RumbleVolume, 0.5f, step);
+            RumblePlaying = true;
         }
-        else trainSound = MathX.Lerp(trainSound, 0.05f, step);
+        else RumbleVolume = MathX.Lerp(RumbleVolume, 0.05f, step);
 
-        if (!istutorial) Move();
+        if (!_movesPerFrame) Move();
 
-        ahead = spawnedObject.Transform.Position.Z - ReferenceZ;
-        if (ahead > 1500f) spawnedObject.Transform.Position = new Vector3(TrackX, spawnPositionHeight, ReferenceZ - 100f);
-        else if (ahead < -300f) spawnedObject.Transform.Position = new Vector3(TrackX, spawnPositionHeight, ReferenceZ + 800f);
+        ahead = TrainObject.Transform.Position.Z - ReferenceZ;
+        if (ahead > 1500f) TrainObject.Transform.Position = new Vector3(TrackX, _railHeight, ReferenceZ - 100f);
+        else if (ahead < -300f) TrainObject.Transform.Position = new Vector3(TrackX, _railHeight, ReferenceZ + 800f);
     }
 
     // Moves by the smoothed frame time even inside a physics step, as the train always has.
-    private void Move() => spawnedObject!.Transform.Translate(new Vector3(0, 0, speed * Clock.SmoothFrameTime));
+    private void Move() => TrainObject!.Transform.Translate(new Vector3(0, 0, _speed * Clock.SmoothFrameTime));
 }

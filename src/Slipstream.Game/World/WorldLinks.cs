@@ -60,9 +60,9 @@ public static class WorldLinks
     public static void Reset()
     {
         // A new runtime (a test, a second host) must not see the controllers of an old one.
-        pickups_helper.instance = null;
-        TrainSpawn.instance = null;
-        ZB_TrafficPooling.Forget();
+        BoostCoins.Current = null;
+        Train.Current = null;
+        TrafficPool.Forget();
         TrafficCar.ForgetShown();
         _cachedPlayer = null;
         Player = FindPlayerByTag;

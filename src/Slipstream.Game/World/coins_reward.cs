@@ -7,10 +7,10 @@ using Slipstream.Game.Core;
 namespace Slipstream.Game.World;
 
 /// <summary>The coin pack that rolls in after an escaped pursuit; collecting it brings the traffic back.</summary>
-public sealed class coins_reward : Component
+public sealed class ChaseReward : Component
 {
     protected override void OnFrame()
-        => Transform.Translate(new Vector3(0, 0, -1) * Clock.FrameTime * Constants.speed / 3f);
+        => Transform.Translate(new Vector3(0, 0, -1) * Clock.FrameTime * GameState.Speed / 3f);
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -25,7 +25,7 @@ public sealed class coins_reward : Component
             SceneObject child = t.GetChild(i).Object;
             if (child.Tag == "coin") child.SetActive(true);
         }
-        if (ZB_TrafficPooling.Instance is { } pool) pool.traffic_disabler = false;
+        if (TrafficPool.Current is { } pool) pool.Clearing = false;
         WorldLinks.ResetPoliceTrigger?.Invoke();
         Object.SetActive(false);
     }

@@ -9,60 +9,60 @@ namespace Slipstream.Game.World;
 /// Runs the boost coins' effects: a push and a wide view for a while, a repair, a growing coin multiplier, and
 /// afterwards a drag that brakes the car back to its top speed, stronger the further it is above 150 km/h.
 /// </summary>
-public sealed class pickups_helper : Component
+public sealed class BoostCoins : Component
 {
-    public static pickups_helper? instance { get; set; }
+    public static BoostCoins? Current { get; internal set; }
 
-    public int total_coins_for_multiplier { get; set; } = 5;
-    public float speed_deceleration_multiplier { get; set; } = 1.5f;
-    public float multiplier_increase { get; set; } = 0.5f;
-    public float delay_in_multiplier { get; private set; } = 4f;
-    public float health_gain { get; set; } = 0.15f;
-    public int boost_gain { get; set; } = 12;
-    public int multiplier_limit { get; set; } = 3;
-    public float delay_for_deceleration { get; private set; } = 2.5f;
-    private float delayfor_fov = 0.6f;
-    private float speed_to_increase_fov = 3f;
-    private float speed_to_decrease_fov = 1.5f;
+    public int CoinsPerMultiplierStep { get; set; } = 5;
+    public float BrakeBackStrength { get; set; } = 1.5f;
+    public float MultiplierStep { get; set; } = 0.5f;
+    public float MultiplierSeconds { get; private set; } = 4f;
+    public float Repair { get; set; } = 0.15f;
+    public int Push { get; set; } = 12;
+    public int MultiplierLimit { get; set; } = 3;
+    public float BoostSeconds { get; private set; } = 2.5f;
+    private float _narrowViewBefore = 0.6f;
+    private float _widenRate = 3f;
+    private float _narrowRate = 1.5f;
 
     public const float WideFov = 90f;
     public const float NormalFov = 60f;
 
     protected override void OnCreated()
     {
-        if (!instance.IsAlive()) instance = this;
+        if (!Current.IsAlive()) Current = this;
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (Current == this) Current = null;
     }
 
     protected override void OnFirstFrame()
     {
-        Constants.coins_increase_multiplier = 1f;
-        Constants.deceleration_coins_boost = 0f;
-        Constants.start_deceleration = false;
-        Constants.coin_picked = false;
-        Constants.multiplier_reset = 0f;
+        GameState.CoinBoostMultiplier = 1f;
+        GameState.CoinBoostDrag = 0f;
+        GameState.NitrousBurning = false;
+        GameState.CoinPicked = false;
+        GameState.CoinMultiplierSecondsLeft = 0f;
     }
 
     /// <summary>The boost coin's effect (also used for every coin the player car drives through).</summary>
-    public void healtandboost()
+    public void Collect()
     {
-        WorldLinks.PushPlayer?.Invoke(boost_gain * Constants.coins_increase_multiplier);
-        Constants.coin_picked = true;
-        WorldLinks.SetCameraFov?.Invoke(WideFov, speed_to_increase_fov);
+        WorldLinks.PushPlayer?.Invoke(Push * GameState.CoinBoostMultiplier);
+        GameState.CoinPicked = true;
+        WorldLinks.SetCameraFov?.Invoke(WideFov, _widenRate);
         if (WorldLinks.Health() < 1f)
         {
-            Constants.damage_taken_by_car = health_gain;
+            GameState.HealthChange = Repair;
             WorldLinks.ApplyDamageUpdate?.Invoke();
         }
         int n = WorldLinks.GetBonusCoins();
-        if (total_coins_for_multiplier != 0 && n % total_coins_for_multiplier == 0 && Constants.coins_increase_multiplier < multiplier_limit)
-            Constants.coins_increase_multiplier += multiplier_increase;
-        Constants.multiplier_reset = delay_in_multiplier;
-        Constants.delay_reset_for_coins = delay_for_deceleration;
+        if (CoinsPerMultiplierStep != 0 && n % CoinsPerMultiplierStep == 0 && GameState.CoinBoostMultiplier < MultiplierLimit)
+            GameState.CoinBoostMultiplier += MultiplierStep;
+        GameState.CoinMultiplierSecondsLeft = MultiplierSeconds;
+        GameState.CoinBoostSecondsLeft = BoostSeconds;
     }
 
     protected override void OnFrame() => Tick(Clock.FrameTime);
@@ -70,35 +70,35 @@ public sealed class pickups_helper : Component
     /// <summary>One frame of the boost bookkeeping. Each countdown acts once, in the frame it runs out.</summary>
     public void Tick(float dt)
     {
-        float s = Constants.speed, m = Constants.maximumspeed;
+        float s = GameState.Speed, m = GameState.TopSpeed;
         if (s < m)
         {
-            Constants.deceleration_coins_boost = 0f;
-            Constants.start_deceleration = false;
+            GameState.CoinBoostDrag = 0f;
+            GameState.NitrousBurning = false;
         }
-        else if (s > m && Constants.start_deceleration)
+        else if (s > m && GameState.NitrousBurning)
         {
-            Constants.deceleration_coins_boost = MathX.Clamp01(speed_deceleration_multiplier * (s - 150f) / 150f);
+            GameState.CoinBoostDrag = MathX.Clamp01(BrakeBackStrength * (s - 150f) / 150f);
         }
 
-        if (Constants.delay_reset_for_coins > 0f)
+        if (GameState.CoinBoostSecondsLeft > 0f)
         {
-            Constants.delay_reset_for_coins -= dt;
-            Constants.start_deceleration = false;
-            if (Constants.delay_reset_for_coins < delayfor_fov)
-                WorldLinks.SetCameraFov?.Invoke(NormalFov, speed_to_decrease_fov);
-            if (Constants.delay_reset_for_coins <= 0f)
+            GameState.CoinBoostSecondsLeft -= dt;
+            GameState.NitrousBurning = false;
+            if (GameState.CoinBoostSecondsLeft < _narrowViewBefore)
+                WorldLinks.SetCameraFov?.Invoke(NormalFov, _narrowRate);
+            if (GameState.CoinBoostSecondsLeft <= 0f)
             {
-                Constants.start_deceleration = true;
-                Constants.coin_picked = false;
+                GameState.NitrousBurning = true;
+                GameState.CoinPicked = false;
             }
         }
 
-        if (Constants.multiplier_reset > 0f)
+        if (GameState.CoinMultiplierSecondsLeft > 0f)
         {
-            Constants.multiplier_reset -= dt;
-            if (Constants.multiplier_reset <= 0f && !Constants.coin_picked)
-                Constants.coins_increase_multiplier = 1f;
+            GameState.CoinMultiplierSecondsLeft -= dt;
+            if (GameState.CoinMultiplierSecondsLeft <= 0f && !GameState.CoinPicked)
+                GameState.CoinBoostMultiplier = 1f;
         }
     }
 }

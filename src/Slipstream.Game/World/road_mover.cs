@@ -6,11 +6,11 @@ using Slipstream.Game.Core;
 namespace Slipstream.Game.World;
 
 /// <summary>Slides its object backwards at half the player's speed (switched on and off by the wreck sequence).</summary>
-public sealed class road_mover : Component
+public sealed class HalfSpeedSlider : Component
 {
     protected override void OnFrame()
     {
-        if (Constants.camera_rot) return;
-        Transform.Translate(new Vector3(0, 0, -1) * Clock.FrameTime * Constants.speed * 0.5f);
+        if (GameState.FinishPresentation) return;
+        Transform.Translate(new Vector3(0, 0, -1) * Clock.FrameTime * GameState.Speed * 0.5f);
     }
 }

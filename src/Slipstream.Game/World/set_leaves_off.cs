@@ -4,10 +4,10 @@ using Slipstream.Game.Core;
 namespace Slipstream.Game.World;
 
 /// <summary>Foliage that low-memory devices leave out.</summary>
-public sealed class set_leaves_off : Component
+public sealed class Foliage : Component
 {
     protected override void OnFirstFrame()
     {
-        if (Constants.ram) Object.SetActive(false);
+        if (GameState.LowMemory) Object.SetActive(false);
     }
 }

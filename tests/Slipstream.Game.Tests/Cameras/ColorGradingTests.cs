@@ -7,11 +7,11 @@ namespace Slipstream.Game.Tests.Cameras;
 public sealed class ColorGradingTests
 {
     [Fact]
-    public void The_vignette_reaches_the_picture_whichever_way_it_is_set_and_goes_when_the_grade_is_off()
+    public void TheVignetteReachesThePictureWhicheverWayItIsSetAndGoesWhenTheGradeIsOff()
     {
         using var run = new RunHost(_ => GameplayCameras.Build());
         run.Frames(1);
-        ColorGrading grade = SmoothFollow.instance!.color_grade!;
+        ColorGrading grade = DrivingCamera.Current!.Grade!;
         RenderSettings render = Runtime.Current.Render;
 
         grade.VignetteIntensity = 0.5f; // through the grade

@@ -9,7 +9,7 @@ public sealed class PlainFollowTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_plain_follow_camera_trails_its_target_and_looks_at_it(bool aimPointCamera)
+    public void APlainFollowCameraTrailsItsTargetAndLooksAtIt(bool aimPointCamera)
     {
         Transform? camera = null;
         using var run = new RunHost(h =>
@@ -21,11 +21,11 @@ public sealed class PlainFollowTests
             {
                 var aim = new SceneObject("Aim") { Tag = "Camera" };
                 aim.Transform.SetParent(h.Car.Transform, keepWorldPose: false);
-                o.AddComponent<GamePlayCamera>(c => { c.rotationDamping = 3f; c.heightDamping = 2f; });
+                o.AddComponent<AimPointFollow>(c => { c.RotationDamping = 3f; c.HeightDamping = 2f; });
             }
             else
             {
-                o.AddComponent<my_smoothfollow>(); // finds the player's car by itself
+                o.AddComponent<PlainFollow>(); // finds the player's car by itself
             }
         });
         run.Drive(90f);
@@ -36,6 +36,6 @@ public sealed class PlainFollowTests
         Assert.Equal(5f, offset.Y, 1);
         Assert.Equal(-10f, offset.Z, 1);
         Assert.True(Vector3.Dot(camera.Forward, Vector3.Normalize(car - camera.Position)) > 0.9999f, "not looking at the car");
-        if (aimPointCamera) Assert.True(GamePlayCamera.gameStart && GamePlayCamera.firstCam && !GamePlayCamera.gameOver);
+        if (aimPointCamera) Assert.True(AimPointFollow.Started && AimPointFollow.FirstCamera && !AimPointFollow.Stopped);
     }
 }

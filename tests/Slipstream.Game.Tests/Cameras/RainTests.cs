@@ -6,11 +6,11 @@ namespace Slipstream.Game.Tests.Cameras;
 public sealed class RainTests
 {
     [Fact]
-    public void Rain_falls_around_the_camera_when_it_rains()
+    public void RainFallsAroundTheCameraWhenItRains()
     {
-        using var run = new RunHost(_ => GameplayCameras.Build(), () => Slipstream.Game.Core.Constants.is_raining = true);
+        using var run = new RunHost(_ => GameplayCameras.Build(), () => Slipstream.Game.Core.GameState.IsRaining = true);
         run.Frames(30);
-        var rain = SmoothFollow.instance!.rain_particles!.GetComponent<ParticleSystem>()!;
+        var rain = DrivingCamera.Current!.Rain!.GetComponent<ParticleSystem>()!;
         Assert.True(rain.ParticleCount > 100, $"{rain.ParticleCount} drops");
         Assert.True(rain.Particles[0].Velocity.Y < -10f, "drops fall");
     }

@@ -39,7 +39,7 @@ public sealed class RunHost : IDisposable
 
     public void Drive(float kmh)
     {
-        Constants.speed = kmh;
+        GameState.Speed = kmh;
         CarSpeed = kmh / 1.75f;
     }
 
@@ -77,29 +77,29 @@ public sealed class RunHost : IDisposable
     public static void ResetRunState()
     {
         DrivingLinks.Reset();
-        Constants.ResetForNewProcess();
-        Constants.speed = 0f;
-        Constants.maximumspeed = 200f;
-        Constants.GameMode = 1;
-        Constants.is_raining = false;
-        Constants.ram = false;
-        Constants.env_selected = 1;
-        Constants.camera_rot = false;
-        Constants.camera_wreck = false;
-        Constants.game_complete = false;
-        Constants.can_revive = false;
-        Constants.race_started = true;
-        Constants.airplane_shake = false;
-        Constants.cur_race_no = 0;
-        Constants.engine_rpm = 0f;
-        SmoothFollow.cameraCounter = 0;
-        SmoothFollow.instance = null;
-        vesk_shake.instance = null;
-        ObjectShake.instance = null;
-        Slipstream.Game.Vehicle.PlayerHandler.instance = null;
-        Slipstream.Game.Fitting.CarModifier.instance = null;
-        Slipstream.Game.Sound.audiomanager.instance = null;
-        Slipstream.Game.Sound.soundsmanager.instance = null;
+        GameState.ResetForNewProcess();
+        GameState.Speed = 0f;
+        GameState.TopSpeed = 200f;
+        GameState.GameMode = 1;
+        GameState.IsRaining = false;
+        GameState.LowMemory = false;
+        GameState.Environment = 1;
+        GameState.FinishPresentation = false;
+        GameState.WreckCamera = false;
+        GameState.RunComplete = false;
+        GameState.CanRevive = false;
+        GameState.RaceStarted = true;
+        GameState.AirplaneShake = false;
+        GameState.RaceIndex = 0;
+        GameState.EngineRpm = 0f;
+        DrivingCamera.Viewpoint = 0;
+        DrivingCamera.Current = null;
+        DrivingShake.Current = null;
+        ObjectShake.Current = null;
+        Slipstream.Game.Vehicle.PlayerCar.Current = null;
+        Slipstream.Game.Fitting.CarModifier.Current = null;
+        Slipstream.Game.Sound.AudioManager.Current = null;
+        Slipstream.Game.Sound.FinishSounds.Current = null;
         Profile.Use(ProfileStore.InMemory()); // a fresh profile per test
     }
 

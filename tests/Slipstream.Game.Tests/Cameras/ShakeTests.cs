@@ -19,7 +19,7 @@ public sealed class ShakeTests
         return run;
     }
 
-    private static VirtualCamera Rig => SmoothFollow.instance!.virtualcam!;
+    private static VirtualCamera Rig => DrivingCamera.Current!.Rig!;
 
     private static float TurnOf(VirtualCamera v) => v.ShakeAngles.Length();
 
@@ -28,7 +28,7 @@ public sealed class ShakeTests
     [InlineData(1.225f, 1f, true, "fatal crash")]
     [InlineData(0.45f, 2f, false, "tyre screech")]
     [InlineData(20f, 45f, false, "wreck hitting the road side")]
-    public void A_jolt_shows_and_then_dies_away(float amplitude, float frequency, bool impact, string why)
+    public void AJoltShowsAndThenDiesAway(float amplitude, float frequency, bool impact, string why)
     {
         using RunHost run = Driving(120f);
         Rig.Noise.PositionReach = Vector3.Zero; // no tremble: what moves is the jolt alone
@@ -36,7 +36,7 @@ public sealed class ShakeTests
         run.Frames(1);
         Assert.Equal(Vector3.Zero, Rig.ShakeAngles);
 
-        vesk_shake.instance!.collision_shake(null, amplitude, frequency, impact, Vector3.Zero);
+        DrivingShake.Current!.Jolt(null, amplitude, frequency, impact, Vector3.Zero);
         Assert.Equal(1, Rig.ActiveJolts);
         float peak = 0f;
         for (int i = 0; i < 10; i++) { run.Frames(1); peak = MathF.Max(peak, TurnOf(Rig)); }
@@ -50,10 +50,10 @@ public sealed class ShakeTests
     }
 
     [Fact]
-    public void Below_20_kmh_nothing_jolts_and_the_tremble_keeps_its_last_gains()
+    public void Below20KmhNothingJoltsAndTheTrembleKeepsItsLastGains()
     {
         using RunHost run = Driving(30f); // 15 % of 200: the floor of 0.425 applies
-        NoiseStage noise = vesk_shake.instance!.noise!;
+        NoiseStage noise = DrivingShake.Current!.Noise!;
         Assert.Equal(0.425f, noise.AmplitudeGain, 4);
         Assert.Equal(0.425f, noise.FrequencyGain, 4);
 
@@ -65,24 +65,24 @@ public sealed class ShakeTests
         CollisionImpulseSource source = run.Car.GetComponent<CollisionImpulseSource>()!;
         DrivingLinks.Nitrous = true;
         run.Frames(10);
-        vesk_shake.instance.collision_shake(null, 3f, 3f, true, Vector3.UnitZ);
+        DrivingShake.Current.Jolt(null, 3f, 3f, true, Vector3.UnitZ);
         Assert.Equal(0, source.Emitted);
         Assert.Equal(0.9f, noise.AmplitudeGain, 4);
-        Assert.Equal(90f, vesk_shake.instance.speed_percentage, 3);
+        Assert.Equal(90f, DrivingShake.Current.SpeedPercent, 3);
     }
 
     [Fact]
-    public void A_gear_change_jolt_grows_with_speed()
+    public void AGearChangeJoltGrowsWithSpeed()
     {
         using RunHost run = Driving(100f);
-        ImpulseSource gear = vesk_shake.instance!.source!;
-        vesk_shake.instance.gear_shake();
+        ImpulseSource gear = DrivingShake.Current!.GearJolt!;
+        DrivingShake.Current.GearJoltNow();
         Assert.Equal(0.5f * 0.06f + 0.08f, gear.Definition.AmplitudeGain, 5);
         Assert.Equal(1, gear.Emitted);
     }
 
     [Fact]
-    public void An_object_shake_dies_away_by_a_fixed_step_per_frame_and_keeps_its_last_pose()
+    public void AnObjectShakeDiesAwayByAFixedStepPerFrameAndKeepsItsLastPose()
     {
         ObjectShake? shake = null;
         using RunHost run = new(_ =>
@@ -94,15 +94,15 @@ public sealed class ShakeTests
         run.Frames(1);
         shake!.Shake(0.1f);
         run.Frames(1);
-        Assert.Equal(0.098f, shake.temp_shake_intensity, 5);
+        Assert.Equal(0.098f, shake.CurrentIntensity, 5);
         float largest = 0f;
         for (int i = 0; i < 55; i++)
         {
             run.Frames(1);
-            largest = MathF.Max(largest, Vector3.Distance(shake.Transform.Position, shake.originPosition));
+            largest = MathF.Max(largest, Vector3.Distance(shake.Transform.Position, shake.OriginPosition));
         }
         Assert.True(largest is > 0f and <= 0.1f, $"offset {largest}");
-        Assert.True(shake.temp_shake_intensity <= 0f);
+        Assert.True(shake.CurrentIntensity <= 0f);
         Vector3 last = shake.Transform.Position;
         run.Frames(10);
         Assert.Equal(last, shake.Transform.Position);

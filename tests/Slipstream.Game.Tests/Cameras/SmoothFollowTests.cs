@@ -27,19 +27,19 @@ public sealed class SmoothFollowTests
         return run;
     }
 
-    private static Transform Rig => SmoothFollow.instance!.Transform;
+    private static Transform Rig => DrivingCamera.Current!.Transform;
 
     [Fact]
-    public void The_camera_button_cycles_three_viewpoints_and_a_new_run_starts_in_the_chase_view()
+    public void TheCameraButtonCyclesThreeViewpointsAndANewRunStartsInTheChaseView()
     {
-        SmoothFollow.cameraCounter = 2; // left over from a previous run
+        DrivingCamera.Viewpoint = 2; // left over from a previous run
         using RunHost run = Following();
-        Assert.Equal(0, SmoothFollow.cameraCounter);
+        Assert.Equal(0, DrivingCamera.Viewpoint);
         int[] seen = new int[4];
         for (int press = 0; press < 4; press++)
         {
-            SmoothFollow.NextViewpoint();
-            seen[press] = SmoothFollow.cameraCounter;
+            DrivingCamera.NextViewpoint();
+            seen[press] = DrivingCamera.Viewpoint;
         }
         Assert.Equal([1, 2, 0, 1], seen);
     }
@@ -48,10 +48,10 @@ public sealed class SmoothFollowTests
     [InlineData(0, 0f, 3.4f, -5f, "chase: 2.5 over the aim point, 5 behind while the speed share is 0")]
     [InlineData(1, 0f, 1.3f, 1.4f, "close: 0.3 over and 1.8 behind the bonnet aim point")]
     [InlineData(2, 0f, 4f, -9f, "lane view: 4 over and 9 behind, looking down 32 degrees")]
-    public void Each_viewpoint_settles_at_its_offset_from_the_car(int viewpoint, float x, float y, float z, string why)
+    public void EachViewpointSettlesAtItsOffsetFromTheCar(int viewpoint, float x, float y, float z, string why)
     {
         using RunHost run = Following();
-        for (int i = 0; i < viewpoint; i++) SmoothFollow.NextViewpoint();
+        for (int i = 0; i < viewpoint; i++) DrivingCamera.NextViewpoint();
         run.Seconds(4f);
         Vector3 offset = Rig.Position - run.Car.Transform.Position;
         Assert.True(MathF.Abs(offset.X - x) < 0.02f && MathF.Abs(offset.Y - y) < 0.02f && MathF.Abs(offset.Z - z) < 0.02f, $"{why}: got {offset}");
@@ -64,13 +64,13 @@ public sealed class SmoothFollowTests
     [InlineData(0f, 0f)]
     [InlineData(2f, 0f)]
     [InlineData(2.01f, 11.4f)]
-    public void The_lane_view_snaps_its_x_by_the_aim_point(float carX, float expected)
+    public void TheLaneViewSnapsItsXByTheAimPoint(float carX, float expected)
     {
         using RunHost run = Following();
-        SmoothFollow.cameraCounter = 2;
+        DrivingCamera.Viewpoint = 2;
         run.Car.Transform.Position = new Vector3(carX, 0f, 0f);
         run.Frames(2);
-        Assert.Equal(expected, SmoothFollow.instance!.static_cam_value);
+        Assert.Equal(expected, DrivingCamera.Current!.LaneViewX);
         Assert.Equal(expected, Rig.Position.X, 3);
     }
 
@@ -79,7 +79,7 @@ public sealed class SmoothFollowTests
     [InlineData(false, 1f, -10f)]
     [InlineData(false, -1f, 10f)]
     [InlineData(false, 0.5f, -5f)]
-    public void Roll_follows_the_steering_unless_horizon_tilt_is_set(bool horizonTilt, float steer, float expected)
+    public void RollFollowsTheSteeringUnlessHorizonTiltIsSet(bool horizonTilt, float steer, float expected)
     {
         using RunHost run = Following(() => Profile.SetInt("HorizonTilt", horizonTilt ? 1 : 0));
         DrivingLinks.SteerInput = steer;
@@ -87,27 +87,27 @@ public sealed class SmoothFollowTests
         for (int i = 0; i < 300; i++)
         {
             run.Frames(1);
-            most = MathF.Max(most, MathF.Abs(SmoothFollow.instance!.rotationZ));
+            most = MathF.Max(most, MathF.Abs(DrivingCamera.Current!.Roll));
         }
-        Assert.Equal(expected, SmoothFollow.instance!.rotationZ, 2);
+        Assert.Equal(expected, DrivingCamera.Current!.Roll, 2);
         Assert.True(most <= 10f + 1e-4f, $"the roll overshot to {most}");
         Assert.Equal(expected, MathX.DeltaAngle(0f, Rig.EulerAngles.Z), 1);
     }
 
     [Fact]
-    public void Speed_alone_keeps_the_view_at_60_degrees_and_drops_the_camera_back()
+    public void SpeedAloneKeepsTheViewAt60DegreesAndDropsTheCameraBack()
     {
         using RunHost run = Following();
         run.Drive(200f); // the top speed: 100 %
         run.Seconds(5f);
-        Camera camera = SmoothFollow.instance!.my_cam!;
+        Camera camera = DrivingCamera.Current!.Camera!;
         Assert.Equal(60f, camera.FieldOfView, 3);
-        Assert.Equal(100f, vesk_shake.instance!.speed_percentage, 2);
-        Assert.Equal(1.7f + 4.8f, SmoothFollow.instance.distance, 2);
+        Assert.Equal(100f, DrivingShake.Current!.SpeedPercent, 2);
+        Assert.Equal(1.7f + 4.8f, DrivingCamera.Current.Distance, 2);
     }
 
     [Fact]
-    public void Burning_nitrous_widens_the_view_towards_80_at_rate_one_and_eases_back_to_7()
+    public void BurningNitrousWidensTheViewTowards80AtRateOneAndEasesBackTo7()
     {
         using RunHost run = Following();
         run.Drive(100f);
@@ -116,15 +116,15 @@ public sealed class SmoothFollowTests
         DrivingLinks.NitrousLevel = 0.8f;
         run.Frames(60);
         float expected = 80f - 20f * MathF.Pow(1f - 1f / 60f, 60);
-        Camera camera = SmoothFollow.instance!.my_cam!;
+        Camera camera = DrivingCamera.Current!.Camera!;
         Assert.Equal(expected, camera.FieldOfView, 1);
-        Assert.Equal(camera.FieldOfView, SmoothFollow.instance.virtualcam!.Lens.FieldOfView, 3);
+        Assert.Equal(camera.FieldOfView, DrivingCamera.Current.Rig!.Lens.FieldOfView, 3);
         run.Seconds(5f);
-        Assert.Equal(7f, SmoothFollow.instance.distance, 1);
+        Assert.Equal(7f, DrivingCamera.Current.Distance, 1);
     }
 
     [Fact]
-    public void The_nitrous_flag_without_nitrous_left_shakes_but_does_not_widen()
+    public void TheNitrousFlagWithoutNitrousLeftShakesButDoesNotWiden()
     {
         using RunHost run = Following();
         run.Drive(100f);
@@ -134,12 +134,12 @@ public sealed class SmoothFollowTests
         DrivingLinks.Nitrous = true;
         DrivingLinks.NitrousLevel = 0f;
         run.Frames(30);
-        Assert.Equal(60f, SmoothFollow.instance!.my_cam!.FieldOfView, 3);
+        Assert.Equal(60f, DrivingCamera.Current!.Camera!.FieldOfView, 3);
         Assert.Equal(before + 30, source.Emitted);
     }
 
     [Fact]
-    public void Before_the_start_the_camera_flies_in_from_ahead_of_the_car()
+    public void BeforeTheStartTheCameraFliesInFromAheadOfTheCar()
     {
         using RunHost run = Following(() => DrivingLinks.CameraStart = false);
         Vector3 aim = run.Car.Transform.TransformPoint(GameplayCameras.ChaseAim);
@@ -150,34 +150,34 @@ public sealed class SmoothFollowTests
     }
 
     [Fact]
-    public void In_racing_there_is_no_fly_in_and_the_shake_layer_waits_for_20_kmh()
+    public void InRacingThereIsNoFlyInAndTheShakeLayerWaitsFor20Kmh()
     {
         using RunHost run = Following(() =>
         {
-            Constants.GameMode = 4;
+            GameState.GameMode = 4;
             Profile.SetInt("GameMode", 4);
             DrivingLinks.CameraStart = false;
         });
         Vector3 parked = Rig.Position;
         run.Seconds(1f);
         Assert.Equal(parked, Rig.Position);
-        Assert.False(SmoothFollow.instance!.virtualcam!.Enabled);
+        Assert.False(DrivingCamera.Current!.Rig!.Enabled);
         DrivingLinks.CameraStart = true;
         run.Drive(15f);
         run.Frames(10);
-        Assert.False(SmoothFollow.instance.virtualcam.Enabled);
+        Assert.False(DrivingCamera.Current.Rig.Enabled);
         run.Drive(25f);
         run.Frames(1);
-        Assert.True(SmoothFollow.instance.virtualcam.Enabled);
+        Assert.True(DrivingCamera.Current.Rig.Enabled);
     }
 
     [Fact]
-    public void A_fatal_crash_stops_the_travel_and_the_end_of_the_run_freezes_the_camera()
+    public void AFatalCrashStopsTheTravelAndTheEndOfTheRunFreezesTheCamera()
     {
         using RunHost run = Following();
         run.Drive(100f);
         run.Seconds(1f);
-        Constants.camera_wreck = true;
+        GameState.WreckCamera = true;
         Vector3 atCrash = Rig.Position;
         run.Seconds(1f);
         Assert.Equal(atCrash.Z, Rig.Position.Z, 3);
@@ -194,27 +194,27 @@ public sealed class SmoothFollowTests
     [InlineData(true, false, 300f, true, true)]
     [InlineData(false, true, 300f, false, false)]
     [InlineData(true, true, 300f, false, false)]
-    public void Weather_and_memory_pick_the_far_plane_rain_and_grade(bool raining, bool lowMemory, float far, bool rainShown, bool graded)
+    public void WeatherAndMemoryPickTheFarPlaneRainAndGrade(bool raining, bool lowMemory, float far, bool rainShown, bool graded)
     {
         using RunHost run = Following(() =>
         {
-            Constants.is_raining = raining;
-            Constants.ram = lowMemory;
+            GameState.IsRaining = raining;
+            GameState.LowMemory = lowMemory;
         });
         run.Frames(2);
-        SmoothFollow follow = SmoothFollow.instance!;
-        Assert.Equal(far, follow.my_cam!.FarClip);
-        Assert.Equal(rainShown, follow.rain_particles!.ActiveSelf);
-        Assert.Equal(graded, follow.color_grade!.Enabled);
-        Assert.Equal(raining ? 0.72f : 0.65f, follow.color_grade.Gamma, 3);
+        DrivingCamera follow = DrivingCamera.Current!;
+        Assert.Equal(far, follow.Camera!.FarClip);
+        Assert.Equal(rainShown, follow.Rain!.ActiveSelf);
+        Assert.Equal(graded, follow.Grade!.Enabled);
+        Assert.Equal(raining ? 0.72f : 0.65f, follow.Grade.Gamma, 3);
     }
 
     [Fact]
-    public void A_far_plane_shortened_from_outside_wins_over_the_lens()
+    public void AFarPlaneShortenedFromOutsideWinsOverTheLens()
     {
         using RunHost run = Following();
         run.Frames(2);
-        Camera camera = SmoothFollow.instance!.my_cam!;
+        Camera camera = DrivingCamera.Current!.Camera!;
         Assert.Equal(500f, camera.FarClip);
         camera.FarClip = 5f; // the black-out when the police win
         run.Frames(5);
@@ -227,7 +227,7 @@ public sealed class SmoothFollowTests
     [InlineData(1, 6, 7)]
     [InlineData(1, 7, 6)]
     [InlineData(0, 3, 6)]
-    public void The_engine_sound_of_the_selected_car_is_switched_on(int onceTutorial, int selectedCar, int expectedSet)
+    public void TheEngineSoundOfTheSelectedCarIsSwitchedOn(int onceTutorial, int selectedCar, int expectedSet)
     {
         var sets = new SceneObject?[8];
         using RunHost run = new(_ =>
@@ -241,7 +241,7 @@ public sealed class SmoothFollowTests
         });
         run.Frames(1);
         for (int i = 0; i < sets.Length; i++) Assert.Equal(i == expectedSet, sets[i]!.ActiveSelf);
-        Assert.Equal(selectedCar, Constants.car_no);
+        Assert.Equal(selectedCar, GameState.SelectedCar);
     }
 
     private sealed class Vec3Tolerance(float tolerance) : IEqualityComparer<Vector3>

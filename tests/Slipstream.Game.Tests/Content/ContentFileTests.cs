@@ -15,16 +15,16 @@ public sealed class ContentFileTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_car_file_has_eight_distinct_cars_with_the_reward_names()
+    public void TheShippedCarFileHasEightDistinctCarsWithTheRewardNames()
     {
         CarCatalog cars = CarCatalog.Load(ContentFiles.PathOf(CarCatalog.FileName));
         Assert.Equal(8, cars.Cars.Count);
-        Assert.Equal(ProfileKeys.CarMustang, cars[1].Name);
-        Assert.Contains(cars.Cars, c => c.Name == ProfileKeys.CarCorvette);
-        Assert.Contains(cars.Cars, c => c.Name == ProfileKeys.CarSports);
-        Assert.Equal(8, cars.Cars.Select(c => c.Body).Distinct().Count());
-        Assert.Equal(CarCatalog.BuiltIn.Cars.Select(c => c.Name), cars.Cars.Select(c => c.Name));
-        Assert.All(cars.Cars, c => Assert.Equal(4, c.TopSpeeds.Length));
+        Assert.Equal(ProfileKeys.CarMustang, cars[1].name);
+        Assert.Contains(cars.Cars, c => c.name == ProfileKeys.CarCorvette);
+        Assert.Contains(cars.Cars, c => c.name == ProfileKeys.CarSports);
+        Assert.Equal(8, cars.Cars.Select(c => c.body).Distinct().Count());
+        Assert.Equal(CarCatalog.BuiltIn.Cars.Select(c => c.name), cars.Cars.Select(c => c.name));
+        Assert.All(cars.Cars, c => Assert.Equal(4, c.topSpeeds.Length));
     }
 
     public static TheoryData<string, string> BrokenCars => new()
@@ -42,7 +42,7 @@ public sealed class ContentFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenCars))]
-    public void A_broken_car_file_is_reported_by_file_and_field(string field, string edit)
+    public void ABrokenCarFileIsReportedByFileAndField(string field, string edit)
     {
         string path = Write(CarCatalog.FileName, Edit(File.ReadAllText(ContentFiles.PathOf(CarCatalog.FileName)), edit));
         ContentError e = Assert.Throws<ContentError>(() => CarCatalog.Load(path));
@@ -52,7 +52,7 @@ public sealed class ContentFileTests : IDisposable
     }
 
     [Fact]
-    public void A_car_file_that_is_not_json_falls_back_to_the_built_in_cars_with_an_error()
+    public void ACarFileThatIsNotJsonFallsBackToTheBuiltInCarsWithAnError()
     {
         string path = Write(CarCatalog.FileName, "{ \"cars\": [ { \"name\": ");
         var logged = new List<string>();
@@ -70,11 +70,11 @@ public sealed class ContentFileTests : IDisposable
     }
 
     [Fact]
-    public void The_tuning_file_loads_and_names_a_bad_field()
+    public void TheTuningFileLoadsAndNamesABadField()
     {
         TuningProperties t = TuningLoader.Load(ContentFiles.PathOf(TuningLoader.FileName));
-        Assert.Equal(1 << 8, t.trafficCarsLayer);
-        Assert.True(t.minimumSpeedForHighSpeed > t.minimumSpeedForGainScore);
+        Assert.Equal(1 << 8, t.TrafficLayerMask);
+        Assert.True(t.HighSpeedThreshold > t.MinimumScoringSpeed);
 
         string path = Write(TuningLoader.FileName, Edit(File.ReadAllText(ContentFiles.PathOf(TuningLoader.FileName)), "set:trafficCarsLayer=40"));
         ContentError e = Assert.Throws<ContentError>(() => TuningLoader.Load(path));

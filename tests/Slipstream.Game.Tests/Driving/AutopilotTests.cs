@@ -32,7 +32,7 @@ public sealed class AutopilotTests
     }
 
     [Fact]
-    public void The_autopilot_weaves_through_traffic_on_the_road_and_repeats_itself_for_a_seed()
+    public void TheAutopilotWeavesThroughTrafficOnTheRoadAndRepeatsItselfForASeed()
     {
         var a = Drive(7);
         Assert.True(a.lanes >= 2, $"stayed in {a.lanes} lane(s)");

@@ -10,7 +10,7 @@ public sealed class BindingTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_rebound_steer_key_steers_and_the_old_key_no_longer_does(bool guided)
+    public void AReboundSteerKeySteersAndTheOldKeyNoLongerDoes(bool guided)
     {
         using var run = new DrivingRun(tutorialDone: !guided);
         InputBindings bindings = InputBindings.Defaults();
@@ -35,37 +35,37 @@ public sealed class BindingTests
     [InlineData(PadButton.DpadLeft, false)]
     [InlineData(PadButton.B, false)]
     [InlineData(PadButton.X, false)]
-    public void Pad_buttons_drive_the_car(PadButton button, bool guided)
+    public void PadButtonsDriveTheCar(PadButton button, bool guided)
     {
         using var run = new DrivingRun(tutorialDone: !guided);
         run.Start();
-        float x = run.Player.Transform.Position.X, kmh = run.Car.speed;
+        float x = run.Player.Transform.Position.X, kmh = run.Car.SpeedKmh;
         run.Hold(button);
         run.Seconds(1f);
         float moved = run.Player.Transform.Position.X - x;
         switch (button)
         {
-            case PadButton.A: Assert.True(run.Car.speed > kmh + 6f, $"speed {kmh} -> {run.Car.speed}"); break; // coasting it slows
+            case PadButton.A: Assert.True(run.Car.SpeedKmh > kmh + 6f, $"speed {kmh} -> {run.Car.SpeedKmh}"); break; // coasting it slows
             case PadButton.DpadLeft: Assert.True(moved < -2f, $"moved {moved}"); break;
-            case PadButton.B: Assert.Equal(1f, MyInputManager.brakeInput); break;
-            case PadButton.X: Assert.True(MyInputManager.nos); break;
+            case PadButton.B: Assert.Equal(1f, DrivingInput.Brake); break;
+            case PadButton.X: Assert.True(DrivingInput.NitrousOn); break;
         }
     }
 
     [Fact]
-    public void Losing_focus_lets_go_of_a_held_action()
+    public void LosingFocusLetsGoOfAHeldAction()
     {
         using var run = new DrivingRun();
         run.Start();
         run.Hold(Key.Left);
         run.Frames(10);
-        Assert.True(MyInputManager.leftBool);
+        Assert.True(DrivingInput.LeftHeld);
         run.Host.NotifyFocus(false);
         run.Frames(2);
-        Assert.False(MyInputManager.leftBool);
-        Assert.Equal(0f, MyInputManager.steerInput);
+        Assert.False(DrivingInput.LeftHeld);
+        Assert.Equal(0f, DrivingInput.Steering);
         run.Host.NotifyFocus(true);
         run.Frames(2);
-        Assert.True(MyInputManager.leftBool); // still held on return: it steers again
+        Assert.True(DrivingInput.LeftHeld); // still held on return: it steers again
     }
 }

@@ -42,8 +42,8 @@ public sealed class DrivingRun : IDisposable
         _store = ProfileStore.Open(Path.Combine(_folder, "profile.db"));
         Profile.Use(_store);
         ResetProcessState();
-        Constants.GameMode = mode;
-        Constants.env_selected = 1;
+        GameState.GameMode = mode;
+        GameState.Environment = 1;
         Profile.SetInt(ProfileKeys.GameMode, mode);
         if (tutorialDone)
         {
@@ -64,9 +64,9 @@ public sealed class DrivingRun : IDisposable
     /// <summary>Extra per-frame input on top of the held keys.</summary>
     public Action<long, InputState>? Script { get; set; }
 
-    public PlayerHandler Player => PlayerHandler.instance ?? throw new InvalidOperationException("no player car");
-    public CarController Car => Player.carController ?? throw new InvalidOperationException("no controller");
-    public RigidBody Body => Player.rigid ?? throw new InvalidOperationException("no rigid body");
+    public PlayerCar Player => PlayerCar.Current ?? throw new InvalidOperationException("no player car");
+    public CarController Car => Player.Controller ?? throw new InvalidOperationException("no controller");
+    public RigidBody Body => Player.Body ?? throw new InvalidOperationException("no rigid body");
 
     public void Hold(Key key) => _held.Add(key);
     public void Release(Key key) => _held.Remove(key);
@@ -90,7 +90,7 @@ public sealed class DrivingRun : IDisposable
     }
 
     /// <summary>Runs past the 1.5 s start gate.</summary>
-    public void Start() => Assert.True(Until(() => GameplayHandler.gameStarted, 3f), "the run did not start");
+    public void Start() => Assert.True(Until(() => SessionController.RunStarted, 3f), "the run did not start");
 
     /// <summary>Places a static box on a layer (a traffic car, a barrier) and returns it.</summary>
     public static SceneObject Box(string name, Vector3 at, Vector3 size, int layer, string tag = "Untagged")
@@ -110,32 +110,32 @@ public sealed class DrivingRun : IDisposable
 
     private static void ResetProcessState()
     {
-        Constants.ResetForNewProcess();
+        GameState.ResetForNewProcess();
         // A real process starts every scene afresh; tests share one process, so the published controllers go too.
-        GameplayHandler.instance = null;
-        PlayerHandler.instance = null;
-        MyInputManager.instance = null;
-        General.instance = null;
-        GUI_DashboardDisplay.intance = null;
-        Fitting.CarModifier.instance = null;
-        vesk_shake.instance = null;
+        SessionController.Current = null;
+        PlayerCar.Current = null;
+        DrivingInput.Current = null;
+        ReviveOffer.Current = null;
+        Dashboard.Current = null;
+        Fitting.CarModifier.Current = null;
+        DrivingShake.Current = null;
         TuningProperties.Shared = new TuningProperties();
-        GameplayHandler.gameOver = GameplayHandler.gameStarted = GameplayHandler.cameraStart = false;
-        PlayerHandler.movement = 0f;
-        PlayerHandler.forward_detection = PlayerHandler.collisionOccured = false;
-        PlayerHandler.bonusCoinsCounter = 0;
-        MyInputManager.keyboard = true;
-        MyInputManager.gasBool = MyInputManager.leftBool = MyInputManager.rightBool = MyInputManager.horn = MyInputManager.nos = false;
-        MyInputManager.gasinputCheck = MyInputManager.steeringControls = MyInputManager.brakeButtonbool = false;
-        MyInputManager.gasInput = MyInputManager.brakeInput = MyInputManager.steerInput = MyInputManager.nosInput = 0f;
-        General.count = 0;
-        General.tilt = true;
-        General.game_over_timer = General.revive_button = false;
-        Mode_Racing.raceWon = false;
-        Mode_Challenges.complete = Mode_Challenges.brakes = false;
-        SmoothFollow.cameraCounter = 0;
-        SmoothFollow.speed = 1f;
-        GUI_PauseMenu.gamePaused = GUI_PauseMenu.pause_ = false;
+        SessionController.RunOver = SessionController.RunStarted = SessionController.ControlsLive = false;
+        PlayerCar.SideMovement = 0f;
+        PlayerCar.CarAhead = PlayerCar.Crashed = false;
+        PlayerCar.BonusCoins = 0;
+        DrivingInput.CarReadsKeys = true;
+        DrivingInput.GasHeld = DrivingInput.LeftHeld = DrivingInput.RightHeld = DrivingInput.HornHeld = DrivingInput.NitrousOn = false;
+        DrivingInput.NeedsGas = DrivingInput.SwipeScheme = DrivingInput.Braking = false;
+        DrivingInput.Gas = DrivingInput.Brake = DrivingInput.Steering = DrivingInput.Nitrous = 0f;
+        ReviveOffer.RevivesLeft = 0;
+        ReviveOffer.TiltSteering = true;
+        ReviveOffer.EndRunPending = ReviveOffer.RevivePressed = false;
+        RaceMode.RaceWon = false;
+        ChallengeMode.Complete = ChallengeMode.Braked = false;
+        DrivingCamera.Viewpoint = 0;
+        DrivingCamera.FollowFactor = 1f;
+        PauseMenu.IsPaused = PauseMenu.PauseRequested = false;
         Clock.TimeScale = 1f;
     }
 

@@ -10,88 +10,88 @@ namespace Slipstream.Game.Tests.Driving;
 public sealed class InputTests
 {
     [Fact]
-    public void The_brake_works_above_25_kmh_and_is_dead_at_25_and_below()
+    public void TheBrakeWorksAbove25KmhAndIsDeadAt25AndBelow()
     {
         using var run = new DrivingRun();
         run.Start();
         run.Hold(Key.Down);
         run.Frames(2);
-        Assert.Equal(1f, MyInputManager.brakeInput);
-        Assert.Equal(0f, MyInputManager.gasInput);
-        Assert.True(run.Until(() => Constants.speed <= 25f, 10f), "the brake did not slow the car");
+        Assert.Equal(1f, DrivingInput.Brake);
+        Assert.Equal(0f, DrivingInput.Gas);
+        Assert.True(run.Until(() => GameState.Speed <= 25f, 10f), "the brake did not slow the car");
         run.Frames(1);
-        Assert.Equal(0f, MyInputManager.brakeInput);
-        Assert.Equal(0f, MyInputManager.gasInput); // the gas keeps its last value, so the car coasts
-        float coasting = Constants.speed;
+        Assert.Equal(0f, DrivingInput.Brake);
+        Assert.Equal(0f, DrivingInput.Gas); // the gas keeps its last value, so the car coasts
+        float coasting = GameState.Speed;
         run.Seconds(1f);
-        Assert.InRange(Constants.speed, coasting - 2f, coasting);
+        Assert.InRange(GameState.Speed, coasting - 2f, coasting);
 
         run.Release(Key.Down);
         run.Frames(2);
-        Assert.Equal(1f, MyInputManager.gasInput);
+        Assert.Equal(1f, DrivingInput.Gas);
     }
 
     [Fact]
-    public void A_nitrous_burn_from_0_4_lasts_two_and_a_half_seconds_and_pushes_the_car()
+    public void ANitrousBurnFromFourTenthsLastsTwoAndAHalfSecondsAndPushesTheCar()
     {
         using var run = new DrivingRun();
         run.Start();
-        Assert.Equal(0.4f, MyInputManager.nosInput);
-        float before = Constants.speed;
+        Assert.Equal(0.4f, DrivingInput.Nitrous);
+        float before = GameState.Speed;
         run.Hold(Key.N);
         run.Frames(1);
         run.Release(Key.N);
-        Assert.True(MyInputManager.nos);
+        Assert.True(DrivingInput.NitrousOn);
         double started = Clock.GameTime;
-        Assert.True(run.Until(() => MyInputManager.nosInput <= 0f, 4f));
+        Assert.True(run.Until(() => DrivingInput.Nitrous <= 0f, 4f));
         Assert.InRange(Clock.GameTime - started, 2.5 - 0.05, 2.5 + 0.05);
         run.Frames(2);
-        Assert.False(MyInputManager.nos); // the burnt-out nitrous clears the flag
-        Assert.True(Constants.speed > before + 30f, $"speed {before} -> {Constants.speed}");
+        Assert.False(DrivingInput.NitrousOn); // the burnt-out nitrous clears the flag
+        Assert.True(GameState.Speed > before + 30f, $"speed {before} -> {GameState.Speed}");
     }
 
     [Fact]
-    public void Racing_starts_with_an_empty_nitrous_tank()
+    public void RacingStartsWithAnEmptyNitrousTank()
     {
         using var run = new DrivingRun(GameModes.Racing);
         run.Frames(2);
-        Assert.Equal(0f, MyInputManager.nosInput);
+        Assert.Equal(0f, DrivingInput.Nitrous);
     }
 
     [Fact]
-    public void Holding_both_steer_keys_steers_straight()
+    public void HoldingBothSteerKeysSteersStraight()
     {
         using var run = new DrivingRun();
         run.Start();
         run.Hold(Key.Left);
         run.Frames(10);
-        Assert.True(MyInputManager.steerInput < -0.5f);
+        Assert.True(DrivingInput.Steering < -0.5f);
         run.Hold(Key.Right);
         run.Frames(1);
-        Assert.Equal(0f, MyInputManager.steerInput);
+        Assert.Equal(0f, DrivingInput.Steering);
     }
 
     [Fact]
-    public void The_scheme_is_reread_every_frame()
+    public void TheSchemeIsRereadEveryFrame()
     {
         using var run = new DrivingRun();
         run.Start();
         Profile.SetInt(ProfileKeys.Controls, 1);
-        Constants.tilt = 1; // choosing a mode in the menu allows tilt steering
+        GameState.TiltAllowed = 1; // choosing a mode in the menu allows tilt steering
         run.Script = (_, input) => input.Tilt = 0.3f;
         run.Frames(10);
-        Assert.Equal(1, MyInputManager.instance!.thisController);
-        Assert.True(MyInputManager.steerInput > 0.5f, $"tilt steering {MyInputManager.steerInput}");
+        Assert.Equal(1, DrivingInput.Current!.Scheme);
+        Assert.True(DrivingInput.Steering > 0.5f, $"tilt steering {DrivingInput.Steering}");
     }
 
     [Theory]
     [InlineData(50f, false)]
     [InlineData(51f, true)]
-    public void An_upward_swipe_longer_than_50_pixels_fires_nitrous(float pixels, bool fires)
+    public void AnUpwardSwipeLongerThan50PixelsFiresNitrous(float pixels, bool fires)
     {
         using var run = new DrivingRun(profile: () => Profile.SetInt(ProfileKeys.Controls, 2));
         run.Start();
-        MyInputManager.nos = false;
+        DrivingInput.NitrousOn = false;
         var from = new Vector2(640, 500);
         int step = 0;
         run.Script = (_, input) =>
@@ -105,6 +105,6 @@ public sealed class InputTests
             }
         };
         run.Frames(8);
-        Assert.Equal(fires, MyInputManager.nos);
+        Assert.Equal(fires, DrivingInput.NitrousOn);
     }
 }

@@ -17,8 +17,8 @@ public sealed class ScoringTests
     [InlineData(39, 1950f)]
     [InlineData(40, 2000f)]
     [InlineData(55, 2000f)]
-    public void Near_miss_points_grow_with_the_combo_up_to_2000(int combo, float points)
-        => Assert.Equal(points, PlayerHandler.NearMissPoints(combo));
+    public void NearMissPointsGrowWithTheComboUpTo2000(int combo, float points)
+        => Assert.Equal(points, PlayerCar.NearMissPoints(combo));
 
     /// <summary>A parked traffic car just left of the player car (its near side 1.65 units from the car's centre).</summary>
     private static SceneObject TrafficBeside(DrivingRun run, float aheadZ, string name)
@@ -28,31 +28,31 @@ public sealed class ScoringTests
     }
 
     [Fact]
-    public void Passing_traffic_scores_near_misses_with_a_growing_combo_that_lapses_after_three_seconds()
+    public void PassingTrafficScoresNearMissesWithAGrowingComboThatLapsesAfterThreeSeconds()
     {
         using var run = new DrivingRun();
         run.Start();
         TrafficBeside(run, 40f, "TrafficA");
         TrafficBeside(run, 90f, "TrafficB");
 
-        Assert.True(run.Until(() => Constants.nearmiss == 1, 3f), "the first car was not scored");
-        Assert.Equal(1, Constants.combo);
-        Assert.Equal("", run.Player.currentTrafficCarNameLeft ?? "");
-        float scoreAfterFirst = run.Player.score;
-        Assert.InRange(MyInputManager.nosInput, 0.49f, 0.51f); // 0.4 at the start, plus 0.1
+        Assert.True(run.Until(() => GameState.NearMisses == 1, 3f), "the first car was not scored");
+        Assert.Equal(1, GameState.Combo);
+        Assert.Equal("", run.Player.TrafficBesideLeft ?? "");
+        float scoreAfterFirst = run.Player.Score;
+        Assert.InRange(DrivingInput.Nitrous, 0.49f, 0.51f); // 0.4 at the start, plus 0.1
 
-        Assert.True(run.Until(() => Constants.nearmiss == 2, 3f), "the second car was not scored");
-        Assert.Equal(2, Constants.combo);
-        Assert.True(run.Player.score >= scoreAfterFirst + 100f);
+        Assert.True(run.Until(() => GameState.NearMisses == 2, 3f), "the second car was not scored");
+        Assert.Equal(2, GameState.Combo);
+        Assert.True(run.Player.Score >= scoreAfterFirst + 100f);
 
         run.Seconds(2.8f);
-        Assert.Equal(2, run.Player.combo);
+        Assert.Equal(2, run.Player.Combo);
         run.Seconds(0.3f);
-        Assert.Equal(0, run.Player.combo);
+        Assert.Equal(0, run.Player.Combo);
     }
 
     [Fact]
-    public void A_car_kept_beside_scores_nothing_until_it_is_passed()
+    public void ACarKeptBesideScoresNothingUntilItIsPassed()
     {
         using var run = new DrivingRun();
         run.Start();
@@ -63,41 +63,41 @@ public sealed class ScoringTests
             beside.Transform.Position = new Vector3(p.X - 2.6f, 0.9f, p.Z);
             run.Frames(1);
         }
-        Assert.Equal("Escort", run.Player.currentTrafficCarNameLeft);
-        Assert.Equal(0, Constants.nearmiss);
+        Assert.Equal("Escort", run.Player.TrafficBesideLeft);
+        Assert.Equal(0, GameState.NearMisses);
         Scene.Destroy(beside);
         run.Frames(3);
-        Assert.Equal(1, Constants.nearmiss);
+        Assert.Equal(1, GameState.NearMisses);
     }
 
     [Fact]
-    public void Near_misses_top_the_nitrous_up_only_below_0_6()
+    public void NearMissesTopTheNitrousUpOnlyBelowSixTenths()
     {
         using var run = new DrivingRun();
         run.Start();
-        MyInputManager.nosInput = 0.6f;
+        DrivingInput.Nitrous = 0.6f;
         TrafficBeside(run, 40f, "TrafficA");
-        Assert.True(run.Until(() => Constants.nearmiss == 1, 3f));
-        Assert.Equal(0.6f, MyInputManager.nosInput, 0.0001f);
+        Assert.True(run.Until(() => GameState.NearMisses == 1, 3f));
+        Assert.Equal(0.6f, DrivingInput.Nitrous, 0.0001f);
     }
 
     [Fact]
-    public void Score_distance_and_high_speed_time_accrue_only_once_started()
+    public void ScoreDistanceAndHighSpeedTimeAccrueOnlyOnceStarted()
     {
         using var run = new DrivingRun();
         run.Seconds(1.4f);
-        Assert.Equal(0f, Constants.score);
-        Assert.Equal(0f, Constants.my_km);
+        Assert.Equal(0f, GameState.Score);
+        Assert.Equal(0f, GameState.KilometresDriven);
         run.Start();
         run.Seconds(3f);
-        Assert.True(Constants.score > 0f);
-        Assert.True(Constants.my_km > 0.05f);
+        Assert.True(GameState.Score > 0f);
+        Assert.True(GameState.KilometresDriven > 0.05f);
         // The spawn lane is on the right-hand half (x > 0), so no oncoming time.
-        Assert.Equal(0f, Constants.opposite_direction_second);
+        Assert.Equal(0f, GameState.OncomingSeconds);
     }
 
     [Fact]
-    public void Oncoming_half_time_counts_left_of_the_centre_line()
+    public void OncomingHalfTimeCountsLeftOfTheCentreLine()
     {
         using var run = new DrivingRun();
         run.Start();
@@ -105,6 +105,6 @@ public sealed class ScoringTests
         Assert.True(run.Until(() => run.Player.Transform.Position.X < -1f, 4f), "steering did not move the car across");
         run.Release(Key.Left);
         run.Seconds(1f);
-        Assert.True(Constants.opposite_direction_second > 0.5f, $"oncoming {Constants.opposite_direction_second}");
+        Assert.True(GameState.OncomingSeconds > 0.5f, $"oncoming {GameState.OncomingSeconds}");
     }
 }

@@ -10,26 +10,26 @@ namespace Slipstream.Game.Tests.Driving;
 public sealed class SlipstreamTests
 {
     [Fact]
-    public void A_computer_car_ahead_gives_the_slipstream_and_losing_it_takes_it_back()
+    public void AComputerCarAheadGivesTheSlipstreamAndLosingItTakesItBack()
     {
         using var run = new DrivingRun();
         run.Start();
-        float top = Constants.maximumspeed;
+        float top = GameState.TopSpeed;
         Vector3 p = run.Player.Transform.Position;
         SceneObject rival = DrivingRun.Box("Rival", new Vector3(p.X, 0.9f, p.Z + 80f), new Vector3(1.9f, 1.4f, 4.4f), DrivingLayers.AiCar, DrivingLayers.TagEnemy);
         // Keep the rival 80 units ahead, as a car driving at our speed would be.
         run.Script = (_, _) => rival.Transform.Position = run.Player.Transform.Position + new Vector3(0f, 0.9f, 80f);
 
-        Assert.True(run.Until(() => Constants.drafting, 2f), "no slipstream behind a computer car");
-        Assert.True(PlayerHandler.forward_detection);
-        Assert.Equal(top * 1.15f, Constants.maximumspeed, 0.01f);
+        Assert.True(run.Until(() => GameState.InSlipstream, 2f), "no slipstream behind a computer car");
+        Assert.True(PlayerCar.CarAhead);
+        Assert.Equal(top * 1.15f, GameState.TopSpeed, 0.01f);
         run.Seconds(1f);
         Assert.True(Runtime.Current.Render.VignetteIntensity > 0f);
 
         run.Script = null;
         Scene.Destroy(rival);
-        Assert.True(run.Until(() => !Constants.drafting, 2f), "the slipstream did not end");
-        Assert.Equal(top * 1.15f * 0.85f, Constants.maximumspeed, 0.01f);
+        Assert.True(run.Until(() => !GameState.InSlipstream, 2f), "the slipstream did not end");
+        Assert.Equal(top * 1.15f * 0.85f, GameState.TopSpeed, 0.01f);
     }
 
     [Theory]
@@ -39,18 +39,18 @@ public sealed class SlipstreamTests
     [InlineData(309.9f, true)]
     [InlineData(310f, false)]
     [InlineData(-20f, false)]
-    public void The_upright_reset_triggers_strictly_between_50_and_310_degrees(float degrees, bool tilted)
-        => Assert.Equal(tilted, PlayerHandler.Tilted(degrees));
+    public void TheUprightResetTriggersStrictlyBetween50And310Degrees(float degrees, bool tilted)
+        => Assert.Equal(tilted, PlayerCar.Tilted(degrees));
 
     [Fact]
-    public void A_car_tipped_over_is_put_back_upright_on_its_side_of_the_road()
+    public void ACarTippedOverIsPutBackUprightOnItsSideOfTheRoad()
     {
         using var run = new DrivingRun();
         run.Start();
         run.Seconds(1.2f); // the reset point is taken just after the start routine's wait
         run.Player.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
         run.Frames(2);
-        Assert.False(PlayerHandler.Tilted(run.Player.Transform.EulerAngles.Z));
+        Assert.False(PlayerCar.Tilted(run.Player.Transform.EulerAngles.Z));
         Assert.InRange(run.Player.Transform.Position.X, 1.7f, 1.8f);
     }
 }

@@ -44,7 +44,7 @@ public sealed class CarModifierTests
     [InlineData(3, 2, 1, 2)]
     [InlineData(1, 3, 3, 3)]
     [InlineData(2, 1, 0, 5)]
-    public void The_upgrade_levels_give_top_speed_brakes_and_torque(int speedLevel, int brakeLevel, int accLevel, int car)
+    public void TheUpgradeLevelsGiveTopSpeedBrakesAndTorque(int speedLevel, int brakeLevel, int accLevel, int car)
     {
         string name = CarFitting.CarName(car);
         (RunHost run, CarModifier modifier, Controller controller) = Fitted(car, () =>
@@ -56,18 +56,18 @@ public sealed class CarModifierTests
         });
         using (run)
         {
-            access_values v = car_values.Default.cars[car];
-            Assert.Equal(v.speed[speedLevel], controller.MaxSpeed);
-            Assert.Equal(v.brakes[brakeLevel], controller.BrakeTorque);
-            Assert.Equal(v.power[accLevel], modifier.torque);
-            Assert.Equal(v.speed[speedLevel], Constants.maximumspeed);
-            Assert.Equal(v.speed[2], modifier.SpeedLevel03);
-            Assert.Equal(name, CarModifier.carNameStatic);
+            CarValues v = CarValueTable.Default.Cars[car];
+            Assert.Equal(v.TopSpeeds[speedLevel], controller.MaxSpeed);
+            Assert.Equal(v.BrakeTorques[brakeLevel], controller.BrakeTorque);
+            Assert.Equal(v.EngineTorques[accLevel], modifier.BaseTorque);
+            Assert.Equal(v.TopSpeeds[speedLevel], GameState.TopSpeed);
+            Assert.Equal(v.TopSpeeds[2], modifier.NitrousCeiling);
+            Assert.Equal(name, CarModifier.CurrentCarName);
         }
     }
 
     [Fact]
-    public void The_rims_choice_is_read_from_the_cars_own_key()
+    public void TheRimsChoiceIsReadFromTheCarsOwnKey()
     {
         var lines = new List<string>();
         Action<LogLevel, string> sink = Log.Sink;
@@ -86,25 +86,25 @@ public sealed class CarModifierTests
     }
 
     [Fact]
-    public void Race_8_always_fits_car_7_whatever_the_garage_selection()
+    public void Race8AlwaysFitsCar7WhateverTheGarageSelection()
     {
         (RunHost run, CarModifier modifier, Controller controller) = Fitted(7, () =>
         {
-            Constants.cur_race_no = 7;
+            GameState.RaceIndex = 7;
             Profile.SetInt("SELECTEDCAR", 2);
         });
         using (run)
         {
-            Assert.Equal(7, modifier.car_no);
-            Assert.Equal(car_values.Default.cars[7].speed[0], controller.MaxSpeed);
+            Assert.Equal(7, modifier.CarIndex);
+            Assert.Equal(CarValueTable.Default.Cars[7].TopSpeeds[0], controller.MaxSpeed);
         }
     }
 
     [Fact]
-    public void A_level_beyond_the_table_uses_its_last_entry()
+    public void ALevelBeyondTheTableUsesItsLastEntry()
     {
         (RunHost run, _, Controller controller) = Fitted(0, () => Profile.SetInt(CarFitting.CarName(0) + "Speed", 9));
-        using (run) Assert.Equal(car_values.Default.cars[0].speed[3], controller.MaxSpeed);
+        using (run) Assert.Equal(CarValueTable.Default.Cars[0].TopSpeeds[3], controller.MaxSpeed);
     }
 
     [Theory]
@@ -112,7 +112,7 @@ public sealed class CarModifierTests
     [InlineData(1, false, -1, "no saved colour: the factory colour")]
     [InlineData(1, true, 99, "a saved index outside the palette: the factory colour")]
     [InlineData(0, true, 4, "the first guided run keeps the template's paint")]
-    public void The_paint_comes_from_the_cars_color_key(int onceTutorial, bool saved, int index, string why)
+    public void ThePaintComesFromTheCarsColorKey(int onceTutorial, bool saved, int index, string why)
     {
         (RunHost run, CarModifier modifier, _) = Fitted(3, () =>
         {
@@ -123,16 +123,16 @@ public sealed class CarModifierTests
         });
         using (run)
         {
-            access_values v = car_values.Default.cars[3];
+            CarValues v = CarValueTable.Default.Cars[3];
             Color expected = onceTutorial != 1 ? new Color(0.2f, 0.3f, 0.4f)
-                : saved && index < v.color.Length ? v.color[index] : v.DefaultColor;
-            Assert.True(expected == modifier.cars_mat[0]!.Color, why);
-            Assert.Same(modifier.cars_mat[0], modifier.bodyToColor!.Material);
+                : saved && index < v.Palette.Length ? v.Palette[index] : v.DefaultColor;
+            Assert.True(expected == modifier.Materials[0]!.Color, why);
+            Assert.Same(modifier.Materials[0], modifier.Body!.Material);
         }
     }
 
     [Fact]
-    public void Painting_one_car_never_tints_another_made_from_the_same_template()
+    public void PaintingOneCarNeverTintsAnotherMadeFromTheSameTemplate()
     {
         var shared = new Material("template paint", Color.White);
         CarModifier? a = null, b = null;
@@ -149,8 +149,8 @@ public sealed class CarModifierTests
             Profile.SetInt(CarFitting.CarName(0) + "color", 1);
         });
         run.Frames(1);
-        a!.cars_mat[0]!.Color = Color.Red;
-        Assert.NotEqual(Color.Red, b!.cars_mat[0]!.Color);
+        a!.Materials[0]!.Color = Color.Red;
+        Assert.NotEqual(Color.Red, b!.Materials[0]!.Color);
         Assert.Equal(Color.White, shared.Color);
     }
 
@@ -160,12 +160,12 @@ public sealed class CarModifierTests
     [InlineData(200f, 1200f, 400f)]
     [InlineData(300f, 1000f, 1000f)]
     [InlineData(300f, 1400f, 350f)]
-    public void Strong_engines_are_tamed_above_100_kmh_steadily(float kmh, float baseTorque, float expected)
+    public void StrongEnginesAreTamedAbove100KmhSteadily(float kmh, float baseTorque, float expected)
     {
         (RunHost run, CarModifier modifier, Controller controller) = Fitted(0);
         using (run)
         {
-            modifier.torque = baseTorque;
+            modifier.BaseTorque = baseTorque;
             run.Drive(kmh);
             var seen = new HashSet<float>();
             for (int i = 0; i < 6; i++)
@@ -183,14 +183,14 @@ public sealed class CarModifierTests
     [InlineData("Car03(Clone)", true, 1f, 0f, MaterialKind.Emissive)]
     [InlineData("Car03(Clone)", false, 1f, 0f, MaterialKind.Lit)]
     [InlineData("PlayerCar8(Clone)", true, 1f, 1f, MaterialKind.Lit)]
-    public void Brake_lights_follow_the_brake_button(string carName, bool braking, float red, float green, MaterialKind kind)
+    public void BrakeLightsFollowTheBrakeButton(string carName, bool braking, float red, float green, MaterialKind kind)
     {
         (RunHost run, CarModifier modifier, _) = Fitted(0, carName: carName);
         using (run)
         {
-            modifier.sety_brake_on();
-            if (!braking) modifier.set_brake_off();
-            Material light = modifier.brakesMesh!.Material!;
+            modifier.ApplyBrakeLights();
+            if (!braking) modifier.ReleaseBrakeLights();
+            Material light = modifier.BrakeLightMesh!.Material!;
             Assert.Equal(red, light.Color.R);
             Assert.Equal(green, light.Color.G);
             Assert.Equal(kind, light.Kind);
@@ -198,7 +198,7 @@ public sealed class CarModifierTests
     }
 
     [Fact]
-    public void The_nitrous_shield_goes_over_the_paint_and_comes_off_when_the_nitrous_is_spent()
+    public void TheNitrousShieldGoesOverThePaintAndComesOffWhenTheNitrousIsSpent()
     {
         (RunHost run, CarModifier modifier, _) = Fitted(0);
         using (run)
@@ -206,47 +206,47 @@ public sealed class CarModifierTests
             DeviceFacts.SystemMemoryMb = 4096;
             DrivingLinks.Nitrous = true;
             DrivingLinks.NitrousLevel = 0.5f;
-            modifier.current_color_for_cos = 2;
-            modifier.Extreme_nos();
+            modifier.ShieldColour = 2;
+            modifier.ShowNitrousShield();
             run.Frames(3);
-            MeshRenderer body = modifier.bodyToColor!;
-            Assert.True(modifier.extreme_nos);
+            MeshRenderer body = modifier.Body!;
+            Assert.True(modifier.ShieldOn);
             Assert.Equal(2, MaterialSlots.Count(body));
-            Assert.Same(modifier.nos_shield[2], MaterialSlots.Get(body, 1));
+            Assert.Same(modifier.NitrousShields[2], MaterialSlots.Get(body, 1));
 
             DrivingLinks.Nitrous = false;
             DrivingLinks.NitrousLevel = 0f;
             run.Frames(1);
-            Assert.False(modifier.extreme_nos);
+            Assert.False(modifier.ShieldOn);
             Assert.Equal(1, MaterialSlots.Count(body));
-            Assert.Same(modifier.cars_mat[0], body.Material);
+            Assert.Same(modifier.Materials[0], body.Material);
 
             DeviceFacts.SystemMemoryMb = 1024;
-            modifier.Extreme_nos();
-            Assert.False(modifier.extreme_nos);
+            modifier.ShowNitrousShield();
+            Assert.False(modifier.ShieldOn);
             Assert.Equal(1, MaterialSlots.Count(body));
             DeviceFacts.ClearOverride();
         }
     }
 
     [Fact]
-    public void The_blob_shadow_hides_while_the_car_is_in_the_air()
+    public void TheBlobShadowHidesWhileTheCarIsInTheAir()
     {
         (RunHost run, CarModifier modifier, _) = Fitted(0);
         using (run)
         {
-            Assert.True(modifier.shadow!.ActiveSelf);
+            Assert.True(modifier.Shadow!.ActiveSelf);
             run.Car.Transform.Position = new System.Numerics.Vector3(0f, 2.5f, 0f);
             run.Frames(1);
-            Assert.False(modifier.shadow.ActiveSelf);
+            Assert.False(modifier.Shadow.ActiveSelf);
             run.Car.Transform.Position = new System.Numerics.Vector3(0f, 2f, 0f);
             run.Frames(1);
-            Assert.True(modifier.shadow.ActiveSelf);
+            Assert.True(modifier.Shadow.ActiveSelf);
         }
     }
 
     [Fact]
-    public void Fitting_gives_the_car_the_camera_aim_points_and_jolt_source()
+    public void FittingGivesTheCarTheCameraAimPointsAndJoltSource()
     {
         (RunHost run, _, _) = Fitted(0);
         using (run)

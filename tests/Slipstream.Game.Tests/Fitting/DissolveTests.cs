@@ -8,61 +8,61 @@ namespace Slipstream.Game.Tests.Fitout; // not ".Fitting": that would hide the g
 public sealed class DissolveTests
 {
     [Fact]
-    public void A_body_materialises_from_1_to_0_at_its_speed_and_resets_when_switched_off()
+    public void ABodyMaterialisesFrom1To0AtItsSpeedAndResetsWhenSwitchedOff()
     {
-        car_body_dissolve? dissolve = null;
+        BodyDissolve? dissolve = null;
         MeshRenderer? body = null;
         using var run = new RunHost(h =>
         {
             body = h.Car.GetComponentInChildren<MeshRenderer>(includeInactive: true);
-            dissolve = h.Car.AddComponent<car_body_dissolve>(d => { d.mycar_mat = body; d.speed = 2f; });
+            dissolve = h.Car.AddComponent<BodyDissolve>(d => { d.Renderer = body; d.Rate = 2f; });
         });
         run.Frames(1);
         Material m = body!.Material!;
-        Assert.Equal(1f, MaterialParameters.Get(m, car_body_dissolve.Parameter));
+        Assert.Equal(1f, MaterialParameters.Get(m, BodyDissolve.Parameter));
         Assert.Equal(MaterialKind.Transparent, m.Kind);
         run.Seconds(0.25f);
-        Assert.Equal(0.5f, MaterialParameters.Get(m, car_body_dissolve.Parameter), 1);
+        Assert.Equal(0.5f, MaterialParameters.Get(m, BodyDissolve.Parameter), 1);
         run.Seconds(0.5f);
-        Assert.True(dissolve!.t < 0f);
-        Assert.Equal(0f, MaterialParameters.Get(m, car_body_dissolve.Parameter));
+        Assert.True(dissolve!.Cutoff < 0f);
+        Assert.Equal(0f, MaterialParameters.Get(m, BodyDissolve.Parameter));
         Assert.Equal(MaterialKind.Lit, m.Kind);
 
         dissolve.Enabled = false;
-        Assert.Equal(1f, dissolve.t);
-        Assert.Equal(1f, MaterialParameters.Get(m, car_body_dissolve.Parameter));
+        Assert.Equal(1f, dissolve.Cutoff);
+        Assert.Equal(1f, MaterialParameters.Get(m, BodyDissolve.Parameter));
     }
 
     [Fact]
-    public void A_generated_car_swaps_to_its_real_material_once_built_and_back_when_switched_off()
+    public void AGeneratedCarSwapsToItsRealMaterialOnceBuiltAndBackWhenSwitchedOff()
     {
         var dissolving = new Material("dissolving", Color.White);
         var real = new Material("paint", Color.Red);
-        car_dissolve_genertion? generation = null;
+        CarBuildUp? generation = null;
         MeshRenderer? body = null;
         using var run = new RunHost(h =>
         {
             body = h.Car.GetComponentInChildren<MeshRenderer>(includeInactive: true);
             body!.Material = dissolving;
-            generation = h.Car.AddComponent<car_dissolve_genertion>(d => { d.mycar_mat = body; d.cars_mat = [dissolving, real]; d.speed = 1f; });
+            generation = h.Car.AddComponent<CarBuildUp>(d => { d.Renderer = body; d.Materials = [dissolving, real]; d.Rate = 1f; });
         });
         run.Seconds(0.5f);
         Assert.Same(dissolving, body!.Material);
-        Assert.Equal(0.5f, MaterialParameters.Get(dissolving, car_dissolve_genertion.Parameter), 1);
+        Assert.Equal(0.5f, MaterialParameters.Get(dissolving, CarBuildUp.Parameter), 1);
         run.Seconds(0.6f);
         Assert.Same(real, body.Material);
 
         generation!.Enabled = false;
         Assert.Same(dissolving, body.Material);
-        Assert.Equal(1f, MaterialParameters.Get(dissolving, car_dissolve_genertion.Parameter));
+        Assert.Equal(1f, MaterialParameters.Get(dissolving, CarBuildUp.Parameter));
         generation.Enabled = true;
-        Assert.Equal(1f, generation.t);
+        Assert.Equal(1f, generation.Amount);
     }
 
     [Fact]
-    public void Tyres_materialise_over_two_seconds_on_both_materials()
+    public void TyresMaterialiseOverTwoSecondsOnBothMaterials()
     {
-        tyre_dissolve? tyres = null;
+        TyreDissolve? tyres = null;
         MeshRenderer? wheel = null;
         var second = new Material("tyre wall", Color.Grey);
         using var run = new RunHost(h =>
@@ -71,13 +71,13 @@ public sealed class DissolveTests
             o.Transform.SetParent(h.Car.Transform, keepWorldPose: false);
             wheel = o.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Cylinder; r.Material = new Material("tyre", Color.Black); });
             MaterialSlots.SetTwo(wheel, wheel.Material, second);
-            tyres = o.AddComponent<tyre_dissolve>(d => d.mycar_mat = wheel);
+            tyres = o.AddComponent<TyreDissolve>(d => d.Renderer = wheel);
         });
         run.Seconds(1f);
-        Assert.Equal(0.5f, MaterialParameters.Get(wheel!.Material!, tyre_dissolve.Parameter), 1);
-        Assert.Equal(MaterialParameters.Get(wheel.Material!, tyre_dissolve.Parameter), MaterialParameters.Get(second, tyre_dissolve.Parameter));
+        Assert.Equal(0.5f, MaterialParameters.Get(wheel!.Material!, TyreDissolve.Parameter), 1);
+        Assert.Equal(MaterialParameters.Get(wheel.Material!, TyreDissolve.Parameter), MaterialParameters.Get(second, TyreDissolve.Parameter));
         run.Seconds(1.2f);
-        Assert.True(tyres!.t < 0f);
+        Assert.True(tyres!.Cutoff < 0f);
         Assert.Equal(MaterialKind.Lit, wheel.Material!.Kind);
     }
 }

@@ -16,7 +16,7 @@ public sealed class RealCarFittingTests
     [Theory]
     [InlineData(1, 2, 1, 3)]
     [InlineData(6, 0, 3, 1)]
-    public void A_player_car_from_the_garage_list_gets_its_upgrades_on_its_own_controller(int car, int speedLevel, int brakeLevel, int accLevel)
+    public void APlayerCarFromTheGarageListGetsItsUpgradesOnItsOwnController(int car, int speedLevel, int brakeLevel, int accLevel)
     {
         CarData data = CarCatalog.Shared[car];
         CarModifier? modifier = null;
@@ -29,24 +29,24 @@ public sealed class RealCarFittingTests
         {
             Profile.SetInt("OnceTutorial", 1);
             Profile.SetInt("SELECTEDCAR", car);
-            Profile.SetInt(data.Name + "Speed", speedLevel);
-            Profile.SetInt(data.Name + "Brakes", brakeLevel);
-            Profile.SetInt(data.Name + "Acc", accLevel);
+            Profile.SetInt(data.name + "Speed", speedLevel);
+            Profile.SetInt(data.name + "Brakes", brakeLevel);
+            Profile.SetInt(data.name + "Acc", accLevel);
         });
         run.Frames(1);
         CarController controller = built!.GetComponent<CarController>()!;
-        Assert.Equal(data.TopSpeeds[speedLevel], controller.maxspeed);
-        Assert.Equal(MathF.Round(data.BrakeTorque * car_values.UpgradeSteps[brakeLevel]), controller.brakeTorque);
-        Assert.Equal(MathF.Round(data.EngineTorque * car_values.UpgradeSteps[accLevel]), modifier!.torque);
-        Assert.Equal(data.TopSpeeds[speedLevel], Constants.maximumspeed);
-        Assert.Equal(data.Name, CarModifier.carNameStatic);
-        Assert.Same(modifier, built.GetComponent<PlayerHandler>()!.thisModifier);
-        Assert.Equal(data.TopSpeeds[2], built.GetComponent<PlayerHandler>()!.SpeedLevel03);
+        Assert.Equal(data.topSpeeds[speedLevel], controller.TopSpeed);
+        Assert.Equal(MathF.Round(data.brakeTorque * CarValueTable.UpgradeSteps[brakeLevel]), controller.BrakeTorque);
+        Assert.Equal(MathF.Round(data.engineTorque * CarValueTable.UpgradeSteps[accLevel]), modifier!.BaseTorque);
+        Assert.Equal(data.topSpeeds[speedLevel], GameState.TopSpeed);
+        Assert.Equal(data.name, CarModifier.CurrentCarName);
+        Assert.Same(modifier, built.GetComponent<PlayerCar>()!.Modifier);
+        Assert.Equal(data.topSpeeds[2], built.GetComponent<PlayerCar>()!.NitrousCeiling);
 
         var lamps = new List<MeshRenderer>();
         built.Transform.Find(CarFitting.BrakeLightsName)!.Object.GetComponentsInChildren(lamps, includeInactive: true);
         Assert.True(lamps.Count >= 2);
-        Assert.All(lamps, l => Assert.Same(modifier.brakesMesh!.Material, l.Material));
-        Assert.Same(modifier.cars_mat[0], built.Transform.Find("Body")!.Object.GetComponent<MeshRenderer>()!.Material);
+        Assert.All(lamps, l => Assert.Same(modifier.BrakeLightMesh!.Material, l.Material));
+        Assert.Same(modifier.Materials[0], built.Transform.Find("Body")!.Object.GetComponent<MeshRenderer>()!.Material);
     }
 }

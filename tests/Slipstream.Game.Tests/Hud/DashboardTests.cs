@@ -8,15 +8,15 @@ namespace Slipstream.Game.Tests.Hud;
 
 public sealed class DashboardTests
 {
-    private static GUI_DashboardDisplay Dash => GUI_DashboardDisplay.intance ?? throw new InvalidOperationException("no dashboard");
+    private static Dashboard Dash => Dashboard.Current ?? throw new InvalidOperationException("no dashboard");
 
     [Fact]
-    public void The_labels_follow_the_run_figures_with_their_thresholds()
+    public void TheLabelsFollowTheRunFiguresWithTheirThresholds()
     {
         using DrivingRun run = HudRun.Open();
         run.Start();
-        GUI_DashboardDisplay d = Dash;
-        int high = TuningProperties.Shared.minimumSpeedForHighSpeed;
+        Dashboard d = Dash;
+        int high = TuningProperties.Shared.HighSpeedThreshold;
 
         void Frame(Action set)
         {
@@ -27,27 +27,27 @@ public sealed class DashboardTests
         // Combo: empty below 2.
         foreach ((int combo, string text) in new[] { (0, ""), (1, ""), (2, "x2"), (7, "x7") })
         {
-            Frame(() => Constants.combo = combo);
-            Assert.Equal(text, d.overtakeCombo!.Text);
+            Frame(() => GameState.Combo = combo);
+            Assert.Equal(text, d.ComboText!.Text);
         }
 
         // High-speed badge: strictly above the threshold after truncation.
         foreach ((float speed, bool shown) in new[] { (high + 0.9f, false), (high + 1f, true), (high - 10f, false) })
         {
-            run.Player.gameOver = true; // the car stops publishing its own speed
-            Frame(() => Constants.speed = speed);
-            Assert.Equal(shown, d.highspeedTween!.Object.ActiveSelf);
+            run.Player.RunOver = true; // the car stops publishing its own speed
+            Frame(() => GameState.Speed = speed);
+            Assert.Equal(shown, d.HighSpeedPop!.Object.ActiveSelf);
         }
 
         // Close call: 0 ignored, the first gap under 4 ft shown, a wider one later leaves it.
-        Frame(() => Constants.distance_between_cars = 0f);
-        Assert.Equal("", d.gap_between_cars!.Text);
-        Frame(() => Constants.distance_between_cars = 1.234f);
-        Assert.Equal("Best Close-Call : 1.23 ft", d.gap_between_cars.Text);
-        Frame(() => Constants.distance_between_cars = 2.5f);
-        Assert.Equal("Best Close-Call : 1.23 ft", d.gap_between_cars.Text);
-        Frame(() => Constants.distance_between_cars = 0.5f);
-        Assert.Equal("Best Close-Call : 0.5 ft", d.gap_between_cars.Text);
+        Frame(() => GameState.NearMissGap = 0f);
+        Assert.Equal("", d.CloseCallLabel!.Text);
+        Frame(() => GameState.NearMissGap = 1.234f);
+        Assert.Equal("Best Close-Call : 1.23 ft", d.CloseCallLabel.Text);
+        Frame(() => GameState.NearMissGap = 2.5f);
+        Assert.Equal("Best Close-Call : 1.23 ft", d.CloseCallLabel.Text);
+        Frame(() => GameState.NearMissGap = 0.5f);
+        Assert.Equal("Best Close-Call : 0.5 ft", d.CloseCallLabel.Text);
 
         // Wrong way: x below 0 only.
         foreach ((float x, bool shown) in new[] { (-0.01f, true), (0f, false) })
@@ -55,94 +55,94 @@ public sealed class DashboardTests
             var p = run.Player.Transform.Position;
             run.Player.Transform.Position = new System.Numerics.Vector3(x, p.Y, p.Z);
             run.Frames(1);
-            Assert.Equal(shown, d.wrongWayTween!.ActiveSelf);
+            Assert.Equal(shown, d.OncomingBadge!.ActiveSelf);
         }
     }
 
     [Fact]
-    public void Pop_ups_share_one_hide_timer_that_the_damage_indicator_always_takes()
+    public void PopUpsShareOneHideTimerThatTheDamageIndicatorAlwaysTakes()
     {
         using DrivingRun run = HudRun.Open();
         run.Start();
-        GUI_DashboardDisplay d = Dash;
+        Dashboard d = Dash;
         d.NearMiss(1250f);
-        Assert.Equal("+1,250", d.overtakeScore!.Text);
-        Assert.True(d.overtakeTweenP!.Object.ActiveSelf);
+        Assert.Equal("+1,250", d.NearMissPointsText!.Text);
+        Assert.True(d.NearMissPop!.Object.ActiveSelf);
         run.Seconds(0.45f);
-        Assert.False(d.overtakeTweenP.Object.ActiveSelf);
+        Assert.False(d.NearMissPop.Object.ActiveSelf);
 
-        Constants.damage_taken_by_car = -0.2f;
-        d.damage_done();
-        Assert.Equal(0.8f, d.damage, 4);
+        GameState.HealthChange = -0.2f;
+        d.ShowDamage();
+        Assert.Equal(0.8f, d.Health, 4);
         d.NearMiss(300f);                 // the damage timer holds the slot: this pop-up gets no timer
         run.Seconds(1f);
-        Constants.damage_taken_by_car = -0.2f;
-        d.damage_done();                  // a second hit starts its own timer anyway
+        GameState.HealthChange = -0.2f;
+        d.ShowDamage();                  // a second hit starts its own timer anyway
         run.Seconds(1.05f);
-        Assert.False(d.Damage!.Object.ActiveSelf);      // the first timer hid it at 2 s
-        Assert.True(d.overtakeTweenP.Object.ActiveSelf); // still up: no timer of its own
-        Assert.InRange(d.damage_bar!.FillAmount, 0.55f, 0.8f);
-        d.Damage.Object.SetActive(true);
+        Assert.False(d.DamagePop!.Object.ActiveSelf);      // the first timer hid it at 2 s
+        Assert.True(d.NearMissPop.Object.ActiveSelf); // still up: no timer of its own
+        Assert.InRange(d.HealthBar!.FillAmount, 0.55f, 0.8f);
+        d.DamagePop.Object.SetActive(true);
         run.Seconds(1f);
-        Assert.False(d.Damage.Object.ActiveSelf);       // the second timer, a second later
+        Assert.False(d.DamagePop.Object.ActiveSelf);       // the second timer, a second later
     }
 
     [Fact]
-    public void The_health_bar_wrecks_the_car_on_the_first_hit_after_it_has_run_down()
+    public void TheHealthBarWrecksTheCarOnTheFirstHitAfterItHasRunDown()
     {
         using DrivingRun run = HudRun.Open();
         run.Start();
-        GUI_DashboardDisplay d = Dash;
+        Dashboard d = Dash;
         for (int i = 0; i < 2; i++)
         {
-            Constants.damage_taken_by_car = -0.5f;
-            d.damage_done();
-            Assert.False(Constants.damage); // the bar lags behind the health
+            GameState.HealthChange = -0.5f;
+            d.ShowDamage();
+            Assert.False(GameState.Wrecked); // the bar lags behind the health
             run.Seconds(i == 0 ? 2.1f : 1.5f); // the bar moves only while the indicator shows
         }
-        Assert.True(d.damage_bar!.FillAmount < 0.02f);
-        Constants.damage_taken_by_car = -0.5f;
-        d.damage_done();
-        Assert.True(Constants.damage);
+        Assert.True(d.HealthBar!.FillAmount < 0.02f);
+        GameState.HealthChange = -0.5f;
+        d.ShowDamage();
+        Assert.True(GameState.Wrecked);
     }
 
     [Fact]
-    public void In_police_chase_mode_the_busted_bar_fills_in_5_seconds_at_or_below_the_chase_speed()
+    public void InPoliceChaseModeTheBustedBarFillsIn5SecondsAtOrBelowTheChaseSpeed()
     {
         using DrivingRun run = HudRun.Open(GameModes.PoliceChase);
         run.Start();
-        GUI_DashboardDisplay d = Dash;
-        run.Player.gameOver = true; // hold the speed the test sets
-        Constants.speed = GameplayHandler._policeChaseSpeed;
+        Dashboard d = Dash;
+        run.Player.RunOver = true; // hold the speed the test sets
+        GameState.Speed = SessionController.ChaseSpeed;
         run.Seconds(2.5f);
-        Assert.InRange(d.fillAmount, 0.45f, 0.55f);
-        Assert.True(d.policeBar!.ActiveSelf);
-        Assert.Equal(d.fillAmount, d.redSide!.FillAmount);
-        Assert.Equal(d.fillAmount, d.blueSide!.FillAmount);
-        Constants.speed = GameplayHandler._policeChaseSpeed + 1f;
+        Assert.InRange(d.BustedFillLevel, 0.45f, 0.55f);
+        Assert.True(d.BustedBar!.ActiveSelf);
+        Assert.Equal(d.BustedFillLevel, d.BustedBarRed!.FillAmount);
+        Assert.Equal(d.BustedFillLevel, d.BustedBarBlue!.FillAmount);
+        GameState.Speed = SessionController.ChaseSpeed + 1f;
         run.Frames(1);
-        Assert.Equal(0f, d.fillAmount);                  // divider 0 empties at once
+        Assert.Equal(0f, d.BustedFillLevel);                  // divider 0 empties at once
         run.Frames(1);
-        Assert.False(d.policeBar.ActiveSelf);
+        Assert.False(d.BustedBar.ActiveSelf);
     }
 
     [Fact]
-    public void The_speedometer_needle_turns_with_the_speed_up_to_300()
+    public void TheSpeedometerNeedleTurnsWithTheSpeedUpTo300()
     {
         using DrivingRun run = HudRun.Open();
         run.Start();
         Speedometer s = Slipstream.Engine.Scenes.Scene.FindFirst<Speedometer>()!;
-        run.Player.gameOver = true;
+        run.Player.RunOver = true;
         foreach ((float speed, float angle) in new[] { (0f, -135f), (150f, 0f), (300f, 135f), (450f, 135f) })
         {
-            Constants.speed = speed;
+            GameState.Speed = speed;
             run.Frames(1);
-            Assert.Equal(angle, s.arrow!.Rotation, 3);
+            Assert.Equal(angle, s.Needle!.Rotation, 3);
         }
     }
 
     [Fact]
-    public void Endless_runs_count_sessions_to_nine_then_wrap_to_zero()
+    public void EndlessRunsCountSessionsToNineThenWrapToZero()
     {
         using DrivingRun run = HudRun.Open(profile: () => Profile.SetInt(ProfileKeys.SessionsEndlessEvents, 9));
         run.Frames(2);
@@ -150,40 +150,40 @@ public sealed class DashboardTests
     }
 
     [Fact]
-    public void Kilometres_passed_together_are_reported_one_per_second()
+    public void KilometresPassedTogetherAreReportedOnePerSecond()
     {
         using DrivingRun run = HudRun.Open(profile: () => Profile.SetInt(ProfileKeys.DistanceBasedDeaths, 2));
         run.Frames(1);
-        GUI_DashboardDisplay d = Dash;
-        run.Player.gameOver = true; // the car stops publishing its own distance
-        Constants.my_km = 3.5f;
+        Dashboard d = Dash;
+        run.Player.RunOver = true; // the car stops publishing its own distance
+        GameState.KilometresDriven = 3.5f;
         int[] expected = [1, 2, 3, 3];
         foreach (int n in expected)
         {
             run.Seconds(1f);
             Assert.Equal(n, d.KilometresReported);
         }
-        Assert.Equal(4f, d.kms);
+        Assert.Equal(4f, d._nextKilometre);
         Assert.Equal(0, Profile.GetInt(ProfileKeys.DistanceBasedDeaths));
     }
 
     [Fact]
-    public void The_race_countdown_shows_three_two_one_after_eight_seconds()
+    public void TheRaceCountdownShowsThreeTwoOneAfterEightSeconds()
     {
         using DrivingRun run = HudRun.Open(GameModes.Racing);
         run.Frames(2);
-        GUI_DashboardDisplay d = Dash;
+        Dashboard d = Dash;
         run.Seconds(7.9f);
-        Assert.False(d.three!.ActiveSelf);
+        Assert.False(d.CountdownThree!.ActiveSelf);
         run.Seconds(0.2f);
-        Assert.True(d.three.ActiveSelf);
+        Assert.True(d.CountdownThree.ActiveSelf);
         run.Seconds(1f);
-        Assert.True(d.two!.ActiveSelf);
-        Assert.False(d.three.ActiveSelf);
+        Assert.True(d.CountdownTwo!.ActiveSelf);
+        Assert.False(d.CountdownThree.ActiveSelf);
         run.Seconds(1f);
-        Assert.True(d.one!.ActiveSelf);
-        Assert.False(d.two.ActiveSelf);
+        Assert.True(d.CountdownOne!.ActiveSelf);
+        Assert.False(d.CountdownTwo.ActiveSelf);
         run.Seconds(1f);
-        Assert.False(d.one.ActiveSelf);
+        Assert.False(d.CountdownOne.ActiveSelf);
     }
 }

@@ -11,29 +11,29 @@ public static class HudRun
     /// <summary>A fresh run (its own temp profile) with the interface's shared flags cleared.</summary>
     public static DrivingRun Open(int mode = GameModes.Endless, Action? profile = null)
     {
-        GUI_PauseMenu.instance = null;
-        GUI_GameOver.instance = null;
-        DoubleMoney.instance = null;
-        DoubleMoney.check = false;
-        DoubleMoney.RewardedVideo = null;
-        GUI_Fuel.instance = null;
-        GUI_DashboardDisplay.Play_Busted_anim = null;
+        PauseMenu.Current = null;
+        ResultsScreen.Current = null;
+        DoubleScoreOffer.Current = null;
+        DoubleScoreOffer.RewardPaid = false;
+        DoubleScoreOffer.RewardedVideo = null;
+        FuelPanel.Current = null;
+        Dashboard.BustedAnimation = null;
         return new DrivingRun(mode, profile: profile);
     }
 
-    public static GUI_GameOver Results => GUI_GameOver.instance ?? throw new InvalidOperationException("no results screen");
+    public static ResultsScreen Results => ResultsScreen.Current ?? throw new InvalidOperationException("no results screen");
 
     /// <summary>Ends the run through the end-of-run call and waits until the results have been paid and the experience granted.</summary>
-    public static GUI_GameOver EndAndTally(DrivingRun run, Action<PlayerHandler>? figures = null)
+    public static ResultsScreen EndAndTally(DrivingRun run, Action<PlayerCar>? figures = null)
     {
-        run.Player.OnGameOver(0.1f);
+        run.Player.EndRun(0.1f);
         return Tally(run, figures);
     }
 
     /// <summary>Waits for the results screen, lets <paramref name="figures"/> set the run's figures before the tally, then waits for the pay-out.</summary>
-    public static GUI_GameOver Tally(DrivingRun run, Action<PlayerHandler>? figures = null)
+    public static ResultsScreen Tally(DrivingRun run, Action<PlayerCar>? figures = null)
     {
-        Assert.True(run.Until(() => GameplayHandler.gameOver && GUI_GameOver.instance is { onceCheck: true }, 15f), "no results screen");
+        Assert.True(run.Until(() => SessionController.RunOver && ResultsScreen.Current is { Opened: true }, 15f), "no results screen");
         figures?.Invoke(run.Player);
         Assert.True(run.Until(() => Results.Paid && Results.ExperienceRuns > 0, 30f), "the results were not paid");
         return Results;

@@ -19,10 +19,10 @@ public sealed class AudioManagerTests
         return run;
     }
 
-    private static audiomanager Manager => audiomanager.instance!;
+    private static AudioManager Manager => AudioManager.Current!;
 
     [Fact]
-    public void Music_and_effect_volumes_follow_the_settings()
+    public void MusicAndEffectVolumesFollowTheSettings()
     {
         using RunHost run = Desk(() =>
         {
@@ -31,26 +31,26 @@ public sealed class AudioManagerTests
             Profile.SetFloat("MusicVolume", 0.3f);
         });
         Assert.Equal(0.4f, AudioListener.Volume, 4);
-        Assert.Equal(0.3f, Manager.music_source!.Volume, 4);
-        Assert.True(Manager.music_source.IsPlaying);
-        Assert.True(Manager.music_source.Loop);
+        Assert.Equal(0.3f, Manager.Music!.Volume, 4);
+        Assert.True(Manager.Music.IsPlaying);
+        Assert.True(Manager.Music.Loop);
     }
 
     [Fact]
-    public void Outside_the_driving_scene_the_music_is_left_alone()
+    public void OutsideTheDrivingSceneTheMusicIsLeftAlone()
     {
         using RunHost run = Desk(() => Profile.SetInt("OnceTutorial", 1), scene: 1);
-        Assert.False(Manager.music_source!.IsPlaying);
+        Assert.False(Manager.Music!.IsPlaying);
         Assert.False(Profile.HasKey("allmusic"));
     }
 
     [Fact]
-    public void The_first_run_after_the_guided_one_plays_track_1_and_later_runs_one_of_the_first_three()
+    public void TheFirstRunAfterTheGuidedOnePlaysTrack1AndLaterRunsOneOfTheFirstThree()
     {
         using (RunHost first = Desk(() => Profile.SetInt("OnceTutorial", 1)))
         {
             Assert.Equal(1, Profile.GetInt("allmusic"));
-            Assert.Same(Manager.all_music[0], Manager.music_source!.Clip);
+            Assert.Same(Manager.Tracks[0], Manager.Music!.Clip);
         }
 
         using RunHost later = Desk(() =>
@@ -61,11 +61,11 @@ public sealed class AudioManagerTests
         var seen = new HashSet<int>();
         for (int run = 0; run < 30; run++)
         {
-            if (run > 0) Manager.set_gameplay_music(); // the next run's choice
+            if (run > 0) Manager.StartGameplayMusic(); // the next run's choice
             int track = Profile.GetInt("allmusic");
             Assert.InRange(track, 1, 3);
-            Assert.Equal(track, Manager.rand);
-            Assert.Same(Manager.all_music[track - 1], Manager.music_source!.Clip);
+            Assert.Equal(track, Manager.TrackIndex);
+            Assert.Same(Manager.Tracks[track - 1], Manager.Music!.Clip);
             seen.Add(track);
         }
         Assert.Equal(3, seen.Count);
@@ -75,35 +75,35 @@ public sealed class AudioManagerTests
     [InlineData(0, 1)]
     [InlineData(1, 2)]
     [InlineData(2, 3)]
-    public void Races_1_to_3_have_their_own_tracks(int race, int track)
+    public void Races1To3HaveTheirOwnTracks(int race, int track)
     {
         using RunHost run = Desk(() =>
         {
             Profile.SetInt("OnceTutorial", 1);
             Profile.SetInt("GameMode", 4);
             Profile.SetInt("allmusic", 2);
-            Constants.cur_race_no = race;
+            GameState.RaceIndex = race;
         });
         Assert.Equal(track, Profile.GetInt("allmusic"));
-        Assert.Same(Manager.all_music[race], Manager.music_source!.Clip);
+        Assert.Same(Manager.Tracks[race], Manager.Music!.Clip);
     }
 
     [Fact]
-    public void The_guided_run_keeps_its_own_track_and_leaves_the_choice_unset()
+    public void TheGuidedRunKeepsItsOwnTrackAndLeavesTheChoiceUnset()
     {
         AudioClip? authored = null;
-        using RunHost run = new(_ => authored = SceneAudio.Build().music_source!.Clip, null, DrivingScene);
+        using RunHost run = new(_ => authored = SceneAudio.Build().Music!.Clip, null, DrivingScene);
         run.Frames(1);
         Assert.False(Profile.HasKey("allmusic"));
-        Assert.Same(authored, Manager.music_source!.Clip);
-        Assert.True(Manager.music_source.IsPlaying);
+        Assert.Same(authored, Manager.Music!.Clip);
+        Assert.True(Manager.Music.IsPlaying);
     }
 
     [Fact]
-    public void A_fade_moves_evenly_in_gain_and_a_fade_to_0_ends_at_minus_80_db()
+    public void AFadeMovesEvenlyInGainAndAFadeTo0EndsAtMinus80Db()
     {
         using RunHost run = Desk();
-        AudioMixer mixer = Manager.my_mixer!;
+        AudioMixer mixer = Manager.Mixer!;
         mixer.SetLevel(MixerLayout.Music, 0f);
         Manager.Fade(MixerLayout.Music, 1f, 0.5f);
         run.Frames(29); // the fade takes its first step as it starts: 30 steps of 1/60 s is half way
@@ -120,41 +120,41 @@ public sealed class AudioManagerTests
     }
 
     [Fact]
-    public void The_gear_change_sound_counts_as_playing_for_its_length()
+    public void TheGearChangeSoundCountsAsPlayingForItsLength()
     {
         using RunHost run = Desk();
-        AudioClip shift = Manager.gear_shift!;
-        Assert.Same(shift, Manager.NamedClips[audiomanager.GearShiftSlot]);
-        Assert.False(Manager.isPlaying(shift, audiomanager.GearShiftSlot));
-        Manager.play_audio(shift);
+        AudioClip shift = Manager.GearShift!;
+        Assert.Same(shift, Manager.NamedClips[AudioManager.GearShiftSlot]);
+        Assert.False(Manager.IsSounding(shift, AudioManager.GearShiftSlot));
+        Manager.PlayClip(shift);
         run.Frames(1);
-        Assert.True(Manager.isPlaying(shift, audiomanager.GearShiftSlot));
-        Assert.False(Manager.isPlaying(shift, audiomanager.GearShiftSlot + 1));
+        Assert.True(Manager.IsSounding(shift, AudioManager.GearShiftSlot));
+        Assert.False(Manager.IsSounding(shift, AudioManager.GearShiftSlot + 1));
         run.Seconds(shift.Length + 0.05f);
-        Assert.False(Manager.isPlaying(shift, audiomanager.GearShiftSlot));
+        Assert.False(Manager.IsSounding(shift, AudioManager.GearShiftSlot));
     }
 
     [Fact]
-    public void Long_running_sounds_pause_with_the_application_and_stop_for_a_load()
+    public void LongRunningSoundsPauseWithTheApplicationAndStopForALoad()
     {
         using RunHost run = Desk(() => Profile.SetInt("OnceTutorial", 1));
-        AudioSource music = Manager.music_source!;
-        Manager.pause_audios(true);
+        AudioSource music = Manager.Music!;
+        Manager.PauseLongSources(true);
         Assert.True(music.IsPaused);
-        Manager.pause_audios(false);
+        Manager.PauseLongSources(false);
         Assert.True(music.IsPlaying);
-        Manager.disable_sounds_when_loadig();
+        Manager.StopLongSources();
         Assert.False(music.IsPlaying);
     }
 
     [Fact]
-    public void The_flare_and_fireworks_play_on_request()
+    public void TheFlareAndFireworksPlayOnRequest()
     {
         using RunHost run = Desk();
-        soundsmanager finish = soundsmanager.instance!;
-        finish.play_flare_sound();
-        finish.fire_works_sound();
-        Assert.True(finish.flare!.IsPlaying);
-        Assert.True(finish.fireworks!.IsPlaying);
+        FinishSounds finish = FinishSounds.Current!;
+        finish.PlayFlare();
+        finish.PlayFireworks();
+        Assert.True(finish.Flare!.IsPlaying);
+        Assert.True(finish.Fireworks!.IsPlaying);
     }
 }

@@ -9,19 +9,19 @@ namespace Slipstream.Game.Tests.Sound;
 public sealed class EngineSoundTests
 {
     [Fact]
-    public void The_engine_note_rises_louder_and_brighter_with_the_revs()
+    public void TheEngineNoteRisesLouderAndBrighterWithTheRevs()
     {
         SceneObject?[] sets = [];
         using var run = new RunHost(_ => sets = SceneAudio.BuildEngineSounds());
         SceneObject set = sets[3]!;
         set.SetActive(true);
         EngineSoundSet engine = set.GetComponent<EngineSoundSet>()!;
-        AudioSource source = engine.source!;
+        AudioSource source = engine.Source!;
 
         float lastPitch = -1f, lastVolume = -1f, lastCutoff = -1f;
         foreach (float rpm in new[] { 0f, 450f, 900f, 2000f, 4000f, 6000f, 7200f, 9000f })
         {
-            Constants.engine_rpm = rpm;
+            GameState.EngineRpm = rpm;
             run.Frames(1);
             Assert.True(source.Pitch >= lastPitch && source.Volume >= lastVolume && source.LowPassCutoff >= lastCutoff, $"fell at {rpm} rpm");
             lastPitch = source.Pitch;
@@ -29,32 +29,32 @@ public sealed class EngineSoundTests
             lastCutoff = source.LowPassCutoff;
         }
         Assert.Equal(engine.TopPitch, source.Pitch, 4);
-        Constants.engine_rpm = EngineSoundSet.IdleRpm;
+        GameState.EngineRpm = EngineSoundSet.IdleRpm;
         run.Frames(1);
         Assert.Equal(engine.IdlePitch, source.Pitch, 4);
         Assert.True(source.IsPlaying);
-        Constants.engine_rpm = (EngineSoundSet.IdleRpm + EngineSoundSet.RedlineRpm) / 2f;
+        GameState.EngineRpm = (EngineSoundSet.IdleRpm + EngineSoundSet.RedlineRpm) / 2f;
         run.Frames(1);
         Assert.Equal((engine.IdlePitch + engine.TopPitch) / 2f, source.Pitch, 3);
     }
 
     [Fact]
-    public void The_engine_dies_away_during_the_finish_presentation()
+    public void TheEngineDiesAwayDuringTheFinishPresentation()
     {
         SceneObject?[] sets = [];
         using var run = new RunHost(_ => sets = SceneAudio.BuildEngineSounds());
         sets[0]!.SetActive(true);
-        AudioSource source = sets[0]!.GetComponent<EngineSoundSet>()!.source!;
-        Constants.engine_rpm = 5000f;
+        AudioSource source = sets[0]!.GetComponent<EngineSoundSet>()!.Source!;
+        GameState.EngineRpm = 5000f;
         run.Frames(2);
         Assert.True(source.Volume > 0.5f);
-        Constants.camera_rot = true;
+        GameState.FinishPresentation = true;
         run.Seconds(1f);
         Assert.Equal(0f, source.Volume);
     }
 
     [Fact]
-    public void Each_set_is_its_own_voice()
+    public void EachSetIsItsOwnVoice()
     {
         SceneObject?[] sets = [];
         using var run = new RunHost(_ => sets = SceneAudio.BuildEngineSounds());

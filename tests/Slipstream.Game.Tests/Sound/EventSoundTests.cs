@@ -12,25 +12,25 @@ public sealed class EventSoundTests
 {
     public static TheoryData<string, Action> Events => new()
     {
-        { "brake", () => MyInputManager.instance!.BrakePress() },
+        { "brake", () => DrivingInput.Current!.BrakePress() },
         { "coins", () => WorldLinks.PlaySound!("coins") },
         { "nos_pickup", () => WorldLinks.PlaySound!("nos_pickup") },
     };
 
     [Theory]
     [MemberData(nameof(Events))]
-    public void An_event_plays_its_named_clip(string clipName, Action raise)
+    public void AnEventPlaysItsNamedClip(string clipName, Action raise)
     {
         using var run = new DrivingRun();
         run.Start();
-        audiomanager desk = audiomanager.instance!;
+        AudioManager desk = AudioManager.Current!;
         AudioClip clip = desk.ClipNamed(clipName)!;
         int slot = Array.IndexOf(desk.NamedClips, clip);
         Assert.True(slot >= 0, $"{clipName} is not one of the desk's clips");
         run.Frames(30);
-        float before = desk.clips_start_time[slot].startTime;
+        float before = desk.ClipStarts[slot].Time;
         raise();
-        Assert.True(desk.clips_start_time[slot].startTime > before, $"{clipName} was not played");
-        Assert.Equal((float)Clock.GameTime, desk.clips_start_time[slot].startTime, 3);
+        Assert.True(desk.ClipStarts[slot].Time > before, $"{clipName} was not played");
+        Assert.Equal((float)Clock.GameTime, desk.ClipStarts[slot].Time, 3);
     }
 }

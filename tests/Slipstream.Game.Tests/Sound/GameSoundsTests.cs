@@ -6,7 +6,7 @@ namespace Slipstream.Game.Tests.Sound;
 public sealed class GameSoundsTests
 {
     [Fact]
-    public async Task The_games_own_clips_stay_below_full_scale_and_the_tracks_loop_without_a_step()
+    public async Task TheGamesOwnClipsStayBelowFullScaleAndTheTracksLoopWithoutAStep()
     {
         await GameSounds.PrepareInBackground();
         AudioClip[] tracks = GameSounds.GameplayMusic();

@@ -19,7 +19,7 @@ public sealed class MixTests
     }
 
     [Fact]
-    public void Music_and_engine_reach_the_mix_through_the_levels_the_game_sets()
+    public void MusicAndEngineReachTheMixThroughTheLevelsTheGameSets()
     {
         using var run = new RunHost(_ =>
         {
@@ -31,7 +31,7 @@ public sealed class MixTests
             Profile.SetFloat("MusicVolume", 1f);
             Profile.SetFloat("VOLUME", 1f);
         }, buildIndex: 2);
-        Constants.engine_rpm = 4000f;
+        GameState.EngineRpm = 4000f;
         run.Frames(2);
         AudioMixer mixer = Runtime.Current.Audio.Mixer;
         var renderer = new AudioRenderer();

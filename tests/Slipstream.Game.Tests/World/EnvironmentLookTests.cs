@@ -12,7 +12,7 @@ public sealed class EnvironmentLookTests
     [InlineData(2, true, 0.48f, 0.34f, 0.38f, 300f, false)]
     [InlineData(3, false, 0.09f, 0.14f, 0.16f, 500f, true)]
     [InlineData(4, true, 0.09f, 0.14f, 0.16f, 300f, true)]
-    public void Each_environment_gets_its_fog_distance_sky_and_light(int env, bool rain, float r, float g, float b, float fogEnd, bool lightChanges)
+    public void EachEnvironmentGetsItsFogDistanceSkyAndLight(int env, bool rain, float r, float g, float b, float fogEnd, bool lightChanges)
     {
         var render = new RenderSettings();
         var sun = new Light { Color = Color.White };
@@ -27,7 +27,7 @@ public sealed class EnvironmentLookTests
     }
 
     [Fact]
-    public void An_unknown_environment_changes_only_the_fog_distance()
+    public void AnUnknownEnvironmentChangesOnlyTheFogDistance()
     {
         var render = new RenderSettings();
         var before = (render.SkyTop, render.SkyHorizon, render.FogColor, render.AmbientIntensity);

@@ -9,10 +9,10 @@ public sealed class FuelRefillTests
 {
     private static readonly DateTime Start = new(2026, 12, 22, 18, 0, 0, DateTimeKind.Local);
 
-    private static (WorldScene Scene, Fuel_Refill Refill) Menu(int fuel, string? fuelTime, DateTime now)
+    private static (WorldScene Scene, FuelRefill Refill) Menu(int fuel, string? fuelTime, DateTime now)
     {
-        Fuel_Refill? refill = null;
-        var scene = new WorldScene(build: _ => refill = new SceneObject("Fuel").AddComponent<Fuel_Refill>(), before: () =>
+        FuelRefill? refill = null;
+        var scene = new WorldScene(build: _ => refill = new SceneObject("Fuel").AddComponent<FuelRefill>(), before: () =>
         {
             Profile.SetInt(ProfileKeys.Fuel, fuel);
             if (fuelTime is not null) Profile.SetString(ProfileKeys.FuelTime, fuelTime);
@@ -31,7 +31,7 @@ public sealed class FuelRefillTests
     [InlineData(0, 50 * 60, 10, "", true)]
     [InlineData(4, 2 * 3600, 10, "", true)]
     [InlineData(9, 3 * 86400, 10, "", true)]
-    public void Fuel_comes_back_a_unit_per_five_minutes_and_all_of_it_after_fifty(int fuel, int secondsAway, int expectedFuel, string label, bool clockRestarts)
+    public void FuelComesBackAUnitPerFiveMinutesAndAllOfItAfterFifty(int fuel, int secondsAway, int expectedFuel, string label, bool clockRestarts)
     {
         DateTime now = Start.AddSeconds(secondsAway);
         var (scene, refill) = Menu(fuel, ProfileDates.Write(Start), now);
@@ -46,7 +46,7 @@ public sealed class FuelRefillTests
     }
 
     [Fact]
-    public void A_full_tank_shows_no_countdown_and_leaves_the_clock()
+    public void AFullTankShowsNoCountdownAndLeavesTheClock()
     {
         var (scene, refill) = Menu(10, ProfileDates.Write(Start), Start.AddMinutes(3));
         using (scene)
@@ -61,7 +61,7 @@ public sealed class FuelRefillTests
     [Theory]
     [InlineData("not a date")]
     [InlineData("31/31/31 99:99")]
-    public void Unreadable_clock_text_restarts_the_clock_instead_of_failing(string text)
+    public void UnreadableClockTextRestartsTheClockInsteadOfFailing(string text)
     {
         DateTime now = Start.AddHours(5);
         var (scene, refill) = Menu(2, text, now);
@@ -79,7 +79,7 @@ public sealed class FuelRefillTests
     }
 
     [Fact]
-    public void A_clock_set_back_restarts_the_refill_from_now_without_giving_fuel()
+    public void AClockSetBackRestartsTheRefillFromNowWithoutGivingFuel()
     {
         DateTime now = Start.AddHours(-3);
         var (scene, refill) = Menu(6, ProfileDates.Write(Start), now);
@@ -93,7 +93,7 @@ public sealed class FuelRefillTests
     }
 
     [Fact]
-    public void Clock_text_of_older_builds_is_still_read_and_new_text_is_invariant()
+    public void ClockTextOfOlderBuildsIsStillReadAndNewTextIsInvariant()
     {
         // Month-first text as older builds wrote it.
         var (scene, refill) = Menu(1, "12/22/2026 6:00:00 PM", Start.AddMinutes(11));
@@ -107,7 +107,7 @@ public sealed class FuelRefillTests
     }
 
     [Fact]
-    public void The_menu_refills_every_second_only_when_a_clock_was_started()
+    public void TheMenuRefillsEverySecondOnlyWhenAClockWasStarted()
     {
         var (scene, refill) = Menu(7, ProfileDates.Write(Start), Start.AddSeconds(30));
         using (scene)

@@ -21,7 +21,7 @@ public sealed class HighwayDriveTests
         protected override void OnFrame()
         {
             Transform.Position += new Vector3(0, 0, UnitsPerSecond * Clock.FrameTime);
-            Constants.speed = Units.ToKmh(UnitsPerSecond);
+            GameState.Speed = Units.ToKmh(UnitsPerSecond);
             if (CameraTransform is not null) CameraTransform.Position = Transform.Position + new Vector3(0, 3, -8);
         }
     }
@@ -39,8 +39,8 @@ public sealed class HighwayDriveTests
         _car = car.AddComponent<SteadyCar>(c => c.CameraTransform = s.Camera.Transform);
     }, before: () =>
     {
-        Constants.env_selected = env;
-        Constants.GameMode = GameModes.Endless;
+        GameState.Environment = env;
+        GameState.GameMode = GameModes.Endless;
         Profile.SetInt(ProfileKeys.AdsOn, 1);
         Profile.SetInt(ProfileKeys.GameplayTutorial, 1);
         Profile.SetInt(ProfileKeys.Difficulty, 2);
@@ -51,10 +51,10 @@ public sealed class HighwayDriveTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void The_road_never_ends_and_traffic_keeps_coming(int env)
+    public void TheRoadNeverEndsAndTrafficKeepsComing(int env)
     {
         using WorldScene scene = Drive(env);
-        RoadsPooling ring = _highway!.Ring;
+        RoadRing ring = _highway!.ring;
         int seenTraffic = 0;
         for (int second = 0; second < 80; second++)
         {
@@ -63,21 +63,21 @@ public sealed class HighwayDriveTests
             // A shown segment lies under the car and the next one is already shown ahead.
             Assert.True(Covered(ring, z), $"no road under the car at z {z}");
             Assert.True(Covered(ring, z + 300f), $"no road ahead of the car at z {z}");
-            int shown = ring.inst_chunks.Count(c => c.ActiveSelf);
+            int shown = ring.Segments.Count(c => c.ActiveSelf);
             Assert.Equal(4, shown);
-            seenTraffic = Math.Max(seenTraffic, _highway.Traffic._trafficCars.Count(c => c.Object.ActiveSelf && MathF.Abs(c.Transform.Position.Z - z) < 300f));
+            seenTraffic = Math.Max(seenTraffic, _highway.traffic.Cars.Count(c => c.Object.ActiveSelf && MathF.Abs(c.Transform.Position.Z - z) < 300f));
         }
         // 80 s at 50 units per second is about nine segments.
-        Assert.True(ring.first_time_mover > 0);
+        Assert.True(ring.FirstMoves > 0);
         Assert.InRange(_car!.Transform.Position.Z, 4000f, 4040f);
         Assert.True(seenTraffic >= 5, $"at most {seenTraffic} cars near the player");
         Assert.Equal(0, Log.UnhandledErrors);
     }
 
-    private static bool Covered(RoadsPooling ring, float z)
+    private static bool Covered(RoadRing ring, float z)
     {
-        float length = HighwayLayout.SpacingFor(Constants.env_selected);
-        foreach (SceneObject segment in ring.inst_chunks)
+        float length = HighwayLayout.SpacingFor(GameState.Environment);
+        foreach (SceneObject segment in ring.Segments)
         {
             float end = segment.Transform.Position.Z;
             if (segment.ActiveSelf && z <= end && z >= end - length) return true;
@@ -86,36 +86,36 @@ public sealed class HighwayDriveTests
     }
 
     [Fact]
-    public void The_train_runs_beside_the_desert_road_and_stays_near_the_player()
+    public void TheTrainRunsBesideTheDesertRoadAndStaysNearThePlayer()
     {
         using WorldScene scene = Drive(1);
         scene.Frames(2);
-        TrainSpawn train = _highway!.Train;
-        Assert.True(train.spawnedObject.IsAlive());
+        Train train = _highway!.train;
+        Assert.True(train.TrainObject.IsAlive());
         for (int second = 0; second < 60; second++)
         {
             scene.Seconds(1f);
-            float ahead = train.spawnedObject!.Transform.Position.Z - _car!.Transform.Position.Z;
+            float ahead = train.TrainObject!.Transform.Position.Z - _car!.Transform.Position.Z;
             Assert.InRange(ahead, -301f, 1500f);
-            Assert.True(train.spawnedObject.Transform.Position.X < -60f);
+            Assert.True(train.TrainObject.Transform.Position.X < -60f);
         }
-        Assert.InRange(train.trainSound, 0.05f, 0.5f);
+        Assert.InRange(train.RumbleVolume, 0.05f, 0.5f);
     }
 
     [Theory]
     [InlineData(2, 0)]
     [InlineData(4, 0)]
     [InlineData(1, 1)]
-    public void The_train_never_shows_in_the_forest_or_in_the_second_race(int env, int race)
+    public void TheTrainNeverShowsInTheForestOrInTheSecondRace(int env, int race)
     {
         using WorldScene scene = new(build: _ => _highway = HighwayBuilder.Build(), before: () =>
         {
-            Constants.env_selected = env;
-            Constants.cur_race_no = race;
+            GameState.Environment = env;
+            GameState.RaceIndex = race;
             Profile.SetInt(ProfileKeys.AdsOn, 1);
         });
         scene.Frames(2);
-        Assert.False(_highway!.Train.Object.ActiveSelf);
-        Assert.Null(_highway.Train.spawnedObject);
+        Assert.False(_highway!.train.Object.ActiveSelf);
+        Assert.Null(_highway.train.TrainObject);
     }
 }

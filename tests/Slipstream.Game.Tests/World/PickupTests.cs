@@ -7,48 +7,48 @@ namespace Slipstream.Game.Tests.World;
 
 public sealed class PickupTests
 {
-    private static pickups_helper? _helper;
+    private static BoostCoins? _helper;
 
     private static WorldScene Road(Action<WorldScene>? more = null) => new(build: s =>
     {
         var h = new SceneObject("Helper");
-        _helper = h.AddComponent<pickups_helper>(p =>
+        _helper = h.AddComponent<BoostCoins>(p =>
         {
-            p.total_coins_for_multiplier = 2;
-            p.multiplier_increase = 0.5f;
-            p.multiplier_limit = 2;
-            p.boost_gain = 10;
-            p.health_gain = 0.2f;
+            p.CoinsPerMultiplierStep = 2;
+            p.MultiplierStep = 0.5f;
+            p.MultiplierLimit = 2;
+            p.Push = 10;
+            p.Repair = 0.2f;
         });
         more?.Invoke(s);
     });
 
-    private static PickupObject Pickup(int kind)
+    private static Pickup Pickup(int kind)
     {
         var o = new SceneObject($"Pickup{kind}");
-        return o.AddComponent<PickupObject>(p =>
+        return o.AddComponent<Pickup>(p =>
         {
-            p.thisobject = kind;
-            p.startRange01 = 100; p.startRange02 = 200;
-            p.realignRange01 = 300; p.realignRange02 = 400;
-            p.startRange01_races_nos = 250; p.realignRange01_races_nos = 350;
+            p.Kind = kind;
+            p.StartAheadMin = 100; p.StartAheadMax = 200;
+            p.ReplaceAheadMin = 300; p.ReplaceAheadMax = 400;
+            p.BottleStartAhead = 250; p.BottleReplaceAhead = 350;
         });
     }
 
     [Theory]
-    [InlineData(PickupObject.Nitro, 0.33f, 0, "nos_pickup")]
-    [InlineData(PickupObject.BonusCoin, 0f, 1, "coins")]
-    [InlineData(PickupObject.SlowMotion, 0f, 0, null)]
-    [InlineData(PickupObject.BoostCoin, 0f, 1, "coinsboost")]
+    [InlineData(Game.World.Pickup.Nitro, 0.33f, 0, "nos_pickup")]
+    [InlineData(Game.World.Pickup.BonusCoin, 0f, 1, "coins")]
+    [InlineData(Game.World.Pickup.SlowMotion, 0f, 0, null)]
+    [InlineData(Game.World.Pickup.BoostCoin, 0f, 1, "coinsboost")]
     [InlineData(3, 0f, 0, null)]
-    public void Taking_a_pickup_gives_its_effect_and_sound_and_sends_it_ahead(int kind, float nitro, int coins, string? sound)
+    public void TakingAPickupGivesItsEffectAndSoundAndSendsItAhead(int kind, float nitro, int coins, string? sound)
     {
         using WorldScene scene = Road();
         var sounds = new List<string>();
         float pushed = 0f;
         WorldLinks.PlaySound = sounds.Add;
         WorldLinks.PushPlayer = a => pushed += a;
-        PickupObject p = Pickup(kind);
+        Pickup p = Pickup(kind);
         scene.Frames(1);
         float before = p.Transform.Position.Z;
 
@@ -56,21 +56,21 @@ public sealed class PickupTests
         Assert.Equal(nitro, WorldLinks.GetNitro(), 4);
         Assert.Equal(coins, WorldLinks.GetBonusCoins());
         Assert.Equal(sound is null ? [] : new[] { sound }, sounds);
-        Assert.Equal(kind == PickupObject.BoostCoin ? 10f : 0f, pushed);
-        Assert.Equal(kind == PickupObject.BoostCoin, Constants.coin_picked);
-        Assert.True(p.Transform.Position.Z > before || kind == PickupObject.Nitro);
-        Assert.False(p.reallign);
+        Assert.Equal(kind == Game.World.Pickup.BoostCoin ? 10f : 0f, pushed);
+        Assert.Equal(kind == Game.World.Pickup.BoostCoin, GameState.CoinPicked);
+        Assert.True(p.Transform.Position.Z > before || kind == Game.World.Pickup.Nitro);
+        Assert.False(p.CanReplace);
 
         // Passing it within 3 s does not move it; afterwards re-placing is allowed again.
         scene.Seconds(3.1f);
-        Assert.True(p.reallign);
+        Assert.True(p.CanReplace);
     }
 
     [Fact]
-    public void Nitro_bottles_fill_the_meter_by_a_third_up_to_full()
+    public void NitroBottlesFillTheMeterByAThirdUpToFull()
     {
         using WorldScene scene = Road();
-        PickupObject p = Pickup(PickupObject.Nitro);
+        Pickup p = Pickup(Game.World.Pickup.Nitro);
         scene.Frames(1);
         for (int i = 0; i < 3; i++) p.Take();
         Assert.Equal(0.99f, WorldLinks.GetNitro(), 4);
@@ -79,11 +79,11 @@ public sealed class PickupTests
     }
 
     [Fact]
-    public void A_pickup_touched_while_the_car_is_crashed_gives_nothing()
+    public void APickupTouchedWhileTheCarIsCrashedGivesNothing()
     {
         using WorldScene scene = Road();
         WorldLinks.PlayerCrashed = () => true;
-        PickupObject coin = Pickup(PickupObject.BoostCoin), nitro = Pickup(PickupObject.Nitro);
+        Pickup coin = Pickup(Game.World.Pickup.BoostCoin), nitro = Pickup(Game.World.Pickup.Nitro);
         scene.Frames(1);
         Vector3 at = coin.Transform.Position;
         coin.Take();
@@ -91,16 +91,16 @@ public sealed class PickupTests
         Assert.Equal(0, WorldLinks.GetBonusCoins());
         Assert.Equal(0f, WorldLinks.GetNitro());
         Assert.Equal(at, coin.Transform.Position);
-        Assert.False(Constants.coin_picked);
+        Assert.False(GameState.CoinPicked);
     }
 
     [Fact]
-    public void A_passed_pickup_is_placed_ahead_of_the_camera_again_and_drifts_towards_the_player()
+    public void APassedPickupIsPlacedAheadOfTheCameraAgainAndDriftsTowardsThePlayer()
     {
         using WorldScene scene = Road();
-        PickupObject p = Pickup(PickupObject.BonusCoin);
+        Pickup p = Pickup(Game.World.Pickup.BonusCoin);
         scene.Frames(1);
-        Constants.speed = 90f;
+        GameState.Speed = 90f;
         float z0 = p.Transform.Position.Z;
         scene.Frames(60);
         Assert.Equal(z0 - 30f, p.Transform.Position.Z, 0);
@@ -115,10 +115,10 @@ public sealed class PickupTests
     private static readonly float[] WorldLinksLanes = HighwayLayout.LaneX;
 
     [Fact]
-    public void Boost_coins_advance_lane_by_lane_from_their_own_place_forming_a_trail()
+    public void BoostCoinsAdvanceLaneByLaneFromTheirOwnPlaceFormingATrail()
     {
         using WorldScene scene = Road();
-        PickupObject p = Pickup(PickupObject.BoostCoin);
+        Pickup p = Pickup(Game.World.Pickup.BoostCoin);
         scene.Frames(1);
         Assert.Equal(HighwayLayout.LaneX[0], p.Transform.Position.X);
         var lanes = new List<float>();
@@ -134,66 +134,66 @@ public sealed class PickupTests
     }
 
     [Fact]
-    public void Nitro_colours_cycle_and_each_is_handed_to_the_car()
+    public void NitroColoursCycleAndEachIsHandedToTheCar()
     {
         using WorldScene scene = Road();
         var handed = new List<int>();
         WorldLinks.SetBoostColour = handed.Add;
-        PickupObject p = Pickup(PickupObject.Nitro);
-        p.nos = [new SceneObject("c0"), new SceneObject("c1"), new SceneObject("c2")];
+        Pickup p = Pickup(Game.World.Pickup.Nitro);
+        p.BottleColours = [new SceneObject("c0"), new SceneObject("c1"), new SceneObject("c2")];
         scene.Frames(1);
-        for (int i = 0; i < 4; i++) p.nos_reallignment();
+        for (int i = 0; i < 4; i++) p.NextBottleColour();
         Assert.Equal([0, 1, 2, 0], handed);
-        Assert.Equal([false, true, false], p.nos.Select(o => o.ActiveSelf));
+        Assert.Equal([false, true, false], p.BottleColours.Select(o => o.ActiveSelf));
     }
 
     [Fact]
-    public void Boost_coins_grow_the_multiplier_every_few_coins_up_to_the_limit_and_it_falls_back()
+    public void BoostCoinsGrowTheMultiplierEveryFewCoinsUpToTheLimitAndItFallsBack()
     {
         using WorldScene scene = Road();
         scene.Frames(1);
-        Assert.Equal(1f, Constants.coins_increase_multiplier);
+        Assert.Equal(1f, GameState.CoinBoostMultiplier);
         var seen = new List<float>();
         for (int n = 1; n <= 6; n++)
         {
             WorldLinks.SetBonusCoins(n);
-            _helper!.healtandboost();
-            seen.Add(Constants.coins_increase_multiplier);
+            _helper!.Collect();
+            seen.Add(GameState.CoinBoostMultiplier);
         }
         Assert.Equal([1f, 1.5f, 1.5f, 2f, 2f, 2f], seen);
 
         // The boost runs out first (braking may start), then the multiplier resets.
-        _helper!.Tick(_helper.delay_for_deceleration + 0.01f);
-        Assert.True(Constants.start_deceleration);
-        Assert.False(Constants.coin_picked);
-        _helper.Tick(_helper.delay_in_multiplier);
-        Assert.Equal(1f, Constants.coins_increase_multiplier);
+        _helper!.Tick(_helper.BoostSeconds + 0.01f);
+        Assert.True(GameState.NitrousBurning);
+        Assert.False(GameState.CoinPicked);
+        _helper.Tick(_helper.MultiplierSeconds);
+        Assert.Equal(1f, GameState.CoinBoostMultiplier);
     }
 
     [Fact]
-    public void Without_a_coin_step_the_multiplier_stays_at_one()
+    public void WithoutACoinStepTheMultiplierStaysAtOne()
     {
         using WorldScene scene = Road();
         scene.Frames(1);
-        _helper!.total_coins_for_multiplier = 0;
-        for (int n = 0; n < 5; n++) { WorldLinks.SetBonusCoins(n); _helper.healtandboost(); }
-        Assert.Equal(1f, Constants.coins_increase_multiplier);
+        _helper!.CoinsPerMultiplierStep = 0;
+        for (int n = 0; n < 5; n++) { WorldLinks.SetBonusCoins(n); _helper.Collect(); }
+        Assert.Equal(1f, GameState.CoinBoostMultiplier);
     }
 
     [Fact]
-    public void A_boost_coin_repairs_a_damaged_car_only()
+    public void ABoostCoinRepairsADamagedCarOnly()
     {
         using WorldScene scene = Road();
         int updates = 0;
         WorldLinks.ApplyDamageUpdate = () => updates++;
         scene.Frames(1);
         WorldLinks.Health = () => 1f;
-        _helper!.healtandboost();
+        _helper!.Collect();
         Assert.Equal(0, updates);
         WorldLinks.Health = () => 0.5f;
-        _helper.healtandboost();
+        _helper.Collect();
         Assert.Equal(1, updates);
-        Assert.Equal(0.2f, Constants.damage_taken_by_car);
+        Assert.Equal(0.2f, GameState.HealthChange);
     }
 
     [Theory]
@@ -201,38 +201,38 @@ public sealed class PickupTests
     [InlineData(120f, 0f)]
     [InlineData(225f, 0.75f)]
     [InlineData(400f, 1f)]
-    public void Braking_back_after_a_boost_grows_with_the_speed_above_150(float speed, float drag)
+    public void BrakingBackAfterABoostGrowsWithTheSpeedAbove150(float speed, float drag)
     {
         using WorldScene scene = Road();
         scene.Frames(1);
-        _helper!.speed_deceleration_multiplier = 1.5f;
-        Constants.maximumspeed = 100f;
-        Constants.speed = speed;
-        Constants.start_deceleration = true;
+        _helper!.BrakeBackStrength = 1.5f;
+        GameState.TopSpeed = 100f;
+        GameState.Speed = speed;
+        GameState.NitrousBurning = true;
         _helper.Tick(0.016f);
-        Assert.Equal(drag, Constants.deceleration_coins_boost, 4);
+        Assert.Equal(drag, GameState.CoinBoostDrag, 4);
     }
 
     [Fact]
-    public void The_reward_pack_brings_the_traffic_back_rearms_the_trigger_and_hides()
+    public void TheRewardPackBringsTheTrafficBackRearmsTheTriggerAndHides()
     {
-        ZB_TrafficPooling? pool = null;
+        TrafficPool? pool = null;
         SceneObject? pack = null, coin = null;
         using WorldScene scene = Road(_ =>
         {
-            pool = new SceneObject("Traffic").AddComponent<ZB_TrafficPooling>();
+            pool = new SceneObject("Traffic").AddComponent<TrafficPool>();
             pack = new SceneObject("Pack");
             coin = new SceneObject("coin") { Tag = "coin" };
             coin.Transform.SetParent(pack.Transform);
-            pack.AddComponent<coins_reward>();
+            pack.AddComponent<ChaseReward>();
         });
         int rearmed = 0;
         WorldLinks.ResetPoliceTrigger = () => rearmed++;
         scene.Frames(2);
-        pool!.traffic_disabler = true;
+        pool!.Clearing = true;
         coin!.SetActive(false);
-        pack!.GetComponent<coins_reward>()!.Collect();
-        Assert.False(pool.traffic_disabler);
+        pack!.GetComponent<ChaseReward>()!.Collect();
+        Assert.False(pool.Clearing);
         Assert.Equal(1, rearmed);
         Assert.False(pack.ActiveSelf);
         Assert.True(coin.ActiveSelf);

@@ -24,7 +24,7 @@ public sealed class RaceTrafficTests
     }
 
     [Fact]
-    public void A_race_car_cruises_at_about_ten_and_comes_back_150_ahead_once_10_behind()
+    public void ARaceCarCruisesAtAboutTenAndComesBack150AheadOnce10Behind()
     {
         var (scene, player) = Road();
         using (scene)
@@ -41,7 +41,7 @@ public sealed class RaceTrafficTests
     }
 
     [Fact]
-    public void A_race_car_that_hits_traffic_is_gone_and_the_finish_presentation_clears_the_rest()
+    public void ARaceCarThatHitsTrafficIsGoneAndTheFinishPresentationClearsTheRest()
     {
         var (scene, _) = Road();
         using (scene)
@@ -54,7 +54,7 @@ public sealed class RaceTrafficTests
             scene.Seconds(3f);
             Assert.False(car.IsAlive());
             Assert.True(other.IsAlive());
-            Constants.camera_rot = true;
+            GameState.FinishPresentation = true;
             scene.Frames(1);
             Assert.False(other.IsAlive());
         }

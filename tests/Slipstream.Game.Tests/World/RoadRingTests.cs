@@ -10,7 +10,7 @@ namespace Slipstream.Game.Tests.World;
 
 public sealed class RoadRingTests
 {
-    private static RoadsPooling? _ring;
+    private static RoadRing? _ring;
     private static SceneObject? _traffic;
 
     private static WorldScene Drive(int env, bool raining = false, int mode = GameModes.Endless, bool tutorialDone = true, bool menuVisited = true, long memoryMb = 8000)
@@ -20,63 +20,63 @@ public sealed class RoadRingTests
             _traffic = new SceneObject("Traffic");
             _traffic.SetActive(false);
             var o = new SceneObject("RoadsPooling");
-            _ring = o.AddComponent<RoadsPooling>(r =>
+            _ring = o.AddComponent<RoadRing>(r =>
             {
-                r.chunks = RoadSegmentTemplates.For(1);
-                r.desert_chunks_night = RoadSegmentTemplates.For(3);
-                r.fOREST_CHUNKS = RoadSegmentTemplates.ForestByTimeOfDay();
-                r.cyclearray = HighwayBuilder.Ring;
-                r.road_empty = roadEmpty;
-                r.trafficpooling = _traffic;
+                r.DesertTemplates = RoadSegmentTemplates.For(1);
+                r.DesertNightTemplates = RoadSegmentTemplates.For(3);
+                r.ForestTemplates = RoadSegmentTemplates.ForestByTimeOfDay();
+                r.TemplateOrder = HighwayBuilder.Ring;
+                r.RoadRoot = roadEmpty;
+                r.TrafficPoolObject = _traffic;
             });
         }, before: () =>
         {
-            Constants.env_selected = env;
-            Constants.is_raining = raining;
-            Constants.GameMode = mode;
+            GameState.Environment = env;
+            GameState.IsRaining = raining;
+            GameState.GameMode = mode;
             WorldLinks.SystemMemoryMb = () => memoryMb;
             if (menuVisited) Profile.SetInt(ProfileKeys.AdsOn, 1);
             if (tutorialDone) Profile.SetInt(ProfileKeys.GameplayTutorial, 1);
         });
 
-    private static float Z(int slot) => _ring!.inst_chunks[slot].Transform.Position.Z;
+    private static float Z(int slot) => _ring!.Segments[slot].Transform.Position.Z;
 
     [Theory]
     [InlineData(1, 449.5f, 898.5f, 1348f)]
     [InlineData(3, 449.5f, 898.5f, 1348f)]
     [InlineData(2, 100f, 545f, 990.5f)]
     [InlineData(4, 100f, 545f, 990.5f)]
-    public void Ring_is_laid_out_ahead_with_four_segments_showing(int env, float z0, float z1, float z2)
+    public void RingIsLaidOutAheadWithFourSegmentsShowing(int env, float z0, float z1, float z2)
     {
         using WorldScene scene = Drive(env);
         scene.Frames(1);
-        Assert.Equal(HighwayBuilder.Ring.Length, _ring!.inst_chunks.Length);
+        Assert.Equal(HighwayBuilder.Ring.Length, _ring!.Segments.Length);
         Assert.Equal([z0, z1, z2], new[] { Z(0), Z(1), Z(2) });
-        for (int i = 0; i < _ring.inst_chunks.Length; i++)
-            Assert.Equal(i < 4, _ring.inst_chunks[i].ActiveSelf);
-        Assert.Equal(4, _ring.counter_patch);
+        for (int i = 0; i < _ring.Segments.Length; i++)
+            Assert.Equal(i < 4, _ring.Segments[i].ActiveSelf);
+        Assert.Equal(4, _ring.ShownAhead);
     }
 
     [Theory]
     [InlineData(1, 449.5f)]
     [InlineData(2, 445f)]
-    public void Recycling_moves_the_segment_left_behind_to_the_far_end_and_wraps_seamlessly(int env, float step)
+    public void RecyclingMovesTheSegmentLeftBehindToTheFarEndAndWrapsSeamlessly(int env, float step)
     {
         using WorldScene scene = Drive(env);
         scene.Frames(1);
-        int n = _ring!.inst_chunks.Length;
+        int n = _ring!.Segments.Length;
         float last = Z(n - 1);
 
         // The very first step takes the last slot as the tail.
         _ring.Recycle();
         Assert.Equal(last + step, Z(0), 3);
-        Assert.Equal(1, _ring.first_time_mover);
+        Assert.Equal(1, _ring.FirstMoves);
 
         // Every later step lands one spacing past the previous one: two full turns of the ring.
         float front = Z(0);
         for (int k = 2; k <= 2 * n + 1; k++)
         {
-            int moved = _ring.counter;
+            int moved = _ring.NextToRecycle;
             _ring.Recycle();
             Assert.Equal(front + step, Z(moved), 3);
             front = Z(moved);
@@ -84,21 +84,21 @@ public sealed class RoadRingTests
             for (int i = 0; i < n; i++)
             {
                 int offset = ((i - k) % n + n) % n;
-                Assert.True(_ring.inst_chunks[i].ActiveSelf == (offset < 4), $"step {k}, slot {i}");
+                Assert.True(_ring.Segments[i].ActiveSelf == (offset < 4), $"step {k}, slot {i}");
             }
-            if (k % n == 0) Assert.Equal(0, _ring.counter);
+            if (k % n == 0) Assert.Equal(0, _ring.NextToRecycle);
         }
-        Assert.InRange(_ring.first_time_mover, 1, n);
+        Assert.InRange(_ring.FirstMoves, 1, n);
     }
 
     [Fact]
-    public void First_run_before_any_mode_was_picked_streams_the_desert_by_day()
+    public void FirstRunBeforeAnyModeWasPickedStreamsTheDesertByDay()
     {
         using WorldScene scene = Drive(env: 4, menuVisited: false);
         scene.Frames(1);
-        Assert.Equal(1, Constants.env_selected);
+        Assert.Equal(1, GameState.Environment);
         Assert.Equal(449.5f, Z(0));
-        Assert.StartsWith("desert day", _ring!.inst_chunks[0].Name);
+        Assert.StartsWith("desert day", _ring!.Segments[0].Name);
     }
 
     [Theory]
@@ -106,7 +106,7 @@ public sealed class RoadRingTests
     [InlineData(GameModes.TimeTrial, true, true)]
     [InlineData(GameModes.Racing, true, false)]
     [InlineData(GameModes.Endless, false, false)]
-    public void Traffic_is_switched_on_only_after_the_tutorial_and_never_in_races(int mode, bool tutorialDone, bool expected)
+    public void TrafficIsSwitchedOnOnlyAfterTheTutorialAndNeverInRaces(int mode, bool tutorialDone, bool expected)
     {
         using WorldScene scene = Drive(1, mode: mode, tutorialDone: tutorialDone);
         scene.Frames(1);
@@ -119,14 +119,14 @@ public sealed class RoadRingTests
     [InlineData(true, 2100L, "road wet")]
     [InlineData(true, 2099L, "road wet cheap")]
     [InlineData(false, 2099L, "road dry cheap")]
-    public void Every_segment_shows_the_surface_of_the_weather_and_device(bool raining, long memoryMb, string material)
+    public void EverySegmentShowsTheSurfaceOfTheWeatherAndDevice(bool raining, long memoryMb, string material)
     {
         using WorldScene scene = Drive(2, raining: raining, memoryMb: memoryMb);
         scene.Frames(2);
         // Hidden segments take their surface when first shown: drive the whole ring round once.
-        for (int k = 0; k < _ring!.inst_chunks.Length; k++)
+        for (int k = 0; k < _ring!.Segments.Length; k++)
         {
-            foreach (SceneObject segment in _ring.inst_chunks)
+            foreach (SceneObject segment in _ring.Segments)
             {
                 if (!segment.ActiveSelf) continue;
                 MeshRenderer road = segment.Transform.Find("Road")!.Object.GetComponent<MeshRenderer>()!;
@@ -138,7 +138,7 @@ public sealed class RoadRingTests
     }
 
     [Fact]
-    public void Pooling_object_rides_at_x_11_level_with_the_player()
+    public void PoolingObjectRidesAtX11LevelWithThePlayer()
     {
         using WorldScene scene = Drive(1);
         var player = new SceneObject("Player") { Tag = "Player" };
@@ -146,6 +146,6 @@ public sealed class RoadRingTests
         scene.Frames(1);
         Vector3 p = _ring!.Transform.Position;
         Assert.Equal(new Vector3(11f, p.Y, 321f), p);
-        Assert.Same(player, _ring.reference);
+        Assert.Same(player, _ring.PoolingObject);
     }
 }

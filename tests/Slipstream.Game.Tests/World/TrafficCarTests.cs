@@ -13,14 +13,14 @@ public sealed class TrafficCarTests
     {
         SceneObject o = TrafficTemplates.For(new TrafficKindData("car", TrafficShape.Saloon, 1, kmh, kmh, ["white"])).InstantiateInPlace();
         TrafficCar car = o.GetComponent<TrafficCar>()!;
-        car.maximumSpeed = car.maximumSpeed02 = kmh;
-        car.currentLine = line;
+        car.CruiseMax = car.CruiseMin = kmh;
+        car.Lane = line;
         o.Transform.SetPositionAndRotation(new Vector3(x, 0, z), x <= 0 ? Rotations.FromEuler(0, 180, 0) : Quaternion.Identity);
         return car;
     }
 
     [Fact]
-    public void A_car_keeps_its_lane_at_its_cruising_speed_in_its_own_direction()
+    public void ACarKeepsItsLaneAtItsCruisingSpeedInItsOwnDirection()
     {
         using var scene = new WorldScene();
         TrafficCar ours = Car(HighwayLayout.LaneX[3], 100f, 105f, 3), oncoming = Car(HighwayLayout.LaneX[1], 100f, 70f, 1);
@@ -32,7 +32,7 @@ public sealed class TrafficCarTests
     }
 
     [Fact]
-    public void A_faster_car_brakes_behind_a_slower_one_with_brake_lights_and_never_runs_into_it()
+    public void AFasterCarBrakesBehindASlowerOneWithBrakeLightsAndNeverRunsIntoIt()
     {
         using var scene = new WorldScene();
         TrafficCar slow = Car(HighwayLayout.LaneX[2], 130f, 60f, 2), fast = Car(HighwayLayout.LaneX[2], 100f, 130f, 2);
@@ -40,19 +40,19 @@ public sealed class TrafficCarTests
         for (int i = 0; i < 600; i++)
         {
             scene.Frames(1);
-            sawBrakeLights |= fast.IsBraking && fast.tailLights!.Material == TrafficArt.BrakeLight;
+            sawBrakeLights |= fast.IsBraking && fast.TailLights!.Material == TrafficArt.BrakeLight;
             float gap = slow.Transform.Position.Z - fast.Transform.Position.Z;
             Assert.True(gap > 4.6f, $"frame {i}: gap {gap}");
         }
         Assert.True(sawBrakeLights);
         Assert.Equal(slow.Speed, fast.Speed, 0);
         // It settles a little more than its headway behind.
-        float bumpers = slow.Transform.Position.Z - fast.Transform.Position.Z - slow.triggerHalfSize.Z - fast.triggerHalfSize.Z;
+        float bumpers = slow.Transform.Position.Z - fast.Transform.Position.Z - slow.TriggerHalfSize.Z - fast.TriggerHalfSize.Z;
         Assert.InRange(bumpers, TrafficCar.KeepGap + TrafficCar.Headway * slow.Speed - 1.5f, TrafficCar.KeepGap + TrafficCar.Headway * slow.Speed + 3f);
     }
 
     [Fact]
-    public void ChangeLines_signals_then_drifts_smoothly_into_the_neighbouring_lane_of_its_direction()
+    public void ChangeLaneSignalsThenDriftsSmoothlyIntoTheNeighbouringLaneOfItsDirection()
     {
         using var scene = new WorldScene();
         TrafficCar car = Car(HighwayLayout.LaneX[2], 100f, 100f, 2);
@@ -66,43 +66,43 @@ public sealed class TrafficCarTests
         {
             scene.Frames(1);
             xs.Add(car.Transform.Position.X);
-            leftBlinked |= car.indicatorLeft!.Enabled;
-            rightBlinked |= car.indicatorRight!.Enabled;
+            leftBlinked |= car.IndicatorLeft!.Enabled;
+            rightBlinked |= car.IndicatorRight!.Enabled;
         }
         Assert.Equal(HighwayLayout.LaneX[3], xs[^1]);
-        Assert.Equal(3, car.currentLine);
+        Assert.Equal(3, car.Lane);
         Assert.True(rightBlinked);
         Assert.False(leftBlinked);
         // Still in its lane while signalling, then no jump of more than a small step per frame.
         Assert.Equal(HighwayLayout.LaneX[2], xs[(int)(TrafficCar.SignalSeconds * 60) - 5]);
         for (int i = 1; i < xs.Count; i++) Assert.InRange(xs[i] - xs[i - 1], 0f, 0.1f);
         Assert.False(car.Signalling);
-        Assert.False(car.indicatorRight!.Enabled);
+        Assert.False(car.IndicatorRight!.Enabled);
     }
 
     [Fact]
-    public void ChangeLines_does_nothing_when_the_neighbouring_lane_is_taken()
+    public void ChangeLaneDoesNothingWhenTheNeighbouringLaneIsTaken()
     {
         using var scene = new WorldScene();
         TrafficCar car = Car(HighwayLayout.LaneX[2], 100f, 100f, 2);
         Car(HighwayLayout.LaneX[3], 104f, 100f, 3);
         scene.Frames(1);
-        Assert.False(car.ChangeLines());
+        Assert.False(car.ChangeLane());
         scene.Seconds(3f);
         Assert.Equal(HighwayLayout.LaneX[2], car.Transform.Position.X);
     }
 
     [Fact]
-    public void OnReAligned_resets_speed_lane_and_signals()
+    public void OnReAlignedResetsSpeedLaneAndSignals()
     {
         using var scene = new WorldScene();
         TrafficCar slow = Car(HighwayLayout.LaneX[0], 90f, 50f, 0), car = Car(HighwayLayout.LaneX[0], 100f, 100f, 0);
         scene.Seconds(1f);
-        car.ChangeLines();
+        car.ChangeLane();
         scene.Seconds(1.2f);
         Assert.True(car.Signalling);
 
-        car.currentLine = 3;
+        car.Lane = 3;
         car.Transform.SetPositionAndRotation(new Vector3(HighwayLayout.LaneX[3], 0, 400f), Quaternion.Identity);
         car.Object.SendMessage("OnReAligned");
         Assert.False(car.Signalling);

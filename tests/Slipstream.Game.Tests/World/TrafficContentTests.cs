@@ -6,14 +6,14 @@ namespace Slipstream.Game.Tests.World;
 public sealed class TrafficContentTests
 {
     [Fact]
-    public void The_installed_kinds_give_ten_pooled_kinds_and_three_that_never_are()
+    public void TheInstalledKindsGiveTenPooledKindsAndThreeThatNeverAre()
     {
         TrafficKindData[] kinds = TrafficContent.Load(TrafficContent.DefaultPath);
         Assert.Equal(14, kinds.Length);
-        Assert.Equal(kinds.Length, kinds.Select(k => k.Name).Distinct().Count());
-        Assert.Contains(kinds[..^3], k => k.Shape == TrafficShape.Bus);
-        Assert.Contains(kinds[..^3], k => k.Shape == TrafficShape.Lorry);
-        Assert.All(kinds, k => Assert.True(k.CruiseMinKmh > 0 && k.CruiseMaxKmh >= k.CruiseMinKmh));
+        Assert.Equal(kinds.Length, kinds.Select(k => k.name).Distinct().Count());
+        Assert.Contains(kinds[..^3], k => k.shape == TrafficShape.Bus);
+        Assert.Contains(kinds[..^3], k => k.shape == TrafficShape.Lorry);
+        Assert.All(kinds, k => Assert.True(k.cruiseMinKmh > 0 && k.cruiseMaxKmh >= k.cruiseMinKmh));
     }
 
     [Theory]
@@ -22,7 +22,7 @@ public sealed class TrafficContentTests
     [InlineData("{\"kinds\": [{\"name\": \"a\", \"shape\": \"Hovercraft\", \"cruiseKmh\": [1, 2]}]}", "kinds[0].shape")]
     [InlineData("{\"kinds\": [{\"name\": \"a\", \"shape\": \"Van\", \"cruiseKmh\": [90, 50]}]}", "kinds[0].cruiseKmh")]
     [InlineData("{\"kinds\": [{\"shape\": \"Van\", \"cruiseKmh\": [50, 90]}]}", "kinds[0].name")]
-    public void A_broken_file_is_reported_by_field_and_the_built_in_kinds_are_used(string json, string field)
+    public void ABrokenFileIsReportedByFieldAndTheBuiltInKindsAreUsed(string json, string field)
     {
         string path = Path.Combine(Path.GetTempPath(), $"traffic-{Guid.NewGuid():N}.json");
         File.WriteAllText(path, json);

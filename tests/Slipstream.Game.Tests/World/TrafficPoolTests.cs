@@ -9,7 +9,7 @@ namespace Slipstream.Game.Tests.World;
 
 public sealed class TrafficPoolTests
 {
-    private static ZB_TrafficPooling? _pool;
+    private static TrafficPool? _pool;
 
     private static TrafficKindData Kind(string name, TrafficShape shape = TrafficShape.Saloon, int frequence = 1)
         => new(name, shape, frequence, 100, 100, ["white"]);
@@ -19,9 +19,9 @@ public sealed class TrafficPoolTests
         => new(build: _ =>
         {
             var o = new SceneObject("Traffic");
-            _pool = o.AddComponent<ZB_TrafficPooling>(p =>
+            _pool = o.AddComponent<TrafficPool>(p =>
             {
-                p.trafficCars = kinds.Select(k => new TrafficCars { trafficCar = TrafficTemplates.For(k), frequence = k.Frequence }).ToArray();
+                p.Kinds = kinds.Select(k => new PooledKind { Template = TrafficTemplates.For(k), Copies = k.copies }).ToArray();
             });
         }, before: () =>
         {
@@ -35,7 +35,7 @@ public sealed class TrafficPoolTests
 
     private static TrafficCar Place(int index, float z, float x = 2f)
     {
-        TrafficCar car = _pool!._trafficCars[index];
+        TrafficCar car = _pool!.Cars[index];
         car.Object.SetActive(true);
         car.Transform.Position = new Vector3(x, 0, z);
         return car;
@@ -46,17 +46,17 @@ public sealed class TrafficPoolTests
     [InlineData(1, 2)]
     [InlineData(2, 3)]
     [InlineData(7, 5)]
-    public void Difficulty_sets_the_copies_of_kinds_4_8_9_10_and_the_last_three_kinds_never_come(int difficulty, int expected)
+    public void DifficultySetsTheCopiesOfKinds4And8To10AndTheLastThreeKindsNeverCome(int difficulty, int expected)
     {
         TrafficKindData[] kinds = Enumerable.Range(0, 14).Select(i => Kind($"k{i}", frequence: i is 4 or 8 or 9 or 10 ? 5 : 1)).ToArray();
         using WorldScene scene = Pool(kinds, difficulty);
         scene.Frames(2);
-        Assert.True(_pool!.animateNow);
-        var byKind = _pool._trafficCars.GroupBy(c => c.Object.Name).ToDictionary(g => g.Key, g => g.Count());
+        Assert.True(_pool!.Running);
+        var byKind = _pool.Cars.GroupBy(c => c.Object.Name).ToDictionary(g => g.Key, g => g.Count());
         foreach (int k in new[] { 4, 8, 9, 10 }) Assert.Equal(expected, byKind[$"k{k}(Clone)"]);
         Assert.Equal(1, byKind["k0(Clone)"]);
         foreach (int k in new[] { 11, 12, 13 }) Assert.False(byKind.ContainsKey($"k{k}(Clone)"));
-        Assert.All(_pool._trafficCars, c => Assert.False(c.Object.ActiveSelf));
+        Assert.All(_pool.Cars, c => Assert.False(c.Object.ActiveSelf));
     }
 
     [Theory]
@@ -64,19 +64,19 @@ public sealed class TrafficPoolTests
     [InlineData(-60.01f, true)]
     [InlineData(500f, false)]
     [InlineData(500.01f, true)]
-    public void A_car_jumps_ahead_only_once_it_is_more_than_60_behind_or_500_ahead(float z, bool jumps)
+    public void ACarJumpsAheadOnlyOnceItIsMoreThan60BehindOr500Ahead(float z, bool jumps)
     {
         using WorldScene scene = Pool(OneCar);
         scene.Frames(2);
         TrafficCar car = Place(0, z);
-        _pool!.AnimateTraffic(false);
+        _pool!.ApplyWindow(false);
         float after = car.Transform.Position.Z;
         if (jumps) Assert.InRange(after, 140f, 249f);
         else Assert.Equal(z, after);
     }
 
     [Fact]
-    public void A_jumped_car_takes_a_lane_faces_its_direction_and_is_told_it_was_realigned()
+    public void AJumpedCarTakesALaneFacesItsDirectionAndIsToldItWasRealigned()
     {
         using WorldScene scene = Pool(OneCar);
         scene.Frames(2);
@@ -84,9 +84,9 @@ public sealed class TrafficPoolTests
         for (int i = 0; i < 40; i++)
         {
             car.Transform.Position = new Vector3(car.Transform.Position.X, 0, -100f);
-            _pool!.AnimateTraffic(false);
+            _pool!.ApplyWindow(false);
             Vector3 p = car.Transform.Position;
-            Assert.Equal(HighwayLayout.LaneX[car.currentLine], p.X);
+            Assert.Equal(HighwayLayout.LaneX[car.Lane], p.X);
             // Oncoming cars are turned round.
             Assert.Equal(p.X <= 0f ? -1f : 1f, car.Transform.Forward.Z, 3);
             Assert.Equal(p.X, car.TargetX);
@@ -94,7 +94,7 @@ public sealed class TrafficPoolTests
     }
 
     [Fact]
-    public void With_the_disabler_on_cars_outside_the_first_100_ahead_vanish_and_the_reward_comes_once()
+    public void WithTheDisablerOnCarsOutsideTheFirst100AheadVanishAndTheRewardComesOnce()
     {
         using WorldScene scene = Pool([Kind("a", frequence: 3), Kind("x"), Kind("y"), Kind("z")]);
         var player = new SceneObject("Player") { Tag = "Player" };
@@ -103,9 +103,9 @@ public sealed class TrafficPoolTests
         WorldLinks.ChaseReward = t => { rewards++; rewardedAt = t; };
         scene.Frames(2);
         TrafficCar near = Place(0, 50f, x: 6f), far = Place(1, 150f, x: -6f), behind = Place(2, -10f, x: 2f);
-        _pool!.traffic_disabler = true;
+        _pool!.Clearing = true;
 
-        _pool.AnimateTraffic(false);
+        _pool.ApplyWindow(false);
         Assert.True(near.Object.ActiveSelf);
         Assert.False(far.Object.ActiveSelf);
         Assert.False(behind.Object.ActiveSelf);
@@ -113,71 +113,71 @@ public sealed class TrafficPoolTests
 
         // The near car keeps driving (no jump) until the camera passes it; the step that hides it pays out.
         scene.CameraAt(60f);
-        _pool.AnimateTraffic(false);
-        _pool.AnimateTraffic(false);
+        _pool.ApplyWindow(false);
+        _pool.ApplyWindow(false);
         Assert.False(near.Object.ActiveSelf);
         Assert.Equal(1, rewards);
         Assert.Same(player.Transform, rewardedAt);
     }
 
     [Fact]
-    public void No_reward_when_no_car_was_showing_as_the_disabler_came_on()
+    public void NoRewardWhenNoCarWasShowingAsTheDisablerCameOn()
     {
         using WorldScene scene = Pool(OneCar);
         _ = new SceneObject("Player") { Tag = "Player" };
         int rewards = 0;
         WorldLinks.ChaseReward = _ => rewards++;
         scene.Frames(2);
-        _pool!.traffic_disabler = true;
-        _pool._trafficCars[0].Transform.Position = new Vector3(2, 0, -500f);
-        for (int i = 0; i < 5; i++) _pool.AnimateTraffic(false);
+        _pool!.Clearing = true;
+        _pool.Cars[0].Transform.Position = new Vector3(2, 0, -500f);
+        for (int i = 0; i < 5; i++) _pool.ApplyWindow(false);
         Assert.Equal(0, rewards);
-        Assert.False(_pool._trafficCars[0].Object.ActiveSelf);
+        Assert.False(_pool.Cars[0].Object.ActiveSelf);
     }
 
     [Fact]
-    public void A_car_that_lands_on_another_is_hidden_at_once_and_comes_back_on_a_later_jump()
+    public void ACarThatLandsOnAnotherIsHiddenAtOnceAndComesBackOnALaterJump()
     {
         // A lorry long enough to cover the whole landing stretch in every lane it could be in.
         using WorldScene scene = Pool([Kind("car"), Kind("lorry", TrafficShape.Lorry), Kind("x"), Kind("y"), Kind("z")]);
         scene.Frames(2);
-        TrafficCar car = _pool!._trafficCars[0];
+        TrafficCar car = _pool!.Cars[0];
         TrafficCar blocker = Place(1, 195f, x: 0f);
-        blocker.triggerHalfSize = new Vector3(20f, 2f, 80f);
+        blocker.TriggerHalfSize = new Vector3(20f, 2f, 80f);
 
-        _pool.ReAlignTraffic(car);
+        _pool.JumpAhead(car);
         Assert.False(car.Object.ActiveSelf);
-        Assert.True(_pool.CheckIfClipping(car));
+        Assert.True(_pool.LandsOnAnother(car));
 
         // Once the road is clear the hidden car, left behind by the camera, is jumped and shown again.
         blocker.Object.SetActive(false);
         scene.CameraAt(car.Transform.Position.Z + 61f);
-        _pool.AnimateTraffic(false);
+        _pool.ApplyWindow(false);
         Assert.True(car.Object.ActiveSelf);
-        Assert.False(_pool.CheckIfClipping(car));
+        Assert.False(_pool.LandsOnAnother(car));
     }
 
     [Fact]
-    public void The_overlap_test_ignores_the_car_itself_and_hidden_cars()
+    public void TheOverlapTestIgnoresTheCarItselfAndHiddenCars()
     {
         using WorldScene scene = Pool([Kind("a", frequence: 2), Kind("x"), Kind("y"), Kind("z")]);
         scene.Frames(2);
         TrafficCar a = Place(0, 200f), b = Place(1, 203f);
-        Assert.True(_pool!.CheckIfClipping(a));
+        Assert.True(_pool!.LandsOnAnother(a));
         b.Object.SetActive(false);
-        Assert.False(_pool.CheckIfClipping(a));
+        Assert.False(_pool.LandsOnAnother(a));
         b.Object.SetActive(true);
         b.Transform.Position = new Vector3(-6f, 0, 203f);
-        Assert.False(_pool.CheckIfClipping(a));
+        Assert.False(_pool.LandsOnAnother(a));
     }
 
     [Fact]
-    public void The_finish_presentation_destroys_the_pool_and_its_cars()
+    public void TheFinishPresentationDestroysThePoolAndItsCars()
     {
         using WorldScene scene = Pool(OneCar);
         scene.Frames(2);
-        TrafficCar car = _pool!._trafficCars[0];
-        Constants.camera_rot = true;
+        TrafficCar car = _pool!.Cars[0];
+        GameState.FinishPresentation = true;
         scene.Frames(1);
         Assert.False(car.IsAlive());
         Assert.False(_pool.IsAlive());

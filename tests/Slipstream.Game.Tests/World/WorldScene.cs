@@ -19,11 +19,11 @@ public sealed class WorldScene : IDisposable
 
     public WorldScene(Action<WorldScene>? build = null, Action? before = null)
     {
-        Constants.ResetForNewProcess();
+        GameState.ResetForNewProcess();
         // Tests share one process: controllers published by an earlier test's scene must not be seen here.
-        Vehicle.PlayerHandler.instance = null;
-        Core.GameplayHandler.instance = null;
-        Core.GameplayHandler.gameStarted = Core.GameplayHandler.cameraStart = false;
+        Vehicle.PlayerCar.Current = null;
+        Core.SessionController.Current = null;
+        Core.SessionController.RunStarted = Core.SessionController.ControlsLive = false;
         WorldLinks.Reset();
         Profile.Use(_store);
         before?.Invoke();
