@@ -33,15 +33,15 @@ internal static class HighwayBench
 
         CultureInfo inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"highway: {seconds:F0} s endless drive in environment {env} at difficulty 2, {frames} frames of {FrameSeconds * 1000:F2} ms"));
-        Console.WriteLine(string.Create(inv, $"  full traffic   {full.cars} cars, median {full.median:F1} us   p99 {full.p99:F1} us   {full.segments} segments recycled, {full.km:F1} km"));
-        Console.WriteLine(string.Create(inv, $"  road only      median {bare.median:F1} us   p99 {bare.p99:F1} us"));
-        Console.WriteLine(string.Create(inv, $"  ratio full / road only: median {full.median / bare.median:F2}, p99 {full.p99 / bare.p99:F2}"));
-        Console.WriteLine(string.Create(inv, $"  managed bytes per frame after warm-up: full {full.bytesPerFrame:F1}, road only {bare.bytesPerFrame:F1} (target 0)"));
-        Console.WriteLine(string.Create(inv, $"  frames that allocated: full {full.allocatingFrames} (largest {full.largestAllocation} B), road only {bare.allocatingFrames} (largest {bare.largestAllocation} B)"));
+        Console.WriteLine(string.Create(inv, $"  full traffic   {full.Cars} cars, median {full.Median:F1} us   p99 {full.P99:F1} us   {full.Segments} segments recycled, {full.Km:F1} km"));
+        Console.WriteLine(string.Create(inv, $"  road only      median {bare.Median:F1} us   p99 {bare.P99:F1} us"));
+        Console.WriteLine(string.Create(inv, $"  ratio full / road only: median {full.Median / bare.Median:F2}, p99 {full.P99 / bare.P99:F2}"));
+        Console.WriteLine(string.Create(inv, $"  managed bytes per frame after warm-up: full {full.BytesPerFrame:F1}, road only {bare.BytesPerFrame:F1} (target 0)"));
+        Console.WriteLine(string.Create(inv, $"  frames that allocated: full {full.AllocatingFrames} (largest {full.LargestAllocation} B), road only {bare.AllocatingFrames} (largest {bare.LargestAllocation} B)"));
         return 0;
     }
 
-    private readonly record struct Result(double median, double p99, double bytesPerFrame, int allocatingFrames, long largestAllocation, int cars, int segments, double km);
+    private readonly record struct Result(double Median, double P99, double BytesPerFrame, int AllocatingFrames, long LargestAllocation, int Cars, int Segments, double Km);
 
     private static Result Drive(int env, int frames, bool traffic)
     {
@@ -62,7 +62,7 @@ internal static class HighwayBench
             var cam = new SceneObject("Camera") { Tag = "MainCamera" };
             cam.AddComponent<Camera>(c => c.FarClip = 600f);
             highway = HighwayBuilder.Build(traffic, pickups: traffic);
-            highway.pickups.SetActive(true);
+            highway.Pickups.SetActive(true);
             var player = new SceneObject("Player") { Tag = "Player", Layer = 11 };
             player.Transform.Position = new Vector3(HighwayLayout.LaneX[2], 0.5f, 20f);
             player.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
@@ -90,8 +90,8 @@ internal static class HighwayBench
         }
         double[] measured = times[WarmupFrames..];
         Array.Sort(measured);
-        int cars = highway!.traffic.Cars.Count;
-        int recycled = highway.ring.RecycleCount;
+        int cars = highway!.Traffic.Cars.Count;
+        int recycled = highway.Ring.RecycleCount;
         double km = car!.Transform.Position.Z / 1000.0;
         return new Result(measured[measured.Length / 2], measured[(int)(measured.Length * 0.99)], (double)bytes / (frames - WarmupFrames), allocatingFrames, largest, cars, recycled, km);
     }

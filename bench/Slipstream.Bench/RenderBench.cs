@@ -7,6 +7,7 @@ using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Scenes;
+using Slipstream.Game.Scenes.Demos;
 using EngineCamera = Slipstream.Engine.Rendering.Camera;
 using EngineColor = Slipstream.Engine.Rendering.Color;
 

@@ -27,14 +27,14 @@ public static class CarModels
 
     public static CarShape ShapeOf(CarBody body) => body switch
     {
-        CarBody.Coupe => new CarShape(4.5f, 1.85f, 0.32f, 0.62f, 2.2f, 0.50f, -0.25f, 0.55f, 0.80f, 0.34f, 0.66f, spoiler: false),
-        CarBody.Muscle => new CarShape(4.8f, 1.95f, 0.34f, 0.68f, 2.0f, 0.48f, -0.45f, 0.60f, 0.82f, 0.37f, 0.64f, hoodScoop: true, sideStripes: true),
-        CarBody.Roadster => new CarShape(4.1f, 1.80f, 0.30f, 0.58f, 1.2f, 0.28f, -0.55f, 0.50f, 0.85f, 0.33f, 0.68f, openTop: true),
-        CarBody.Suv => new CarShape(4.7f, 2.00f, 0.48f, 0.85f, 2.9f, 0.70f, -0.20f, 0.85f, 0.88f, 0.42f, 0.66f, roofRails: true),
-        CarBody.Supercar => new CarShape(4.6f, 2.02f, 0.26f, 0.50f, 1.8f, 0.42f, 0.05f, 0.35f, 0.70f, 0.35f, 0.64f, spoiler: true),
+        CarBody.Coupe => new CarShape(4.5f, 1.85f, 0.32f, 0.62f, 2.2f, 0.50f, -0.25f, 0.55f, 0.80f, 0.34f, 0.66f, Spoiler: false),
+        CarBody.Muscle => new CarShape(4.8f, 1.95f, 0.34f, 0.68f, 2.0f, 0.48f, -0.45f, 0.60f, 0.82f, 0.37f, 0.64f, HoodScoop: true, SideStripes: true),
+        CarBody.Roadster => new CarShape(4.1f, 1.80f, 0.30f, 0.58f, 1.2f, 0.28f, -0.55f, 0.50f, 0.85f, 0.33f, 0.68f, OpenTop: true),
+        CarBody.Suv => new CarShape(4.7f, 2.00f, 0.48f, 0.85f, 2.9f, 0.70f, -0.20f, 0.85f, 0.88f, 0.42f, 0.66f, RoofRails: true),
+        CarBody.Supercar => new CarShape(4.6f, 2.02f, 0.26f, 0.50f, 1.8f, 0.42f, 0.05f, 0.35f, 0.70f, 0.35f, 0.64f, Spoiler: true),
         CarBody.Hatchback => new CarShape(3.9f, 1.78f, 0.34f, 0.66f, 2.1f, 0.62f, -0.45f, 0.75f, 0.86f, 0.32f, 0.72f),
-        CarBody.Pickup => new CarShape(5.3f, 2.02f, 0.52f, 0.80f, 1.7f, 0.70f, 0.55f, 0.80f, 0.88f, 0.42f, 0.66f, bed: true),
-        _ => new CarShape(4.9f, 1.92f, 0.30f, 0.60f, 2.3f, 0.50f, -0.35f, 0.58f, 0.80f, 0.36f, 0.64f, spoiler: true, sideStripes: true),
+        CarBody.Pickup => new CarShape(5.3f, 2.02f, 0.52f, 0.80f, 1.7f, 0.70f, 0.55f, 0.80f, 0.88f, 0.42f, 0.66f, Bed: true),
+        _ => new CarShape(4.9f, 1.92f, 0.30f, 0.60f, 2.3f, 0.50f, -0.35f, 0.58f, 0.80f, 0.36f, 0.64f, Spoiler: true, SideStripes: true),
     };
 
     public static Mesh Body(CarBody body)
@@ -48,80 +48,80 @@ public static class CarModels
     private static Mesh BuildBody(CarBody kind, CarShape s)
     {
         var b = new MeshBuilder();
-        float hw = s.HalfWidth, hl = s.length * 0.5f, top = s.BodyTop, sill = s.sillHeight;
-        float midY = sill + s.bodyHeight * 0.5f;
+        float hw = s.HalfWidth, hl = s.Length * 0.5f, top = s.BodyTop, sill = s.SillHeight;
+        float midY = sill + s.BodyHeight * 0.5f;
 
         // Lower body: a main block with a tapered nose and tail.
-        float noseLen = s.length * 0.16f, tailLen = s.length * 0.10f;
-        float mainLen = s.length - noseLen - tailLen;
+        float noseLen = s.Length * 0.16f, tailLen = s.Length * 0.10f;
+        float mainLen = s.Length - noseLen - tailLen;
         float mainZ = (tailLen - noseLen) * 0.5f;
-        b.Box(new Vector3(0, midY, mainZ), new Vector3(s.width, s.bodyHeight, mainLen), PaintWhite);
-        b.Taper(new Vector3(0, midY - s.bodyHeight * 0.08f, hl - noseLen * 0.5f), new Vector3(s.width * 0.98f, s.bodyHeight * 0.84f, noseLen), new Vector2(s.width * 0.9f, noseLen * 0.55f), -noseLen * 0.2f, PaintWhite);
-        b.Taper(new Vector3(0, midY, -hl + tailLen * 0.5f), new Vector3(s.width * 0.98f, s.bodyHeight, tailLen), new Vector2(s.width * 0.94f, tailLen * 0.8f), tailLen * 0.1f, PaintWhite);
+        b.Box(new Vector3(0, midY, mainZ), new Vector3(s.Width, s.BodyHeight, mainLen), PaintWhite);
+        b.Taper(new Vector3(0, midY - s.BodyHeight * 0.08f, hl - noseLen * 0.5f), new Vector3(s.Width * 0.98f, s.BodyHeight * 0.84f, noseLen), new Vector2(s.Width * 0.9f, noseLen * 0.55f), -noseLen * 0.2f, PaintWhite);
+        b.Taper(new Vector3(0, midY, -hl + tailLen * 0.5f), new Vector3(s.Width * 0.98f, s.BodyHeight, tailLen), new Vector2(s.Width * 0.94f, tailLen * 0.8f), tailLen * 0.1f, PaintWhite);
 
         // Dark lower skirt, bumpers and wheel arches.
-        b.Box(new Vector3(0, sill + 0.06f, 0), new Vector3(s.width * 1.01f, 0.12f, s.length * 0.96f), Trim);
-        b.Box(new Vector3(0, sill + 0.14f, hl - 0.04f), new Vector3(s.width * 0.92f, 0.18f, 0.12f), Trim);
-        b.Box(new Vector3(0, sill + 0.14f, -hl + 0.04f), new Vector3(s.width * 0.92f, 0.18f, 0.12f), Trim);
+        b.Box(new Vector3(0, sill + 0.06f, 0), new Vector3(s.Width * 1.01f, 0.12f, s.Length * 0.96f), Trim);
+        b.Box(new Vector3(0, sill + 0.14f, hl - 0.04f), new Vector3(s.Width * 0.92f, 0.18f, 0.12f), Trim);
+        b.Box(new Vector3(0, sill + 0.14f, -hl + 0.04f), new Vector3(s.Width * 0.92f, 0.18f, 0.12f), Trim);
         foreach (float z in (ReadOnlySpan<float>)[s.FrontAxleZ, s.RearAxleZ])
         {
-            b.Box(new Vector3(hw - 0.05f, s.wheelRadius + 0.05f, z), new Vector3(0.14f, s.wheelRadius * 1.0f, s.wheelRadius * 2.4f), Trim);
-            b.Box(new Vector3(-hw + 0.05f, s.wheelRadius + 0.05f, z), new Vector3(0.14f, s.wheelRadius * 1.0f, s.wheelRadius * 2.4f), Trim);
+            b.Box(new Vector3(hw - 0.05f, s.WheelRadius + 0.05f, z), new Vector3(0.14f, s.WheelRadius * 1.0f, s.WheelRadius * 2.4f), Trim);
+            b.Box(new Vector3(-hw + 0.05f, s.WheelRadius + 0.05f, z), new Vector3(0.14f, s.WheelRadius * 1.0f, s.WheelRadius * 2.4f), Trim);
         }
         // Grille.
-        b.Box(new Vector3(0, sill + s.bodyHeight * 0.45f, hl - 0.01f), new Vector3(s.width * 0.45f, s.bodyHeight * 0.28f, 0.06f), kind == CarBody.Muscle ? Chrome : Trim);
+        b.Box(new Vector3(0, sill + s.BodyHeight * 0.45f, hl - 0.01f), new Vector3(s.Width * 0.45f, s.BodyHeight * 0.28f, 0.06f), kind == CarBody.Muscle ? Chrome : Trim);
 
         // Cabin with glass band and a painted roof.
-        if (!s.openTop)
+        if (!s.OpenTop)
         {
-            var cabinCenter = new Vector3(0, top + s.cabinHeight * 0.5f, s.cabinOffsetZ);
-            b.Taper(cabinCenter, new Vector3(s.width * 0.86f, s.cabinHeight, s.cabinLength), new Vector2(s.width * 0.86f * s.roofWidthShare, s.cabinLength * s.roofLengthShare), -s.cabinLength * 0.04f, Glass);
-            float roofLen = s.cabinLength * s.roofLengthShare * 0.96f;
-            b.Box(new Vector3(0, top + s.cabinHeight + 0.02f, s.cabinOffsetZ - s.cabinLength * 0.04f), new Vector3(s.width * 0.86f * s.roofWidthShare * 1.02f, 0.05f, roofLen), PaintWhite);
+            var cabinCenter = new Vector3(0, top + s.CabinHeight * 0.5f, s.CabinOffsetZ);
+            b.Taper(cabinCenter, new Vector3(s.Width * 0.86f, s.CabinHeight, s.CabinLength), new Vector2(s.Width * 0.86f * s.RoofWidthShare, s.CabinLength * s.RoofLengthShare), -s.CabinLength * 0.04f, Glass);
+            float roofLen = s.CabinLength * s.RoofLengthShare * 0.96f;
+            b.Box(new Vector3(0, top + s.CabinHeight + 0.02f, s.CabinOffsetZ - s.CabinLength * 0.04f), new Vector3(s.Width * 0.86f * s.RoofWidthShare * 1.02f, 0.05f, roofLen), PaintWhite);
             // Pillars between the windows.
-            b.Box(new Vector3(hw * 0.86f * 0.98f, top + s.cabinHeight * 0.5f, s.cabinOffsetZ), new Vector3(0.04f, s.cabinHeight * 0.95f, 0.08f), PaintWhite);
-            b.Box(new Vector3(-hw * 0.86f * 0.98f, top + s.cabinHeight * 0.5f, s.cabinOffsetZ), new Vector3(0.04f, s.cabinHeight * 0.95f, 0.08f), PaintWhite);
+            b.Box(new Vector3(hw * 0.86f * 0.98f, top + s.CabinHeight * 0.5f, s.CabinOffsetZ), new Vector3(0.04f, s.CabinHeight * 0.95f, 0.08f), PaintWhite);
+            b.Box(new Vector3(-hw * 0.86f * 0.98f, top + s.CabinHeight * 0.5f, s.CabinOffsetZ), new Vector3(0.04f, s.CabinHeight * 0.95f, 0.08f), PaintWhite);
         }
         else
         {
             // Windscreen, seats and roll hoops of the open roadster.
-            b.Taper(new Vector3(0, top + 0.16f, s.cabinOffsetZ + s.cabinLength * 0.55f), new Vector3(s.width * 0.8f, 0.32f, 0.10f), new Vector2(s.width * 0.76f, 0.06f), -0.14f, Glass);
-            b.Box(new Vector3(0.38f, top + 0.05f, s.cabinOffsetZ), new Vector3(0.5f, 0.12f, 0.9f), Trim);
-            b.Box(new Vector3(-0.38f, top + 0.05f, s.cabinOffsetZ), new Vector3(0.5f, 0.12f, 0.9f), Trim);
-            b.Box(new Vector3(0.38f, top + 0.25f, s.cabinOffsetZ - 0.5f), new Vector3(0.42f, 0.4f, 0.1f), Trim);
-            b.Box(new Vector3(-0.38f, top + 0.25f, s.cabinOffsetZ - 0.5f), new Vector3(0.42f, 0.4f, 0.1f), Trim);
+            b.Taper(new Vector3(0, top + 0.16f, s.CabinOffsetZ + s.CabinLength * 0.55f), new Vector3(s.Width * 0.8f, 0.32f, 0.10f), new Vector2(s.Width * 0.76f, 0.06f), -0.14f, Glass);
+            b.Box(new Vector3(0.38f, top + 0.05f, s.CabinOffsetZ), new Vector3(0.5f, 0.12f, 0.9f), Trim);
+            b.Box(new Vector3(-0.38f, top + 0.05f, s.CabinOffsetZ), new Vector3(0.5f, 0.12f, 0.9f), Trim);
+            b.Box(new Vector3(0.38f, top + 0.25f, s.CabinOffsetZ - 0.5f), new Vector3(0.42f, 0.4f, 0.1f), Trim);
+            b.Box(new Vector3(-0.38f, top + 0.25f, s.CabinOffsetZ - 0.5f), new Vector3(0.42f, 0.4f, 0.1f), Trim);
         }
 
-        if (s.spoiler)
+        if (s.Spoiler)
         {
             float z = -hl + 0.25f;
-            b.Box(new Vector3(0, top + 0.28f, z), new Vector3(s.width * 0.9f, 0.05f, 0.32f), kind == CarBody.Supercar ? Trim : PaintWhite);
-            b.Box(new Vector3(s.width * 0.3f, top + 0.14f, z), new Vector3(0.06f, 0.26f, 0.1f), Trim);
-            b.Box(new Vector3(-s.width * 0.3f, top + 0.14f, z), new Vector3(0.06f, 0.26f, 0.1f), Trim);
+            b.Box(new Vector3(0, top + 0.28f, z), new Vector3(s.Width * 0.9f, 0.05f, 0.32f), kind == CarBody.Supercar ? Trim : PaintWhite);
+            b.Box(new Vector3(s.Width * 0.3f, top + 0.14f, z), new Vector3(0.06f, 0.26f, 0.1f), Trim);
+            b.Box(new Vector3(-s.Width * 0.3f, top + 0.14f, z), new Vector3(0.06f, 0.26f, 0.1f), Trim);
         }
-        if (s.hoodScoop) b.Taper(new Vector3(0, top + 0.07f, hl * 0.45f), new Vector3(0.6f, 0.14f, 0.9f), new Vector2(0.5f, 0.6f), -0.1f, Trim);
-        if (s.bed)
+        if (s.HoodScoop) b.Taper(new Vector3(0, top + 0.07f, hl * 0.45f), new Vector3(0.6f, 0.14f, 0.9f), new Vector2(0.5f, 0.6f), -0.1f, Trim);
+        if (s.Bed)
         {
-            float bedLen = s.length * 0.36f, bedZ = -hl + bedLen * 0.5f + 0.1f;
-            b.Box(new Vector3(0, top + 0.01f, bedZ), new Vector3(s.width * 0.9f, 0.04f, bedLen), Trim);
+            float bedLen = s.Length * 0.36f, bedZ = -hl + bedLen * 0.5f + 0.1f;
+            b.Box(new Vector3(0, top + 0.01f, bedZ), new Vector3(s.Width * 0.9f, 0.04f, bedLen), Trim);
             b.Box(new Vector3(hw - 0.06f, top + 0.2f, bedZ), new Vector3(0.1f, 0.4f, bedLen), PaintWhite);
             b.Box(new Vector3(-hw + 0.06f, top + 0.2f, bedZ), new Vector3(0.1f, 0.4f, bedLen), PaintWhite);
-            b.Box(new Vector3(0, top + 0.2f, -hl + 0.12f), new Vector3(s.width, 0.4f, 0.1f), PaintWhite);
+            b.Box(new Vector3(0, top + 0.2f, -hl + 0.12f), new Vector3(s.Width, 0.4f, 0.1f), PaintWhite);
         }
-        if (s.roofRails)
+        if (s.RoofRails)
         {
-            float y = top + s.cabinHeight + 0.1f;
-            float len = s.cabinLength * s.roofLengthShare * 0.9f;
-            b.Box(new Vector3(s.width * 0.3f, y, s.cabinOffsetZ), new Vector3(0.05f, 0.06f, len), Chrome);
-            b.Box(new Vector3(-s.width * 0.3f, y, s.cabinOffsetZ), new Vector3(0.05f, 0.06f, len), Chrome);
+            float y = top + s.CabinHeight + 0.1f;
+            float len = s.CabinLength * s.RoofLengthShare * 0.9f;
+            b.Box(new Vector3(s.Width * 0.3f, y, s.CabinOffsetZ), new Vector3(0.05f, 0.06f, len), Chrome);
+            b.Box(new Vector3(-s.Width * 0.3f, y, s.CabinOffsetZ), new Vector3(0.05f, 0.06f, len), Chrome);
         }
-        if (s.sideStripes)
+        if (s.SideStripes)
         {
             b.Box(new Vector3(0.25f, top + 0.005f, mainZ + 0.3f), new Vector3(0.18f, 0.01f, mainLen * 0.9f), Color.White.Scaled(0.15f));
             b.Box(new Vector3(-0.25f, top + 0.005f, mainZ + 0.3f), new Vector3(0.18f, 0.01f, mainLen * 0.9f), Color.White.Scaled(0.15f));
         }
         // Mirrors.
-        float mirrorZ = s.cabinOffsetZ + s.cabinLength * 0.4f;
+        float mirrorZ = s.CabinOffsetZ + s.CabinLength * 0.4f;
         b.Box(new Vector3(hw + 0.08f, top + 0.12f, mirrorZ), new Vector3(0.16f, 0.1f, 0.14f), Trim);
         b.Box(new Vector3(-hw - 0.08f, top + 0.12f, mirrorZ), new Vector3(0.16f, 0.1f, 0.14f), Trim);
         // Exhaust tips.

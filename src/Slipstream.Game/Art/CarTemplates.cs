@@ -43,29 +43,29 @@ public static class CarTemplates
 
     private static void Build(SceneObject root, CarData car)
     {
-        CarShape s = CarModels.ShapeOf(car.body);
+        CarShape s = CarModels.ShapeOf(car.Body);
         root.Tag = DrivingLayers.TagPlayer;
         root.Layer = DrivingLayers.PlayerCar;
-        float hl = s.length * 0.5f, hw = s.HalfWidth;
+        float hl = s.Length * 0.5f, hw = s.HalfWidth;
 
-        var paint = new Material("paint-" + car.name, car.paint) { Shininess = 48f };
+        var paint = new Material("paint-" + car.Name, car.Paint) { Shininess = 48f };
         SceneObject body = Child(root, "Body", Vector3.Zero, DrivingLayers.PlayerBody);
         body.Tag = DrivingLayers.TagPlayer;
-        Render(body, CarModels.Body(car.body), paint);
+        Render(body, CarModels.Body(car.Body), paint);
 
         SceneObject com = Child(root, "COM", new Vector3(0, 0.5f, 0), DrivingLayers.PlayerCar);
 
         Transform Wheel(string name, float x, float z)
         {
-            SceneObject w = Child(root, name, new Vector3(x, s.wheelRadius, z), DrivingLayers.PlayerCarWheels);
-            Render(w, CarModels.Wheel(s.wheelRadius), Wheels);
+            SceneObject w = Child(root, name, new Vector3(x, s.WheelRadius, z), DrivingLayers.PlayerCarWheels);
+            Render(w, CarModels.Wheel(s.WheelRadius), Wheels);
             return w.Transform;
         }
         float wx = hw - 0.07f;
         Transform fl = Wheel("WheelFL", -wx, s.FrontAxleZ), fr = Wheel("WheelFR", wx, s.FrontAxleZ);
         Transform rl = Wheel("WheelRL", -wx, s.RearAxleZ), rr = Wheel("WheelRR", wx, s.RearAxleZ);
 
-        float lampY = s.sillHeight + s.bodyHeight * 0.62f;
+        float lampY = s.SillHeight + s.BodyHeight * 0.62f;
         SceneObject tail = Child(root, "TailLights", Vector3.Zero, DrivingLayers.PlayerCar);
         Lamp(tail, new Vector3(hw - 0.3f, lampY, -hl - 0.01f), new Vector3(0.38f, 0.12f, 1f), LampTail);
         Lamp(tail, new Vector3(-hw + 0.3f, lampY, -hl - 0.01f), new Vector3(0.38f, 0.12f, 1f), LampTail);
@@ -84,12 +84,12 @@ public static class CarTemplates
         high.SetActive(false);
 
         // Nitrous: flames at the exhausts, glow balls, streaks and the strong-nitrous lines.
-        float exhaustY = s.sillHeight + 0.12f;
+        float exhaustY = s.SillHeight + 0.12f;
         var nosFlameMats = new MeshRenderer?[2];
         SceneObject nos = Child(root, "NosEffect", Vector3.Zero, DrivingLayers.PlayerCar);
         for (int i = 0; i < 2; i++)
         {
-            var flameMat = new Material($"nos-flame-{car.name}-{i}", Color.FromBytes(255, 108, 36), MaterialKind.Emissive);
+            var flameMat = new Material($"nos-flame-{car.Name}-{i}", Color.FromBytes(255, 108, 36), MaterialKind.Emissive);
             SceneObject f = Child(nos, "Flame" + i, new Vector3(i == 0 ? 0.45f : -0.45f, exhaustY, -hl - 0.1f), DrivingLayers.PlayerCar);
             f.Tag = DrivingLayers.TagFlame;
             nosFlameMats[i] = Render(f, CarModels.Flame, flameMat);
@@ -98,7 +98,7 @@ public static class CarTemplates
         var glows = new Transform?[2];
         for (int i = 0; i < 2; i++)
         {
-            var glowMat = new Material($"nos-glow-{car.name}-{i}", Color.FromBytes(255, 39, 0, 160), MaterialKind.Transparent);
+            var glowMat = new Material($"nos-glow-{car.Name}-{i}", Color.FromBytes(255, 39, 0, 160), MaterialKind.Transparent);
             SceneObject g = Child(root, "Glow" + i, new Vector3(i == 0 ? 0.45f : -0.45f, exhaustY, -hl - 0.2f), DrivingLayers.PlayerCar);
             Render(g, CarModels.Glow, glowMat);
             g.Transform.LocalScale = Vector3.Zero;
@@ -115,7 +115,7 @@ public static class CarTemplates
         SceneObject speedLines = Streaks(root, "SpeedParticle", s, SpeedLine, 6, 1.4f);
         SceneObject noslines = Streaks(root, "NosLines", s, SpeedLine, 10, 1.9f);
         SceneObject draft = Child(root, "Drafting", new Vector3(0, s.BodyTop * 0.6f, hl + 1.5f), DrivingLayers.PlayerCar);
-        draft.Transform.LocalScale = new Vector3(s.width * 12f, 10f, 1.2f);
+        draft.Transform.LocalScale = new Vector3(s.Width * 12f, 10f, 1.2f);
         Render(draft, CarModels.Streak, DraftAir);
         draft.SetActive(false);
 
@@ -123,7 +123,7 @@ public static class CarTemplates
         SceneObject leftSpark = Sparks(root, "LeftSpark", -hw - 0.05f, s), rightSpark = Sparks(root, "RightSpark", hw + 0.05f, s);
         SceneObject leftLines = Streaks(root, "LeftLines", s, Spark, 3, 0.6f, -hw), rightLines = Streaks(root, "RightLines", s, Spark, 3, 0.6f, hw);
         Quaternion faceLeft = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        float rayY = s.sillHeight + s.bodyHeight * 0.5f;
+        float rayY = s.SillHeight + s.BodyHeight * 0.5f;
         Transform Ray(string name, float x, float z, bool left)
         {
             SceneObject r = Child(root, name, new Vector3(x, rayY, z), DrivingLayers.PlayerCar);
@@ -147,17 +147,17 @@ public static class CarTemplates
         rb.CenterOfMass = new Vector3(0, 0.45f, 0);
         rb.Freeze = BodyFreeze.RotationX | BodyFreeze.RotationZ;
         BoxCollider box = root.AddComponent<BoxCollider>();
-        float boxBottom = s.wheelRadius * 0.9f;
-        float boxTop = s.BodyTop + (s.openTop ? 0.2f : s.cabinHeight);
+        float boxBottom = s.WheelRadius * 0.9f;
+        float boxTop = s.BodyTop + (s.OpenTop ? 0.2f : s.CabinHeight);
         box.Center = new Vector3(0, (boxBottom + boxTop) * 0.5f, 0);
-        box.Size = new Vector3(s.width, boxTop - boxBottom, s.length);
+        box.Size = new Vector3(s.Width, boxTop - boxBottom, s.Length);
 
         CarController cc = root.AddComponent<CarController>();
         cc.TopSpeed = car.TopSpeedAt(0);
-        cc.EngineTorque = car.engineTorque;
-        cc.BrakeTorque = car.brakeTorque;
+        cc.EngineTorque = car.EngineTorque;
+        cc.BrakeTorque = car.BrakeTorque;
         cc.CentreOfMass = com.Transform;
-        cc.WheelRadius = s.wheelRadius;
+        cc.WheelRadius = s.WheelRadius;
         cc.WheelFrontLeft = fl; cc.WheelFrontRight = fr; cc.WheelRearLeft = rl; cc.WheelRearRight = rr;
         cc.BrakeLights = brake;
         cc.HighBeams = high;
@@ -168,9 +168,9 @@ public static class CarTemplates
         PlayerCar ph = root.AddComponent<PlayerCar>();
         ph.Skid = Sound(root, "Skid", SoundBank.TyreScreech, 0.6f, 1f);
         ph.Grind = Sound(root, "Grind", SoundBank.TyreScreech, 0.5f, 0.55f);
-        ph.NitrousPush = car.nitrousPush;
-        ph.NitrousExtraSpeed = car.nitrousExtraSpeed;
-        ph.SafeHitSpeed = car.safeHitSpeed;
+        ph.NitrousPush = car.NitrousPush;
+        ph.NitrousExtraSpeed = car.NitrousExtraSpeed;
+        ph.SafeHitSpeed = car.SafeHitSpeed;
         ph.NitrousEffect = nos;
         ph.GearFlames = gearFlames;
         ph.Glow = glows;
@@ -218,8 +218,8 @@ public static class CarTemplates
         {
             float a = i * MathF.Tau / count;
             float x = side != 0f ? side : MathF.Cos(a) * (s.HalfWidth + spread * 0.5f);
-            float y = side != 0f ? s.sillHeight + 0.15f + i * 0.15f : s.BodyTop * 0.6f + MathF.Sin(a) * spread * 0.6f + spread * 0.3f;
-            float z = side != 0f ? -s.length * 0.5f - 0.5f : (i % 3 - 1) * 1.5f;
+            float y = side != 0f ? s.SillHeight + 0.15f + i * 0.15f : s.BodyTop * 0.6f + MathF.Sin(a) * spread * 0.6f + spread * 0.3f;
+            float z = side != 0f ? -s.Length * 0.5f - 0.5f : (i % 3 - 1) * 1.5f;
             SceneObject st = Child(group, "Streak" + i, new Vector3(x, y, z), DrivingLayers.PlayerCar);
             Render(st, CarModels.Streak, m);
         }
@@ -229,7 +229,7 @@ public static class CarTemplates
 
     private static SceneObject Sparks(SceneObject root, string name, float x, CarShape s)
     {
-        SceneObject group = Child(root, name, new Vector3(x, s.sillHeight + 0.2f, 0), DrivingLayers.PlayerCar);
+        SceneObject group = Child(root, name, new Vector3(x, s.SillHeight + 0.2f, 0), DrivingLayers.PlayerCar);
         for (int i = 0; i < 4; i++)
         {
             SceneObject sp = Child(group, "Spark" + i, new Vector3(0, (i % 2) * 0.12f, -i * 0.5f), DrivingLayers.PlayerCar);

@@ -82,7 +82,7 @@ public static class RoadArt
             for (int side = -1; side <= 1; side += 2)
                 for (int e = 0; e < edges.Length - 1; e++)
                 {
-                    Color c = Color.Lerp(p.ground, p.groundDark, (float)rng.NextDouble() * 0.8f);
+                    Color c = Color.Lerp(p.Ground, p.GroundDark, (float)rng.NextDouble() * 0.8f);
                     float x0 = edges[e] * side, x1 = edges[e + 1] * side;
                     float w = MathF.Abs(x1 - x0);
                     b.Plane(new Vector3((x0 + x1) / 2, -0.05f, (z0 + z1) / 2), w, z1 - z0, c);
@@ -97,8 +97,8 @@ public static class RoadArt
         RoadPalette p = RoadPalette.For(env);
         var b = new MeshBuilder();
         float mid = -length / 2, x = -HighwayLayout.BarrierX - 0.25f;
-        b.Box(new Vector3(x, 0.45f, mid), new Vector3(0.5f, 0.9f, length), p.wall);
-        b.Taper(new Vector3(x, 1.0f, mid), new Vector3(0.5f, 0.2f, length), new Vector2(0.3f, length), 0f, p.wall.Scaled(1.1f));
+        b.Box(new Vector3(x, 0.45f, mid), new Vector3(0.5f, 0.9f, length), p.Wall);
+        b.Taper(new Vector3(x, 1.0f, mid), new Vector3(0.5f, 0.2f, length), new Vector2(0.3f, length), 0f, p.Wall.Scaled(1.1f));
         return b.Build("side wall");
     });
 
@@ -114,19 +114,19 @@ public static class RoadArt
         RoadPalette p = RoadPalette.For(env);
         var b = new MeshBuilder();
         float mid = -length / 2, x = HighwayLayout.BarrierX + 0.1f;
-        b.Box(new Vector3(x, 0.75f, mid), new Vector3(0.08f, 0.28f, length), p.rail);
-        b.Box(new Vector3(x, 0.40f, mid), new Vector3(0.08f, 0.10f, length), p.rail.Scaled(0.9f));
+        b.Box(new Vector3(x, 0.75f, mid), new Vector3(0.08f, 0.28f, length), p.Rail);
+        b.Box(new Vector3(x, 0.40f, mid), new Vector3(0.08f, 0.10f, length), p.Rail.Scaled(0.9f));
         if (posts)
             for (float z = -length + 2f; z < 0f; z += 4f)
-                b.Box(new Vector3(x + 0.12f, 0.5f, z), new Vector3(0.12f, 1.0f, 0.12f), p.post);
+                b.Box(new Vector3(x + 0.12f, 0.5f, z), new Vector3(0.12f, 1.0f, 0.12f), p.Post);
         foreach (float side in new[] { -1f, 1f })
         {
             float fx = HighwayLayout.OuterFenceX * side;
-            b.Box(new Vector3(fx, 1.1f, mid), new Vector3(0.04f, 0.04f, length), p.post);
-            b.Box(new Vector3(fx, 0.6f, mid), new Vector3(0.04f, 0.04f, length), p.post);
+            b.Box(new Vector3(fx, 1.1f, mid), new Vector3(0.04f, 0.04f, length), p.Post);
+            b.Box(new Vector3(fx, 0.6f, mid), new Vector3(0.04f, 0.04f, length), p.Post);
             if (!posts) continue;
             for (float z = -length + 3f; z < 0f; z += 6f)
-                b.Box(new Vector3(fx, 0.65f, z), new Vector3(0.1f, 1.3f, 0.1f), p.trunk);
+                b.Box(new Vector3(fx, 0.65f, z), new Vector3(0.1f, 1.3f, 0.1f), p.Trunk);
         }
         return b.Build(posts ? "fences" : "fences far");
     });

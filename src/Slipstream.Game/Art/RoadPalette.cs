@@ -4,8 +4,8 @@ namespace Slipstream.Game.Art;
 
 /// <summary>The colours of one environment's road and scenery.</summary>
 public sealed record RoadPalette(
-    Color ground, Color groundDark, Color shoulder, Color wall, Color rail, Color post,
-    Color rock, Color plant, Color plantDark, Color trunk, Color far, Color pole)
+    Color Ground, Color GroundDark, Color Shoulder, Color Wall, Color Rail, Color Post,
+    Color Rock, Color Plant, Color PlantDark, Color Trunk, Color Far, Color Pole)
 {
     private static readonly RoadPalette DesertDay = new(
         new Color(0.86f, 0.72f, 0.50f), new Color(0.76f, 0.60f, 0.40f), new Color(0.42f, 0.40f, 0.38f),

@@ -2,6 +2,7 @@ using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Game.World;
+using Slipstream.Game.World.Road;
 
 namespace Slipstream.Game.Art;
 
@@ -66,22 +67,22 @@ public static class RoadSegmentTemplates
         fence.FarDistance = RoadArt.FencePostsVisible;
 
         SceneryMeshes s = Scenery(env, variant, length);
-        Child(root, "Scenery", s.solid, RoadArt.Scenery);
-        if (s.foliage is not null) Child(root, "Foliage", s.foliage, RoadArt.Scenery).AddComponent<Foliage>();
-        if (s.lamps is not null) Child(root, "Lamps", s.lamps, HighwayLayout.IsForest(env) ? RoadArt.Reflector : RoadArt.Lamp);
-        if (s.pools is not null) Child(root, "LampPools", s.pools, RoadArt.LightPool);
-        if (s.water is not null) Child(root, "River", s.water, RoadArt.Water);
+        Child(root, "Scenery", s.Solid, RoadArt.Scenery);
+        if (s.Foliage is not null) Child(root, "Foliage", s.Foliage, RoadArt.Scenery).AddComponent<Foliage>();
+        if (s.Lamps is not null) Child(root, "Lamps", s.Lamps, HighwayLayout.IsForest(env) ? RoadArt.Reflector : RoadArt.Lamp);
+        if (s.Pools is not null) Child(root, "LampPools", s.Pools, RoadArt.LightPool);
+        if (s.Water is not null) Child(root, "River", s.Water, RoadArt.Water);
 
-        foreach (Vector3 at in s.windmills)
+        foreach (Vector3 at in s.Windmills)
         {
             var mill = new SceneObject("Windmill");
             mill.Transform.SetParent(root.Transform, false);
             mill.Transform.LocalPosition = at;
-            mill.AddComponent<MeshRenderer>(r => { r.Mesh = PropsArt.WindmillTower(p.pole); r.Material = RoadArt.Scenery; });
+            mill.AddComponent<MeshRenderer>(r => { r.Mesh = PropsArt.WindmillTower(p.Pole); r.Material = RoadArt.Scenery; });
             var blades = new SceneObject("Blades");
             blades.Transform.SetParent(mill.Transform, false);
             blades.Transform.LocalPosition = new Vector3(0, 10.2f, 0.45f);
-            blades.AddComponent<MeshRenderer>(r => { r.Mesh = PropsArt.WindmillBlades(p.rail); r.Material = RoadArt.Scenery; });
+            blades.AddComponent<MeshRenderer>(r => { r.Mesh = PropsArt.WindmillBlades(p.Rail); r.Material = RoadArt.Scenery; });
             blades.AddComponent<WindmillRotation>();
         }
 
@@ -99,7 +100,7 @@ public static class RoadSegmentTemplates
         return o;
     }
 
-    private sealed record SceneryMeshes(Mesh solid, Mesh? foliage, Mesh? lamps, Mesh? pools, Mesh? water, Vector3[] windmills);
+    private sealed record SceneryMeshes(Mesh Solid, Mesh? Foliage, Mesh? Lamps, Mesh? Pools, Mesh? Water, Vector3[] Windmills);
 
     private static readonly Dictionary<(int, int), SceneryMeshes> SceneryCache = new();
 
@@ -128,21 +129,21 @@ public static class RoadSegmentTemplates
         for (int i = 0; i < mesas; i++)
         {
             float x = Side(rng) * (variant == 1 ? Between(rng, 45, 120) : Between(rng, 150, 260));
-            PropsArt.Mesa(solid, new Vector3(x, 0, Between(rng, -length, 0)), Between(rng, 30, 70), Between(rng, 14, 34), Color.Lerp(p.far, p.rock, (float)rng.NextDouble()));
+            PropsArt.Mesa(solid, new Vector3(x, 0, Between(rng, -length, 0)), Between(rng, 30, 70), Between(rng, 14, 34), Color.Lerp(p.Far, p.Rock, (float)rng.NextDouble()));
         }
         int dunes = variant == 0 ? 22 : 8;
         for (int i = 0; i < dunes; i++)
-            PropsArt.Dune(solid, new Vector3(Side(rng) * Between(rng, 22, 110), 0, Between(rng, -length, 0)), Between(rng, 12, 30), Between(rng, 2, 6), p.groundDark);
+            PropsArt.Dune(solid, new Vector3(Side(rng) * Between(rng, 22, 110), 0, Between(rng, -length, 0)), Between(rng, 12, 30), Between(rng, 2, 6), p.GroundDark);
         int rocks = variant == 4 ? 40 : 12;
         for (int i = 0; i < rocks; i++)
-            PropsArt.Rock(solid, new Vector3(Side(rng) * Between(rng, 15, 70), 0, Between(rng, -length, 0)), Between(rng, 1, variant == 4 ? 7 : 3), p.rock, rng);
+            PropsArt.Rock(solid, new Vector3(Side(rng) * Between(rng, 15, 70), 0, Between(rng, -length, 0)), Between(rng, 1, variant == 4 ? 7 : 3), p.Rock, rng);
         int cacti = variant == 2 ? 45 : 14;
         // Cacti stand in small groups.
         for (int i = 0; i < cacti; i += 3)
         {
             var centre = new Vector3(Side(rng) * Between(rng, 16, 60), 0, Between(rng, -length, 0));
             for (int k = 0; k < 3; k++)
-                PropsArt.Cactus(solid, centre + new Vector3(Between(rng, -4, 4), 0, Between(rng, -4, 4)), Between(rng, 2.5f, 5f), p.plant, rng);
+                PropsArt.Cactus(solid, centre + new Vector3(Between(rng, -4, 4), 0, Between(rng, -4, 4)), Between(rng, 2.5f, 5f), p.Plant, rng);
         }
         if (variant is 3 or 0 or 5)
         {
@@ -150,9 +151,9 @@ public static class RoadSegmentTemplates
             for (int i = 0; i < count; i++)
                 windmills.Add(new Vector3(Side(rng) * Between(rng, 22, 45), 0, -length * (i + 0.5f) / count));
         }
-        TrainArt.Track(solid, length, p.trunk, p.rail);
+        TrainArt.Track(solid, length, p.Trunk, p.Rail);
         if (variant == 5 || variant == 3)
-            for (float z = -length + 10; z < 0; z += 50) PropsArt.TelegraphPole(solid, new Vector3(17f, 0, z), p.pole);
+            for (float z = -length + 10; z < 0; z += 50) PropsArt.TelegraphPole(solid, new Vector3(17f, 0, z), p.Pole);
 
         MeshBuilder? lamps = null, pools = null;
         if (HighwayLayout.IsNight(env))
@@ -161,14 +162,14 @@ public static class RoadSegmentTemplates
             pools = new MeshBuilder();
             for (float z = -length + 15; z < 0; z += 60)
             {
-                PropsArt.StreetLightPole(solid, lamps, pools, new Vector3(11.6f, 0, z), 1f, p.pole);
-                PropsArt.StreetLightPole(solid, lamps, pools, new Vector3(-11.6f, 0, z + 30), -1f, p.pole);
+                PropsArt.StreetLightPole(solid, lamps, pools, new Vector3(11.6f, 0, z), 1f, p.Pole);
+                PropsArt.StreetLightPole(solid, lamps, pools, new Vector3(-11.6f, 0, z + 30), -1f, p.Pole);
             }
             // A lit billboard.
-            PropsArt.Billboard(solid, lamps, new Vector3(-20, 0, -length * 0.6f), p.pole, Color.White, 10);
+            PropsArt.Billboard(solid, lamps, new Vector3(-20, 0, -length * 0.6f), p.Pole, Color.White, 10);
         }
         else if (variant == 5)
-            PropsArt.Billboard(solid, solid, new Vector3(-20, 0, -length * 0.6f), p.pole, new Color(0.95f, 0.55f, 0.10f), 10);
+            PropsArt.Billboard(solid, solid, new Vector3(-20, 0, -length * 0.6f), p.Pole, new Color(0.95f, 0.55f, 0.10f), 10);
 
         return new SceneryMeshes(solid.Build("desert scenery"), null, lamps?.Build("lamps"), pools?.Build("lamp pools"), null, windmills.ToArray());
     }
@@ -181,21 +182,21 @@ public static class RoadSegmentTemplates
         var leaves = new MeshBuilder();
         int hills = variant == 2 ? 10 : 4;
         for (int i = 0; i < hills; i++)
-            PropsArt.Hill(solid, new Vector3(Side(rng) * Between(rng, 60, 240), 0, Between(rng, -length, 0)), Between(rng, 50, 120), Between(rng, 15, 45), Color.Lerp(p.far, p.groundDark, (float)rng.NextDouble()));
+            PropsArt.Hill(solid, new Vector3(Side(rng) * Between(rng, 60, 240), 0, Between(rng, -length, 0)), Between(rng, 50, 120), Between(rng, 15, 45), Color.Lerp(p.Far, p.GroundDark, (float)rng.NextDouble()));
         int pines = variant switch { 0 => 140, 5 => 110, 1 => 30, 4 => 25, _ => 60 };
         for (int i = 0; i < pines; i++)
         {
             // Woods thicken away from the road; a clearing leaves a gap near it.
             float minX = variant == 4 ? 45 : 16;
             float x = Side(rng) * (minX + MathF.Pow((float)rng.NextDouble(), 1.6f) * 90f);
-            PropsArt.Pine(solid, new Vector3(x, 0, Between(rng, -length, 0)), Between(rng, 7, 15), Color.Lerp(p.plant, p.plantDark, (float)rng.NextDouble()), p.trunk);
+            PropsArt.Pine(solid, new Vector3(x, 0, Between(rng, -length, 0)), Between(rng, 7, 15), Color.Lerp(p.Plant, p.PlantDark, (float)rng.NextDouble()), p.Trunk);
         }
         int broadleaf = variant == 1 ? 60 : 18;
         for (int i = 0; i < broadleaf; i += 3)
         {
             var centre = new Vector3(Side(rng) * Between(rng, 18, 70), 0, Between(rng, -length, 0));
             for (int k = 0; k < 3; k++)
-                PropsArt.Broadleaf(solid, leaves, centre + new Vector3(Between(rng, -6, 6), 0, Between(rng, -6, 6)), Between(rng, 6, 10), p.plant.Scaled(1.15f), p.trunk, rng);
+                PropsArt.Broadleaf(solid, leaves, centre + new Vector3(Between(rng, -6, 6), 0, Between(rng, -6, 6)), Between(rng, 6, 10), p.Plant.Scaled(1.15f), p.Trunk, rng);
         }
         MeshBuilder? water = null;
         if (variant == 3)
@@ -204,10 +205,10 @@ public static class RoadSegmentTemplates
             water = new MeshBuilder();
             float zr = -length * 0.5f;
             water.Plane(new Vector3(0, -0.02f, zr), 520f, 24f, Color.White);
-            solid.Box(new Vector3(-9.4f, 1.4f, zr), new Vector3(0.5f, 1.2f, 30f), p.wall);
-            solid.Box(new Vector3(9.4f, 1.4f, zr), new Vector3(0.5f, 1.2f, 30f), p.wall);
+            solid.Box(new Vector3(-9.4f, 1.4f, zr), new Vector3(0.5f, 1.2f, 30f), p.Wall);
+            solid.Box(new Vector3(9.4f, 1.4f, zr), new Vector3(0.5f, 1.2f, 30f), p.Wall);
             for (int k = -1; k <= 1; k += 2)
-                solid.Box(new Vector3(k * 6f, -1.5f, zr), new Vector3(1.5f, 3f, 2f), p.wall.Scaled(0.8f));
+                solid.Box(new Vector3(k * 6f, -1.5f, zr), new Vector3(1.5f, 3f, 2f), p.Wall.Scaled(0.8f));
         }
         MeshBuilder? lamps = null;
         if (HighwayLayout.IsNight(env))

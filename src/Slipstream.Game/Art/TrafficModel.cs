@@ -5,5 +5,5 @@ namespace Slipstream.Game.Art;
 
 /// <summary>The shared meshes of one traffic kind and where its wheels go.</summary>
 public sealed record TrafficModel(
-    TrafficShape shape, Vector3 size, Mesh body, Mesh headLights, Mesh tailLights, Mesh indicatorLeft, Mesh indicatorRight,
-    Mesh wheel, Vector3[] wheelPositions, float wheelRadius);
+    TrafficShape Shape, Vector3 Size, Mesh Body, Mesh HeadLights, Mesh TailLights, Mesh IndicatorLeft, Mesh IndicatorRight,
+    Mesh Wheel, Vector3[] WheelPositions, float WheelRadius);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
-using Slipstream.Game.World;
+using Slipstream.Game.World.Traffic;
 
 namespace Slipstream.Game.Art;
 
@@ -14,67 +14,67 @@ public static class TrafficTemplates
     public static Template For(TrafficKindData kind)
     {
         int made = 0;
-        return new Template(kind.name, root =>
+        return new Template(kind.Name, root =>
         {
-            Material paint = TrafficArt.PaintNamed(kind.paints[made++ % kind.paints.Length]);
+            Material paint = TrafficArt.PaintNamed(kind.Paints[made++ % kind.Paints.Length]);
             Build(root, kind, paint);
         });
     }
 
     public static void Build(SceneObject root, TrafficKindData kind, Material paint)
     {
-        TrafficModel model = TrafficArt.Model(kind.shape);
+        TrafficModel model = TrafficArt.Model(kind.Shape);
         root.Tag = "Traffic";
         root.Layer = TrafficLayer;
         // Parked out of sight until the pool places it.
         root.Transform.Position = new Vector3(0, 0, -10000);
 
-        Part(root, "Body", model.body, paint);
-        Part(root, "HeadLights", model.headLights, TrafficArt.HeadLight);
-        SceneObject tail = Part(root, "TailLights", model.tailLights, TrafficArt.TailLight);
-        SceneObject left = Part(root, "IndicatorLeft", model.indicatorLeft, TrafficArt.Indicator);
-        SceneObject right = Part(root, "IndicatorRight", model.indicatorRight, TrafficArt.Indicator);
+        Part(root, "Body", model.Body, paint);
+        Part(root, "HeadLights", model.HeadLights, TrafficArt.HeadLight);
+        SceneObject tail = Part(root, "TailLights", model.TailLights, TrafficArt.TailLight);
+        SceneObject left = Part(root, "IndicatorLeft", model.IndicatorLeft, TrafficArt.Indicator);
+        SceneObject right = Part(root, "IndicatorRight", model.IndicatorRight, TrafficArt.Indicator);
 
-        var wheels = new Transform[model.wheelPositions.Length];
+        var wheels = new Transform[model.WheelPositions.Length];
         for (int i = 0; i < wheels.Length; i++)
         {
-            SceneObject w = Part(root, "Wheel", model.wheel, TrafficArt.Wheels);
-            w.Transform.LocalPosition = model.wheelPositions[i];
+            SceneObject w = Part(root, "Wheel", model.Wheel, TrafficArt.Wheels);
+            w.Transform.LocalPosition = model.WheelPositions[i];
             wheels[i] = w.Transform;
         }
 
-        float cruise = GameRandom.Range(kind.cruiseMinKmh, kind.cruiseMaxKmh);
+        float cruise = GameRandom.Range(kind.CruiseMinKmh, kind.CruiseMaxKmh);
         root.AddComponent<TrafficCar>(c =>
         {
             c.CruiseMax = cruise;
             c.CruiseMin = cruise * 0.95f;
-            c.TriggerCentre = new Vector3(0, model.size.Y / 2, 0);
-            c.TriggerHalfSize = new Vector3(model.size.X / 2 + 0.2f, model.size.Y / 2, model.size.Z / 2 + 0.6f);
+            c.TriggerCentre = new Vector3(0, model.Size.Y / 2, 0);
+            c.TriggerHalfSize = new Vector3(model.Size.X / 2 + 0.2f, model.Size.Y / 2, model.Size.Z / 2 + 0.6f);
             c.TailLights = tail.GetComponent<MeshRenderer>();
             c.IndicatorLeft = left.GetComponent<MeshRenderer>();
             c.IndicatorRight = right.GetComponent<MeshRenderer>();
             c.Wheels = wheels;
-            c.WheelRadius = model.wheelRadius;
+            c.WheelRadius = model.WheelRadius;
         });
         left.GetComponent<MeshRenderer>()!.Enabled = false;
         right.GetComponent<MeshRenderer>()!.Enabled = false;
         root.AddComponent<UntouchedMark>();
-        TrafficColliders.Add(root, model.size);
+        TrafficColliders.Add(root, model.Size);
     }
 
     /// <summary>A race traffic car: the kind's model on a dynamic body that pushes itself along.</summary>
-    public static Template RaceCar(TrafficKindData kind) => new(kind.name + " race", root =>
+    public static Template RaceCar(TrafficKindData kind) => new(kind.Name + " race", root =>
     {
-        TrafficModel model = TrafficArt.Model(kind.shape);
+        TrafficModel model = TrafficArt.Model(kind.Shape);
         root.Tag = "Traffic";
         root.Layer = TrafficLayer;
-        Part(root, "Body", model.body, TrafficArt.PaintNamed(kind.paints[0]));
-        Part(root, "HeadLights", model.headLights, TrafficArt.HeadLight);
-        Part(root, "TailLights", model.tailLights, TrafficArt.TailLight);
-        foreach (Vector3 at in model.wheelPositions)
-            Part(root, "Wheel", model.wheel, TrafficArt.Wheels).Transform.LocalPosition = at;
+        Part(root, "Body", model.Body, TrafficArt.PaintNamed(kind.Paints[0]));
+        Part(root, "HeadLights", model.HeadLights, TrafficArt.HeadLight);
+        Part(root, "TailLights", model.TailLights, TrafficArt.TailLight);
+        foreach (Vector3 at in model.WheelPositions)
+            Part(root, "Wheel", model.Wheel, TrafficArt.Wheels).Transform.LocalPosition = at;
         root.AddComponent<Slipstream.Engine.Physics.RigidBody>(b => b.Mass = 1200f);
-        root.AddComponent<Slipstream.Engine.Physics.BoxCollider>(c => { c.Center = new Vector3(0, model.size.Y / 2, 0); c.Size = model.size; });
+        root.AddComponent<Slipstream.Engine.Physics.BoxCollider>(c => { c.Center = new Vector3(0, model.Size.Y / 2, 0); c.Size = model.Size; });
         root.AddComponent<RaceCar>();
     });
 

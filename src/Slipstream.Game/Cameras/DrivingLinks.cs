@@ -1,6 +1,6 @@
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Scenes;
-using Slipstream.Game.Core;
+using Slipstream.Game.Session;
 using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Cameras;

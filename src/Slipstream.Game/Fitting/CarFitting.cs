@@ -19,7 +19,7 @@ public static class CarFitting
     public const string ShadowName = "Shadow";
 
     /// <summary>Garage name of a player car (its profile keys start with it).</summary>
-    public static string CarName(int carIndex) => CarCatalog.Shared[carIndex].name;
+    public static string CarName(int carIndex) => CarCatalog.Shared[carIndex].Name;
 
     /// <summary>Shield colours, one per nitrous colour: cyan, amber, violet.</summary>
     private static readonly Color[] ShieldColors = [new(0.1f, 0.85f, 1f, 0.45f), new(1f, 0.55f, 0.1f, 0.45f), new(0.75f, 0.25f, 1f, 0.45f)];
@@ -52,8 +52,8 @@ public static class CarFitting
         if (carIndex >= 0 && carIndex < CarCatalog.Shared.Cars.Count)
         {
             CarData listed = CarCatalog.Shared.Cars[carIndex];
-            modifier.Maker = listed.make;
-            modifier.Year = listed.year.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            modifier.Maker = listed.Make;
+            modifier.Year = listed.Year.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         modifier.Body = body;
         modifier.BrakeLightMesh = brakes;

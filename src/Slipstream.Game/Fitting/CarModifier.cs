@@ -19,7 +19,7 @@ public sealed class CarModifier : Component
 
     public static CarModifier? Current { get; internal set; }
 
-    /// <summary>carName of the car in the run.</summary>
+    /// <summary><see cref="CarName"/> of the car in the run.</summary>
     public static string CurrentCarName { get; private set; } = "";
 
     public CarValueTable? Values { get; set; }

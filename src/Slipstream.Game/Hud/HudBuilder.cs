@@ -2,7 +2,7 @@ using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.UI;
-using Slipstream.Game.Core;
+using Slipstream.Game.Session;
 using Slipstream.Game.Vehicle;
 using static Slipstream.Engine.UI.UiFactory;
 

@@ -6,6 +6,7 @@ using Slipstream.Engine.Tweens;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
 using Slipstream.Game.Scenes;
+using Slipstream.Game.Session;
 
 namespace Slipstream.Game.Hud;
 

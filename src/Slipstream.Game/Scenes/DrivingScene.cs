@@ -10,6 +10,7 @@ using Slipstream.Game.Art;
 using Slipstream.Game.Cameras;
 using Slipstream.Game.Content;
 using Slipstream.Game.Core;
+using Slipstream.Game.Session;
 using Slipstream.Game.Sound;
 using Slipstream.Game.Vehicle;
 using Slipstream.Game.World;
@@ -79,7 +80,7 @@ public sealed class DrivingScene : ISceneBuilder
         enable.Challenges = Panel(modes, "Challenges", false);
         enable.TimeTrial = Panel(modes, "TimeTrial", false);
         enable.FreeMode = Panel(modes, "FreeMode", false);
-        enable.BoostCoins = highway.pickups;
+        enable.BoostCoins = highway.Pickups;
         enable.BoostCoinsLowMemory = Panel(modes, "NosCoinsLowEnd", false);
 
         var session = new SceneObject("GameplayHandler");
@@ -101,7 +102,7 @@ public sealed class DrivingScene : ISceneBuilder
             h.RaceIntro = cutscene;
             h.PoliceCars = Panel(session, "PoliceCars", false);
             h.PoliceTrigger = Panel(session, "PoliceTrigger", true);
-            h.Rain = highway.rain;
+            h.Rain = highway.Rain;
             h.Sun = sun;
             h.CarCamera = cam;
         });

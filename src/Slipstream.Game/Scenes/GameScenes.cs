@@ -1,4 +1,5 @@
 using Slipstream.Engine.Scenes;
+using Slipstream.Game.Scenes.Demos;
 
 namespace Slipstream.Game.Scenes;
 
@@ -17,7 +18,7 @@ public static class GameScenes
         directory.Add(EngineDemo, new EngineDemoScene());
         directory.Add(ShowcaseScene.BuildIndex, new ShowcaseScene());
         directory.Add(91, new UiGalleryScene());
-        directory.Add(Hud.HudPreviewScene.BuildIndex, new Hud.HudPreviewScene());
+        directory.Add(HudPreviewScene.BuildIndex, new HudPreviewScene());
         return directory;
     }
 

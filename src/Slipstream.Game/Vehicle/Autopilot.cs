@@ -4,7 +4,9 @@ using Slipstream.Engine.Input;
 using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
+using Slipstream.Game.Content;
 using Slipstream.Game.Core;
+using Slipstream.Game.Session;
 
 namespace Slipstream.Game.Vehicle;
 

@@ -3,6 +3,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
+using Slipstream.Game.Session;
 using Slipstream.Game.Sound;
 using Slipstream.Game.Vehicle;
 

@@ -1,8 +1,10 @@
 using Slipstream.Engine.Objects;
+using Slipstream.Game.World.Road;
+using Slipstream.Game.World.Traffic;
 
 namespace Slipstream.Game.World;
 
 /// <summary>What <see cref="HighwayBuilder.Build"/> made.</summary>
 public sealed record Highway(
-    SceneObject root, RoadRing ring, TrafficPool traffic, SceneObject pickups, SceneObject rewardPack,
-    Train train, Transform[] lanes, SceneObject rain);
+    SceneObject Root, RoadRing Ring, TrafficPool Traffic, SceneObject Pickups, SceneObject RewardPack,
+    Train Train, Transform[] Lanes, SceneObject Rain);

@@ -2,7 +2,9 @@ using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Game.Art;
-using Slipstream.Game.Core;
+using Slipstream.Game.World.Pickups;
+using Slipstream.Game.World.Road;
+using Slipstream.Game.World.Traffic;
 
 namespace Slipstream.Game.World;
 
@@ -73,7 +75,7 @@ public static class HighwayBuilder
         apron.AddComponent<RoadApron>();
 
         // The roadside pickups are the scene's nitrous-coin set: the session switches them on once the first-run
-        // tutorial is done (Enable_Gamemode's Nos_coins), so they are built hidden.
+        // tutorial is done (ModeObjects.BoostCoins), so they are built hidden.
         root.AddComponent<BoostCoins>();
         SceneObject pickupRoot = BuildPickups(root, pickups);
         pickupRoot.SetActive(false);
@@ -98,7 +100,7 @@ public static class HighwayBuilder
         TrafficKindData[] kinds = TrafficContent.Kinds;
         var result = new PooledKind[kinds.Length];
         for (int i = 0; i < kinds.Length; i++)
-            result[i] = new PooledKind { Template = TrafficTemplates.For(kinds[i]), Copies = kinds[i].copies };
+            result[i] = new PooledKind { Template = TrafficTemplates.For(kinds[i]), Copies = kinds[i].Copies };
         return result;
     }
 

@@ -1,5 +1,7 @@
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Scenes;
+using Slipstream.Game.World.Pickups;
+using Slipstream.Game.World.Traffic;
 
 namespace Slipstream.Game.World;
 

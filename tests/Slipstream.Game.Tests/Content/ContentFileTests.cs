@@ -19,12 +19,12 @@ public sealed class ContentFileTests : IDisposable
     {
         CarCatalog cars = CarCatalog.Load(ContentFiles.PathOf(CarCatalog.FileName));
         Assert.Equal(8, cars.Cars.Count);
-        Assert.Equal(ProfileKeys.CarMustang, cars[1].name);
-        Assert.Contains(cars.Cars, c => c.name == ProfileKeys.CarCorvette);
-        Assert.Contains(cars.Cars, c => c.name == ProfileKeys.CarSports);
-        Assert.Equal(8, cars.Cars.Select(c => c.body).Distinct().Count());
-        Assert.Equal(CarCatalog.BuiltIn.Cars.Select(c => c.name), cars.Cars.Select(c => c.name));
-        Assert.All(cars.Cars, c => Assert.Equal(4, c.topSpeeds.Length));
+        Assert.Equal(ProfileKeys.CarMustang, cars[1].Name);
+        Assert.Contains(cars.Cars, c => c.Name == ProfileKeys.CarCorvette);
+        Assert.Contains(cars.Cars, c => c.Name == ProfileKeys.CarSports);
+        Assert.Equal(8, cars.Cars.Select(c => c.Body).Distinct().Count());
+        Assert.Equal(CarCatalog.BuiltIn.Cars.Select(c => c.Name), cars.Cars.Select(c => c.Name));
+        Assert.All(cars.Cars, c => Assert.Equal(4, c.TopSpeeds.Length));
     }
 
     public static TheoryData<string, string> BrokenCars => new()

@@ -3,6 +3,7 @@ using Slipstream.Engine.Storage;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Core;
 using Slipstream.Game.Modes;
+using Slipstream.Game.Session;
 using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Tests.Driving;

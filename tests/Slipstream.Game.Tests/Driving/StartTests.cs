@@ -2,6 +2,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Storage;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Core;
+using Slipstream.Game.Session;
 using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Tests.Driving;

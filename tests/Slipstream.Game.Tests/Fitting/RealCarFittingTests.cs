@@ -29,19 +29,19 @@ public sealed class RealCarFittingTests
         {
             Profile.SetInt("OnceTutorial", 1);
             Profile.SetInt("SELECTEDCAR", car);
-            Profile.SetInt(data.name + "Speed", speedLevel);
-            Profile.SetInt(data.name + "Brakes", brakeLevel);
-            Profile.SetInt(data.name + "Acc", accLevel);
+            Profile.SetInt(data.Name + "Speed", speedLevel);
+            Profile.SetInt(data.Name + "Brakes", brakeLevel);
+            Profile.SetInt(data.Name + "Acc", accLevel);
         });
         run.Frames(1);
         CarController controller = built!.GetComponent<CarController>()!;
-        Assert.Equal(data.topSpeeds[speedLevel], controller.TopSpeed);
-        Assert.Equal(MathF.Round(data.brakeTorque * CarValueTable.UpgradeSteps[brakeLevel]), controller.BrakeTorque);
-        Assert.Equal(MathF.Round(data.engineTorque * CarValueTable.UpgradeSteps[accLevel]), modifier!.BaseTorque);
-        Assert.Equal(data.topSpeeds[speedLevel], GameState.TopSpeed);
-        Assert.Equal(data.name, CarModifier.CurrentCarName);
+        Assert.Equal(data.TopSpeeds[speedLevel], controller.TopSpeed);
+        Assert.Equal(MathF.Round(data.BrakeTorque * CarValueTable.UpgradeSteps[brakeLevel]), controller.BrakeTorque);
+        Assert.Equal(MathF.Round(data.EngineTorque * CarValueTable.UpgradeSteps[accLevel]), modifier!.BaseTorque);
+        Assert.Equal(data.TopSpeeds[speedLevel], GameState.TopSpeed);
+        Assert.Equal(data.Name, CarModifier.CurrentCarName);
         Assert.Same(modifier, built.GetComponent<PlayerCar>()!.Modifier);
-        Assert.Equal(data.topSpeeds[2], built.GetComponent<PlayerCar>()!.NitrousCeiling);
+        Assert.Equal(data.TopSpeeds[2], built.GetComponent<PlayerCar>()!.NitrousCeiling);
 
         var lamps = new List<MeshRenderer>();
         built.Transform.Find(CarFitting.BrakeLightsName)!.Object.GetComponentsInChildren(lamps, includeInactive: true);

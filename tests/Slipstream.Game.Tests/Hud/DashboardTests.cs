@@ -1,8 +1,9 @@
 using Slipstream.Engine.Storage;
+using Slipstream.Game.Content;
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
+using Slipstream.Game.Session;
 using Slipstream.Game.Tests.Driving;
-using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Tests.Hud;
 

@@ -1,5 +1,6 @@
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
+using Slipstream.Game.Session;
 using Slipstream.Game.Tests.Driving;
 using Slipstream.Game.Vehicle;
 

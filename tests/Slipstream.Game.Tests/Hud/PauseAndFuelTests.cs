@@ -1,10 +1,10 @@
-using System.Numerics;
 using Slipstream.Engine.Input;
 using Slipstream.Engine.Storage;
 using Slipstream.Engine.Time;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
+using Slipstream.Game.Session;
 using Slipstream.Game.Tests.Driving;
 
 namespace Slipstream.Game.Tests.Hud;
@@ -35,7 +35,7 @@ public sealed class PauseAndFuelTests
         Assert.True(scaleAtOpen < 0.99f, $"the page should open from a smaller scale, was {scaleAtOpen}");
         Assert.Equal(1f, page.Scale.X, 3);
         Assert.Equal(gameTime, Clock.GameTime);
-        Assert.Equal(before.z, SceneObjectPose.Of(run).z);
+        Assert.Equal(before.Z, SceneObjectPose.Of(run).Z);
 
         // Esc (back) resumes.
         run.Hold(Key.Escape);
@@ -46,7 +46,7 @@ public sealed class PauseAndFuelTests
         Assert.False(menu.PausePage.ActiveSelf);
         Assert.Equal(1f, menu.DrivingControls.GetComponent<CanvasGroup>()!.Alpha);
         run.Seconds(0.5f);
-        Assert.True(SceneObjectPose.Of(run).z > before.z + 5f, "the car should drive on after resuming");
+        Assert.True(SceneObjectPose.Of(run).Z > before.Z + 5f, "the car should drive on after resuming");
     }
 
     [Fact]
@@ -174,7 +174,7 @@ public sealed class PauseAndFuelTests
         Assert.Equal(2, Profile.GetInt(ProfileKeys.Fuel));
     }
 
-    private readonly record struct SceneObjectPose(float z)
+    private readonly record struct SceneObjectPose(float Z)
     {
         public static SceneObjectPose Of(DrivingRun run) => new(run.Player.Transform.Position.Z);
     }

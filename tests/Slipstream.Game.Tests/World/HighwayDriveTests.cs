@@ -6,6 +6,7 @@ using Slipstream.Engine.Storage;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Core;
 using Slipstream.Game.World;
+using Slipstream.Game.World.Road;
 
 namespace Slipstream.Game.Tests.World;
 
@@ -54,7 +55,7 @@ public sealed class HighwayDriveTests
     public void TheRoadNeverEndsAndTrafficKeepsComing(int env)
     {
         using WorldScene scene = Drive(env);
-        RoadRing ring = _highway!.ring;
+        RoadRing ring = _highway!.Ring;
         int seenTraffic = 0;
         for (int second = 0; second < 80; second++)
         {
@@ -65,7 +66,7 @@ public sealed class HighwayDriveTests
             Assert.True(Covered(ring, z + 300f), $"no road ahead of the car at z {z}");
             int shown = ring.Segments.Count(c => c.ActiveSelf);
             Assert.Equal(4, shown);
-            seenTraffic = Math.Max(seenTraffic, _highway.traffic.Cars.Count(c => c.Object.ActiveSelf && MathF.Abs(c.Transform.Position.Z - z) < 300f));
+            seenTraffic = Math.Max(seenTraffic, _highway.Traffic.Cars.Count(c => c.Object.ActiveSelf && MathF.Abs(c.Transform.Position.Z - z) < 300f));
         }
         // 80 s at 50 units per second is about nine segments.
         Assert.True(ring.FirstMoves > 0);
@@ -90,7 +91,7 @@ public sealed class HighwayDriveTests
     {
         using WorldScene scene = Drive(1);
         scene.Frames(2);
-        Train train = _highway!.train;
+        Train train = _highway!.Train;
         Assert.True(train.TrainObject.IsAlive());
         for (int second = 0; second < 60; second++)
         {
@@ -115,7 +116,7 @@ public sealed class HighwayDriveTests
             Profile.SetInt(ProfileKeys.AdsOn, 1);
         });
         scene.Frames(2);
-        Assert.False(_highway!.train.Object.ActiveSelf);
-        Assert.Null(_highway.train.TrainObject);
+        Assert.False(_highway!.Train.Object.ActiveSelf);
+        Assert.Null(_highway.Train.TrainObject);
     }
 }

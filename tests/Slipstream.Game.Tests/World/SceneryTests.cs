@@ -1,7 +1,8 @@
 using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Game.Core;
-using Slipstream.Game.World;
+using Slipstream.Game.World.Road;
+using Slipstream.Game.World.Traffic;
 
 namespace Slipstream.Game.Tests.World;
 

@@ -5,6 +5,7 @@ using Slipstream.Engine.Rendering;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Storage;
 using Slipstream.Game.Core;
+using Slipstream.Game.Session;
 using Slipstream.Game.World;
 
 namespace Slipstream.Game.Tests.World;
@@ -22,8 +23,8 @@ public sealed class WorldScene : IDisposable
         GameState.ResetForNewProcess();
         // Tests share one process: controllers published by an earlier test's scene must not be seen here.
         Vehicle.PlayerCar.Current = null;
-        Core.SessionController.Current = null;
-        Core.SessionController.RunStarted = Core.SessionController.ControlsLive = false;
+        SessionController.Current = null;
+        SessionController.RunStarted = SessionController.ControlsLive = false;
         WorldLinks.Reset();
         Profile.Use(_store);
         before?.Invoke();

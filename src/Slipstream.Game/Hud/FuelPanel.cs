@@ -1,0 +1,93 @@
+using Slipstream.Engine.Storage;
+using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Objects;
+using Slipstream.Game.Core;
+using Slipstream.Game.Session;
+
+namespace Slipstream.Game.Hud;
+
+/// <summary>
+/// The out-of-fuel panel of the driving scene: two units of fuel for a rewarded video or for gold. It opens when a
+/// restart finds the tank empty, or from the results screen's fuel button.
+/// </summary>
+public sealed class FuelPanel : Component
+{
+    public const int UnitsPerPurchase = 2;
+    /// <summary>Above this many units the panel sells nothing (the tank holds 10).</summary>
+    public const int BuyBelowOrAt = 8;
+
+    public static FuelPanel? Current { get; internal set; }
+
+    public SceneObject? NotificationPop { get; private set; }
+    public SceneObject? FuelNotification { get; private set; }
+    public HudCurrency? Gold { get; set; }
+    public int FuelPrice { get; set; } = 250;
+    public HudNotice? Notice { get; set; }
+
+    protected override void OnCreated()
+    {
+        if (!Current.IsAlive()) Current = this;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Current == this) Current = null;
+    }
+
+    protected override void OnFirstFrame() => Log.Debug("ads: large banner hidden");
+
+    private static int Fuel => Profile.GetInt(ProfileKeys.Fuel);
+
+    private static int Capacity
+    {
+        get
+        {
+            int total = Profile.GetInt(ProfileKeys.TotalFuel);
+            return total > 0 ? total : SessionController.FullFuel;
+        }
+    }
+
+    public void WatchVideoButton()
+    {
+        if (Fuel > BuyBelowOrAt) return;
+        if (DoubleScoreOffer.RewardedVideo is { } show && show("fuel_gameplay", OnVideoResult)) { }
+        else Notice?.Show("AD Not Available");
+        Log.Info("analytics: gameplay_fuel_via_video");
+    }
+
+    public void BuyFuelButton()
+    {
+        if (Fuel > BuyBelowOrAt)
+        {
+            HidePanel();
+            return;
+        }
+        int gold = Gold.IsAlive() ? Gold.Amount : Profile.GetInt(ProfileKeys.Currency);
+        if (gold >= FuelPrice)
+        {
+            if (Gold.IsAlive()) Gold.DecreaseCoins(FuelPrice);
+            else Profile.SetInt(ProfileKeys.Currency, gold - FuelPrice);
+            Profile.SetInt(ProfileKeys.Fuel, Math.Min(Fuel + UnitsPerPurchase, Capacity));
+            Notice?.Show("+2 fuel");
+        }
+        else Notice?.Show("Not enough Coins");
+        Log.Info("analytics: gameplay_fuel_via_coins");
+    }
+
+    /// <summary>The video reward: two units, never past the tank's capacity (a refill may have landed meanwhile).</summary>
+    public void GiveFuel()
+    {
+        Profile.SetInt(ProfileKeys.Fuel, Math.Min(Fuel + UnitsPerPurchase, Capacity));
+        HidePanel();
+        NotificationPop?.SetActive(true);
+        FuelNotification?.SetActive(true);
+        Notice?.Show("+2 fuel received");
+    }
+
+    public void OnVideoResult(VideoResult result)
+    {
+        if (result == VideoResult.Finished) GiveFuel();
+    }
+
+    public void HidePanel() => Object.SetActive(false);
+}

@@ -1,0 +1,479 @@
+using Slipstream.Engine.Storage;
+using System.Globalization;
+using System.Numerics;
+using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Scenes;
+using Slipstream.Engine.Time;
+using Slipstream.Engine.Tweens;
+using Slipstream.Engine.UI;
+using Slipstream.Game.Content;
+using Slipstream.Game.Core;
+using Slipstream.Game.Session;
+using Slipstream.Game.Sound;
+using Slipstream.Game.Modes;
+using Slipstream.Game.Vehicle;
+
+namespace Slipstream.Game.Hud;
+
+/// <summary>
+/// The results screen: names the outcome, lists the run's figures and their gold, pays gold and silver, grants a
+/// first-time race or challenge reward, runs the experience bar and the player level, adds the run to the lifetime
+/// statistics, sets up the double/triple offer and paces the rating prompt.
+/// </summary>
+public sealed class ResultsScreen : Component
+{
+    public const int XpStep = 50;
+    public const int XpPerLevel = 1000;
+    public const float CoinFlightPerFrame = 20f;
+
+    public static ResultsScreen? Current { get; internal set; }
+
+    public int[] ChallengeRewardsGold { get; set; } = [];
+    public int[] ChallengeRewardsSilver { get; set; } = [];
+    public int[] RaceRewardsGold { get; set; } = [];
+    public int[] RaceRewardsSilver { get; set; } = [];
+    public SceneObject? Heading { get; set; }
+    public SceneObject? DoubleScorePanel { get; set; }
+    public SceneObject? BonusPanel { get; set; }
+    public SceneObject? RatingPrompt { get; set; }
+    public SceneObject? PausePanel { get; set; }
+    public SceneObject? FinishedPage { get; set; }
+    public SceneObject? FiguresPage { get; set; }
+    public SceneObject? FuelPanel { get; set; }
+    public SceneObject? Rewards { get; set; }
+    public SceneObject? DoubleScoreButton { get; set; }
+    public SceneObject? Currencies { get; set; }
+    public SceneObject? SkipRating { get; set; }
+    public SceneObject? WinEffects { get; private set; }
+    public Label? OfferTitle { get; set; }
+    public HudCurrency? Gold { get; set; }
+    public HudCurrency? Silver { get; set; }
+    public Label? HeadingText { get; set; }
+    public Label? PlayAgainText { get; set; }
+    public Label? ScoreText { get; set; }
+    public Label? DistanceText { get; set; }
+    public Label? NearMissesText { get; set; }
+    public Label? HighSpeedText { get; set; }
+    public Label? OncomingText { get; set; }
+    public Label? DistanceGoldText { get; set; }
+    public Label? NearMissesGoldText { get; set; }
+    public Label? HighSpeedGoldText { get; set; }
+    public Label? OncomingGoldText { get; set; }
+    public Label? BonusCoinsText { get; set; }
+    public Label? GoldEarnedText { get; set; }
+    public Label? RewardGoldText { get; set; }
+    public Label? RewardSilverText { get; set; }
+    public Label? ExperienceText { get; set; }
+    public Label? LevelText { get; set; }
+    public Label? FuelText { get; set; }
+    public Label? OfferScoreText { get; set; }
+    public Label? OfferScoreText2 { get; set; }
+    public Label? OfferButtonText { get; set; }
+    public Label? OfferButtonText2 { get; set; }
+    public Label? BonusScoreText { get; set; }
+    public SessionController? Session { get; set; }
+    public UiImage? ExperienceBar { get; set; }
+    private int _xp;
+    public int ExperienceGained { get; private set; }
+    public int RewardGold { get; set; }
+    public int RewardSilver { get; set; }
+    private float _experienceFill;
+    public int OfferGold { get; private set; }
+    public bool Opened { get; private set; }
+    private bool _skipRevealPending = true;
+    public UiImage? OfferIcon { get; set; }
+    public UiImage? OfferIcon2 { get; private set; }
+    private PlayerCar? _playerCar;
+    private Routine? _experienceRoutine;
+    private Routine? _doubleScoreRoutine;
+    private Routine? _figuresRoutine;
+    private bool _goldFlying;
+    private SceneObject? _flyingGold;
+    public int RunGoldEarned { get; private set; }
+    public HudNotice? Notice { get; set; }
+    /// <summary>Where the flying gold copy heads for, in the results panel's coordinates.</summary>
+    public Vector2 GoldFlightTarget { get; set; }
+
+    private int _capacityShown = -1;
+    private string _capacitySuffix = "";
+
+    /// <summary>Whether the rating prompt was shown on this screen.</summary>
+    public bool RatingAsked { get; private set; }
+    /// <summary>Experience routines that have run to the end (each adds the lifetime statistics once).</summary>
+    public int ExperienceRuns { get; private set; }
+    /// <summary>The results sequence has paid the run.</summary>
+    public bool Paid { get; private set; }
+
+    public int GoldPerKilometre => TuningProperties.Shared.GoldPerKilometre;
+    public int GoldPerNearMiss => TuningProperties.Shared.GoldPerNearMiss;
+    public int GoldPerHighSpeedSecond => TuningProperties.Shared.GoldPerHighSpeedSecond;
+    public int GoldPerOncomingSecond => TuningProperties.Shared.GoldPerOncomingSecond;
+
+    protected override void OnCreated()
+    {
+        if (!Current.IsAlive()) Current = this;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Current == this) Current = null;
+    }
+
+    protected override void OnDisabled() => StopAllRoutines();
+
+    protected override void OnFirstFrame()
+    {
+        GameState.ResultsScreensShown++;
+        Currencies?.SetActive(true);
+        GameState.RewardOfferTurn++;
+        bool doubles = GameState.RewardOfferTurn == 1;
+        if (OfferTitle is not null) OfferTitle.Text = doubles ? "Double your score !" : "Triple your score !";
+        if (OfferButtonText is not null) OfferButtonText.Text = doubles ? "Double score" : "Triple score";
+        if (OfferButtonText2 is not null) OfferButtonText2.Text = doubles ? "Double score" : "Triple score";
+        if (OfferIcon is not null) OfferIcon.Color = doubles ? UiTheme.Accent : UiTheme.Gold;
+        if (OfferIcon2 is not null) OfferIcon2.Color = doubles ? UiTheme.Accent : UiTheme.Gold;
+        if (GameState.RewardOfferTurn == 2) GameState.RewardOfferTurn = 0;
+        if (GameState.BonusLevel)
+        {
+            BonusPanel?.SetActive(true);
+            DoubleScorePanel?.SetActive(false);
+        }
+        switch (GameState.GameMode)
+        {
+            case GameModes.Endless: CountEnd("endlessend", "EndlessFail", "endlessIndex v128"); break;
+            case GameModes.PoliceChase: CountEnd("policeend", "policeFail", "policeIndex v128"); break;
+            case GameModes.TimeTrial: CountEnd("timetrialend", "TimeTrialFail", "TimeTrialIndex v128"); break;
+        }
+    }
+
+    private static void CountEnd(string key, string eventName, string parameter)
+    {
+        int n = Profile.GetInt(key) + 1;
+        Profile.SetInt(key, n);
+        Log.Info($"analytics: {eventName} {parameter}={n.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    protected override void OnFrame()
+    {
+        if (SessionController.RunOver)
+        {
+            if (RatingPrompt is not null && RatingPrompt.ActiveSelf && _skipRevealPending)
+            {
+                _skipRevealPending = false;
+                StartRoutine(RevealSkip());
+            }
+            if (!Opened)
+            {
+                Opened = true;
+                OpenScreen();
+            }
+        }
+        if (!_playerCar.IsAlive()) _playerCar = PlayerCar.Current.IsAlive() ? PlayerCar.Current : Scene.FindFirst<PlayerCar>();
+        if (FuelText is not null)
+        {
+            int total = Profile.GetInt(ProfileKeys.TotalFuel);
+            if (total <= 0) total = SessionController.FullFuel;
+            if (total != _capacityShown)
+            {
+                _capacityShown = total;
+                _capacitySuffix = "/" + total.ToString(CultureInfo.InvariantCulture);
+            }
+            FuelText.SetNumber(Profile.GetInt(ProfileKeys.Fuel), NumberFormat.F0, null, _capacitySuffix);
+        }
+        LevelText?.SetNumber(Profile.GetInt(ProfileKeys.PlayerLevel), NumberFormat.F0);
+        if (DoubleScoreOffer.RewardPaid)
+        {
+            DoubleScoreOffer.RewardPaid = false;
+            if (Profile.GetInt(ProfileKeys.DoubleCheck) == 1)
+            {
+                DoubleScoreButton?.SetActive(false);
+                if (_doubleScoreRoutine is null || !_doubleScoreRoutine.IsRunning) _doubleScoreRoutine = StartRoutine(DoubleScoreRoutine());
+            }
+        }
+        if (_goldFlying && _flyingGold is not null && _flyingGold.GetComponent<UiRect>() is { } r)
+        {
+            Vector2 d = GoldFlightTarget - r.Offset;
+            float len = d.Length();
+            r.Offset = len <= CoinFlightPerFrame ? GoldFlightTarget : r.Offset + d / len * CoinFlightPerFrame;
+        }
+    }
+
+    private IEnumerator<Wait> RevealSkip()
+    {
+        yield return Wait.RealSeconds(3f);
+        SkipRating?.SetActive(true);
+    }
+
+    private void OpenScreen()
+    {
+        PausePanel?.SetActive(false);
+        int mode = Profile.GetInt(ProfileKeys.GameMode);
+        switch (mode)
+        {
+            case GameModes.Endless: SetHeading("Crashed", null); break;
+            case GameModes.Challenges: SetHeading(ChallengeMode.Complete ? "Completed" : "Failed", ChallengeMode.Complete ? "Next Challenge" : "Play Again"); break;
+            case GameModes.PoliceChase: SetHeading("Busted", null); break;
+            case GameModes.Racing: SetHeading(RaceMode.RaceWon ? "Race Won" : "Race Lost", RaceMode.RaceWon ? "Next Race" : "Play Again"); break;
+            case GameModes.TimeTrial: SetHeading(PlayerCar.Crashed ? "Crashed" : "Time Over", null); break;
+        }
+        DrivingInput.ResetInputs();
+        // The driving buttons have nothing to do on the results screen.
+        if (Session.IsAlive()) Session.ControlsPanel?.SetActive(false);
+        Object.SetActive(true);
+        FinishedPage?.SetActive(true);
+        Heading?.SetActive(true);
+        if (Heading?.GetComponent<UiRect>() is { } h) Animate.Scale(h, 1f, 0.4f).From(new Vector2(0.6f)).WithEase(Ease.OutBack).UseRealTime();
+        if (_figuresRoutine is null || !_figuresRoutine.IsRunning) _figuresRoutine = StartRoutine(ShowFigures());
+        AskForRatingOrAdvert();
+    }
+
+    private void SetHeading(string heading, string? again)
+    {
+        if (HeadingText is not null) HeadingText.Text = heading;
+        if (again is not null && PlayAgainText is not null) PlayAgainText.Text = again;
+    }
+
+    private PlayerCar? Car => _playerCar.IsAlive() ? _playerCar : PlayerCar.Current.IsAlive() ? PlayerCar.Current : null;
+
+    /// <summary>The run's gold from its figures, each product floored before adding.</summary>
+    public static int RunGold(float km, int misses, float highSpeedSeconds, float oncomingSeconds, TuningProperties t)
+        => (int)MathF.Floor(km * t.GoldPerKilometre) + misses * t.GoldPerNearMiss
+           + (int)MathF.Floor(highSpeedSeconds * t.GoldPerHighSpeedSecond) + (int)MathF.Floor(oncomingSeconds * t.GoldPerOncomingSecond);
+
+    /// <summary>Experience to grant for a score: half of it, rounded to the nearest integer with halves to even.</summary>
+    public static int ExperienceForScore(float score) => (int)Math.Round(score * 0.5, MidpointRounding.ToEven);
+
+    private IEnumerator<Wait> ShowFigures()
+    {
+        yield return Wait.RealSeconds(1.5f);
+        FinishedPage?.SetActive(false);
+        FiguresPage?.SetActive(true);
+        if (FiguresPage?.GetComponent<CanvasGroup>() is { } g) Animate.Fade(g, 1f, 0.3f).From(0f).WithEase(Ease.OutQuad).UseRealTime();
+        CheckRewards();
+
+        PlayerCar? p = Car;
+        float score = p?.Score ?? GameState.Score;
+        float km = p?.Distance ?? GameState.KilometresDriven;
+        int misses = p?.NearMisses ?? GameState.NearMisses;
+        float high = p?.HighSpeedSeconds ?? 0f;
+        float oncoming = p?.OncomingSeconds ?? 0f;
+        int floor = (int)MathF.Floor(score);
+        Profile.SetInt(ProfileKeys.TotalScore, Profile.GetInt(ProfileKeys.TotalScore) + (GameState.BonusLevel ? 2 * floor : floor));
+        Profile.SetInt(ProfileKeys.TempScore, ExperienceForScore(score));
+        if (_experienceRoutine is null || !_experienceRoutine.IsRunning) _experienceRoutine = StartRoutine(GrantExperience());
+
+        TuningProperties t = TuningProperties.Shared;
+        ScoreText?.SetNumber(score, NumberFormat.F0);
+        float times = GameState.RewardOfferTurn == 1 ? 2f : 3f;
+        OfferScoreText?.SetNumber(score * times, NumberFormat.F0);
+        OfferScoreText2?.SetNumber(score * times, NumberFormat.F0);
+        OfferGold = int.TryParse(OfferScoreText2?.Text ?? Label.Format(score * times, NumberFormat.F0), NumberStyles.Integer, CultureInfo.InvariantCulture, out int ds) ? ds : 0;
+        BonusScoreText?.SetNumber(score * 2f, NumberFormat.F0);
+        DistanceText?.SetNumber(km, NumberFormat.F2, null, " Kms");
+        NearMissesText?.SetNumber(misses, NumberFormat.F0);
+        HighSpeedText?.SetNumber(high, NumberFormat.F1, null, " Sec");
+        OncomingText?.SetNumber(oncoming, NumberFormat.F1, null, " Sec");
+        int distGold = (int)MathF.Floor(km * t.GoldPerKilometre);
+        int missGold = misses * t.GoldPerNearMiss;
+        int highGold = (int)MathF.Floor(high * t.GoldPerHighSpeedSecond);
+        int onGold = (int)MathF.Floor(oncoming * t.GoldPerOncomingSecond);
+        DistanceGoldText?.SetNumber(distGold, NumberFormat.F0, "+");
+        NearMissesGoldText?.SetNumber(missGold, NumberFormat.F0, "+");
+        HighSpeedGoldText?.SetNumber(highGold, NumberFormat.F0, "+");
+        OncomingGoldText?.SetNumber(onGold, NumberFormat.F0, "+");
+        BonusCoinsText?.SetNumber(PlayerCar.BonusCoins, NumberFormat.F0, "+");
+        RunGoldEarned = distGold + missGold + highGold + onGold;
+        GoldEarnedText?.SetNumber(RunGoldEarned, NumberFormat.F0);
+        RewardGoldText?.SetNumber(RewardGold, NumberFormat.N0);
+        RewardSilverText?.SetNumber(RewardSilver, NumberFormat.N0);
+
+        yield return Wait.RealSeconds(2f);
+        if (GoldEarnedText is not null)
+        {
+            _flyingGold = new SceneObject("CoinsClone");
+            _flyingGold.Transform.SetParent(Object.Transform, false);
+            UiRect from = GoldEarnedText.Rect;
+            UiRect? panel = GetComponent<UiRect>();
+            Label copy = UiFactory.Label(_flyingGold, "Copy", GoldEarnedText.Text, UiAnchor.TopLeft, Vector2.Zero, from.Size, GoldEarnedText.FontSize, TextAlign.Center, UiTheme.Gold);
+            copy.Shadow = true;
+            _flyingGold.AddComponent<UiRect>().Place(UiAnchor.TopLeft,
+                panel is not null && panel.PixelScale > 0f ? (from.ScreenPosition - panel.ScreenPosition) / panel.PixelScale : Vector2.Zero, from.Size, Vector2.Zero);
+            _goldFlying = true;
+        }
+        yield return Wait.RealSeconds(0.5f);
+        if (Gold.IsAlive()) Gold.IncreaseCoins(RewardGold + RunGoldEarned);
+        else AddToProfile(ProfileKeys.Currency, RewardGold + RunGoldEarned);
+        if (Silver.IsAlive()) Silver.IncreaseCoins(RewardSilver + PlayerCar.BonusCoins);
+        else AddToProfile(ProfileKeys.AwardPoints, RewardSilver + PlayerCar.BonusCoins);
+        Paid = true;
+        _goldFlying = false;
+        if (_flyingGold is not null) Scene.Destroy(_flyingGold);
+        _flyingGold = null;
+        yield return Wait.RealSeconds(0.1f);
+        if (Profile.GetInt(ProfileKeys.DoubleCheck02) != 1 && !GameState.BonusLevel)
+        {
+            DoubleScoreButton?.SetActive(true);
+            if (DoubleScoreButton?.GetComponent<UiRect>() is { } b) Animate.Scale(b, 1f, 0.35f).From(new Vector2(0.7f)).WithEase(Ease.OutBack).UseRealTime();
+        }
+        if (GameState.GameMode == GameModes.Racing && RaceMode.RaceWon) WinEffects?.SetActive(true);
+        _figuresRoutine = null;
+    }
+
+    private static void AddToProfile(string key, int amount)
+    {
+        if (amount != 0) Profile.SetInt(key, Profile.GetInt(key) + amount);
+    }
+
+    /// <summary>The first completion of a challenge or first win of a race pays its reward once.</summary>
+    public void CheckRewards()
+    {
+        int mode = GameState.GameMode;
+        if (mode == GameModes.Challenges && ChallengeMode.Complete)
+        {
+            Rewards?.SetActive(true);
+            int n = Profile.GetInt(ProfileKeys.ChallengeNumber) - 1;
+            if (Profile.GetInt(ProfileKeys.Awards(n)) != 1)
+            {
+                Profile.SetInt(ProfileKeys.Awards(n), 1);
+                RewardGold = RewardAt(ChallengeRewardsGold, n);
+                RewardSilver = RewardAt(ChallengeRewardsSilver, n);
+            }
+        }
+        else if (mode == GameModes.Racing && RaceMode.RaceWon)
+        {
+            Rewards?.SetActive(true);
+            int n = Profile.GetInt(ProfileKeys.RaceSelected) - 1;
+            if (Profile.GetInt(ProfileKeys.RaceRewards(n)) != 1)
+            {
+                Profile.SetInt(ProfileKeys.RaceRewards(n), 1);
+                RewardGold = RewardAt(RaceRewardsGold, n);
+                RewardSilver = RewardAt(RaceRewardsSilver, n);
+            }
+        }
+    }
+
+    /// <summary>A reward by index; an index past the table (a stale profile, the 31st challenge) pays nothing.</summary>
+    private static int RewardAt(int[] table, int n) => n >= 0 && n < table.Length ? table[n] : 0;
+
+    public int TakeExperienceGained()
+    {
+        int g = Profile.GetInt(ProfileKeys.TempScore);
+        if (Profile.GetInt(ProfileKeys.DoubleCheck) == 1)
+        {
+            g *= 2;
+            Profile.SetInt(ProfileKeys.DoubleCheck, 0);
+        }
+        ExperienceGained = g;
+        return g;
+    }
+
+    private IEnumerator<Wait> GrantExperience()
+    {
+        int i = 0;
+        while (i < TakeExperienceGained())
+        {
+            _xp = Profile.GetInt(ProfileKeys.Xp) + XpStep;
+            if (_xp >= XpPerLevel)
+            {
+                _xp = 0;
+                Profile.SetInt(ProfileKeys.PlayerLevel, Profile.GetInt(ProfileKeys.PlayerLevel) + 1);
+                Log.Info("results: level up");
+                AudioManager.Play(static a => a.LevelUp);
+                if (LevelText?.Object.GetComponent<UiRect>() is { } r) Animate.Scale(r, 1f, 0.4f).From(new Vector2(1.6f)).WithEase(Ease.OutBack).UseRealTime();
+            }
+            Profile.SetInt(ProfileKeys.Xp, _xp);
+            _experienceFill = Profile.GetInt(ProfileKeys.Xp) / (float)XpPerLevel;
+            if (ExperienceBar is not null) ExperienceBar.FillAmount = _experienceFill;
+            ExperienceText?.SetNumber(2 * Profile.GetInt(ProfileKeys.Xp), NumberFormat.F0, null, " XP");
+            yield return Wait.NextFrame;
+            i += XpStep;
+        }
+        UpdateStatistics();
+        ExperienceRuns++;
+        _experienceRoutine = null;
+    }
+
+    private void UpdateStatistics()
+    {
+        PlayerCar? p = Car;
+        float km = p?.Distance ?? GameState.KilometresDriven;
+        int misses = p?.NearMisses ?? GameState.NearMisses;
+        Profile.SetFloat(ProfileKeys.StatsTotalDistance, Profile.GetFloat(ProfileKeys.StatsTotalDistance) + km);
+        Profile.SetInt(ProfileKeys.StatsTotalOvertakes, Profile.GetInt(ProfileKeys.StatsTotalOvertakes) + misses);
+        Profile.SetFloat(ProfileKeys.StatsTotalScore, Profile.GetInt(ProfileKeys.Xp) + Profile.GetInt(ProfileKeys.PlayerLevel) * (float)XpPerLevel);
+        Profile.SetFloat(ProfileKeys.StatsTotalHighSpeed, Profile.GetFloat(ProfileKeys.StatsTotalHighSpeed) + (p?.HighSpeedSeconds ?? 0f));
+        Profile.SetFloat(ProfileKeys.StatsTotalWrongDirection, Profile.GetFloat(ProfileKeys.StatsTotalWrongDirection) + (p?.OncomingSeconds ?? 0f));
+        // Gold lost to the police is this run's: it comes off once and is cleared, and the lifetime total never
+        // goes below zero.
+        int lost = Profile.GetInt(ProfileKeys.PoliceDecreaseCoins);
+        int gold = Profile.GetInt(ProfileKeys.StatsTotalGold) + RewardGold + RunGoldEarned - lost;
+        Profile.SetInt(ProfileKeys.StatsTotalGold, Math.Max(0, gold));
+        if (lost != 0) Profile.SetInt(ProfileKeys.PoliceDecreaseCoins, 0);
+    }
+
+    private IEnumerator<Wait> DoubleScoreRoutine()
+    {
+        PlayerCar? p = Car;
+        float score = p?.Score ?? GameState.Score;
+        Profile.SetInt(ProfileKeys.TotalScore, Profile.GetInt(ProfileKeys.TotalScore) + (int)MathF.Floor(score));
+        yield return Wait.RealSeconds(0.1f);
+        if (_experienceRoutine is null || !_experienceRoutine.IsRunning) _experienceRoutine = StartRoutine(GrantExperience());
+        _doubleScoreRoutine = null;
+    }
+
+    /// <summary>Asks for a rating on the paced results screens, else hands over to the session's advertising step.</summary>
+    public void AskForRatingOrAdvert()
+    {
+        bool ask = GameState.GameMode switch
+        {
+            GameModes.Challenges => GameState.ChallengeFailures == 1 || (GameState.ChallengeFailures > 0 && GameState.ChallengeFailures % 10 == 0),
+            GameModes.Racing => RacesDue(Profile.GetInt(ProfileKeys.Races)),
+            _ => RatingDue(GameState.ResultsScreensShown),
+        };
+        if (ask && !Profile.HasKey(ProfileKeys.DoneRating))
+        {
+            RatingAsked = true;
+            RatingPrompt?.SetActive(true);
+        }
+        else if (Session.IsAlive()) Session.AfterResults();
+    }
+
+    /// <summary>Results screens since start-up on which the rating prompt is due (endless and the other modes).</summary>
+    public static bool RatingDue(int resultsScreens) => resultsScreens == 2 || (resultsScreens > 0 && resultsScreens % 8 == 0);
+
+    private static bool RacesDue(int races) => races == 1 || (races > 0 && races % 10 == 0);
+
+    public void PlayAgainButton()
+    {
+        Log.Info("analytics: game_over_play_again_btn");
+        if (Session.IsAlive()) Session.RestartGame();
+    }
+
+    public void MainMenuButton()
+    {
+        GameState.ReturnToModeMenu = true;
+        Log.Info("analytics: game_over_main_menu_btn");
+        HudNotice.GoToMainMenu(Session, Notice);
+    }
+
+    /// <summary>
+    /// The free-coins button pays +10 gold and +1 silver for an ad break. With no ad service in this build there is
+    /// no ad to watch, so it pays nothing and says so.
+    /// </summary>
+    public void FreeCoinsButton()
+    {
+        Notice?.Show("AD Not Available");
+    }
+
+    public void ShowFuelPanel() => FuelPanel?.SetActive(true);
+
+    public void RateButton()
+    {
+        Profile.SetInt(ProfileKeys.DoneRating, 1);
+        RatingPrompt?.SetActive(false);
+        Notice?.Show("Thanks for rating Slipstream!");
+    }
+
+    public void RateLaterButton() => RatingPrompt?.SetActive(false);
+}

@@ -1,0 +1,28 @@
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Time;
+
+namespace Slipstream.Game.Session;
+
+/// <summary>
+/// Placeholder of the revive controller's shared fields for the driving code; the real revive controller replaces it.
+/// <see cref="TiltSteering"/> starts set (its value during a run) and <see cref="RevivesLeft"/> at 0, so with no revive controller
+/// in the scene a fatal crash ends the run.
+/// </summary>
+public sealed class ReviveOffer : Component
+{
+    public static ReviveOffer? Current { get; internal set; }
+    public static int RevivesLeft { get; set; }
+    public static bool TiltSteering { get; set; } = true;
+    public static bool EndRunPending { get; set; }
+    public static bool RevivePressed { get; set; }
+
+    protected override void OnCreated()
+    {
+        if (!Current.IsAlive()) Current = this;
+    }
+
+    public IEnumerator<Wait> ShowRevivePanel()
+    {
+        yield break;
+    }
+}

@@ -1,0 +1,338 @@
+using Slipstream.Engine.Storage;
+using System.Globalization;
+using System.Numerics;
+using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Physics;
+using Slipstream.Engine.Rendering;
+using Slipstream.Engine.Scenes;
+using Slipstream.Engine.Time;
+using Slipstream.Game.Content;
+using Slipstream.Game.Core;
+using Slipstream.Game.Fitting;
+using Slipstream.Game.Hud;
+using Slipstream.Game.Modes;
+using Slipstream.Game.Vehicle;
+using Slipstream.Game.World;
+
+namespace Slipstream.Game.Session;
+
+/// <summary>
+/// The controller of one run: sets up the selected mode (spawn point, spawn speed, crash tolerance), lights the
+/// scene, creates the player's car, holds it until the start, owns the run-phase flags and carries out restart,
+/// next race/challenge and the return to the menu.
+/// </summary>
+public sealed class SessionController : Component
+{
+    public const float SpawnSpeedKmh = 80f;
+    public const float StartDelaySeconds = 1.5f;
+    public const int FullFuel = 10;
+    public const int GuidedRunCar = 7;
+
+    public static SessionController? Current { get; internal set; }
+    public static float ChaseSpeed { get; set; }
+    public static bool RunOver { get; set; }
+    public static bool RunStarted { get; set; }
+    public static bool ControlsLive { get; set; }
+
+    public SceneObject? Rain { get; set; }
+    public SceneObject? RaceIntro { get; set; }
+    public Transform?[] ModeSpawnPoints { get; set; } = new Transform?[5];
+    public SceneObject? ControlsPanel { get; set; }
+    public SceneObject? FuelPanel { get; set; }
+    public Template?[] PlayerCarTemplates { get; set; } = [];
+    public Transform? SpawnPoint { get; set; }
+    public float PoliceChaseSpeed { get; set; } = 100f;
+    public SceneObject? PoliceCars { get; set; }
+    public SceneObject? UiRoot { get; set; }
+    public SceneObject? PlayerObject { get; set; }
+    private float _spawnSpeedKmh = SpawnSpeedKmh;
+    public SceneObject? CrashImage { get; set; }
+    public SceneObject? MainMenuPanel { get; set; }
+    public SceneObject? ResultsPanel { get; set; }
+    public SceneObject? TutorialPanel { get; set; }
+    public SceneObject? ControlsChildPanel { get; set; }
+    private bool _pursuitEnded;
+    public Camera? CarCamera { get; set; }
+    private PlayerCar? _playerCar;
+    public SceneObject? Sun { get; set; }
+    public Dashboard? Dashboard { get; set; }
+    private Routine? _startRoutine;
+    private Routine? _crashImageRoutine;
+    public SceneObject? PoliceTrigger { get; set; }
+
+    /// <summary>Mixer parameters "accel" and "bg_music" in dB (the audio mixer reads them when it is there).</summary>
+    public float MixerAccel { get; set; }
+    public float MixerBgMusic { get; set; }
+
+    /// <summary>Set when the controls panel would show an advertisement (the ad service is not in this build).</summary>
+    public int AdvertsRequested { get; private set; }
+
+    private bool _busted;
+
+    protected override void OnCreated()
+    {
+        if (!Current.IsAlive()) Current = this;
+        Clock.TimeScale = 1f;
+
+        TuningProperties tuning = TuningProperties.Shared;
+        switch (GameState.GameMode)
+        {
+            case GameModes.Endless: SetUpMode(tuning, 30, 0, SpawnSpeedKmh); break;
+            case GameModes.Challenges: SetUpMode(tuning, 30, 1, SpawnSpeedKmh); break;
+            case GameModes.PoliceChase: SetUpMode(tuning, 30, 2, SpawnSpeedKmh); break;
+            case GameModes.Racing: SetUpMode(tuning, 100000, 3, 0f); break;
+            case GameModes.TimeTrial: SetUpMode(tuning, 65, 4, SpawnSpeedKmh); break;
+            case GameModes.FreeMode: SetUpMode(tuning, 100000, 0, SpawnSpeedKmh); break;
+        }
+
+        ChaseSpeed = PoliceChaseSpeed;
+        RunStarted = false;
+        RunOver = false;
+        ControlsLive = false;
+        GameState.ChangingGear = false;
+        MixerAccel = 0f;
+
+        int mode = GameState.GameMode;
+        if (Profile.HasKey(ProfileKeys.GameplayTutorial) && mode != GameModes.Racing)
+        {
+            ControlsPanel?.SetActive(true);
+            Profile.SetInt(ProfileKeys.PlayLoadingAds, 1);
+        }
+        else if (mode != GameModes.Racing) TutorialPanel?.SetActive(true);
+    }
+
+    private void SetUpMode(TuningProperties tuning, int collisionForGameOver, int spawnIndex, float spawnSpeed)
+    {
+        tuning.CrashesToEndRun = collisionForGameOver;
+        if (spawnIndex < ModeSpawnPoints.Length && ModeSpawnPoints[spawnIndex] is { } p) SpawnPoint = p;
+        _spawnSpeedKmh = spawnSpeed;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Current == this) Current = null;
+    }
+
+    protected override void OnDisabled() => StopAllRoutines();
+
+    protected override void OnFirstFrame()
+    {
+        SpawnCar();
+        GameState.RaceStarted = false;
+        GameState.RunComplete = false;
+        _pursuitEnded = false;
+        if (_startRoutine is null || !_startRoutine.IsRunning) _startRoutine = StartRoutine(WaitForGameStart());
+        GameState.KilometresDriven = 0f;
+        Dashboard = UiRoot?.GetComponentInChildren<Dashboard>(true) ?? (Dashboard.Current.IsAlive() ? Dashboard.Current : null);
+        int mode = GameState.GameMode;
+        if (mode != GameModes.Racing) GameState.RaceStarted = true;
+        MixerBgMusic = 0f;
+
+        ApplyEnvironment(Runtime.Current.Render);
+
+        if (mode == GameModes.Racing)
+        {
+            ControlsChildPanel?.SetActive(false);
+            if (Dashboard.IsAlive()) Dashboard.StartRoutine(Dashboard.RaceCountdown());
+        }
+        Runtime.Current.Render.FogEnd = GameState.IsRaining ? 300f : 500f;
+
+        if (mode == GameModes.Endless)
+        {
+            if (PoliceTrigger is not null && PlayerObject is not null)
+            {
+                Vector3 p = PlayerObject.Transform.Position;
+                PoliceTrigger.Transform.Position = new Vector3(p.X, 0f, p.Z + 900f);
+            }
+            CountStart(ProfileKeys.Endless, "EndlessStart", "endlessIndex v128");
+        }
+        if (mode == GameModes.TimeTrial) CountStart(ProfileKeys.TimeTrial, "TimeTrialStart", "TimeTrialIndex v128");
+        if (mode == GameModes.PoliceChase)
+        {
+            CountStart(ProfileKeys.PoliceStart, "policeStart", "policeindex v128");
+            if (_playerCar.IsAlive() && PoliceCars is not null) PoliceCars.Transform.SetParent(_playerCar.Transform);
+        }
+    }
+
+    private static void CountStart(string key, string eventName, string parameter)
+    {
+        int n = Profile.GetInt(key) + 1;
+        Profile.SetInt(key, n);
+        Log.Info($"analytics: {eventName} {parameter}={n.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    /// <summary>Sky, fog, light and ambient for the environment and the weather.</summary>
+    public void ApplyEnvironment(RenderSettings render)
+        => EnvironmentLook.Apply(render, GameState.Environment, GameState.IsRaining, Sun?.GetComponent<Light>());
+
+    /// <summary>Creates the player's car at the spawn point, already moving at the spawn speed.</summary>
+    public void SpawnCar()
+    {
+        int index = Profile.GetInt(ProfileKeys.OnceTutorial) != 1 || GameState.RaceIndex == 7
+            ? GuidedRunCar
+            : Profile.GetInt(ProfileKeys.SelectedCar);
+        if (PlayerCarTemplates.Length == 0) { Log.Error("GameplayHandler: no player car templates in the scene."); return; }
+        if (index < 0 || index >= PlayerCarTemplates.Length || PlayerCarTemplates[index] is null)
+        {
+            Log.Warning($"GameplayHandler: there is no car {index}; driving car 0.");
+            index = 0;
+        }
+        Vector3 at = SpawnPoint?.Position ?? Vector3.Zero;
+        PlayerObject = PlayerCarTemplates[index]!.Instantiate(at, Quaternion.Identity);
+        CarFitting.Apply(PlayerObject, index);
+        if (PlayerObject.GetComponent<RigidBody>() is { } body) body.Velocity = new Vector3(0f, 0f, Units.FromKmh(_spawnSpeedKmh));
+        _playerCar = PlayerObject.GetComponent<PlayerCar>();
+    }
+
+    public IEnumerator<Wait> WaitForGameStart()
+    {
+        if (Profile.GetInt(ProfileKeys.GameMode) == GameModes.Racing)
+        {
+            RaceIntro?.SetActive(true);
+            yield break;
+        }
+        yield return Wait.Seconds(StartDelaySeconds);
+        if (PlayerObject.IsAlive() && PlayerObject.GetComponent<CarController>() is { } car)
+        {
+            car.CanControl = true;
+            car.EngineRunning = true;
+        }
+        RunStarted = true;
+        ControlsLive = true;
+        _startRoutine = null;
+    }
+
+    public IEnumerator<Wait> StartCountdown()
+    {
+        GameState.RaceStarted = true;
+        if (PlayerObject.IsAlive() && PlayerObject.GetComponent<CarController>() is { } car)
+        {
+            car.CanControl = true;
+            car.EngineRunning = true;
+        }
+        ControlsLive = true;
+        RunStarted = true;
+        yield return Wait.Seconds(0.5f);
+        if (Profile.HasKey(ProfileKeys.GameplayTutorial))
+        {
+            ControlsPanel?.SetActive(true);
+            Profile.SetInt(ProfileKeys.ButtonTutorial, 1);
+        }
+        else if (Profile.GetInt(ProfileKeys.ButtonTutorial) != 1) TutorialPanel?.SetActive(true);
+        ControlsChildPanel?.SetActive(true);
+    }
+
+    protected override void OnFrame()
+    {
+        if (GameState.RunComplete && ControlsPanel is not null && ControlsPanel.ActiveSelf) ControlsPanel.SetActive(false);
+        if (GameState.WreckCamera && !RunOver) MixerBgMusic = -20f;
+        if (GameState.GameMode != GameModes.PoliceChase || !RunStarted || PoliceCars is null) return;
+        if (PlayerCar.Crashed)
+        {
+            PoliceCars.SetActive(false);
+            return;
+        }
+        PoliceCars.SetActive(GameState.Speed <= ChaseSpeed);
+        if (Dashboard.IsAlive() && Dashboard.BustedFillLevel >= 0.9f && _playerCar.IsAlive() && !_busted)
+        {
+            // Once is enough: the run is over and repeats of the end-of-run call are ignored anyway.
+            _busted = true;
+            PoliceCars.SetActive(false);
+            if (_playerCar.Body is not null) _playerCar.Body.IsKinematic = true;
+            _playerCar.StartRoutine(_playerCar.TakeControlsAway(0.3f));
+            _playerCar.EndRun(0.1f);
+        }
+    }
+
+    public void EndPursuit()
+    {
+        if (_pursuitEnded || !RunOver) return;
+        if (GameState.GameMode == GameModes.PoliceChase)
+        {
+            if (CarCamera is not null) CarCamera.FarClip = 5f;
+            ControlsPanel?.SetActive(false);
+            ReviveOffer.EndRunPending = true;
+            if (_crashImageRoutine is null || !_crashImageRoutine.IsRunning) _crashImageRoutine = StartRoutine(HideCrashImageLater());
+        }
+        _pursuitEnded = true;
+    }
+
+    private IEnumerator<Wait> HideCrashImageLater()
+    {
+        yield return Wait.RealSeconds(3f);
+        if (CrashImage is not null && CrashImage.ActiveSelf) CrashImage.SetActive(false);
+        _crashImageRoutine = null;
+    }
+
+    public void ShowCrashImage()
+    {
+        CrashImage?.SetActive(true);
+        MainMenuPanel?.SetActive(false);
+        if (Profile.GetInt(ProfileKeys.GameMode) == GameModes.Endless && ReviveOffer.Current.IsAlive() && ReviveOffer.RevivesLeft > 0)
+            ReviveOffer.Current.StartRoutine(ReviveOffer.Current.ShowRevivePanel());
+    }
+
+    /// <summary>Whether the end-of-run step shows an advertisement after <paramref name="resultsScreens"/> results screens.</summary>
+    public static bool AdvertDue(int resultsScreens) => resultsScreens % 3 != 0 && resultsScreens != 1;
+
+    public void AfterResults()
+    {
+        if (AdvertDue(GameState.ResultsScreensShown)) AdvertsRequested++;
+    }
+
+    public void RestartGame()
+    {
+        int mode = Profile.GetInt(ProfileKeys.GameMode);
+        if (mode == GameModes.Racing && RaceMode.RaceWon)
+        {
+            if (Profile.GetInt(ProfileKeys.SecondTutorial) == 1)
+            {
+                Profile.SetInt(ProfileKeys.RacingNext, 1);
+                GameState.ReturnToModeMenu = true;
+            }
+            MainMenu();
+            return;
+        }
+        if (mode == GameModes.Challenges && ChallengeMode.Complete)
+        {
+            Profile.SetInt(ProfileKeys.ChallengesNext, 1);
+            GameState.ReturnToModeMenu = true;
+            MainMenu();
+            return;
+        }
+        int fuel = Profile.GetInt(ProfileKeys.Fuel);
+        if (fuel <= 0)
+        {
+            FuelPanel?.SetActive(true);
+            return;
+        }
+        if (fuel == FullFuel) Profile.SetString(ProfileKeys.FuelTime, DateTime.Now.ToString(CultureInfo.InvariantCulture));
+        Profile.SetInt(ProfileKeys.Fuel, fuel - 1);
+        Scene.Load(Scene.ActiveIndex);
+    }
+
+    public void MainMenu()
+    {
+        if (Profile.GetInt(ProfileKeys.AdsOn) == 1 && LoadingOverlay.Current.IsAlive())
+        {
+            UiRoot?.SetActive(false);
+            LoadingOverlay.SceneToLoad = 1;
+            LoadingOverlay.Current.Show();
+            return;
+        }
+        if (Runtime.Current.Scenes.Directory.Contains(1)) Scene.LoadAsync(1);
+        else Log.Warning("GameplayHandler: there is no main menu scene in this build.");
+    }
+
+    protected override void OnFocusChanged(bool focused)
+    {
+        if (!focused) Profile.SetInt(ProfileKeys.Banner, 0);
+    }
+
+    protected override void OnPauseChanged(bool paused)
+    {
+        Log.Info("pause " + paused);
+        if (CarCamera is not null) CarCamera.Enabled = !paused;
+    }
+}

@@ -1,0 +1,259 @@
+using System.Numerics;
+using Slipstream.Engine.Maths;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Physics;
+using Slipstream.Engine.Rendering;
+using Slipstream.Engine.Time;
+using Slipstream.Game.Core;
+
+namespace Slipstream.Game.World.Traffic;
+
+/// <summary>
+/// The traffic-car behaviour: drives its car along its lane at its own cruising speed, brakes behind a slower car in
+/// its lane, and on "ChangeLines" signals and drifts smoothly into the neighbouring lane of its own direction. After
+/// the pool jumps it ("OnReAligned") it starts afresh in its new lane. Its heading comes from the pool: cars at x &lt;= 0
+/// are turned round and drive towards the player.
+/// </summary>
+public sealed class TrafficCar : Component
+{
+    /// <summary>Every traffic car currently shown, for the look-ahead (no allocation, no search of the scene).</summary>
+    private static readonly List<TrafficCar> Shown = new();
+
+    internal static void ForgetShown() => Shown.Clear();
+
+    public const float LookAhead = 90f;
+    /// <summary>Bumper-to-bumper distance a car never closes below.</summary>
+    public const float KeepGap = 5f;
+    /// <summary>Seconds of headway a car likes to keep behind a slower one, on top of <see cref="KeepGap"/>.</summary>
+    public const float Headway = 0.6f;
+    public const float SameLaneHalfWidth = 1.6f;
+    public const float Acceleration = 5f;
+    public const float Braking = 14f;
+    public const float SignalSeconds = 0.7f;
+    public const float ChangeSeconds = 1.6f;
+
+    /// <summary>Lane index into <see cref="Lanes"/>, written by the pool on every jump.</summary>
+    public int Lane { get; set; }
+    /// <summary>Cruising speed, km/h, on the player's side of the road.</summary>
+    public float CruiseMax { get; set; } = 100f;
+    /// <summary>Cruising speed, km/h, on the oncoming side.</summary>
+    public float CruiseMin { get; set; } = 90f;
+    /// <summary>The lane markers (only their x counts); defaults to the highway's lanes.</summary>
+    public Transform[]? Lanes { get; set; }
+
+    /// <summary>The trigger volume around the car.</summary>
+    public BoxCollider? Trigger { get; set; }
+
+    /// <summary>Half-size and centre of the box around the car used by the pool's overlap test (car's own frame).</summary>
+    public Vector3 TriggerCentre { get; set; }
+    public Vector3 TriggerHalfSize { get; set; } = new(1f, 0.8f, 2.5f);
+
+    public MeshRenderer? TailLights { get; set; }
+    public MeshRenderer? IndicatorLeft { get; set; }
+    public MeshRenderer? IndicatorRight { get; set; }
+    public Transform[] Wheels { get; set; } = [];
+    public float WheelRadius { get; set; } = 0.35f;
+
+    /// <summary>Current speed in world units per second.</summary>
+    public float Speed { get; private set; }
+    public bool IsBraking { get; private set; }
+    public bool Signalling => _signalTime > 0f || _changing;
+    public float TargetX { get; private set; }
+
+    private float _cruise;
+    private float _signalTime;
+    private bool _changing;
+    private float _changeFrom;
+    private float _changeTo;
+    private float _changeT;
+    private int _changeToLane;
+    private int _signalSide;
+    private float _blink;
+
+    public float CruiseSpeed => _cruise;
+
+    protected override void OnEnabled() => Shown.Add(this);
+
+    protected override void OnDisabled()
+    {
+        Shown.Remove(this);
+        SetIndicators(false, false);
+    }
+
+    protected override void OnFirstFrame() => Reset();
+
+    protected override bool OnMessage(string message, object? argument)
+    {
+        switch (message)
+        {
+            case "OnReAligned": Reset(); return true;
+            case "ChangeLines": ChangeLane(); return true;
+            default: return false;
+        }
+    }
+
+    /// <summary>Fresh start in the current lane at cruising speed, lights and signals off.</summary>
+    public void Reset()
+    {
+        bool oncoming = Transform.Position.X <= 0f;
+        _cruise = Units.FromKmh(oncoming ? CruiseMin : CruiseMax);
+        Speed = _cruise;
+        _changing = false;
+        _signalTime = 0f;
+        _signalSide = 0;
+        TargetX = LaneX(Lane, Transform.Position.X);
+        Vector3 p = Transform.Position;
+        Transform.Position = new Vector3(TargetX, p.Y, p.Z);
+        SetBrake(false);
+        SetIndicators(false, false);
+    }
+
+    /// <summary>Starts a lane change to the neighbouring lane of the car's own direction, if there is one and it is clear.</summary>
+    public bool ChangeLane()
+    {
+        if (_changing || _signalTime > 0f) return false;
+        Transform[]? l = Lanes;
+        int count = l?.Length ?? HighwayLayout.LaneX.Length;
+        float x = Transform.Position.X;
+        bool oncoming = x <= 0f;
+        int best = -1;
+        for (int i = 0; i < count; i++)
+        {
+            if (i == Lane) continue;
+            float lx = LaneX(i, x);
+            if ((lx <= 0f) != oncoming) continue;
+            if (Math.Abs(i - Lane) != 1) continue;
+            if (!LaneClear(lx)) continue;
+            best = i;
+            break;
+        }
+        if (best < 0) return false;
+        _changeToLane = best;
+        _changeFrom = x;
+        _changeTo = LaneX(best, x);
+        // Which way the driver turns: seen from the driver, +x of the car's own frame is right.
+        float localSide = Vector3.Dot(new Vector3(_changeTo - x, 0, 0), Transform.Right);
+        _signalSide = localSide > 0 ? 1 : -1;
+        _signalTime = SignalSeconds;
+        return true;
+    }
+
+    private bool LaneClear(float laneX)
+    {
+        float z = Transform.Position.Z;
+        for (int i = 0; i < Shown.Count; i++)
+        {
+            TrafficCar other = Shown[i];
+            if (other == this) continue;
+            Vector3 o = other.Transform.Position;
+            if (MathF.Abs(o.X - laneX) < SameLaneHalfWidth && MathF.Abs(o.Z - z) < 14f) return false;
+        }
+        return true;
+    }
+
+    private float LaneX(int line, float fallback)
+    {
+        Transform[]? l = Lanes;
+        if (l is not null && line >= 0 && line < l.Length && l[line] is not null) return l[line].Position.X;
+        float[] lanes = HighwayLayout.LaneX;
+        return line >= 0 && line < lanes.Length ? lanes[line] : fallback;
+    }
+
+    protected override void OnFrame()
+    {
+        if (GameState.FinishPresentation) return;
+        float dt = Clock.FrameTime;
+        if (dt <= 0f) return;
+        Vector3 pos = Transform.Position;
+        Vector3 forward = Transform.Forward;
+
+        // The slowest car close ahead in this lane sets the pace.
+        float target = _cruise;
+        float hardLimit = float.MaxValue;
+        float laneX = _changing ? _changeTo : pos.X;
+        for (int i = 0; i < Shown.Count; i++)
+        {
+            TrafficCar other = Shown[i];
+            if (other == this) continue;
+            Vector3 o = other.Transform.Position;
+            float ahead = (o.Z - pos.Z) * forward.Z;
+            if (ahead <= 0f || ahead > LookAhead) continue;
+            if (MathF.Abs(o.X - laneX) > SameLaneHalfWidth && MathF.Abs(o.X - pos.X) > SameLaneHalfWidth) continue;
+            float otherSpeed = Vector3.Dot(other.Transform.Forward, forward) > 0f ? other.Speed : 0f;
+            float gap = ahead - (TriggerHalfSize.Z + other.TriggerHalfSize.Z);
+            // The fastest speed from which braking still stops the closing before the gap shrinks to the wanted one.
+            float wanted = KeepGap + Headway * otherSpeed;
+            float allowed = gap >= wanted
+                ? otherSpeed + MathF.Sqrt(2f * Braking * (gap - wanted))
+                : MathF.Max(0f, otherSpeed - 0.5f * (wanted - gap)); // too close: drop back
+            if (allowed < target) target = allowed;
+            // Too close to brake in time (a car just placed behind another): match its speed at once.
+            if (gap <= KeepGap && otherSpeed < hardLimit) hardLimit = otherSpeed;
+        }
+        bool braking = target < Speed - 0.5f;
+        Speed = MathF.Min(hardLimit, MathX.MoveTowards(Speed, target, (braking ? Braking : Acceleration) * dt));
+        SetBrake(braking);
+
+        // Signal, then drift across.
+        float x = pos.X;
+        if (_signalTime > 0f)
+        {
+            _signalTime -= dt;
+            if (_signalTime <= 0f)
+            {
+                _changing = true;
+                _changeT = 0f;
+                Lane = _changeToLane;
+            }
+        }
+        else if (_changing)
+        {
+            _changeT += dt / ChangeSeconds;
+            x = MathX.SmoothStep(_changeFrom, _changeTo, _changeT);
+            if (_changeT >= 1f)
+            {
+                _changing = false;
+                x = _changeTo;
+            }
+        }
+        TargetX = _changing ? _changeTo : x;
+        Transform.Position = new Vector3(x, pos.Y, pos.Z + forward.Z * Speed * dt);
+
+        if (Signalling)
+        {
+            _blink += dt;
+            bool on = (_blink % 0.5f) < 0.28f;
+            SetIndicators(on && _signalSide < 0, on && _signalSide > 0);
+        }
+        else if (_blink != 0f)
+        {
+            _blink = 0f;
+            SetIndicators(false, false);
+        }
+
+        float spin = Speed * dt / Math.Max(0.1f, WheelRadius) * MathX.Rad2Deg;
+        for (int i = 0; i < Wheels.Length; i++) Wheels[i].Rotate(Vector3.UnitX, spin);
+    }
+
+    private void SetBrake(bool on)
+    {
+        IsBraking = on;
+        if (TailLights is not null) TailLights.Material = on ? Art.TrafficArt.BrakeLight : Art.TrafficArt.TailLight;
+    }
+
+    private void SetIndicators(bool left, bool right)
+    {
+        if (IndicatorLeft is not null && IndicatorLeft.Enabled != left) IndicatorLeft.Enabled = left;
+        if (IndicatorRight is not null && IndicatorRight.Enabled != right) IndicatorRight.Enabled = right;
+    }
+
+    /// <summary>The world box around the car (cars only ever face along or against +z, so it is axis-aligned).</summary>
+    public BoundingBox TriggerBounds
+    {
+        get
+        {
+            Vector3 c = Transform.TransformPoint(TriggerCentre);
+            return new BoundingBox(c - TriggerHalfSize, c + TriggerHalfSize);
+        }
+    }
+}

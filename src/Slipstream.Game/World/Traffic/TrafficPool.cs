@@ -1,0 +1,169 @@
+using Slipstream.Engine.Storage;
+using System.Numerics;
+using Slipstream.Engine.Maths;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Rendering;
+using Slipstream.Engine.Scenes;
+using Slipstream.Engine.Time;
+using Slipstream.Game.Core;
+
+namespace Slipstream.Game.World.Traffic;
+
+/// <summary>
+/// The traffic pool: a fixed set of car copies made once per run. A car that drops more than 60 behind the camera (or
+/// runs more than 500 ahead) jumps to a random lane 140 to 249 ahead. With the disabler set, nothing jumps and every
+/// car outside the first 100 ahead of the camera disappears, emptying the road for the chase reward.
+/// </summary>
+public sealed class TrafficPool : Component
+{
+    private static TrafficPool? _current;
+
+    private Transform? _camera;
+    public Transform[] Lanes { get; set; } = [];
+    public bool Running { get; private set; }
+    public bool Clearing { get; set; }
+    public PooledKind[] Kinds { get; set; } = [];
+    public List<TrafficCar> Cars { get; } = new();
+
+    public static TrafficPool? Current
+    {
+        get
+        {
+            if (!_current.IsAlive()) _current = Scene.FindFirst<TrafficPool>();
+            return _current;
+        }
+    }
+
+    internal static void Forget() => _current = null;
+
+    /// <summary>True if any pooled car is shown.</summary>
+    public bool AnyCarShown
+    {
+        get
+        {
+            for (int i = 0; i < Cars.Count; i++)
+                if (Cars[i].Object.ActiveSelf) return true;
+            return false;
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        if (!_current.IsAlive()) _current = this;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_current == this) _current = null;
+    }
+
+    protected override void OnFirstFrame() => StartRoutine(Build());
+
+    private IEnumerator<Wait> Build()
+    {
+        _camera = Camera.Main?.Transform;
+        int difficulty = Profile.GetInt(ProfileKeys.Difficulty);
+        int copies = difficulty switch { 0 => 1, 1 => 2, 2 => 3, _ => -1 };
+        if (copies > 0)
+            foreach (int kind in DifficultyKinds)
+                if (kind < Kinds.Length) Kinds[kind].Copies = copies;
+
+        // The last three kinds are never pooled.
+        for (int i = 0; i <= Kinds.Length - 4; i++)
+        {
+            PooledKind kind = Kinds[i];
+            if (kind.Template is null) continue;
+            for (int k = 0; k < kind.Copies; k++)
+            {
+                SceneObject copy = kind.Template.InstantiateInPlace();
+                if (copy.GetComponent<TrafficCar>() is { } car)
+                {
+                    if (Lanes.Length > 0) car.Lanes = Lanes;
+                    Cars.Add(car);
+                }
+                copy.SetActive(false);
+            }
+        }
+        Running = true;
+        Clearing = false;
+        yield return Wait.NextFrame;
+    }
+
+    /// <summary>The kinds whose copy count follows the difficulty setting.</summary>
+    private static readonly int[] DifficultyKinds = [4, 8, 9, 10];
+
+    protected override void OnFrame()
+    {
+        if (GameState.FinishPresentation)
+        {
+            for (int i = 0; i < Cars.Count; i++) Scene.Destroy(Cars[i].Object);
+            Cars.Clear();
+            Scene.Destroy(Object);
+            return;
+        }
+        if (!_camera.IsAlive()) _camera = Camera.Main?.Transform;
+        if (Running && WorldLinks.GameStarted()) ApplyWindow(false);
+    }
+
+    /// <summary>One pass of the window rule over the whole pool.</summary>
+    public void ApplyWindow(bool force)
+    {
+        if (!_camera.IsAlive()) return;
+        float r = _camera.Position.Z;
+        for (int i = 0; i < Cars.Count; i++)
+        {
+            TrafficCar car = Cars[i];
+            float z = car.Transform.Position.Z;
+            bool outOfWindow = z + 60f < r || z - 500f > r;
+            if ((force || outOfWindow) && !Clearing)
+            {
+                JumpAhead(car);
+                continue;
+            }
+            if ((r > z || z > r + 100f) && Clearing && car.Object.ActiveSelf)
+            {
+                car.Object.SetActive(false);
+                if (!AnyCarShown && WorldLinks.Player() is { } player) WorldLinks.ChaseReward?.Invoke(player);
+            }
+        }
+    }
+
+    /// <summary>Jumps one car to a random lane 140..249 ahead of the camera; hidden again at once if it lands on another car.</summary>
+    public void JumpAhead(TrafficCar car)
+    {
+        if (!car.Object.ActiveSelf) car.Object.SetActive(true);
+        int lane = GameRandom.Range(0, Math.Max(1, LaneCount));
+        car.Lane = lane;
+        float r = _camera.IsAlive() ? _camera.Position.Z : 0f;
+        float x = LaneX(lane);
+        Vector3 p = car.Transform.Position;
+        var at = new Vector3(x, p.Y, r + GameRandom.Range(140, 250));
+        Quaternion rotation = x <= 0f ? Rotations.FromEuler(0, 180, 0) : Quaternion.Identity;
+        car.Transform.SetPositionAndRotation(at, rotation);
+        car.Object.SendMessage("OnReAligned");
+        if (LandsOnAnother(car)) car.Object.SetActive(false);
+    }
+
+    private int LaneCount => Lanes.Length > 0 ? Lanes.Length : HighwayLayout.LaneX.Length;
+
+    private float LaneX(int lane) => Lanes.Length > 0 ? Lanes[lane].Position.X : HighwayLayout.LaneX[lane];
+
+    /// <summary>
+    /// True if the car's box overlaps another shown pooled car: the other car's box point nearest this car's position
+    /// lies inside this car's box.
+    /// </summary>
+    public bool LandsOnAnother(TrafficCar car)
+    {
+        BoundingBox box = car.TriggerBounds;
+        Vector3 position = car.Transform.Position;
+        for (int i = 0; i < Cars.Count; i++)
+        {
+            TrafficCar other = Cars[i];
+            if (other == car || !other.Object.ActiveSelf) continue;
+            BoundingBox ob = other.TriggerBounds;
+            Vector3 closest = Vector3.Clamp(position, ob.Min, ob.Max);
+            if (box.Contains(closest)) return true;
+        }
+        return false;
+    }
+}

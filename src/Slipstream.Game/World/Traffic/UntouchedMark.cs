@@ -1,0 +1,19 @@
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Physics;
+using Slipstream.Engine.Scenes;
+
+namespace Slipstream.Game.World.Traffic;
+
+/// <summary>Marks a traffic car as untouched; the first knock from anything but the player's body removes the mark.</summary>
+public sealed class UntouchedMark : Component
+{
+    public Transform? Player { get; private set; }
+
+    protected override void OnCreated() => Player = WorldLinks.Player();
+
+    protected override void OnContactEnter(Contact contact)
+    {
+        SceneObject other = contact.Other;
+        if (!(other.Layer == 11 && other.Tag == "Player")) Scene.Destroy(this);
+    }
+}
