@@ -47,7 +47,7 @@ public static class GameState
     public static float CoinBoostMultiplier { get; set; } = 0f;
     public static float CoinBoostDrag { get; set; } = 0f;
     public static float CoinBoostSecondsLeft { get; set; } = 0f;
-    public static bool NitrousBurning { get; set; } = false;
+    public static bool BrakingBack { get; set; } = false;
     public static bool CoinPicked { get; set; } = false;
     public static float CoinMultiplierSecondsLeft { get; set; } = 0f;
     public static float TiltSensitivity { get; set; } = 0f;
@@ -78,7 +78,7 @@ public static class GameState
         IsRaining = false; SelectedCar = 0; WreckCamera = false; SmallestGap = 0f; VersionNumber = "128";
         ChangingGear = false; LowMemory = false; HealthChange = 0f; NearMissGap = 0f; FrontDistance = 0f;
         Wheelie = false; CoinBoostMultiplier = 0f; CoinBoostDrag = 0f; CoinBoostSecondsLeft = 0f;
-        NitrousBurning = false; CoinPicked = false; CoinMultiplierSecondsLeft = 0f; TiltSensitivity = 0f; TiltAllowed = 0;
+        BrakingBack = false; CoinPicked = false; CoinMultiplierSecondsLeft = 0f; TiltSensitivity = 0f; TiltAllowed = 0;
         ChallengeFailures = 0; InSlipstream = false; TopSpeed = 0f; PolicePursuit = false; PoliceTimerTotal = 60f;
         PoliceWon = false; Busted = false; AirplaneShake = false;
     }

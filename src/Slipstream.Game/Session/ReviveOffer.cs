@@ -5,8 +5,8 @@ namespace Slipstream.Game.Session;
 
 /// <summary>
 /// Placeholder of the revive controller's shared fields for the driving code; the real revive controller replaces it.
-/// <see cref="TiltSteering"/> starts set (its value during a run) and <see cref="RevivesLeft"/> at 0, so with no revive controller
-/// in the scene a fatal crash ends the run.
+/// <see cref="TiltSteering"/> starts set (its value during a run) and <see cref="RevivesLeft"/> at 0, so with no revive
+/// controller in the scene a fatal crash ends the run.
 /// </summary>
 public sealed class ReviveOffer : Component
 {

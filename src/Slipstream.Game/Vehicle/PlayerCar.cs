@@ -246,7 +246,7 @@ public sealed partial class PlayerCar : Component
         {
             if (DrivingInput.Nitrous > 0f)
             {
-                GameState.NitrousBurning = true;
+                GameState.BrakingBack = true;
                 SpeedLines?.SetActive(true);
                 if (NitrousEffect is not null && !NitrousEffect.ActiveSelf)
                 {
@@ -268,7 +268,7 @@ public sealed partial class PlayerCar : Component
                 return;
             }
             if (_speed > NitrousCeiling && Body is not null) Body.Drag = 0.5f;
-            GameState.NitrousBurning = false;
+            GameState.BrakingBack = false;
             DrivingInput.NitrousOn = false;
             SpeedLines?.SetActive(false);
             NitrousEffect?.SetActive(false);
@@ -323,8 +323,8 @@ public sealed partial class PlayerCar : Component
         if (DrivingInput.Steering == 0f) FreezeOnly(BodyFreeze.PositionX);
         else Body.SetFreeze(BodyFreeze.PositionX, false);
         StopSound(Grind);
-        if (DrivingInput.Nitrous == 0f && _speed > NitrousCeiling && !GameState.NitrousBurning) Body.Drag = GameState.CoinBoostDrag;
-        else Body.Drag = _speed > 150f && GameState.NitrousBurning ? GameState.CoinBoostDrag : 0f;
+        if (DrivingInput.Nitrous == 0f && _speed > NitrousCeiling && !GameState.BrakingBack) Body.Drag = GameState.CoinBoostDrag;
+        else Body.Drag = _speed > 150f && GameState.BrakingBack ? GameState.CoinBoostDrag : 0f;
         GameState.Scraping = false;
     }
 

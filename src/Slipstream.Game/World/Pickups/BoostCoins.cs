@@ -42,7 +42,7 @@ public sealed class BoostCoins : Component
     {
         GameState.CoinBoostMultiplier = 1f;
         GameState.CoinBoostDrag = 0f;
-        GameState.NitrousBurning = false;
+        GameState.BrakingBack = false;
         GameState.CoinPicked = false;
         GameState.CoinMultiplierSecondsLeft = 0f;
     }
@@ -74,9 +74,9 @@ public sealed class BoostCoins : Component
         if (s < m)
         {
             GameState.CoinBoostDrag = 0f;
-            GameState.NitrousBurning = false;
+            GameState.BrakingBack = false;
         }
-        else if (s > m && GameState.NitrousBurning)
+        else if (s > m && GameState.BrakingBack)
         {
             GameState.CoinBoostDrag = MathX.Clamp01(BrakeBackStrength * (s - 150f) / 150f);
         }
@@ -84,12 +84,12 @@ public sealed class BoostCoins : Component
         if (GameState.CoinBoostSecondsLeft > 0f)
         {
             GameState.CoinBoostSecondsLeft -= dt;
-            GameState.NitrousBurning = false;
+            GameState.BrakingBack = false;
             if (GameState.CoinBoostSecondsLeft < _narrowViewBefore)
                 WorldLinks.SetCameraFov?.Invoke(NormalFov, _narrowRate);
             if (GameState.CoinBoostSecondsLeft <= 0f)
             {
-                GameState.NitrousBurning = true;
+                GameState.BrakingBack = true;
                 GameState.CoinPicked = false;
             }
         }

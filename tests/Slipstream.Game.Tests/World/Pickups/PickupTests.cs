@@ -166,7 +166,7 @@ public sealed class PickupTests
 
         // The boost runs out first (braking may start), then the multiplier resets.
         _helper!.Tick(_helper.BoostSeconds + 0.01f);
-        Assert.True(GameState.NitrousBurning);
+        Assert.True(GameState.BrakingBack);
         Assert.False(GameState.CoinPicked);
         _helper.Tick(_helper.MultiplierSeconds);
         Assert.Equal(1f, GameState.CoinBoostMultiplier);
@@ -210,7 +210,7 @@ public sealed class PickupTests
         _helper!.BrakeBackStrength = 1.5f;
         GameState.TopSpeed = 100f;
         GameState.Speed = speed;
-        GameState.NitrousBurning = true;
+        GameState.BrakingBack = true;
         _helper.Tick(0.016f);
         Assert.Equal(drag, GameState.CoinBoostDrag, 4);
     }
