@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Input;
 using Slipstream.Engine.Time;
 using Slipstream.Engine.UI;
+using Rectangle = System.Drawing.Rectangle;
 using RlColor = Raylib_cs.Color;
 
 namespace Slipstream.Desktop;
@@ -16,7 +18,7 @@ namespace Slipstream.Desktop;
 /// screenshots, and pause and mute when the window loses focus. Check <see cref="HasDisplay"/> before creating one:
 /// raylib crashes without a display.
 /// </summary>
-public sealed class DesktopBackend : IBackend
+public sealed partial class DesktopBackend : IBackend
 {
     private readonly DesktopSettings _settings;
     private readonly string? _settingsPath;
@@ -78,16 +80,52 @@ public sealed class DesktopBackend : IBackend
     public int Instances => _renderer?.Instances ?? 0;
 
     /// <summary>
-    /// Whether a display server can be reached (DISPLAY or WAYLAND_DISPLAY set). raylib cannot fail gracefully without
-    /// one, so this is checked before any window call.
+    /// Whether a window can be opened: DISPLAY names an X display that answers (opened and closed again here, as the
+    /// window code will). The shipped raylib draws through X11 only, so a Wayland session needs Xwayland. raylib
+    /// crashes when it cannot open a display, so this is checked before any window call.
     /// </summary>
     public static bool HasDisplay(out string message)
     {
-        bool x = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        message = x || wayland ? "" : "no display found (neither DISPLAY nor WAYLAND_DISPLAY is set). Run it on a desktop, under xvfb-run, or with --headless --frames N.";
-        return x || wayland;
+        string? x = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        string? why = null;
+        if (string.IsNullOrEmpty(x))
+        {
+            why = string.IsNullOrEmpty(wayland)
+                ? "neither DISPLAY nor WAYLAND_DISPLAY is set"
+                : "WAYLAND_DISPLAY is set, but the game draws through X11 and DISPLAY is not set; start Xwayland";
+        }
+        else if (!CanOpenXDisplay(out string problem)) why = $"DISPLAY is '{x}', but {problem}";
+        message = why is null ? "" : $"no display found ({why}). Run it on a desktop, under xvfb-run, or with --headless --frames N.";
+        return why is null;
     }
+
+    private static bool CanOpenXDisplay(out string problem)
+    {
+        problem = "";
+        try
+        {
+            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                problem = "no display answers there";
+                return false;
+            }
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            problem = "the X11 library (libX11.so.6) is not installed";
+            return false;
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
 
     public unsafe void Start(GameHost host)
     {
@@ -101,7 +139,12 @@ public sealed class DesktopBackend : IBackend
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (see raylib's messages above).");
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses the game; it never quits.
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(DesktopSettings.MinWidth, DesktopSettings.MinHeight);
+        if (_settings.PlaceOnMonitors(ConnectedMonitors()))
+        {
+            Log.Info($"Window: the remembered position is off the connected monitors; the window opens at {_settings.X},{_settings.Y}.");
+            Raylib.SetWindowSize(_settings.Width, _settings.Height);
+        }
         if (_settings.X is int wx && _settings.Y is int wy && _settings.Mode == WindowMode.Windowed) Raylib.SetWindowPosition(wx, wy);
         Raylib.SetTargetFPS(Uncapped ? 0 : _settings.FrameRateCap);
         if (_settings.Mode != WindowMode.Windowed) ApplyMode(_settings.Mode);
@@ -225,6 +268,17 @@ public sealed class DesktopBackend : IBackend
         }
         _applied = mode;
         if (mode != WindowMode.Windowed) _preferredFullscreen = mode;
+    }
+
+    private static Rectangle[] ConnectedMonitors()
+    {
+        var monitors = new Rectangle[Math.Max(0, Raylib.GetMonitorCount())];
+        for (int i = 0; i < monitors.Length; i++)
+        {
+            Vector2 p = Raylib.GetMonitorPosition(i);
+            monitors[i] = new Rectangle((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+        return monitors;
     }
 
     private void RememberWindow()

@@ -1,17 +1,25 @@
+using System.Drawing;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Storage;
 
 namespace Slipstream.Desktop;
 
 public enum WindowMode { Windowed, Borderless, Fullscreen }
 
 /// <summary>
-/// Window and frame-pacing settings, remembered in <c>$XDG_CONFIG_HOME/slipstream/window.json</c>. A missing or broken
-/// file gives the defaults (with a warning for a broken one).
+/// Window and frame-pacing settings, remembered in <c>$XDG_CONFIG_HOME/slipstream/window.json</c>. A missing file gives
+/// the defaults. A file that is there but cannot be read (not JSON, a wrong type, no permission) gives the defaults with
+/// one warning and is left exactly as it is: nothing is written back to it, so the player can mend it.
 /// </summary>
 public sealed class DesktopSettings
 {
+    public const int MinWidth = 640;
+    public const int MinHeight = 360;
+    public const int MaxWidth = 7680;
+    public const int MaxHeight = 4320;
+
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     /// <summary>Windowed position; null lets the system place the window.</summary>
@@ -31,16 +39,11 @@ public sealed class DesktopSettings
     /// <summary>Point and spot lights shaded per pixel (0..8): the main cost on a software renderer.</summary>
     public int MaxLights { get; set; } = 8;
 
-    public static string DefaultPath
-    {
-        get
-        {
-            string? config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-            if (string.IsNullOrEmpty(config))
-                config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-            return Path.Combine(config, "slipstream", "window.json");
-        }
-    }
+    /// <summary>True when these are the defaults standing in for a file that could not be read; <see cref="Save"/> then writes nothing.</summary>
+    [JsonIgnore]
+    public bool KeepsFileAsItIs { get; private set; }
+
+    public static string DefaultPath => StoragePaths.WindowSettingsPath;
 
     public static DesktopSettings Load(string path)
     {
@@ -48,18 +51,19 @@ public sealed class DesktopSettings
         {
             if (!File.Exists(path)) return new DesktopSettings();
             DesktopSettings? s = JsonSerializer.Deserialize(File.ReadAllText(path), DesktopSettingsJson.Default.DesktopSettings);
-            return (s ?? new DesktopSettings()).Sanitised();
+            if (s is not null) return s.Sanitised();
+            return Unreadable(path, "it holds no settings");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Warning($"Window settings in '{path}' could not be read ({e.Message}); using the defaults.");
-            return new DesktopSettings();
+            return Unreadable(path, e.Message);
         }
     }
 
-    /// <summary>Writes through a temporary file so a crash never leaves a half-written file.</summary>
+    /// <summary>Writes through a temporary file so a crash never leaves a half-written file; does nothing for a file kept as it is.</summary>
     public void Save(string path)
     {
+        if (KeepsFileAsItIs) return;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -76,13 +80,55 @@ public sealed class DesktopSettings
     /// <summary>Clamps sizes and the cap into sane ranges.</summary>
     public DesktopSettings Sanitised()
     {
-        Width = Math.Clamp(Width, 640, 7680);
-        Height = Math.Clamp(Height, 360, 4320);
+        Width = Math.Clamp(Width, MinWidth, MaxWidth);
+        Height = Math.Clamp(Height, MinHeight, MaxHeight);
         FrameRateCap = FrameRateCap <= 0 ? 0 : Math.Clamp(FrameRateCap, 30, 1000);
         if (!Enum.IsDefined(Mode)) Mode = WindowMode.Windowed;
         RenderScale = float.IsFinite(RenderScale) ? Math.Clamp(RenderScale, 0.5f, 1f) : 1f;
         MaxLights = Math.Clamp(MaxLights, 0, Shaders.MaxLights);
         return this;
+    }
+
+    /// <summary>
+    /// Keeps the remembered window on the connected monitors (desktop rectangles in pixels). A window whose four corners
+    /// are all on some monitor stays where it was, even across two of them; any other (left on a monitor since unplugged,
+    /// or hanging off an edge) moves onto the monitor it overlaps most, else the first, shrunk to fit if it must.
+    /// Returns true when it moved or shrank the window.
+    /// </summary>
+    public bool PlaceOnMonitors(IReadOnlyList<Rectangle> monitors)
+    {
+        if (X is not int x || Y is not int y || monitors.Count == 0) return false;
+        if (OnAny(x, y) && OnAny(x + Width - 1, y) && OnAny(x, y + Height - 1) && OnAny(x + Width - 1, y + Height - 1)) return false;
+
+        var window = new Rectangle(x, y, Width, Height);
+        Rectangle target = monitors[0];
+        long most = 0;
+        foreach (Rectangle m in monitors)
+        {
+            Rectangle overlap = Rectangle.Intersect(window, m);
+            long area = (long)overlap.Width * overlap.Height;
+            if (area <= most) continue;
+            most = area;
+            target = m;
+        }
+        Width = Math.Min(Width, target.Width);
+        Height = Math.Min(Height, target.Height);
+        X = Math.Clamp(x, target.X, target.Right - Width);
+        Y = Math.Clamp(y, target.Y, target.Bottom - Height);
+        return true;
+
+        bool OnAny(int px, int py)
+        {
+            foreach (Rectangle m in monitors)
+                if (m.Contains(px, py)) return true;
+            return false;
+        }
+    }
+
+    private static DesktopSettings Unreadable(string path, string why)
+    {
+        Log.Warning($"Window settings in '{path}' could not be read ({why}); using the defaults. The file is left as it is.");
+        return new DesktopSettings { KeepsFileAsItIs = true };
     }
 }
 

@@ -33,6 +33,7 @@ if (!scenes.Contains(firstScene))
 if (options.Environment is int environment) GameState.Environment = environment;
 GameState.IsRaining = options.Rain;
 
+GameConfig.Use(GameConfig.Load());
 using ProfileStore profile = options.ProfilePath is null ? ProfileStore.OpenDefault() : ProfileStore.Open(options.ProfilePath);
 Profile.Use(profile);
 
@@ -65,6 +66,8 @@ static int RunWindowed(CommandLine options, SceneDirectory scenes, int firstScen
     {
         settings.Width = width;
         settings.Height = height;
+        if (settings.Sanitised().Width != width || settings.Height != height)
+            Console.Error.WriteLine($"slipstream: --size {width}x{height} is outside what the window allows ({DesktopSettings.MinWidth}x{DesktopSettings.MinHeight} to {DesktopSettings.MaxWidth}x{DesktopSettings.MaxHeight}); it opens at {settings.Width}x{settings.Height}.");
     }
     var backend = new DesktopBackend(settings, smoke ? null : settingsPath)
     {

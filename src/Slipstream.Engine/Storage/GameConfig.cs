@@ -30,7 +30,21 @@ public sealed class GameConfig
     private readonly Dictionary<string, string> _secrets = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
+    private static GameConfig? _current;
+
     private GameConfig() { }
+
+    /// <summary>
+    /// The settings in use: the executable loads config.json and the environment at start and hands them to
+    /// <see cref="Use"/>; until then (tests, tools) only the defaults callers pass apply.
+    /// </summary>
+    public static GameConfig Current => _current ??= Load(null, new Dictionary<string, string>());
+
+    public static void Use(GameConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        _current = config;
+    }
 
     /// <summary>The configuration file that was read, if any.</summary>
     public string? FilePath { get; private set; }
@@ -165,6 +179,7 @@ public sealed class GameConfig
         }
 
         FilePath = path;
+        Log.Info($"Configuration: {path} ({found.Count} settings).");
         foreach ((string key, string value) in found)
         {
             if (IsSecret(key))

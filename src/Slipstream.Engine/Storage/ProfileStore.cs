@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Time;
@@ -8,63 +9,107 @@ namespace Slipstream.Engine.Storage;
 /// <summary>
 /// The player's profile: int, float and string values by key, kept in a SQLite file.
 /// <para>
-/// Reads come from an in-memory copy loaded at open. Each write goes straight to disk as one autocommitted upsert
-/// (WAL, synchronous=NORMAL: a crash of the game loses nothing acknowledged, a power cut may lose the last moments),
-/// and a write that changes nothing is skipped, so setting the same volume every frame costs only a lookup.
-/// A missing key, or a key holding another type, reads as the default of the type asked for (0, 0f, "").
-/// Keys are case-sensitive and compared byte for byte.
+/// Reads come from an in-memory copy loaded at open. A change updates that copy at once and is queued for a background
+/// writer, which saves whatever is queued in one transaction (WAL, synchronous=NORMAL), so a write never waits on the
+/// disk. A change is saved once <see cref="Flush"/> has returned true after it (or <see cref="UnsavedCount"/> reads 0):
+/// from then on a crash or kill of the game cannot lose it; a power cut may lose the last moments. A write that changes
+/// nothing is skipped, so setting the same volume every frame costs only a lookup. A missing key, or a key holding
+/// another type, reads as the default of the type asked for (0, 0f, ""). Keys are case-sensitive and compared byte for
+/// byte.
 /// </para>
 /// <para>
-/// Opening never throws. A file that is not a usable profile (not a database, another schema, damaged, read-only,
-/// a folder in the way) is moved aside as <c>profile.db.corrupt-YYYYMMDD-HHMMSS</c> and a fresh profile starts; when
-/// no file can be written at all the store runs in memory and says so. A write that fails later is kept in memory,
-/// reported once, and retried with the next write. Main thread only.
+/// One game per profile: the store holds an exclusive lock on <c>profile.db.lock</c> while it saves; a second copy
+/// plays on a temporary profile and says so (<see cref="OpenedAs"/>, <see cref="Notice"/>). Opening never throws and
+/// changes nothing it refuses: the file is first checked through a read-only connection. Only a file proved damaged
+/// (not a database, damaged pages, a profile table of the wrong shape, a folder in the way) is moved aside as
+/// <c>profile.db.corrupt-YYYYMMDD-HHMMSS</c> and a fresh profile started. A read-only file, a full disk, a lock held by
+/// another program, a database of another program or a newer layout leave the file exactly as it is, and the game
+/// plays on a temporary profile that starts from the file's values where it can read them.
+/// </para>
+/// <para>
+/// A write that fails (a full disk, a lock held elsewhere) stays queued and is retried in the background, with one
+/// warning per spell of failures and <see cref="SaveProblem"/> set meanwhile. <see cref="Dispose"/> keeps retrying
+/// for a few seconds and then names, in a warning, every change it could not save. Main thread only, apart from the
+/// writer's own thread.
 /// </para>
 /// </summary>
 public sealed class ProfileStore : IDisposable
 {
     private const int SchemaVersion = 1;
+    private const string LockSuffix = ".lock";
     private static readonly string[] SchemaColumns = ["key", "kind", "value", "updated"];
 
     private readonly Dictionary<string, ProfileEntry> _values = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
-    private bool _clearUnsaved;
-    private bool _failing;
+    private readonly ProfileStoreOptions _options;
 
+    // Shared with the writer thread, always under _gate. A queued null entry deletes its key.
+    private readonly object _gate = new();
+    private Dictionary<string, ProfileEntry?> _queued = new(StringComparer.Ordinal);
+    private Dictionary<string, ProfileEntry?> _writing = new(StringComparer.Ordinal);
+    private bool _clearQueued;
+    private bool _clearWriting;
+    private long _changes;
+    private long _savedThrough;
+    private bool _hurry;
+    private bool _stopping;
+    private bool _abandoned;
+    private volatile string? _saveProblem;
+    private volatile string? _failure;
+
+    private FileStream? _lock;
+    private Thread? _writer;
     private SqliteConnection? _connection;
     private SqliteCommand? _upsert;
     private SqliteCommand? _delete;
     private SqliteCommand? _deleteAll;
 
-    private ProfileStore(string? path) => Path = path;
+    private ProfileStore(string? path, ProfileStoreOptions options)
+    {
+        Path = path;
+        _options = options;
+    }
 
-    /// <summary>The database file, or null for a store that was only ever in memory.</summary>
+    /// <summary>The profile file this store was opened on (saving to it or not), or null for a store made in memory.</summary>
     public string? Path { get; }
 
-    /// <summary>True while values are being saved to <see cref="Path"/>; false for an in-memory store.</summary>
-    public bool IsPersistent => _connection is not null;
+    /// <summary>True while changes are being saved to <see cref="Path"/>.</summary>
+    public bool IsPersistent => _writer is not null;
 
-    /// <summary>Where an unusable profile file was moved at open, if that happened.</summary>
+    /// <summary>Whether the store saves, and if not, why; the game shows <see cref="Notice"/> for anything but Saving.</summary>
+    public ProfileOpening OpenedAs { get; private set; } = ProfileOpening.InMemory;
+
+    /// <summary>Where a damaged profile file was moved at open, if that happened.</summary>
     public string? MovedAsidePath { get; private set; }
 
-    /// <summary>Why the store is not saving, or what was done to the old file at open; null when all went well.</summary>
+    /// <summary>For the player: why the store is not saving, or what was done to the old file at open; null when all went well.</summary>
     public string? Notice { get; private set; }
 
-    /// <summary>Changes held in memory that the last attempts failed to write.</summary>
-    public int UnsavedCount => _unsaved.Count + (_clearUnsaved ? 1 : 0);
+    /// <summary>For the player: set while changes are failing to reach the file (they are kept and retried), else null.</summary>
+    public string? SaveProblem => _saveProblem;
+
+    /// <summary>Changes held in memory that are not in the file yet (queued, being written, or lost at close).</summary>
+    public int UnsavedCount
+    {
+        get
+        {
+            lock (_gate) return _queued.Count + _writing.Count + (_clearQueued || _clearWriting ? 1 : 0);
+        }
+    }
 
     public int Count => _values.Count;
 
     public IReadOnlyCollection<string> Keys => _values.Keys;
 
-    /// <summary>A store that saves nothing, for tests and for running without a profile file.</summary>
-    public static ProfileStore InMemory() => new(null);
+    /// <summary>A store that saves nothing, for tests and demos.</summary>
+    public static ProfileStore InMemory() => new(null, new ProfileStoreOptions());
 
     /// <summary>Opens the profile at the default location, $XDG_DATA_HOME/slipstream/profile.db.</summary>
     public static ProfileStore OpenDefault() => Open(StoragePaths.ProfilePath);
 
     /// <summary>Opens (or creates) the profile at <paramref name="path"/>; never throws, see the class summary.</summary>
-    public static ProfileStore Open(string path)
+    public static ProfileStore Open(string path) => Open(path, new ProfileStoreOptions());
+
+    internal static ProfileStore Open(string path, ProfileStoreOptions options)
     {
         ArgumentNullException.ThrowIfNull(path);
         string full;
@@ -74,9 +119,10 @@ public sealed class ProfileStore : IDisposable
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or IOException)
         {
-            return FallBack(path, $"the path is not valid ({e.Message})");
+            return new ProfileStore(path, options).Temporary(ProfileOpening.CannotSave, $"the path is not valid ({e.Message})");
         }
 
+        var store = new ProfileStore(full, options);
         try
         {
             string? folder = System.IO.Path.GetDirectoryName(full);
@@ -84,34 +130,36 @@ public sealed class ProfileStore : IDisposable
         }
         catch (Exception e) when (IsFileError(e))
         {
-            return FallBack(full, $"its folder cannot be created ({e.Message})");
+            return store.Temporary(ProfileOpening.CannotSave, $"its folder cannot be created ({e.Message.TrimEnd('.')})");
         }
 
-        var store = new ProfileStore(full);
-        if (store.TryAttach(out string problem, out bool fileAtFault))
+        store._lock = TryLock(full, out bool inUse);
+        if (inUse)
         {
-            Log.Info($"Profile: {full} ({store.Count} values).");
-            return store;
+            store.LoadWhatCanBeRead();
+            return store.Temporary(ProfileOpening.InUse, "");
         }
 
-        bool somethingThere = File.Exists(full) || Directory.Exists(full);
-        if (!fileAtFault || !somethingThere) return FallBack(full, problem);
-
-        if (!TryMoveAside(full, out string aside, out string moveError))
-            return FallBack(full, $"{problem}, and it could not be moved aside ({moveError})");
-
-        string movedNotice = $"The profile at {full} could not be used ({problem}). It was kept as {aside} and a fresh profile was started.";
-        Log.Warning(movedNotice);
-
-        store = new ProfileStore(full) { MovedAsidePath = aside, Notice = movedNotice };
-        if (store.TryAttach(out problem, out _))
+        if (Directory.Exists(full)) return store.StartFresh("a folder is in the way");
+        if (File.Exists(full))
         {
-            Log.Info($"Profile: {full} (fresh).");
-            return store;
+            switch (store.Inspect(out string refused))
+            {
+                case Verdict.Damaged:
+                    return store.StartFresh(refused);
+                case Verdict.Foreign:
+                    return store.Temporary(ProfileOpening.CannotSave, refused, leftAsItIs: true);
+                case Verdict.Unreadable:
+                    store.LoadImmutable();
+                    return store.Temporary(ProfileOpening.CannotSave, refused);
+            }
         }
-        ProfileStore memory = FallBack(full, $"a fresh profile could not be created ({problem})");
-        memory.MovedAsidePath = aside;
-        return memory;
+
+        if (!store.TryAttach(out string problem, out bool readOnly))
+            return store.Temporary(readOnly ? ProfileOpening.ReadOnly : ProfileOpening.CannotSave, problem);
+        store.StartWriter(ProfileOpening.Saving);
+        Log.Info($"Profile: {full} ({store.Count} values).");
+        return store;
     }
 
     public bool HasKey(string key)
@@ -163,28 +211,81 @@ public sealed class ProfileStore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         _values.Remove(key);
-        if (_connection is null) return;
-        Save(key);
+        Queue(key, null);
     }
 
     public void DeleteAll()
     {
         _values.Clear();
-        _unsaved.Clear();
-        if (_connection is null) return;
-        _clearUnsaved = true;
-        Save(null);
+        if (_writer is null) return;
+        lock (_gate)
+        {
+            _queued.Clear();
+            _clearQueued = true;
+            _changes++;
+            Monitor.PulseAll(_gate);
+        }
     }
 
-    /// <summary>Closes the file. The store then keeps working in memory only.</summary>
+    /// <summary>
+    /// Waits until every change made so far is in the file, retrying failed writes at once, for at most
+    /// <paramref name="timeout"/>. True when they are all saved; false when some are not (see <see cref="SaveProblem"/>)
+    /// or the store does not save at all. Meant for moments the player waits anyway, such as quitting.
+    /// </summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        if (_writer is null) return false;
+        long deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        lock (_gate)
+        {
+            long target = _changes;
+            _hurry = true;
+            Monitor.PulseAll(_gate);
+            while (_savedThrough < target)
+            {
+                long left = deadline - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(_gate, (int)Math.Min(left, int.MaxValue));
+            }
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Saves what is still queued (retrying for a few seconds), closes the file and releases the profile for another
+    /// copy of the game. Changes that could not be saved are named in a warning and counted in <see cref="UnsavedCount"/>.
+    /// The store then keeps working in memory only.
+    /// </summary>
     public void Dispose()
     {
-        _upsert?.Dispose();
-        _delete?.Dispose();
-        _deleteAll?.Dispose();
-        _connection?.Dispose();
-        _upsert = _delete = _deleteAll = null;
-        _connection = null;
+        Thread? writer = _writer;
+        if (writer is not null)
+        {
+            _writer = null;
+            lock (_gate)
+            {
+                _stopping = _hurry = true;
+                Monitor.PulseAll(_gate);
+            }
+            if (!writer.Join(_options.ExitFlush))
+            {
+                lock (_gate)
+                {
+                    _abandoned = true;
+                    Monitor.PulseAll(_gate);
+                }
+                writer.Join();
+            }
+            ReportLostChanges();
+            _upsert?.Dispose();
+            _delete?.Dispose();
+            _deleteAll?.Dispose();
+            _connection?.Dispose();
+            _upsert = _delete = _deleteAll = null;
+            _connection = null;
+        }
+        _lock?.Dispose();
+        _lock = null;
     }
 
     private void Write(string key, in ProfileEntry entry)
@@ -192,57 +293,147 @@ public sealed class ProfileStore : IDisposable
         ArgumentNullException.ThrowIfNull(key);
         if (_values.TryGetValue(key, out ProfileEntry old) && old.SameAs(entry)) return;
         _values[key] = entry;
-        if (_connection is null) return;
-        Save(key);
+        Queue(key, entry);
     }
 
-    // Writes the change for one key (null: nothing but what is outstanding), after whatever earlier attempts left behind.
-    private void Save(string? key)
+    private void Queue(string key, ProfileEntry? entry)
     {
-        if (key is not null) _unsaved.Add(key);
+        if (_writer is null) return;
+        lock (_gate)
+        {
+            _queued[key] = entry;
+            _changes++;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    private void StartWriter(ProfileOpening opening)
+    {
+        OpenedAs = opening;
+        _writer = new Thread(WriteQueued) { IsBackground = true, Name = "Profile writer" };
+        _writer.Start();
+    }
+
+    // The writer thread: waits for changes, saves each batch in one transaction, and on failure puts the batch back
+    // (behind anything newer for the same key) and retries after a growing pause.
+    private void WriteQueued()
+    {
         try
         {
-            if (_clearUnsaved)
+            WriteUntilStopped();
+        }
+        catch (Exception e)
+        {
+            // Nothing may escape this thread (it would end the game); what is still queued is reported at close.
+            _failure = $"the profile writer stopped on an error: {e.Message}";
+            _saveProblem = "Progress is not being saved (the profile writer stopped on an error).";
+            Log.Unhandled(e, $"Profile writer for {Path}");
+        }
+    }
+
+    private void WriteUntilStopped()
+    {
+        TimeSpan pause = _options.FirstRetry;
+        long retryAt = 0;
+        while (true)
+        {
+            bool clear;
+            long upTo;
+            lock (_gate)
             {
-                _deleteAll!.ExecuteNonQuery();
-                _clearUnsaved = false;
-                foreach (string k in _values.Keys) _unsaved.Add(k);
-            }
-            if (_unsaved.Count == 1 && key is not null)
-            {
-                SaveKey(key);
-                _unsaved.Clear();
-            }
-            else if (_unsaved.Count > 0)
-            {
-                foreach (string k in _unsaved.ToArray())
+                while (true)
                 {
-                    SaveKey(k);
-                    _unsaved.Remove(k);
+                    bool work = _queued.Count > 0 || _clearQueued;
+                    if (_abandoned || (!work && _stopping)) return;
+                    long wait = work ? retryAt - Environment.TickCount64 : Timeout.Infinite;
+                    if (work && (wait <= 0 || _hurry)) break;
+                    Monitor.Wait(_gate, (int)Math.Clamp(wait, Timeout.Infinite, int.MaxValue));
+                }
+                _hurry = false;
+                (_queued, _writing) = (_writing, _queued);
+                clear = _clearWriting = _clearQueued;
+                _clearQueued = false;
+                upTo = _changes;
+            }
+
+            Exception? error = Commit(clear);
+
+            bool recovered = false;
+            lock (_gate)
+            {
+                if (error is null)
+                {
+                    _savedThrough = upTo;
+                    recovered = _failure is not null;
+                    _failure = _saveProblem = null;
+                    pause = _options.FirstRetry;
+                    retryAt = 0;
+                }
+                else if (!_clearQueued)
+                {
+                    // A DeleteAll queued meanwhile supersedes the failed batch; otherwise newer changes win.
+                    foreach ((string key, ProfileEntry? entry) in _writing) _queued.TryAdd(key, entry);
+                    _clearQueued = clear;
+                }
+                _writing.Clear();
+                _clearWriting = false;
+                Monitor.PulseAll(_gate);
+            }
+
+            if (recovered) Log.Info($"Profile: saving to {Path} works again; the changes held in memory are written.");
+            if (error is null) continue;
+            if (_failure is null)
+            {
+                _failure = Describe(error);
+                _saveProblem = $"Progress is not being saved to {Path} ({Plain(error)}). It is kept in the game and saving is tried again.";
+                Log.Warning($"Profile: changes could not be saved to {Path} ({_failure}). They are kept in memory and saving is retried in the background.");
+            }
+            // While closing, retries come quickly: the game is waiting for them.
+            retryAt = Environment.TickCount64 + (long)(_stopping ? _options.FirstRetry : pause).TotalMilliseconds;
+            pause = TimeSpan.FromTicks(Math.Min(pause.Ticks * 2, _options.LongestRetry.Ticks));
+        }
+    }
+
+    private Exception? Commit(bool clear)
+    {
+        SqliteTransaction? transaction = null;
+        try
+        {
+            if (_options.Fault?.Invoke("write") is { } fault) throw fault;
+            transaction = _connection!.BeginTransaction(deferred: false);
+            _upsert!.Transaction = _delete!.Transaction = _deleteAll!.Transaction = transaction;
+            if (clear) _deleteAll.ExecuteNonQuery();
+            foreach ((string key, ProfileEntry? entry) in _writing)
+            {
+                if (entry is { } e) Upsert(key, e);
+                else
+                {
+                    _delete.Parameters[0].Value = key;
+                    _delete.ExecuteNonQuery();
                 }
             }
-            if (_failing)
-            {
-                _failing = false;
-                Log.Info($"Profile: saving to {Path} works again; the changes held in memory are written.");
-            }
+            transaction.Commit();
+            return null;
         }
         catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
         {
-            if (_failing) return;
-            _failing = true;
-            Log.Warning($"Profile: a change could not be saved to {Path} ({e.Message}). It is kept in memory and saving is retried with the next change.");
+            return e;
+        }
+        finally
+        {
+            try
+            {
+                transaction?.Dispose(); // rolls back an unfinished batch
+            }
+            catch (SqliteException)
+            {
+                // SQLite already rolled it back itself (as it does after a full disk).
+            }
         }
     }
 
-    private void SaveKey(string key)
+    private void Upsert(string key, in ProfileEntry e)
     {
-        if (!_values.TryGetValue(key, out ProfileEntry e))
-        {
-            _delete!.Parameters[0].Value = key;
-            _delete.ExecuteNonQuery();
-            return;
-        }
         SqliteParameterCollection p = _upsert!.Parameters;
         p[0].Value = key;
         p[1].Value = (long)e.Kind;
@@ -256,30 +447,100 @@ public sealed class ProfileStore : IDisposable
         _upsert.ExecuteNonQuery();
     }
 
-    // Opens the file and loads it. On failure says why and whether the file itself is to blame (and so worth moving
-    // aside) rather than the moment (another copy of the game holding a lock, a full disk).
-    private bool TryAttach(out string problem, out bool fileAtFault)
+    private void ReportLostChanges()
     {
-        problem = "";
-        fileAtFault = true;
-        if (Directory.Exists(Path))
+        var lost = new StringBuilder();
+        int count = 0;
+        lock (_gate)
         {
-            problem = "a folder is in the way";
-            return false;
+            if (_clearQueued) Append("every value deleted");
+            foreach ((string key, ProfileEntry? entry) in _queued)
+                Append(entry is { } e ? $"{key} = {Shown(e)}" : $"{key} deleted");
+        }
+        if (count == 0) return;
+        string why = _failure ?? "saving took longer than the game waits at exit";
+        _saveProblem = $"Progress could not be saved: the last {count} change(s) were lost ({why}).";
+        Log.Warning($"Profile: {count} change(s) could not be saved to {Path} ({why}) and are lost: {lost}.");
+
+        void Append(string change)
+        {
+            if (count++ > 0) lost.Append("; ");
+            lost.Append(change);
         }
 
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        static string Shown(in ProfileEntry e) => e.Kind switch
         {
-            DataSource = Path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-            DefaultTimeout = 1,
-        }.ToString());
+            ProfileValueKind.Int => e.Int.ToString(CultureInfo.InvariantCulture),
+            ProfileValueKind.Float => e.Float.ToString("R", CultureInfo.InvariantCulture),
+            _ => $"\"{e.Text}\"",
+        };
+    }
+
+    private enum Verdict { Usable, Damaged, Foreign, Unreadable }
+
+    // Checks the file through a read-only connection, so a file it refuses keeps every byte, and loads its values.
+    private Verdict Inspect(out string problem)
+    {
+        problem = "";
         try
         {
+            using SqliteConnection connection = Connect(Path!, SqliteOpenMode.ReadOnly);
+            if (_options.Fault?.Invoke("inspect") is { } fault) throw fault;
+            connection.Open();
+            long version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version;"), CultureInfo.InvariantCulture);
+            long objects = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema;"), CultureInfo.InvariantCulture);
+            if (version == 0 && objects == 0) return Verdict.Usable; // an empty file: a new profile
+            if (version == 0)
+            {
+                problem = "it is a database of another kind";
+                return Verdict.Foreign;
+            }
+            if (version > SchemaVersion)
+            {
+                problem = $"it was written by a newer version of the game (layout {version}; this version reads {SchemaVersion})";
+                return Verdict.Foreign;
+            }
+            if (version != SchemaVersion || !HasProfileTable(connection, out problem))
+            {
+                if (problem.Length == 0) problem = $"its layout version reads {version}";
+                return Verdict.Damaged;
+            }
+            string check = Scalar(connection, "PRAGMA quick_check;")?.ToString() ?? "";
+            if (check != "ok")
+            {
+                problem = $"it is damaged ({check})";
+                return Verdict.Damaged;
+            }
+            Load(connection);
+            return Verdict.Usable;
+        }
+        catch (SqliteException e)
+        {
+            _values.Clear();
+            problem = Describe(e);
+            return e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase ? Verdict.Damaged : Verdict.Unreadable;
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            _values.Clear();
+            problem = e.Message.TrimEnd('.');
+            return Verdict.Unreadable;
+        }
+    }
+
+    // Opens the checked (or missing) file for writing: WAL, synchronous=NORMAL, the table made in an empty file.
+    private bool TryAttach(out string problem, out bool readOnly)
+    {
+        problem = "";
+        readOnly = false;
+        SqliteConnection connection = Connect(Path!, SqliteOpenMode.ReadWriteCreate);
+        try
+        {
+            if (_options.Fault?.Invoke("open") is { } fault) throw fault;
             connection.Open();
             if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
             {
+                readOnly = true;
                 problem = "the file is read-only";
                 connection.Dispose();
                 return false;
@@ -290,12 +551,14 @@ public sealed class ProfileStore : IDisposable
                 Log.Warning($"Profile: {Path} could not use a write-ahead log (journal mode is '{journal}'); it is still saved, more slowly.");
             Execute(connection, "PRAGMA synchronous=NORMAL;");
 
-            if (!CheckSchema(connection, out problem) || !CheckIntegrity(connection, out problem))
+            if (Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema;"), CultureInfo.InvariantCulture) == 0)
             {
-                connection.Dispose();
-                return false;
+                using SqliteTransaction t = connection.BeginTransaction();
+                Execute(connection, "CREATE TABLE kv(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value ANY, updated INTEGER NOT NULL) STRICT;", t);
+                Execute(connection, $"PRAGMA user_version={SchemaVersion};", t);
+                t.Commit();
             }
-            Load(connection, Path!);
+            ProveWritable(connection);
             Prepare(connection);
             _connection = connection;
             return true;
@@ -303,56 +566,172 @@ public sealed class ProfileStore : IDisposable
         catch (SqliteException e)
         {
             connection.Dispose();
-            _values.Clear();
             problem = Describe(e);
-            // SQLITE_BUSY, SQLITE_LOCKED, SQLITE_NOMEM, SQLITE_FULL: nothing wrong with the file itself.
-            fileAtFault = e.SqliteErrorCode is not (5 or 6 or 7 or 13);
             return false;
         }
         catch (Exception e) when (IsFileError(e))
         {
             connection.Dispose();
-            _values.Clear();
             problem = e.Message.TrimEnd('.');
             return false;
         }
     }
 
+    // One real write at open, so a file that can be read but never written (a read-only folder, a side file that
+    // cannot be made) plays on a temporary profile from the start instead of failing at every change. A lock held
+    // by another program or a full disk may pass; the writer retries those.
+    private static void ProveWritable(SqliteConnection connection)
+    {
+        try
+        {
+            Execute(connection, $"PRAGMA user_version={SchemaVersion};");
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked or SqliteFull or SqliteIoError)
+        {
+        }
+    }
+
+    // Moves the damaged file (or folder) aside and starts a fresh profile in its place.
+    private ProfileStore StartFresh(string problem)
+    {
+        _values.Clear();
+        if (!TryMoveAside(Path!, out string aside, out string moveError))
+            return Temporary(ProfileOpening.CannotSave, $"{problem}, and it could not be moved aside ({moveError})");
+
+        MovedAsidePath = aside;
+        string moved = $"The profile at {Path} could not be used ({problem}). It was kept as {aside} and a fresh profile was started.";
+        Log.Warning(moved);
+        if (!TryAttach(out string attachProblem, out _))
+            return Temporary(ProfileOpening.CannotSave, $"{problem}; it was kept as {aside}, and a fresh profile could not be created ({attachProblem})");
+        Notice = moved;
+        StartWriter(ProfileOpening.StartedFresh);
+        Log.Info($"Profile: {Path} (fresh).");
+        return this;
+    }
+
+    // The store plays on in memory from the values already loaded, and says why.
+    private ProfileStore Temporary(ProfileOpening opening, string problem, bool leftAsItIs = false)
+    {
+        _lock?.Dispose();
+        _lock = null;
+        OpenedAs = opening;
+        string from = Count > 0 ? $"a temporary profile that starts from the {Count} values the file holds" : "a temporary profile";
+        Notice = opening switch
+        {
+            ProfileOpening.InUse => $"Another copy of the game is using the profile at {Path}. This copy plays on {from}, and nothing " +
+                                    "it does is saved. Quit this copy to keep all your progress in one place.",
+            ProfileOpening.ReadOnly => $"The profile at {Path} is read-only. The game plays on {from}, and nothing will be saved " +
+                                       "this session. Make the file writable to save again.",
+            _ => $"The profile cannot be saved at {Path}: {problem}." + (leftAsItIs ? " The file is left as it is." : "") +
+                 $" The game plays on {from}, and nothing will be saved this session.",
+        };
+        Log.Warning(Notice);
+        return this;
+    }
+
+    // The values of a profile this copy may not write (held by another copy of the game, read-only), if it can read them.
+    private void LoadWhatCanBeRead()
+    {
+        if (!File.Exists(Path)) return;
+        if (Inspect(out _) != Verdict.Usable) LoadImmutable();
+    }
+
+    // Reads the main file as it is, without the side files a read-only folder cannot hold or another program has locked.
+    private void LoadImmutable()
+    {
+        _values.Clear();
+        try
+        {
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = new Uri(Path!).AbsoluteUri + "?immutable=1",
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+                DefaultTimeout = 1,
+            }.ToString());
+            connection.Open();
+            long version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version;"), CultureInfo.InvariantCulture);
+            if (version == SchemaVersion && HasProfileTable(connection, out _)) Load(connection);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or UriFormatException)
+        {
+            _values.Clear();
+        }
+    }
+
+    private static SqliteConnection Connect(string path, SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        Pooling = false,
+        DefaultTimeout = 1,
+    }.ToString());
+
+    // One game per profile: an exclusive lock on the file beside it, held while the store saves. The system drops it
+    // when the process ends, however it ends, so a crash never leaves the profile locked.
+    private static FileStream? TryLock(string path, out bool inUse)
+    {
+        inUse = false;
+        try
+        {
+            return new FileStream(path + LockSuffix, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (e.GetType() == typeof(IOException) && e.HResult is LockedOnLinux or LockedOnMac or LockedOnWindows)
+        {
+            inUse = true;
+            return null;
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            Log.Info($"Profile: {path}{LockSuffix} could not be made ({e.Message.TrimEnd('.')}); a second copy of the game would not be kept out.");
+            return null;
+        }
+    }
+
+    private const int LockedOnLinux = 11; // EWOULDBLOCK
+    private const int LockedOnMac = 35;
+    private const int LockedOnWindows = unchecked((int)0x80070020); // ERROR_SHARING_VIOLATION
+
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+    private const int SqliteReadOnly = 8;
+    private const int SqliteIoError = 10;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteFull = 13;
+    private const int SqliteCannotOpen = 14;
+    private const int SqliteNotADatabase = 26;
+
+    private static string Describe(Exception error) => error switch
+    {
+        SqliteException e => Describe(e),
+        _ => error.Message.TrimEnd('.'),
+    };
+
+    // What went wrong in the player's words, without SQLite's own message.
+    private static string Plain(Exception error) =>
+        error is SqliteException e && PlainWords(e) is { Length: > 0 } plain ? plain : Describe(error);
+
     private static string Describe(SqliteException e)
     {
-        string plain = e.SqliteErrorCode switch
-        {
-            5 or 6 => "it is in use by another program, perhaps another copy of the game",
-            8 => "it or its folder is read-only",
-            11 => "it is damaged",
-            13 => "the disk is full",
-            14 => "it cannot be opened or created here; check the permissions of the file and its folder",
-            26 => "it is not a profile database",
-            _ => "",
-        };
+        string plain = PlainWords(e);
         string raw = e.Message.TrimEnd('.');
         return plain.Length == 0 ? raw : $"{plain}: {raw}";
     }
 
-    private static bool CheckSchema(SqliteConnection connection, out string problem, bool create = true)
+    private static string PlainWords(SqliteException e) => e.SqliteErrorCode switch
     {
-        problem = "";
-        long version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version;"), CultureInfo.InvariantCulture);
-        long objects = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema;"), CultureInfo.InvariantCulture);
-        if (version == 0 && objects == 0 && create)
-        {
-            using SqliteTransaction t = connection.BeginTransaction();
-            Execute(connection, "CREATE TABLE kv(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value ANY, updated INTEGER NOT NULL) STRICT;", t);
-            Execute(connection, $"PRAGMA user_version={SchemaVersion};", t);
-            t.Commit();
-            return true;
-        }
-        if (version != SchemaVersion)
-        {
-            problem = version == 0 ? "it is a database of another kind" : $"its layout version is {version}, this game reads {SchemaVersion}";
-            return false;
-        }
+        SqliteBusy or SqliteLocked => "another program is using it",
+        SqliteReadOnly => "it or its folder is read-only",
+        SqliteIoError => "the disk could not be read or written (is it full?)",
+        SqliteCorrupt => "it is damaged",
+        SqliteFull => "the disk is full",
+        SqliteCannotOpen => "it or the files beside it cannot be opened or created; check the permissions of the file and its folder",
+        SqliteNotADatabase => "it is not a profile database",
+        _ => "",
+    };
 
+    private static bool HasProfileTable(SqliteConnection connection, out string problem)
+    {
         var columns = new List<string>();
         using (SqliteCommand info = connection.CreateCommand())
         {
@@ -360,24 +739,15 @@ public sealed class ProfileStore : IDisposable
             using SqliteDataReader r = info.ExecuteReader();
             while (r.Read()) columns.Add(r.GetString(0));
         }
-        if (!columns.SequenceEqual(SchemaColumns, StringComparer.OrdinalIgnoreCase))
-        {
-            problem = columns.Count == 0 ? "its value table is missing" : $"its value table has the columns ({string.Join(", ", columns)})";
-            return false;
-        }
-        return true;
-    }
-
-    private static bool CheckIntegrity(SqliteConnection connection, out string problem)
-    {
-        string result = Scalar(connection, "PRAGMA quick_check;")?.ToString() ?? "";
-        problem = result == "ok" ? "" : $"it is damaged ({result})";
+        problem = columns.SequenceEqual(SchemaColumns, StringComparer.OrdinalIgnoreCase) ? ""
+            : columns.Count == 0 ? "its value table is missing" : $"its value table has the columns ({string.Join(", ", columns)})";
         return problem.Length == 0;
     }
 
     // Rows someone edited into a shape this store never writes are skipped (and left in the file until overwritten).
-    private void Load(SqliteConnection connection, string source)
+    private void Load(SqliteConnection connection)
     {
+        _values.Clear();
         int skipped = 0;
         using SqliteCommand select = connection.CreateCommand();
         select.CommandText = "SELECT key, kind, value FROM kv;";
@@ -399,7 +769,7 @@ public sealed class ProfileStore : IDisposable
             if (entry is null) skipped++;
             else _values[key] = entry.Value;
         }
-        if (skipped > 0) Log.Warning($"Profile: {skipped} value(s) in {source} had a type this game cannot read and were ignored.");
+        if (skipped > 0) Log.Warning($"Profile: {skipped} value(s) in {Path} had a type this game cannot read and were ignored.");
     }
 
     private void Prepare(SqliteConnection connection)
@@ -421,44 +791,6 @@ public sealed class ProfileStore : IDisposable
         _deleteAll = connection.CreateCommand();
         _deleteAll.CommandText = "DELETE FROM kv;";
         _deleteAll.Prepare();
-    }
-
-    // The values of a file that can still be read (a read-only profile in a read-only folder, one held by another
-    // copy of the game) are carried into the temporary profile, so the player keeps their progress on screen.
-    private static ProfileStore FallBack(string path, string problem)
-    {
-        var memory = new ProfileStore(null);
-        bool carried = File.Exists(path) && memory.TryLoadReadOnly(path);
-        string notice = $"The profile cannot be saved at {path}: {problem}. The game runs with a temporary profile" +
-                        (carried ? $" that starts from the {memory.Count} values the file holds" : "") +
-                        " and nothing will be saved this session.";
-        Log.Warning(notice);
-        memory.Notice = notice;
-        return memory;
-    }
-
-    private bool TryLoadReadOnly(string path)
-    {
-        try
-        {
-            // immutable: read the file as it is, without the -shm or -wal files a read-only folder cannot hold.
-            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-            {
-                DataSource = new Uri(path).AbsoluteUri + "?immutable=1",
-                Mode = SqliteOpenMode.ReadOnly,
-                Pooling = false,
-                DefaultTimeout = 1,
-            }.ToString());
-            connection.Open();
-            if (!CheckSchema(connection, out _, create: false)) return false;
-            Load(connection, path);
-            return true;
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or UriFormatException)
-        {
-            _values.Clear();
-            return false;
-        }
     }
 
     // Renames the file (or folder) and its -wal and -shm companions to name.corrupt-YYYYMMDD-HHMMSS, adding -2, -3...

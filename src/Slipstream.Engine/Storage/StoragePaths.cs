@@ -10,6 +10,7 @@ public static class StoragePaths
     public const string ProfileFileName = "profile.db";
     public const string ConfigFileName = "config.json";
     public const string ControlsFileName = "controls.json";
+    public const string WindowSettingsFileName = "window.json";
 
     /// <summary>$XDG_DATA_HOME/slipstream (default ~/.local/share/slipstream).</summary>
     public static string DataDirectory => Path.Combine(BaseDirectory("XDG_DATA_HOME", ".local", "share"), AppFolder);
@@ -28,6 +29,9 @@ public static class StoragePaths
 
     /// <summary>The player's key and pad bindings (written with the defaults when missing).</summary>
     public static string ControlsPath => Path.Combine(ConfigDirectory, ControlsFileName);
+
+    /// <summary>The desktop window's size, position, mode and frame pacing.</summary>
+    public static string WindowSettingsPath => Path.Combine(ConfigDirectory, WindowSettingsFileName);
 
     /// <summary>The user's home folder: $HOME, else what the system reports, else the working folder.</summary>
     public static string HomeDirectory

@@ -2,21 +2,32 @@ using Slipstream.Engine.Hosting;
 
 namespace Slipstream.Engine.Tests.Storage;
 
-/// <summary>Collects log lines while alive, then puts the previous sink back.</summary>
+/// <summary>Collects log lines while alive (from any thread), then puts the previous sink back.</summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly Action<LogLevel, string> _previous;
     private readonly LogLevel _previousLevel;
+    private readonly List<(LogLevel Level, string Text)> _lines = [];
 
     public LogCapture()
     {
         _previous = Log.Sink;
         _previousLevel = Log.MinimumLevel;
-        Log.Sink = (level, text) => Lines.Add((level, text));
+        Log.Sink = (level, text) =>
+        {
+            lock (_lines) _lines.Add((level, text));
+        };
         Log.MinimumLevel = LogLevel.Debug;
     }
 
-    public List<(LogLevel Level, string Text)> Lines { get; } = [];
+    /// <summary>The lines so far, as a copy: a store's writer thread may be logging meanwhile.</summary>
+    public (LogLevel Level, string Text)[] Lines
+    {
+        get
+        {
+            lock (_lines) return [.. _lines];
+        }
+    }
 
     public IEnumerable<string> Warnings => Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Text);
 

@@ -43,6 +43,48 @@ public sealed class ProfileCrashTests
         Assert.True(store.Count < burst + 1, "the writer was meant to be killed mid-burst");
     }
 
+    // Two copies of the game on one profile: the second plays on a copy and the first's progress is all that is saved.
+    [Fact]
+    public void A_second_game_on_a_running_profile_plays_on_a_copy_and_takes_nothing_from_the_first()
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        string db = folder.File("profile.db");
+
+        using Process writer = StartWriter(db, 1_000_000);
+        using var watchdog = new Timer(_ => KillQuietly(writer), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan);
+        for (int i = 0; i < 50; i++)
+            if (writer.StandardOutput.ReadLine() is null) Assert.Fail($"the writer stopped early: {writer.StandardError.ReadToEnd()}");
+
+        int acknowledged;
+        using (ProfileStore second = ProfileStore.Open(db))
+        {
+            Assert.Equal(ProfileOpening.InUse, second.OpenedAs);
+            Assert.False(second.IsPersistent);
+            Assert.Contains("Another copy of the game", second.Notice);
+            Assert.Contains(log.Warnings, w => w.Contains("Another copy of the game", StringComparison.Ordinal));
+            Assert.Equal(49, second.GetInt("k49")); // it starts from what the first has saved
+            second.SetInt("k0", -1);
+            second.SetInt("Currency", 5000);
+            acknowledged = ReadAcknowledged(writer);
+        }
+        writer.Kill();
+        writer.WaitForExit();
+
+        using ProfileStore after = ProfileStore.Open(db);
+        Assert.Equal(ProfileOpening.Saving, after.OpenedAs); // the lock went with the process
+        Assert.Equal(0, after.GetInt("k0"));
+        Assert.False(after.HasKey("Currency"));
+        Assert.Equal(acknowledged, after.GetInt("k" + acknowledged));
+    }
+
+    private static int ReadAcknowledged(Process writer)
+    {
+        string? line = writer.StandardOutput.ReadLine();
+        Assert.NotNull(line);
+        return ParseAck(line);
+    }
+
     private static void KillQuietly(Process p)
     {
         try

@@ -118,6 +118,7 @@ public sealed class ProfileStoreTests : IDisposable
         store.SetFloat("VOLUME", 0.8f);
         store.SetInt("n", 1);
         store.SetFloat("nan", float.NaN);
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
         long before = DataVersion();
         for (int i = 0; i < 50; i++)
         {
@@ -125,13 +126,17 @@ public sealed class ProfileStoreTests : IDisposable
             store.SetInt("n", 1);
             store.SetFloat("nan", float.NaN);
         }
+        Assert.Equal(0, store.UnsavedCount);
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
         Assert.Equal(before, DataVersion());
 
         // Same number, other type: a real change.
         store.SetFloat("n", 1f);
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
         long afterTypeChange = DataVersion();
         Assert.NotEqual(before, afterTypeChange);
         store.SetFloat("VOLUME", 0.7f);
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
         Assert.NotEqual(afterTypeChange, DataVersion());
 
         long DataVersion()
@@ -171,36 +176,13 @@ public sealed class ProfileStoreTests : IDisposable
         Assert.Equal("wal", c.ExecuteScalar());
     }
 
-    [Fact]
-    public void A_write_blocked_by_another_process_is_kept_and_saved_with_the_next_write()
-    {
-        using ProfileStore store = ProfileStore.Open(DbPath);
-        store.SetInt("before", 1);
-
-        using (var other = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
-        {
-            other.Open();
-            using SqliteTransaction hold = other.BeginTransaction(deferred: false); // holds the write lock
-            store.SetInt("blocked", 2);
-            store.DeleteKey("before");
-            Assert.Equal(2, store.GetInt("blocked"));
-            Assert.Equal(2, store.UnsavedCount);
-            Assert.Single(_log.Warnings, w => w.Contains("could not be saved", StringComparison.Ordinal));
-            hold.Rollback();
-        }
-
-        store.SetInt("later", 3);
-        Assert.Equal(0, store.UnsavedCount);
-        store.Dispose();
-        using ProfileStore reopened = ProfileStore.Open(DbPath);
-        Assert.Equal(["blocked", "later"], reopened.Keys.Order());
-    }
-
-    public static TheoryData<string> BrokenFiles => ["garbage bytes", "folder in the way", "folder and leftovers", "other database", "wrong columns", "newer layout"];
+    // Files that can never be a profile of this game. A database of another program or a newer layout is refused too,
+    // but left where it is (see the fault tests).
+    public static TheoryData<string> DamagedFiles => ["garbage bytes", "empty header", "folder in the way", "folder and leftovers", "wrong columns", "missing table"];
 
     [Theory]
-    [MemberData(nameof(BrokenFiles))]
-    public void A_broken_profile_is_moved_aside_and_a_fresh_one_starts(string kind)
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_profile_is_moved_aside_unchanged_and_a_fresh_one_starts(string kind)
     {
         byte[] garbage = new byte[3000];
         new Random(7).NextBytes(garbage);
@@ -219,37 +201,39 @@ public sealed class ProfileStoreTests : IDisposable
                     File.WriteAllBytes(DbPath + "-shm", garbage[..200]);
                 }
                 break;
-            case "other database":
-                RunSql("CREATE TABLE scores(name TEXT, points INTEGER); INSERT INTO scores VALUES('a', 1);");
+            case "empty header":
+                File.WriteAllBytes(DbPath, [.. "SQLite format 3\0"u8, .. new byte[84]]);
                 break;
             case "wrong columns":
-                RunSql("CREATE TABLE kv(key TEXT PRIMARY KEY, value ANY); PRAGMA user_version=1;");
+                RunSql("CREATE TABLE kv(key TEXT PRIMARY KEY, value ANY); INSERT INTO kv VALUES('Currency', 5); PRAGMA user_version=1;");
                 break;
-            case "newer layout":
-                RunSql("CREATE TABLE kv(key TEXT PRIMARY KEY, kind INTEGER, value ANY, updated INTEGER); PRAGMA user_version=2;");
+            case "missing table":
+                RunSql("CREATE TABLE other(key TEXT); PRAGMA user_version=1;");
                 break;
         }
+        byte[]? original = File.Exists(DbPath) ? File.ReadAllBytes(DbPath) : null;
 
         using (ProfileStore store = ProfileStore.Open(DbPath))
         {
             Assert.True(store.IsPersistent);
+            Assert.Equal(ProfileOpening.StartedFresh, store.OpenedAs);
             Assert.Equal(0, store.Count);
+            Assert.Contains("fresh profile", store.Notice);
             string aside = Assert.IsType<string>(store.MovedAsidePath);
             Assert.Matches(@"profile\.db\.corrupt-\d{8}-\d{6}$", aside);
             Assert.Contains(_log.Warnings, w => w.Contains(DbPath, StringComparison.Ordinal) && w.Contains(aside, StringComparison.Ordinal));
 
-            if (kind == "garbage bytes") Assert.Equal(garbage, File.ReadAllBytes(aside));
+            if (original is not null) Assert.Equal(original, File.ReadAllBytes(aside));
             if (kind.StartsWith("folder", StringComparison.Ordinal)) Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
             if (kind == "folder and leftovers")
             {
                 Assert.Equal(garbage[..100], File.ReadAllBytes(aside + "-wal"));
                 Assert.Equal(garbage[..200], File.ReadAllBytes(aside + "-shm"));
             }
-            if (kind is "other database" or "wrong columns" or "newer layout") Assert.True(File.Exists(aside));
-
             store.SetInt("fresh", 1);
         }
         using ProfileStore again = ProfileStore.Open(DbPath);
+        Assert.Equal(ProfileOpening.Saving, again.OpenedAs);
         Assert.Null(again.MovedAsidePath);
         Assert.Equal(1, again.GetInt("fresh"));
     }
@@ -283,6 +267,7 @@ public sealed class ProfileStoreTests : IDisposable
 
         using ProfileStore store = ProfileStore.Open(path);
         Assert.False(store.IsPersistent);
+        Assert.Equal(ProfileOpening.CannotSave, store.OpenedAs);
         Assert.Contains("nothing will be saved", store.Notice);
         Assert.Contains(_log.Warnings, w => w.Contains(path, StringComparison.Ordinal) && w.Contains("nothing will be saved", StringComparison.Ordinal));
 
@@ -290,37 +275,6 @@ public sealed class ProfileStoreTests : IDisposable
         store.SetString("b", "bee");
         Assert.Equal((3, "bee"), (store.GetInt("a"), store.GetString("b")));
         Assert.Equal(0, store.UnsavedCount);
-    }
-
-    [Fact]
-    public void A_profile_locked_by_another_program_is_left_alone_and_its_values_used_for_the_session()
-    {
-        RunSql("PRAGMA journal_mode=DELETE; CREATE TABLE kv(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value ANY, updated INTEGER NOT NULL) STRICT; " +
-               "INSERT INTO kv VALUES('Currency', 1, 250, 0), ('VOLUME', 2, 0.5, 0), ('odd', 1, 'not an int', 0); PRAGMA user_version=1;");
-        byte[] original = File.ReadAllBytes(DbPath);
-
-        using (var other = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
-        {
-            other.Open();
-            using SqliteTransaction hold = other.BeginTransaction();
-            using (SqliteCommand c = other.CreateCommand())
-            {
-                c.Transaction = hold;
-                c.CommandText = "PRAGMA locking_mode=EXCLUSIVE; SELECT count(*) FROM kv; UPDATE kv SET updated = 0;";
-                c.ExecuteNonQuery();
-            }
-
-            using ProfileStore store = ProfileStore.Open(DbPath);
-            Assert.False(store.IsPersistent);
-            Assert.Null(store.MovedAsidePath);
-            Assert.Contains("another copy of the game", store.Notice);
-            Assert.Equal((250, 0.5f, 0), (store.GetInt("Currency"), store.GetFloat("VOLUME"), store.GetInt("odd")));
-            Assert.False(store.HasKey("odd"));
-            store.SetInt("Currency", 999);
-            hold.Rollback();
-        }
-        Assert.Equal(original, File.ReadAllBytes(DbPath));
-        Assert.Empty(Directory.GetFiles(_folder.Path, "*.corrupt-*"));
     }
 
     private void RunSql(string sql)

@@ -28,5 +28,6 @@ public sealed class StoragePathsTests : IDisposable
 
         Assert.Equal(profile, StoragePaths.ProfilePath);
         Assert.Equal(configFile, StoragePaths.ConfigPath);
+        Assert.Equal(configFile.Replace("config.json", "window.json", StringComparison.Ordinal), StoragePaths.WindowSettingsPath);
     }
 }
