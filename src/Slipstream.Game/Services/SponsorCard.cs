@@ -169,7 +169,7 @@ internal sealed class SponsorCard : Component
         }
         for (int i = 0; i < _streaks.Length; i++)
         {
-            UiImage streak = Panel(back, $"Streak{i}", UiAnchor.TopLeft, new Vector2(i * 260f - 200f, 360), new Vector2(12 + (i % 3) * 8, 1100),
+            UiImage streak = Panel(back, $"Streak{i}", UiAnchor.TopLeft, new Vector2(i * 260f - 200f, -260), new Vector2(12 + (i % 3) * 8, 1500),
                 Color.White.WithAlpha(0.05f + 0.025f * (i % 3)), 8);
             streak.Rect.Rotation = 28f;
             streak.BlocksPointer = false;
