@@ -176,7 +176,7 @@ public sealed class AdManager : Component
     private void Attach(IAdProvider provider)
     {
         _provider = provider;
-        _providerClosed = Closed;
+        _providerClosed = QueueClosing;
         provider.Closed += _providerClosed;
         provider.Load(AdFormat.SmallBanner);
         provider.Load(AdFormat.LargeBanner);
@@ -207,7 +207,7 @@ public sealed class AdManager : Component
     }
 
     /// <summary>The provider's report; any thread. The frame number only orders it after the frame it arrived in.</summary>
-    private void Closed(AdOutcome outcome) => _closings.Enqueue((Clock.FrameCount, outcome));
+    private void QueueClosing(AdOutcome outcome) => _closings.Enqueue((Clock.FrameCount, outcome));
 
     private void Finish(AdOutcome outcome)
     {
