@@ -21,7 +21,7 @@ public sealed class GameHost : IDisposable
     public GameHost(IBackend backend, SceneDirectory scenes, int seed = 1)
     {
         Backend = backend;
-        Runtime = new Runtime(scenes);
+        Runtime = new Runtime(scenes) { PauseNotifier = NotifyPause };
         Runtime.MakeCurrent();
         Clock.Reset();
         Log.ResetErrorCount();

@@ -77,6 +77,15 @@ public sealed class Runtime
     /// <summary>Whether the application is paused by the platform (focus loss, a full-screen advert).</summary>
     public bool ApplicationPaused { get; internal set; }
 
+    /// <summary>
+    /// Pauses or resumes the application as the platform would, for game code that stands in for it (an advert that
+    /// covers the window). Live components get their pause call at once; nothing happens when the state is unchanged.
+    /// </summary>
+    public void RaiseApplicationPause(bool paused) => PauseNotifier?.Invoke(paused);
+
+    /// <summary>The host's pause notification, which <see cref="RaiseApplicationPause"/> goes through.</summary>
+    internal Action<bool>? PauseNotifier { get; set; }
+
     public IReadOnlyList<IEngineSystem> Systems => _systems;
 
     public void AddSystem(IEngineSystem system)

@@ -31,6 +31,7 @@ public sealed class UiGalleryScene : ISceneBuilder
         GaugeCard(root, director);
         BarsAndIcons(root);
         ChallengeList(root);
+        Services.SponsorCardDemo.Add(root);
         director.Toast = Toast(root);
         director.Dialog = QuitDialog(root);
         Label(root, "Hint", "Arrows / d-pad move   ·   Enter / A press   ·   Esc / B back", UiAnchor.Bottom, new Vector2(0, -10),
