@@ -98,28 +98,28 @@ public sealed class AdManager : Component
         {
             case AdOccasion.ResultsScreen:
                 // The first results screen of a session and every third one show none.
-                int screens = Constants.ads_failure_count;
+                int screens = GameState.ResultsScreensShown;
                 if (screens % 3 == 0 || screens == 1) return;
-                if (Constants.ram) ShowInterstitial();
+                if (GameState.LowMemory) ShowInterstitial();
                 else ShowAdBreak();
                 ShowBanner(AdFormat.LargeBanner);
                 break;
             case AdOccasion.PauseButton:
-                Constants.pause_ad_count++;
-                if (Constants.pause_ad_count == 2)
+                GameState.PausesSinceAdvert++;
+                if (GameState.PausesSinceAdvert == 2)
                 {
                     if (!ShowInterstitial()) ShowAdBreak();
-                    Constants.pause_ad_count = 0;
+                    GameState.PausesSinceAdvert = 0;
                 }
                 else ShowBanner(AdFormat.LargeBanner);
                 break;
             case AdOccasion.RateUsLater:
-                if (Constants.ram && Constants.ads_failure_count > 1) ShowInterstitial();
+                if (GameState.LowMemory && GameState.ResultsScreensShown > 1) ShowInterstitial();
                 else ShowAdBreak();
                 ShowBanner(AdFormat.LargeBanner);
                 break;
             case AdOccasion.Loading:
-                if (!Constants.menu && Profile.GetInt(ProfileKeys.PlayLoadingAds) == 1) ShowInterstitial();
+                if (!GameState.ReturnToModeMenu && Profile.GetInt(ProfileKeys.PlayLoadingAds) == 1) ShowInterstitial();
                 ShowBanner(AdFormat.LargeBanner);
                 break;
             case AdOccasion.RunLeftForMenu:

@@ -88,7 +88,7 @@ public sealed class AdManagerTests
         using var run = new AdRun((AdSettings.LoadSecondsKey, 0.2), (AdSettings.InterstitialSecondsKey, 2), (AdSettings.SkipAfterSecondsKey, 1));
         Assert.True(run.Until(() => run.Manager.IsReady(AdFormat.Interstitial) && run.Manager.IsReady(AdFormat.LargeBanner), 1f));
         Profile.SetInt(ProfileKeys.GameplayTutorial, 1);
-        Constants.ads_failure_count = 2;
+        GameState.ResultsScreensShown = 2;
 
         run.Manager.ShowPaced(AdOccasion.ResultsScreen);
         Assert.True(run.Manager.Provider.IsShown(AdFormat.Interstitial));
@@ -220,10 +220,10 @@ public sealed class AdManagerTests
         var network = new ScriptedProvider();
         using var run = new AdRun(network);
         string[] flags = state.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        Constants.ads_failure_count = resultsScreens;
-        Constants.pause_ad_count = pausesBefore;
-        Constants.ram = lowEnd;
-        Constants.menu = flags.Contains("to-menu");
+        GameState.ResultsScreensShown = resultsScreens;
+        GameState.PausesSinceAdvert = pausesBefore;
+        GameState.LowMemory = lowEnd;
+        GameState.ReturnToModeMenu = flags.Contains("to-menu");
         if (flags.Contains("tutorial")) Profile.SetInt(ProfileKeys.GameplayTutorial, 1);
         if (flags.Contains("loading-ads")) Profile.SetInt(ProfileKeys.PlayLoadingAds, 1);
         if (flags.Contains("ads-on")) Profile.SetInt(ProfileKeys.AdsOn, 1);
@@ -232,7 +232,7 @@ public sealed class AdManagerTests
         run.Manager.ShowPaced(occasion);
 
         Assert.True(expected == string.Join(' ', network.Shown), $"{why}: showed '{string.Join(' ', network.Shown)}'");
-        if (occasion == AdOccasion.PauseButton) Assert.Equal(pausesBefore == 1 ? 0 : pausesBefore + 1, Constants.pause_ad_count);
+        if (occasion == AdOccasion.PauseButton) Assert.Equal(pausesBefore == 1 ? 0 : pausesBefore + 1, GameState.PausesSinceAdvert);
     }
 
     [Theory]
@@ -246,7 +246,7 @@ public sealed class AdManagerTests
         var seen = new List<string>();
         foreach (string _ in expected.Split(' '))
         {
-            if (occasion == AdOccasion.ResultsScreen) Constants.ads_failure_count++; // the results screen counts itself
+            if (occasion == AdOccasion.ResultsScreen) GameState.ResultsScreensShown++; // the results screen counts itself
             network.Shown.Clear();
             run.Manager.ShowPaced(occasion);
             seen.Add(network.Shown.Contains(AdFormat.Interstitial) ? "I" : network.Shown.Count > 0 ? "B" : "-");

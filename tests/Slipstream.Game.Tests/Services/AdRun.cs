@@ -35,7 +35,7 @@ public sealed class AdRun : IDisposable
         _folder = Directory.CreateTempSubdirectory("slipstream-ads-").FullName;
         _store = ProfileStore.Open(Path.Combine(_folder, "profile.db"));
         Profile.Use(_store);
-        Constants.ResetForNewProcess();
+        GameState.ResetForNewProcess();
         AdManager.Instance = null;
 
         var scenes = new SceneDirectory()
