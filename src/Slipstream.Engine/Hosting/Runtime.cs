@@ -77,6 +77,12 @@ public sealed class Runtime
     /// <summary>Whether the application is paused by the platform (focus loss, a full-screen advert).</summary>
     public bool ApplicationPaused { get; internal set; }
 
+    /// <summary>Set by <see cref="RequestQuit"/>; the frame loop stops after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the application to close after this frame (a quit button).</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     public IReadOnlyList<IEngineSystem> Systems => _systems;
 
     public void AddSystem(IEngineSystem system)
