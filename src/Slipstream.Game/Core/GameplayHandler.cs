@@ -310,15 +310,8 @@ public sealed class GameplayHandler : Component
 
     public void MainMenu()
     {
-        if (Profile.GetInt(ProfileKeys.AdsOn) == 1 && LoadingScript.instance.IsAlive())
-        {
-            ui_root?.SetActive(false);
-            LoadingScript.leveltoload = 1;
-            LoadingScript.instance.enable_this();
-            return;
-        }
-        if (Runtime.Current.Scenes.Directory.Contains(1)) Scene.LoadAsync(1);
-        else Log.Warning("GameplayHandler: there is no main menu scene in this build.");
+        if (Profile.GetInt(ProfileKeys.AdsOn) == 1) ui_root?.SetActive(false);
+        Menus.LoadingOverlay.Load(Scenes.GameScenes.MainMenu);
     }
 
     protected override void OnFocusChanged(bool focused)

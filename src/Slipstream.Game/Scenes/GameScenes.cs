@@ -13,6 +13,7 @@ public static class GameScenes
     public static SceneDirectory CreateDirectory()
     {
         var directory = new SceneDirectory();
+        directory.Add(StartUp, new StartUpScene());
         directory.Add(Driving, new DrivingScene());
         directory.Add(EngineDemo, new EngineDemoScene());
         directory.Add(ShowcaseScene.BuildIndex, new ShowcaseScene());
