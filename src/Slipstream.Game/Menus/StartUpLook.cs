@@ -14,11 +14,12 @@ public static class StartUpLook
 {
     public static readonly Color Sky = Color.FromBytes(13, 16, 27);
     public static readonly Color Asphalt = Color.FromBytes(30, 32, 40);
+    public static readonly Color Ground = Color.FromBytes(8, 10, 16);
     public static readonly Color LaneWhite = Color.FromBytes(230, 232, 238, 150);
     public static readonly Color CentreYellow = Color.FromBytes(255, 196, 0, 170);
 
     /// <summary>The horizon's height on the 1280x720 canvas; the road meets it at the centre.</summary>
-    public const float HorizonY = 430f;
+    public const float HorizonY = 470f;
 
     private const float CanvasWidth = 1280f, CanvasHeight = 720f;
     private const float RoadHalfWidthAtHorizon = 14f, RoadHalfWidthAtBottom = 760f;
@@ -27,26 +28,29 @@ public static class StartUpLook
     public static SceneObject Backdrop(SceneObject parent)
     {
         SceneObject back = Filling(parent, "Backdrop");
-        Image(back, Sky);
+        Image(back, Asphalt);
 
-        // The sky lifts towards the horizon in bands, and the horizon glows.
+        // The ground either side of the road: wide bars whose inner sides lie on the road's edges. Their tops reach
+        // past the horizon, where the sky covers them.
+        Verge(back, "VergeLeft", -1f);
+        Verge(back, "VergeRight", 1f);
+
+        Band(back, "Sky", 0f, HorizonY, Sky);
         for (int i = 0; i < 6; i++)
-            Band(back, $"SkyBand{i}", HorizonY - 60f * (i + 1), 60f * (i + 1), Color.FromBytes(70, 60, 110, 12));
-        Glow(back, "HorizonGlow", new Vector2(CanvasWidth * 0.5f, HorizonY), new Vector2(1500, 190), UiTheme.Accent.WithAlpha(0.10f));
-        Glow(back, "HorizonCore", new Vector2(CanvasWidth * 0.5f, HorizonY), new Vector2(760, 70), UiTheme.AccentLight.WithAlpha(0.16f));
-        Band(back, "Ground", HorizonY, CanvasHeight - HorizonY, Color.FromBytes(9, 11, 18, 255));
-        Band(back, "HorizonLine", HorizonY - 1f, 2f, UiTheme.AccentLight.WithAlpha(0.55f));
-
-        // The road: asphalt between its edges, the yellow double line in the middle and a dashed lane line each side.
-        for (int i = 0; i < 14; i++)
+            Band(back, $"SkyBand{i}", HorizonY - 55f * (i + 1), 55f * (i + 1), Color.FromBytes(80, 64, 120, 11));
+        // A warm glow where the road meets the sky, brightest at the vanishing point.
+        var vanishing = new Vector2(CanvasWidth * 0.5f, HorizonY);
+        // Many faint layers, each smaller than the last, so the glow fades out without an edge.
+        const int glowLayers = 14;
+        for (int i = 0; i < glowLayers; i++)
         {
-            float t0 = i / 14f, t1 = (i + 1) / 14f;
-            float y = HorizonY + (CanvasHeight - HorizonY) * t0;
-            float h = (CanvasHeight - HorizonY) * (t1 - t0) + 1f;
-            float half = float.Lerp(RoadHalfWidthAtHorizon, RoadHalfWidthAtBottom, (t0 + t1) * 0.5f);
-            UiImage slab = Panel(back, $"Road{i}", UiAnchor.TopLeft, new Vector2(CanvasWidth * 0.5f - half, y), new Vector2(half * 2f, h), Asphalt, 0f);
-            slab.BlocksPointer = false;
+            float t = i / (glowLayers - 1f);
+            var size = new Vector2(float.Lerp(1250f, 110f, MathF.Sqrt(t)), float.Lerp(180f, 8f, MathF.Sqrt(t)));
+            Glow(back, $"Glow{i}", vanishing, size, UiTheme.Accent.WithAlpha(0.018f + 0.02f * t));
         }
+        Band(back, "HorizonLine", HorizonY - 1f, 2f, UiTheme.AccentLight.WithAlpha(0.45f));
+
+        // The road's markings: white edges, the yellow double line in the middle and a dashed lane line each side.
         RoadLine(back, "EdgeLeft", -1f, 4f, UiTheme.Silver.WithAlpha(0.5f));
         RoadLine(back, "EdgeRight", 1f, 4f, UiTheme.Silver.WithAlpha(0.5f));
         RoadLine(back, "CentreLeft", -0.012f, 2.5f, CentreYellow);
@@ -104,6 +108,21 @@ public static class StartUpLook
     private static Vector2 RoadPoint(float across, float depth)
         => new(CanvasWidth * 0.5f + across * float.Lerp(RoadHalfWidthAtHorizon, RoadHalfWidthAtBottom, depth), HorizonY + (CanvasHeight - HorizonY) * depth);
 
+    private static void Verge(SceneObject parent, string name, float across)
+    {
+        const float width = 2400f;
+        Vector2 from = RoadPoint(across, 0f), to = RoadPoint(across, 1f);
+        Vector2 along = Vector2.Normalize(to - from);
+        var outward = new Vector2(-along.Y, along.X);
+        if (MathF.Sign(outward.X) != MathF.Sign(across)) outward = -outward;
+        float length = (to - from).Length() * 4f;
+        Vector2 centre = (from + to) * 0.5f + outward * (width * 0.5f);
+        UiImage verge = Panel(parent, name, UiAnchor.TopLeft, centre, new Vector2(width, length), Ground, 0f);
+        verge.Rect.Pivot = new Vector2(0.5f);
+        verge.Rect.Rotation = Degrees(from, to);
+        verge.BlocksPointer = false;
+    }
+
     private static void RoadLine(SceneObject parent, string name, float across, float width, Color color)
         => Bar(parent, name, RoadPoint(across, 0f), RoadPoint(across, 1f), width, color);
 
@@ -123,8 +142,10 @@ public static class StartUpLook
         Vector2 span = to - from;
         UiImage bar = Panel(parent, name, UiAnchor.TopLeft, (from + to) * 0.5f, new Vector2(width, span.Length()), color, width * 0.5f);
         bar.Rect.Pivot = new Vector2(0.5f);
-        // A vertical bar turned clockwise leans its top to the right.
-        bar.Rect.Rotation = MathF.Atan2(from.X - to.X, to.Y - from.Y) * 180f / MathF.PI;
+        bar.Rect.Rotation = Degrees(from, to);
         bar.BlocksPointer = false;
     }
+
+    /// <summary>The turn that lays a vertical bar along the line from <paramref name="from"/> down to <paramref name="to"/>; turned clockwise, its top leans right.</summary>
+    private static float Degrees(Vector2 from, Vector2 to) => MathF.Atan2(from.X - to.X, to.Y - from.Y) * 180f / MathF.PI;
 }

@@ -26,8 +26,8 @@ public sealed class StartUpScene : ISceneBuilder
         Canvas canvas = Canvas("Splash");
         SceneObject root = canvas.Object;
         StartUpLook.Backdrop(root);
-        StartUpLook.Title(root, 170f, 104f);
-        Label tagline = Label(root, "Tagline", "WEAVE  ·  DRAFT  ·  OUTRUN", UiAnchor.Top, new Vector2(0, 262), new Vector2(800, 32), UiTheme.BodySize, TextAlign.Center, UiTheme.Silver);
+        StartUpLook.Title(root, 150f, 104f);
+        Label tagline = Label(root, "Tagline", "WEAVE  ·  DRAFT  ·  OUTRUN", UiAnchor.Top, new Vector2(0, 242), new Vector2(800, 32), UiTheme.BodySize, TextAlign.Center, UiTheme.Silver);
         tagline.Rect.Pivot = new Vector2(0.5f);
         tagline.Shadow = true;
 
@@ -40,7 +40,7 @@ public sealed class StartUpScene : ISceneBuilder
         bar.Fill = FillMethod.Horizontal;
         bar.FillAmount = 0f;
         bar.BlocksPointer = false;
-        Label hint = Label(root, "SkipHint", "Press any key to continue", UiAnchor.Bottom, new Vector2(0, -62), new Vector2(600, 26), UiTheme.SmallSize + 2f, TextAlign.Center, UiTheme.TextDim);
+        Label hint = Label(root, "SkipHint", "Press any key to continue", UiAnchor.Bottom, new Vector2(0, -62), new Vector2(600, 26), UiTheme.SmallSize + 2f, TextAlign.Center, UiTheme.Text);
         hint.Rect.Pivot = new Vector2(0.5f);
         hint.Shadow = true;
         Label version = Label(root, "Version", "v" + Constants.version_no, UiAnchor.BottomRight, new Vector2(-20, -14), new Vector2(120, 22), UiTheme.SmallSize, TextAlign.Right, UiTheme.TextDim);
@@ -60,7 +60,7 @@ public sealed class StartUpScene : ISceneBuilder
 
     private static SceneObject StatisticsCard(SceneObject root, out Label distance, out Label overtakes, out Label score)
     {
-        UiImage card = Panel(root, "StartPanel", UiAnchor.Top, new Vector2(0, 330), new Vector2(820, 150));
+        UiImage card = Panel(root, "StartPanel", UiAnchor.Top, new Vector2(0, 296), new Vector2(820, 150));
         card.Rect.Pivot = new Vector2(0.5f, 0f);
         Label heading = Label(card.Object, "Heading", "YOUR ROAD SO FAR", UiAnchor.Top, new Vector2(0, 16), new Vector2(600, 26), UiTheme.SmallSize + 2f, TextAlign.Center, UiTheme.TextDim);
         heading.Rect.Pivot = new Vector2(0.5f, 0f);
@@ -82,7 +82,7 @@ public sealed class StartUpScene : ISceneBuilder
 
     private static SceneObject WelcomeCard(SceneObject root)
     {
-        UiImage card = Panel(root, "FirstTimePanel", UiAnchor.Top, new Vector2(0, 330), new Vector2(820, 150));
+        UiImage card = Panel(root, "FirstTimePanel", UiAnchor.Top, new Vector2(0, 296), new Vector2(820, 150));
         card.Rect.Pivot = new Vector2(0.5f, 0f);
         card.BorderColor = UiTheme.Accent.WithAlpha(0.55f);
         card.BorderWidth = 1.5f;
