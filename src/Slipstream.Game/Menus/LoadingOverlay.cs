@@ -42,9 +42,15 @@ public sealed class LoadingOverlay : Component
 
     private static bool _firstLoadReported;
     private static int _loadsShown;
+    private static LoadingOverlay? _current;
+    private static Runtime? _currentRuntime;
 
-    /// <summary>The overlay that lives across loads, if one has been placed.</summary>
-    public static LoadingOverlay? Current { get; private set; }
+    /// <summary>
+    /// The overlay that lives across loads in the running game, if one has been placed (one left behind by a game that
+    /// has ended, as the headless test host runs many in a process, does not count).
+    /// </summary>
+    public static LoadingOverlay? Current =>
+        _current.IsAlive() && Runtime.HasCurrent && ReferenceEquals(_currentRuntime, Runtime.Current) ? _current : null;
 
     /// <summary>Build index <see cref="Show"/> loads next: 1 the main menu, 2 the driving scene.</summary>
     public static int SceneToLoad { get; set; }
@@ -77,9 +83,9 @@ public sealed class LoadingOverlay : Component
             return;
         }
         SceneToLoad = buildIndex;
-        if (Current.IsAlive())
+        if (Current is { } overlay)
         {
-            Current.Show();
+            overlay.Show();
             return;
         }
         PrepareSharedState();
@@ -141,19 +147,20 @@ public sealed class LoadingOverlay : Component
 
     protected override void OnCreated()
     {
-        if (Current.IsAlive() && Current != this)
+        if (Current is { } first && first != this)
         {
             Scene.Destroy(Object);
             return;
         }
-        Current = this;
+        _current = this;
+        _currentRuntime = Runtime.Current;
         Object.KeepAcrossLoads();
         Screen?.SetActive(false);
     }
 
     protected override void OnDestroyed()
     {
-        if (Current == this) Current = null;
+        if (_current == this) _current = null;
     }
 
     protected override void OnFrame()
@@ -186,7 +193,8 @@ public sealed class LoadingOverlay : Component
     /// </summary>
     internal static void ResetForNewProcess()
     {
-        Current = null;
+        _current = null;
+        _currentRuntime = null;
         SceneToLoad = 0;
         _firstLoadReported = false;
         _loadsShown = 0;
