@@ -159,19 +159,16 @@ public sealed class PauseAndFuelTests
     }
 
     [Fact]
-    public void Without_a_menu_scene_the_main_menu_button_restarts_the_run_after_a_notice()
+    public void The_main_menu_button_leaves_the_run_for_the_main_menu_without_spending_fuel()
     {
         using DrivingRun run = HudRun.Open(profile: () => Profile.SetInt(ProfileKeys.Fuel, 3));
         run.Start();
         GUI_PauseMenu menu = GUI_PauseMenu.instance!;
-        GameplayHandler session = GameplayHandler.instance!;
         menu.PauseGameButton();
         menu.MainMenuButton();
-        Assert.Contains("main menu", menu.notice!.Showing);
-        Assert.False(Constants.menu);
-        Assert.True(run.Until(() => GameplayHandler.instance is { } g && g != session, 3f), "the run was not restarted");
+        Assert.True(run.Until(() => Engine.Scenes.Scene.ActiveIndex == Scenes.GameScenes.MainMenu, 3f), "the main menu did not open");
         Assert.Equal(1f, Engine.Time.Clock.TimeScale);
-        Assert.Equal(2, Profile.GetInt(ProfileKeys.Fuel));
+        Assert.Equal(3, Profile.GetInt(ProfileKeys.Fuel));
     }
 
     private readonly record struct SceneObjectPose(float Z)
