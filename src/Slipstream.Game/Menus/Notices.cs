@@ -62,6 +62,7 @@ public sealed partial class Notices : Component
     public int UpdatedVersion { get; set; }
 
     private Task<bool>? _probe;
+    private bool _noInternetDue;
 
     /// <summary>The notice on show, or -1.</summary>
     public int Showing { get; private set; } = -1;
@@ -110,7 +111,14 @@ public sealed partial class Notices : Component
             _probe = null;
             ConnectionChecked(probe.Status == TaskStatus.RanToCompletion && probe.Result);
         }
-        if (!NoInternet && CurrentVersion < UpdatedVersion && !UpdateNoticeShown)
+        // A notice that comes due while another is on show waits for it to be closed.
+        if (Showing >= 0) return;
+        if (_noInternetDue)
+        {
+            _noInternetDue = false;
+            Show(NoInternetNotice);
+        }
+        else if (!NoInternet && CurrentVersion < UpdatedVersion && !UpdateNoticeShown)
         {
             UpdateNoticeShown = true;
             Show(UpdateNotice);
@@ -127,7 +135,7 @@ public sealed partial class Notices : Component
         }
         if (NoInternetNoticeShown) return;
         NoInternetNoticeShown = true;
-        Show(NoInternetNotice);
+        _noInternetDue = true;
     }
 
     /// <summary>One request to the probe address off the main thread; any answer from the server counts as online.</summary>
