@@ -62,11 +62,23 @@ public sealed class AboutPanel : Component
             names.Clear();
             foreach (string action in actions.Split('|'))
             {
-                foreach (Key k in bindings.KeysOf(action)) names.Add(k.ToString());
-                foreach (PadButton b in bindings.ButtonsOf(action)) names.Add("pad " + b);
+                foreach (Key k in bindings.KeysOf(action)) names.Add(Spaced(k.ToString()));
+                foreach (PadButton b in bindings.ButtonsOf(action)) names.Add("pad " + Spaced(b.ToString()).Replace("Dpad", "d-pad", StringComparison.Ordinal));
             }
             lines.Add(caption + ": " + (names.Count == 0 ? "not bound" : string.Join(" / ", names)));
         }
         return string.Join("\n", lines);
+    }
+
+    /// <summary>"LeftShift" as "Left Shift".</summary>
+    private static string Spaced(string name)
+    {
+        var b = new System.Text.StringBuilder(name.Length + 4);
+        for (int i = 0; i < name.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(name[i]) && char.IsLower(name[i - 1])) b.Append(' ');
+            b.Append(name[i]);
+        }
+        return b.ToString();
     }
 }
