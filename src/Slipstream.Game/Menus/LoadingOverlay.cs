@@ -16,17 +16,17 @@ namespace Slipstream.Game.Menus;
 
 /// <summary>
 /// The loading screen, one for the whole process: it covers the window, loads the next scene in the background with a
-/// progress bar, puts the shared run state in order for that scene, and goes away once the scene is in. Every scene
-/// change after start-up goes through <see cref="Load"/>. Each scene places a copy; the first one lives on across
-/// loads and every later copy removes itself.
+/// progress bar, puts the shared run state in order for that scene, and goes away once the scene is in (after a
+/// second at least). Every scene change after start-up goes through <see cref="Load"/>. Each scene places a copy;
+/// the first one lives on across loads and every later copy removes itself.
 /// </summary>
 public sealed class LoadingOverlay : Component
 {
-    /// <summary>The screen stays up this long (real seconds) before the load starts, so it never just flickers.</summary>
-    public const float StartDelaySeconds = 1f;
+    /// <summary>The screen stays up at least this long (real seconds), so it never just flickers.</summary>
+    public const float MinimumSeconds = 1f;
     public const int SortOrder = 1000;
     /// <summary>How fast the bar catches up with the load, in bar lengths per second.</summary>
-    private const float BarCatchUp = 3f;
+    private const float BarCatchUp = 2f;
 
     private static readonly string[] ModeNames = ["", "ENDLESS", "CHALLENGE", "POLICE CHASE", "RACE", "TIME TRIAL", "FREE RIDE"];
     private static readonly string[] EnvironmentNames = ["", "DESERT BY DAY", "FOREST BY DAY", "DESERT BY NIGHT", "FOREST BY NIGHT"];
@@ -134,10 +134,13 @@ public sealed class LoadingOverlay : Component
 
     private IEnumerator<Wait> Loading(int buildIndex)
     {
-        yield return Wait.RealSeconds(StartDelaySeconds);
         SceneManager scenes = Runtime.Current.Scenes;
         int loadsBefore = scenes.LoadCount;
+        // The scene is prepared at once and held back until the screen has been up for its minimum time.
         _operation = Scene.LoadAsync(buildIndex);
+        _operation.AllowActivation = false;
+        yield return Wait.RealSeconds(MinimumSeconds);
+        _operation.AllowActivation = true;
         // Another load that replaced this one also ends the wait, so the screen can never stay up for good.
         while (!_operation.IsDone && scenes.LoadCount == loadsBefore) yield return Wait.NextFrame;
         _shownProgress = 1f;
@@ -211,13 +214,13 @@ public sealed class LoadingOverlay : Component
         modal.OnBack = static () => true; // nothing to go back to while loading
         StartUpLook.Backdrop(screen);
         StartUpLook.Title(screen, 230f, 84f);
-        Label loading = Label(screen, "Heading", "LOADING", UiAnchor.Top, new Vector2(0, 308), new Vector2(600, 30), UiTheme.BodySize, TextAlign.Center, UiTheme.TextDim);
+        Label loading = Label(screen, "Heading", "LOADING", UiAnchor.Top, new Vector2(0, 326), new Vector2(600, 30), UiTheme.BodySize, TextAlign.Center, UiTheme.TextDim);
         loading.Rect.Pivot = new Vector2(0.5f);
-        Label destination = Label(screen, "Destination", "", UiAnchor.Top, new Vector2(0, 342), new Vector2(900, 40), 30f, TextAlign.Center, UiTheme.AccentLight);
+        Label destination = Label(screen, "Destination", "", UiAnchor.Top, new Vector2(0, 362), new Vector2(900, 40), 30f, TextAlign.Center, UiTheme.AccentLight);
         destination.Rect.Pivot = new Vector2(0.5f);
         destination.Shadow = true;
 
-        UiImage card = Panel(screen, "ProgressCard", UiAnchor.Bottom, new Vector2(0, -60), new Vector2(760, 118), UiTheme.Panel, UiTheme.CornerRadius);
+        UiImage card = Panel(screen, "ProgressCard", UiAnchor.Bottom, new Vector2(0, -60), new Vector2(760, 118), UiTheme.Panel.WithAlpha(0.92f), UiTheme.CornerRadius);
         card.Rect.Pivot = new Vector2(0.5f, 1f);
         Panel(card.Object, "BarTrack", UiAnchor.TopLeft, new Vector2(28, 30), new Vector2(620, 14), UiTheme.Track, 7f).BlocksPointer = false;
         UiImage bar = Panel(card.Object, "Bar", UiAnchor.TopLeft, new Vector2(28, 30), new Vector2(620, 14), UiTheme.Accent, 7f);

@@ -41,12 +41,12 @@ public static class StartUpLook
         // A warm glow where the road meets the sky, brightest at the vanishing point.
         var vanishing = new Vector2(CanvasWidth * 0.5f, HorizonY);
         // Many faint layers, each smaller than the last, so the glow fades out without an edge.
-        const int glowLayers = 14;
+        const int glowLayers = 28;
         for (int i = 0; i < glowLayers; i++)
         {
             float t = i / (glowLayers - 1f);
             var size = new Vector2(float.Lerp(1250f, 110f, MathF.Sqrt(t)), float.Lerp(180f, 8f, MathF.Sqrt(t)));
-            Glow(back, $"Glow{i}", vanishing, size, UiTheme.Accent.WithAlpha(0.018f + 0.02f * t));
+            Glow(back, $"Glow{i}", vanishing, size, UiTheme.Accent.WithAlpha(0.009f + 0.01f * t));
         }
         Band(back, "HorizonLine", HorizonY - 1f, 2f, UiTheme.AccentLight.WithAlpha(0.45f));
 

@@ -34,6 +34,7 @@ public sealed class StartUpScene : ISceneBuilder
         SceneObject statistics = StatisticsCard(root, out Label distance, out Label overtakes, out Label score);
         SceneObject welcome = WelcomeCard(root);
 
+        Panel(root, "HintBack", UiAnchor.Bottom, new Vector2(0, -20), new Vector2(480, 70), UiTheme.Panel, 14f).Rect.Pivot = new Vector2(0.5f, 1f);
         Panel(root, "BarTrack", UiAnchor.Bottom, new Vector2(0, -34), new Vector2(420, 6), UiTheme.Track, 3f).Rect.Pivot = new Vector2(0.5f);
         UiImage bar = Panel(root, "Bar", UiAnchor.Bottom, new Vector2(0, -34), new Vector2(420, 6), UiTheme.Accent, 3f);
         bar.Rect.Pivot = new Vector2(0.5f);

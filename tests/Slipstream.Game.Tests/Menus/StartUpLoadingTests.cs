@@ -74,7 +74,7 @@ public class StartUpLoadingTests
         }
         Assert.False(overlay.IsShowing);
         Assert.Equal(GameScenes.MainMenu, run.Scene);
-        Assert.True(shown.Count * MenuRun.FrameSeconds >= LoadingOverlay.StartDelaySeconds, "the screen only flickered");
+        Assert.True(shown.Count * MenuRun.FrameSeconds >= LoadingOverlay.MinimumSeconds, "the screen only flickered");
         Assert.Contains(shown, p => p is > 0f and < 1f);
         for (int i = 1; i < shown.Count; i++) Assert.True(shown[i] >= shown[i - 1], "the bar went backwards");
         Assert.Same(overlay, LoadingOverlay.Current);
