@@ -1,3 +1,4 @@
+using System.Globalization;
 using Slipstream.Engine.Audio;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Input;
@@ -55,7 +56,7 @@ public sealed class StartUpSequence : Component
         if (!FirstLaunch) ShowStatistics();
         Profile.SetInt(ProfileKeys.Banner, 0);
         // The splash already plays at the player's own volume.
-        if (Profile.HasKey(ProfileKeys.Volume)) AudioListener.Volume = Profile.GetFloat(ProfileKeys.Volume);
+        AudioListener.Volume = Profile.GetFloat(ProfileKeys.Volume, 1f);
 
         int target = GameScenes.MainMenu;
         if (FirstLaunch)
@@ -121,28 +122,47 @@ public sealed class StartUpSequence : Component
 
     /// <summary>
     /// The start-up defaults. The tank is filled on every launch. The player's own settings (acceleration type,
-    /// quality, volume, tilt) and the awards count are written only when missing, so a relaunch never undoes what the
-    /// player chose or earned. Until the first run from the menus a new player holds the starting gold and silver.
+    /// quality, volume, tilt) and the awards count are written only when missing, or when a hand-edited value cannot
+    /// be read or is out of range, so a relaunch never undoes what the player chose or earned. Until the first run
+    /// from the menus a new player holds the starting gold and silver.
     /// </summary>
     public static void WriteStartUpDefaults()
     {
-        WriteIfMissing(ProfileKeys.AccType, 1);
-        WriteIfMissing(ProfileKeys.Quality, 0);
-        if (!Profile.HasKey(ProfileKeys.Volume)) Profile.SetFloat(ProfileKeys.Volume, 1f);
+        foreach (Default setting in Defaults) FillIn(setting);
         if (Profile.GetInt(ProfileKeys.OnceTutorial) != 1)
         {
             Profile.SetInt(ProfileKeys.Currency, FreeGold);
             Profile.SetInt(ProfileKeys.AwardPoints, FreeSilver);
         }
         Profile.SetInt(ProfileKeys.Fuel, FullFuel);
-        WriteIfMissing(ProfileKeys.AwardsCompleted, 0);
-        if (!Profile.HasKey(ProfileKeys.TiltSensitivity)) Profile.SetFloat(ProfileKeys.TiltSensitivity, DefaultTiltSensitivity);
-        WriteIfMissing(ProfileKeys.HorizonTilt, 1);
     }
 
-    private static void WriteIfMissing(string key, int value)
+    /// <summary>A value start-up fills in, with the range a readable one lies in.</summary>
+    private readonly record struct Default(string Key, ProfileValueKind Kind, float Value, float Min, float Max);
+
+    private static readonly Default[] Defaults =
+    [
+        new(ProfileKeys.AccType, ProfileValueKind.Int, 1, 0, 1),
+        new(ProfileKeys.Quality, ProfileValueKind.Int, 0, 0, 2),
+        new(ProfileKeys.Volume, ProfileValueKind.Float, 1f, 0f, 1f),
+        new(ProfileKeys.AwardsCompleted, ProfileValueKind.Int, 0, 0, 30),
+        new(ProfileKeys.TiltSensitivity, ProfileValueKind.Float, DefaultTiltSensitivity, 0f, float.MaxValue),
+        new(ProfileKeys.HorizonTilt, ProfileValueKind.Int, 1, float.MinValue, float.MaxValue),
+    ];
+
+    private static void FillIn(Default d)
     {
-        if (!Profile.HasKey(key)) Profile.SetInt(key, value);
+        ProfileValueKind? kind = Profile.Current.KindOf(d.Key);
+        if (kind == d.Kind)
+        {
+            float value = d.Kind == ProfileValueKind.Int ? Profile.GetInt(d.Key) : Profile.GetFloat(d.Key);
+            if (float.IsFinite(value) && value >= d.Min && value <= d.Max) return;
+            Log.Warning($"Profile: \"{d.Key}\" holds {value.ToString(CultureInfo.InvariantCulture)}, outside what the game uses; it is set back to {d.Value.ToString(CultureInfo.InvariantCulture)}.");
+        }
+        else if (kind is not null)
+            Log.Warning($"Profile: \"{d.Key}\" holds text or a number of the wrong kind; it is set back to {d.Value.ToString(CultureInfo.InvariantCulture)}.");
+        if (d.Kind == ProfileValueKind.Int) Profile.SetInt(d.Key, (int)d.Value);
+        else Profile.SetFloat(d.Key, d.Value);
     }
 
     private void ShowBar(float fill)
