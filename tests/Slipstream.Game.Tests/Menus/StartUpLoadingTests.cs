@@ -1,3 +1,4 @@
+using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Storage;
 using Slipstream.Engine.Time;
@@ -58,8 +59,16 @@ public class StartUpLoadingTests
         Constants.cur_race_no = 3;
         Profile.SetInt(ProfileKeys.GameMode, GameModes.PoliceChase);
 
-        GUI_PauseMenu.instance!.PauseGameButton();
-        GUI_PauseMenu.instance.MainMenuButton();
+        var lines = new List<string>();
+        Action<LogLevel, string> sink = Log.Sink;
+        Log.Sink = (_, text) => lines.Add(text);
+        try
+        {
+            GUI_PauseMenu.instance!.PauseGameButton();
+            GUI_PauseMenu.instance.MainMenuButton();
+        }
+        finally { Log.Sink = sink; }
+        Assert.Single(lines, "analytics: LoadingScreen V128");
         Assert.True(overlay.IsShowing);
         Assert.Equal(1f, Clock.TimeScale);
         Assert.Equal(0, Constants.cur_race_no);
