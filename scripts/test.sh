@@ -18,8 +18,13 @@ summary=$(dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --
 echo "headless: $summary"
 grep -q "unhandled_errors=0" <<<"$summary" || status=1
 
-# The driving scene, headless with the autopilot for two minutes of play on a fresh profile.
+# A launch on a fresh profile, headless: the splash, then the guided first run.
 profile_dir=$(mktemp -d)
+summary=$(dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --frames 600 --profile "$profile_dir/launch.db" 2>/dev/null) || status=1
+echo "launch: $summary"
+grep -q "unhandled_errors=0" <<<"$summary" || status=1
+
+# The driving scene, headless with the autopilot for two minutes of play on a fresh profile.
 summary=$(dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --frames 7200 --scene 2 --autopilot --profile "$profile_dir/profile.db" 2>/dev/null) || status=1
 echo "driving: $summary"
 grep -q "unhandled_errors=0" <<<"$summary" || status=1
@@ -56,6 +61,11 @@ python3 scripts/check_screenshot.py "$shots/showcase.png" 4,5,12 10 || status=1
 xvfb-run -a -s "-screen 0 1280x720x24" \
   dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --frames 300 --scene 2 --autopilot --profile "$profile_dir/window.db" --screenshot "$shots/driving.png" 2>/dev/null | sed 's/^/windowed: /'
 python3 scripts/check_screenshot.py "$shots/driving.png" 71,131,214 16 || status=1
+
+# The splash of a first launch in a window: the night sky over the highway.
+xvfb-run -a -s "-screen 0 1280x720x24" \
+  dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --frames 60 --profile "$profile_dir/splash.db" --screenshot "$shots/splash.png" 2>/dev/null | sed 's/^/windowed: /'
+python3 scripts/check_screenshot.py "$shots/splash.png" 13,16,27 10 || status=1
 
 # The interface gallery, headless and in a window.
 summary=$(dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --frames 600 --scene 91 2>/dev/null) || status=1

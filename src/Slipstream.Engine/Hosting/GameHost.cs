@@ -53,11 +53,14 @@ public sealed class GameHost : IDisposable
         Runtime.Scenes.LoadNow(Runtime, firstScene);
     }
 
-    /// <summary>Runs frames until the backend quits, <see cref="QuitRequested"/> is set, or <paramref name="maxFrames"/> have run.</summary>
+    /// <summary>
+    /// Runs frames until the backend quits, <see cref="QuitRequested"/> or the game's own quit request is set, or
+    /// <paramref name="maxFrames"/> have run.
+    /// </summary>
     public void Run(long maxFrames = long.MaxValue)
     {
         long end = Clock.FrameCount + maxFrames;
-        while (!QuitRequested && Clock.FrameCount < end)
+        while (!QuitRequested && !Runtime.QuitRequested && Clock.FrameCount < end)
         {
             if (!Backend.BeginFrame(this, out float realSeconds)) break;
             RunFrame(realSeconds);

@@ -86,6 +86,12 @@ public sealed class Runtime
     /// <summary>The host's pause notification, which <see cref="RaiseApplicationPause"/> goes through.</summary>
     internal Action<bool>? PauseNotifier { get; set; }
 
+    /// <summary>Set by <see cref="RequestQuit"/>; the frame loop stops after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the application to close after this frame (a quit button).</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     public IReadOnlyList<IEngineSystem> Systems => _systems;
 
     public void AddSystem(IEngineSystem system)

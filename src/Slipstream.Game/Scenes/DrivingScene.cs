@@ -34,6 +34,7 @@ public sealed class DrivingScene : ISceneBuilder
 
     public void Build()
     {
+        Services.GameServices.Place();
         SetUpLayers();
         RenderSettings render = Runtime.Current.Render;
         render.SkyTop = new Color(0.30f, 0.52f, 0.86f);

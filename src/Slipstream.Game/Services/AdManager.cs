@@ -29,7 +29,7 @@ public sealed class AdManager : Component
     private Action<AdResult>? _showingDone;
 
     /// <summary>The live manager, if the game has made one.</summary>
-    public static AdManager? Instance { get; internal set; }
+    public static AdManager? Current { get; internal set; }
 
     public IAdProvider Provider => _provider ?? throw new InvalidOperationException("The ad manager has no provider.");
 
@@ -38,17 +38,17 @@ public sealed class AdManager : Component
 
     /// <summary>The manager with the local provider set up from configuration; the live one if there is one.</summary>
     public static AdManager Ensure(GameConfig config)
-        => Instance.IsAlive() ? Instance : Ensure(new LocalAdProvider(AdSettings.Read(config)));
+        => Current.IsAlive() ? Current : Ensure(new LocalAdProvider(AdSettings.Read(config)));
 
     /// <summary>The manager over <paramref name="provider"/>; the live one (with its own provider) if there is one.</summary>
     public static AdManager Ensure(IAdProvider provider)
     {
-        if (Instance.IsAlive()) return Instance;
+        if (Current.IsAlive()) return Current;
         var o = new SceneObject("AdManager");
         o.KeepAcrossLoads();
         AdManager manager = o.AddComponent<AdManager>();
         manager.Attach(provider);
-        Instance = manager;
+        Current = manager;
         return manager;
     }
 
@@ -170,7 +170,7 @@ public sealed class AdManager : Component
     protected override void OnDestroyed()
     {
         if (_provider is not null) _provider.Closed -= _providerClosed;
-        if (Instance == this) Instance = null;
+        if (Current == this) Current = null;
     }
 
     private void Attach(IAdProvider provider)

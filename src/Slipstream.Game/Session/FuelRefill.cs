@@ -16,7 +16,7 @@ public sealed class FuelRefill : Component
     public const int FullTank = 10;
 
     /// <summary>Receives the countdown text ("" when full).</summary>
-    public Action<string>? ShowCountdown { get; private set; }
+    public Action<string>? ShowCountdown { get; set; }
 
     /// <summary>The text last shown.</summary>
     public string RefillText { get; private set; } = "";

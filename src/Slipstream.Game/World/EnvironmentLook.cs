@@ -22,7 +22,7 @@ public static class EnvironmentLook
     public const float AmbientScale = 0.15f;
 
     // The four skies: 0 desert day, 1 rain, 2 night, 3 forest day (zenith, horizon).
-    private static readonly (Color Top, Color Horizon)[] Skies =
+    internal static readonly (Color Top, Color Horizon)[] Skies =
     [
         (new Color(0.25f, 0.50f, 0.85f), new Color(0.67f, 0.67f, 0.67f)),
         (new Color(0.30f, 0.29f, 0.33f), new Color(0.46f, 0.38f, 0.42f)),

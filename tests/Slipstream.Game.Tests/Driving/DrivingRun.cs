@@ -11,8 +11,10 @@ using Slipstream.Game.Core;
 using Slipstream.Game.Session;
 using Slipstream.Game.World;
 using Slipstream.Game.Hud;
+using Slipstream.Game.Menus;
 using Slipstream.Game.Modes;
 using Slipstream.Game.Scenes;
+using Slipstream.Game.Sound;
 using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Tests.Driving;
@@ -110,9 +112,12 @@ public sealed class DrivingRun : IDisposable
         Script?.Invoke(frame, input);
     }
 
-    private static void ResetProcessState()
+    internal static void ResetProcessState()
     {
         GameState.ResetForNewProcess();
+        LoadingOverlay.ResetForNewProcess();
+        MenuMusic.ResetForNewProcess();
+        Notices.ResetForNewProcess();
         // A real process starts every scene afresh; tests share one process, so the published controllers go too.
         SessionController.Current = null;
         PlayerCar.Current = null;
@@ -121,6 +126,13 @@ public sealed class DrivingRun : IDisposable
         Dashboard.Current = null;
         Fitting.CarModifier.Current = null;
         DrivingShake.Current = null;
+        AudioManager.Current = null;
+        PauseMenu.Current = null;
+        ResultsScreen.Current = null;
+        FuelPanel.Current = null;
+        DoubleScoreOffer.Current = null;
+        DoubleScoreOffer.RewardPaid = false;
+        Game.Services.AdManager.Current = null;
         TuningProperties.Shared = new TuningProperties();
         SessionController.RunOver = SessionController.RunStarted = SessionController.ControlsLive = false;
         PlayerCar.SideMovement = 0f;

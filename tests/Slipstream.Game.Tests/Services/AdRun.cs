@@ -36,7 +36,7 @@ public sealed class AdRun : IDisposable
         _store = ProfileStore.Open(Path.Combine(_folder, "profile.db"));
         Profile.Use(_store);
         GameState.ResetForNewProcess();
-        AdManager.Instance = null;
+        AdManager.Current = null;
 
         var scenes = new SceneDirectory()
             .Add(0, "ads-first", () => new SceneObject("Probe").AddComponent<PauseProbe>().Events = Events)
@@ -115,7 +115,7 @@ public sealed class AdRun : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        AdManager.Instance = null;
+        AdManager.Current = null;
         Profile.Use(ProfileStore.InMemory());
         _store.Dispose();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
