@@ -104,11 +104,11 @@ public sealed class InputRecording
                     line.End(4);
                     break;
                 case "focus":
-                    events.Add(new(frame, line.Choice(2, "lost", "gained", "focus") == 0 ? InputEventKind.FocusLost : InputEventKind.FocusGained));
+                    events.Add(new(frame, line.Choice(2, "lost", "gained") == 0 ? InputEventKind.FocusLost : InputEventKind.FocusGained));
                     line.End(3);
                     break;
                 case "pause":
-                    events.Add(new(frame, line.Choice(2, "on", "off", "pause") == 0 ? InputEventKind.PauseOn : InputEventKind.PauseOff));
+                    events.Add(new(frame, line.Choice(2, "on", "off") == 0 ? InputEventKind.PauseOn : InputEventKind.PauseOff));
                     line.End(3);
                     break;
                 case "end": end = frame; line.End(2); break;
@@ -245,12 +245,12 @@ public sealed class InputRecording
             return text.ToString();
         }
 
-        public int Choice(int at, string first, string second, string what)
+        public int Choice(int at, string first, string second)
         {
             string word = Word(at, $"'{first}' or '{second}'");
             if (word == first) return 0;
             if (word == second) return 1;
-            throw Fail($"'{what}' is followed by '{first}' or '{second}', not '{word}'.");
+            throw Fail($"'{Event}' is followed by '{first}' or '{second}', not '{word}'.");
         }
 
         /// <summary>Refuses words after the last argument.</summary>
