@@ -1,7 +1,7 @@
+using System.Text;
 using Slipstream;
 using Slipstream.Desktop;
 using Slipstream.Engine.Audio;
-using System.Text;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Input;
 using Slipstream.Engine.Scenes;

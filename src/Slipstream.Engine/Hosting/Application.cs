@@ -8,4 +8,10 @@ public static class Application
 
     /// <summary>Whether the application is paused by the platform (focus loss, a full-screen advert).</summary>
     public static bool Paused => Runtime.Current.ApplicationPaused;
+
+    /// <summary>
+    /// Pauses or resumes the application as the platform would, for game code that stands in for it (an advert that
+    /// covers the window): live components get their pause call at once; nothing happens when the state is unchanged.
+    /// </summary>
+    public static void RaisePause(bool paused) => Runtime.Current.RaiseApplicationPause(paused);
 }
