@@ -115,7 +115,7 @@ public sealed class PauseMenu : Component
         if (!IsPaused && Profile.GetInt(ProfileKeys.GameplayTutorial) == 1 && !SessionController.RunOver) PauseGameButton();
     }
 
-    private AudioMixer Mixer => SceneMixer ?? Runtime.Current.Audio.Mixer;
+    private AudioMixer Mixer => SceneMixer ?? AudioListener.Mixer;
 
     private void SetLevel(string parameter, float decibels)
     {

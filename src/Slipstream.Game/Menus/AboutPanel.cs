@@ -49,7 +49,7 @@ public sealed class AboutPanel : Component
             CultureInfo c = CultureInfo.InvariantCulture;
             Figures.Text = string.Create(c, $"{Profile.GetFloat(ProfileKeys.StatsTotalDistance):F2} km driven   ·   {Profile.GetInt(ProfileKeys.StatsTotalOvertakes):N0} near misses\n{Profile.GetFloat(ProfileKeys.StatsTotalScore):N0} score   ·   {Profile.GetInt(ProfileKeys.StatsTotalGold):N0} gold earned");
         }
-        if (Keys is not null) Keys.Text = ControlsText(Runtime.Current.Bindings);
+        if (Keys is not null) Keys.Text = ControlsText(Engine.Input.Controls.Bindings);
     }
 
     /// <summary>"Steer: Left / A / Right / D" and so on, one action a line, from the player's bindings.</summary>

@@ -77,7 +77,7 @@ public sealed class LoadingOverlay : Component
     /// <summary>Goes to scene <paramref name="buildIndex"/> through the loading screen (or straight there without one).</summary>
     public static void Load(int buildIndex)
     {
-        if (!Runtime.Current.Scenes.Directory.Contains(buildIndex))
+        if (!Scene.Exists(buildIndex))
         {
             Log.Warning($"Loading: there is no scene {buildIndex} in this build; staying here.");
             return;
@@ -127,15 +127,14 @@ public sealed class LoadingOverlay : Component
 
     private IEnumerator<Wait> Loading(int buildIndex)
     {
-        SceneManager scenes = Runtime.Current.Scenes;
-        int loadsBefore = scenes.LoadCount;
+        int loadsBefore = Scene.LoadCount;
         // The scene is prepared at once and held back until the screen has been up for its minimum time.
         _operation = Scene.LoadAsync(buildIndex);
         _operation.AllowActivation = false;
         yield return Wait.RealSeconds(MinimumSeconds);
         _operation.AllowActivation = true;
         // Another load that replaced this one also ends the wait, so the screen can never stay up for good.
-        while (!_operation.IsDone && scenes.LoadCount == loadsBefore) yield return Wait.NextFrame;
+        while (!_operation.IsDone && Scene.LoadCount == loadsBefore) yield return Wait.NextFrame;
         _shownProgress = 1f;
         ShowProgress();
         Screen?.SetActive(false);

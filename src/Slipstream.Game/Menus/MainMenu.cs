@@ -129,7 +129,7 @@ public sealed class MainMenu : Component
     public void ExitGameYesButton()
     {
         Log.Info("The player quit from the main menu.");
-        Runtime.Current.RequestQuit();
+        Application.Quit();
     }
 
     public void ExitGameNoButton()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
@@ -31,7 +32,7 @@ public static class MenuBackdrop
     /// <summary>Builds the backdrop for environment <paramref name="env"/> (1..4) and car <paramref name="carIndex"/>; returns the camera.</summary>
     public static Camera Build(int env, int carIndex)
     {
-        RenderSettings render = Runtime.Current.Render;
+        RenderSettings render = Scene.Render;
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = EnvironmentLook.SunRotation(env);
         Light light = sun.AddComponent<Light>(l =>

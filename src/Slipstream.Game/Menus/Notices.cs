@@ -211,7 +211,7 @@ public sealed partial class Notices : Component
     public void CloseGame()
     {
         Log.Info("Notices: the player closed the game from a notice.");
-        Runtime.Current.RequestQuit();
+        Application.Quit();
     }
 
     private static string StorePage()

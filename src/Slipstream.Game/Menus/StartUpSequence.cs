@@ -83,7 +83,7 @@ public sealed class StartUpSequence : Component
         float waited = 0f;
         while (waited < SplashSeconds)
         {
-            if (SkipPressed(Runtime.Current.Input))
+            if (SkipPressed(Controls.State))
             {
                 Skipped = true;
                 break;
@@ -93,7 +93,7 @@ public sealed class StartUpSequence : Component
             waited += Clock.RealFrameTime;
         }
         ShowBar(WaitShare);
-        if (!Runtime.Current.Scenes.Directory.Contains(scene))
+        if (!Scene.Exists(scene))
         {
             Log.Warning($"Start-up: there is no scene {scene} in this build to move on to.");
             yield break;

@@ -36,7 +36,7 @@ public sealed class DrivingScene : ISceneBuilder
     {
         Services.GameServices.Place();
         SetUpLayers();
-        RenderSettings render = Runtime.Current.Render;
+        RenderSettings render = Scene.Render;
         render.SkyTop = new Color(0.30f, 0.52f, 0.86f);
         render.SkyHorizon = new Color(0.80f, 0.84f, 0.88f);
         render.FogEnabled = true;

@@ -154,7 +154,7 @@ public sealed class AdManager : Component
 
     protected override void OnFrame()
     {
-        if (Provider.IsCovering || Runtime.Current.ApplicationPaused) return;
+        if (Provider.IsCovering || Application.Paused) return;
         long frame = Clock.FrameCount;
         while (_closings.TryPeek(out (long Frame, AdOutcome Outcome) closing) && closing.Frame < frame)
         {

@@ -131,14 +131,14 @@ public sealed class SessionController : Component
         if (mode != GameModes.Racing) GameState.RaceStarted = true;
         MixerBgMusic = 0f;
 
-        ApplyEnvironment(Runtime.Current.Render);
+        ApplyEnvironment(Scene.Render);
 
         if (mode == GameModes.Racing)
         {
             ControlsChildPanel?.SetActive(false);
             if (Dashboard.IsAlive()) Dashboard.StartRoutine(Dashboard.RaceCountdown());
         }
-        Runtime.Current.Render.FogEnd = GameState.IsRaining ? 300f : 500f;
+        Scene.Render.FogEnd = GameState.IsRaining ? 300f : 500f;
 
         if (mode == GameModes.Endless)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Maths;
 using Slipstream.Engine.Rendering;
@@ -43,7 +44,7 @@ public static class EnvironmentLook
         => HighwayLayout.IsNight(env) ? Rotations.FromEuler(22f, -35f, 0f) : Rotations.FromEuler(50f, -30f, 0f);
 
     /// <summary>Applies the environment's look to the loaded scene; any other environment number changes nothing.</summary>
-    public static void Apply(int env, bool raining, Light? sun = null) => Apply(Runtime.Current.Render, env, raining, sun);
+    public static void Apply(int env, bool raining, Light? sun = null) => Apply(Scene.Render, env, raining, sun);
 
     public static void Apply(RenderSettings render, int env, bool raining, Light? sun)
     {
