@@ -15,8 +15,8 @@ namespace Slipstream.Desktop;
 /// <summary>
 /// The desktop platform on raylib: a resizable window (windowed, borderless or full screen; F11), frame pacing,
 /// input polling and the player's controls file, the 3D view and the interface, the F3 frame overlay, F12
-/// screenshots, and pause and mute when the window loses focus. Check <see cref="HasDisplay"/> before creating one:
-/// raylib crashes without a display.
+/// screenshots, and pause and mute when the window loses focus. It is the game's <see cref="IPlatformSettings"/>
+/// (DesktopBackend.Platform.cs). Check <see cref="HasDisplay"/> before creating one: raylib crashes without a display.
 /// </summary>
 public sealed partial class DesktopBackend : IBackend
 {
@@ -25,6 +25,7 @@ public sealed partial class DesktopBackend : IBackend
     private readonly InputPoller _input = new();
     private readonly Stopwatch _clock = new();
     private readonly RaylibAudioOutput _audio = new();
+    private readonly KeyboardLayout _layout = new();
     private SceneRenderer? _renderer;
     private FontSet? _fonts;
     private UiPainter? _painter;
@@ -36,6 +37,9 @@ public sealed partial class DesktopBackend : IBackend
     private bool _focused = true;
     private bool _windowOpen;
     private bool _screenshotRequested;
+    private bool _muted;
+    private bool _controlsUnreadable;
+    private int _quality = IPlatformSettings.HighQuality;
     private double _lastTicks;
 
     public DesktopBackend(DesktopSettings settings, string? settingsPath)
@@ -43,6 +47,7 @@ public sealed partial class DesktopBackend : IBackend
         _settings = settings.Sanitised();
         _settingsPath = settingsPath;
         _input.MouseTilt = settings.MouseTilt;
+        _input.StickDeadZone = settings.StickDeadZone;
     }
 
     public string Name => "desktop";
@@ -154,7 +159,8 @@ public sealed partial class DesktopBackend : IBackend
         _painter = new UiPainter(_fonts, _renderer);
         _overlay = new FrameOverlay(_fonts) { Visible = _settings.ShowFrameOverlay };
         host.Runtime.TextMeasurer = _fonts;
-        if (ControlsPath is not null) host.Runtime.Bindings = ControlsFile.Load(ControlsPath);
+        if (ControlsPath is not null) host.Runtime.Bindings = ControlsFile.Load(ControlsPath, out _controlsUnreadable);
+        host.Runtime.Platform = this;
         _audio.Start(host.Runtime);
         _clock.Start();
         _lastTicks = _clock.Elapsed.TotalSeconds;
@@ -184,7 +190,7 @@ public sealed partial class DesktopBackend : IBackend
         Runtime runtime = host.Runtime;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _settings.Sanitised();
-        _renderer!.LightLimit = _settings.MaxLights;
+        _renderer!.LightLimit = Math.Min(_settings.MaxLights, QualityLights(_quality));
         _renderer!.RenderTargets(runtime);
 
         Raylib.BeginDrawing();
@@ -212,6 +218,7 @@ public sealed partial class DesktopBackend : IBackend
         _windowOpen = false;
         if (_settingsPath is not null) _settings.Save(_settingsPath);
         _audio.Dispose();
+        _layout.Dispose();
         _renderer?.Dispose();
         _fonts?.Dispose();
         Raylib.CloseWindow();
@@ -227,23 +234,12 @@ public sealed partial class DesktopBackend : IBackend
         _focused = focused;
         host.NotifyFocus(focused);
         if (_settings.PauseOnFocusLoss) host.NotifyPause(!focused);
-        if (_settings.MuteOnFocusLoss && Raylib.IsAudioDeviceReady()) Raylib.SetMasterVolume(focused ? 1f : 0f);
+        if (_settings.MuteOnFocusLoss) Mute(!focused);
     }
-
-    /// <summary>The window mode now in effect.</summary>
-    public WindowMode CurrentMode => _applied;
 
     /// <summary>Switches between a window and the preferred full-screen kind (borderless unless set to exclusive); F11.</summary>
-    public void ToggleFullscreen()
-        => SetWindowMode(_applied == WindowMode.Windowed ? (_preferredFullscreen) : WindowMode.Windowed);
-
-    /// <summary>Changes the window mode now (a settings menu calls this); remembered for the next start.</summary>
-    public void SetWindowMode(WindowMode mode)
-    {
-        if (!_windowOpen || !Enum.IsDefined(mode)) return;
-        ApplyMode(mode);
-        _settings.Mode = mode;
-    }
+    private void ToggleFullscreen()
+        => WindowMode = _applied == WindowMode.Windowed ? _preferredFullscreen : WindowMode.Windowed;
 
     private void ApplyMode(WindowMode mode)
     {

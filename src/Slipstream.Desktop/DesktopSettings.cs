@@ -6,10 +6,8 @@ using Slipstream.Engine.Storage;
 
 namespace Slipstream.Desktop;
 
-public enum WindowMode { Windowed, Borderless, Fullscreen }
-
 /// <summary>
-/// Window and frame-pacing settings, remembered in <c>$XDG_CONFIG_HOME/slipstream/window.json</c>. A missing file gives
+/// Window, frame-pacing, focus and pad settings, remembered in <c>$XDG_CONFIG_HOME/slipstream/window.json</c>. A missing file gives
 /// the defaults. A file that is there but cannot be read (not JSON, a wrong type, no permission) gives the defaults with
 /// one warning and is left exactly as it is: nothing is written back to it, so the player can mend it.
 /// </summary>
@@ -33,6 +31,10 @@ public sealed class DesktopSettings
     public bool MuteOnFocusLoss { get; set; } = true;
     /// <summary>Steer the tilt scheme with the mouse's x instead of the gamepad stick.</summary>
     public bool MouseTilt { get; set; }
+    /// <summary>Stick travel around the centre that reads as none.</summary>
+    public float StickDeadZone { get; set; } = IPlatformSettings.DefaultStickDeadZone;
+    /// <summary>The pad shakes on hits.</summary>
+    public bool Rumble { get; set; } = true;
     public bool ShowFrameOverlay { get; set; }
     /// <summary>Resolution of the 3D view as a fraction of the window (0.5..1); the interface stays sharp.</summary>
     public float RenderScale { get; set; } = 1f;
@@ -82,7 +84,8 @@ public sealed class DesktopSettings
     {
         Width = Math.Clamp(Width, MinWidth, MaxWidth);
         Height = Math.Clamp(Height, MinHeight, MaxHeight);
-        FrameRateCap = FrameRateCap <= 0 ? 0 : Math.Clamp(FrameRateCap, 30, 1000);
+        FrameRateCap = IPlatformSettings.SaneFrameRateCap(FrameRateCap);
+        StickDeadZone = IPlatformSettings.SaneStickDeadZone(StickDeadZone);
         if (!Enum.IsDefined(Mode)) Mode = WindowMode.Windowed;
         RenderScale = float.IsFinite(RenderScale) ? Math.Clamp(RenderScale, 0.5f, 1f) : 1f;
         MaxLights = Math.Clamp(MaxLights, 0, Shaders.MaxLights);

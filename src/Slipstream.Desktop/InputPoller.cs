@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Input;
 using EngineKey = Slipstream.Engine.Input.Key;
 using EngineMouse = Slipstream.Engine.Input.MouseButton;
@@ -10,7 +11,6 @@ namespace Slipstream.Desktop;
 /// <summary>Copies raylib's keyboard, mouse and first gamepad into the engine's input state once a frame.</summary>
 internal sealed unsafe class InputPoller
 {
-    private const float StickDeadZone = 0.2f;
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
     private static readonly GamepadButton[] PadMap =
     [
@@ -23,6 +23,9 @@ internal sealed unsafe class InputPoller
 
     /// <summary>When true the mouse's x across the window is the tilt; otherwise the pad's left stick.</summary>
     public bool MouseTilt { get; set; }
+
+    /// <summary>Stick travel around the centre that reads as none; the rest is stretched back over 0..1.</summary>
+    public float StickDeadZone { get; set; } = IPlatformSettings.DefaultStickDeadZone;
 
     public void Poll(InputState input, bool focused)
     {
@@ -85,7 +88,7 @@ internal sealed unsafe class InputPoller
     /// <summary>-1 at the window's left edge, 1 at its right edge.</summary>
     public static float MouseTiltOf(float mouseX, float width) => width <= 1f ? 0f : Math.Clamp(mouseX / width * 2f - 1f, -1f, 1f);
 
-    private static float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : MathF.Sign(v) * (MathF.Abs(v) - StickDeadZone) / (1f - StickDeadZone);
+    private float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : MathF.Sign(v) * (MathF.Abs(v) - StickDeadZone) / (1f - StickDeadZone);
 
     private static int Length(sbyte* s)
     {

@@ -15,6 +15,9 @@ public static class Application
     /// </summary>
     public static void RaisePause(bool paused) => Runtime.Current.RaiseApplicationPause(paused);
 
+    /// <summary>The window, frame pacing, focus and pad options the player sets; each change applies at once.</summary>
+    public static IPlatformSettings Platform => Runtime.Current.Platform;
+
     /// <summary>Asks the application to close after this frame (a quit button).</summary>
     public static void Quit() => Runtime.Current.RequestQuit();
 }

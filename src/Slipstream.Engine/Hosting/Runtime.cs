@@ -93,6 +93,9 @@ public sealed class Runtime
     public RenderSettings Render { get; }
     public AudioSystem Audio { get; }
 
+    /// <summary>The window, frame pacing, focus and pad options (read through <see cref="Application.Platform"/>); the backend sets its own when it starts.</summary>
+    public IPlatformSettings Platform { get; set; } = new HeadlessPlatform();
+
     /// <summary>The interface's drawing for this frame, filled by the UI system and painted by the backend over the 3D view.</summary>
     public UiDrawList UiDrawList { get; } = new();
 

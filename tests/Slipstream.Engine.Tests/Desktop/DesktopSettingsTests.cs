@@ -1,6 +1,7 @@
 using System.Drawing;
 using System.Globalization;
 using Slipstream.Desktop;
+using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Tests.Storage;
 
 namespace Slipstream.Engine.Tests.Desktop;
