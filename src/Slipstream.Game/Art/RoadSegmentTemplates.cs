@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
+using Slipstream.Game.Core;
 using Slipstream.Game.World;
 using Slipstream.Game.World.Road;
 
@@ -66,9 +67,17 @@ public static class RoadSegmentTemplates
         fence.FarMesh = RoadArt.Fences(env, length, posts: false);
         fence.FarDistance = RoadArt.FencePostsVisible;
 
-        SceneryMeshes s = Scenery(env, variant, length);
-        Child(root, "Scenery", s.Solid, RoadArt.Scenery);
-        if (s.Foliage is not null) Child(root, "Foliage", s.Foliage, RoadArt.Scenery).AddComponent<Foliage>();
+        SceneryMeshes s = Scenery(env, variant, length, QualityPresets.Stored.SceneryDensity);
+        SceneObject scenery = Child(root, "Scenery", s.Solid, RoadArt.Scenery);
+        SceneObject? foliage = s.Foliage is null ? null : Child(root, "Foliage", s.Foliage, RoadArt.Scenery);
+        foliage?.AddComponent<Foliage>();
+        root.AddComponent<SceneryDetail>(d =>
+        {
+            d.Environment = env;
+            d.Variant = variant;
+            d.Scenery = scenery.GetComponent<MeshRenderer>();
+            d.Foliage = foliage?.GetComponent<MeshRenderer>();
+        });
         if (s.Lamps is not null) Child(root, "Lamps", s.Lamps, HighwayLayout.IsForest(env) ? RoadArt.Reflector : RoadArt.Lamp);
         if (s.Pools is not null) Child(root, "LampPools", s.Pools, RoadArt.LightPool);
         if (s.Water is not null) Child(root, "River", s.Water, RoadArt.Water);
@@ -102,23 +111,45 @@ public static class RoadSegmentTemplates
 
     private sealed record SceneryMeshes(Mesh Solid, Mesh? Foliage, Mesh? Lamps, Mesh? Pools, Mesh? Water, Vector3[] Windmills);
 
-    private static readonly Dictionary<(int, int), SceneryMeshes> SceneryCache = new();
+    private static readonly Dictionary<(int, int, float), SceneryMeshes> SceneryCache = new();
 
-    private static SceneryMeshes Scenery(int env, int variant, float length)
+    /// <summary>A segment design's scenery and leaves with <paramref name="density"/> of its roadside props (the quality presets).</summary>
+    public static (Mesh Solid, Mesh? Foliage) SceneryAt(int env, int variant, float density)
     {
+        SceneryMeshes s = Scenery(env, variant, HighwayLayout.SpacingFor(env), density);
+        return (s.Solid, s.Foliage);
+    }
+
+    private static SceneryMeshes Scenery(int env, int variant, float length, float density)
+    {
+        density = Math.Clamp(density, 0.25f, 1f);
         lock (SceneryCache)
         {
-            if (SceneryCache.TryGetValue((env, variant), out SceneryMeshes? cached)) return cached;
-            SceneryMeshes built = HighwayLayout.IsForest(env) ? Forest(env, variant, length) : Desert(env, variant, length);
-            SceneryCache[(env, variant)] = built;
+            if (SceneryCache.TryGetValue((env, variant, density), out SceneryMeshes? cached)) return cached;
+            var props = new PropFilter(density);
+            SceneryMeshes built = HighwayLayout.IsForest(env) ? Forest(env, variant, length, props) : Desert(env, variant, length, props);
+            SceneryCache[(env, variant, density)] = built;
             return built;
         }
+    }
+
+    /// <summary>
+    /// Which roadside props a density keeps: of every four in a row, as many as the density says. A dropped prop is
+    /// still made (into a mesh thrown away) so the random numbers, and with them every kept prop's place, stay as they are.
+    /// </summary>
+    private sealed class PropFilter(float density)
+    {
+        private readonly int _keptOfFour = (int)MathF.Round(density * 4f);
+
+        public MeshBuilder Discard { get; } = new();
+
+        public MeshBuilder Into(MeshBuilder kept, int index) => index % 4 < _keptOfFour ? kept : Discard;
     }
 
     private static float Side(Random rng) => rng.Next(2) == 0 ? -1f : 1f;
     private static float Between(Random rng, float a, float b) => a + (float)rng.NextDouble() * (b - a);
 
-    private static SceneryMeshes Desert(int env, int variant, float length)
+    private static SceneryMeshes Desert(int env, int variant, float length, PropFilter props)
     {
         RoadPalette p = RoadPalette.For(env);
         var rng = new Random(1000 + env * 100 + variant);
@@ -133,17 +164,17 @@ public static class RoadSegmentTemplates
         }
         int dunes = variant == 0 ? 22 : 8;
         for (int i = 0; i < dunes; i++)
-            PropsArt.Dune(solid, new Vector3(Side(rng) * Between(rng, 22, 110), 0, Between(rng, -length, 0)), Between(rng, 12, 30), Between(rng, 2, 6), p.GroundDark);
+            PropsArt.Dune(props.Into(solid, i), new Vector3(Side(rng) * Between(rng, 22, 110), 0, Between(rng, -length, 0)), Between(rng, 12, 30), Between(rng, 2, 6), p.GroundDark);
         int rocks = variant == 4 ? 40 : 12;
         for (int i = 0; i < rocks; i++)
-            PropsArt.Rock(solid, new Vector3(Side(rng) * Between(rng, 15, 70), 0, Between(rng, -length, 0)), Between(rng, 1, variant == 4 ? 7 : 3), p.Rock, rng);
+            PropsArt.Rock(props.Into(solid, i), new Vector3(Side(rng) * Between(rng, 15, 70), 0, Between(rng, -length, 0)), Between(rng, 1, variant == 4 ? 7 : 3), p.Rock, rng);
         int cacti = variant == 2 ? 45 : 14;
         // Cacti stand in small groups.
         for (int i = 0; i < cacti; i += 3)
         {
             var centre = new Vector3(Side(rng) * Between(rng, 16, 60), 0, Between(rng, -length, 0));
             for (int k = 0; k < 3; k++)
-                PropsArt.Cactus(solid, centre + new Vector3(Between(rng, -4, 4), 0, Between(rng, -4, 4)), Between(rng, 2.5f, 5f), p.Plant, rng);
+                PropsArt.Cactus(props.Into(solid, i / 3), centre + new Vector3(Between(rng, -4, 4), 0, Between(rng, -4, 4)), Between(rng, 2.5f, 5f), p.Plant, rng);
         }
         if (variant is 3 or 0 or 5)
         {
@@ -174,7 +205,7 @@ public static class RoadSegmentTemplates
         return new SceneryMeshes(solid.Build("desert scenery"), null, lamps?.Build("lamps"), pools?.Build("lamp pools"), null, windmills.ToArray());
     }
 
-    private static SceneryMeshes Forest(int env, int variant, float length)
+    private static SceneryMeshes Forest(int env, int variant, float length, PropFilter props)
     {
         RoadPalette p = RoadPalette.For(env);
         var rng = new Random(2000 + env * 100 + variant);
@@ -189,14 +220,14 @@ public static class RoadSegmentTemplates
             // Woods thicken away from the road; a clearing leaves a gap near it.
             float minX = variant == 4 ? 45 : 16;
             float x = Side(rng) * (minX + MathF.Pow((float)rng.NextDouble(), 1.6f) * 90f);
-            PropsArt.Pine(solid, new Vector3(x, 0, Between(rng, -length, 0)), Between(rng, 7, 15), Color.Lerp(p.Plant, p.PlantDark, (float)rng.NextDouble()), p.Trunk);
+            PropsArt.Pine(props.Into(solid, i), new Vector3(x, 0, Between(rng, -length, 0)), Between(rng, 7, 15), Color.Lerp(p.Plant, p.PlantDark, (float)rng.NextDouble()), p.Trunk);
         }
         int broadleaf = variant == 1 ? 60 : 18;
         for (int i = 0; i < broadleaf; i += 3)
         {
             var centre = new Vector3(Side(rng) * Between(rng, 18, 70), 0, Between(rng, -length, 0));
             for (int k = 0; k < 3; k++)
-                PropsArt.Broadleaf(solid, leaves, centre + new Vector3(Between(rng, -6, 6), 0, Between(rng, -6, 6)), Between(rng, 6, 10), p.Plant.Scaled(1.15f), p.Trunk, rng);
+                PropsArt.Broadleaf(props.Into(solid, i / 3), props.Into(leaves, i / 3), centre + new Vector3(Between(rng, -6, 6), 0, Between(rng, -6, 6)), Between(rng, 6, 10), p.Plant.Scaled(1.15f), p.Trunk, rng);
         }
         MeshBuilder? water = null;
         if (variant == 3)

@@ -170,7 +170,8 @@ public sealed class DrivingCamera : Component
         float roll = Profile.GetInt(ProfileKeys.HorizonTilt) == 1 ? 0f : DrivingLinks.SteerInput * -10f;
         Roll = MathX.Lerp(Roll, roll, 2f * dt);
 
-        bool burning = DrivingLinks.NitrousBurning;
+        // Reduced motion keeps the view still while nitrous burns: no widening, no pulling back.
+        bool burning = DrivingLinks.NitrousBurning && !PlayerSettings.ReducedMotion.IsOn;
         if (DrivingLinks.GameStarted && Viewpoint == 0 && Camera.IsAlive())
         {
             float fov = burning

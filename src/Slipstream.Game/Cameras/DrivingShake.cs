@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
 using Slipstream.Engine.Time;
@@ -9,7 +10,7 @@ namespace Slipstream.Game.Cameras;
 /// <summary>
 /// The shake of the driving view: a tremble that grows with speed, continuous jolts while nitrous burns or the
 /// pursuit cutscene runs, one-off jolts on collisions and a small jolt on every gear change. Nothing shakes below
-/// 20 km/h.
+/// 20 km/h, and nothing at all with the camera shake off or motion reduced; a collision also shakes the pad (rumble).
 /// </summary>
 public sealed class DrivingShake : Component
 {
@@ -53,7 +54,7 @@ public sealed class DrivingShake : Component
         if (Noise is not null)
         {
             float gain = MathF.Max(SpeedPercent / 100f, 0.425f);
-            Noise.AmplitudeGain = gain;
+            Noise.AmplitudeGain = PlayerSettings.ShakeAllowed ? gain : 0f;
             Noise.FrequencyGain = gain;
         }
         if ((DrivingLinks.Nitrous || GameState.AirplaneShake) && _carJolt.IsAlive())
@@ -63,7 +64,8 @@ public sealed class DrivingShake : Component
     /// <summary>One jolt from the player car's source; with <paramref name="velocityImpact"/> it comes from the hit collider.</summary>
     public void Jolt(Collider? col, float amplitude, float frequency, bool velocityImpact, Vector3 velocity)
     {
-        if (!_carJolt.IsAlive() || GameState.Speed < 20f) return;
+        if (velocityImpact) Application.Platform.Vibrate(Math.Min(1f, amplitude * 0.6f), 0.3f);
+        if (!_carJolt.IsAlive() || GameState.Speed < 20f || !PlayerSettings.ShakeAllowed) return;
         _carJolt.Definition.AmplitudeGain = amplitude;
         _carJolt.Definition.FrequencyGain = frequency;
         if (velocityImpact)
@@ -80,7 +82,7 @@ public sealed class DrivingShake : Component
     /// <summary>A small jolt, larger at speed, at the start of a gear change.</summary>
     public void GearJoltNow()
     {
-        if (!GearJolt.IsAlive()) return;
+        if (!GearJolt.IsAlive() || !PlayerSettings.ShakeAllowed) return;
         GearJolt.Definition.AmplitudeGain = SpeedPercent / 100f * 0.06f + 0.08f;
         GearJolt.GenerateImpulse();
     }

@@ -106,6 +106,7 @@ public static class GameplayCameras
             p.Wind = new Vector3(0f, 0f, -4f);
             p.SeedRandom(0x5EED);
         });
+        rain.AddComponent<World.RainDensity>();
         return rain;
     }
 

@@ -24,6 +24,7 @@ public sealed class ObjectShake : Component
 
     public void Shake(float intensity)
     {
+        if (!Core.PlayerSettings.ShakeAllowed) return;
         OriginPosition = Transform.Position;
         _originRotation = Transform.Rotation;
         Intensity = intensity;

@@ -64,6 +64,12 @@ public static class ProfileKeys
     public const string Quality = "QUALITY";
     public const string Difficulty = "Difficulty";
     public const string RearCam = "rear_cam";
+    public const string EffectsVolume = "EffectsVolume";
+    /// <summary>0 km/h, 1 mph.</summary>
+    public const string SpeedUnits = "SpeedUnits";
+    public const string CameraShake = "CameraShake";
+    public const string ReducedMotion = "ReducedMotion";
+    public const string MinimalHud = "MinimalHud";
     public const string Avatar = "avatar";
     public const string PlayerName = "nmae";
 

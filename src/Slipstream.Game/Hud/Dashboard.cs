@@ -108,7 +108,7 @@ public sealed class Dashboard : Component
         {
             ScoreText?.SetNumber(GameState.Score, NumberFormat.F0);
             _secondsDriven += dt;
-            SpeedText?.SetNumber(GameState.Speed, NumberFormat.F0);
+            SpeedText?.SetNumber(SpeedUnit.Shown(GameState.Speed), NumberFormat.F0);
             DistanceText?.SetNumber(GameState.KilometresDriven, NumberFormat.F2);
             HighSpeedText?.SetNumber(GameState.HighSpeedSeconds, NumberFormat.F1);
             if (HighSpeedPop is not null)

@@ -176,6 +176,7 @@ public static class DashboardLayout
         unit.Rect.Pivot = new Vector2(0.5f);
         Speedometer meter = dial.AddComponent<Speedometer>();
         meter.Needle = needle.Rect;
+        meter.UnitLabel = unit;
         meter.Arc = arc;
         meter.MinNeedleAngle = -135f;
         meter.MaxNeedleAngle = 135f;

@@ -15,6 +15,7 @@ public sealed class RainShower : Component
     public static void AddTo(SceneObject rain)
     {
         AddStreaks(rain);
+        rain.AddComponent<RainDensity>();
         rain.AddComponent<RainShower>();
     }
 
