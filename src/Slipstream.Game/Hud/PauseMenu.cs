@@ -201,7 +201,7 @@ public sealed class PauseMenu : Component
 
     public void OptionsButton()
     {
-        ShowPage(OptionsPanel);
+        if (!Menus.SettingsScreen.OpenInScene()) ShowPage(OptionsPanel);
         PausePage?.SetActive(false);
         Log.Info("analytics: pause_panel_settings_btn");
     }

@@ -105,7 +105,7 @@ public sealed class TopBar : Component
     public void OpenSettings()
     {
         Analytics.Send("top_bar_settings_btn");
-        ShowComingSoon("Settings");
+        SettingsScreen.OpenInScene();
     }
 
     /// <summary>The top bar's Back button: the same Back as Esc or pad B.</summary>

@@ -108,6 +108,7 @@ public sealed class DrivingScene : ISceneBuilder
             h.CarCamera = cam;
         });
         Hud.HudBuilder.Build(g, input, controls);
+        Menus.SettingsLayout.Build(ui, inRun: true);
     }
 
     /// <summary>

@@ -58,6 +58,7 @@ public sealed class MainMenuScene : ISceneBuilder
         MenuDialogsLayout.NamePrompt(dialogs, top);
         MenuDialogsLayout.AvatarPicker(dialogs, top);
         MenuDialogsLayout.Welcome(dialogs, top);
+        SettingsLayout.Build(root, inRun: false);
 
         BackHandler back = root.AddComponent<BackHandler>();
         back.MainPanel = main;

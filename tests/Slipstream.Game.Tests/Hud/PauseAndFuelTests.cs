@@ -73,8 +73,8 @@ public sealed class PauseAndFuelTests
         run.Start();
         PauseMenu menu = PauseMenu.Current!;
         menu.PauseGameButton();
-        menu.OptionsButton();
-        Assert.True(menu.OptionsPanel!.ActiveSelf);
+        menu.OptionsButton(); // opens the settings screen over the pause page
+        Assert.True(Engine.Scenes.Scene.FindFirst<Game.Menus.SettingsScreen>()!.IsOpen);
         menu.MusicToggles[2]!.IsOn = true;           // the player picks track 3
         Assert.Equal(3, Profile.GetInt(ProfileKeys.AllMusic));
         Assert.Equal(3, menu.MusicTrack);
@@ -92,7 +92,7 @@ public sealed class PauseAndFuelTests
         Assert.False(menu.QualityChange.ActiveSelf);
         menu.OptionsBackButton();
         Assert.True(menu.PausePage!.ActiveSelf);
-        Assert.False(menu.OptionsPanel.ActiveSelf);
+        Assert.False(menu.OptionsPanel!.ActiveSelf);
     }
 
     private static int MyInputManagerController() => Vehicle.DrivingInput.Current!.Scheme;

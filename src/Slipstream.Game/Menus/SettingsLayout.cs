@@ -1,0 +1,293 @@
+using System.Globalization;
+using System.Numerics;
+using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Input;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Rendering;
+using Slipstream.Engine.UI;
+using Slipstream.Game.Core;
+using static Slipstream.Engine.UI.UiFactory;
+
+namespace Slipstream.Game.Menus;
+
+/// <summary>
+/// Lays out the settings screen: a card on its own dimming layer with a row of tabs, one scrolling page of rows per
+/// tab, a note line and Done. Rows are a caption on the left and, on the right, a choice of buttons, a switch, a
+/// slider with its value, or the key and pad slots of an action.
+/// </summary>
+public static class SettingsLayout
+{
+    private static readonly Vector2 CardSize = new(1120, 650);
+    private const float Left = 36f, PageTop = 128f, PageHeight = 430f, RowHeight = 46f, ControlX = 330f, ControlWidth = 700f;
+    private static readonly string[] TabNames = ["GAMEPLAY", "CAMERA & HUD", "DISPLAY", "SOUND", "CONTROLS"];
+    private static readonly int[] FrameCaps = [30, 60, 120, 144, 240, 0];
+
+    /// <summary>The screen, hidden, under <paramref name="parent"/>; <paramref name="inRun"/> for the driving scene's (adds the music track).</summary>
+    public static SettingsScreen Build(SceneObject parent, bool inRun)
+    {
+        SceneObject host = Filling(parent, "Settings");
+        SettingsScreen screen = host.AddComponent<SettingsScreen>();
+        screen.InRun = inRun;
+
+        SceneObject layer = Filling(host, SettingsScreen.PanelName);
+        UiModal modal = layer.AddComponent<UiModal>();
+        modal.OnBack = screen.BackPressed;
+        screen.Panel = layer;
+
+        UiImage card = Panel(layer, "Card", UiAnchor.Center, Vector2.Zero, CardSize, UiTheme.Panel.WithAlpha(0.96f), 16);
+        card.Rect.Pivot = new Vector2(0.5f);
+        card.BorderColor = UiTheme.Accent.WithAlpha(0.6f);
+        card.BorderWidth = 1.5f;
+        screen.Card = card.Rect;
+        screen.Rows = card.Object.AddComponent<CanvasGroup>();
+        SceneObject c = card.Object;
+
+        Icon(c, "Icon", UiIcon.Gear, UiAnchor.TopLeft, new Vector2(Left, 20), 38, UiTheme.Accent);
+        Label(c, "Heading", "SETTINGS", UiAnchor.TopLeft, new Vector2(Left + 50, 18), new Vector2(400, 44), 34f, TextAlign.Left).Shadow = true;
+        Label(c, "Hint", "PgUp / PgDn or LB / RB change tab   ·   Esc / B back", UiAnchor.TopRight, new Vector2(-Left, 30),
+            new Vector2(560, 24), UiTheme.SmallSize, TextAlign.Right, UiTheme.TextDim);
+
+        SceneObject tabs = Node(c, "Tabs", UiAnchor.TopLeft, new Vector2(Left, 72), new Vector2(CardSize.X - 2 * Left, 44));
+        ToggleGroup group = tabs.AddComponent<ToggleGroup>();
+        float tabWidth = (CardSize.X - 2 * Left - 10f * (TabNames.Length - 1)) / TabNames.Length;
+        screen.Tabs = new Toggle?[TabNames.Length];
+        screen.Pages = new SceneObject?[TabNames.Length];
+        for (int i = 0; i < TabNames.Length; i++)
+        {
+            int tab = i;
+            Toggle t = Toggle(tabs, "Tab" + i, TabNames[i], ToggleLook.Choice, UiAnchor.TopLeft, new Vector2(i * (tabWidth + 10f), 0), new Vector2(tabWidth, 44), group);
+            t.Changed += on => { if (on) screen.ShowTab(tab); };
+            screen.Tabs[i] = t;
+        }
+        Panel(c, "Rule", UiAnchor.TopLeft, new Vector2(Left, PageTop - 6), new Vector2(CardSize.X - 2 * Left, 2), UiTheme.Border, 1).BlocksPointer = false;
+
+        var rows = new Rows(screen, inRun);
+        screen.Pages[0] = rows.Gameplay(Page(c, "GameplayPage"));
+        screen.Pages[1] = rows.CameraAndHud(Page(c, "CameraPage"));
+        screen.Pages[2] = rows.Display(Page(c, "DisplayPage"));
+        screen.Pages[3] = rows.Sound(Page(c, "SoundPage"));
+        screen.Pages[4] = rows.Bindings(Page(c, "ControlsPage"));
+
+        Label note = Label(c, "Note", "", UiAnchor.BottomLeft, new Vector2(Left, -30), new Vector2(760, 40), UiTheme.SmallSize + 2, TextAlign.Left, UiTheme.TextDim);
+        note.Rect.Pivot = new Vector2(0f, 1f);
+        note.Wrap = true;
+        screen.Note = note;
+        UiImage changed = Panel(c, "QualityChanged", UiAnchor.Bottom, new Vector2(90, -32), new Vector2(230, 40), UiTheme.Success.WithAlpha(0.9f), 20);
+        changed.Rect.Pivot = new Vector2(0.5f, 1f);
+        changed.BlocksPointer = false;
+        Caption(changed.Object, "Quality changed", UiTheme.SmallSize + 2);
+        changed.Object.SetActive(false);
+        screen.QualityNotice = changed.Object;
+        Button done = Button(c, "Done", "DONE", UiAnchor.BottomRight, new Vector2(-Left, -24), new Vector2(200, 54), UiStyle.Accent(), UiIcon.Check);
+        done.Rect.Pivot = new Vector2(1f, 1f);
+        done.Clicked += screen.Close;
+        screen.Home = done;
+        modal.FirstFocus = screen.Tabs[0];
+
+        layer.SetActive(false);
+        return screen;
+    }
+
+    /// <summary>A page: a scroll list filling the space between the tabs and the note line; rows go into the content returned.</summary>
+    private static SceneObject Page(SceneObject card, string name)
+    {
+        ScrollList list = Scroll(card, name, UiAnchor.TopLeft, new Vector2(Left, PageTop), new Vector2(CardSize.X - 2 * Left + 14, PageHeight), out SceneObject content, 8f);
+        list.Object.SetActive(false);
+        return content;
+    }
+
+    /// <summary>The rows of each tab, built against the screen's handlers and the stored values.</summary>
+    private sealed class Rows(SettingsScreen screen, bool inRun)
+    {
+        private static IPlatformSettings Platform => Application.Platform;
+
+        public SceneObject Gameplay(SceneObject page)
+        {
+            Choice(page, "Controls", "Steering", ["BUTTONS", "TILT", "SWIPE"], () => PlayerSettings.Controls.Value, screen.SetControls);
+            Slider(page, "TiltSensitivity", "Tilt sensitivity", 0f, 1f, () => PlayerSettings.TiltSensitivity.Value,
+                v => screen.SetTiltSensitivity(v, save: false), v => screen.SetTiltSensitivity(v, save: true), Percent);
+            Choice(page, "Acceleration", "Acceleration", ["AUTO", "MANUAL"], () => PlayerSettings.AccType.Value, screen.SetAcceleration);
+            Choice(page, "DriveMode", "Drive mode", ["NORMAL", "SPORT"], () => PlayerSettings.DriveMode.Value, screen.SetDriveMode);
+            Choice(page, "Difficulty", inRun ? "Difficulty (next run)" : "Difficulty", ["EASY", "MEDIUM", "HARD"], () => PlayerSettings.Difficulty.Value, screen.SetDifficulty);
+            Choice(page, "Units", "Speed in", ["KM/H", "MPH"], () => PlayerSettings.SpeedUnits.Value, v => PlayerSettings.Write(PlayerSettings.SpeedUnits, v));
+            Switch(page, "PauseOnFocusLoss", "Pause on focus loss", () => Platform.PauseOnFocusLoss, on => Platform.PauseOnFocusLoss = on,
+                "A run pauses when you switch to another window");
+            return Parent(page);
+        }
+
+        public SceneObject CameraAndHud(SceneObject page)
+        {
+            Choice(page, "Horizon", "Horizon when steering", ["ROLL", "LEVEL"], () => PlayerSettings.HorizonTilt.Value, screen.SetHorizon);
+            Switch(page, "CameraShake", "Camera shake", () => PlayerSettings.CameraShake.IsOn, on => PlayerSettings.Write(PlayerSettings.CameraShake, on ? 1 : 0));
+            Switch(page, "ReducedMotion", "Reduced motion", () => PlayerSettings.ReducedMotion.IsOn,
+                on => PlayerSettings.Write(PlayerSettings.ReducedMotion, on ? 1 : 0), "No shake at all, and a steady view while nitrous burns");
+            Switch(page, "MinimalHud", "Minimal HUD", () => PlayerSettings.MinimalHud.IsOn, screen.SetMinimalHud,
+                "Score, speed, health and warnings only");
+            return Parent(page);
+        }
+
+        public SceneObject Display(SceneObject page)
+        {
+            Choice(page, "Quality", "Graphics quality", ["LOW", "MEDIUM", "HIGH"], () => PlayerSettings.Quality.Value, screen.SetQuality);
+            Choice(page, "WindowMode", "Window", ["WINDOWED", "BORDERLESS", "FULL SCREEN"], () => (int)Platform.WindowMode, m => Platform.WindowMode = (WindowMode)m);
+            IReadOnlyList<WindowSize> sizes = Platform.WindowSizes;
+            var sizeNames = new string[sizes.Count];
+            for (int i = 0; i < sizes.Count; i++) sizeNames[i] = sizes[i].ToString();
+            Toggle?[] sizeToggles = Choice(page, "WindowSize", "Window size", sizeNames, () => IndexOf(sizes, Platform.WindowSize), i => Platform.WindowSize = sizes[i]);
+            screen.AddRefresh(() =>
+            {
+                foreach (Toggle? t in sizeToggles)
+                    if (t is not null) t.Interactable = Platform.WindowMode == WindowMode.Windowed;
+            });
+            Switch(page, "VSync", "Vertical sync", () => Platform.VSync, on => Platform.VSync = on);
+            var capNames = new string[FrameCaps.Length];
+            for (int i = 0; i < FrameCaps.Length; i++) capNames[i] = FrameCaps[i] == 0 ? "NONE" : FrameCaps[i].ToString(CultureInfo.InvariantCulture);
+            Choice(page, "FrameCap", "Frame rate cap", capNames, () => Array.IndexOf(FrameCaps, Platform.FrameRateCap), i => Platform.FrameRateCap = FrameCaps[i]);
+            Switch(page, "FrameRate", "Frame times (F3)", () => Platform.ShowFrameRate, on => Platform.ShowFrameRate = on);
+            return Parent(page);
+        }
+
+        public SceneObject Sound(SceneObject page)
+        {
+            Slider(page, "Volume", "Master volume", 0f, 1f, () => Shown(PlayerSettings.Volume, 1f), PlayerSettings.ApplyVolume,
+                v => PlayerSettings.Write(PlayerSettings.Volume, v), Percent);
+            Slider(page, "EffectsVolume", "Effects volume", 0f, 1f, () => PlayerSettings.EffectsVolume.Value, PlayerSettings.ApplyEffectsVolume,
+                v => PlayerSettings.Write(PlayerSettings.EffectsVolume, v), Percent);
+            Slider(page, "MusicVolume", "Music volume", 0f, 1f, () => Shown(PlayerSettings.MusicVolume, inRun ? 1f : PlayerSettings.MusicVolume.Default),
+                PlayerSettings.ApplyMusicVolume, v => PlayerSettings.Write(PlayerSettings.MusicVolume, v), Percent);
+            if (inRun) Choice(page, "MusicTrack", "Music", ["TRACK 1", "TRACK 2", "TRACK 3"], () => PlayerSettings.MusicTrack.Value - 1, i => screen.SetTrack(i + 1));
+            Switch(page, "MuteOnFocusLoss", "Mute on focus loss", () => Platform.MuteOnFocusLoss, on => Platform.MuteOnFocusLoss = on,
+                "Silent while another window is in front");
+            return Parent(page);
+        }
+
+        public SceneObject Bindings(SceneObject page)
+        {
+            SceneObject head = Row(page, "BindingsHeading", "");
+            string[] columns = ["KEY", "OTHER KEYS", "PAD", "OTHER BUTTONS"];
+            for (int i = 0; i < columns.Length; i++)
+                Label(head, "Column" + i, columns[i], UiAnchor.Left, new Vector2(ControlX + i * SlotStep, 0), new Vector2(SlotWidth, 30), UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
+            foreach ((string action, string caption) in SettingsBindings.Actions) Binding(page, action, caption);
+            Slider(page, "StickDeadZone", "Stick dead zone", 0f, IPlatformSettings.MaxStickDeadZone, () => Platform.StickDeadZone,
+                _ => { }, v => Platform.StickDeadZone = v, Percent);
+            Switch(page, "Rumble", "Pad rumble", () => Platform.Rumble, on => Platform.Rumble = on);
+            Switch(page, "MouseTilt", "Tilt with the mouse", () => Platform.MouseTilt, on => Platform.MouseTilt = on,
+                "The tilt steering follows the mouse across the window, not the stick");
+            SceneObject reset = Row(page, "ResetBindings", "Keys and buttons");
+            Button b = Button(reset, "Reset", "BACK TO DEFAULTS", UiAnchor.Left, new Vector2(ControlX, 0), new Vector2(300, 40), UiStyle.Quiet());
+            b.Clicked += screen.ResetBindings;
+            return Parent(page);
+        }
+
+        private const float SlotWidth = 166f, SlotStep = 176f;
+
+        private void Binding(SceneObject page, string action, string caption)
+        {
+            SceneObject row = Row(page, action, caption);
+            for (int i = 0; i < 4; i++)
+            {
+                bool pad = i >= SettingsBindings.Slots;
+                int slot = i % SettingsBindings.Slots;
+                Button b = Button(row, (pad ? "Pad" : "Key") + slot, "", UiAnchor.Left, new Vector2(ControlX + i * SlotStep, 0), new Vector2(SlotWidth, 40), UiStyle.Quiet(), fontSize: UiTheme.SmallSize + 1);
+                Label label = b.GetComponentInChildren<Label>(includeInactive: true)!;
+                b.Clicked += () => screen.BeginRebind(action, slot, pad, b, label);
+                screen.AddRefresh(() =>
+                {
+                    InputBindings bindings = Controls.Bindings;
+                    label.Text = pad ? Names(SettingsBindings.ButtonsIn(bindings, action, slot), SettingsKeyNames.Of)
+                        : Names(SettingsBindings.KeysIn(bindings, action, slot), SettingsKeyNames.Of);
+                });
+            }
+        }
+
+        private static string Names<T>(IReadOnlyList<T> items, Func<T, string> name)
+        {
+            if (items.Count == 0) return "—";
+            var parts = new string[items.Count];
+            for (int i = 0; i < items.Count; i++) parts[i] = name(items[i]);
+            return string.Join(" / ", parts);
+        }
+
+        private static SceneObject Parent(SceneObject content) => content.Parent!;
+
+        private static SceneObject Row(SceneObject page, string name, string caption)
+        {
+            SceneObject row = Node(page, name, UiAnchor.TopLeft, Vector2.Zero, new Vector2(0, RowHeight));
+            if (caption.Length > 0)
+                Label(row, "Caption", caption, UiAnchor.Left, new Vector2(8, 0), new Vector2(ControlX - 20, RowHeight), UiTheme.BodySize - 3, TextAlign.Left, UiTheme.Text);
+            return row;
+        }
+
+        private Toggle?[] Choice(SceneObject page, string name, string caption, string[] choices, Func<int> stored, Action<int> chosen)
+        {
+            SceneObject row = Row(page, name, caption);
+            SceneObject holder = Node(row, "Choices", UiAnchor.Left, new Vector2(ControlX, 0), new Vector2(ControlWidth, 40));
+            ToggleGroup group = holder.AddComponent<ToggleGroup>();
+            float width = Math.Min(190f, (ControlWidth - 8f * (choices.Length - 1)) / choices.Length);
+            var toggles = new Toggle?[choices.Length];
+            for (int i = 0; i < choices.Length; i++)
+            {
+                int n = i;
+                Toggle t = Toggle(holder, "Choice" + i, choices[i], ToggleLook.Choice, UiAnchor.TopLeft, new Vector2(i * (width + 8f), 0), new Vector2(width, 40), group);
+                if (choices.Length > 4 && t.GetComponentInChildren<Label>(includeInactive: true) is { } l) l.FontSize = UiTheme.SmallSize;
+                t.Changed += on => { if (on) chosen(n); };
+                toggles[i] = t;
+            }
+            screen.AddRefresh(() =>
+            {
+                int on = stored();
+                for (int i = 0; i < toggles.Length; i++) toggles[i]?.SetSilently(i == on);
+            });
+            return toggles;
+        }
+
+        private void Switch(SceneObject page, string name, string caption, Func<bool> stored, Action<bool> chosen, string detail = "")
+        {
+            SceneObject row = Row(page, name, caption);
+            Toggle t = Toggle(row, "Switch", "", ToggleLook.Switch, UiAnchor.Left, new Vector2(ControlX, 0), new Vector2(74, 36));
+            Label state = Label(row, "State", "", UiAnchor.Left, new Vector2(ControlX + 90, 0), new Vector2(70, 36), UiTheme.BodySize - 3, TextAlign.Left, UiTheme.TextDim);
+            if (detail.Length > 0)
+                Label(row, "Detail", detail, UiAnchor.Left, new Vector2(ControlX + 170, 0), new Vector2(ControlWidth - 170, 36), UiTheme.SmallSize, TextAlign.Left, UiTheme.TextDim);
+            t.Changed += on =>
+            {
+                state.Text = on ? "ON" : "OFF";
+                chosen(on);
+            };
+            screen.AddRefresh(() =>
+            {
+                bool on = stored();
+                t.SetSilently(on);
+                state.Text = on ? "ON" : "OFF";
+            });
+        }
+
+        private void Slider(SceneObject page, string name, string caption, float min, float max, Func<float> stored, Action<float> live, Action<float> commit, Func<float, string> format)
+        {
+            SceneObject row = Row(page, name, caption);
+            Slider slider = UiFactory.Slider(row, "Slider", UiAnchor.Left, new Vector2(ControlX, 0), new Vector2(520, 30), min, max, stored());
+            slider.KeyStep = (max - min) / 20f;
+            Label value = Label(row, "Value", format(slider.Value), UiAnchor.Left, new Vector2(ControlX + 540, 0), new Vector2(120, 36), UiTheme.BodySize - 3, TextAlign.Left, UiTheme.TextDim);
+            screen.Track(slider, v =>
+            {
+                value.Text = format(v);
+                live(v);
+            }, commit);
+            screen.AddRefresh(() =>
+            {
+                slider.SetValueSilently(stored());
+                value.Text = format(slider.Value);
+            });
+        }
+
+        private static string Percent(float v) => MathF.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+
+        /// <summary>A volume as the screen shows it: the stored one, or the slider's starting value when none is stored.</summary>
+        private static float Shown(FloatSetting s, float whenMissing) => Engine.Storage.Profile.HasKey(s.Key) ? s.Value : whenMissing;
+
+        private static int IndexOf(IReadOnlyList<WindowSize> sizes, WindowSize size)
+        {
+            for (int i = 0; i < sizes.Count; i++) if (sizes[i] == size) return i;
+            return -1;
+        }
+    }
+}
