@@ -18,7 +18,7 @@ namespace Slipstream.Game.Menus;
 public static class SettingsLayout
 {
     private static readonly Vector2 CardSize = new(1120, 650);
-    private const float Left = 36f, PageTop = 128f, PageHeight = 430f, RowHeight = 46f, ControlX = 330f, ControlWidth = 700f;
+    private const float Left = 36f, PageTop = 128f, PageHeight = 440f, RowHeight = 46f, ControlX = 330f, ControlWidth = 580f;
     private static readonly string[] TabNames = ["GAMEPLAY", "CAMERA & HUD", "DISPLAY", "SOUND", "CONTROLS"];
     private static readonly int[] FrameCaps = [30, 60, 120, 144, 240, 0];
 
@@ -44,8 +44,14 @@ public static class SettingsLayout
 
         Icon(c, "Icon", UiIcon.Gear, UiAnchor.TopLeft, new Vector2(Left, 20), 38, UiTheme.Accent);
         Label(c, "Heading", "SETTINGS", UiAnchor.TopLeft, new Vector2(Left + 50, 18), new Vector2(400, 44), 34f, TextAlign.Left).Shadow = true;
-        Label(c, "Hint", "PgUp / PgDn or LB / RB change tab   ·   Esc / B back", UiAnchor.TopRight, new Vector2(-Left, 30),
-            new Vector2(560, 24), UiTheme.SmallSize, TextAlign.Right, UiTheme.TextDim);
+        // Done sits at the top, so the arrows run off the last row of a page onto nothing rather than onto it.
+        Button done = Button(c, "Done", "DONE", UiAnchor.TopRight, new Vector2(-Left, 14), new Vector2(180, 50), UiStyle.Accent(), UiIcon.Check);
+        done.Rect.Pivot = new Vector2(1f, 0f);
+        done.Clicked += screen.Close;
+        screen.Home = done;
+        Label hint = Label(c, "Hint", "PgUp / PgDn or LB / RB: tabs   ·   Esc / B: back", UiAnchor.BottomRight, new Vector2(-Left, -30),
+            new Vector2(420, 24), UiTheme.SmallSize, TextAlign.Right, UiTheme.TextDim);
+        hint.Rect.Pivot = new Vector2(1f, 1f);
 
         SceneObject tabs = Node(c, "Tabs", UiAnchor.TopLeft, new Vector2(Left, 72), new Vector2(CardSize.X - 2 * Left, 44));
         ToggleGroup group = tabs.AddComponent<ToggleGroup>();
@@ -68,20 +74,16 @@ public static class SettingsLayout
         screen.Pages[3] = rows.Sound(Page(c, "SoundPage"));
         screen.Pages[4] = rows.Bindings(Page(c, "ControlsPage"));
 
-        Label note = Label(c, "Note", "", UiAnchor.BottomLeft, new Vector2(Left, -30), new Vector2(760, 40), UiTheme.SmallSize + 2, TextAlign.Left, UiTheme.TextDim);
+        Label note = Label(c, "Note", "", UiAnchor.BottomLeft, new Vector2(Left, -24), new Vector2(600, 44), UiTheme.SmallSize + 2, TextAlign.Left, UiTheme.TextDim);
         note.Rect.Pivot = new Vector2(0f, 1f);
         note.Wrap = true;
         screen.Note = note;
-        UiImage changed = Panel(c, "QualityChanged", UiAnchor.Bottom, new Vector2(90, -32), new Vector2(230, 40), UiTheme.Success.WithAlpha(0.9f), 20);
+        UiImage changed = Panel(c, "QualityChanged", UiAnchor.Bottom, new Vector2(130, -26), new Vector2(230, 40), UiTheme.Success.WithAlpha(0.9f), 20);
         changed.Rect.Pivot = new Vector2(0.5f, 1f);
         changed.BlocksPointer = false;
         Caption(changed.Object, "Quality changed", UiTheme.SmallSize + 2);
         changed.Object.SetActive(false);
         screen.QualityNotice = changed.Object;
-        Button done = Button(c, "Done", "DONE", UiAnchor.BottomRight, new Vector2(-Left, -24), new Vector2(200, 54), UiStyle.Accent(), UiIcon.Check);
-        done.Rect.Pivot = new Vector2(1f, 1f);
-        done.Clicked += screen.Close;
-        screen.Home = done;
         modal.FirstFocus = screen.Tabs[0];
 
         layer.SetActive(false);
@@ -106,12 +108,14 @@ public static class SettingsLayout
             Choice(page, "Controls", "Steering", ["BUTTONS", "TILT", "SWIPE"], () => PlayerSettings.Controls.Value, screen.SetControls);
             Slider(page, "TiltSensitivity", "Tilt sensitivity", 0f, 1f, () => PlayerSettings.TiltSensitivity.Value,
                 v => screen.SetTiltSensitivity(v, save: false), v => screen.SetTiltSensitivity(v, save: true), Percent);
+            Switch(page, "MouseTilt", "Tilt with the mouse", () => Platform.MouseTilt, on => Platform.MouseTilt = on,
+                "Tilt steering follows the mouse, not the pad's stick");
+            Slider(page, "StickDeadZone", "Stick dead zone", 0f, IPlatformSettings.MaxStickDeadZone, () => Platform.StickDeadZone,
+                _ => { }, v => Platform.StickDeadZone = v, Percent);
+            Switch(page, "Rumble", "Pad rumble", () => Platform.Rumble, on => Platform.Rumble = on, "The pad shakes when the car hits something");
             Choice(page, "Acceleration", "Acceleration", ["AUTO", "MANUAL"], () => PlayerSettings.AccType.Value, screen.SetAcceleration);
             Choice(page, "DriveMode", "Drive mode", ["NORMAL", "SPORT"], () => PlayerSettings.DriveMode.Value, screen.SetDriveMode);
             Choice(page, "Difficulty", inRun ? "Difficulty (next run)" : "Difficulty", ["EASY", "MEDIUM", "HARD"], () => PlayerSettings.Difficulty.Value, screen.SetDifficulty);
-            Choice(page, "Units", "Speed in", ["KM/H", "MPH"], () => PlayerSettings.SpeedUnits.Value, v => PlayerSettings.Write(PlayerSettings.SpeedUnits, v));
-            Switch(page, "PauseOnFocusLoss", "Pause on focus loss", () => Platform.PauseOnFocusLoss, on => Platform.PauseOnFocusLoss = on,
-                "A run pauses when you switch to another window");
             return Parent(page);
         }
 
@@ -120,25 +124,28 @@ public static class SettingsLayout
             Choice(page, "Horizon", "Horizon when steering", ["ROLL", "LEVEL"], () => PlayerSettings.HorizonTilt.Value, screen.SetHorizon);
             Switch(page, "CameraShake", "Camera shake", () => PlayerSettings.CameraShake.IsOn, on => PlayerSettings.Write(PlayerSettings.CameraShake, on ? 1 : 0));
             Switch(page, "ReducedMotion", "Reduced motion", () => PlayerSettings.ReducedMotion.IsOn,
-                on => PlayerSettings.Write(PlayerSettings.ReducedMotion, on ? 1 : 0), "No shake at all, and a steady view while nitrous burns");
+                on => PlayerSettings.Write(PlayerSettings.ReducedMotion, on ? 1 : 0), "No shake at all, a steady view on nitrous");
             Switch(page, "MinimalHud", "Minimal HUD", () => PlayerSettings.MinimalHud.IsOn, screen.SetMinimalHud,
                 "Score, speed, health and warnings only");
+            Choice(page, "Units", "Speed in", ["KM/H", "MPH"], () => PlayerSettings.SpeedUnits.Value, v => PlayerSettings.Write(PlayerSettings.SpeedUnits, v));
+            Switch(page, "PauseOnFocusLoss", "Pause on focus loss", () => Platform.PauseOnFocusLoss, on => Platform.PauseOnFocusLoss = on,
+                "A run pauses when another window comes in front");
             return Parent(page);
         }
 
         public SceneObject Display(SceneObject page)
         {
             Choice(page, "Quality", "Graphics quality", ["LOW", "MEDIUM", "HIGH"], () => PlayerSettings.Quality.Value, screen.SetQuality);
-            Choice(page, "WindowMode", "Window", ["WINDOWED", "BORDERLESS", "FULL SCREEN"], () => (int)Platform.WindowMode, m => Platform.WindowMode = (WindowMode)m);
+            Choice(page, "WindowMode", "Window", ["WINDOWED", "BORDERLESS", "FULL SCREEN"], () => (int)Platform.WindowMode, m =>
+            {
+                Platform.WindowMode = (WindowMode)m;
+                screen.Refresh();
+            });
             IReadOnlyList<WindowSize> sizes = Platform.WindowSizes;
             var sizeNames = new string[sizes.Count];
             for (int i = 0; i < sizes.Count; i++) sizeNames[i] = sizes[i].ToString();
-            Toggle?[] sizeToggles = Choice(page, "WindowSize", "Window size", sizeNames, () => IndexOf(sizes, Platform.WindowSize), i => Platform.WindowSize = sizes[i]);
-            screen.AddRefresh(() =>
-            {
-                foreach (Toggle? t in sizeToggles)
-                    if (t is not null) t.Interactable = Platform.WindowMode == WindowMode.Windowed;
-            });
+            SettingsChoice size = Choice(page, "WindowSize", "Window size", sizeNames, () => IndexOf(sizes, Platform.WindowSize), i => Platform.WindowSize = sizes[i]);
+            screen.AddRefresh(() => size.Interactable = Platform.WindowMode == WindowMode.Windowed);
             Switch(page, "VSync", "Vertical sync", () => Platform.VSync, on => Platform.VSync = on);
             var capNames = new string[FrameCaps.Length];
             for (int i = 0; i < FrameCaps.Length; i++) capNames[i] = FrameCaps[i] == 0 ? "NONE" : FrameCaps[i].ToString(CultureInfo.InvariantCulture);
@@ -166,15 +173,10 @@ public static class SettingsLayout
             SceneObject head = Row(page, "BindingsHeading", "");
             string[] columns = ["KEY", "OTHER KEYS", "PAD", "OTHER BUTTONS"];
             for (int i = 0; i < columns.Length; i++)
-                Label(head, "Column" + i, columns[i], UiAnchor.Left, new Vector2(ControlX + i * SlotStep, 0), new Vector2(SlotWidth, 30), UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
+                Label(head, "Column" + i, columns[i], UiAnchor.Left, new Vector2(ControlX + i * SlotStep, 6), new Vector2(SlotWidth, 30), UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
             foreach ((string action, string caption) in SettingsBindings.Actions) Binding(page, action, caption);
-            Slider(page, "StickDeadZone", "Stick dead zone", 0f, IPlatformSettings.MaxStickDeadZone, () => Platform.StickDeadZone,
-                _ => { }, v => Platform.StickDeadZone = v, Percent);
-            Switch(page, "Rumble", "Pad rumble", () => Platform.Rumble, on => Platform.Rumble = on);
-            Switch(page, "MouseTilt", "Tilt with the mouse", () => Platform.MouseTilt, on => Platform.MouseTilt = on,
-                "The tilt steering follows the mouse across the window, not the stick");
             SceneObject reset = Row(page, "ResetBindings", "Keys and buttons");
-            Button b = Button(reset, "Reset", "BACK TO DEFAULTS", UiAnchor.Left, new Vector2(ControlX, 0), new Vector2(300, 40), UiStyle.Quiet());
+            Button b = Button(reset, "Reset", "BACK TO DEFAULTS", UiAnchor.Left, new Vector2(ControlX, 0), new Vector2(4 * SlotStep - 10, 40), UiStyle.Quiet());
             b.Clicked += screen.ResetBindings;
             return Parent(page);
         }
@@ -218,36 +220,34 @@ public static class SettingsLayout
             return row;
         }
 
-        private Toggle?[] Choice(SceneObject page, string name, string caption, string[] choices, Func<int> stored, Action<int> chosen)
+        /// <summary>A row of choices: one control (the arrows walk rows in order), a segment and caption per choice.</summary>
+        private SettingsChoice Choice(SceneObject page, string name, string caption, string[] choices, Func<int> stored, Action<int> chosen)
         {
             SceneObject row = Row(page, name, caption);
             SceneObject holder = Node(row, "Choices", UiAnchor.Left, new Vector2(ControlX, 0), new Vector2(ControlWidth, 40));
-            ToggleGroup group = holder.AddComponent<ToggleGroup>();
-            float width = Math.Min(190f, (ControlWidth - 8f * (choices.Length - 1)) / choices.Length);
-            var toggles = new Toggle?[choices.Length];
+            SettingsChoice choice = holder.AddComponent<SettingsChoice>();
+            choice.Count = choices.Length;
+            float width = (ControlWidth - SettingsChoice.Gap * (choices.Length - 1)) / choices.Length;
+            float font = choices.Length > 3 ? UiTheme.SmallSize : UiTheme.BodySize - 3;
             for (int i = 0; i < choices.Length; i++)
             {
-                int n = i;
-                Toggle t = Toggle(holder, "Choice" + i, choices[i], ToggleLook.Choice, UiAnchor.TopLeft, new Vector2(i * (width + 8f), 0), new Vector2(width, 40), group);
-                if (choices.Length > 4 && t.GetComponentInChildren<Label>(includeInactive: true) is { } l) l.FontSize = UiTheme.SmallSize;
-                t.Changed += on => { if (on) chosen(n); };
-                toggles[i] = t;
+                Label(holder, "Choice" + i, choices[i], UiAnchor.Left, new Vector2(i * (width + SettingsChoice.Gap), 0), new Vector2(width, 40), font, TextAlign.Center);
             }
-            screen.AddRefresh(() =>
-            {
-                int on = stored();
-                for (int i = 0; i < toggles.Length; i++) toggles[i]?.SetSilently(i == on);
-            });
-            return toggles;
+            choice.Changed += chosen;
+            screen.AddRefresh(() => choice.SetSilently(stored()));
+            return choice;
         }
 
+        /// <summary>An on/off row: the switch's rect spans the control column, so the row is one stop for the focus.</summary>
         private void Switch(SceneObject page, string name, string caption, Func<bool> stored, Action<bool> chosen, string detail = "")
         {
             SceneObject row = Row(page, name, caption);
-            Toggle t = Toggle(row, "Switch", "", ToggleLook.Switch, UiAnchor.Left, new Vector2(ControlX, 0), new Vector2(74, 36));
-            Label state = Label(row, "State", "", UiAnchor.Left, new Vector2(ControlX + 90, 0), new Vector2(70, 36), UiTheme.BodySize - 3, TextAlign.Left, UiTheme.TextDim);
+            Toggle t = Toggle(row, "Switch", "", ToggleLook.Switch, UiAnchor.Left, new Vector2(ControlX, 0), new Vector2(ControlWidth, 36));
+            Label state = t.GetComponentInChildren<Label>(includeInactive: true)!;
+            state.Color = UiTheme.TextDim;
+            state.FontSize = UiTheme.BodySize - 3;
             if (detail.Length > 0)
-                Label(row, "Detail", detail, UiAnchor.Left, new Vector2(ControlX + 170, 0), new Vector2(ControlWidth - 170, 36), UiTheme.SmallSize, TextAlign.Left, UiTheme.TextDim);
+                Label(t.Object, "Detail", detail, UiAnchor.Left, new Vector2(160, 0), new Vector2(ControlWidth - 160, 36), UiTheme.SmallSize, TextAlign.Left, UiTheme.TextDim);
             t.Changed += on =>
             {
                 state.Text = on ? "ON" : "OFF";
@@ -264,9 +264,9 @@ public static class SettingsLayout
         private void Slider(SceneObject page, string name, string caption, float min, float max, Func<float> stored, Action<float> live, Action<float> commit, Func<float, string> format)
         {
             SceneObject row = Row(page, name, caption);
-            Slider slider = UiFactory.Slider(row, "Slider", UiAnchor.Left, new Vector2(ControlX, 0), new Vector2(520, 30), min, max, stored());
+            Slider slider = UiFactory.Slider(row, "Slider", UiAnchor.Left, new Vector2(ControlX, 0), new Vector2(ControlWidth, 30), min, max, stored());
             slider.KeyStep = (max - min) / 20f;
-            Label value = Label(row, "Value", format(slider.Value), UiAnchor.Left, new Vector2(ControlX + 540, 0), new Vector2(120, 36), UiTheme.BodySize - 3, TextAlign.Left, UiTheme.TextDim);
+            Label value = Label(row, "Value", format(slider.Value), UiAnchor.Left, new Vector2(ControlX + ControlWidth + 20, 0), new Vector2(100, 36), UiTheme.BodySize - 3, TextAlign.Left, UiTheme.TextDim);
             screen.Track(slider, v =>
             {
                 value.Text = format(v);
