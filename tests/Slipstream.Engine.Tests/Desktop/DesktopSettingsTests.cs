@@ -66,6 +66,20 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal((1600, 4320, -40, 30, WindowMode.Borderless), (again.Width, again.Height, again.X, again.Y, again.Mode));
     }
 
+    [Theory]
+    [InlineData("{ \"StickDeadZone\": 5, \"FrameRateCap\": -3 }", 0.6f, 0, true)]
+    [InlineData("{ \"StickDeadZone\": -1, \"FrameRateCap\": 100000, \"Rumble\": false }", 0f, 1000, false)]
+    [InlineData("{ \"Width\": 1600 }", 0.2f, 144, true)]
+    public void PadRowsAndTheFrameCapAreKeptWithinWhatThePlatformHonours(string json, float deadZone, int cap, bool rumble)
+    {
+        File.WriteAllText(SettingsPath, json);
+        DesktopSettings settings = DesktopSettings.Load(SettingsPath);
+        Assert.Equal((deadZone, cap, rumble), (settings.StickDeadZone, settings.FrameRateCap, settings.Rumble));
+        settings.Save(SettingsPath);
+        DesktopSettings again = DesktopSettings.Load(SettingsPath);
+        Assert.Equal((deadZone, cap, rumble), (again.StickDeadZone, again.FrameRateCap, again.Rumble));
+    }
+
     // Monitors as "x,y,w,h;..." and the remembered window as "x,y,w,h"; expected is where it opens.
     [Theory]
     [InlineData("one monitor, window on it", "0,0,1920,1080", "100,100,1280,720", "100,100,1280,720")]

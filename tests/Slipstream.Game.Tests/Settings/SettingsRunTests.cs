@@ -71,11 +71,12 @@ public sealed class SettingsRunTests
     private static string MenuScreensUnit() => Scene.FindFirst<Speedometer>()!.UnitLabel!.Text;
 
     [Fact]
-    public void EachQualityBringsItsSceneryRainAndRendererLevelAtOnceAndLowerIsLighter()
+    public void EachQualityBringsItsViewDistanceSceneryRainAndRendererLevelAtOnceAndLowerIsLighter()
     {
         using DrivingRun run = PausedWithSettings(() => Profile.SetInt(ProfileKeys.Quality, 2));
         var vertices = new int[3];
         var streaks = new int[3];
+        var fogEnds = new float[3];
         for (int level = 2; level >= 0; level--)
         {
             Current.SetQuality(level);
@@ -84,7 +85,10 @@ public sealed class SettingsRunTests
             Assert.Equal(level, Profile.GetInt(ProfileKeys.Quality));
             vertices[level] = SceneryVertices();
             streaks[level] = RainCapacity();
+            fogEnds[level] = Scene.Render.FogEnd;
         }
+        Assert.Equal(EnvironmentLook.FogEndDry, fogEnds[2]);
+        Assert.True(fogEnds[0] < fogEnds[1] && fogEnds[1] < fogEnds[2], $"fog ends by level: {string.Join(", ", fogEnds)}");
         Assert.True(vertices[0] < vertices[1] && vertices[1] < vertices[2], $"scenery vertices by level: {string.Join(", ", vertices)}");
         Assert.True(streaks[0] < streaks[1] && streaks[1] < streaks[2], $"rain streaks by level: {string.Join(", ", streaks)}");
         Assert.True(Current.QualityNotice!.ActiveSelf);
