@@ -157,6 +157,22 @@ public sealed class SettingsMenuTests
     }
 
     [Fact]
+    public void AClickOnATabAndOnASegmentChoosesThem()
+    {
+        using MenuRun run = MenuScreens.Open();
+        OpenByKeys(run);
+        run.Tap(Current.Tabs[1]!);
+        Assert.Equal(1, Current.Tab);
+        SettingsChoice units = ChoiceIn("Units");
+        UiRect r = units.Rect;
+        run.Click(new Vector2(r.ScreenPosition.X + r.ScreenSize.X * 0.75f, r.ScreenCenter.Y)); // the right half: MPH
+        run.Frames(3);
+        Assert.Equal((1, 1), (units.Value, Profile.GetInt(ProfileKeys.SpeedUnits)));
+        run.Tap(MenuScreens.ButtonNamed(Current.Panel!, "Done"));
+        Assert.False(Current.IsOpen);
+    }
+
+    [Fact]
     public void BrokenStoredSettingsReadAsTheirDefaultsWithAWarningAndArePutRight()
     {
         var warnings = new List<string>();
