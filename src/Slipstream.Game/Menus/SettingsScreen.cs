@@ -285,13 +285,20 @@ public sealed class SettingsScreen : Component
 
     // ---- rebinding -------------------------------------------------------------------------------------------------
 
-    private sealed record Capture(string Action, int Slot, bool Pad, Button SlotButton, double Until);
+    private sealed record Capture(string Action, int Slot, bool Pad, Button SlotButton, UiStyle SlotStyle, double Until);
+
+    /// <summary>The waiting slot stays lit while the rest of the screen is locked.</summary>
+    private static readonly UiStyle Waiting = new()
+    {
+        Normal = UiTheme.Accent, Hover = UiTheme.Accent, Pressed = UiTheme.Accent, Disabled = UiTheme.AccentDark,
+    };
 
     /// <summary>Starts waiting for the key (or pad button) that goes into a slot of an action.</summary>
     public void BeginRebind(string action, int slot, bool pad, Button slotButton, Label caption)
     {
         if (_capture is not null || _settling) return;
-        _capture = new Capture(action, slot, pad, slotButton, Clock.RealTime + CaptureSeconds);
+        _capture = new Capture(action, slot, pad, slotButton, slotButton.Style, Clock.RealTime + CaptureSeconds);
+        slotButton.Style = Waiting;
         if (Rows is not null) Rows.Interactable = false;
         caption.Text = pad ? "PRESS A BUTTON" : "PRESS A KEY";
         SetNote((pad ? "Press the pad button for " : "Press the key for ") + SettingsBindings.Caption(action)
@@ -343,6 +350,7 @@ public sealed class SettingsScreen : Component
     {
         if (_capture is null) return;
         Button slot = _capture.SlotButton;
+        slot.Style = _capture.SlotStyle;
         _capture = null;
         _settling = true;
         Refresh();
