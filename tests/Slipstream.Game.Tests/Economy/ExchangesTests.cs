@@ -159,6 +159,45 @@ public class ExchangesTests
     }
 
     [Fact]
+    public void OfflineTheCoinChipsAndTheLinksSaySoAndPayNothing()
+    {
+        var opened = new List<Uri>();
+        Func<Uri, bool> launcher = Links.Launcher;
+        Links.Launcher = uri =>
+        {
+            opened.Add(uri);
+            return true;
+        };
+        try
+        {
+            // The connection check goes to a port nothing listens on, so the game learns it is offline.
+            using MenuRun run = OpenWith(Veteran(gold: 0, silver: 0), new Dictionary<string, string>
+            {
+                [Notices.ProbeUrlSetting] = "http://127.0.0.1:9/",
+                [ExchangesPanel.ChannelSetting] = "https://example.invalid/channel",
+            });
+            Assert.True(run.Until(() => Notices.NoInternet, 600), "the connection check did not fail");
+            run.Frames(Settle);
+            run.Tap(Key.Escape); // the menu's own no-internet notice
+            run.Tap(Chip("Silver"));
+            Assert.False(Exchanges.IsShown);
+            Assert.Equal(ExchangesPanel.NoInternetText, Top.Notice!.Showing);
+
+            run.Tap(Chip("Fuel")); // fuel needs no connection
+            run.Tap(Exchanges.Tabs!.Toggles[(int)ExchangeTab.Social]);
+            run.Tap(Key.Enter);
+            Assert.Equal(ExchangesPanel.NoInternetText, Top.Notice!.Showing);
+            Assert.Empty(opened);
+            Assert.Equal(0, Profile.GetInt(ProfileKeys.Currency));
+            Assert.False(Profile.HasKey(ProfileKeys.YoutubeLinkClick));
+        }
+        finally
+        {
+            Links.Launcher = launcher;
+        }
+    }
+
+    [Fact]
     public void TheChannelPaysItsRewardTheFirstTimeItOpensAndNeverAgain()
     {
         var opened = new List<Uri>();
