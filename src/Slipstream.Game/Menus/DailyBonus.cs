@@ -156,7 +156,7 @@ public sealed class DailyBonus : Component
         Analytics.Send("bonus v128");
         _streakLost = false;
         string received = Grant(Rewards[day]);
-        if (day >= DailyBonusCalendar.Days - 1) Profile.SetInt(ProfileKeys.BonusComplete, 1);
+        if (day >= DailyBonusTable.Days - 1) Profile.SetInt(ProfileKeys.BonusComplete, 1);
         else Profile.SetInt(ProfileKeys.BonusDay, day + 1);
         Refresh();
         if (RewardTitle is not null) RewardTitle.Text = "DAY " + (day + 1).ToString(CultureInfo.InvariantCulture) + " COLLECTED";

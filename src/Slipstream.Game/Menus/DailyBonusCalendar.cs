@@ -1,4 +1,5 @@
 using Slipstream.Engine.Storage;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Menus;
 
@@ -15,7 +16,7 @@ public readonly record struct BonusCheck(BonusState State, int Day, bool Restart
 /// </summary>
 public static class DailyBonusCalendar
 {
-    public const int Days = 30;
+    private const int Days = DailyBonusTable.Days;
 
     /// <param name="lastClaim">The stored moment of the last claim, as the profile keeps it ("" when never claimed).</param>
     /// <param name="nextDay">The stored index of the next day to claim.</param>

@@ -1,6 +1,7 @@
 using Slipstream.Engine.Input;
 using Slipstream.Engine.Storage;
 using Slipstream.Engine.UI;
+using Slipstream.Game.Content;
 using Slipstream.Game.Core;
 using Slipstream.Game.Menus;
 using Slipstream.Game.Tests.Menus;
@@ -116,7 +117,7 @@ public class DailyBonusTests
         Assert.Equal(100 + gold, Profile.GetInt(ProfileKeys.Currency));
         Assert.Equal(1 + silver, Profile.GetInt(ProfileKeys.AwardPoints));
         if (flag.Length > 0) Assert.Equal(1, Profile.GetInt(flag));
-        bool last = day == DailyBonusCalendar.Days - 1;
+        bool last = day == DailyBonusTable.Days - 1;
         Assert.Equal(last ? 1 : 0, Profile.GetInt(ProfileKeys.BonusComplete));
         Assert.Equal(last ? day : day + 1, Profile.GetInt(ProfileKeys.BonusDay));
     }
