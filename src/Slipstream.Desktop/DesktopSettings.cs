@@ -30,6 +30,8 @@ public sealed class DesktopSettings
     public float RenderScale { get; set; } = 1f;
     /// <summary>Point and spot lights shaded per pixel (0..8): the main cost on a software renderer.</summary>
     public int MaxLights { get; set; } = 8;
+    /// <summary>The renderer's preset: lights, far meshes, particles and highlights (see <see cref="RenderQuality"/>).</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.High;
 
     public static string DefaultPath
     {
@@ -80,6 +82,7 @@ public sealed class DesktopSettings
         Height = Math.Clamp(Height, 360, 4320);
         FrameRateCap = FrameRateCap <= 0 ? 0 : Math.Clamp(FrameRateCap, 30, 1000);
         if (!Enum.IsDefined(Mode)) Mode = WindowMode.Windowed;
+        if (!Enum.IsDefined(Quality)) Quality = RenderQuality.High;
         RenderScale = float.IsFinite(RenderScale) ? Math.Clamp(RenderScale, 0.5f, 1f) : 1f;
         MaxLights = Math.Clamp(MaxLights, 0, Shaders.MaxLights);
         return this;

@@ -1,0 +1,60 @@
+using Raylib_cs;
+using Slipstream.Desktop;
+using Slipstream.Engine.Hosting;
+
+namespace Slipstream.Bench;
+
+/// <summary>
+/// A windowed scene timed against the bare replay of one of its frames, in alternating blocks of frames so that the
+/// shared machine's noise hits both alike, with the managed bytes of the timed frames (all, and the desktop backend's).
+/// </summary>
+internal sealed class WindowedResult
+{
+    private const int Block = 20;
+
+    public FrameSamples Engine { get; } = new();
+    public FrameSamples Bare { get; } = new();
+    public long BackendBytes { get; private set; }
+    public int DrawCalls { get; private set; }
+    public int Instances { get; private set; }
+    public int LightInstances { get; private set; }
+    public (int Frames, double Seconds) Warmup { get; private set; }
+
+    public double BackendBytesPerFrame => Engine.Count == 0 ? 0 : BackendBytes / (double)Engine.Count;
+
+    /// <summary>Warms up, freezes a frame for the replay, then times <paramref name="frames"/> frames of each.</summary>
+    public static WindowedResult Measure(GameHost host, DesktopBackend desktop, CountingBackend counting, int frames)
+    {
+        var r = new WindowedResult { Warmup = Bench.WarmUp(() => host.Run(1)) };
+        using BareFrame bare = BareFrame.Freeze(host, desktop);
+        r.DrawCalls = desktop.DrawCalls;
+        r.Instances = desktop.Instances;
+        r.LightInstances = desktop.LightInstances;
+        Bench.WarmUp(bare.Draw);
+        host.Run(1); // the first engine frame after the replay settles the state switch; not timed
+        counting.ResetCount();
+        Action engineFrame = () => host.Run(1);
+        for (int done = 0; done < frames; done += Block)
+        {
+            for (int i = 0; i < Block; i++) r.Engine.Time(engineFrame);
+            bare.Draw(); // likewise the first replayed frame after engine frames
+            for (int i = 0; i < Block; i++) r.Bare.Time(bare.Draw);
+            host.Run(1);
+        }
+        r.BackendBytes = counting.Bytes;
+        return r;
+    }
+
+    public void Print(string bench, string name, double targetFps, double targetP99Ratio)
+    {
+        double fps = 1e6 / Engine.Median, spread = Engine.P99 / Engine.Median;
+        string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") is { Length: > 0 } t ? t : "default";
+        Console.WriteLine($"{bench}: {name} ({Engine.Count} frames each, {Bench.WarmupNote(Warmup)}, '{Rlgl.GetVersion()}', LP_NUM_THREADS {threads})");
+        Console.WriteLine(string.Create(Bench.Inv, $"  engine  {Bench.Millis(Engine)}  fps target {targetFps}: {Bench.VerdictAtLeast(fps, targetFps)}; p99/median {spread:F2} (target {targetP99Ratio}: {Bench.Verdict(spread, targetP99Ratio)})"));
+        Console.WriteLine(string.Create(Bench.Inv, $"  bare    {Bench.Millis(Bare)}  (one frozen frame replayed straight through raylib)"));
+        Console.WriteLine(string.Create(Bench.Inv, $"  engine / bare  median {Engine.Median / Bare.Median:F2}, mean {Engine.Mean / Bare.Mean:F2}"));
+        Console.WriteLine(string.Create(Bench.Inv, $"  drawn   {DrawCalls} draw calls, {Instances} instances, {LightInstances / (double)Math.Max(1, Instances):F2} lights per instance"));
+        Console.WriteLine($"  managed {Bench.Allocation(Engine)}");
+        Console.WriteLine(string.Create(Bench.Inv, $"  backend {BackendBytesPerFrame:F1} B/frame from the desktop backend (target 0: {Bench.Verdict(BackendBytes, 0)})"));
+    }
+}
