@@ -72,17 +72,31 @@ public static class DrivingBench
 
     private static int Headless(int frames)
     {
-        PrepareRun(1, rain: false);
-        var pilot = new Autopilot();
-        using var host = new GameHost(new HeadlessBackend(FrameSeconds) { Script = pilot.Drive }, GameScenes.CreateDirectory());
-        host.Start(GameScenes.Driving);
-        var warm = Bench.WarmUp(() => host.Run(1));
-        var samples = new FrameSamples();
-        for (int i = 0; i < frames; i++) samples.Time(() => host.Run(1));
-        Console.WriteLine($"driving: headless, desert by day, dry: {frames} frames, {Bench.WarmupNote(warm)}, {Distance()}");
-        Console.WriteLine($"  frame   {Bench.Micros(samples)}");
-        Console.WriteLine($"  managed {Bench.Allocation(samples)}");
+        // The code warms up on a first run; a fresh run from the start is timed (a long warm-up would reach the end
+        // of the drive).
+        var warm = Bench.WarmUp(HeadlessRun(out GameHost first, out _));
+        first.Dispose();
+        Action frame = HeadlessRun(out GameHost host, out Autopilot _);
+        using (host)
+        {
+            host.Run(300); // the start gate and the first gear changes
+            var samples = new FrameSamples();
+            for (int i = 0; i < frames; i++) samples.Time(frame);
+            Console.WriteLine($"driving: headless, desert by day, dry: {frames} frames after 300, {Bench.WarmupNote(warm)} on an earlier run, {Distance()}");
+            Console.WriteLine($"  frame   {Bench.Micros(samples)}");
+            Console.WriteLine($"  managed {Bench.Allocation(samples)}");
+        }
         return 0;
+    }
+
+    private static Action HeadlessRun(out GameHost host, out Autopilot pilot)
+    {
+        Constants.ResetForNewProcess();
+        PrepareRun(1, rain: false);
+        Autopilot p = pilot = new Autopilot();
+        GameHost h = host = new GameHost(new HeadlessBackend(FrameSeconds) { Script = p.Drive }, GameScenes.CreateDirectory());
+        h.Start(GameScenes.Driving);
+        return () => h.Run(1);
     }
 
     /// <summary>One windowed case: size, environment, weather, quality, frames.</summary>

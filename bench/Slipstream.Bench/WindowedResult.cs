@@ -14,13 +14,17 @@ internal sealed class WindowedResult
 
     public FrameSamples Engine { get; } = new();
     public FrameSamples Bare { get; } = new();
+    /// <summary>Bytes the desktop backend allocated in timed frames that saw no mesh or group for the first time.</summary>
     public long BackendBytes { get; private set; }
+    /// <summary>Bytes the desktop backend allocated in timed frames that saw a mesh or group for the first time.</summary>
+    public long FirstSightBytes { get; private set; }
     public int DrawCalls { get; private set; }
     public int Instances { get; private set; }
     public int LightInstances { get; private set; }
     public (int Frames, double Seconds) Warmup { get; private set; }
+    /// <summary>Meshes and (mesh, material) pairs the renderer saw for the first time in the timed frames (each allocates once).</summary>
+    public int FirstSights { get; private set; }
 
-    public double BackendBytesPerFrame => Engine.Count == 0 ? 0 : BackendBytes / (double)Engine.Count;
 
     /// <summary>Warms up, freezes a frame for the replay, then times <paramref name="frames"/> frames of each.</summary>
     public static WindowedResult Measure(GameHost host, DesktopBackend desktop, CountingBackend counting, int frames)
@@ -32,16 +36,23 @@ internal sealed class WindowedResult
         r.LightInstances = desktop.LightInstances;
         Bench.WarmUp(bare.Draw);
         host.Run(1); // the first engine frame after the replay settles the state switch; not timed
-        counting.ResetCount();
+        int uploads = desktop.Renderer!.FirstSights;
         Action engineFrame = () => host.Run(1);
         for (int done = 0; done < frames; done += Block)
         {
-            for (int i = 0; i < Block; i++) r.Engine.Time(engineFrame);
+            for (int i = 0; i < Block; i++)
+            {
+                counting.ResetCount();
+                int before = desktop.Renderer.FirstSights;
+                r.Engine.Time(engineFrame);
+                if (desktop.Renderer.FirstSights == before) r.BackendBytes += counting.Bytes;
+                else r.FirstSightBytes += counting.Bytes;
+            }
             bare.Draw(); // likewise the first replayed frame after engine frames
             for (int i = 0; i < Block; i++) r.Bare.Time(bare.Draw);
             host.Run(1);
         }
-        r.BackendBytes = counting.Bytes;
+        r.FirstSights = desktop.Renderer.FirstSights - uploads;
         return r;
     }
 
@@ -55,6 +66,6 @@ internal sealed class WindowedResult
         Console.WriteLine(string.Create(Bench.Inv, $"  engine / bare  median {Engine.Median / Bare.Median:F2}, mean {Engine.Mean / Bare.Mean:F2}"));
         Console.WriteLine(string.Create(Bench.Inv, $"  drawn   {DrawCalls} draw calls, {Instances} instances, {LightInstances / (double)Math.Max(1, Instances):F2} lights per instance"));
         Console.WriteLine($"  managed {Bench.Allocation(Engine)}");
-        Console.WriteLine(string.Create(Bench.Inv, $"  backend {BackendBytesPerFrame:F1} B/frame from the desktop backend (target 0: {Bench.Verdict(BackendBytes, 0)})"));
+        Console.WriteLine(string.Create(Bench.Inv, $"  backend {BackendBytes / (double)Engine.Count:F1} B/frame from the desktop backend in steady frames (target 0: {Bench.Verdict(BackendBytes, 0)}); {FirstSights} meshes and groups seen for the first time took {FirstSightBytes} B more"));
     }
 }

@@ -98,6 +98,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Lights listed for the instances of the last frame, summed (a measure of fragment cost).</summary>
     public int LightInstances { get; private set; }
 
+    /// <summary>
+    /// Meshes uploaded and (mesh, material) groups made so far: the first sight of each, which allocates once; after
+    /// that drawing allocates nothing.
+    /// </summary>
+    internal int FirstSights => _meshes.Uploads + _groupsByKey.Count;
+
     /// <summary>The groups of the last view, transparent ones last, farthest first (for the render benchmark).</summary>
     internal IReadOnlyList<DrawGroup> FrameGroups => _frameGroups;
 
