@@ -93,6 +93,7 @@ public sealed class DesktopBackend : IBackend
     {
         if (!HasDisplay(out string why)) throw new InvalidOperationException(why);
         _host = host;
+        FontSet.FindFileInBackground();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (_settings.VSync && !Uncapped) flags |= ConfigFlags.VSyncHint;
