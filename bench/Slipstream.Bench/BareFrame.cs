@@ -82,8 +82,10 @@ internal sealed unsafe class BareFrame : IDisposable
         }
         foreach (ParticleSystem ps in s.ParticleSystems)
         {
-            foreach (Particle p in ps.Particles)
+            ReadOnlySpan<Particle> particles = ps.Particles;
+            for (int i = 0; i < particles.Length; i += renderer.ParticleShare)
             {
+                Particle p = particles[i];
                 ps.Appearance(p, out EngineColor color, out _);
                 if (color.A8 == 0) continue;
                 Vector3 tail = p.Position - (p.Velocity + ps.Wind) * ps.StreakSeconds;

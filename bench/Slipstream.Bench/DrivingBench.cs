@@ -12,10 +12,11 @@ namespace Slipstream.Bench;
 /// The real driving scene, the autopilot at the wheel (endless mode, guided run done, in-memory profile), every frame
 /// a fixed 1/60 s of game time.
 /// <para>`driving headless [frames]`: the simulation alone, time and bytes per frame.</para>
-/// <para>`driving [WxH ...] [--env 1,2,3,4] [--weather dry,wet] [--quality low,medium,high] [--frames N]`: in a window,
+/// <para>`driving [WxH ...] [--env 1,2,3,4] [--weather dry,wet] [--quality low,medium,high] [--frames N] [--presets]`: in a window,
 /// one child process per case (a fresh window and fresh game state each): the whole frame against a bare raylib replay
 /// of one frozen frame of the same drive (the renderer's draws with no engine or game code), bytes per frame in all and
-/// from the desktop backend alone. Defaults: 1280x720 and 1920x1080, every environment, dry and wet, high quality.</para>
+/// from the desktop backend alone; with --presets also every quality preset in alternating blocks of frames. Defaults:
+/// 1280x720 and 1920x1080, every environment, dry and wet, high quality.</para>
 /// Never fails.
 /// </summary>
 public static class DrivingBench
@@ -35,6 +36,7 @@ public static class DrivingBench
         var sizes = new List<string>();
         string envs = "1,2,3,4", weathers = "dry,wet", qualities = "high";
         int frames = 1200;
+        bool presets = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -43,6 +45,7 @@ public static class DrivingBench
                 case "--weather" when i + 1 < args.Length: weathers = args[++i]; break;
                 case "--quality" when i + 1 < args.Length: qualities = args[++i]; break;
                 case "--frames" when i + 1 < args.Length: frames = Bench.IntArg(args, ++i, frames, 100); break;
+                case "--presets": presets = true; break;
                 default: sizes.Add(args[i]); break;
             }
         }
@@ -52,7 +55,7 @@ public static class DrivingBench
             foreach (string quality in qualities.Split(','))
                 foreach (string env in envs.Split(','))
                     foreach (string weather in weathers.Split(','))
-                        ChildProcess.Run(["driving", "--case", size, env, weather, quality, frames.ToString(Bench.Inv)]);
+                        ChildProcess.Run(["driving", "--case", size, env, weather, quality, frames.ToString(Bench.Inv), presets ? "presets" : "one"]);
         return 0;
     }
 
@@ -107,21 +110,33 @@ public static class DrivingBench
         bool rain = args[2] == "wet";
         RenderQuality quality = Enum.Parse<RenderQuality>(args[3], ignoreCase: true);
         int frames = int.Parse(args[4], Bench.Inv);
-        PrepareRun(env, rain);
+        (GameHost opened, DesktopBackend desktop, CountingBackend counting) = Open(width, height, env, rain, quality);
+        using GameHost host = opened;
+        WindowedResult r = WindowedResult.Measure(host, desktop, counting, frames);
+        string name = $"{width}x{height} {EnvironmentName(env)}, {(rain ? "wet" : "dry")}, {quality.ToString().ToLowerInvariant()} quality";
+        r.Print("driving", name, TargetFps, TargetP99Ratio);
+        if (args.Length > 5 && args[5] == "presets")
+        {
+            Console.WriteLine($"  the quality presets in the same window, alternating blocks of frames:");
+            WindowedResult.PrintPresets("driving", host, desktop, frames, quality);
+        }
+        Console.WriteLine($"  run     {Distance()}");
+        return 0;
+    }
 
+    /// <summary>A window on a fresh endless run with the autopilot at the wheel.</summary>
+    internal static (GameHost Host, DesktopBackend Desktop, CountingBackend Counting) Open(int width, int height, int env, bool rain, RenderQuality quality)
+    {
+        PrepareRun(env, rain);
         var pilot = new Autopilot();
         var desktop = new DesktopBackend(new DesktopSettings { Width = width, Height = height, VSync = false, FrameRateCap = 0, Quality = quality }, null)
         {
             Uncapped = true, FixedFrameSeconds = FrameSeconds,
         };
         var counting = new CountingBackend(desktop) { AfterBeginFrame = h => pilot.Drive(Engine.Time.Clock.FrameCount + 1, h.Runtime.Input) };
-        using var host = new GameHost(counting, GameScenes.CreateDirectory());
+        var host = new GameHost(counting, GameScenes.CreateDirectory());
         host.Start(GameScenes.Driving);
-        WindowedResult r = WindowedResult.Measure(host, desktop, counting, frames);
-        string name = $"{width}x{height} {EnvironmentName(env)}, {(rain ? "wet" : "dry")}, {quality.ToString().ToLowerInvariant()} quality";
-        r.Print("driving", name, TargetFps, TargetP99Ratio);
-        Console.WriteLine($"  run     {Distance()}");
-        return 0;
+        return (host, desktop, counting);
     }
 
     private static string EnvironmentName(int env) => env switch

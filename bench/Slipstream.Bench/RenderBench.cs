@@ -21,8 +21,8 @@ namespace Slipstream.Bench;
 /// interface commands through the painter. What the engine adds on top: game logic, particle and trail simulation,
 /// culling, grouping, light choice, sorting and uniform uploads.
 /// <para>`render [WxH ...] [--quality low,medium,high] [--frames N]`: one child process per case (defaults: 1280x720 and
-/// 1920x1080, every quality preset); `render passes [WxH]`: what each pass of the frozen frame costs; `render shot PATH
-/// [quality]`; `render diff A B OUT`.</para>
+/// 1920x1080 at high quality), each also timing every quality preset in alternating blocks; `render passes [WxH [driving ENV wet|dry]]`: what each pass of a frozen frame of
+/// the showcase (or of a drive) costs; `render shot PATH [quality]`; `render diff A B OUT`.</para>
 /// Prints figures; never fails.
 /// </summary>
 public static unsafe class RenderBench
@@ -41,10 +41,10 @@ public static unsafe class RenderBench
         if (args.Length >= 2 && args[0] == "shot")
             return Shot(args[1], args.Length > 2 ? Enum.Parse<RenderQuality>(args[2], ignoreCase: true) : RenderQuality.High);
         if (args.Length >= 1 && args[0] == "--case") return Case(args[1], Enum.Parse<RenderQuality>(args[2], ignoreCase: true), int.Parse(args[3], Bench.Inv));
-        if (args.Length >= 1 && args[0] == "passes") return Passes(args.Length > 1 ? args[1] : "1280x720");
+        if (args.Length >= 1 && args[0] == "passes") return Passes(args[1..]);
 
         var sizes = new List<string>();
-        string qualities = "low,medium,high";
+        string qualities = "high";
         int frames = 600;
         for (int i = 0; i < args.Length; i++)
         {
@@ -80,6 +80,8 @@ public static unsafe class RenderBench
         {
             WindowedResult r = WindowedResult.Measure(host, desktop, counting, frames);
             r.Print("render", $"{size} showcase, {quality.ToString().ToLowerInvariant()} quality", TargetFps, TargetP99Ratio);
+            Console.WriteLine($"  the quality presets in the same window, alternating blocks of frames:");
+            WindowedResult.PrintPresets("render", host, desktop, frames, quality);
         }
         return 0;
     }
@@ -134,9 +136,14 @@ public static unsafe class RenderBench
     /// What each pass of the frozen frame costs: the replay with one part left out at a time, interleaved in short
     /// blocks; and how much of each frame waits in raylib's end of frame (the rasteriser finishing, then the swap).
     /// </summary>
-    private static int Passes(string size)
+    private static int Passes(string[] args)
     {
-        (GameHost host, DesktopBackend desktop, _) = Open(size, RenderQuality.High);
+        string size = args.Length > 0 ? args[0] : "1280x720";
+        (int width, int height) = WindowSize.Parse(size);
+        // `passes WxH` the showcase; `passes WxH driving ENV wet|dry` the driving scene.
+        (GameHost host, DesktopBackend desktop, _) = args.Length > 2 && args[1] == "driving"
+            ? DrivingBench.Open(width, height, int.Parse(args[2], Bench.Inv), args.Length > 3 && args[3] == "wet", RenderQuality.High)
+            : Open(size, RenderQuality.High);
         using GameHost owned = host;
         Bench.WarmUp(() => host.Run(1));
         using BareFrame bare = BareFrame.Freeze(host, desktop);

@@ -56,6 +56,36 @@ internal sealed class WindowedResult
         return r;
     }
 
+    /// <summary>
+    /// Each quality preset in the same window, in alternating blocks of frames (a preset applies from the next frame),
+    /// so the comparison holds on a busy machine; the window is left at <paramref name="restore"/>.
+    /// </summary>
+    public static void PrintPresets(string bench, GameHost host, DesktopBackend desktop, int frames, RenderQuality restore)
+    {
+        RenderQuality[] presets = Enum.GetValues<RenderQuality>();
+        var samples = presets.Select(_ => new FrameSamples()).ToArray();
+        var instances = new int[presets.Length];
+        Action frame = () => host.Run(1);
+        for (int done = 0; done < frames; done += Block)
+        {
+            for (int q = 0; q < presets.Length; q++)
+            {
+                desktop.Settings.Quality = presets[q];
+                host.Run(1); // the switch settles; not timed
+                for (int i = 0; i < Block; i++) samples[q].Time(frame);
+                instances[q] = desktop.Instances;
+            }
+        }
+        desktop.Settings.Quality = restore;
+        for (int q = 0; q < presets.Length; q++)
+        {
+            string next = q + 1 < presets.Length
+                ? string.Create(Bench.Inv, $"  {samples[q].Median / samples[q + 1].Median:F2} of {presets[q + 1].ToString().ToLowerInvariant()} (target below 1: {Bench.Verdict(samples[q].Median, samples[q + 1].Median * 0.999)})")
+                : "";
+            Console.WriteLine(string.Create(Bench.Inv, $"  {presets[q].ToString().ToLowerInvariant(),-7} {Bench.Millis(samples[q])}  {instances[q]} instances{next}"));
+        }
+    }
+
     public void Print(string bench, string name, double targetFps, double targetP99Ratio)
     {
         double fps = 1e6 / Engine.Median, spread = Engine.P99 / Engine.Median;

@@ -143,6 +143,7 @@ public sealed class DesktopBackend : IBackend
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _settings.Sanitised();
         _renderer!.LightLimit = _settings.MaxLights;
+        _renderer.Quality = _settings.Quality;
         _renderer!.RenderTargets(runtime);
 
         Raylib.BeginDrawing();
