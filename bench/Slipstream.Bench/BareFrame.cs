@@ -11,7 +11,8 @@ using EngineColor = Slipstream.Engine.Rendering.Color;
 namespace Slipstream.Bench;
 
 /// <summary>Parts of the replayed frame the per-pass breakdown leaves out one at a time.</summary>
-internal enum ReplayPart { Nothing, PointLights, Lighting, Opaque, Sky, Trails, Transparent, Rain, Interface }
+/// <see cref="Everything"/> leaves only the clear and the buffer swap.
+internal enum ReplayPart { Nothing, PointLights, Lighting, Opaque, Sky, Trails, Transparent, Rain, Vignette, Interface, Everything }
 
 /// <summary>One engine frame frozen into plain arrays and replayed straight through raylib.</summary>
 internal sealed unsafe class BareFrame : IDisposable
@@ -123,7 +124,8 @@ internal sealed unsafe class BareFrame : IDisposable
         Rlgl.MultMatrixf(_view);
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(0);
-        if (Without == ReplayPart.Opaque) { }
+        bool all = Without == ReplayPart.Everything;
+        if (Without == ReplayPart.Opaque || all) { }
         else if (Without == ReplayPart.PointLights) foreach (Pass d in _opaque) Instanced(d with { Transforms = d.Unlit });
         else if (Without == ReplayPart.Lighting) foreach (Pass d in _opaque) Instanced(d with { Kind = MaterialKind.Unlit });
         else
@@ -141,16 +143,16 @@ internal sealed unsafe class BareFrame : IDisposable
         }
         Gl.Flush();
         Rlgl.DisableDepthMask();
-        if (Without != ReplayPart.Sky) Batch(_flat, _sky, DrawMode.Quads);
-        if (Without != ReplayPart.Trails) Batch(_batch, _trails, DrawMode.Quads);
-        if (Without != ReplayPart.Transparent) foreach (Pass d in _transparent) Instanced(d);
-        if (Without != ReplayPart.Rain) Batch(_batch, _rain, DrawMode.Lines);
+        if (Without != ReplayPart.Sky && !all) Batch(_flat, _sky, DrawMode.Quads);
+        if (Without != ReplayPart.Trails && !all) Batch(_batch, _trails, DrawMode.Quads);
+        if (Without != ReplayPart.Transparent && !all) foreach (Pass d in _transparent) Instanced(d);
+        if (Without != ReplayPart.Rain && !all) Batch(_batch, _rain, DrawMode.Lines);
         Rlgl.EnableDepthMask();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
-        Vignette.Draw(_flat, _width, _height, _vignette);
-        if (Without != ReplayPart.Interface) _painter.Paint(_ui, _width, _height);
+        if (Without != ReplayPart.Vignette && !all) Vignette.Draw(_flat, _width, _height, _vignette);
+        if (Without != ReplayPart.Interface && !all) _painter.Paint(_ui, _width, _height);
         Rlgl.DrawRenderBatchActive();
         long t0 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();

@@ -112,7 +112,8 @@ public static class DrivingBench
         int frames = int.Parse(args[4], Bench.Inv);
         (GameHost opened, DesktopBackend desktop, CountingBackend counting) = Open(width, height, env, rain, quality);
         using GameHost host = opened;
-        WindowedResult r = WindowedResult.Measure(host, desktop, counting, frames);
+        // At least 900 frames (15 s of game time) first: past the start and into open road, the same point every run.
+        WindowedResult r = WindowedResult.Measure(host, desktop, counting, frames, minWarmupFrames: 900);
         string name = $"{width}x{height} {EnvironmentName(env)}, {(rain ? "wet" : "dry")}, {quality.ToString().ToLowerInvariant()} quality";
         r.Print("driving", name, TargetFps, TargetP99Ratio);
         if (args.Length > 5 && args[5] == "presets")

@@ -63,9 +63,11 @@ internal static class Bench
 
     /// <summary>
     /// Runs <paramref name="frame"/> for at least <see cref="MinWarmupSeconds"/> of wall time and then until the JIT has
-    /// compiled nothing new for half a second (tier-up settled), at most 20 s. Returns the frames run and the seconds.
+    /// compiled nothing new for half a second (tier-up settled), at most 20 s, and for at least
+    /// <paramref name="minFrames"/> frames (so a scene that changes as it runs is timed from the same point every run).
+    /// Returns the frames run and the seconds.
     /// </summary>
-    public static (int Frames, double Seconds) WarmUp(Action frame, double minSeconds = MinWarmupSeconds)
+    public static (int Frames, double Seconds) WarmUp(Action frame, double minSeconds = MinWarmupSeconds, int minFrames = 0)
     {
         var watch = Stopwatch.StartNew();
         long compiled = JitInfo.GetCompiledMethodCount();
@@ -78,7 +80,7 @@ internal static class Bench
             double now = watch.Elapsed.TotalSeconds;
             long c = JitInfo.GetCompiledMethodCount();
             if (c != compiled) { compiled = c; quietSince = now; }
-            if (now >= minSeconds && now - quietSince >= QuietSeconds) break;
+            if (now >= minSeconds && now - quietSince >= QuietSeconds && frames >= minFrames) break;
         }
         // Collect what warm-up left behind so no collection of it lands in the timed frames.
         GC.Collect();

@@ -176,6 +176,7 @@ public static unsafe class RenderBench
             {
                 ReplayPart.Nothing => "whole frame",
                 ReplayPart.Lighting => "opaque drawn unlit",
+                ReplayPart.Everything => "clear and swap only",
                 _ => "without " + parts[v].ToString().ToLowerInvariant(),
             };
             double ms = Median(times[v]);

@@ -27,9 +27,9 @@ internal sealed class WindowedResult
 
 
     /// <summary>Warms up, freezes a frame for the replay, then times <paramref name="frames"/> frames of each.</summary>
-    public static WindowedResult Measure(GameHost host, DesktopBackend desktop, CountingBackend counting, int frames)
+    public static WindowedResult Measure(GameHost host, DesktopBackend desktop, CountingBackend counting, int frames, int minWarmupFrames = 0)
     {
-        var r = new WindowedResult { Warmup = Bench.WarmUp(() => host.Run(1)) };
+        var r = new WindowedResult { Warmup = Bench.WarmUp(() => host.Run(1), minFrames: minWarmupFrames) };
         using BareFrame bare = BareFrame.Freeze(host, desktop);
         r.DrawCalls = desktop.DrawCalls;
         r.Instances = desktop.Instances;

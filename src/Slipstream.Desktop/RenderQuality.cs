@@ -23,7 +23,7 @@ internal readonly record struct QualityPreset(int Lights, float ViewDistance, fl
     public static QualityPreset For(RenderQuality quality) => quality switch
     {
         RenderQuality.Low => new QualityPreset(Lights: 2, ViewDistance: 0.6f, FarMeshDistance: 0.5f, ParticleShare: 3, SmallestPixels: 3f, Highlights: false, PerPixelLighting: false),
-        RenderQuality.Medium => new QualityPreset(Lights: 4, ViewDistance: 0.8f, FarMeshDistance: 0.75f, ParticleShare: 2, SmallestPixels: 2f, Highlights: true, PerPixelLighting: true),
+        RenderQuality.Medium => new QualityPreset(Lights: 4, ViewDistance: 0.8f, FarMeshDistance: 0.75f, ParticleShare: 2, SmallestPixels: 2f, Highlights: false, PerPixelLighting: true),
         _ => new QualityPreset(Lights: Shaders.MaxLights, ViewDistance: 1f, FarMeshDistance: 1f, ParticleShare: 1, SmallestPixels: 1f, Highlights: true, PerPixelLighting: true),
     };
 }
