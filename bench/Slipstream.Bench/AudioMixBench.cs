@@ -44,7 +44,7 @@ internal static class AudioMixBench
         watch.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"audio-mix: {sources.Count} sources, {renderer.ActiveVoices} voices: {watch.Elapsed.TotalMilliseconds * 1000 / frames:F1} us per frame (tick + mix), {bytes / (double)frames:F1} bytes allocated per frame (target 0: {Bench.Verdict(bytes, 0)})"));
+            $"audio-mix: {sources.Count} sources, {renderer.ActiveVoices} voices: {watch.Elapsed.TotalMilliseconds * 1000 / frames:F1} us per frame (tick + mix), {bytes / (double)frames:F2} bytes allocated per frame ({bytes} in all; target 0: {Bench.Verdict(bytes, 0)})"));
         return 0;
     }
 
