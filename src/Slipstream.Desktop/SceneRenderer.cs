@@ -23,7 +23,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly Dictionary<long, DrawGroup> _groupsByKey = new();
     private readonly Dictionary<int, (RenderTarget Owner, RenderTexture2D Texture)> _targets = new();
-    private readonly List<DrawGroup> _frameGroups = new();
+    private readonly List<DrawGroup> _frameGroups = new(256); // room enough that a busy frame never grows it
     private readonly Light?[] _chosen = new Light?[Shaders.MaxLights];
     private readonly float[] _chosenScore = new float[Shaders.MaxLights];
     private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
