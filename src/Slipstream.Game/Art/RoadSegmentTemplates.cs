@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
+using Slipstream.Game.Core;
 using Slipstream.Game.World;
 using Slipstream.Game.World.Road;
 
@@ -59,9 +60,9 @@ public static class RoadSegmentTemplates
         chunk.Road = road.GetComponent<MeshRenderer>();
 
         Child(root, "Ground", RoadArt.Ground(env, length), RoadArt.Scenery);
-        Child(root, "Walls", RoadArt.Walls(env, length), RoadArt.Scenery).Layer = 18;
+        Child(root, "Walls", RoadArt.Walls(env, length), RoadArt.Scenery).Layer = DrivingLayers.SideWall;
         SceneObject fences = Child(root, "Fences", RoadArt.Fences(env, length), RoadArt.Scenery);
-        fences.Layer = 15;
+        fences.Layer = DrivingLayers.Fence;
         MeshRenderer fence = fences.GetComponent<MeshRenderer>()!;
         fence.FarMesh = RoadArt.Fences(env, length, posts: false);
         fence.FarDistance = RoadArt.FencePostsVisible;
@@ -86,7 +87,7 @@ public static class RoadSegmentTemplates
             blades.AddComponent<WindmillRotation>();
         }
 
-        var trigger = new SceneObject("RoadPoolCollider") { Tag = "RoadPoolCollider" };
+        var trigger = new SceneObject("RoadPoolCollider") { Tag = Tags.RoadPoolCollider };
         trigger.Transform.SetParent(root.Transform, false);
         trigger.Transform.LocalPosition = new Vector3(HighwayLayout.PoolX, 1.5f, HighwayLayout.TriggerBeyondEnd);
         RoadColliders.AddSegmentColliders(root, road, trigger, length);

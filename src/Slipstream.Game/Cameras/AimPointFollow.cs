@@ -1,6 +1,7 @@
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Time;
+using Slipstream.Game.Core;
 
 namespace Slipstream.Game.Cameras;
 
@@ -28,7 +29,7 @@ public sealed class AimPointFollow : Component
 
     protected override void OnFrame()
     {
-        if (!_target.IsAlive()) _target = Scene.FindWithTag("Camera")?.Transform;
+        if (!_target.IsAlive()) _target = Scene.FindWithTag(Tags.ChaseViewpoint)?.Transform;
     }
 
     protected override void OnLateFrame()

@@ -125,9 +125,9 @@ public sealed class DrivingCamera : Component
             Finished = true;
         }
 
-        if (!_viewpoint1.IsAlive()) _viewpoint1 = Scene.FindWithTag("Camera")?.Transform;
-        if (!_viewpoint2.IsAlive()) _viewpoint2 = Scene.FindWithTag("Camera02")?.Transform;
-        if (!_viewpoint3.IsAlive()) _viewpoint3 = Scene.FindWithTag("Camera03")?.Transform;
+        if (!_viewpoint1.IsAlive()) _viewpoint1 = Scene.FindWithTag(Tags.ChaseViewpoint)?.Transform;
+        if (!_viewpoint2.IsAlive()) _viewpoint2 = Scene.FindWithTag(Tags.CloseViewpoint)?.Transform;
+        if (!_viewpoint3.IsAlive()) _viewpoint3 = Scene.FindWithTag(Tags.LaneViewpoint)?.Transform;
 
         _target = Viewpoint switch
         {

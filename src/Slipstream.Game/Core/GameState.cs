@@ -37,7 +37,6 @@ public static class GameState
     public static int SelectedCar { get; set; } = 0;
     public static bool WreckCamera { get; set; } = false;
     public static float SmallestGap { get; set; } = 0f;
-    public static string VersionNumber { get; private set; } = "128";
     public static bool ChangingGear { get; set; } = false;
     public static bool LowMemory { get; set; } = false;
     public static float HealthChange { get; set; } = 0f;
@@ -62,9 +61,6 @@ public static class GameState
     public static bool Busted { get; set; } = false;
     public static bool AirplaneShake { get; set; } = false;
 
-    /// <summary>Memory below this many MB marks a low-memory device.</summary>
-    public const int LowMemoryMegabytes = 1661;
-
     /// <summary>
     /// Puts every field back to its first-use value. A real process never needs this; the headless test host runs
     /// many "processes" in one, and each test starts from a fresh blackboard.
@@ -75,7 +71,7 @@ public static class GameState
         OncomingSeconds = 0f; Combo = 0; ReturnToModeMenu = false; Environment = 0; EngineRpm = 0f;
         Scraping = false; KilometresDriven = 0f; FinishPresentation = false; PausesSinceAdvert = 0; RewardOfferTurn = 0;
         BonusLevel = false; Wrecked = false; RunComplete = false; RaceStarted = false; RaceIndex = 0;
-        IsRaining = false; SelectedCar = 0; WreckCamera = false; SmallestGap = 0f; VersionNumber = "128";
+        IsRaining = false; SelectedCar = 0; WreckCamera = false; SmallestGap = 0f;
         ChangingGear = false; LowMemory = false; HealthChange = 0f; NearMissGap = 0f; FrontDistance = 0f;
         Wheelie = false; CoinBoostMultiplier = 0f; CoinBoostDrag = 0f; CoinBoostSecondsLeft = 0f;
         BrakingBack = false; CoinPicked = false; CoinMultiplierSecondsLeft = 0f; TiltSensitivity = 0f; TiltAllowed = 0;

@@ -113,7 +113,7 @@ public sealed class CarModifier : Component
     /// <summary>Puts the nitrous shield over the paint (skipped on small-memory machines).</summary>
     public void ShowNitrousShield()
     {
-        if (DeviceFacts.SystemMemoryMb <= 1024) return;
+        if (SystemMemory.Megabytes <= 1024) return;
         ShieldOn = true;
         if (!Body.IsAlive()) return;
         Material? shield = ShieldColour >= 0 && ShieldColour < NitrousShields.Length ? NitrousShields[ShieldColour] : null;

@@ -90,7 +90,7 @@ public sealed class Dashboard : Component
             int sessions = Profile.GetInt(ProfileKeys.SessionsEndlessEvents) + 1;
             if (sessions > 9) sessions = 0;
             Profile.SetInt(ProfileKeys.SessionsEndlessEvents, sessions);
-            Log.Info("analytics: sessions_endless_events_v128 sessions_endless_events=" + sessions.ToString(CultureInfo.InvariantCulture));
+            Log.Info("analytics: sessions_endless_events_" + GameVersion.Tag + " sessions_endless_events=" + sessions.ToString(CultureInfo.InvariantCulture));
         }
         Health = 1f;
         _playerCar = FindPlayerCar();
@@ -250,7 +250,7 @@ public sealed class Dashboard : Component
             yield return Wait.Seconds(1f);
             if (!_playerCar.IsAlive() || _nextKilometre > GameState.KilometresDriven) continue;
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"analytics: endless_distance_complete_v128 kilometer={_nextKilometre} timer={_secondsDriven} distancebaseddeaths={Profile.GetInt(ProfileKeys.DistanceBasedDeaths)} distancebasedrevive={Profile.GetInt(ProfileKeys.DistanceBasedRevive)}"));
+                $"analytics: endless_distance_complete_{GameVersion.Tag} kilometer={_nextKilometre} timer={_secondsDriven} distancebaseddeaths={Profile.GetInt(ProfileKeys.DistanceBasedDeaths)} distancebasedrevive={Profile.GetInt(ProfileKeys.DistanceBasedRevive)}"));
             KilometresReported++;
             _nextKilometre += 1f;
             Profile.SetInt(ProfileKeys.DistanceBasedDeaths, 0);

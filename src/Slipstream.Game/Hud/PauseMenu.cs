@@ -131,7 +131,7 @@ public sealed class PauseMenu : Component
     {
         IsPaused = true;
         GameState.PausesSinceAdvert++;
-        _sounds ??= Scene.FindWithTag("sounds");
+        _sounds ??= Scene.FindWithTag(Tags.Sounds);
         if (GameState.PausesSinceAdvert == 2)
         {
             InterstitialsShown++;

@@ -141,9 +141,9 @@ public sealed class ResultsScreen : Component
         }
         switch (GameState.GameMode)
         {
-            case GameModes.Endless: CountEnd("endlessend", "EndlessFail", "endlessIndex v128"); break;
-            case GameModes.PoliceChase: CountEnd("policeend", "policeFail", "policeIndex v128"); break;
-            case GameModes.TimeTrial: CountEnd("timetrialend", "TimeTrialFail", "TimeTrialIndex v128"); break;
+            case GameModes.Endless: CountEnd("endlessend", "EndlessFail", "endlessIndex " + GameVersion.Tag); break;
+            case GameModes.PoliceChase: CountEnd("policeend", "policeFail", "policeIndex " + GameVersion.Tag); break;
+            case GameModes.TimeTrial: CountEnd("timetrialend", "TimeTrialFail", "TimeTrialIndex " + GameVersion.Tag); break;
         }
     }
 

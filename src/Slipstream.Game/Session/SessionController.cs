@@ -145,12 +145,12 @@ public sealed class SessionController : Component
                 Vector3 p = PlayerObject.Transform.Position;
                 PoliceTrigger.Transform.Position = new Vector3(p.X, 0f, p.Z + 900f);
             }
-            CountStart(ProfileKeys.Endless, "EndlessStart", "endlessIndex v128");
+            CountStart(ProfileKeys.Endless, "EndlessStart", "endlessIndex " + GameVersion.Tag);
         }
-        if (mode == GameModes.TimeTrial) CountStart(ProfileKeys.TimeTrial, "TimeTrialStart", "TimeTrialIndex v128");
+        if (mode == GameModes.TimeTrial) CountStart(ProfileKeys.TimeTrial, "TimeTrialStart", "TimeTrialIndex " + GameVersion.Tag);
         if (mode == GameModes.PoliceChase)
         {
-            CountStart(ProfileKeys.PoliceStart, "policeStart", "policeindex v128");
+            CountStart(ProfileKeys.PoliceStart, "policeStart", "policeindex " + GameVersion.Tag);
             if (_playerCar.IsAlive() && PoliceCars is not null) PoliceCars.Transform.SetParent(_playerCar.Transform);
         }
     }

@@ -148,7 +148,7 @@ public sealed partial class PlayerCar : Component
         _previousPosition = Transform.Position;
         if (GameState.Environment is not (3 or 4)) FrontLights?.SetActive(false);
         yield return Wait.Seconds(2f);
-        SceneObject? cam = Scene.FindWithTag(DrivingLayers.TagMainCamera);
+        SceneObject? cam = Scene.FindWithTag(Tags.MainCamera);
         Camera = cam?.GetComponent<Camera>();
         yield return Wait.NextFrame;
         if (SessionController.Current.IsAlive() && SessionController.Current.SpawnPoint is { } spawn) _resetPosition = spawn.Position;
@@ -166,7 +166,7 @@ public sealed partial class PlayerCar : Component
 
         if (GameState.GameMode == GameModes.Endless && Distance < 20000f && Distance >= _nextDistanceReport)
         {
-            Log.Debug($"analytics: Distance_Stats DistanceCovered v128={_distanceReports * 500f}");
+            Log.Debug($"analytics: Distance_Stats DistanceCovered {GameVersion.Tag}={_distanceReports * 500f}");
             _nextDistanceReport = Distance + 0.5f;
             _distanceReports++;
         }
@@ -432,9 +432,9 @@ public sealed partial class PlayerCar : Component
             _slipstreamRoutine = null;
             return;
         }
-        if (Controller is not null && Controller.HighBeamsOn) ahead.Object?.SendMessage("ChangeLines");
+        if (Controller is not null && Controller.HighBeamsOn) ahead.Object?.SendMessage(Messages.ChangeLines);
         CarAhead = true;
-        if (ahead.Object is not null && ahead.Object.CompareTag(DrivingLayers.TagEnemy) && DrivingInput.Brake == 0f)
+        if (ahead.Object is not null && ahead.Object.CompareTag(Tags.Enemy) && DrivingInput.Brake == 0f)
         {
             if (_slipstreamRoutine is null)
                 _slipstreamRoutine = StartRoutine(FadeSlipstream(0.5f, true, SlipstreamShare * GameState.TopSpeed, 1f));

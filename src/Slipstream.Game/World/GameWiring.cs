@@ -30,7 +30,6 @@ public static class GameWiring
         {
             if (PlayerCar.Current.IsAlive()) PlayerCar.Current.Body?.AddRelativeForce(new Vector3(0, 0, a), ForceKind.Acceleration);
         };
-        WorldLinks.SystemMemoryMb = () => SystemMemory.Megabytes;
         WorldLinks.PlaySound = name =>
         {
             if (AudioManager.Current.IsAlive()) AudioManager.Current.PlayClip(AudioManager.Current.ClipNamed(name));

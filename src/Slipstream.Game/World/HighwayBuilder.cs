@@ -2,6 +2,7 @@ using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Game.Art;
+using Slipstream.Game.Core;
 using Slipstream.Game.World.Pickups;
 using Slipstream.Game.World.Road;
 using Slipstream.Game.World.Traffic;
@@ -194,7 +195,7 @@ public static class HighwayBuilder
         for (int row = 0; row < 5; row++)
             for (int lane = 0; lane < HighwayLayout.LaneX.Length; lane++)
             {
-                var coin = new SceneObject("RewardCoin") { Tag = "coin" };
+                var coin = new SceneObject("RewardCoin") { Tag = Tags.Coin };
                 coin.Transform.SetParent(pack.Transform, false);
                 coin.Transform.LocalPosition = new Vector3(HighwayLayout.LaneX[lane], 1f, row * 12f);
                 coin.AddComponent<MeshRenderer>(r => { r.Mesh = PropsPickups.Coin; r.Material = PropsPickups.Gold; });

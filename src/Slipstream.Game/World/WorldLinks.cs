@@ -52,9 +52,6 @@ public static class WorldLinks
     /// <summary>Follow-camera field of view target and rate.</summary>
     public static Action<float, float>? SetCameraFov { get; private set; }
 
-    /// <summary>System memory in MB (the cheap road surface below 2100).</summary>
-    public static Func<long> SystemMemoryMb { get; set; } = () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
-
     /// <summary>The clock the fuel refill counts against.</summary>
     public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
 
@@ -86,7 +83,6 @@ public static class WorldLinks
         ApplyDamageUpdate = null;
         ShowBonusCoinPopup = null;
         SetCameraFov = null;
-        SystemMemoryMb = () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
         Now = () => DateTime.Now;
     }
 

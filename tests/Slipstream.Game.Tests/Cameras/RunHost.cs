@@ -77,6 +77,7 @@ public sealed class RunHost : IDisposable
     public static void ResetRunState()
     {
         DrivingLinks.Reset();
+        SystemMemory.ResetStatics();
         GameState.ResetForNewProcess();
         GameState.Speed = 0f;
         GameState.TopSpeed = 200f;

@@ -75,14 +75,14 @@ public sealed class CollisionTests
         run.Start();
         DrivingInput.NitrousOn = true;
         DrivingInput.Nitrous = 0.3f;
-        Hit(run, Obstacle(DrivingLayers.Traffic, DrivingLayers.TagCement), 120f, false);
+        Hit(run, Obstacle(DrivingLayers.Traffic, Tags.Cement), 120f, false);
         Assert.True(DrivingInput.NitrousOn);
         Assert.Equal(0.3f, DrivingInput.Nitrous);
         Assert.False(PlayerCar.Crashed);
 
         run.Seconds(2.1f);
         GameState.Wrecked = true;
-        Hit(run, Obstacle(DrivingLayers.Traffic, DrivingLayers.TagCement), 120f, false);
+        Hit(run, Obstacle(DrivingLayers.Traffic, Tags.Cement), 120f, false);
         Assert.True(PlayerCar.Crashed);
         Assert.True(GameState.WreckCamera);
         Assert.True(run.Player.Wreck!.Enabled);
@@ -117,7 +117,7 @@ public sealed class CollisionTests
         using var run = new DrivingRun();
         run.Start();
         Vector3 p = run.Player.Transform.Position;
-        DrivingRun.Box("Truck", new Vector3(p.X, 1f, p.Z + 30f), new Vector3(2.2f, 2f, 6f), DrivingLayers.Traffic, DrivingLayers.TagTraffic);
+        DrivingRun.Box("Truck", new Vector3(p.X, 1f, p.Z + 30f), new Vector3(2.2f, 2f, 6f), DrivingLayers.Traffic, Tags.Traffic);
         Assert.True(run.Until(() => run.Player.InGrace, 3f), "no contact with the traffic car");
         Assert.Equal(-0.33f, GameState.HealthChange); // a car ahead, not at fault below 90 km/h
         Assert.False(PlayerCar.Crashed);

@@ -113,6 +113,7 @@ public sealed class DrivingRun : IDisposable
     private static void ResetProcessState()
     {
         GameState.ResetForNewProcess();
+        SystemMemory.ResetStatics();
         // A real process starts every scene afresh; tests share one process, so the published controllers go too.
         SessionController.Current = null;
         PlayerCar.Current = null;

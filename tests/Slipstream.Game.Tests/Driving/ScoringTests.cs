@@ -24,7 +24,7 @@ public sealed class ScoringTests
     private static SceneObject TrafficBeside(DrivingRun run, float aheadZ, string name)
     {
         Vector3 p = run.Player.Transform.Position;
-        return DrivingRun.Box(name, new Vector3(p.X - 2.6f, 0.9f, p.Z + aheadZ), new Vector3(1.9f, 1.4f, 4.4f), DrivingLayers.Traffic, DrivingLayers.TagTraffic);
+        return DrivingRun.Box(name, new Vector3(p.X - 2.6f, 0.9f, p.Z + aheadZ), new Vector3(1.9f, 1.4f, 4.4f), DrivingLayers.Traffic, Tags.Traffic);
     }
 
     [Fact]

@@ -203,7 +203,7 @@ public sealed class CarModifierTests
         (RunHost run, CarModifier modifier, _) = Fitted(0);
         using (run)
         {
-            DeviceFacts.SystemMemoryMb = 4096;
+            SystemMemory.Megabytes = 4096;
             DrivingLinks.Nitrous = true;
             DrivingLinks.NitrousLevel = 0.5f;
             modifier.ShieldColour = 2;
@@ -221,11 +221,10 @@ public sealed class CarModifierTests
             Assert.Equal(1, MaterialSlots.Count(body));
             Assert.Same(modifier.Materials[0], body.Material);
 
-            DeviceFacts.SystemMemoryMb = 1024;
+            SystemMemory.Megabytes = 1024;
             modifier.ShowNitrousShield();
             Assert.False(modifier.ShieldOn);
             Assert.Equal(1, MaterialSlots.Count(body));
-            DeviceFacts.ClearOverride();
         }
     }
 

@@ -22,7 +22,7 @@ public sealed class ResultsTests
         // The health bar has run down: the next fast hit is fatal.
         GameState.Wrecked = true;
         Vector3 p = run.Player.Transform.Position;
-        DrivingRun.Box("Lorry", new Vector3(p.X, 1.2f, p.Z + 30f), new Vector3(2.4f, 2.4f, 8f), DrivingLayers.Traffic, DrivingLayers.TagTraffic);
+        DrivingRun.Box("Lorry", new Vector3(p.X, 1.2f, p.Z + 30f), new Vector3(2.4f, 2.4f, 8f), DrivingLayers.Traffic, Tags.Traffic);
         Assert.True(run.Until(() => PlayerCar.Crashed, 5f), "the car never hit the lorry");
 
         ResultsScreen r = HudRun.Tally(run);

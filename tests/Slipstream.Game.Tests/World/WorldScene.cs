@@ -21,6 +21,7 @@ public sealed class WorldScene : IDisposable
     public WorldScene(Action<WorldScene>? build = null, Action? before = null)
     {
         GameState.ResetForNewProcess();
+        SystemMemory.ResetStatics();
         // Tests share one process: controllers published by an earlier test's scene must not be seen here.
         Vehicle.PlayerCar.Current = null;
         SessionController.Current = null;

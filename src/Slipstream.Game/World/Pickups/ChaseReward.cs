@@ -25,7 +25,7 @@ public sealed class ChaseReward : Component
         for (int i = 0; i < t.ChildCount; i++)
         {
             SceneObject child = t.GetChild(i).Object;
-            if (child.Tag == "coin") child.SetActive(true);
+            if (child.Tag == Tags.Coin) child.SetActive(true);
         }
         if (TrafficPool.Current is { } pool) pool.Clearing = false;
         WorldLinks.ResetPoliceTrigger?.Invoke();

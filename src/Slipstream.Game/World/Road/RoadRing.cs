@@ -109,7 +109,7 @@ public sealed class RoadRing : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.Tag == "RoadPoolCollider") Recycle();
+        if (other.Object.Tag == Tags.RoadPoolCollider) Recycle();
     }
 
     /// <summary>One recycling step: the segment just left moves to the far end and the visible window moves on by one.</summary>

@@ -59,7 +59,7 @@ public sealed class RaceCar : Component
 
     protected override void OnContactEnter(Contact contact)
     {
-        if (contact.Other.Tag == "Traffic") Scene.Destroy(Object);
-        else if (contact.Other.Tag == "Player") Realign(1f);
+        if (contact.Other.Tag == Tags.Traffic) Scene.Destroy(Object);
+        else if (contact.Other.Tag == Tags.Player) Realign(1f);
     }
 }

@@ -86,8 +86,8 @@ public sealed class TrafficCar : Component
     {
         switch (message)
         {
-            case "OnReAligned": Reset(); return true;
-            case "ChangeLines": ChangeLane(); return true;
+            case Messages.OnReAligned: Reset(); return true;
+            case Messages.ChangeLines: ChangeLane(); return true;
             default: return false;
         }
     }

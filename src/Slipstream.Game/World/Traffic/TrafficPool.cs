@@ -140,7 +140,7 @@ public sealed class TrafficPool : Component
         var at = new Vector3(x, p.Y, r + GameRandom.Range(140, 250));
         Quaternion rotation = x <= 0f ? Rotations.FromEuler(0, 180, 0) : Quaternion.Identity;
         car.Transform.SetPositionAndRotation(at, rotation);
-        car.Object.SendMessage("OnReAligned");
+        car.Object.SendMessage(Messages.OnReAligned);
         if (LandsOnAnother(car)) car.Object.SetActive(false);
     }
 

@@ -1,6 +1,7 @@
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
 using Slipstream.Engine.Scenes;
+using Slipstream.Game.Core;
 
 namespace Slipstream.Game.World.Traffic;
 
@@ -14,6 +15,6 @@ public sealed class UntouchedMark : Component
     protected override void OnContactEnter(Contact contact)
     {
         SceneObject other = contact.Other;
-        if (!(other.Layer == 11 && other.Tag == "Player")) Scene.Destroy(this);
+        if (!(other.Layer == DrivingLayers.PlayerBody && other.Tag == Tags.Player)) Scene.Destroy(this);
     }
 }

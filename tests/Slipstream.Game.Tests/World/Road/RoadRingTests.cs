@@ -14,7 +14,7 @@ public sealed class RoadRingTests
     private static RoadRing? _ring;
     private static SceneObject? _traffic;
 
-    private static WorldScene Drive(int env, bool raining = false, int mode = GameModes.Endless, bool tutorialDone = true, bool menuVisited = true, long memoryMb = 8000)
+    private static WorldScene Drive(int env, bool raining = false, int mode = GameModes.Endless, bool tutorialDone = true, bool menuVisited = true, int memoryMb = 8000)
         => new(build: _ =>
         {
             var roadEmpty = new SceneObject("Road");
@@ -35,7 +35,7 @@ public sealed class RoadRingTests
             GameState.Environment = env;
             GameState.IsRaining = raining;
             GameState.GameMode = mode;
-            WorldLinks.SystemMemoryMb = () => memoryMb;
+            SystemMemory.Megabytes = memoryMb;
             if (menuVisited) Profile.SetInt(ProfileKeys.AdsOn, 1);
             if (tutorialDone) Profile.SetInt(ProfileKeys.GameplayTutorial, 1);
         });
@@ -120,7 +120,7 @@ public sealed class RoadRingTests
     [InlineData(true, 2100L, "road wet")]
     [InlineData(true, 2099L, "road wet cheap")]
     [InlineData(false, 2099L, "road dry cheap")]
-    public void EverySegmentShowsTheSurfaceOfTheWeatherAndDevice(bool raining, long memoryMb, string material)
+    public void EverySegmentShowsTheSurfaceOfTheWeatherAndDevice(bool raining, int memoryMb, string material)
     {
         using WorldScene scene = Drive(2, raining: raining, memoryMb: memoryMb);
         scene.Frames(2);

@@ -1,0 +1,9 @@
+namespace Slipstream.Game.Core;
+
+/// <summary>The game's version as its analytics events carry it.</summary>
+public static class GameVersion
+{
+    public const string Number = "128";
+    /// <summary>The suffix of the event names and parameters ("v128").</summary>
+    public const string Tag = "v" + Number;
+}
