@@ -29,10 +29,6 @@ public sealed class ResultsScreen : Component
 
     public static ResultsScreen? Current { get; internal set; }
 
-    public int[] ChallengeRewardsGold { get; set; } = [];
-    public int[] ChallengeRewardsSilver { get; set; } = [];
-    public int[] RaceRewardsGold { get; set; } = [];
-    public int[] RaceRewardsSilver { get; set; } = [];
     public SceneObject? Heading { get; set; }
     public SceneObject? DoubleScorePanel { get; set; }
     public SceneObject? BonusPanel { get; set; }
@@ -336,8 +332,7 @@ public sealed class ResultsScreen : Component
             if (Profile.GetInt(ProfileKeys.Awards(n)) != 1)
             {
                 Profile.SetInt(ProfileKeys.Awards(n), 1);
-                RewardGold = RewardAt(ChallengeRewardsGold, n);
-                RewardSilver = RewardAt(ChallengeRewardsSilver, n);
+                Pay(RewardTables.Shared.ForChallenge(n));
             }
         }
         else if (mode == GameModes.Racing && RaceMode.RaceWon)
@@ -347,14 +342,16 @@ public sealed class ResultsScreen : Component
             if (Profile.GetInt(ProfileKeys.RaceRewards(n)) != 1)
             {
                 Profile.SetInt(ProfileKeys.RaceRewards(n), 1);
-                RewardGold = RewardAt(RaceRewardsGold, n);
-                RewardSilver = RewardAt(RaceRewardsSilver, n);
+                Pay(RewardTables.Shared.ForRace(n));
             }
         }
     }
 
-    /// <summary>A reward by index; an index past the table (a stale profile, the 31st challenge) pays nothing.</summary>
-    private static int RewardAt(int[] table, int n) => n >= 0 && n < table.Length ? table[n] : 0;
+    private void Pay(Reward reward)
+    {
+        RewardGold = reward.Gold;
+        RewardSilver = reward.Silver;
+    }
 
     public int TakeExperienceGained()
     {

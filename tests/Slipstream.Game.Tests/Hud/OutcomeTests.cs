@@ -1,4 +1,5 @@
 using Slipstream.Engine.Storage;
+using Slipstream.Game.Content;
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Modes;
@@ -38,9 +39,11 @@ public sealed class OutcomeTests
         run.Frames(2);
         RaceMode.RaceWon = true;
         ResultsScreen r = HudRun.EndAndTally(run, h => { h.Distance = 0f; h.NearMisses = 0; h.HighSpeedSeconds = 0f; h.OncomingSeconds = 0f; });
-        Assert.Equal(HudBuilder.RacingRewardsGold[2], r.RewardGold);
-        Assert.Equal(HudBuilder.RacingRewardsGold[2], Profile.GetInt(ProfileKeys.Currency));
-        Assert.Equal(HudBuilder.RacingRewardsSilver[2] + PlayerCar.BonusCoins, Profile.GetInt(ProfileKeys.AwardPoints));
+        Reward third = RewardTables.Shared.ForRace(2);
+        Assert.True(third.Gold > 0 && third.Silver > 0);
+        Assert.Equal(third.Gold, r.RewardGold);
+        Assert.Equal(third.Gold, Profile.GetInt(ProfileKeys.Currency));
+        Assert.Equal(third.Silver + PlayerCar.BonusCoins, Profile.GetInt(ProfileKeys.AwardPoints));
         Assert.Equal(1, Profile.GetInt(ProfileKeys.RaceRewards(2)));
         Assert.True(r.Rewards!.ActiveSelf);
         r.RewardGold = r.RewardSilver = 0;
