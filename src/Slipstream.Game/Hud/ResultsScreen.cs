@@ -101,11 +101,6 @@ public sealed class ResultsScreen : Component
     /// <summary>The results sequence has paid the run.</summary>
     public bool Paid { get; private set; }
 
-    public int GoldPerKilometre => TuningProperties.Shared.GoldPerKilometre;
-    public int GoldPerNearMiss => TuningProperties.Shared.GoldPerNearMiss;
-    public int GoldPerHighSpeedSecond => TuningProperties.Shared.GoldPerHighSpeedSecond;
-    public int GoldPerOncomingSecond => TuningProperties.Shared.GoldPerOncomingSecond;
-
     protected override void OnCreated()
     {
         if (!Current.IsAlive()) Current = this;
@@ -232,11 +227,6 @@ public sealed class ResultsScreen : Component
 
     private PlayerCar? Car => _playerCar.IsAlive() ? _playerCar : PlayerCar.Current.IsAlive() ? PlayerCar.Current : null;
 
-    /// <summary>The run's gold from its figures, each product floored before adding.</summary>
-    public static int RunGold(float km, int misses, float highSpeedSeconds, float oncomingSeconds, TuningProperties t)
-        => (int)MathF.Floor(km * t.GoldPerKilometre) + misses * t.GoldPerNearMiss
-           + (int)MathF.Floor(highSpeedSeconds * t.GoldPerHighSpeedSecond) + (int)MathF.Floor(oncomingSeconds * t.GoldPerOncomingSecond);
-
     /// <summary>Experience to grant for a score: half of it, rounded to the nearest integer with halves to even.</summary>
     public static int ExperienceForScore(float score) => (int)Math.Round(score * 0.5, MidpointRounding.ToEven);
 
@@ -259,7 +249,6 @@ public sealed class ResultsScreen : Component
         Profile.SetInt(ProfileKeys.TempScore, ExperienceForScore(score));
         if (_experienceRoutine is null || !_experienceRoutine.IsRunning) _experienceRoutine = StartRoutine(GrantExperience());
 
-        TuningProperties t = TuningProperties.Shared;
         ScoreText?.SetNumber(score, NumberFormat.F0);
         float times = GameState.RewardOfferTurn == 1 ? 2f : 3f;
         OfferScoreText?.SetNumber(score * times, NumberFormat.F0);
@@ -270,16 +259,13 @@ public sealed class ResultsScreen : Component
         NearMissesText?.SetNumber(misses, NumberFormat.F0);
         HighSpeedText?.SetNumber(high, NumberFormat.F1, null, " Sec");
         OncomingText?.SetNumber(oncoming, NumberFormat.F1, null, " Sec");
-        int distGold = (int)MathF.Floor(km * t.GoldPerKilometre);
-        int missGold = misses * t.GoldPerNearMiss;
-        int highGold = (int)MathF.Floor(high * t.GoldPerHighSpeedSecond);
-        int onGold = (int)MathF.Floor(oncoming * t.GoldPerOncomingSecond);
-        DistanceGoldText?.SetNumber(distGold, NumberFormat.F0, "+");
-        NearMissesGoldText?.SetNumber(missGold, NumberFormat.F0, "+");
-        HighSpeedGoldText?.SetNumber(highGold, NumberFormat.F0, "+");
-        OncomingGoldText?.SetNumber(onGold, NumberFormat.F0, "+");
+        RunGold gold = RunGold.For(km, misses, high, oncoming, TuningProperties.Shared);
+        DistanceGoldText?.SetNumber(gold.Distance, NumberFormat.F0, "+");
+        NearMissesGoldText?.SetNumber(gold.NearMisses, NumberFormat.F0, "+");
+        HighSpeedGoldText?.SetNumber(gold.HighSpeed, NumberFormat.F0, "+");
+        OncomingGoldText?.SetNumber(gold.Oncoming, NumberFormat.F0, "+");
         BonusCoinsText?.SetNumber(PlayerCar.BonusCoins, NumberFormat.F0, "+");
-        RunGoldEarned = distGold + missGold + highGold + onGold;
+        RunGoldEarned = gold.Total;
         GoldEarnedText?.SetNumber(RunGoldEarned, NumberFormat.F0);
         RewardGoldText?.SetNumber(RewardGold, NumberFormat.N0);
         RewardSilverText?.SetNumber(RewardSilver, NumberFormat.N0);

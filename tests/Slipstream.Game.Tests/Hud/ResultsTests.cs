@@ -28,7 +28,7 @@ public sealed class ResultsTests
         ResultsScreen r = HudRun.Tally(run);
         PlayerCar h = run.Player;
         Assert.Equal("Crashed", r.HeadingText!.Text);
-        int gold = ResultsScreen.RunGold(h.Distance, h.NearMisses, h.HighSpeedSeconds, h.OncomingSeconds, TuningProperties.Shared);
+        int gold = RunGold.For(h.Distance, h.NearMisses, h.HighSpeedSeconds, h.OncomingSeconds, TuningProperties.Shared).Total;
         Assert.True(gold > 0, "a run of several hundred metres earns distance gold");
         Assert.Equal(gold, r.RunGoldEarned);
         Assert.Equal(gold.ToString(), r.GoldEarnedText!.Text);
@@ -44,6 +44,18 @@ public sealed class ResultsTests
         Assert.Equal(gold, Profile.GetInt(ProfileKeys.StatsTotalGold));
         Assert.Equal(1, Profile.GetInt("endlessend"));
         Assert.False(SessionController.Current!.ControlsPanel!.ActiveSelf);
+    }
+
+    [Theory]
+    // km, near misses, seconds at high speed and oncoming; gold for each at 20 a km, 5 a miss, 2 and 3 a second
+    [InlineData(1.26f, 3, 2.7f, 1.5f, 25, 15, 5, 4, "each product is floored on its own: 25.2, 5.4 and 4.5")]
+    [InlineData(0.049f, 0, 0.49f, 0.33f, 0, 0, 0, 0, "fractions of a coin pay nothing")]
+    [InlineData(2f, 10, 30f, 12f, 40, 50, 60, 36, "whole figures pay exactly")]
+    public void RunGoldPaysEachFigureAtItsRateFlooredBeforeAdding(float km, int misses, float high, float oncoming, int distance, int nearMisses, int highSpeed, int oncomingGold, string why)
+    {
+        RunGold gold = RunGold.For(km, misses, high, oncoming, new TuningProperties());
+        Assert.True(gold == new RunGold(distance, nearMisses, highSpeed, oncomingGold), $"{why}: got {gold}");
+        Assert.Equal(distance + nearMisses + highSpeed + oncomingGold, gold.Total);
     }
 
     [Theory]
