@@ -3,7 +3,6 @@ using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Core;
-using Slipstream.Game.World;
 
 namespace Slipstream.Game.Session;
 
@@ -45,7 +44,7 @@ public sealed class FuelRefill : Component
             Show("");
             return;
         }
-        DateTime now = WorldLinks.Now();
+        DateTime now = WallClock.Now;
         string stored = Profile.GetString(ProfileKeys.FuelTime);
         if (!ProfileDates.TryRead(stored, out DateTime since))
         {

@@ -307,7 +307,7 @@ public sealed class SessionController : Component
             FuelPanel?.SetActive(true);
             return;
         }
-        if (fuel == FullFuel) Profile.SetString(ProfileKeys.FuelTime, DateTime.Now.ToString(CultureInfo.InvariantCulture));
+        if (fuel == FullFuel) Profile.SetString(ProfileKeys.FuelTime, ProfileDates.Write(WallClock.Now));
         Profile.SetInt(ProfileKeys.Fuel, fuel - 1);
         Scene.Load(Scene.ActiveIndex);
     }

@@ -52,9 +52,6 @@ public static class WorldLinks
     /// <summary>Follow-camera field of view target and rate.</summary>
     public static Action<float, float>? SetCameraFov { get; private set; }
 
-    /// <summary>The clock the fuel refill counts against.</summary>
-    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
-
     /// <summary>Back to the defaults (each driving scene and each test starts from here).</summary>
     public static void Reset()
     {
@@ -83,7 +80,6 @@ public static class WorldLinks
         ApplyDamageUpdate = null;
         ShowBonusCoinPopup = null;
         SetCameraFov = null;
-        Now = () => DateTime.Now;
     }
 
     private static Transform? FindPlayerByTag()

@@ -1,5 +1,6 @@
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Storage;
+using Slipstream.Engine.Time;
 using Slipstream.Game.Core;
 using Slipstream.Game.Session;
 using Slipstream.Game.Tests.World;
@@ -18,7 +19,7 @@ public sealed class FuelRefillTests
         {
             Profile.SetInt(ProfileKeys.Fuel, fuel);
             if (fuelTime is not null) Profile.SetString(ProfileKeys.FuelTime, fuelTime);
-            WorldLinks.Now = () => now;
+            WallClock.Set(now);
         });
         return (scene, refill!);
     }
@@ -74,7 +75,7 @@ public sealed class FuelRefillTests
             Assert.Equal("04 : 59", refill.RefillText);
             Assert.Equal(ProfileDates.Write(now), Profile.GetString(ProfileKeys.FuelTime));
             // From now on it counts normally.
-            WorldLinks.Now = () => now.AddMinutes(10);
+            WallClock.Set(now.AddMinutes(10));
             refill.RefillStep();
             Assert.Equal(4, Profile.GetInt(ProfileKeys.Fuel));
         }

@@ -1,7 +1,9 @@
+using System.Globalization;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Storage;
+using Slipstream.Engine.Time;
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Session;
@@ -79,6 +81,29 @@ public sealed class SessionTests
         Assert.True(g.TutorialPanel!.ActiveSelf);
         Assert.False(g.ControlsPanel!.ActiveSelf);
         Assert.Equal(0, Profile.GetInt(ProfileKeys.PlayLoadingAds));
+    }
+
+    [Fact]
+    public void ARestartOnAFullTankStartsTheRefillClockInTheRoundTripFormAndALaterOneLeavesIt()
+    {
+        var moment = new DateTime(2026, 12, 22, 18, 30, 5, DateTimeKind.Local).AddTicks(1234567);
+        using var run = new DrivingRun(profile: () => Profile.SetInt(ProfileKeys.Fuel, SessionController.FullFuel));
+        run.Frames(1);
+        WallClock.Set(moment);
+        SessionController.Current!.RestartGame();
+        string text = Profile.GetString(ProfileKeys.FuelTime);
+        Assert.Equal(moment.ToString("o", CultureInfo.InvariantCulture), text);
+        Assert.True(ProfileDates.TryRead(text, out DateTime since));
+        Assert.Equal(moment, since);
+        Assert.Equal(DateTimeKind.Local, since.Kind);
+        Assert.Equal(SessionController.FullFuel - 1, Profile.GetInt(ProfileKeys.Fuel));
+
+        // The reloaded run restarts on a tank that is no longer full: the refill keeps counting from the first stamp.
+        run.Frames(2);
+        WallClock.Set(moment.AddHours(1));
+        SessionController.Current!.RestartGame();
+        Assert.Equal(text, Profile.GetString(ProfileKeys.FuelTime));
+        Assert.Equal(SessionController.FullFuel - 2, Profile.GetInt(ProfileKeys.Fuel));
     }
 
     [Fact]
