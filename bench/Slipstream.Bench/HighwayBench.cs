@@ -9,6 +9,7 @@ using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Storage;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Core;
+using Slipstream.Game.Session;
 using Slipstream.Game.World;
 
 /// <summary>
@@ -48,7 +49,8 @@ internal static class HighwayBench
         using ProfileStore store = ProfileStore.InMemory();
         Profile.Use(store);
         GameState.ResetForNewProcess();
-        WorldLinks.Reset();
+        // No session in this scene: the run is under way from the first frame.
+        SessionController.RunStarted = SessionController.ControlsLive = true;
         GameState.Environment = env;
         GameState.GameMode = GameModes.Endless;
         Profile.SetInt(ProfileKeys.AdsOn, 1);

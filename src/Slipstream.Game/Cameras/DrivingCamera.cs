@@ -4,8 +4,10 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Time;
-using Slipstream.Game.Core;
 using Slipstream.Engine.Storage;
+using Slipstream.Game.Core;
+using Slipstream.Game.Session;
+using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Cameras;
 
@@ -49,8 +51,10 @@ public sealed class DrivingCamera : Component
     public VirtualCamera? Rig { get; set; }
     private int _farClip;
     public bool Finished { get; private set; }
-    private int _fieldOfView = 60;
+    private float _fieldOfView = NormalFieldOfView;
     private float _fieldOfViewRate = 1f;
+
+    public const float NormalFieldOfView = 60f;
 
     /// <summary>Steps the viewpoint 0 → 1 → 2 → 0 (the HUD's camera button).</summary>
     public static void NextViewpoint() => Viewpoint = (Viewpoint + 1) % 3;
@@ -89,10 +93,17 @@ public sealed class DrivingCamera : Component
         if (Grade.IsAlive())
             Grade.Gamma = GameState.Environment is 3 or 4 || GameState.IsRaining ? 0.72f : 0.65f;
 
-        _fieldOfView = 60;
+        _fieldOfView = NormalFieldOfView;
         GameState.SelectedCar = Profile.GetInt(ProfileKeys.SelectedCar);
         if (GameState.GameMode == 4 && Rig.IsAlive()) Rig.Enabled = false;
         _fieldOfViewRate = 1f;
+    }
+
+    /// <summary>The field of view the chase view eases to (away from nitrous) and how fast: the boost coins widen and narrow it.</summary>
+    public void AimFieldOfView(float degrees, float rate)
+    {
+        _fieldOfView = degrees;
+        _fieldOfViewRate = rate;
     }
 
     /// <summary>Switches on the engine-sound set that belongs to the selected car.</summary>
@@ -149,7 +160,7 @@ public sealed class DrivingCamera : Component
         if (!_target.IsAlive()) return;
         float dt = Clock.FrameTime;
 
-        if (DrivingLinks.GameOver || GameState.CanRevive)
+        if (SessionController.RunOver || GameState.CanRevive)
         {
             if (GameState.RunComplete) Transform.LookAt(_target.Position);
             return;
@@ -157,7 +168,7 @@ public sealed class DrivingCamera : Component
 
         FollowFactor = 1f;
 
-        if (!DrivingLinks.CameraStart)
+        if (!SessionController.ControlsLive)
         {
             if (_racing) return;
             _flyInDistance = MathX.Lerp(_flyInDistance, 0f, 0.04f);
@@ -167,11 +178,11 @@ public sealed class DrivingCamera : Component
             return;
         }
 
-        float roll = Profile.GetInt(ProfileKeys.HorizonTilt) == 1 ? 0f : DrivingLinks.SteerInput * -10f;
+        float roll = Profile.GetInt(ProfileKeys.HorizonTilt) == 1 ? 0f : DrivingInput.Steering * -10f;
         Roll = MathX.Lerp(Roll, roll, 2f * dt);
 
-        bool burning = DrivingLinks.NitrousBurning;
-        if (DrivingLinks.GameStarted && Viewpoint == 0 && Camera.IsAlive())
+        bool burning = DrivingInput.NitrousBurning;
+        if (SessionController.RunStarted && Viewpoint == 0 && Camera.IsAlive())
         {
             float fov = burning
                 ? MathX.Lerp(Camera.FieldOfView, 80f, dt)

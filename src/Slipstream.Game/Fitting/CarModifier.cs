@@ -4,6 +4,7 @@ using Slipstream.Engine.Rendering;
 using Slipstream.Game.Cameras;
 using Slipstream.Game.Core;
 using Slipstream.Engine.Storage;
+using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Fitting;
 
@@ -153,7 +154,7 @@ public sealed class CarModifier : Component
             if (Shadow.ActiveSelf == airborne) Shadow.SetActive(!airborne);
         }
 
-        if (!DrivingLinks.Nitrous && DrivingLinks.NitrousLevel <= 0f && ShieldOn) HideNitrousShield();
+        if (!DrivingInput.NitrousOn && DrivingInput.Nitrous <= 0f && ShieldOn) HideNitrousShield();
 
         if (Tuning is not null) Tuning.EngineTorque = TorqueAt(GameState.Speed, BaseTorque);
     }

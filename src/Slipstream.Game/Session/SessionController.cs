@@ -28,6 +28,8 @@ public sealed class SessionController : Component
     public const float StartDelaySeconds = 1.5f;
     public const int FullFuel = 10;
     public const int GuidedRunCar = 7;
+    /// <summary>How far ahead of the player the police trigger waits.</summary>
+    public const float PoliceTriggerAhead = 900f;
 
     public static SessionController? Current { get; internal set; }
     public static float ChaseSpeed { get; set; }
@@ -143,7 +145,7 @@ public sealed class SessionController : Component
             if (PoliceTrigger is not null && PlayerObject is not null)
             {
                 Vector3 p = PlayerObject.Transform.Position;
-                PoliceTrigger.Transform.Position = new Vector3(p.X, 0f, p.Z + 900f);
+                PoliceTrigger.Transform.Position = new Vector3(p.X, 0f, p.Z + PoliceTriggerAhead);
             }
             CountStart(ProfileKeys.Endless, "EndlessStart", "endlessIndex " + GameVersion.Tag);
         }
@@ -243,6 +245,15 @@ public sealed class SessionController : Component
             _playerCar.StartRoutine(_playerCar.TakeControlsAway(0.3f));
             _playerCar.EndRun(0.1f);
         }
+    }
+
+    /// <summary>Moves the police trigger ahead of the player again, on its own line, and ends any pursuit.</summary>
+    public void RearmPoliceTrigger(Vector3 player)
+    {
+        GameState.PolicePursuit = false;
+        if (PoliceTrigger is null) return;
+        float x = PoliceTrigger.Transform.Position.X;
+        PoliceTrigger.Transform.Position = new Vector3(x, 0f, player.Z + PoliceTriggerAhead);
     }
 
     public void EndPursuit()

@@ -48,6 +48,9 @@ public sealed class DrivingInput : Component
     public static float Nitrous { get; set; }
     public static bool Braking { get; set; }
 
+    /// <summary>Nitrous is burning: switched on with some left.</summary>
+    public static bool NitrousBurning => NitrousOn && Nitrous > 0f;
+
     public int DriveMode { get; set; }
     public int Scheme { get; set; }
     public AccelerationMode Acceleration { get; set; } = AccelerationMode.Auto;

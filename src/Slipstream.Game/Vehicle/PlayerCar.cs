@@ -41,6 +41,7 @@ public sealed partial class PlayerCar : Component
     public static PlayerCar? Current { get; internal set; }
     public static bool Crashed { get; set; }
     public static int BonusCoins { get; set; }
+    private static Transform? _tagged;
 
     public int NitrousPush { get; set; } = 10;
     public int NitrousExtraSpeed { get; set; } = 30;
@@ -127,6 +128,32 @@ public sealed partial class PlayerCar : Component
     {
         if (Current == this) Current = null;
     }
+
+    /// <summary>
+    /// The root of the player's car: the live player car's, else that of the first active object tagged "Player" (a
+    /// scene of its own, such as the benchmark's, drives one without the car's components).
+    /// </summary>
+    public static Transform? Locate()
+    {
+        if (Current.IsAlive() && Current.Object.ActiveInHierarchy) return Current.Transform;
+        if (_tagged.IsAlive() && _tagged.Object.ActiveInHierarchy) return _tagged;
+        Transform? found = Scene.FindWithTag(Tags.Player)?.Transform;
+        while (found?.Parent is { } parent) found = parent;
+        _tagged = found;
+        return found;
+    }
+
+    internal static void ResetStatics()
+    {
+        SideMovement = 0f;
+        CarAhead = Crashed = false;
+        Current = null;
+        BonusCoins = 0;
+        _tagged = null;
+    }
+
+    /// <summary>Pushes the car forward with an acceleration along its own z over the next physics step.</summary>
+    public void Push(float acceleration) => Body?.AddRelativeForce(new Vector3(0f, 0f, acceleration), ForceKind.Acceleration);
 
     protected override void OnFirstFrame() => StartRoutine(StartOfRun());
 

@@ -31,9 +31,6 @@ public static class HighwayBuilder
 
     public static Highway Build(bool traffic, bool pickups)
     {
-        // A new driving scene: nothing of a previous one's traffic or controllers carries over.
-        WorldLinks.Reset();
-        GameWiring.Apply();
         var root = new SceneObject("Highway");
 
         var roadEmpty = new SceneObject("Road");
@@ -82,6 +79,7 @@ public static class HighwayBuilder
         pickupRoot.SetActive(false);
 
         SceneObject reward = BuildRewardPack(root);
+        pool.RewardPack = reward;
 
         var trainSpawner = new SceneObject("TrainSpawn");
         trainSpawner.Transform.SetParent(root.Transform, false);

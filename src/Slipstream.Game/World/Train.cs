@@ -5,6 +5,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Core;
+using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.World;
 
@@ -42,7 +43,7 @@ public sealed class Train : Component
     {
         get
         {
-            if (!_reference.IsAlive()) _reference = WorldLinks.Player() ?? Camera.Main?.Transform;
+            if (!_reference.IsAlive()) _reference = PlayerCar.Locate() ?? Camera.Main?.Transform;
             return _reference.IsAlive() ? _reference.Position.Z : 0f;
         }
     }

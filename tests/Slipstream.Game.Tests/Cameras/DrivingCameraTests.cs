@@ -5,6 +5,8 @@ using Slipstream.Engine.Rendering;
 using Slipstream.Game.Cameras;
 using Slipstream.Game.Core;
 using Slipstream.Engine.Storage;
+using Slipstream.Game.Session;
+using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Tests.Cameras;
 
@@ -19,8 +21,8 @@ public sealed class DrivingCameraTests
             build?.Invoke(h);
         }, () =>
         {
-            DrivingLinks.CameraStart = true;
-            DrivingLinks.GameStarted = true;
+            SessionController.ControlsLive = true;
+            SessionController.RunStarted = true;
             beforeLoad?.Invoke();
         });
         run.Frames(1);
@@ -82,7 +84,7 @@ public sealed class DrivingCameraTests
     public void RollFollowsTheSteeringUnlessHorizonTiltIsSet(bool horizonTilt, float steer, float expected)
     {
         using RunHost run = Following(() => Profile.SetInt("HorizonTilt", horizonTilt ? 1 : 0));
-        DrivingLinks.SteerInput = steer;
+        DrivingInput.Steering = steer;
         float most = 0f;
         for (int i = 0; i < 300; i++)
         {
@@ -112,8 +114,8 @@ public sealed class DrivingCameraTests
         using RunHost run = Following();
         run.Drive(100f);
         run.Seconds(2f);
-        DrivingLinks.Nitrous = true;
-        DrivingLinks.NitrousLevel = 0.8f;
+        DrivingInput.NitrousOn = true;
+        DrivingInput.Nitrous = 0.8f;
         run.Frames(60);
         float expected = 80f - 20f * MathF.Pow(1f - 1f / 60f, 60);
         Camera camera = DrivingCamera.Current!.Camera!;
@@ -131,8 +133,8 @@ public sealed class DrivingCameraTests
         run.Seconds(2.2f); // the shake takes the car's jolt source after 2 s
         CollisionImpulseSource source = run.Car.GetComponent<CollisionImpulseSource>()!;
         int before = source.Emitted;
-        DrivingLinks.Nitrous = true;
-        DrivingLinks.NitrousLevel = 0f;
+        DrivingInput.NitrousOn = true;
+        DrivingInput.Nitrous = 0f;
         run.Frames(30);
         Assert.Equal(60f, DrivingCamera.Current!.Camera!.FieldOfView, 3);
         Assert.Equal(before + 30, source.Emitted);
@@ -141,7 +143,7 @@ public sealed class DrivingCameraTests
     [Fact]
     public void BeforeTheStartTheCameraFliesInFromAheadOfTheCar()
     {
-        using RunHost run = Following(() => DrivingLinks.CameraStart = false);
+        using RunHost run = Following(() => SessionController.ControlsLive = false);
         Vector3 aim = run.Car.Transform.TransformPoint(GameplayCameras.ChaseAim);
         Assert.Equal(aim.Z + 8f + 90f * 0.96f, Rig.Position.Z, 2);
         run.Seconds(5f);
@@ -156,13 +158,13 @@ public sealed class DrivingCameraTests
         {
             GameState.GameMode = 4;
             Profile.SetInt("GameMode", 4);
-            DrivingLinks.CameraStart = false;
+            SessionController.ControlsLive = false;
         });
         Vector3 parked = Rig.Position;
         run.Seconds(1f);
         Assert.Equal(parked, Rig.Position);
         Assert.False(DrivingCamera.Current!.Rig!.Enabled);
-        DrivingLinks.CameraStart = true;
+        SessionController.ControlsLive = true;
         run.Drive(15f);
         run.Frames(10);
         Assert.False(DrivingCamera.Current.Rig.Enabled);
@@ -181,7 +183,7 @@ public sealed class DrivingCameraTests
         Vector3 atCrash = Rig.Position;
         run.Seconds(1f);
         Assert.Equal(atCrash.Z, Rig.Position.Z, 3);
-        DrivingLinks.GameOver = true;
+        SessionController.RunOver = true;
         Vector3 atEnd = Rig.Position;
         Quaternion turned = Rig.Rotation;
         run.Seconds(1f);

@@ -6,6 +6,8 @@ using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Storage;
 using Slipstream.Game.Cameras;
 using Slipstream.Game.Core;
+using Slipstream.Game.Session;
+using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Tests.Cameras;
 
@@ -76,7 +78,9 @@ public sealed class RunHost : IDisposable
 
     public static void ResetRunState()
     {
-        DrivingLinks.Reset();
+        SessionController.RunOver = SessionController.ControlsLive = SessionController.RunStarted = false;
+        DrivingInput.NitrousOn = false;
+        DrivingInput.Steering = DrivingInput.Nitrous = 0f;
         SystemMemory.ResetStatics();
         GameState.ResetForNewProcess();
         GameState.Speed = 0f;
@@ -97,7 +101,7 @@ public sealed class RunHost : IDisposable
         DrivingCamera.Current = null;
         DrivingShake.Current = null;
         ObjectShake.Current = null;
-        Slipstream.Game.Vehicle.PlayerCar.Current = null;
+        PlayerCar.ResetStatics();
         Slipstream.Game.Fitting.CarModifier.Current = null;
         Slipstream.Game.Sound.AudioManager.Current = null;
         Slipstream.Game.Sound.FinishSounds.Current = null;

@@ -2,6 +2,8 @@ using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Game.Cameras;
 using Slipstream.Game.Core;
+using Slipstream.Game.Session;
+using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Tests.Cameras;
 
@@ -13,7 +15,7 @@ public sealed class ShakeTests
         {
             GameplayCameras.AttachToCar(h.Car);
             GameplayCameras.Build();
-        }, () => DrivingLinks.CameraStart = DrivingLinks.GameStarted = true);
+        }, () => SessionController.ControlsLive = SessionController.RunStarted = true);
         run.Drive(kmh);
         run.Seconds(2.1f); // the car's jolt source is taken 2 s after the start
         return run;
@@ -63,7 +65,7 @@ public sealed class ShakeTests
 
         run.Drive(10f);
         CollisionImpulseSource source = run.Car.GetComponent<CollisionImpulseSource>()!;
-        DrivingLinks.Nitrous = true;
+        DrivingInput.NitrousOn = true;
         run.Frames(10);
         DrivingShake.Current.Jolt(null, 3f, 3f, true, Vector3.UnitZ);
         Assert.Equal(0, source.Emitted);

@@ -3,12 +3,15 @@ using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Input;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
+using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Storage;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Cameras;
 using Slipstream.Game.Content;
 using Slipstream.Game.Core;
 using Slipstream.Game.Session;
+using Slipstream.Game.World.Pickups;
+using Slipstream.Game.World.Traffic;
 using Slipstream.Game.World;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Modes;
@@ -36,10 +39,10 @@ public sealed class DrivingRun : IDisposable
     /// A driving scene on a temp profile. The highway's own traffic and pickups stay off unless asked for, so a test
     /// places exactly the cars it is about.
     /// </summary>
-    public DrivingRun(int mode = GameModes.Endless, bool tutorialDone = true, Action? profile = null, int seed = 1, bool traffic = false)
+    public DrivingRun(int mode = GameModes.Endless, bool tutorialDone = true, Action? profile = null, int seed = 1, bool traffic = false, bool pickups = false)
     {
         HighwayBuilder.WithTraffic = traffic;
-        HighwayBuilder.WithPickups = traffic;
+        HighwayBuilder.WithPickups = traffic || pickups;
         _folder = Directory.CreateTempSubdirectory("slipstream-drive-").FullName;
         _store = ProfileStore.Open(Path.Combine(_folder, "profile.db"));
         Profile.Use(_store);
@@ -94,6 +97,14 @@ public sealed class DrivingRun : IDisposable
     /// <summary>Runs past the 1.5 s start gate.</summary>
     public void Start() => Assert.True(Until(() => SessionController.RunStarted, 3f), "the run did not start");
 
+    /// <summary>The scene's first pickup of a kind (shown or not).</summary>
+    public static Pickup PickupOf(int kind)
+    {
+        var all = new List<Pickup>();
+        Scene.FindAll(all, includeInactive: true);
+        return all.First(p => p.Kind == kind);
+    }
+
     /// <summary>Places a static box on a layer (a traffic car, a barrier) and returns it.</summary>
     public static SceneObject Box(string name, Vector3 at, Vector3 size, int layer, string tag = "Untagged")
     {
@@ -116,7 +127,11 @@ public sealed class DrivingRun : IDisposable
         SystemMemory.ResetStatics();
         // A real process starts every scene afresh; tests share one process, so the published controllers go too.
         SessionController.Current = null;
-        PlayerCar.Current = null;
+        PlayerCar.ResetStatics();
+        BoostCoins.Current = null;
+        Train.Current = null;
+        TrafficPool.Forget();
+        TrafficCar.ForgetShown();
         DrivingInput.Current = null;
         ReviveOffer.Current = null;
         Dashboard.Current = null;

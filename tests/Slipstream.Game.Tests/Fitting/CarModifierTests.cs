@@ -6,6 +6,7 @@ using Slipstream.Game.Cameras;
 using Slipstream.Game.Content;
 using Slipstream.Game.Core;
 using Slipstream.Game.Fitting;
+using Slipstream.Game.Session;
 using Slipstream.Game.Tests.Cameras;
 using Slipstream.Game.Vehicle;
 using Slipstream.Engine.Storage;
@@ -204,8 +205,8 @@ public sealed class CarModifierTests
         using (run)
         {
             SystemMemory.Megabytes = 4096;
-            DrivingLinks.Nitrous = true;
-            DrivingLinks.NitrousLevel = 0.5f;
+            DrivingInput.NitrousOn = true;
+            DrivingInput.Nitrous = 0.5f;
             modifier.ShieldColour = 2;
             modifier.ShowNitrousShield();
             run.Frames(3);
@@ -214,8 +215,8 @@ public sealed class CarModifierTests
             Assert.Equal(2, MaterialSlots.Count(body));
             Assert.Same(modifier.NitrousShields[2], MaterialSlots.Get(body, 1));
 
-            DrivingLinks.Nitrous = false;
-            DrivingLinks.NitrousLevel = 0f;
+            DrivingInput.NitrousOn = false;
+            DrivingInput.Nitrous = 0f;
             run.Frames(1);
             Assert.False(modifier.ShieldOn);
             Assert.Equal(1, MaterialSlots.Count(body));

@@ -6,6 +6,9 @@ using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Storage;
 using Slipstream.Game.Core;
 using Slipstream.Game.Session;
+using Slipstream.Game.Vehicle;
+using Slipstream.Game.World.Pickups;
+using Slipstream.Game.World.Traffic;
 using Slipstream.Game.World;
 
 namespace Slipstream.Game.Tests.World;
@@ -23,10 +26,16 @@ public sealed class WorldScene : IDisposable
         GameState.ResetForNewProcess();
         SystemMemory.ResetStatics();
         // Tests share one process: controllers published by an earlier test's scene must not be seen here.
-        Vehicle.PlayerCar.Current = null;
+        PlayerCar.ResetStatics();
         SessionController.Current = null;
-        SessionController.RunStarted = SessionController.ControlsLive = false;
-        WorldLinks.Reset();
+        // No session in these sets: the run is under way unless a test says otherwise.
+        SessionController.RunStarted = SessionController.ControlsLive = true;
+        SessionController.RunOver = false;
+        BoostCoins.Current = null;
+        Train.Current = null;
+        TrafficPool.Forget();
+        TrafficCar.ForgetShown();
+        DrivingInput.Nitrous = 0f;
         Profile.Use(_store);
         before?.Invoke();
         Backend = new HeadlessBackend(1f / 60f);
@@ -55,6 +64,5 @@ public sealed class WorldScene : IDisposable
     {
         Host.Dispose();
         _store.Dispose();
-        WorldLinks.Reset();
     }
 }

@@ -3,6 +3,8 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Core;
+using Slipstream.Game.Session;
+using Slipstream.Game.Vehicle;
 using Slipstream.Game.World.Road;
 using Slipstream.Game.World.Traffic;
 
@@ -28,7 +30,7 @@ public sealed class ChaseReward : Component
             if (child.Tag == Tags.Coin) child.SetActive(true);
         }
         if (TrafficPool.Current is { } pool) pool.Clearing = false;
-        WorldLinks.ResetPoliceTrigger?.Invoke();
+        if (SessionController.Current.IsAlive() && PlayerCar.Locate() is { } player) SessionController.Current.RearmPoliceTrigger(player.Position);
         Object.SetActive(false);
     }
 }

@@ -2,6 +2,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
 using Slipstream.Engine.Scenes;
 using Slipstream.Game.Core;
+using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.World.Traffic;
 
@@ -10,7 +11,7 @@ public sealed class UntouchedMark : Component
 {
     public Transform? Player { get; private set; }
 
-    protected override void OnCreated() => Player = WorldLinks.Player();
+    protected override void OnCreated() => Player = PlayerCar.Locate();
 
     protected override void OnContactEnter(Contact contact)
     {

@@ -3,6 +3,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Storage;
 using Slipstream.Game.Art;
 using Slipstream.Game.Core;
+using Slipstream.Game.Session;
 using Slipstream.Game.World;
 using Slipstream.Game.World.Traffic;
 
@@ -28,7 +29,7 @@ public sealed class TrafficPoolTests
         {
             if (difficulty is { } d) Profile.SetInt(ProfileKeys.Difficulty, d);
             // The tests step the window themselves.
-            WorldLinks.GameStarted = () => false;
+            SessionController.RunStarted = false;
         });
 
     /// <summary>One pooled car and the three never-pooled kinds.</summary>
@@ -99,9 +100,8 @@ public sealed class TrafficPoolTests
     {
         using WorldScene scene = Pool([Kind("a", frequence: 3), Kind("x"), Kind("y"), Kind("z")]);
         var player = new SceneObject("Player") { Tag = "Player" };
-        int rewards = 0;
-        Transform? rewardedAt = null;
-        WorldLinks.ChaseReward = t => { rewards++; rewardedAt = t; };
+        player.Transform.Position = new Vector3(2f, 0f, 25f);
+        SceneObject pack = RewardPack();
         scene.Frames(2);
         TrafficCar near = Place(0, 50f, x: 6f), far = Place(1, 150f, x: -6f), behind = Place(2, -10f, x: 2f);
         _pool!.Clearing = true;
@@ -110,15 +110,26 @@ public sealed class TrafficPoolTests
         Assert.True(near.Object.ActiveSelf);
         Assert.False(far.Object.ActiveSelf);
         Assert.False(behind.Object.ActiveSelf);
-        Assert.Equal(0, rewards);
+        Assert.False(pack.ActiveSelf);
 
-        // The near car keeps driving (no jump) until the camera passes it; the step that hides it pays out.
+        // The near car keeps driving (no jump) until the camera passes it; the step that hides it rolls the pack in
+        // 400 ahead of the player.
         scene.CameraAt(60f);
         _pool.ApplyWindow(false);
-        _pool.ApplyWindow(false);
         Assert.False(near.Object.ActiveSelf);
-        Assert.Equal(1, rewards);
-        Assert.Same(player.Transform, rewardedAt);
+        Assert.True(pack.ActiveSelf);
+        Assert.Equal(25f + TrafficPool.RewardPackAhead, pack.Transform.Position.Z);
+        pack.SetActive(false);
+        _pool.ApplyWindow(false);
+        Assert.False(pack.ActiveSelf);
+    }
+
+    private static SceneObject RewardPack()
+    {
+        var pack = new SceneObject("Pack");
+        pack.SetActive(false);
+        _pool!.RewardPack = pack;
+        return pack;
     }
 
     [Fact]
@@ -126,13 +137,12 @@ public sealed class TrafficPoolTests
     {
         using WorldScene scene = Pool(OneCar);
         _ = new SceneObject("Player") { Tag = "Player" };
-        int rewards = 0;
-        WorldLinks.ChaseReward = _ => rewards++;
+        SceneObject pack = RewardPack();
         scene.Frames(2);
         _pool!.Clearing = true;
         _pool.Cars[0].Transform.Position = new Vector3(2, 0, -500f);
         for (int i = 0; i < 5; i++) _pool.ApplyWindow(false);
-        Assert.Equal(0, rewards);
+        Assert.False(pack.ActiveSelf);
         Assert.False(_pool.Cars[0].Object.ActiveSelf);
     }
 
