@@ -28,8 +28,6 @@ public sealed class Dashboard : Component
     public const float OtherModesFillSeconds = 5f;
 
     public static Dashboard? Current { get; internal set; }
-    /// <summary>The police chase controller's busted animation, when one is in the scene.</summary>
-    public static Action? BustedAnimation { get; set; }
 
     /// <summary>Fill of the busted bar, 0..1 (one dashboard per scene, so the session controller reads it here).</summary>
     public float BustedFillLevel { get; set; }
@@ -211,11 +209,7 @@ public sealed class Dashboard : Component
             }
             if (BustedFillLevel > BustedFill)
             {
-                if (!GameState.Busted)
-                {
-                    BustedAnimation?.Invoke();
-                    GameState.Busted = true;
-                }
+                GameState.Busted = true;
                 if (BustedBar is null || BustedBar.ActiveSelf) ResetBar();
             }
             return;

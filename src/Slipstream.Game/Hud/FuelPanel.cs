@@ -18,8 +18,6 @@ public sealed class FuelPanel : Component
 
     public static FuelPanel? Current { get; internal set; }
 
-    public SceneObject? NotificationPop { get; private set; }
-    public SceneObject? FuelNotification { get; private set; }
     public HudCurrency? Gold { get; set; }
     public int FuelPrice { get; set; } = 250;
     public HudNotice? Notice { get; set; }
@@ -79,8 +77,6 @@ public sealed class FuelPanel : Component
     {
         Profile.SetInt(ProfileKeys.Fuel, Math.Min(Fuel + UnitsPerPurchase, Capacity));
         HidePanel();
-        NotificationPop?.SetActive(true);
-        FuelNotification?.SetActive(true);
         Notice?.Show("+2 fuel received");
     }
 

@@ -41,7 +41,6 @@ public sealed class ResultsScreen : Component
     public SceneObject? DoubleScoreButton { get; set; }
     public SceneObject? Currencies { get; set; }
     public SceneObject? SkipRating { get; set; }
-    public SceneObject? WinEffects { get; private set; }
     public Label? OfferTitle { get; set; }
     public HudCurrency? Gold { get; set; }
     public HudCurrency? Silver { get; set; }
@@ -79,7 +78,6 @@ public sealed class ResultsScreen : Component
     public bool Opened { get; private set; }
     private bool _skipRevealPending = true;
     public UiImage? OfferIcon { get; set; }
-    public UiImage? OfferIcon2 { get; private set; }
     private PlayerCar? _playerCar;
     private Routine? _experienceRoutine;
     private Routine? _doubleScoreRoutine;
@@ -123,7 +121,6 @@ public sealed class ResultsScreen : Component
         if (OfferButtonText is not null) OfferButtonText.Text = doubles ? "Double score" : "Triple score";
         if (OfferButtonText2 is not null) OfferButtonText2.Text = doubles ? "Double score" : "Triple score";
         if (OfferIcon is not null) OfferIcon.Color = doubles ? UiTheme.Accent : UiTheme.Gold;
-        if (OfferIcon2 is not null) OfferIcon2.Color = doubles ? UiTheme.Accent : UiTheme.Gold;
         if (GameState.RewardOfferTurn == 2) GameState.RewardOfferTurn = 0;
         if (GameState.BonusLevel)
         {
@@ -298,7 +295,6 @@ public sealed class ResultsScreen : Component
             DoubleScoreButton?.SetActive(true);
             if (DoubleScoreButton?.GetComponent<UiRect>() is { } b) Animate.Scale(b, 1f, 0.35f).From(new Vector2(0.7f)).WithEase(Ease.OutBack).UseRealTime();
         }
-        if (GameState.GameMode == GameModes.Racing && RaceMode.RaceWon) WinEffects?.SetActive(true);
         _figuresRoutine = null;
     }
 

@@ -14,10 +14,7 @@ public sealed class FuelRefill : Component
 {
     public const int FullTank = 10;
 
-    /// <summary>Receives the countdown text ("" when full).</summary>
-    public Action<string>? ShowCountdown { get; private set; }
-
-    /// <summary>The text last shown.</summary>
+    /// <summary>The countdown to the next unit ("" when full), for the screen that shows it.</summary>
     public string RefillText { get; private set; } = "";
 
     protected override void OnFirstFrame()
@@ -74,9 +71,5 @@ public sealed class FuelRefill : Component
     /// <summary>Units earned after <paramref name="minutes"/> whole minutes: one per five, all ten from 50.</summary>
     public static int UnitsFor(long minutes) => minutes >= 50 ? FullTank : minutes < 5 ? 0 : (int)(minutes / 5);
 
-    private void Show(string text)
-    {
-        RefillText = text;
-        ShowCountdown?.Invoke(text);
-    }
+    private void Show(string text) => RefillText = text;
 }

@@ -62,7 +62,6 @@ public sealed class DrivingInput : Component
     /// <summary>The filled images that show those levels, when the controls have them.</summary>
     public UiImage? NitrousGauge { get; set; }
     public UiImage? NitrousGauge2 { get; set; }
-    public SceneObject? PauseMenuPanel { get; private set; }
     public SceneObject? NitrousButton { get; set; }
     public SceneObject? NitrousButton2 { get; set; }
     public SceneObject? HornButton { get; set; }
@@ -318,7 +317,6 @@ public sealed class DrivingInput : Component
         {
             Clock.TimeScale = 0f;
             Object.SetActive(false);
-            PauseMenuPanel?.SetActive(true);
         }
         else Clock.TimeScale = 0.2f;
         Hud.PauseMenu.PauseRequested = true;

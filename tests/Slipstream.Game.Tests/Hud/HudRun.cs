@@ -18,7 +18,6 @@ public static class HudRun
         DoubleScoreOffer.RewardPaid = false;
         DoubleScoreOffer.RewardedVideo = null;
         FuelPanel.Current = null;
-        Dashboard.BustedAnimation = null;
         return new DrivingRun(mode, profile: profile);
     }
 
