@@ -41,7 +41,7 @@ internal static class CameraRigBench
             CarFitting.Apply(car, 1);
             GameplayCameras.Build();
         });
-        GameState.ResetForNewProcess();
+        GameStatics.ResetAll();
         GameState.TopSpeed = 220f;
         GameState.Speed = 160f;
         GameState.RaceStarted = true;

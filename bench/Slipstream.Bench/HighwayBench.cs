@@ -48,7 +48,7 @@ internal static class HighwayBench
     {
         using ProfileStore store = ProfileStore.InMemory();
         Profile.Use(store);
-        GameState.ResetForNewProcess();
+        GameStatics.ResetAll();
         // No session in this scene: the run is under way from the first frame.
         SessionController.RunStarted = SessionController.ControlsLive = true;
         GameState.Environment = env;

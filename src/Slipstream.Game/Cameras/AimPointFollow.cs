@@ -13,6 +13,12 @@ public sealed class AimPointFollow : Component
     public static bool Stopped { get; set; }
     public static float FollowFactor { get; private set; }
 
+    internal static void ResetStatics()
+    {
+        FirstCamera = Started = Stopped = false;
+        FollowFactor = 0f;
+    }
+
     private Transform? _target;
     private float _distance = 10f;
     private float _height = 5f;

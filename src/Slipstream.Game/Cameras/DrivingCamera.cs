@@ -19,13 +19,22 @@ namespace Slipstream.Game.Cameras;
 /// </summary>
 public sealed class DrivingCamera : Component
 {
-    public static DrivingCamera? Current { get; internal set; }
+    public static DrivingCamera? Current { get; private set; }
 
     /// <summary>Current viewpoint: 0 chase, 1 close, 2 high lane view. The HUD's camera button steps it 0, 1, 2, 0.</summary>
     public static int Viewpoint { get; set; }
 
     /// <summary>Global movement factor: 1 while the camera follows, 0 once the results routine runs.</summary>
-    public static float FollowFactor { get; set; } = 1f;
+    public static float FollowFactor { get; set; }
+
+    static DrivingCamera() => ResetStatics();
+
+    internal static void ResetStatics()
+    {
+        Current = null;
+        Viewpoint = 0;
+        FollowFactor = 1f;
+    }
 
     public SceneObject? Rain { get; set; }
     private Transform? _viewpoint1;

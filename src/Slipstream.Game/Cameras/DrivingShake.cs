@@ -14,7 +14,9 @@ namespace Slipstream.Game.Cameras;
 /// </summary>
 public sealed class DrivingShake : Component
 {
-    public static DrivingShake? Current { get; internal set; }
+    public static DrivingShake? Current { get; private set; }
+
+    internal static void ResetStatics() => Current = null;
 
     public VirtualCamera? Rig { get; set; }
     public NoiseStage? Noise { get; set; }

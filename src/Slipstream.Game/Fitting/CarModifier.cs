@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
@@ -18,10 +19,19 @@ public sealed class CarModifier : Component
     public const string PlainBrakeLightsCar = "PlayerCar8(Clone)";
     public const string EmissiveBrakeLightsCar = "Car03(Clone)";
 
-    public static CarModifier? Current { get; internal set; }
+    public static CarModifier? Current { get; private set; }
 
     /// <summary><see cref="CarName"/> of the car in the run.</summary>
-    public static string CurrentCarName { get; private set; } = "";
+    public static string CurrentCarName { get; private set; }
+
+    static CarModifier() => ResetStatics();
+
+    [MemberNotNull(nameof(CurrentCarName))]
+    internal static void ResetStatics()
+    {
+        Current = null;
+        CurrentCarName = "";
+    }
 
     public CarValueTable? Values { get; set; }
     public string Maker { get; set; } = "";

@@ -27,7 +27,9 @@ public sealed class Dashboard : Component
     public const float BustedFill = 0.97f;
     public const float OtherModesFillSeconds = 5f;
 
-    public static Dashboard? Current { get; internal set; }
+    public static Dashboard? Current { get; private set; }
+
+    internal static void ResetStatics() => Current = null;
 
     /// <summary>Fill of the busted bar, 0..1 (one dashboard per scene, so the session controller reads it here).</summary>
     public float BustedFillLevel { get; set; }

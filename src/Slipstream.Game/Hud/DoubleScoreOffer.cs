@@ -15,7 +15,7 @@ public sealed class DoubleScoreOffer : Component
 {
     public const float RewardDelaySeconds = 0.25f;
 
-    public static DoubleScoreOffer? Current { get; internal set; }
+    public static DoubleScoreOffer? Current { get; private set; }
     /// <summary>Set when the reward has been paid; the results screen clears it on its next frame.</summary>
     public static bool RewardPaid { get; set; }
     /// <summary>
@@ -23,6 +23,13 @@ public sealed class DoubleScoreOffer : Component
     /// this build, so it is unset and the offer answers "AD Not Available".
     /// </summary>
     public static Func<string, Action<VideoResult>, bool>? RewardedVideo { get; set; }
+
+    internal static void ResetStatics()
+    {
+        Current = null;
+        RewardPaid = false;
+        RewardedVideo = null;
+    }
 
     public SceneObject? ScoreText { get; set; }
     public SceneObject? DoubledScoreText { get; set; }

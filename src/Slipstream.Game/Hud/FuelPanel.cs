@@ -16,7 +16,9 @@ public sealed class FuelPanel : Component
     /// <summary>Above this many units the panel sells nothing (the tank holds 10).</summary>
     public const int BuyBelowOrAt = 8;
 
-    public static FuelPanel? Current { get; internal set; }
+    public static FuelPanel? Current { get; private set; }
+
+    internal static void ResetStatics() => Current = null;
 
     public HudCurrency? Gold { get; set; }
     public int FuelPrice { get; set; } = 250;

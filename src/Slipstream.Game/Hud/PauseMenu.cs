@@ -25,11 +25,17 @@ public sealed class PauseMenu : Component
     public const string AccelParameter = "accel";
     public const string MusicParameter = "bg_music";
 
-    public static PauseMenu? Current { get; internal set; }
+    public static PauseMenu? Current { get; private set; }
     /// <summary>Set by the input manager's own pause path (key or button); the menu takes it up on its next frame.</summary>
     public static bool PauseRequested { get; set; }
     /// <summary>True while this menu has the run paused.</summary>
     public static bool IsPaused { get; set; }
+
+    internal static void ResetStatics()
+    {
+        Current = null;
+        PauseRequested = IsPaused = false;
+    }
 
     public SceneObject? QualityChange { get; set; }
     public SceneObject? OptionsPanel { get; set; }

@@ -27,7 +27,9 @@ public sealed class ResultsScreen : Component
     public const int XpPerLevel = 1000;
     public const float CoinFlightPerFrame = 20f;
 
-    public static ResultsScreen? Current { get; internal set; }
+    public static ResultsScreen? Current { get; private set; }
+
+    internal static void ResetStatics() => Current = null;
 
     public SceneObject? Heading { get; set; }
     public SceneObject? DoubleScorePanel { get; set; }

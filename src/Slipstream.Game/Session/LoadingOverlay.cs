@@ -8,6 +8,12 @@ public sealed class LoadingOverlay : Component
     public static LoadingOverlay? Current { get; private set; }
     public static int SceneToLoad { get; set; }
 
+    internal static void ResetStatics()
+    {
+        Current = null;
+        SceneToLoad = 0;
+    }
+
     protected override void OnCreated()
     {
         if (!Current.IsAlive()) Current = this;

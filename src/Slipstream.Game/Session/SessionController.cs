@@ -31,11 +31,18 @@ public sealed class SessionController : Component
     /// <summary>How far ahead of the player the police trigger waits.</summary>
     public const float PoliceTriggerAhead = 900f;
 
-    public static SessionController? Current { get; internal set; }
+    public static SessionController? Current { get; private set; }
     public static float ChaseSpeed { get; set; }
     public static bool RunOver { get; set; }
     public static bool RunStarted { get; set; }
     public static bool ControlsLive { get; set; }
+
+    internal static void ResetStatics()
+    {
+        Current = null;
+        ChaseSpeed = 0f;
+        RunOver = RunStarted = ControlsLive = false;
+    }
 
     public SceneObject? Rain { get; set; }
     public SceneObject? RaceIntro { get; set; }

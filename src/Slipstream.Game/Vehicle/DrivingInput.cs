@@ -33,13 +33,13 @@ public sealed class DrivingInput : Component
     public const float BrakeDeadSpeed = 25f;
     public const float StartNitrous = 0.4f;
 
-    public static DrivingInput? Current { get; internal set; }
+    public static DrivingInput? Current { get; private set; }
     public static bool GasHeld { get; set; }
     public static bool LeftHeld { get; set; }
     public static bool RightHeld { get; set; }
     public static bool HornHeld { get; set; }
     public static bool NitrousOn { get; set; }
-    public static bool CarReadsKeys { get; set; } = true;
+    public static bool CarReadsKeys { get; set; }
     public static bool NeedsGas { get; set; }
     public static bool SwipeScheme { get; set; }
     public static float Gas { get; set; }
@@ -50,6 +50,17 @@ public sealed class DrivingInput : Component
 
     /// <summary>Nitrous is burning: switched on with some left.</summary>
     public static bool NitrousBurning => NitrousOn && Nitrous > 0f;
+
+    static DrivingInput() => ResetStatics();
+
+    internal static void ResetStatics()
+    {
+        Current = null;
+        GasHeld = LeftHeld = RightHeld = HornHeld = NitrousOn = false;
+        CarReadsKeys = true;
+        NeedsGas = SwipeScheme = Braking = false;
+        Gas = Brake = Steering = Nitrous = 0f;
+    }
 
     public int DriveMode { get; set; }
     public int Scheme { get; set; }

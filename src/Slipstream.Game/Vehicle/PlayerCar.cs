@@ -38,7 +38,7 @@ public sealed partial class PlayerCar : Component
 
     public static float SideMovement { get; set; }
     public static bool CarAhead { get; set; }
-    public static PlayerCar? Current { get; internal set; }
+    public static PlayerCar? Current { get; private set; }
     public static bool Crashed { get; set; }
     public static int BonusCoins { get; set; }
     private static Transform? _tagged;

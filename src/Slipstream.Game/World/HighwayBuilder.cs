@@ -23,8 +23,12 @@ public static class HighwayBuilder
     /// Whether <see cref="Build()"/> brings traffic and pickups at all (tests of the bare driving switch them off).
     /// Even when brought, traffic waits for road streaming and pickups for the session to switch them on.
     /// </summary>
-    public static bool WithTraffic { get; set; } = true;
-    public static bool WithPickups { get; set; } = true;
+    public static bool WithTraffic { get; set; }
+    public static bool WithPickups { get; set; }
+
+    static HighwayBuilder() => ResetStatics();
+
+    internal static void ResetStatics() => WithTraffic = WithPickups = true;
 
     /// <summary>The highway with traffic and pickups as <see cref="WithTraffic"/> and <see cref="WithPickups"/> say.</summary>
     public static Highway Build() => Build(WithTraffic, WithPickups);

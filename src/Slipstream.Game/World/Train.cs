@@ -16,7 +16,9 @@ namespace Slipstream.Game.World;
 /// </summary>
 public sealed class Train : Component
 {
-    public static Train? Current { get; internal set; }
+    public static Train? Current { get; private set; }
+
+    internal static void ResetStatics() => Current = null;
 
     /// <summary>Volume of the train's looping rumble (0..1) and whether it plays; the audio side follows these.</summary>
     public float RumbleVolume { get; private set; }

@@ -10,13 +10,13 @@ public sealed class AutopilotTests
     /// <summary>Drives 25 s through parked traffic and returns the car's final position and lanes visited.</summary>
     private static (Vector3 end, int lanes, float widest) Drive(int seed)
     {
-        using var run = new DrivingRun(seed: seed);
+        using var run = GameRun.Driving(seed: seed);
         var pilot = new Autopilot();
         run.Script = pilot.Drive;
         for (int i = 0; i < 40; i++)
         {
             float x = HighwayLayout.LaneX[(i * 7 + 3) % 4];
-            DrivingRun.Box("Traffic" + i, new Vector3(x, 0.9f, 150f + i * 70f), new Vector3(1.9f, 1.4f, 4.4f), DrivingLayers.Traffic, Tags.Traffic);
+            GameRun.Box("Traffic" + i, new Vector3(x, 0.9f, 150f + i * 70f), new Vector3(1.9f, 1.4f, 4.4f), DrivingLayers.Traffic, Tags.Traffic);
         }
         var visited = new HashSet<int>();
         float widest = 0f;

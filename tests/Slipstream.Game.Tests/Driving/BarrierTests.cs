@@ -10,7 +10,7 @@ public sealed class BarrierTests
     [Fact]
     public void SteeringIntoTheFenceScrapesAlongItReleasesTheSteeringAndKeepsTheCarOnTheRoad()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         run.Start();
         run.Hold(Key.Right);
         Assert.True(run.Until(() => GameState.Scraping, 5f), "the car never reached the fence");
@@ -31,7 +31,7 @@ public sealed class BarrierTests
     [Fact]
     public void InEndlessModeTheSideWallDoesNotTakeTheSteeringAway()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         run.Start();
         run.Hold(Key.Left);
         Assert.True(run.Until(() => GameState.Scraping, 6f), "the car never reached the side wall");

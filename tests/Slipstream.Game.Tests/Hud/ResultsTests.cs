@@ -4,7 +4,6 @@ using Slipstream.Game.Content;
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Session;
-using Slipstream.Game.Tests.Driving;
 using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Tests.Hud;
@@ -16,16 +15,16 @@ public sealed class ResultsTests
     [Fact]
     public void ACrashIntoTrafficReachesTheResultsScreenAndPaysWhatTheRunEarned()
     {
-        using DrivingRun run = HudRun.Open();
+        using GameRun run = GameRun.Driving();
         run.Start();
         run.Seconds(2f);
         // The health bar has run down: the next fast hit is fatal.
         GameState.Wrecked = true;
         Vector3 p = run.Player.Transform.Position;
-        DrivingRun.Box("Lorry", new Vector3(p.X, 1.2f, p.Z + 30f), new Vector3(2.4f, 2.4f, 8f), DrivingLayers.Traffic, Tags.Traffic);
+        GameRun.Box("Lorry", new Vector3(p.X, 1.2f, p.Z + 30f), new Vector3(2.4f, 2.4f, 8f), DrivingLayers.Traffic, Tags.Traffic);
         Assert.True(run.Until(() => PlayerCar.Crashed, 5f), "the car never hit the lorry");
 
-        ResultsScreen r = HudRun.Tally(run);
+        ResultsScreen r = run.Tally();
         PlayerCar h = run.Player;
         Assert.Equal("Crashed", r.HeadingText!.Text);
         int gold = RunGold.For(h.Distance, h.NearMisses, h.HighSpeedSeconds, h.OncomingSeconds, TuningProperties.Shared).Total;
@@ -66,13 +65,13 @@ public sealed class ResultsTests
     [InlineData(4000f, 500, 1, 2000, 500, 3)]  // two level-ups in one run
     public void ExperienceComesInStepsOf50AndLevelsUpAt1000(float score, int xpBefore, int levelBefore, int temp, int xpAfter, int levelAfter)
     {
-        using DrivingRun run = HudRun.Open(profile: () =>
+        using GameRun run = GameRun.Driving(profile: () =>
         {
             Profile.SetInt(ProfileKeys.Xp, xpBefore);
             Profile.SetInt(ProfileKeys.PlayerLevel, levelBefore);
         });
         run.Start();
-        ResultsScreen r = HudRun.EndAndTally(run, h =>
+        ResultsScreen r = run.EndAndTally(h =>
         {
             h.Score = score;
             h.Distance = 2.5f;
@@ -97,12 +96,12 @@ public sealed class ResultsTests
     [Fact]
     public void TheOfferAlternatesDoubleAndTripleAcrossRestartsAndOnceTakenNeverShowsAgain()
     {
-        using DrivingRun run = HudRun.Open(profile: () => Profile.SetInt(ProfileKeys.Fuel, 5));
+        using GameRun run = GameRun.Driving(profile: () => Profile.SetInt(ProfileKeys.Fuel, 5));
         string[] offers = ["Double your score !", "Triple your score !", "Double your score !"];
         for (int i = 0; i < offers.Length; i++)
         {
             run.Start();
-            ResultsScreen r = HudRun.EndAndTally(run, h => h.Score = 1000f);
+            ResultsScreen r = run.EndAndTally(h => h.Score = 1000f);
             Assert.Equal(offers[i], r.OfferTitle!.Text);
             Assert.Equal(i == 1 ? "3000" : "2000", r.OfferScoreText2!.Text);
             Assert.Equal(i == 1 ? 3000 : 2000, r.OfferGold);
@@ -151,12 +150,12 @@ public sealed class ResultsTests
     [Fact]
     public void TheRatingPromptShowsOnADueScreenUnlessThePlayerHasRated()
     {
-        using DrivingRun run = HudRun.Open();
+        using GameRun run = GameRun.Driving();
         GameState.ResultsScreensShown = 1; // this is the second results screen since start-up
         run.Start();
         run.Player.EndRun(0.1f);
         Assert.True(run.Until(() => ResultsScreen.Current is { Opened: true }, 5f));
-        ResultsScreen r = HudRun.Results;
+        ResultsScreen r = run.Results;
         Assert.True(r.RatingAsked);
         Assert.True(r.RatingPrompt!.ActiveSelf);
         run.Seconds(2.8f);
@@ -171,9 +170,9 @@ public sealed class ResultsTests
     [Fact]
     public void GoldLostToThePoliceComesOffTheLifetimeTotalOnceAndNeverBelowZero()
     {
-        using DrivingRun run = HudRun.Open(profile: () => Profile.SetInt(ProfileKeys.PoliceDecreaseCoins, 5000));
+        using GameRun run = GameRun.Driving(profile: () => Profile.SetInt(ProfileKeys.PoliceDecreaseCoins, 5000));
         run.Start();
-        HudRun.EndAndTally(run, h => { h.Distance = 1f; h.NearMisses = 0; h.HighSpeedSeconds = 0f; h.OncomingSeconds = 0f; });
+        run.EndAndTally(h => { h.Distance = 1f; h.NearMisses = 0; h.HighSpeedSeconds = 0f; h.OncomingSeconds = 0f; });
         Assert.Equal(0, Profile.GetInt(ProfileKeys.StatsTotalGold));
         Assert.Equal(0, Profile.GetInt(ProfileKeys.PoliceDecreaseCoins));
     }

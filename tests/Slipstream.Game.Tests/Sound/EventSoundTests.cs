@@ -1,7 +1,6 @@
 using Slipstream.Engine.Audio;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Sound;
-using Slipstream.Game.Tests.Driving;
 using Slipstream.Game.Vehicle;
 using Slipstream.Game.World.Pickups;
 
@@ -13,16 +12,16 @@ public sealed class EventSoundTests
     public static TheoryData<string, Action> Events => new()
     {
         { "brake", () => DrivingInput.Current!.BrakePress() },
-        { "coins", () => DrivingRun.PickupOf(Pickup.BonusCoin).Take() },
-        { "nos_pickup", () => DrivingRun.PickupOf(Pickup.Nitro).Take() },
-        { "coinsboost", () => DrivingRun.PickupOf(Pickup.BoostCoin).Take() },
+        { "coins", () => GameRun.PickupOf(Pickup.BonusCoin).Take() },
+        { "nos_pickup", () => GameRun.PickupOf(Pickup.Nitro).Take() },
+        { "coinsboost", () => GameRun.PickupOf(Pickup.BoostCoin).Take() },
     };
 
     [Theory]
     [MemberData(nameof(Events))]
     public void AnEventPlaysItsNamedClip(string clipName, Action raise)
     {
-        using var run = new DrivingRun(pickups: true);
+        using var run = GameRun.Driving(pickups: true);
         run.Start();
         AudioManager desk = AudioManager.Current!;
         AudioClip clip = desk.ClipNamed(clipName)!;

@@ -14,7 +14,9 @@ namespace Slipstream.Game.World.Pickups;
 /// </summary>
 public sealed class BoostCoins : Component
 {
-    public static BoostCoins? Current { get; internal set; }
+    public static BoostCoins? Current { get; private set; }
+
+    internal static void ResetStatics() => Current = null;
 
     public int CoinsPerMultiplierStep { get; set; } = 5;
     public float BrakeBackStrength { get; set; } = 1.5f;

@@ -19,7 +19,7 @@ public sealed class TrafficCar : Component
     /// <summary>Every traffic car currently shown, for the look-ahead (no allocation, no search of the scene).</summary>
     private static readonly List<TrafficCar> Shown = new();
 
-    internal static void ForgetShown() => Shown.Clear();
+    internal static void ResetStatics() => Shown.Clear();
 
     public const float LookAhead = 90f;
     /// <summary>Bumper-to-bumper distance a car never closes below.</summary>

@@ -42,7 +42,7 @@ public sealed class TrafficPool : Component
         }
     }
 
-    internal static void Forget() => _current = null;
+    internal static void ResetStatics() => _current = null;
 
     /// <summary>True if any pooled car is shown.</summary>
     public bool AnyCarShown

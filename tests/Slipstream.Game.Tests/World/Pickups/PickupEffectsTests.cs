@@ -3,7 +3,6 @@ using Slipstream.Game.Cameras;
 using Slipstream.Game.Core;
 using Slipstream.Game.Fitting;
 using Slipstream.Game.Hud;
-using Slipstream.Game.Tests.Driving;
 using Slipstream.Game.Vehicle;
 using Slipstream.Game.World.Pickups;
 
@@ -12,19 +11,19 @@ namespace Slipstream.Game.Tests.World.Pickups;
 /// <summary>What a pickup does reaches the parts of the real driving scene: the dashboard, the car, its shield and the camera.</summary>
 public sealed class PickupEffectsTests
 {
-    private static DrivingRun Started(int seed = 1)
+    private static GameRun Started(int seed = 1)
     {
-        var run = new DrivingRun(pickups: true, seed: seed);
+        var run = GameRun.Driving(pickups: true, seed: seed);
         run.Start();
         return run;
     }
 
-    private static void Take(int kind) => DrivingRun.PickupOf(kind).Take();
+    private static void Take(int kind) => GameRun.PickupOf(kind).Take();
 
     [Fact]
     public void ABonusCoinCountsOnTheDashboardWithItsPopUp()
     {
-        using DrivingRun run = Started();
+        using GameRun run = Started();
         Dashboard hud = Dashboard.Current!;
         Assert.False(hud.BonusCoinPop!.Object.ActiveSelf);
         Take(Pickup.BonusCoin);
@@ -39,7 +38,7 @@ public sealed class PickupEffectsTests
     [Fact]
     public void EachNitroBottleHandsItsColourToTheCarsNitrousShield()
     {
-        using DrivingRun run = Started();
+        using GameRun run = Started();
         SystemMemory.Megabytes = 4096;
         CarModifier shield = run.Player.Modifier!;
         Assert.Same(CarModifier.Current, shield);
@@ -58,7 +57,7 @@ public sealed class PickupEffectsTests
 
     private static float SpeedJustAfterTaking(int kind)
     {
-        using DrivingRun run = Started(seed: 5);
+        using GameRun run = Started(seed: 5);
         run.Seconds(1f);
         Take(kind);
         run.Frames(3);
@@ -76,7 +75,7 @@ public sealed class PickupEffectsTests
     [Fact]
     public void ABoostCoinWidensTheChaseViewWhileItLastsAndNarrowsItAfter()
     {
-        using DrivingRun run = Started();
+        using GameRun run = Started();
         Camera camera = DrivingCamera.Current!.Camera!;
         run.Seconds(1f);
         Assert.Equal(DrivingCamera.NormalFieldOfView, camera.FieldOfView, 1);
@@ -90,7 +89,7 @@ public sealed class PickupEffectsTests
     [Fact]
     public void ABoostCoinRepairsADamagedCarOnTheDashboardAndLeavesAWholeOneAlone()
     {
-        using DrivingRun run = Started();
+        using GameRun run = Started();
         Dashboard hud = Dashboard.Current!;
         BoostCoins coins = BoostCoins.Current!;
         Take(Pickup.BoostCoin);

@@ -12,7 +12,7 @@ public sealed class PickupTests
 {
     private static BoostCoins? _helper;
 
-    private static WorldScene Road(Action<WorldScene>? more = null) => new(build: s =>
+    private static GameRun Road(Action<GameRun>? more = null) => GameRun.Set(build: s =>
     {
         var h = new SceneObject("Helper");
         _helper = h.AddComponent<BoostCoins>(p =>
@@ -24,7 +24,7 @@ public sealed class PickupTests
             p.Repair = 0.2f;
         });
         more?.Invoke(s);
-    });
+    }, camera: true, underWay: true);
 
     private static Pickup NewPickup(int kind)
     {
@@ -46,7 +46,7 @@ public sealed class PickupTests
     [InlineData(3, 0f, 0)]
     public void TakingAPickupGivesItsEffectAndSendsItAhead(int kind, float nitro, int coins)
     {
-        using WorldScene scene = Road();
+        using GameRun scene = Road();
         Pickup p = NewPickup(kind);
         scene.Frames(1);
         float before = p.Transform.Position.Z;
@@ -66,7 +66,7 @@ public sealed class PickupTests
     [Fact]
     public void NitroBottlesFillTheMeterByAThirdUpToFull()
     {
-        using WorldScene scene = Road();
+        using GameRun scene = Road();
         Pickup p = NewPickup(Pickup.Nitro);
         scene.Frames(1);
         for (int i = 0; i < 3; i++) p.Take();
@@ -78,7 +78,7 @@ public sealed class PickupTests
     [Fact]
     public void APickupTouchedWhileTheCarIsCrashedGivesNothing()
     {
-        using WorldScene scene = Road();
+        using GameRun scene = Road();
         PlayerCar.Crashed = true;
         Pickup coin = NewPickup(Pickup.BoostCoin), nitro = NewPickup(Pickup.Nitro);
         scene.Frames(1);
@@ -94,7 +94,7 @@ public sealed class PickupTests
     [Fact]
     public void APassedPickupIsPlacedAheadOfTheCameraAgainAndDriftsTowardsThePlayer()
     {
-        using WorldScene scene = Road();
+        using GameRun scene = Road();
         Pickup p = NewPickup(Pickup.BonusCoin);
         scene.Frames(1);
         GameState.Speed = 90f;
@@ -112,7 +112,7 @@ public sealed class PickupTests
     [Fact]
     public void BoostCoinsAdvanceLaneByLaneFromTheirOwnPlaceFormingATrail()
     {
-        using WorldScene scene = Road();
+        using GameRun scene = Road();
         Pickup p = NewPickup(Pickup.BoostCoin);
         scene.Frames(1);
         Assert.Equal(HighwayLayout.LaneX[0], p.Transform.Position.X);
@@ -131,7 +131,7 @@ public sealed class PickupTests
     [Fact]
     public void NitroBottlesCycleThroughTheirThreeColours()
     {
-        using WorldScene scene = Road();
+        using GameRun scene = Road();
         Pickup p = NewPickup(Pickup.Nitro);
         p.BottleColours = [new SceneObject("c0"), new SceneObject("c1"), new SceneObject("c2")];
         scene.Frames(1);
@@ -143,7 +143,7 @@ public sealed class PickupTests
     [Fact]
     public void BoostCoinsGrowTheMultiplierEveryFewCoinsUpToTheLimitAndItFallsBack()
     {
-        using WorldScene scene = Road();
+        using GameRun scene = Road();
         scene.Frames(1);
         Assert.Equal(1f, GameState.CoinBoostMultiplier);
         var seen = new List<float>();
@@ -166,7 +166,7 @@ public sealed class PickupTests
     [Fact]
     public void WithoutACoinStepTheMultiplierStaysAtOne()
     {
-        using WorldScene scene = Road();
+        using GameRun scene = Road();
         scene.Frames(1);
         _helper!.CoinsPerMultiplierStep = 0;
         for (int n = 0; n < 5; n++) { PlayerCar.BonusCoins = n; _helper.Collect(); }
@@ -180,7 +180,7 @@ public sealed class PickupTests
     [InlineData(400f, 1f)]
     public void BrakingBackAfterABoostGrowsWithTheSpeedAbove150(float speed, float drag)
     {
-        using WorldScene scene = Road();
+        using GameRun scene = Road();
         scene.Frames(1);
         _helper!.BrakeBackStrength = 1.5f;
         GameState.TopSpeed = 100f;
@@ -195,7 +195,7 @@ public sealed class PickupTests
     {
         TrafficPool? pool = null;
         SceneObject? pack = null, coin = null;
-        using WorldScene scene = Road(_ =>
+        using GameRun scene = Road(_ =>
         {
             pool = new SceneObject("Traffic").AddComponent<TrafficPool>();
             pack = new SceneObject("Pack");

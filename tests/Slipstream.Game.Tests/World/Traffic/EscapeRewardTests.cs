@@ -3,7 +3,6 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.Scenes;
 using Slipstream.Game.Session;
-using Slipstream.Game.Tests.Driving;
 using Slipstream.Game.World.Pickups;
 using Slipstream.Game.World.Road;
 using Slipstream.Game.World.Traffic;
@@ -16,7 +15,7 @@ public sealed class EscapeRewardTests
     [Fact]
     public void TrafficWaitsForTheStartAndTheRoadFollowsThePlayersCar()
     {
-        using var run = new DrivingRun(traffic: true);
+        using var run = GameRun.Driving(traffic: true);
         run.Frames(30);
         TrafficPool pool = TrafficPool.Current!;
         Assert.True(pool.Running);
@@ -30,7 +29,7 @@ public sealed class EscapeRewardTests
     [Fact]
     public void AnEmptiedRoadRollsTheRewardPackInAndCollectingItBringsTrafficBackAndRearmsThePoliceTrigger()
     {
-        using var run = new DrivingRun(traffic: true);
+        using var run = GameRun.Driving(traffic: true);
         run.Start();
         run.Seconds(1f);
         TrafficPool pool = TrafficPool.Current!;
