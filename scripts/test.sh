@@ -18,11 +18,67 @@ summary=$(dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --
 echo "headless: $summary"
 grep -q "unhandled_errors=0" <<<"$summary" || status=1
 
-# The driving scene, headless with the autopilot for two minutes of play on a fresh profile.
+# A launch on a fresh profile, headless: the splash, then the guided first run.
 profile_dir=$(mktemp -d)
+summary=$(dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --frames 600 --profile "$profile_dir/launch.db" 2>/dev/null) || status=1
+echo "launch: $summary"
+grep -q "unhandled_errors=0" <<<"$summary" || status=1
+
+# The driving scene, headless with the autopilot for two minutes of play on a fresh profile.
 summary=$(dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --frames 7200 --scene 2 --autopilot --profile "$profile_dir/profile.db" 2>/dev/null) || status=1
 echo "driving: $summary"
 grep -q "unhandled_errors=0" <<<"$summary" || status=1
+
+# Exact runs: the same seed and input give the same summary line in two processes, and a recording of a run replays
+# to that line. The profile has the guided run marked done (written here, until the guided run can be played to its
+# end), so traffic and pickups are on the road; each run drives a fresh copy of it.
+replay_dir=$(mktemp -d)
+dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --frames 1 --scene 2 --profile "$replay_dir/base.db" >/dev/null 2>&1 || status=1
+python3 - "$replay_dir/base.db" <<'PY' || status=1
+import sqlite3, sys
+db = sqlite3.connect(sys.argv[1])
+for key in ("GameplayTutorial", "OnceTutorial", "ButtonTutorial", "ads_on"):
+    db.execute("INSERT OR REPLACE INTO kv VALUES (?, 1, 1, 0)", (key,))
+db.commit()
+db.execute("PRAGMA wal_checkpoint(TRUNCATE)")
+PY
+cat > "$replay_dir/drive.txt" <<'INPUT'
+# Throttle, a swerve into the oncoming lanes and back, nitrous, a brake.
+1 down Up
+300 down Left
+420 up Left
+600 down N   # nitrous
+660 up N
+900 down Right
+1000 up Right
+1500 down Space
+1530 up Space
+3600 end
+INPUT
+drive() { # drive NAME OPTIONS...: a seeded drive on a fresh copy of the profile
+  cp "$replay_dir/base.db" "$replay_dir/$1.db"
+  dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --scene 2 --seed 2 --profile "$replay_dir/$1.db" "${@:2}" 2>/dev/null
+}
+first=$(drive a --input "$replay_dir/drive.txt" --record "$replay_dir/recorded.txt") || status=1
+again=$(drive b --input "$replay_dir/drive.txt") || status=1
+replayed=$(drive c --input "$replay_dir/recorded.txt") || status=1
+pilot1=$(drive d --autopilot --frames 7200) || status=1
+pilot2=$(drive e --autopilot --frames 7200) || status=1
+echo "replay: $first"
+echo "autopilot: $pilot1"
+if [ "$first" != "$again" ] || [ "$first" != "$replayed" ] || [ "$pilot1" != "$pilot2" ] || ! grep -q "frames=3600 .*scene=2" <<<"$first"; then
+  echo "replay: FAILED, the runs differ:" >&2
+  printf '  %s\n' "$again" "$replayed" "$pilot2" >&2
+  status=1
+fi
+printf '1 down Up\n2 down Entr\n' > "$replay_dir/bad.txt"
+bad_status=0
+bad=$(dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --scene 2 --input "$replay_dir/bad.txt" 2>&1 >/dev/null) || bad_status=$?
+if [ "$bad_status" -ne 2 ] || ! grep -q "bad.txt:2: 'Entr' is not a key" <<<"$bad"; then
+  echo "replay: a bad input line was not refused with exit code 2 and its line number (got $bad_status: $bad)" >&2
+  status=1
+fi
+rm -rf "$replay_dir"
 
 # Audio: a tone played through the real output must reach a PulseAudio null sink.
 audio_status=0
@@ -56,6 +112,11 @@ python3 scripts/check_screenshot.py "$shots/showcase.png" 4,5,12 10 || status=1
 xvfb-run -a -s "-screen 0 1280x720x24" \
   dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --frames 300 --scene 2 --autopilot --profile "$profile_dir/window.db" --screenshot "$shots/driving.png" 2>/dev/null | sed 's/^/windowed: /'
 python3 scripts/check_screenshot.py "$shots/driving.png" 71,131,214 16 || status=1
+
+# The splash of a first launch in a window: the night sky over the highway.
+xvfb-run -a -s "-screen 0 1280x720x24" \
+  dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --frames 60 --profile "$profile_dir/splash.db" --screenshot "$shots/splash.png" 2>/dev/null | sed 's/^/windowed: /'
+python3 scripts/check_screenshot.py "$shots/splash.png" 13,16,27 10 || status=1
 
 # The interface gallery, headless and in a window.
 summary=$(dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --frames 600 --scene 91 2>/dev/null) || status=1

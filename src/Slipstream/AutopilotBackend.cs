@@ -15,7 +15,7 @@ public sealed class AutopilotBackend(IBackend inner) : IBackend
     public bool BeginFrame(GameHost host, out float realSeconds)
     {
         if (!inner.BeginFrame(host, out realSeconds)) return false;
-        _pilot.Drive(Engine.Time.Clock.FrameCount + 1, host.Runtime.Input);
+        _pilot.Drive(host.Frames + 1, host.Runtime.Input);
         return true;
     }
 

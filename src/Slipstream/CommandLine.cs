@@ -12,10 +12,13 @@ public sealed class CommandLine
           --profile PATH       use the profile database at PATH instead of the default location
           --seed S             seed the game's random source (default 1)
           --headless           run without a window at a fixed 1/60 s frame time
-          --frames N           stop after N frames (required with --headless)
+          --frames N           stop after N frames (required with --headless, unless --input ends the run)
           --screenshot PATH    save the last frame as a PNG at PATH (windowed runs, with --frames)
           --size WxH           open the window at W by H pixels (default: the remembered size, else 1280x720)
           --autopilot          let the computer drive the player's car
+          --record FILE        write the session's keys, pad and pointer to FILE, frame by frame
+          --input FILE         play FILE (written by --record, or by hand) in place of the keyboard, pad and mouse;
+                               the run ends with the recording
           --env N              drive environment N: 1 desert by day, 2 forest by day, 3 desert by night, 4 forest by night
           --rain               drive in the rain
           --help               show this text
@@ -24,6 +27,8 @@ public sealed class CommandLine
           slipstream                                  play
           slipstream --headless --frames 600          a quick headless run with a summary line
           slipstream --frames 120 --screenshot a.png  render 120 frames in a window and save the last
+          slipstream --record bug.txt                 play, and keep what you pressed in bug.txt
+          slipstream --headless --input bug.txt       replay it without a window (same --seed, --scene and profile)
         """;
 
     public int? Scene { get; private set; }
@@ -33,6 +38,8 @@ public sealed class CommandLine
     public long? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool Autopilot { get; private set; }
+    public string? RecordPath { get; private set; }
+    public string? InputPath { get; private set; }
     public (int Width, int Height)? WindowSize { get; private set; }
     public int? Environment { get; private set; }
     public bool Rain { get; private set; }
@@ -76,6 +83,14 @@ public sealed class CommandLine
                 case "--size":
                     if (!TrySize(Next(), out (int, int) size)) { error = "--size needs a window size such as 1920x1080 (at least 320x240)."; return null; }
                     o.WindowSize = size; break;
+                case "--record":
+                    string? record = Next();
+                    if (string.IsNullOrWhiteSpace(record)) { error = "--record needs a file path."; return null; }
+                    o.RecordPath = record; break;
+                case "--input":
+                    string? input = Next();
+                    if (string.IsNullOrWhiteSpace(input)) { error = "--input needs a file path."; return null; }
+                    o.InputPath = input; break;
                 case "--screenshot":
                     string? shot = Next();
                     if (string.IsNullOrWhiteSpace(shot)) { error = "--screenshot needs a file path."; return null; }
@@ -84,7 +99,12 @@ public sealed class CommandLine
                     error = $"Unknown option '{a}'."; return null;
             }
         }
-        if (o.Headless && o.Frames is null) { error = "--headless needs --frames N."; return null; }
+        if (o.Headless && o.Frames is null && o.InputPath is null) { error = "--headless needs --frames N (or --input FILE, which ends the run)."; return null; }
+        if (o.RecordPath is not null && o.InputPath is not null && Path.GetFullPath(o.RecordPath) == Path.GetFullPath(o.InputPath))
+        {
+            error = "--record and --input name the same file.";
+            return null;
+        }
         if (o.Headless && o.ScreenshotPath is not null) { error = "--screenshot needs a window; leave out --headless."; return null; }
         if (o.ScreenshotPath is not null && o.Frames is null) { error = "--screenshot needs --frames N (the last frame is saved)."; return null; }
         return o;

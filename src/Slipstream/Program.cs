@@ -1,7 +1,9 @@
+using System.Text;
 using Slipstream;
 using Slipstream.Desktop;
 using Slipstream.Engine.Audio;
 using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Input;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Storage;
 using Slipstream.Game.Sound;
@@ -29,6 +31,46 @@ if (!scenes.Contains(firstScene))
     return 64;
 }
 
+// A recording to play is read whole before anything starts, so a bad line stops the run with its line number.
+InputRecording? replay = null;
+if (options.InputPath is string inputPath)
+{
+    try { replay = InputRecording.Load(inputPath); }
+    catch (InputRecordingException e)
+    {
+        Console.Error.WriteLine($"slipstream: {inputPath}:{e.Line}: {e.Reason}");
+        return 2;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+    {
+        Console.Error.WriteLine($"slipstream: the input file {inputPath} cannot be read ({e.Message.TrimEnd('.')}).");
+        return 2;
+    }
+    if (options.Headless && options.Frames is null && replay.EndFrame is null)
+    {
+        Console.Error.WriteLine($"slipstream: {inputPath} has no 'end' line, so it does not say when the run stops; give --frames N.");
+        return 2;
+    }
+}
+
+// raylib crashes without a display, so this is checked before any window call.
+if (!options.Headless && !DesktopBackend.HasDisplay(out string why))
+{
+    Console.Error.WriteLine($"slipstream: {why}");
+    return 2;
+}
+
+TextWriter? recording = null;
+if (options.RecordPath is string recordPath)
+{
+    try { recording = new StreamWriter(recordPath, append: false, new UTF8Encoding(false)); }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+    {
+        Console.Error.WriteLine($"slipstream: the recording cannot be written to {recordPath} ({e.Message.TrimEnd('.')}).");
+        return 2;
+    }
+}
+
 // The menus choose the environment and weather of a run; these options stand in for them.
 if (options.Environment is int environment) GameState.Environment = environment;
 GameState.IsRaining = options.Rain;
@@ -37,9 +79,9 @@ GameConfig.Use(GameConfig.Load());
 using ProfileStore profile = options.ProfilePath is null ? ProfileStore.OpenDefault() : ProfileStore.Open(options.ProfilePath);
 Profile.Use(profile);
 
-if (!options.Headless) return RunWindowed(options, scenes, firstScene);
+if (!options.Headless) return RunWindowed(options, scenes, firstScene, replay, recording);
 
-using (var host = new GameHost(WithAutopilot(new HeadlessBackend(), options), scenes, options.Seed))
+using (var host = new GameHost(Decorate(new HeadlessBackend(), options, firstScene, replay, recording), scenes, options.Seed))
 {
     host.Start(firstScene);
     host.Run(options.Frames ?? long.MaxValue);
@@ -47,14 +89,8 @@ using (var host = new GameHost(WithAutopilot(new HeadlessBackend(), options), sc
 }
 return Log.UnhandledErrors == 0 ? 0 : 1;
 
-static int RunWindowed(CommandLine options, SceneDirectory scenes, int firstScene)
+static int RunWindowed(CommandLine options, SceneDirectory scenes, int firstScene, InputRecording? replay, TextWriter? recording)
 {
-    // raylib crashes without a display, so this is checked before any window call.
-    if (!DesktopBackend.HasDisplay(out string why))
-    {
-        Console.Error.WriteLine($"slipstream: {why}");
-        return 2;
-    }
     // The synthesised clips are ready by the time a scene asks for them.
     SoundBank.PrepareInBackground();
     GameSounds.PrepareInBackground();
@@ -78,7 +114,7 @@ static int RunWindowed(CommandLine options, SceneDirectory scenes, int firstScen
     };
     try
     {
-        using var host = new GameHost(WithAutopilot(backend, options), scenes, options.Seed);
+        using var host = new GameHost(Decorate(backend, options, firstScene, replay, recording), scenes, options.Seed);
         host.Start(firstScene);
         host.Run(options.Frames ?? long.MaxValue);
         if (smoke) Console.WriteLine(host.Summary());
@@ -96,4 +132,23 @@ static int RunWindowed(CommandLine options, SceneDirectory scenes, int firstScen
     return Log.UnhandledErrors == 0 ? 0 : 1;
 }
 
-static IBackend WithAutopilot(IBackend backend, CommandLine options) => options.Autopilot ? new AutopilotBackend(backend) : backend;
+// The platform's input, replaced by a recording (--input), driven over by the autopilot (--autopilot), written down
+// (--record), in that order: a recording holds what the game saw.
+static IBackend Decorate(IBackend backend, CommandLine options, int firstScene, InputRecording? replay, TextWriter? recording)
+{
+    if (replay is not null) backend = new InputReplay(backend, replay);
+    if (options.Autopilot) backend = new AutopilotBackend(backend);
+    if (recording is not null) backend = new InputRecorder(backend, recording, RecordedWith(options, firstScene));
+    return backend;
+}
+
+// The options a replay needs to repeat the session: the same scene and seed (and profile), the autopilot if it drove.
+static string RecordedWith(CommandLine options, int firstScene)
+{
+    var line = new StringBuilder($"recorded with --scene {firstScene} --seed {options.Seed}");
+    if (options.Autopilot) line.Append(" --autopilot");
+    if (options.Environment is int env) line.Append($" --env {env}");
+    if (options.Rain) line.Append(" --rain");
+    if (options.Headless) line.Append(" --headless");
+    return line.ToString();
+}

@@ -7,6 +7,7 @@ using Slipstream.Engine.Rendering;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Storage;
 using Slipstream.Engine.Time;
+using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Scenes;
@@ -19,17 +20,15 @@ namespace Slipstream.Game.Tests;
 
 /// <summary>
 /// One game in the headless host, started as a new process would start it: every static of the game reset, a temp
-/// profile of its own, the calendar held at <see cref="Calendar"/> and a fixed frame time. Keys and pad buttons are
-/// held or pressed as a player would (<see cref="Hold(Key)"/>, <see cref="Press(Key)"/>), or scripted per frame.
-/// It plays a scene of the game by build index (<see cref="Scene"/>; <see cref="Driving"/> for the driving scene
-/// with a finished guided run) or a small set the test builds (<see cref="Set"/>).
+/// profile of its own, built-in settings only (no config file, no environment) and a fixed frame time; a calendar the
+/// test holds (<see cref="WallClock.Set"/>) is let go when the game ends. Keys and pad buttons are held or tapped and the mouse clicks as a
+/// player would (<see cref="Hold(Key)"/>, <see cref="Press(Key)"/>, <see cref="Click(Vector2)"/>), or a script fills
+/// the input every frame. It plays a scene of the game by build index (<see cref="Scene"/>: 0 is a launch;
+/// <see cref="Driving"/> for the driving scene after the guided run) or a small set the test builds (<see cref="Set"/>).
 /// </summary>
 public sealed class GameRun : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
-
-    /// <summary>Where the calendar stands in every run unless a test moves it.</summary>
-    public static readonly DateTime Calendar = new(2026, 12, 22, 18, 0, 0, DateTimeKind.Local);
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Count)).ToArray();
     private static readonly PadButton[] AllButtons = Enum.GetValues<PadButton>().Where(b => b != PadButton.Count).ToArray();
@@ -37,28 +36,31 @@ public sealed class GameRun : IDisposable
     private readonly string _folder;
     private readonly ProfileStore _store;
     private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _tapped = new();
     private readonly HashSet<PadButton> _heldButtons = new();
-    private Key _pressedKey;
-    private PadButton? _pressedButton;
-    private Vector2? _click;
-    private int _pressFrames;
+    private readonly HashSet<PadButton> _tappedButtons = new();
+    private Vector2? _clickAt;
+    private bool _clickDown;
 
-    private GameRun(Func<GameRun, SceneDirectory> scenes, int first, Action? before, int seed)
+    private GameRun(Func<GameRun, SceneDirectory> scenes, int first, Action? before, int seed, IReadOnlyDictionary<string, string>? settings = null)
     {
         GameStatics.ResetAll();
-        WallClock.Set(Calendar);
         _folder = Directory.CreateTempSubdirectory("slipstream-run-").FullName;
         _store = ProfileStore.Open(Path.Combine(_folder, "profile.db"));
         Profile.Use(_store);
+        GameConfig.Use(GameConfig.Load(null, new Dictionary<string, string>(), settings));
         before?.Invoke();
         Backend = new HeadlessBackend(FrameSeconds) { Script = Feed };
         Host = new GameHost(Backend, scenes(this), seed);
         Host.Start(first);
     }
 
-    /// <summary>A scene of the game's own directory, on a fresh profile that <paramref name="profile"/> may fill first.</summary>
-    public static GameRun Scene(int index, Action? profile = null, int seed = 1)
-        => new(_ => GameScenes.CreateDirectory(), index, profile, seed);
+    /// <summary>
+    /// A scene of the game's own directory (the start-up scene: a launch), on a fresh profile that
+    /// <paramref name="profile"/> may fill first, with configuration values as config.json would give them.
+    /// </summary>
+    public static GameRun Scene(int index = GameScenes.StartUp, Action? profile = null, IReadOnlyDictionary<string, string>? settings = null, int seed = 1)
+        => new(_ => GameScenes.CreateDirectory(), index, profile, seed, settings);
 
     /// <summary>
     /// The driving scene in <paramref name="mode"/>, by default after the guided run. The highway's own traffic and
@@ -116,6 +118,9 @@ public sealed class GameRun : IDisposable
     public GameHost Host { get; }
     public HeadlessBackend Backend { get; }
 
+    /// <summary>Build index of the scene now loaded.</summary>
+    public int ActiveScene => Engine.Scenes.Scene.ActiveIndex;
+
     /// <summary>Extra per-frame input on top of the held keys (an autopilot, a scripted tilt).</summary>
     public Action<long, InputState>? Script { get; set; }
 
@@ -138,25 +143,19 @@ public sealed class GameRun : IDisposable
     public void Hold(PadButton button) => _heldButtons.Add(button);
     public void Release(PadButton button) => _heldButtons.Remove(button);
 
-    /// <summary>Presses and releases a key over two frames.</summary>
-    public void Press(Key key)
+    /// <summary>Presses the key in the next frame and lets it go in the one after.</summary>
+    public void Press(Key key) => _tapped.Add(key);
+    public void Press(PadButton button) => _tappedButtons.Add(button);
+
+    /// <summary>A left click at a window point: pressed in the next frame, released in the one after.</summary>
+    public void Click(Vector2 point)
     {
-        _pressedKey = key;
-        Pressing();
+        _clickAt = point;
+        _clickDown = true;
     }
 
-    public void Press(PadButton button)
-    {
-        _pressedButton = button;
-        Pressing();
-    }
-
-    /// <summary>Clicks the left mouse button at a window point over two frames.</summary>
-    public void Click(Vector2 at)
-    {
-        _click = at;
-        Pressing();
-    }
+    /// <summary>Clicks the middle of a control as last laid out.</summary>
+    public void Click(UiControl control) => Click(control.Rect.ScreenCenter);
 
     /// <summary>The stand-in drives at <paramref name="kmh"/> from the next frame on; the run's speed says so too.</summary>
     public void Drive(float kmh)
@@ -177,10 +176,12 @@ public sealed class GameRun : IDisposable
     public void Seconds(float s) => Frames((int)MathF.Round(s / FrameSeconds));
 
     /// <summary>Runs until <paramref name="done"/> holds; false if it did not within <paramref name="maxSeconds"/>.</summary>
-    public bool Until(Func<bool> done, float maxSeconds)
+    public bool Until(Func<bool> done, float maxSeconds) => UntilFrames(done, (int)(maxSeconds / FrameSeconds));
+
+    /// <summary>Runs until <paramref name="done"/> holds; false if it did not within <paramref name="maxFrames"/>.</summary>
+    public bool UntilFrames(Func<bool> done, int maxFrames)
     {
-        long limit = (long)(maxSeconds / FrameSeconds);
-        for (long i = 0; i < limit; i++)
+        for (int i = 0; i < maxFrames; i++)
         {
             if (done()) return true;
             Frames(1);
@@ -247,33 +248,29 @@ public sealed class GameRun : IDisposable
         return car;
     }
 
-    private void Pressing()
-    {
-        _pressFrames = 1;
-        Frames(2);
-        _pressedKey = Key.None;
-        _pressedButton = null;
-        _click = null;
-    }
-
     private void Feed(long frame, InputState input)
     {
-        foreach (Key k in AllKeys) input.SetKey(k, _held.Contains(k));
-        foreach (PadButton b in AllButtons) input.SetPadButton(b, _heldButtons.Contains(b));
-        bool down = _pressFrames > 0;
-        if (_pressedKey != Key.None) input.SetKey(_pressedKey, down);
-        if (_pressedButton is { } button) input.SetPadButton(button, down);
-        if (_click is { } at) input.SetMouse(at, down, false, false);
-        if (_pressFrames > 0) _pressFrames--;
+        foreach (Key k in AllKeys) input.SetKey(k, _held.Contains(k) || _tapped.Contains(k));
+        foreach (PadButton b in AllButtons) input.SetPadButton(b, _heldButtons.Contains(b) || _tappedButtons.Contains(b));
+        _tapped.Clear();
+        _tappedButtons.Clear();
+        if (_clickAt is { } at)
+        {
+            input.SetMouse(at, _clickDown, false, false);
+            if (_clickDown) _clickDown = false;
+            else _clickAt = null;
+        }
         Script?.Invoke(frame, input);
     }
 
     public void Dispose()
     {
         Host.Dispose();
+        GameConfig.Use(GameConfig.Load(null, new Dictionary<string, string>()));
         Profile.Use(ProfileStore.InMemory());
         _store.Dispose();
         GameStatics.ResetAll();
+        WallClock.Reset();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 }

@@ -2,9 +2,15 @@ using Slipstream.Engine.Hosting;
 
 namespace Slipstream.Engine.Audio;
 
-/// <summary>The ears of the running game: one overall volume and one pause switch (see <see cref="AudioSystem"/>).</summary>
+/// <summary>
+/// The ears of the running game: one overall volume, one pause switch and the mixer every source plays through (see
+/// <see cref="AudioSystem"/>).
+/// </summary>
 public static class AudioListener
 {
+    /// <summary>The mixer groups and their dB levels (music, effects, engine, interface under master).</summary>
+    public static AudioMixer Mixer => Runtime.Current.Audio.Mixer;
+
     /// <summary>Overall volume 0..1; sources that ignore the listener volume are not scaled.</summary>
     public static float Volume
     {

@@ -1,4 +1,5 @@
-using Slipstream.Engine.Maths;
+using System.Globalization;
+using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Time;
@@ -11,6 +12,8 @@ namespace Slipstream.Engine.Hosting;
 /// steps (each: step calls, physics-step routines, the physics world, contact and trigger calls), at most
 /// <see cref="MaxStepsPerFrame"/> a frame; 3. first-frame calls, frame calls, routines, late calls, engine systems
 /// (tweens, interface); 4. drawing; 5. end-of-frame routines, timed destroys, a requested scene load.
+/// Each host makes a runtime of its own, with its own clock, random source (seeded with <c>seed</c>), layer table and
+/// profile store (the one handed to <see cref="Storage.Profile.Use"/> before, else a fresh one in memory).
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -21,18 +24,16 @@ public sealed class GameHost : IDisposable
     public GameHost(IBackend backend, SceneDirectory scenes, int seed = 1)
     {
         Backend = backend;
-        Runtime = new Runtime(scenes) { PauseNotifier = NotifyPause };
+        Runtime = new Runtime(scenes, seed) { PauseNotifier = NotifyPause };
         Runtime.MakeCurrent();
-        Clock.Reset();
         Log.ResetErrorCount();
-        GameRandom.Seed(seed);
     }
 
     public IBackend Backend { get; }
     public Runtime Runtime { get; }
 
     /// <summary>Frames run so far.</summary>
-    public long Frames => Clock.FrameCount;
+    public long Frames => Runtime.Clock.FrameCount;
 
     /// <summary>Physics steps run in the last frame.</summary>
     public int StepsLastFrame { get; private set; }
@@ -53,12 +54,16 @@ public sealed class GameHost : IDisposable
         Runtime.Scenes.LoadNow(Runtime, firstScene);
     }
 
-    /// <summary>Runs frames until the backend quits, <see cref="QuitRequested"/> is set, or <paramref name="maxFrames"/> have run.</summary>
+    /// <summary>
+    /// Runs frames until the backend quits, <see cref="QuitRequested"/> or the game's own quit request is set, or
+    /// <paramref name="maxFrames"/> have run.
+    /// </summary>
     public void Run(long maxFrames = long.MaxValue)
     {
-        long end = Clock.FrameCount + maxFrames;
-        while (!QuitRequested && Clock.FrameCount < end)
+        long end = Frames + maxFrames;
+        while (!QuitRequested && !Runtime.QuitRequested && Frames < end)
         {
+            Runtime.MakeCurrent();
             if (!Backend.BeginFrame(this, out float realSeconds)) break;
             RunFrame(realSeconds);
         }
@@ -69,7 +74,7 @@ public sealed class GameHost : IDisposable
     {
         Runtime.MakeCurrent();
         if (!float.IsFinite(realSeconds) || realSeconds < 0f) realSeconds = 0f;
-        Clock.BeginFrame(Math.Min(realSeconds, Clock.MaximumFrameTime));
+        Runtime.Clock.BeginFrame(Math.Min(realSeconds, Clock.MaximumFrameTime));
         if (Runtime.Focused) Runtime.Bindings.Poll(Runtime.Input);
         else Runtime.Bindings.ReleaseAll();
         ObjectRegistry objects = Runtime.Objects;
@@ -94,28 +99,29 @@ public sealed class GameHost : IDisposable
 
     private void RunPhysics(ObjectRegistry objects)
     {
+        GameClock clock = Runtime.Clock;
         int steps = 0;
-        _accumulator += Clock.RealFrameTime * (double)Clock.TimeScale;
-        while (_accumulator >= Clock.PhysicsStep && Clock.TimeScale > 0f)
+        _accumulator += clock.RealFrameTime * (double)clock.TimeScale;
+        while (_accumulator >= clock.PhysicsStep && clock.TimeScale > 0f)
         {
             if (steps == MaxStepsPerFrame)
             {
                 _accumulator = 0; // too far behind: drop the rest rather than spiral
                 break;
             }
-            float step = Clock.PhysicsStep;
+            float step = clock.PhysicsStep;
             _accumulator -= step;
             steps++;
             objects.RunFirstFrames();
-            Clock.InPhysicsStep = true;
+            clock.InPhysicsStep = true;
             try
             {
                 CallAll(objects.Step, Hook.Step);
                 Runtime.Routines.RunPhysicsStep();
                 Runtime.Physics.Step(step);
-                Clock.AdvancePhysics(step);
+                clock.AdvancePhysics(step);
             }
-            finally { Clock.InPhysicsStep = false; }
+            finally { clock.InPhysicsStep = false; }
         }
         StepsLastFrame = steps;
     }
@@ -136,12 +142,46 @@ public sealed class GameHost : IDisposable
         CallAll(Runtime.Objects.Pause, paused ? Hook.Paused : Hook.Resumed);
     }
 
-    /// <summary>The one-line summary a headless run ends with.</summary>
+    /// <summary>
+    /// The one-line summary a headless run ends with: frames, simulated seconds, live objects, the managed heap after a
+    /// full collection, errors caught, the scene the run ended in, and a digest of the world (every live object's name,
+    /// active flag and pose), so two runs that differ anywhere print different lines.
+    /// </summary>
     public string Summary()
     {
-        double heapMb = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
-        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"frames={Clock.FrameCount} simulated_s={Clock.GameTime:F2} live_objects={Runtime.Objects.LiveCount} heap_mb={heapMb:F1} unhandled_errors={Log.UnhandledErrors}");
+        double heapMb = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
+        GameClock clock = Runtime.Clock;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"frames={clock.FrameCount} simulated_s={clock.GameTime:F2} live_objects={Runtime.Objects.LiveCount} heap_mb={heapMb:F1} unhandled_errors={Log.UnhandledErrors} scene={Runtime.Scenes.ActiveIndex} world={WorldDigest():x8}");
+    }
+
+    /// <summary>FNV-1a over every live object's name, active flag, world position and rotation, in creation order.</summary>
+    internal uint WorldDigest()
+    {
+        uint hash = 2166136261;
+        ObjectRegistry objects = Runtime.Objects;
+        for (int i = 0; i < objects.RawCount; i++)
+        {
+            SceneObject? o = objects.RawAt(i);
+            if (o is null || o.IsDestroyed) continue;
+            foreach (char c in o.Name) Mix(ref hash, c);
+            Mix(ref hash, o.ActiveSelf ? 1u : 0u);
+            Vector3 p = o.Transform.Position;
+            Quaternion q = o.Transform.Rotation;
+            Mix(ref hash, Bits(p.X)); Mix(ref hash, Bits(p.Y)); Mix(ref hash, Bits(p.Z));
+            Mix(ref hash, Bits(q.X)); Mix(ref hash, Bits(q.Y)); Mix(ref hash, Bits(q.Z)); Mix(ref hash, Bits(q.W));
+        }
+        return hash;
+
+        static uint Bits(float value) => BitConverter.SingleToUInt32Bits(value);
+        static void Mix(ref uint h, uint value)
+        {
+            for (int b = 0; b < 4; b++)
+            {
+                h ^= (value >> (8 * b)) & 0xFF;
+                h *= 16777619;
+            }
+        }
     }
 
     public void Dispose()

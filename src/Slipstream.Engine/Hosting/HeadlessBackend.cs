@@ -22,7 +22,7 @@ public sealed class HeadlessBackend : IBackend
         realSeconds = FrameSeconds;
         InputState input = host.Runtime.Input;
         input.BeginFrame();
-        Script?.Invoke(Time.Clock.FrameCount + 1, input);
+        Script?.Invoke(host.Frames + 1, input);
         input.Commit();
         return true;
     }

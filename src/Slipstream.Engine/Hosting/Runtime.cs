@@ -1,9 +1,11 @@
 using Slipstream.Engine.Audio;
 using Slipstream.Engine.Input;
+using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.Scenes;
+using Slipstream.Engine.Storage;
 using Slipstream.Engine.Time;
 using Slipstream.Engine.UI;
 
@@ -20,9 +22,13 @@ public interface IEngineSystem
 }
 
 /// <summary>
-/// Everything one running game owns: objects, routines, scenes, physics, input, render and audio state. One runtime is
-/// current per process at a time (the host makes it current); the static facades (<see cref="Clock"/>, <see cref="Scene"/>,
-/// <see cref="PhysicsWorld"/> queries, <see cref="InputState"/>) read it.
+/// Everything one running game owns: objects, routines, scenes, physics, input, render and audio state, its clock,
+/// random source, layer table and profile store. One runtime is current per process at a time (the host makes it
+/// current), and the static facades read it: <see cref="Time.Clock"/>, <see cref="GameRandom"/>,
+/// <see cref="Slipstream.Engine.Physics.Layers"/>, <see cref="Storage.Profile"/>, <see cref="Scene"/>, <see cref="Controls"/>,
+/// <see cref="Application"/>, <see cref="Screen"/>, <see cref="AudioListener"/>, <see cref="PhysicsQuery"/>,
+/// <see cref="Tweens.Animate"/> and <see cref="UiNavigation"/>. Game code goes through them, never through
+/// <see cref="Current"/>.
 /// </summary>
 public sealed class Runtime
 {
@@ -30,8 +36,10 @@ public sealed class Runtime
     private readonly List<IEngineSystem> _systems = new();
     private InputBindings _bindings = InputBindings.Defaults();
 
-    public Runtime(SceneDirectory scenes)
+    /// <summary>A runtime whose random source starts from <paramref name="seed"/>.</summary>
+    public Runtime(SceneDirectory scenes, int seed = 1)
     {
+        State = EngineState.ForNewRuntime(seed);
         Objects = new ObjectRegistry();
         Routines = new RoutineRunner();
         Scenes = new SceneManager(scenes);
@@ -46,6 +54,26 @@ public sealed class Runtime
     public static Runtime Current => _current ?? throw new InvalidOperationException("No game runtime is running. Create a GameHost first.");
 
     public static bool HasCurrent => _current is not null;
+
+    internal static Runtime? CurrentOrNull => _current;
+
+    internal EngineState State { get; }
+
+    /// <summary>Frame count, frame times, time scale and physics step (read through <see cref="Time.Clock"/>).</summary>
+    public GameClock Clock => State.Clock;
+
+    /// <summary>The seeded random source (read through <see cref="GameRandom"/>).</summary>
+    public RandomSource Random => State.Random;
+
+    /// <summary>Layer names and collision switches (read through <see cref="Slipstream.Engine.Physics.Layers"/>).</summary>
+    public LayerTable Layers => State.Layers;
+
+    /// <summary>The player's profile (read through <see cref="Storage.Profile"/>).</summary>
+    public ProfileStore Profile
+    {
+        get => State.Profile;
+        set => State.Profile = value;
+    }
 
     public ObjectRegistry Objects { get; }
     public RoutineRunner Routines { get; }
@@ -85,6 +113,12 @@ public sealed class Runtime
 
     /// <summary>The host's pause notification, which <see cref="RaiseApplicationPause"/> goes through.</summary>
     internal Action<bool>? PauseNotifier { get; set; }
+
+    /// <summary>Set by <see cref="RequestQuit"/>; the frame loop stops after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the application to close after this frame (a quit button).</summary>
+    public void RequestQuit() => QuitRequested = true;
 
     public IReadOnlyList<IEngineSystem> Systems => _systems;
 

@@ -138,6 +138,35 @@ public sealed class InputState
         if (Pasted is { Length: 0 }) Pasted = null;
     }
 
+    /// <summary>Makes this state an exact copy of <paramref name="other"/>, this frame and the last (replays).</summary>
+    internal void CopyFrom(InputState other)
+    {
+        Array.Copy(other._keys, _keys, _keys.Length);
+        Array.Copy(other._keysBefore, _keysBefore, _keysBefore.Length);
+        Array.Copy(other._pad, _pad, _pad.Length);
+        Array.Copy(other._padBefore, _padBefore, _padBefore.Length);
+        Array.Copy(other._axes, _axes, _axes.Length);
+        Array.Copy(other._mouse, _mouse, _mouse.Length);
+        Array.Copy(other._mouseBefore, _mouseBefore, _mouseBefore.Length);
+        _pointers.Clear();
+        _pointers.AddRange(other._pointers);
+        _typed.Clear();
+        _typed.Append(other._typed);
+        _mousePointerDown = other._mousePointerDown;
+        _lastMouse = other._lastMouse;
+        ScreenSize = other.ScreenSize;
+        MousePosition = other.MousePosition;
+        MouseDelta = other.MouseDelta;
+        MouseWheel = other.MouseWheel;
+        PadConnected = other.PadConnected;
+        Tilt = other.Tilt;
+        Pasted = other.Pasted;
+    }
+
+    /// <summary>Characters typed this frame, one at a time (no string is made).</summary>
+    internal int TypedLength => _typed.Length;
+    internal char TypedAt(int index) => _typed[index];
+
     /// <summary>Releases everything (focus loss), so no key stays stuck.</summary>
     public void ReleaseAll()
     {

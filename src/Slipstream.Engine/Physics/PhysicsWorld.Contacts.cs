@@ -193,6 +193,47 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Puts the step's events in one order that does not depend on the native pair set's (a hash seeded per process):
+    /// trigger enters, contact enters and stays, contact exits, trigger exits, each by collider id. An insertion sort:
+    /// the list is short and nearly in order, and it allocates nothing.
+    /// </summary>
+    private void SortEvents()
+    {
+        for (int i = 1; i < _events.Count; i++)
+        {
+            PendingEvent e = _events[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(_events[j], e) > 0)
+            {
+                _events[j + 1] = _events[j];
+                j--;
+            }
+            _events[j + 1] = e;
+        }
+
+        static int Compare(PendingEvent a, PendingEvent b)
+        {
+            int byKind = Rank(a.Kind).CompareTo(Rank(b.Kind));
+            if (byKind != 0) return byKind;
+            (int a1, int a2) = Ids(a);
+            (int b1, int b2) = Ids(b);
+            return a1 != b1 ? a1.CompareTo(b1) : a2.CompareTo(b2);
+        }
+
+        static int Rank(EventKind kind) => kind switch
+        {
+            EventKind.TriggerEnter => 0,
+            EventKind.ContactEnter or EventKind.ContactStay => 1,
+            EventKind.ContactExit => 2,
+            _ => 3,
+        };
+
+        static (int, int) Ids(PendingEvent e) => e.Contact is { } c
+            ? (Math.Min(c.A.Id, c.B.Id), Math.Max(c.A.Id, c.B.Id))
+            : (e.Trigger!.Trigger.Id, e.Trigger.Other.Id);
+    }
+
     private void Dispatch()
     {
         // Game code may enable, disable or destroy anything here: it never touches the lists iterated above, and

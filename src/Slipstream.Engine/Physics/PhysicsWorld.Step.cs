@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld
         SweepContacts();
         FindKinematicTriggers();
         SweepTriggers();
+        SortEvents();
         Dispatch();
     }
 

@@ -54,6 +54,9 @@ public sealed partial class PhysicsWorld
         {
             SubstepCount = Substeps,
             AllowDeactivation = false,
+            // The native pair set is ordered by a hash seeded afresh in every process; this mode solves contacts in
+            // the order of their shapes' ids instead, so a seeded run repeats exactly.
+            SolveMode = SolveMode.Deterministic,
         };
         var filter = new PairFilter(this);
         _world.BroadPhaseFilter = filter;

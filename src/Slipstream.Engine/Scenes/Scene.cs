@@ -1,15 +1,25 @@
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
+using Slipstream.Engine.Rendering;
 
 namespace Slipstream.Engine.Scenes;
 
-/// <summary>Game-facing access to the loaded scene: loading, destroying and finding objects.</summary>
+/// <summary>Game-facing access to the loaded scene: its look, loading, destroying and finding objects.</summary>
 public static class Scene
 {
     private static Runtime R => Runtime.Current;
 
     public static int ActiveIndex => R.Scenes.ActiveIndex;
     public static string ActiveName => R.Scenes.ActiveName;
+
+    /// <summary>The loaded scene's sky, fog, ambient light and post effects; back to the defaults at every load.</summary>
+    public static RenderSettings Render => R.Render;
+
+    /// <summary>Whether the game has a scene with this build index.</summary>
+    public static bool Exists(int buildIndex) => R.Scenes.Directory.Contains(buildIndex);
+
+    /// <summary>How many scene loads have completed.</summary>
+    public static int LoadCount => R.Scenes.LoadCount;
 
     /// <summary>Loads a scene by build index at the end of this frame.</summary>
     public static void Load(int buildIndex) => R.Scenes.Load(buildIndex);

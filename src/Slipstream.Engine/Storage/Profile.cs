@@ -1,23 +1,27 @@
+using Slipstream.Engine.Hosting;
+
 namespace Slipstream.Engine.Storage;
 
 /// <summary>
-/// The profile as game code sees it: typed values by key in the current <see cref="ProfileStore"/>.
-/// The host opens the player's store at start-up and hands it to <see cref="Use"/>; tests give each case a store of
-/// its own. Until then a store in memory stands in, so nothing here ever needs a null check.
+/// The profile as game code sees it: typed values by key in the running game's <see cref="ProfileStore"/>
+/// (<see cref="Runtime.Profile"/>). The executable opens the player's store and hands it to <see cref="Use"/> before it
+/// makes the host; tests give each case a store of their own the same way. A host that was handed none starts with a
+/// fresh store in memory, so nothing here ever needs a null check and no host sees an earlier one's profile.
 /// A missing key, or one holding another type, reads 0, 0f or "" (or the fallback given).
 /// </summary>
 public static class Profile
 {
-    private static ProfileStore? _current;
-
     /// <summary>The store in use. The caller that opened it owns it and disposes it.</summary>
-    public static ProfileStore Current => _current ??= ProfileStore.InMemory();
+    public static ProfileStore Current => EngineState.Current.Profile;
 
-    /// <summary>Makes <paramref name="store"/> the profile from now on. The previous store is left open.</summary>
+    /// <summary>
+    /// Makes <paramref name="store"/> the profile of the running game, or, while none runs, of the next host made.
+    /// The previous store is left open.
+    /// </summary>
     public static void Use(ProfileStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        _current = store;
+        EngineState.Current.Profile = store;
     }
 
     public static int GetInt(string key) => Current.GetInt(key);

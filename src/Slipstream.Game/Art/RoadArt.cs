@@ -14,9 +14,9 @@ public static class RoadArt
     private static readonly Dictionary<string, Mesh> Cache = new();
     private static readonly object Gate = new();
 
-    private static readonly Color Asphalt = new(0.16f, 0.16f, 0.18f);
+    internal static readonly Color Asphalt = new(0.16f, 0.16f, 0.18f);
     private static readonly Color LineWhite = new(0.92f, 0.92f, 0.90f);
-    private static readonly Color LineYellow = new(0.95f, 0.78f, 0.10f);
+    internal static readonly Color LineYellow = new(0.95f, 0.78f, 0.10f);
 
     /// <summary>Dry road surface: matte.</summary>
     public static Material RoadDry { get; } = new("road dry", Color.White) { Shininess = 0.15f };

@@ -1,3 +1,4 @@
+using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
@@ -33,12 +34,12 @@ public sealed class ColorGrading : Component
     /// <summary>Colour multiplied over the picture.</summary>
     public Color Tint { get; private set; } = Color.White;
 
-    protected override void OnLateFrame() => Apply(Runtime.Current.Render);
+    protected override void OnLateFrame() => Apply(Scene.Render);
 
     protected override void OnDisabled()
     {
         if (!Runtime.HasCurrent) return;
-        RenderSettings render = Runtime.Current.Render;
+        RenderSettings render = Scene.Render;
         render.VignetteIntensity = 0f;
         render.Saturation = 1f;
         _vignetteWritten = _saturationWritten = float.NaN;

@@ -2,6 +2,7 @@ using Slipstream.Game.Cameras;
 using Slipstream.Game.Content;
 using Slipstream.Game.Fitting;
 using Slipstream.Game.Hud;
+using Slipstream.Game.Menus;
 using Slipstream.Game.Modes;
 using Slipstream.Game.Services;
 using Slipstream.Game.Session;
@@ -25,14 +26,20 @@ public static class GameStatics
         GameState.ResetStatics();
         SystemMemory.ResetStatics();
 
+        AwardTable.ResetStatics();
         CarCatalog.ResetStatics();
         CarValueTable.ResetStatics();
+        DailyBonusTable.ResetStatics();
+        ExchangeRates.ResetStatics();
+        PriceList.ResetStatics();
         RewardTables.ResetStatics();
         TuningProperties.ResetStatics();
         TrafficContent.ResetStatics();
 
         SessionController.ResetStatics();
         LoadingOverlay.ResetStatics();
+        MenuMusic.ResetStatics();
+        Notices.ResetStatics();
         ReviveOffer.ResetStatics();
         ChallengeMode.ResetStatics();
         RaceMode.ResetStatics();
@@ -62,5 +69,6 @@ public static class GameStatics
         AudioManager.ResetStatics();
         FinishSounds.ResetStatics();
         AdManager.ResetStatics();
+        Links.ResetStatics();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Time;
@@ -52,7 +53,7 @@ public sealed class HudNotice : Component
     /// </summary>
     public static void GoToMainMenu(SessionController? session, HudNotice? notice)
     {
-        if (Runtime.Current.Scenes.Directory.Contains(GameScenes.MainMenu))
+        if (Scene.Exists(GameScenes.MainMenu))
         {
             if (session.IsAlive()) session.MainMenu();
             return;

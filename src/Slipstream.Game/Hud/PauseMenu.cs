@@ -112,7 +112,7 @@ public sealed class PauseMenu : Component
 
     private void SetLevel(string parameter, float decibels)
     {
-        Runtime.Current.Audio.Mixer.SetLevel(parameter, decibels);
+        AudioListener.Mixer.SetLevel(parameter, decibels);
         if (Session.IsAlive())
         {
             if (parameter == AccelParameter) Session.MixerAccel = decibels;

@@ -27,8 +27,9 @@ public sealed class DrivingScene : ISceneBuilder
 
     public void Build()
     {
+        Services.GameServices.Place();
         DrivingLayers.SetUp();
-        RenderSettings render = Runtime.Current.Render;
+        RenderSettings render = Scene.Render;
         render.SkyTop = new Color(0.30f, 0.52f, 0.86f);
         render.SkyHorizon = new Color(0.80f, 0.84f, 0.88f);
         render.FogEnabled = true;

@@ -14,6 +14,8 @@ public static class GameScenes
     public static SceneDirectory CreateDirectory()
     {
         var directory = new SceneDirectory();
+        directory.Add(StartUp, new StartUpScene());
+        directory.Add(MainMenu, new MainMenuScene());
         directory.Add(Driving, new DrivingScene());
         directory.Add(EngineDemo, new EngineDemoScene());
         directory.Add(ShowcaseScene.BuildIndex, new ShowcaseScene());

@@ -29,9 +29,9 @@ public sealed class AdManager : Component
     private Action<AdResult>? _showingDone;
 
     /// <summary>The live manager, if the game has made one.</summary>
-    public static AdManager? Instance { get; internal set; }
+    public static AdManager? Current { get; internal set; }
 
-    internal static void ResetStatics() => Instance = null;
+    internal static void ResetStatics() => Current = null;
 
     public IAdProvider Provider => _provider ?? throw new InvalidOperationException("The ad manager has no provider.");
 
@@ -40,17 +40,17 @@ public sealed class AdManager : Component
 
     /// <summary>The manager with the local provider set up from configuration; the live one if there is one.</summary>
     public static AdManager Ensure(GameConfig config)
-        => Instance.IsAlive() ? Instance : Ensure(new LocalAdProvider(AdSettings.Read(config)));
+        => Current.IsAlive() ? Current : Ensure(new LocalAdProvider(AdSettings.Read(config)));
 
     /// <summary>The manager over <paramref name="provider"/>; the live one (with its own provider) if there is one.</summary>
     public static AdManager Ensure(IAdProvider provider)
     {
-        if (Instance.IsAlive()) return Instance;
+        if (Current.IsAlive()) return Current;
         var o = new SceneObject("AdManager");
         o.KeepAcrossLoads();
         AdManager manager = o.AddComponent<AdManager>();
         manager.Attach(provider);
-        Instance = manager;
+        Current = manager;
         return manager;
     }
 
@@ -156,7 +156,7 @@ public sealed class AdManager : Component
 
     protected override void OnFrame()
     {
-        if (Provider.IsCovering || Runtime.Current.ApplicationPaused) return;
+        if (Provider.IsCovering || Application.Paused) return;
         long frame = Clock.FrameCount;
         while (_closings.TryPeek(out (long Frame, AdOutcome Outcome) closing) && closing.Frame < frame)
         {
@@ -172,7 +172,7 @@ public sealed class AdManager : Component
     protected override void OnDestroyed()
     {
         if (_provider is not null) _provider.Closed -= _providerClosed;
-        if (Instance == this) Instance = null;
+        if (Current == this) Current = null;
     }
 
     private void Attach(IAdProvider provider)

@@ -104,14 +104,14 @@ public sealed class LocalAdProvider : IAdProvider
         _heldListenerPause = AudioListener.Paused;
         Clock.TimeScale = 0f;
         AudioListener.Paused = true;
-        Runtime.Current.RaiseApplicationPause(true);
+        Application.RaisePause(true);
     }
 
     private void Uncover(AdOutcome outcome)
     {
         Clock.TimeScale = _heldTimeScale;
         AudioListener.Paused = _heldListenerPause;
-        Runtime.Current.RaiseApplicationPause(false);
+        Application.RaisePause(false);
         Closed?.Invoke(outcome);
     }
 

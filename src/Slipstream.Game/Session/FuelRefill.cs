@@ -2,6 +2,7 @@ using Slipstream.Engine.Storage;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Time;
+using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
 
 namespace Slipstream.Game.Session;
@@ -14,7 +15,10 @@ public sealed class FuelRefill : Component
 {
     public const int FullTank = 10;
 
-    /// <summary>The countdown to the next unit ("" when full), for the screen that shows it.</summary>
+    /// <summary>The label that shows the countdown, when the screen has one.</summary>
+    public Label? Countdown { get; set; }
+
+    /// <summary>The countdown to the next unit ("" when full).</summary>
     public string RefillText { get; private set; } = "";
 
     protected override void OnFirstFrame()
@@ -71,5 +75,9 @@ public sealed class FuelRefill : Component
     /// <summary>Units earned after <paramref name="minutes"/> whole minutes: one per five, all ten from 50.</summary>
     public static int UnitsFor(long minutes) => minutes >= 50 ? FullTank : minutes < 5 ? 0 : (int)(minutes / 5);
 
-    private void Show(string text) => RefillText = text;
+    private void Show(string text)
+    {
+        RefillText = text;
+        if (Countdown is not null) Countdown.Text = text;
+    }
 }

@@ -11,7 +11,9 @@ using Slipstream.Game.Content;
 using Slipstream.Game.Core;
 using Slipstream.Game.Fitting;
 using Slipstream.Game.Hud;
+using Slipstream.Game.Menus;
 using Slipstream.Game.Modes;
+using Slipstream.Game.Scenes;
 using Slipstream.Game.Vehicle;
 using Slipstream.Game.World;
 
@@ -138,14 +140,14 @@ public sealed class SessionController : Component
         if (mode != GameModes.Racing) GameState.RaceStarted = true;
         MixerBgMusic = 0f;
 
-        ApplyEnvironment(Runtime.Current.Render);
+        ApplyEnvironment(Scene.Render);
 
         if (mode == GameModes.Racing)
         {
             ControlsChildPanel?.SetActive(false);
             if (Dashboard.IsAlive()) Dashboard.StartRoutine(Dashboard.RaceCountdown());
         }
-        Runtime.Current.Render.FogEnd = GameState.IsRaining ? 300f : 500f;
+        Scene.Render.FogEnd = GameState.IsRaining ? 300f : 500f;
 
         if (mode == GameModes.Endless)
         {
@@ -332,15 +334,8 @@ public sealed class SessionController : Component
 
     public void MainMenu()
     {
-        if (Profile.GetInt(ProfileKeys.AdsOn) == 1 && LoadingOverlay.Current.IsAlive())
-        {
-            UiRoot?.SetActive(false);
-            LoadingOverlay.SceneToLoad = 1;
-            LoadingOverlay.Current.Show();
-            return;
-        }
-        if (Runtime.Current.Scenes.Directory.Contains(1)) Scene.LoadAsync(1);
-        else Log.Warning("GameplayHandler: there is no main menu scene in this build.");
+        if (Profile.GetInt(ProfileKeys.AdsOn) == 1) UiRoot?.SetActive(false);
+        LoadingOverlay.Load(GameScenes.MainMenu);
     }
 
     protected override void OnFocusChanged(bool focused)

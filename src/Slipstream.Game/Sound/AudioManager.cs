@@ -154,7 +154,7 @@ public sealed class AudioManager : Component
 
     /// <summary>Starts a fade of a mixer level on this manager (see <see cref="StartFade"/>).</summary>
     public Routine Fade(string param, float duration, float target)
-        => StartRoutine(StartFade(Mixer ?? Runtime.Current.Audio.Mixer, param, duration, target));
+        => StartRoutine(StartFade(Mixer ?? AudioListener.Mixer, param, duration, target));
 
     /// <summary>
     /// Fades a mixer level to <paramref name="target"/> (a linear gain, 0..1) over <paramref name="duration"/> seconds of

@@ -21,7 +21,7 @@ public static class SceneAudio
 
     public static AudioManager Build()
     {
-        AudioMixer mixer = Runtime.Current.Audio.Mixer;
+        AudioMixer mixer = AudioListener.Mixer;
         MixerLayout.Ensure(mixer);
 
         var desk = new SceneObject("AudioManager");
@@ -88,7 +88,7 @@ public static class SceneAudio
     /// <summary>The engine-sound sets, switched off; the follow camera carries them and switches on the selected car's.</summary>
     public static SceneObject?[] BuildEngineSounds()
     {
-        AudioMixer mixer = Runtime.Current.Audio.Mixer;
+        AudioMixer mixer = AudioListener.Mixer;
         MixerLayout.Ensure(mixer);
         var sets = new SceneObject?[EngineSetCount];
         for (int i = 0; i < sets.Length; i++)

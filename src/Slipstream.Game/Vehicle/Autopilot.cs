@@ -36,7 +36,7 @@ public sealed class Autopilot
     /// <summary>Fills this frame's keys (call before the frame runs).</summary>
     public void Drive(long frame, InputState input)
     {
-        InputBindings bindings = Runtime.Current.Bindings;
+        InputBindings bindings = Controls.Bindings;
         Release(input, bindings);
         PlayerCar? player = PlayerCar.Current;
         if (!player.IsAlive() || !SessionController.RunStarted || SessionController.RunOver) return;

@@ -116,7 +116,7 @@ public sealed class CarController : Component
         }
         else
         {
-            InputBindings b = Runtime.Current.Bindings;
+            InputBindings b = Controls.Bindings;
             _gas = b.IsDown(InputBindings.Accelerate) ? 1f : 0f;
             _brake = b.IsDown(InputBindings.Brake) ? 1f : 0f;
             float target = (b.IsDown(InputBindings.SteerRight) ? 1f : 0f) - (b.IsDown(InputBindings.SteerLeft) ? 1f : 0f);

@@ -133,7 +133,7 @@ public sealed class DrivingInput : Component
 
     protected override void OnFrame()
     {
-        if (_keysPressButtons) PollKeys(Runtime.Current.Bindings);
+        if (_keysPressButtons) PollKeys(Controls.Bindings);
 
         // 1. Nitrous button visibility.
         if ((Nitrous <= 0f || Scheme == 2) && Shown(NitrousButton))
@@ -184,7 +184,7 @@ public sealed class DrivingInput : Component
                 case 1:
                     Acceleration = AccelerationMode.Auto;
                     SwipeScheme = false;
-                    TiltSteer(Runtime.Current.Input.Tilt);
+                    TiltSteer(Controls.State.Tilt);
                     break;
                 case 0:
                     SwipeScheme = false;

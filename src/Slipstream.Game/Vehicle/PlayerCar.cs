@@ -454,7 +454,7 @@ public sealed partial class PlayerCar : Component
         if (!PhysicsQuery.Raycast(o, Transform.Forward, AheadRayLength, traffic | _computerCarMask, out RayHit ahead))
         {
             CarAhead = false;
-            if (Runtime.Current.Render.VignetteIntensity != 0f && _slipstreamRoutine is not null)
+            if (Scene.Render.VignetteIntensity != 0f && _slipstreamRoutine is not null)
                 StartRoutine(FadeSlipstream(0f, false, -SlipstreamShare * GameState.TopSpeed, 0f));
             _slipstreamRoutine = null;
             return;
@@ -468,7 +468,7 @@ public sealed partial class PlayerCar : Component
         }
         else if (DrivingInput.Brake == 1f)
         {
-            if (Runtime.Current.Render.VignetteIntensity != 0f && _slipstreamRoutine is not null)
+            if (Scene.Render.VignetteIntensity != 0f && _slipstreamRoutine is not null)
             {
                 Log.Debug($"slipstream cut {SlipstreamShare * GameState.TopSpeed}");
                 StartRoutine(FadeSlipstream(0f, false, -SlipstreamShare * GameState.TopSpeed, 0f));
@@ -515,7 +515,7 @@ public sealed partial class PlayerCar : Component
             ChangeTopSpeed(delta);
             SlipstreamEffect?.SetActive(draftingOn);
         }
-        RenderSettings render = Runtime.Current.Render;
+        RenderSettings render = Scene.Render;
         for (float t = 0f; t < 3f; t += Clock.FrameTime)
         {
             render.VignetteIntensity = MathX.Lerp(render.VignetteIntensity, vignette, Clock.FrameTime * 3f);

@@ -27,7 +27,7 @@ public sealed class SwipeSteering : Component
 
     protected override void OnFrame()
     {
-        InputState input = Runtime.Current.Input;
+        InputState input = Controls.State;
         for (int i = 0; i < input.PointerCount; i++)
         {
             Pointer p = input.GetPointer(i);
@@ -42,7 +42,7 @@ public sealed class SwipeSteering : Component
 
     protected override void OnPhysicsStep()
     {
-        InputState input = Runtime.Current.Input;
+        InputState input = Controls.State;
         if (_touches.Count == 0 || input.PointerCount == 0)
         {
             ReleaseSteering();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Maths;
 using Slipstream.Engine.Rendering;
@@ -22,7 +23,7 @@ public static class EnvironmentLook
     public const float AmbientScale = 0.15f;
 
     // The four skies: 0 desert day, 1 rain, 2 night, 3 forest day (zenith, horizon).
-    private static readonly (Color Top, Color Horizon)[] Skies =
+    internal static readonly (Color Top, Color Horizon)[] Skies =
     [
         (new Color(0.25f, 0.50f, 0.85f), new Color(0.67f, 0.67f, 0.67f)),
         (new Color(0.30f, 0.29f, 0.33f), new Color(0.46f, 0.38f, 0.42f)),
@@ -43,7 +44,7 @@ public static class EnvironmentLook
         => HighwayLayout.IsNight(env) ? Rotations.FromEuler(22f, -35f, 0f) : Rotations.FromEuler(50f, -30f, 0f);
 
     /// <summary>Applies the environment's look to the loaded scene; any other environment number changes nothing.</summary>
-    public static void Apply(int env, bool raining, Light? sun = null) => Apply(Runtime.Current.Render, env, raining, sun);
+    public static void Apply(int env, bool raining, Light? sun = null) => Apply(Scene.Render, env, raining, sun);
 
     public static void Apply(RenderSettings render, int env, bool raining, Light? sun)
     {

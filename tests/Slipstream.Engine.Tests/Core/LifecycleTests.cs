@@ -170,6 +170,16 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_quit_request_from_the_game_ends_the_loop_after_that_frame()
+    {
+        using var host = new TestHost();
+        host.Frames(3);
+        host.Runtime.RequestQuit();
+        host.Frames(100);
+        Assert.Equal(3, host.Host.Frames);
+    }
+
+    [Fact]
     public void Errors_in_hooks_are_counted_and_the_frame_goes_on()
     {
         using var host = new TestHost(() => new SceneObject("Bad").AddComponent<Throws>());

@@ -3,15 +3,18 @@ using Slipstream.Engine.Scenes;
 
 namespace Slipstream.Engine.Tests.Core;
 
-/// <summary>A headless host on an empty scene (index 0) plus any extra scenes a test adds.</summary>
+/// <summary>
+/// A headless host on an empty scene (index 0) plus any extra scenes a test adds; <c>wrap</c> may lay
+/// another backend over the headless one (a recorder, a replay).
+/// </summary>
 public sealed class TestHost : IDisposable
 {
-    public TestHost(Action? buildScene = null, float frameSeconds = 1f / 60f, SceneDirectory? scenes = null)
+    public TestHost(Action? buildScene = null, float frameSeconds = 1f / 60f, SceneDirectory? scenes = null, Func<IBackend, IBackend>? wrap = null)
     {
         Backend = new HeadlessBackend(frameSeconds);
         scenes ??= new SceneDirectory();
         if (!scenes.Contains(0)) scenes.Add(0, "test", buildScene ?? (() => { }));
-        Host = new GameHost(Backend, scenes);
+        Host = new GameHost(wrap?.Invoke(Backend) ?? Backend, scenes);
         Host.Start(0);
     }
 

@@ -4,6 +4,7 @@ using Slipstream.Engine.Time;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
+using Slipstream.Game.Scenes;
 using Slipstream.Game.Session;
 
 namespace Slipstream.Game.Tests.Hud;
@@ -158,19 +159,16 @@ public sealed class PauseAndFuelTests
     }
 
     [Fact]
-    public void WithoutAMenuSceneTheMainMenuButtonRestartsTheRunAfterANotice()
+    public void TheMainMenuButtonLeavesTheRunForTheMainMenuWithoutSpendingFuel()
     {
         using GameRun run = GameRun.Driving(profile: () => Profile.SetInt(ProfileKeys.Fuel, 3));
         run.Start();
         PauseMenu menu = PauseMenu.Current!;
-        SessionController session = SessionController.Current!;
         menu.PauseGameButton();
         menu.MainMenuButton();
-        Assert.Contains("main menu", menu.Notice!.Showing);
-        Assert.False(GameState.ReturnToModeMenu);
-        Assert.True(run.Until(() => SessionController.Current is { } g && g != session, 3f), "the run was not restarted");
+        Assert.True(run.Until(() => run.ActiveScene == GameScenes.MainMenu, 3f), "the main menu did not open");
         Assert.Equal(1f, Engine.Time.Clock.TimeScale);
-        Assert.Equal(2, Profile.GetInt(ProfileKeys.Fuel));
+        Assert.Equal(3, Profile.GetInt(ProfileKeys.Fuel));
     }
 
     private readonly record struct SceneObjectPose(float Z)

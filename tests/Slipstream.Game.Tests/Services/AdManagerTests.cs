@@ -102,7 +102,7 @@ public sealed class AdManagerTests
         Assert.Equal(["pause True"], events);
 
         run.Press(Key.Enter);
-        run.Frames(1);
+        run.Frames(3);
         Assert.False(Card(manager).IsOpen);
         Assert.Equal(["pause True", "pause False", "Completed pays True"], events);
         Assert.False(run.Host.Runtime.ApplicationPaused);
@@ -127,7 +127,7 @@ public sealed class AdManagerTests
         run.Seconds(2.1f);
         Assert.True(Card(manager).Close.Object.ActiveSelf);
         run.Press(Key.Enter);
-        run.Frames(1);
+        run.Frames(3);
 
         Assert.False(Card(manager).IsOpen);
         Assert.False(manager.IsShowing);
@@ -175,6 +175,7 @@ public sealed class AdManagerTests
             case Press.Back: run.Press(Key.Escape); break;
             case Press.Mouse: run.Click(at); break;
         }
+        run.Frames(2);
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public sealed class ShowcaseScene : ISceneBuilder
 
     public void Build()
     {
-        RenderSettings render = Runtime.Current.Render;
+        RenderSettings render = Scene.Render;
         render.SkyTop = new Color(0.02f, 0.03f, 0.08f);
         render.SkyHorizon = new Color(0.09f, 0.14f, 0.16f);
         render.FogEnabled = true;

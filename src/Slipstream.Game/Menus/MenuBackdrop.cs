@@ -1,0 +1,124 @@
+using System.Numerics;
+using Slipstream.Engine.Scenes;
+using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Maths;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Rendering;
+using Slipstream.Game.Art;
+using Slipstream.Game.Content;
+using Slipstream.Game.World;
+
+namespace Slipstream.Game.Menus;
+
+/// <summary>
+/// The 3D view behind the menus: the player's car turning slowly on a small stage on the highway of the last chosen
+/// environment, lit like that environment, seen by the menu camera from the roadside.
+/// </summary>
+public static class MenuBackdrop
+{
+    /// <summary>Where the stage stands on the road.</summary>
+    public static readonly Vector3 StageAt = new(3.7f, 0f, 14f);
+
+    private static readonly Material StageTop = new("stage top", new Color(0.10f, 0.11f, 0.14f)) { Shininess = 32f };
+    private static readonly Material StageRim = new("stage rim", Engine.UI.UiTheme.Accent, MaterialKind.Emissive);
+    private static readonly Material Wheels = new("showroom wheel", Color.White) { Shininess = 8f };
+    private static readonly Material HeadLamp = new("showroom headlamp", new Color(1f, 0.97f, 0.85f), MaterialKind.Emissive);
+    private static readonly Material TailLamp = new("showroom taillamp", new Color(0.7f, 0.05f, 0.04f), MaterialKind.Emissive);
+
+    private static Mesh RimMesh => RoadArt.Cached("stage rim", static () => new MeshBuilder().Cylinder(Vector3.Zero, 3.3f, 0.12f, 48, Quaternion.Identity, Color.White).Build("stage rim"));
+    private static Mesh TopMesh => RoadArt.Cached("stage top", static () => new MeshBuilder().Cylinder(Vector3.Zero, 3.15f, 0.16f, 48, Quaternion.Identity, Color.White).Build("stage top"));
+
+    /// <summary>Builds the backdrop for environment <paramref name="env"/> (1..4) and car <paramref name="carIndex"/>; returns the camera.</summary>
+    public static Camera Build(int env, int carIndex)
+    {
+        RenderSettings render = Scene.Render;
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = EnvironmentLook.SunRotation(env);
+        Light light = sun.AddComponent<Light>(l =>
+        {
+            l.Kind = LightKind.Directional;
+            l.Color = EnvironmentLook.AuthoredSunColour(env);
+            l.Intensity = HighwayLayout.IsNight(env) ? 0.6f : 1.1f;
+        });
+        EnvironmentLook.Apply(render, env, raining: false, light);
+        render.FogStart = 30f;
+        render.FogEnd = 420f;
+        render.VignetteIntensity = 0.35f;
+
+        // Three road segments from behind the camera to far down the road.
+        float length = HighwayLayout.SpacingFor(env);
+        var road = new SceneObject("MenuRoad");
+        for (int i = 0; i < 3; i++)
+        {
+            SceneObject segment = RoadSegmentTemplates.Segment(env, (i * 2 + 1) % RoadSegmentTemplates.VariantCount).Instantiate(new Vector3(0, 0, length * i), Quaternion.Identity);
+            segment.Transform.SetParent(road.Transform);
+        }
+
+        var stage = new SceneObject("Stage");
+        stage.Transform.Position = StageAt;
+        Render(Child(stage, "Rim", new Vector3(0, 0.06f, 0)), RimMesh, StageRim);
+        Render(Child(stage, "Top", new Vector3(0, 0.1f, 0)), TopMesh, StageTop);
+        SceneObject turntable = Child(stage, "Turntable", new Vector3(0, 0.18f, 0));
+        turntable.AddComponent<Turntable>();
+        ShowroomCar(turntable, CarCatalog.Shared[carIndex]);
+        if (HighwayLayout.IsNight(env))
+        {
+            SceneObject lamp = Child(stage, "StageLight", new Vector3(-2f, 4.5f, -2.5f));
+            lamp.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.9f, 0.75f); l.Intensity = 2.2f; l.Range = 12f; });
+        }
+
+        var rig = new SceneObject("MenuCamera") { Tag = "MainCamera" };
+        rig.Transform.Position = StageAt + new Vector3(-4.6f, 2.1f, -7.2f);
+        rig.Transform.LookAt(StageAt + new Vector3(-2.3f, 0.7f, 0f));
+        return rig.AddComponent<Camera>(c => { c.FieldOfView = 50f; c.FarClip = 600f; });
+    }
+
+    /// <summary>The look of a player car (body, wheels and lamps) without anything that drives it.</summary>
+    private static void ShowroomCar(SceneObject parent, CarData car)
+    {
+        CarShape s = CarModels.ShapeOf(car.Body);
+        SceneObject root = Child(parent, "ShowroomCar", Vector3.Zero);
+        Render(Child(root, "Body", Vector3.Zero), CarModels.Body(car.Body), new Material("showroom paint " + car.Name, car.Paint) { Shininess = 48f });
+        float wx = s.HalfWidth - 0.07f;
+        Mesh wheel = CarModels.Wheel(s.WheelRadius);
+        foreach ((float x, float z) in (ReadOnlySpan<(float, float)>)[(-wx, s.FrontAxleZ), (wx, s.FrontAxleZ), (-wx, s.RearAxleZ), (wx, s.RearAxleZ)])
+            Render(Child(root, "Wheel", new Vector3(x, s.WheelRadius, z)), wheel, Wheels);
+        float hl = s.Length * 0.5f, hw = s.HalfWidth, lampY = s.SillHeight + s.BodyHeight * 0.62f;
+        foreach (float side in (ReadOnlySpan<float>)[1f, -1f])
+        {
+            Lamp(root, new Vector3(side * (hw - 0.32f), lampY - 0.05f, hl + 0.01f), new Vector3(0.34f, 0.12f, 1f), HeadLamp);
+            Lamp(root, new Vector3(side * (hw - 0.3f), lampY, -hl - 0.01f), new Vector3(0.38f, 0.12f, 1f), TailLamp);
+        }
+    }
+
+    private static void Lamp(SceneObject parent, Vector3 at, Vector3 scale, Material material)
+    {
+        SceneObject lamp = Child(parent, "Lamp", at);
+        lamp.Transform.LocalScale = scale;
+        Render(lamp, CarModels.Lamp, material);
+    }
+
+    private static SceneObject Child(SceneObject parent, string name, Vector3 at)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        o.Transform.LocalPosition = at;
+        return o;
+    }
+
+    private static void Render(SceneObject o, Mesh mesh, Material material)
+        => o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
+
+    /// <summary>Turns the car on its stage, a full turn every <see cref="SecondsPerTurn"/> seconds of real time.</summary>
+    private sealed class Turntable : Component
+    {
+        public const float SecondsPerTurn = 24f;
+        private float _yaw = 35f;
+
+        protected override void OnFrame()
+        {
+            _yaw = MathX.WrapDegrees(_yaw + 360f / SecondsPerTurn * Engine.Time.Clock.RealFrameTime);
+            Transform.LocalRotation = Rotations.FromEuler(0f, _yaw, 0f);
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Slipstream.Engine.Audio;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Rendering;
+using Slipstream.Engine.UI;
+using static Slipstream.Engine.UI.UiFactory;
+
+namespace Slipstream.Game.Menus;
+
+public sealed partial class Notices
+{
+    public const int SortOrder = 500;
+    private static readonly Vector2 CardSize = new(600, 300);
+    private static readonly Vector2 ListCardSize = new(660, 380);
+
+    private const string WhatsNewText =
+        "•  The highway runs through the desert and the forest, by day and by night, and in the rain.\n" +
+        "•  Endless runs with police pursuits, races, time trials and thirty challenges.\n" +
+        "•  Drive with the keyboard, a gamepad or the mouse, and rebind every control.";
+
+    /// <summary>
+    /// Places the notices over the main menu on a canvas of their own (above the menu, below the loading screen).
+    /// Back (Esc, pad B) or any of the buttons closes a notice.
+    /// </summary>
+    public static Notices Place()
+    {
+        Canvas canvas = Canvas("Notices", SortOrder);
+        SceneObject root = canvas.Object;
+        SceneObject layer = Filling(root, "notificationpanel");
+        layer.AddComponent<CanvasGroup>();
+        UiModal modal = layer.AddComponent<UiModal>();
+
+        var children = new SceneObject?[UpdateNotice + 1];
+        Button ok;
+
+        children[NoInternetNotice] = Card(layer, "NoInternet", CardSize, UiTheme.Danger, "NO INTERNET",
+            "You are offline. Videos, links and online rewards wait until the game can reach the internet again.", out Label _);
+        ok = CardButton(children[NoInternetNotice]!, "Ok", "OK", UiStyle.Accent(), 0f);
+
+        children[EnvironmentNotice] = Card(layer, "EnvironmentAffordable", CardSize, UiTheme.Gold, "NEW LOCATION IN REACH",
+            "You have the gold and silver to unlock the forest by day. Pick it on this screen to drive among the pines.", out Label _);
+        Button envOk = CardButton(children[EnvironmentNotice]!, "Ok", "OK", UiStyle.Accent(), 0f);
+
+        children[WhatsNewNotice] = Card(layer, "WhatsNew", ListCardSize, UiTheme.Accent, "WHAT'S NEW", WhatsNewText, out Label list);
+        list.Align = TextAlign.Left;
+        Button whatsNewOk = CardButton(children[WhatsNewNotice]!, "Ok", "GOT IT", UiStyle.Accent(), 0f);
+
+        children[UpdateNotice] = Card(layer, "UpdateAvailable", CardSize, UiTheme.Success, "UPDATE AVAILABLE", "", out Label updateText);
+        Button update = CardButton(children[UpdateNotice]!, "Update", "UPDATE", UiStyle.Accent(), -190f);
+        Button later = CardButton(children[UpdateNotice]!, "Later", "LATER", UiStyle.Quiet(), 0f);
+        Button close = CardButton(children[UpdateNotice]!, "CloseGame", "CLOSE GAME", UiStyle.Danger(), 190f);
+
+        foreach (SceneObject? child in children) child?.SetActive(false);
+        layer.SetActive(false);
+
+        AudioSource sound = root.AddComponent<AudioSource>();
+        Notices notices = root.AddComponent<Notices>(n =>
+        {
+            n.Layer = layer;
+            n.Children = children;
+            n.ShowSound = sound;
+            n.UpdateText = updateText;
+            n.UpdateButton = update.Object;
+        });
+        modal.OnBack = () => { notices.CloseNotification(); return true; };
+        modal.FirstFocus = later;
+        ok.Clicked += notices.CloseNotification;
+        envOk.Clicked += notices.CloseNotification;
+        whatsNewOk.Clicked += notices.CloseNotification;
+        later.Clicked += notices.CloseNotification;
+        update.Clicked += notices.UpdateButtonPressed;
+        close.Clicked += notices.CloseGame;
+        return notices;
+    }
+
+    private static SceneObject Card(SceneObject layer, string name, Vector2 size, Color tint, string heading, string text, out Label body)
+    {
+        UiImage card = Panel(layer, name, UiAnchor.Center, Vector2.Zero, size, UiTheme.Panel.WithAlpha(0.96f), 16f);
+        card.Rect.Pivot = new Vector2(0.5f);
+        card.BorderColor = tint.WithAlpha(0.6f);
+        card.BorderWidth = 1.5f;
+        Panel(card.Object, "Stripe", UiAnchor.Top, new Vector2(0, 0), new Vector2(size.X - 32f, 5), tint, 2.5f).Rect.Pivot = new Vector2(0.5f, 0f);
+        Label title = Label(card.Object, "Heading", heading, UiAnchor.Top, new Vector2(0, 28), new Vector2(size.X - 60f, 44), 32f, TextAlign.Center);
+        title.Rect.Pivot = new Vector2(0.5f, 0f);
+        // The text fills the space between the heading and the buttons.
+        body = Label(card.Object, "Text", text, UiAnchor.Top, new Vector2(0, 84), new Vector2(size.X - 70f, size.Y - 84f - 96f), UiTheme.BodySize - 2f, TextAlign.Center, UiTheme.TextDim);
+        body.Rect.Pivot = new Vector2(0.5f, 0f);
+        body.VerticalAlign = VerticalAlign.Top;
+        body.Wrap = true;
+        return card.Object;
+    }
+
+    private static Button CardButton(SceneObject card, string name, string text, UiStyle style, float x)
+    {
+        Button b = Button(card, name, text, UiAnchor.Bottom, new Vector2(x, -26), new Vector2(170, 56), style);
+        b.Rect.Pivot = new Vector2(0.5f, 1f);
+        return b;
+    }
+}

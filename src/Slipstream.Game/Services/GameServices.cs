@@ -1,0 +1,15 @@
+using Slipstream.Engine.Storage;
+using Slipstream.Game.Menus;
+
+namespace Slipstream.Game.Services;
+
+/// <summary>The objects every scene shares and keeps across loads: the loading screen and the ad service.</summary>
+public static class GameServices
+{
+    /// <summary>Places what is not there yet; a scene builder calls this first.</summary>
+    public static void Place()
+    {
+        LoadingOverlay.Place();
+        AdManager.Ensure(GameConfig.Current);
+    }
+}

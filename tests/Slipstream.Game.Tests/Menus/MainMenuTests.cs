@@ -1,0 +1,143 @@
+using Slipstream.Engine.Input;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Storage;
+using Slipstream.Engine.UI;
+using Slipstream.Game.Core;
+using Slipstream.Game.Menus;
+using Slipstream.Game.Scenes;
+using Slipstream.Game.Session;
+using static Slipstream.Game.Tests.Menus.MenuScreens;
+
+namespace Slipstream.Game.Tests.Menus;
+
+public class MainMenuTests
+{
+    [Fact]
+    public void Keys_alone_take_a_player_from_the_menu_into_an_endless_run_in_the_desert_for_one_fuel()
+    {
+        using GameRun run = Open();
+        run.Tap(Key.Enter); // Play
+        Assert.True(ModePanel.IsOpen);
+        Assert.False(Main.IsOpen);
+        run.Tap(Key.Enter); // Endless, the first card
+        Assert.True(PlacePanel.IsOpen);
+        Assert.Equal(GameModes.Endless, Profile.GetInt(ProfileKeys.GameMode));
+        run.Tap(Key.Enter); // the desert, the first place
+        Assert.Same(PlaceScreen.RaceButton, UiNavigation.Focused);
+        run.Tap(Key.Enter); // Race
+
+        Assert.Equal(9, Profile.GetInt(ProfileKeys.Fuel));
+        Assert.True(ProfileDates.TryRead(Profile.GetString(ProfileKeys.FuelTime), out _), "a full tank starts the refill clock");
+        Assert.True(run.UntilFrames(() => run.ActiveScene == GameScenes.Driving, 240), "the driving scene did not load");
+        run.Frames(5);
+        Assert.Equal(GameModes.Endless, GameState.GameMode);
+        Assert.Equal(1, GameState.Environment);
+        Assert.True(SessionController.Current.IsAlive());
+        Assert.Equal(9, Profile.GetInt(ProfileKeys.Fuel));
+        Assert.Equal(1, Profile.GetInt(ProfileKeys.OnceTutorial));
+    }
+
+    [Fact]
+    public void Back_closes_the_screen_on_top_by_key_pad_and_the_top_bar_and_opens_the_quit_dialog_on_the_main_menu()
+    {
+        using GameRun run = Open();
+        run.Tap(Key.Enter);
+        run.Tap(Key.Enter);
+        Assert.True(PlacePanel.IsOpen);
+        Assert.True(Top.BackButton!.ActiveSelf);
+        Assert.False(Top.SettingsButton!.ActiveSelf);
+
+        run.Tap(Key.Escape);
+        Assert.Equal(BackHandler.EnvSelectionName, Back.LastClosed);
+        Assert.True(ModePanel.IsOpen);
+        Assert.False(PlacePanel.IsOpen);
+        run.Tap(Card(GameModes.Endless)); // by mouse this time
+        Assert.True(PlacePanel.IsOpen);
+        run.Tap(Top.BackButton!.GetComponent<Button>()!);
+        Assert.True(ModePanel.IsOpen);
+        run.Press(PadButton.B);
+        run.Frames(Settle);
+        Assert.Equal(BackHandler.ModeSelectionName, Back.LastClosed);
+        Assert.True(Main.IsOpen);
+        Assert.False(ModePanel.IsOpen);
+        Assert.False(Top.CoversMainMenu);
+        Assert.True(Top.SettingsButton!.ActiveSelf);
+
+        run.Tap(Key.Backspace);
+        Assert.True(Back.QuitDialog!.IsShown, "Back on the main menu opens the quit dialog");
+        run.Tap(Key.Escape);
+        Assert.False(Back.QuitDialog!.IsShown);
+        Assert.True(Main.IsOpen);
+        Assert.False(run.Host.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void The_quit_dialog_stays_on_No_and_quits_the_game_on_Yes()
+    {
+        using GameRun run = Open();
+        run.Tap(Key.Escape);
+        Assert.True(Back.QuitDialog!.IsShown);
+        run.Tap(Key.Enter); // the dialog opens on "stay"
+        Assert.False(Back.QuitDialog!.IsShown);
+        Assert.True(Main.IsOpen);
+
+        run.Tap(Key.Escape);
+        run.Press(Key.Left);
+        run.Frames(2);
+        run.Press(Key.Enter);
+        run.Frames(2);
+        Assert.True(run.Host.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void Every_menu_button_for_a_screen_still_to_come_says_so()
+    {
+        using GameRun run = Open();
+        foreach (string name in (string[])["Garage", "Settings", "Share", "Leaderboard", "Store", "AdBreak", "Promotion1"])
+        {
+            ButtonNamed(Main.Object, name).Click();
+            run.Frames(2);
+            Assert.EndsWith("coming soon", Top.Notice!.Showing);
+            Assert.True(Main.IsOpen, name);
+        }
+        ButtonNamed(Main.Object, "About").Click();
+        run.Frames(2);
+        Assert.True(Top.About!.IsShown);
+        run.Tap(Key.Escape);
+        Assert.False(Top.About!.IsShown);
+        Assert.True(Main.IsOpen);
+    }
+
+    [Fact]
+    public void After_the_guided_run_the_menu_points_at_Play_until_a_mode_is_chosen_then_tours_the_menu_once()
+    {
+        Action guidedRunDone = () =>
+        {
+            Profile.SetInt(ProfileKeys.GameplayTutorial, 1);
+            Profile.SetString(ProfileKeys.PlayerName, "Ana");
+            Profile.SetInt(ProfileKeys.Fuel, 10);
+        };
+        using (GameRun run = Open(guidedRunDone))
+        {
+            Assert.True(Named(Main.Object, "PlayPointer").ActiveInHierarchy);
+            run.Tap(Key.Enter);
+            run.Tap(Key.Enter);
+            Assert.Equal(1, Profile.GetInt(ProfileKeys.OnceTutorial));
+            Assert.Equal(1, Profile.GetInt(ProfileKeys.AdsOn));
+        }
+
+        using (GameRun run = Open(() =>
+        {
+            guidedRunDone();
+            Profile.SetInt(ProfileKeys.OnceTutorial, 1);
+        }))
+        {
+            MenuTutorial tour = Engine.Scenes.Scene.FindFirst<MenuTutorial>()!;
+            Assert.True(tour.Tour!.IsShown);
+            for (int i = 0; i < tour.TourSteps.Length; i++) run.Tap(Key.Enter);
+            Assert.False(tour.Tour!.IsShown);
+            Assert.Equal(1, Profile.GetInt(ProfileKeys.SecondTutorial));
+            Assert.True(Main.IsOpen);
+        }
+    }
+}
