@@ -9,6 +9,8 @@ using Slipstream.Game.Cameras;
 using Slipstream.Game.Core;
 using Slipstream.Game.Fitting;
 using Slipstream.Bench;
+using Slipstream.Game.Session;
+using Slipstream.Game.Vehicle;
 
 /// <summary>
 /// The driving camera, its shake and the car's fitting-out, headless: time per frame against the same scene without
@@ -40,12 +42,11 @@ internal static class CameraRigBench
             CarFitting.Apply(car, 1);
             GameplayCameras.Build();
         });
-        GameState.ResetForNewProcess();
+        GameStatics.ResetAll();
         GameState.TopSpeed = 220f;
         GameState.Speed = 160f;
         GameState.RaceStarted = true;
-        DrivingLinks.Reset();
-        DrivingLinks.CameraStart = DrivingLinks.GameStarted = true;
+        SessionController.ControlsLive = SessionController.RunStarted = true;
         using var host = new GameHost(new HeadlessBackend(1f / 60f), scenes);
         Log.MinimumLevel = LogLevel.Warning;
         host.Start(2);
@@ -53,9 +54,9 @@ internal static class CameraRigBench
         void Frame(int i)
         {
             car!.Transform.Position += new Vector3(0f, 0f, step);
-            DrivingLinks.SteerInput = MathF.Sin(i * 0.01f);
-            DrivingLinks.Nitrous = i % 600 < 120;
-            DrivingLinks.NitrousLevel = DrivingLinks.Nitrous ? 0.5f : 0f;
+            DrivingInput.Steering = MathF.Sin(i * 0.01f);
+            DrivingInput.NitrousOn = i % 600 < 120;
+            DrivingInput.Nitrous = DrivingInput.NitrousOn ? 0.5f : 0f;
             if (i % 90 == 0) DrivingShake.Current?.GearJoltNow();
             host.Run(1);
         }

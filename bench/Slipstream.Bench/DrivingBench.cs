@@ -94,7 +94,7 @@ public static class DrivingBench
 
     private static Action HeadlessRun(out GameHost host, out Autopilot pilot)
     {
-        GameState.ResetForNewProcess();
+        GameStatics.ResetAll();
         PrepareRun(1, rain: false);
         Autopilot p = pilot = new Autopilot();
         GameHost h = host = new GameHost(new HeadlessBackend(FrameSeconds) { Script = p.Drive }, GameScenes.CreateDirectory());

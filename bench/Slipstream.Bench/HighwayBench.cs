@@ -10,6 +10,7 @@ using Slipstream.Engine.Storage;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Core;
 using Slipstream.Bench;
+using Slipstream.Game.Session;
 using Slipstream.Game.World;
 using Slipstream.Game.World.Traffic;
 
@@ -81,8 +82,9 @@ internal static class HighwayBench
     {
         using ProfileStore store = ProfileStore.InMemory();
         Profile.Use(store);
-        GameState.ResetForNewProcess();
-        WorldLinks.Reset();
+        GameStatics.ResetAll();
+        // No session in this scene: the run is under way from the first frame.
+        SessionController.RunStarted = SessionController.ControlsLive = true;
         GameState.Environment = env;
         GameState.GameMode = GameModes.Endless;
         Profile.SetInt(ProfileKeys.AdsOn, 1);

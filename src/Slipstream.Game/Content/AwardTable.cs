@@ -15,6 +15,8 @@ public sealed class AwardTable
 
     private static AwardTable? _shared;
 
+    internal static void ResetStatics() => _shared = null;
+
     public AwardTable(IReadOnlyList<Price> challenges, IReadOnlyList<Price> races)
     {
         if (challenges.Count != ChallengeAwards) throw new ArgumentException($"there are {ChallengeAwards} challenge awards", nameof(challenges));

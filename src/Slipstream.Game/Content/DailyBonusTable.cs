@@ -21,6 +21,8 @@ public sealed class DailyBonusTable
 
     private static DailyBonusTable? _shared;
 
+    internal static void ResetStatics() => _shared = null;
+
     public DailyBonusTable(IReadOnlyList<DailyReward> days)
     {
         if (days.Count != Days) throw new ArgumentException($"the calendar has {Days} days", nameof(days));

@@ -14,6 +14,8 @@ public sealed class ExchangeRates
 
     private static ExchangeRates? _shared;
 
+    internal static void ResetStatics() => _shared = null;
+
     /// <summary>Gold for one fuel purchase.</summary>
     public required int FuelPrice { get; init; }
 

@@ -153,7 +153,7 @@ public sealed class DailyBonus : Component
         if (check.State != BonusState.Open) return;
         int day = check.Day;
         Profile.SetString(ProfileKeys.DailyBonus, ProfileDates.Write(WallClock.Now));
-        Analytics.Send("bonus v128");
+        Analytics.Send("bonus " + GameVersion.Tag);
         _streakLost = false;
         string received = Grant(Rewards[day]);
         if (day >= DailyBonusTable.Days - 1) Profile.SetInt(ProfileKeys.BonusComplete, 1);
@@ -198,7 +198,7 @@ public sealed class DailyBonus : Component
     /// <summary>Done: the calendar closes.</summary>
     public void Done()
     {
-        Analytics.Send("bonuscollected v128");
+        Analytics.Send("bonuscollected " + GameVersion.Tag);
         Dialog?.Hide();
     }
 

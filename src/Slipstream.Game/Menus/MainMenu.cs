@@ -56,7 +56,7 @@ public sealed class MainMenu : Component
     private IEnumerator<Wait> StartUp()
     {
         Profile.SetInt(ProfileKeys.GameplayTutorial, 1);
-        Analytics.Send("MainMenu v128");
+        Analytics.Send("MainMenu " + GameVersion.Tag);
         if (Profile.GetInt(ProfileKeys.ChallengesNext) == 1 || Profile.GetInt(ProfileKeys.RacingNext) == 1) FreeModeButton();
         Clock.TimeScale = 1f;
         if (Panel is null || Panel.IsOpen) Shown();
@@ -111,13 +111,13 @@ public sealed class MainMenu : Component
         Panel?.Close();
         ModeSelectionPanel?.Open();
         if (TopBar.IsAlive()) TopBar.CoversMainMenu = true;
-        Analytics.Send("quickstart_onboard V128");
+        Analytics.Send("quickstart_onboard " + GameVersion.CapitalTag);
         Analytics.Send("main_menu_play");
     }
 
     public void GarageButton()
     {
-        Analytics.Send("Garage_onboard V128");
+        Analytics.Send("Garage_onboard " + GameVersion.CapitalTag);
         Analytics.Send("garage_btn");
         ComingSoon("The garage");
     }

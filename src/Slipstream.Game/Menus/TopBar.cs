@@ -182,14 +182,14 @@ public sealed class TopBar : Component
         ShowName();
         NameStep?.Hide();
         AvatarStep?.Show();
-        Analytics.Send("namedone V128");
+        Analytics.Send("namedone " + GameVersion.CapitalTag);
     }
 
     public void SaveAvatar(int index)
     {
         Profile.SetInt(ProfileKeys.Avatar, Avatars.Clamp(index));
         ShowAvatar();
-        Analytics.Send("avatar v128");
+        Analytics.Send("avatar " + GameVersion.Tag);
         CloseAvatarPicker();
     }
 

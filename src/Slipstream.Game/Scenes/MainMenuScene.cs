@@ -52,7 +52,7 @@ public sealed class MainMenuScene : ISceneBuilder
 
         MenuDialog quit = MenuDialogsLayout.Quit(dialogs, menu);
         menu.QuitDialog = quit;
-        AboutPanel about = MenuDialogsLayout.About(dialogs, GameState.VersionNumber);
+        AboutPanel about = MenuDialogsLayout.About(dialogs, GameVersion.Number);
         top.About = about.Dialog;
         DailyBonus bonus = DailyBonusLayout.Build(dialogs, top, main, DailyBonusTable.Shared);
         AwardsPanel awards = AwardsLayout.Build(dialogs, top, AwardTable.Shared);

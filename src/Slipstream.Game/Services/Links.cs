@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using Slipstream.Engine.Hosting;
 
 namespace Slipstream.Game.Services;
@@ -13,7 +14,12 @@ public static class Links
     /// Hands a checked address to the desktop's opener; true when it started. Tests put a stand-in here so that no
     /// browser starts.
     /// </summary>
-    public static Func<Uri, bool> Launcher { get; set; } = Launch;
+    public static Func<Uri, bool> Launcher { get; set; }
+
+    static Links() => ResetStatics();
+
+    [MemberNotNull(nameof(Launcher))]
+    internal static void ResetStatics() => Launcher = Launch;
 
     /// <summary>Whether <paramref name="address"/> is an absolute http or https address.</summary>
     public static bool IsWebAddress(string address) => AsWebAddress(address) is not null;

@@ -36,7 +36,7 @@ public class AwardsTests
     [Fact]
     public void EarnedChallengeAwardsAreOfferedAndEachPaysOnce()
     {
-        using MenuRun run = Open(Progress(challenges: 3, races: 0));
+        using GameRun run = Open(Progress(challenges: 3, races: 0));
         run.Choose(AwardsButton);
         Assert.True(Awards.Dialog!.IsShown);
         Assert.Equal("Completed 3/30", Awards.ChallengesCaption!.Text);
@@ -73,7 +73,7 @@ public class AwardsTests
     [Fact]
     public void RaceAwardsCountTheRacesWonInOrderOnTheirOwnTab()
     {
-        using MenuRun run = Open(Progress(challenges: 0, races: 2));
+        using GameRun run = Open(Progress(challenges: 0, races: 2));
         run.Choose(AwardsButton);
         Assert.Equal("Completed 0/30", Awards.ChallengesCaption!.Text);
         Assert.False(Awards.ShowingRaces);
@@ -98,7 +98,7 @@ public class AwardsTests
     [Fact]
     public void ThePadReachesClaimsAndLeavesTheAwards()
     {
-        using MenuRun run = Open(Progress(challenges: 1, races: 0));
+        using GameRun run = Open(Progress(challenges: 1, races: 0));
         foreach (PadButton b in (PadButton[])[PadButton.DpadDown, PadButton.DpadDown, PadButton.DpadDown, PadButton.A, PadButton.A])
         {
             run.Press(b);
@@ -114,7 +114,7 @@ public class AwardsTests
     [Fact]
     public void AHandEditedCountPastTheListShowsEveryAwardEarned()
     {
-        using MenuRun run = Open(() =>
+        using GameRun run = Open(() =>
         {
             Veteran(0, 0)();
             Profile.SetInt(ProfileKeys.Races, 99);

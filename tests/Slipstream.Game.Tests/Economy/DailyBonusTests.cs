@@ -40,7 +40,7 @@ public class DailyBonusTests
     public void TodaysBonusIsPaidOnceAndTheNextCalendarDayOpensEvenUnder24HoursLater()
     {
         using var clock = new HeldClock(March1Evening);
-        using MenuRun run = Open(Veteran(gold: 1000, silver: 10));
+        using GameRun run = Open(Veteran(gold: 1000, silver: 10));
         run.Choose(DailyBonusButton);
         Assert.True(Bonus.Dialog!.IsShown);
         Assert.True(Top.BackButton!.ActiveSelf);
@@ -100,14 +100,14 @@ public class DailyBonusTests
     public void EachDayPaysItsCoinsOrUnlocksItsModeOrCar(int day, string flag, int gold, int silver)
     {
         using var clock = new HeldClock(March1Evening);
-        using MenuRun run = Open(() =>
+        using GameRun run = Open(() =>
         {
             Veteran(gold: 100, silver: 1)();
             Profile.SetString(ProfileKeys.DailyBonus, ProfileDates.Write(March1Evening.AddDays(-1)));
             Profile.SetInt(ProfileKeys.BonusDay, day);
         });
         // Claimed yesterday: the calendar shows itself, with today's day to claim.
-        Assert.True(run.Until(() => Bonus.Dialog!.IsShown, 120));
+        Assert.True(run.UntilFrames(() => Bonus.Dialog!.IsShown, 120));
         run.Frames(Settle);
         Assert.Same(Bonus.ClaimButton, UiNavigation.Focused);
         Assert.All(Bonus.Tiles.Take(day), t => Assert.True(t.Claimed!.ActiveSelf));
@@ -126,7 +126,7 @@ public class DailyBonusTests
     public void AfterTheThirtiethDayTheCalendarIsDoneAndAMissedDayRestartsAShorterStreak()
     {
         using var clock = new HeldClock(March1Evening);
-        using (MenuRun run = Open(() =>
+        using (GameRun run = Open(() =>
         {
             Veteran()();
             Profile.SetString(ProfileKeys.DailyBonus, ProfileDates.Write(March1Evening.AddDays(-3)));
@@ -141,14 +141,14 @@ public class DailyBonusTests
             Assert.All(Bonus.Tiles, t => Assert.True(t.Claimed!.ActiveSelf));
             Assert.False(Bonus.ClaimButton!.Interactable);
         }
-        using (MenuRun run = Open(() =>
+        using (GameRun run = Open(() =>
         {
             Veteran(gold: 0, silver: 0)();
             Profile.SetString(ProfileKeys.DailyBonus, ProfileDates.Write(March1Evening.AddDays(-2)));
             Profile.SetInt(ProfileKeys.BonusDay, 12);
         }))
         {
-            Assert.True(run.Until(() => Bonus.Dialog!.IsShown, 120));
+            Assert.True(run.UntilFrames(() => Bonus.Dialog!.IsShown, 120));
             run.Frames(Settle);
             Assert.Equal(0, Profile.GetInt(ProfileKeys.BonusDay));
             Assert.StartsWith("A day was missed", Bonus.StatusText!.Text);
@@ -163,7 +163,7 @@ public class DailyBonusTests
     public void ANewPlayerFindsTheCalendarOnTheMenuRatherThanInTheirWay()
     {
         using var clock = new HeldClock(March1Evening);
-        using MenuRun run = Open();
+        using GameRun run = Open();
         run.Frames(60);
         Assert.False(Bonus.IsShown);
         Assert.Same(Main.Home, UiNavigation.Focused);

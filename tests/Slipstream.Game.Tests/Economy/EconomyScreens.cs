@@ -27,16 +27,16 @@ internal static class EconomyScreens
     };
 
     /// <summary>The menu scene settled with the main menu open, with configuration values.</summary>
-    public static MenuRun OpenWith(Action profile, IReadOnlyDictionary<string, string>? settings = null)
+    public static GameRun OpenWith(Action profile, IReadOnlyDictionary<string, string>? settings = null)
     {
-        var run = new MenuRun(GameScenes.MainMenu, profile, settings);
+        var run = GameRun.Scene(GameScenes.MainMenu, profile, settings);
         run.Frames(Settle);
         Assert.True(Main.IsOpen, "the main menu did not open");
         return run;
     }
 
     /// <summary>From the main menu with Play focused: down to a button of the column and Enter.</summary>
-    public static void Choose(this MenuRun run, int stepsDown)
+    public static void Choose(this GameRun run, int stepsDown)
     {
         for (int i = 0; i < stepsDown; i++) run.Tap(Key.Down);
         run.Tap(Key.Enter);
@@ -45,12 +45,12 @@ internal static class EconomyScreens
     public const int DailyBonusButton = 2, AwardsButton = 3;
 
     /// <summary>Watches the video on show to its end and closes it (Enter on Close), or skips it (Enter on Skip once it shows).</summary>
-    public static void Watch(this MenuRun run, bool toTheEnd = true)
+    public static void Watch(this GameRun run, bool toTheEnd = true)
     {
         SponsorCard card = Engine.Scenes.Scene.FindFirst<SponsorCard>() ?? throw new InvalidOperationException("no sponsor card");
         Assert.True(card.IsOpen, "no video came");
         Button button = toTheEnd ? card.Close : card.Skip;
-        Assert.True(run.Until(() => button.Object.ActiveInHierarchy, 240), "the video's button did not show");
+        Assert.True(run.UntilFrames(() => button.Object.ActiveInHierarchy, 240), "the video's button did not show");
         run.Press(Key.Enter);
         run.Frames(2);
         Assert.False(card.IsOpen);

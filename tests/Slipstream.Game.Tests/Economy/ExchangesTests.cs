@@ -18,7 +18,7 @@ public class ExchangesTests
     [Fact]
     public void TheTopBarShortcutsOpenTheExchangesOnTheirTabsByKeysAndByMouse()
     {
-        using MenuRun run = Open();
+        using GameRun run = Open();
         run.Tap(Key.Up); // from Play up into the top bar: the avatar, then along to the gold chip
         run.Tap(Key.Right);
         Assert.Same(Chip("Gold"), UiNavigation.Focused);
@@ -50,7 +50,7 @@ public class ExchangesTests
     [Fact]
     public void TheNotEnoughDialogsGetMoreLeadsToTheFreeCoins()
     {
-        using MenuRun run = Open(Veteran(gold: 0, silver: 0));
+        using GameRun run = Open(Veteran(gold: 0, silver: 0));
         run.Tap(Key.Enter); // Play
         run.Tap(Card(GameModes.PoliceChase));
         run.Tap(Key.Enter); // Unlock, without the coins
@@ -65,7 +65,7 @@ public class ExchangesTests
     [Fact]
     public void FuelComesTwoUnitsAtATimeAndNeverPastAFullTank()
     {
-        using MenuRun run = OpenWith(Veteran(gold: 600, fuel: 7), QuickAds());
+        using GameRun run = OpenWith(Veteran(gold: 600, fuel: 7), QuickAds());
         run.Tap(Chip("Fuel"));
         Assert.Same(Exchanges.BuyFuel!.Button, UiNavigation.Focused);
         run.Tap(Key.Enter);
@@ -107,7 +107,7 @@ public class ExchangesTests
     public void EachGoldVideoWatchedToTheEndPaysOnceUpToSix()
     {
         ExchangeRates rates = ExchangeRates.Shared;
-        using MenuRun run = OpenWith(Veteran(gold: 0, silver: 0), QuickAds());
+        using GameRun run = OpenWith(Veteran(gold: 0, silver: 0), QuickAds());
         run.Tap(Chip("Gold"));
         run.Tap(Key.Right); // from the silver video to the gold one
         Assert.Same(Exchanges.GoldVideo!.Button, UiNavigation.Focused);
@@ -141,7 +141,7 @@ public class ExchangesTests
     [InlineData(0.0, false, ExchangesPanel.AdNotAvailableText)]       // nothing ever fills
     public void AVideoThatIsSkippedOrNeverComesPaysNothing(double fillRate, bool shows, string notice)
     {
-        using MenuRun run = OpenWith(Veteran(gold: 0, silver: 0, fuel: 5), QuickAds(fillRate));
+        using GameRun run = OpenWith(Veteran(gold: 0, silver: 0, fuel: 5), QuickAds(fillRate));
         run.Tap(Chip("Gold"));
         foreach ((ExchangeTab tab, ExchangeOption? video) in (ReadOnlySpan<(ExchangeTab, ExchangeOption?)>)
                  [(ExchangeTab.Videos, Exchanges.SilverVideo), (ExchangeTab.Videos, Exchanges.GoldVideo), (ExchangeTab.Fuel, Exchanges.FuelVideo)])
@@ -158,85 +158,70 @@ public class ExchangesTests
         Assert.Equal(0, Profile.GetInt(ProfileKeys.RewardGold));
     }
 
-    [Fact]
-    public void OfflineTheCoinChipsAndTheLinksSaySoAndPayNothing()
+    /// <summary>The profile of <paramref name="profile"/> in a game whose links land in <paramref name="opened"/> instead of a browser.</summary>
+    private static Action WithLinksTo(List<Uri> opened, Action profile) => () =>
     {
-        var opened = new List<Uri>();
-        Func<Uri, bool> launcher = Links.Launcher;
+        profile();
         Links.Launcher = uri =>
         {
             opened.Add(uri);
             return true;
         };
-        try
-        {
-            // The connection check goes to a port nothing listens on, so the game learns it is offline.
-            using MenuRun run = OpenWith(Veteran(gold: 0, silver: 0), new Dictionary<string, string>
-            {
-                [Notices.ProbeUrlSetting] = "http://127.0.0.1:9/",
-                [ExchangesPanel.ChannelSetting] = "https://example.invalid/channel",
-            });
-            Assert.True(run.Until(() => Notices.NoInternet, 600), "the connection check did not fail");
-            run.Frames(Settle);
-            run.Tap(Key.Escape); // the menu's own no-internet notice
-            run.Tap(Chip("Silver"));
-            Assert.False(Exchanges.IsShown);
-            Assert.Equal(ExchangesPanel.NoInternetText, Top.Notice!.Showing);
+    };
 
-            run.Tap(Chip("Fuel")); // fuel needs no connection
-            run.Tap(Exchanges.Tabs!.Toggles[(int)ExchangeTab.Social]);
-            run.Tap(Key.Enter);
-            Assert.Equal(ExchangesPanel.NoInternetText, Top.Notice!.Showing);
-            Assert.Empty(opened);
-            Assert.Equal(0, Profile.GetInt(ProfileKeys.Currency));
-            Assert.False(Profile.HasKey(ProfileKeys.YoutubeLinkClick));
-        }
-        finally
+    [Fact]
+    public void OfflineTheCoinChipsAndTheLinksSaySoAndPayNothing()
+    {
+        var opened = new List<Uri>();
+        // The connection check goes to a port nothing listens on, so the game learns it is offline.
+        using GameRun run = OpenWith(WithLinksTo(opened, Veteran(gold: 0, silver: 0)), new Dictionary<string, string>
         {
-            Links.Launcher = launcher;
-        }
+            [Notices.ProbeUrlSetting] = "http://127.0.0.1:9/",
+            [ExchangesPanel.ChannelSetting] = "https://example.invalid/channel",
+        });
+        Assert.True(run.UntilFrames(() => Notices.NoInternet, 600), "the connection check did not fail");
+        run.Frames(Settle);
+        run.Tap(Key.Escape); // the menu's own no-internet notice
+        run.Tap(Chip("Silver"));
+        Assert.False(Exchanges.IsShown);
+        Assert.Equal(ExchangesPanel.NoInternetText, Top.Notice!.Showing);
+
+        run.Tap(Chip("Fuel")); // fuel needs no connection
+        run.Tap(Exchanges.Tabs!.Toggles[(int)ExchangeTab.Social]);
+        run.Tap(Key.Enter);
+        Assert.Equal(ExchangesPanel.NoInternetText, Top.Notice!.Showing);
+        Assert.Empty(opened);
+        Assert.Equal(0, Profile.GetInt(ProfileKeys.Currency));
+        Assert.False(Profile.HasKey(ProfileKeys.YoutubeLinkClick));
     }
 
     [Fact]
     public void TheChannelPaysItsRewardTheFirstTimeItOpensAndNeverAgain()
     {
         var opened = new List<Uri>();
-        Func<Uri, bool> launcher = Links.Launcher;
-        Links.Launcher = uri =>
-        {
-            opened.Add(uri);
-            return true;
-        };
-        try
-        {
-            using MenuRun run = OpenWith(Veteran(gold: 0, silver: 0),
-                new Dictionary<string, string> { [ExchangesPanel.ChannelSetting] = "https://example.invalid/channel", [ExchangesPanel.FeedSetting] = "javascript:alert(1)" });
-            run.Tap(Chip("Fuel"));
-            run.Tap(Exchanges.Tabs!.Toggles[(int)ExchangeTab.Social]);
-            ExchangeOption channel = Exchanges.Social[0]!, page = Exchanges.Social[1]!, feed = Exchanges.Social[2]!;
-            Assert.Same(channel.Button, UiNavigation.Focused);
-            Assert.False(page.Button.Interactable); // no address set up
-            Assert.False(feed.Button.Interactable); // not a web address
-            Assert.Equal("NOT AVAILABLE", feed.Caption!.Text);
+        using GameRun run = OpenWith(WithLinksTo(opened, Veteran(gold: 0, silver: 0)),
+            new Dictionary<string, string> { [ExchangesPanel.ChannelSetting] = "https://example.invalid/channel", [ExchangesPanel.FeedSetting] = "javascript:alert(1)" });
+        run.Tap(Chip("Fuel"));
+        run.Tap(Exchanges.Tabs!.Toggles[(int)ExchangeTab.Social]);
+        ExchangeOption channel = Exchanges.Social[0]!, page = Exchanges.Social[1]!, feed = Exchanges.Social[2]!;
+        Assert.Same(channel.Button, UiNavigation.Focused);
+        Assert.False(page.Button.Interactable); // no address set up
+        Assert.False(feed.Button.Interactable); // not a web address
+        Assert.Equal("NOT AVAILABLE", feed.Caption!.Text);
 
-            run.Tap(Key.Enter);
-            Price reward = ExchangeRates.Shared.Channel;
-            Assert.Equal([new Uri("https://example.invalid/channel")], opened);
-            Assert.Equal(reward.Gold, Profile.GetInt(ProfileKeys.Currency));
-            Assert.Equal(reward.Silver, Profile.GetInt(ProfileKeys.AwardPoints));
-            Assert.Equal(1, Profile.GetInt(ProfileKeys.YoutubeLinkClick));
-            Assert.Equal("VISITED", channel.Caption!.Text);
-            Assert.False(channel.Reward!.ActiveSelf);
+        run.Tap(Key.Enter);
+        Price reward = ExchangeRates.Shared.Channel;
+        Assert.Equal([new Uri("https://example.invalid/channel")], opened);
+        Assert.Equal(reward.Gold, Profile.GetInt(ProfileKeys.Currency));
+        Assert.Equal(reward.Silver, Profile.GetInt(ProfileKeys.AwardPoints));
+        Assert.Equal(1, Profile.GetInt(ProfileKeys.YoutubeLinkClick));
+        Assert.Equal("VISITED", channel.Caption!.Text);
+        Assert.False(channel.Reward!.ActiveSelf);
 
-            run.Tap(Key.Enter);
-            run.Tap(Key.Enter);
-            Assert.Equal(3, opened.Count); // it still opens the page
-            Assert.Equal(reward.Gold, Profile.GetInt(ProfileKeys.Currency));
-            Assert.Equal(reward.Silver, Profile.GetInt(ProfileKeys.AwardPoints));
-        }
-        finally
-        {
-            Links.Launcher = launcher;
-        }
+        run.Tap(Key.Enter);
+        run.Tap(Key.Enter);
+        Assert.Equal(3, opened.Count); // it still opens the page
+        Assert.Equal(reward.Gold, Profile.GetInt(ProfileKeys.Currency));
+        Assert.Equal(reward.Silver, Profile.GetInt(ProfileKeys.AwardPoints));
     }
 }
