@@ -39,11 +39,17 @@ public static class MailOutbox
         {
             MailResult result = await MailSender.SendAsync(settings, subject, body, CancellationToken.None).ConfigureAwait(false);
             if (result.Sent) return result;
-            string kept = Keep(folder, subject, body)
-                ? " It is kept and will be sent the next time the game starts."
-                : " It could not be kept either.";
+            string kept = !Keep(folder, subject, body) ? " It could not be kept either."
+                : result.Outcome == MailOutcome.NotConfigured ? " It is kept and goes out once mail is set up."
+                : " It is kept and will be sent the next time the game starts.";
             return result with { Message = result.Message + kept };
         });
+
+    /// <summary>The result of a finished send; a send that broke down is reported as not sent.</summary>
+    public static MailResult ResultOf(Task<MailResult> finished)
+        => finished.Status == TaskStatus.RanToCompletion
+            ? finished.Result
+            : new MailResult(MailOutcome.Unreachable, "Not sent: something went wrong while sending.");
 
     /// <summary>Once per run of the game: sends the mails waiting in the outbox, off the main thread.</summary>
     public static Task<int> RetryOnce(MailSettings settings)
