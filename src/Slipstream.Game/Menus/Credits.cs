@@ -160,12 +160,14 @@ public sealed class Credits : Component
         return false;
     }
 
+    private bool Offline() => Offline(Notice);
+
     /// <summary>True, after telling the player, when the menu's connection check found no internet.</summary>
-    private bool Offline()
+    public static bool Offline(HudNotice? notice)
     {
         if (!Notices.NoInternet) return false;
         if (Notices.Current.IsAlive() && Notices.Current.Object.ActiveInHierarchy) Notices.Current.Show(Notices.NoInternetNotice);
-        else Notice?.Show("No internet connection.");
+        else notice?.Show("No internet connection.");
         return true;
     }
 }

@@ -112,7 +112,7 @@ public sealed class DrivingInput : Component
         BrakeHeld = false;
         GameState.FinishPresentation = false;
         if (PauseButton is not null && Profile.GetInt(ProfileKeys.GameplayTutorial) != 1) PauseButton.SetActive(false);
-        Log.Info(Profile.GetInt(ProfileKeys.AdsOn) == 1 ? "analytics: Gameplay v128" : "analytics: Tutorial v128");
+        Services.Analytics.Send(Profile.GetInt(ProfileKeys.AdsOn) == 1 ? "Gameplay v128" : "Tutorial v128");
         if (Profile.GetInt(ProfileKeys.GameMode) == GameModes.Racing) Nitrous = 0f;
         ShowSchemeControls();
         GameState.TiltSensitivity = Profile.GetFloat(ProfileKeys.TiltSensitivity);
