@@ -55,8 +55,6 @@ public sealed class Credits : Component
             Gold ??= top.Gold;
             Notice ??= top.Notice;
         }
-        // Feedback kept from an earlier run that could not be sent goes out now.
-        _ = MailOutbox.RetryOnce(MailSettings.Read(GameConfig.Current));
     }
 
     protected override void OnFrame()

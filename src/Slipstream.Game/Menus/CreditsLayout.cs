@@ -68,6 +68,8 @@ internal static class CreditsLayout
 
         d.Modal.FirstFocus = MenuLayout.DialogButton(card, "Close", "CLOSE", Right, UiStyle.Accent(), credits.BackButton, 400f);
         about.Statistics = Statistics(parent);
+        // Feedback kept from an earlier run that could not be sent goes out on the first menu visit.
+        new SceneObject("MailOutbox").AddComponent<MailOutboxRetry>().Transform.SetParent(parent.Transform, false);
         return about;
     }
 

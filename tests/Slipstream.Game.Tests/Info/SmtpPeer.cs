@@ -26,13 +26,17 @@ public sealed class SmtpPeer : IDisposable
     private readonly SmtpServer.SmtpServer _server;
     private readonly Task _running;
 
+    private readonly bool _login;
+
     /// <param name="refuseWith">Answer every mail with this reply instead of taking it.</param>
-    public SmtpPeer(SmtpReplyCode? refuseWith = null)
+    /// <param name="login">Take mail only after a login with the game's account (else from anyone, as a local relay).</param>
+    public SmtpPeer(SmtpReplyCode? refuseWith = null, bool login = true)
     {
+        _login = login;
         Port = FreePort();
         ISmtpServerOptions options = new SmtpServerOptionsBuilder()
             .ServerName("localhost")
-            .Endpoint(b => b.Endpoint(new IPEndPoint(IPAddress.Loopback, Port)).IsSecure(false).Certificate(Certificate).AuthenticationRequired(true))
+            .Endpoint(b => b.Endpoint(new IPEndPoint(IPAddress.Loopback, Port)).IsSecure(false).Certificate(Certificate).AuthenticationRequired(login))
             .Build();
         var services = new ServiceProvider();
         services.Add(new Store(this, refuseWith));
@@ -52,15 +56,19 @@ public sealed class SmtpPeer : IDisposable
     public List<(MimeMessage Message, bool Secure)> Received { get; } = new();
 
     /// <summary>Settings that reach this server with the game's account.</summary>
-    public Dictionary<string, string> Settings(string address = "feedback@slipstream.test") => new()
+    public Dictionary<string, string> Settings(string address = "feedback@slipstream.test")
     {
-        ["smtp_host"] = "127.0.0.1",
-        ["smtp_port"] = Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        ["smtp_user"] = User,
-        ["smtp_certificate_sha256"] = Fingerprint,
-        ["smtp_timeout_seconds"] = "10",
-        ["feedback_address"] = address,
-    };
+        var values = new Dictionary<string, string>
+        {
+            ["smtp_host"] = "127.0.0.1",
+            ["smtp_port"] = Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["smtp_certificate_sha256"] = Fingerprint,
+            ["smtp_timeout_seconds"] = "10",
+            ["feedback_address"] = address,
+        };
+        if (_login) values["smtp_user"] = User;
+        return values;
+    }
 
     /// <summary>The environment that gives the game the account's password.</summary>
     public static Dictionary<string, string> PasswordEnvironment => new() { ["SLIPSTREAM_SMTP_PASSWORD"] = Password };
