@@ -20,6 +20,7 @@ public sealed class RatePrompt : Component
     public const int FirstRatingStar = 3;
 
     public UiImage?[] Stars { get; set; } = new UiImage?[5];
+    public Button?[] StarButtons { get; set; } = new Button?[5];
     public FeedbackPanel? Feedback { get; set; }
     public HudNotice? Notice { get; set; }
 
@@ -38,6 +39,15 @@ public sealed class RatePrompt : Component
             if (dialog.Modal.FirstFocus is { } first) UiNavigation.Focus(first, showRing: false);
         }
         if (AdManager.Current.IsAlive()) AdManager.Current.HideBanner(AdFormat.LargeBanner);
+    }
+
+    /// <summary>The star under the pointer or the focus lights up to itself, as a preview of the answer.</summary>
+    protected override void OnFrame()
+    {
+        int shown = StarsLit;
+        for (int i = 0; i < StarButtons.Length; i++)
+            if (StarButtons[i] is { } b && (b.IsHovered || b.IsFocused)) shown = i + 1;
+        Paint(shown);
     }
 
     public void StarClick(int star)
@@ -79,7 +89,12 @@ public sealed class RatePrompt : Component
     private void LightStars(int lit)
     {
         StarsLit = lit;
+        Paint(lit);
+    }
+
+    private void Paint(int lit)
+    {
         for (int i = 0; i < Stars.Length; i++)
-            if (Stars[i] is { } star) star.Color = i < lit ? UiTheme.Gold : UiTheme.TextDim.WithAlpha(0.55f);
+            if (Stars[i] is { } star) star.IconColor = i < lit ? UiTheme.Gold : UiTheme.TextDim.WithAlpha(0.6f);
     }
 }

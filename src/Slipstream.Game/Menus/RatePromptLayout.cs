@@ -19,6 +19,12 @@ public static class RatePromptLayout
     public const string OfferedCar = ProfileKeys.CarSports;
     public static readonly Price OfferedCarPrice = new(20_000, 100);
 
+    // A star is only its picture until the pointer or the focus is on it.
+    private static readonly UiStyle StarLook = new()
+    {
+        Normal = Color.FromBytes(0, 0, 0, 0), Hover = UiTheme.PanelLighter, Pressed = UiTheme.PanelLight, Disabled = Color.FromBytes(0, 0, 0, 0),
+    };
+
     public static void Build(SceneObject root, ResultsScreen results)
     {
         RatePrompt prompt = Prompt(root, results, out SceneObject skip);
@@ -37,16 +43,17 @@ public static class RatePromptLayout
         for (int i = 0; i < prompt.Stars.Length; i++)
         {
             int star = i;
-            Button b = Button(card, "Star" + i, "", UiAnchor.Top, new Vector2(-128 + i * 64, 108), new Vector2(58, 58), UiStyle.Quiet());
+            Button b = Button(card, "Star" + i, "", UiAnchor.Top, new Vector2(-128 + i * 64, 108), new Vector2(58, 58), StarLook);
             b.Rect.Pivot = new Vector2(0.5f, 0f);
             b.CornerRadius = 29f;
             b.Clicked += () => prompt.StarClick(star);
-            prompt.Stars[i] = Icon(b.Object, "Icon", UiIcon.Star, UiAnchor.Center, Vector2.Zero, 40, UiTheme.TextDim);
+            prompt.StarButtons[i] = b;
+            prompt.Stars[i] = Icon(b.Object, "Icon", UiIcon.Star, UiAnchor.Center, Vector2.Zero, 46, UiTheme.TextDim);
             prompt.Stars[i]!.Rect.Pivot = new Vector2(0.5f);
         }
         Button feedback = Button(card, "GiveFeedback", "GIVE FEEDBACK", UiAnchor.Top, new Vector2(0, 186), new Vector2(260, 44), UiStyle.Quiet(), fontSize: UiTheme.SmallSize + 1);
         feedback.Clicked += prompt.GiveFeedbackButton;
-        MenuLayout.DialogButton(card, "Rate", "RATE", -110, UiStyle.Accent(), prompt.RateButton).Icon = UiIcon.Star;
+        MenuLayout.DialogButton(card, "Rate", "RATE", -110, UiStyle.Accent(), prompt.RateButton);
         MenuLayout.DialogButton(card, "Later", "LATER", 110, UiStyle.Quiet(), prompt.LaterButton);
         Button close = Button(card, "Skip", "X", UiAnchor.TopRight, new Vector2(-12, 12), new Vector2(40, 40), UiStyle.Quiet());
         close.Rect.Pivot = new Vector2(1f, 0f);
@@ -102,12 +109,8 @@ public static class RatePromptLayout
         notice.Heading = d.Heading;
         notice.Text = MenuLayout.Text(card, "Text", "", 80, 80, 500);
         d.Modal.FirstFocus = MenuLayout.DialogButton(card, "Ok", "OK", 150, UiStyle.Quiet(), notice.OkayButton, 200f);
-        Button garage = MenuLayout.DialogButton(card, "Garage", "GARAGE", -100, UiStyle.Accent(), notice.GarageButtonPressed, 260f);
-        garage.Icon = UiIcon.Car;
-        notice.GarageButton = garage.Object;
-        Button modes = MenuLayout.DialogButton(card, "ModeSelection", "MODE SELECTION", -100, UiStyle.Accent(), notice.ModeSelectionButton, 260f);
-        modes.Icon = UiIcon.Play;
-        notice.ModeButton = modes.Object;
+        notice.GarageButton = MenuLayout.DialogButton(card, "Garage", "GARAGE", -100, UiStyle.Accent(), notice.GarageButtonPressed, 260f).Object;
+        notice.ModeButton = MenuLayout.DialogButton(card, "ModeSelection", "MODE SELECTION", -100, UiStyle.Accent(), notice.ModeSelectionButton, 260f).Object;
         d.Modal.OnBack = () =>
         {
             notice.OkayButton();
