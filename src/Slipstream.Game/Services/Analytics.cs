@@ -1,6 +1,8 @@
 using System.Text;
 using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Storage;
+using Slipstream.Game.Scenes;
 
 namespace Slipstream.Game.Services;
 
@@ -8,7 +10,7 @@ namespace Slipstream.Game.Services;
 /// The one place usage events leave the game. Every event is a log line "analytics: name parameter=value ..."; once
 /// the game has started the recorder (<see cref="Start"/>, the windowed game does), it is also appended as one JSON
 /// line to analytics.jsonl in the state folder and, when the configuration names an endpoint, batched to it off the
-/// main thread. Names and parameter names are sent exactly as given. Sending never fails the caller and needs no
+/// main thread (not from the demo scenes). Names and parameter names are sent exactly as given. Sending never fails the caller and needs no
 /// check for a sender first.
 /// </summary>
 public static class Analytics
@@ -101,7 +103,8 @@ public static class Analytics
             Log.Info(LogLine(eventName, parameters));
             AnalyticsRecorder? recorder;
             lock (Gate) recorder = _recorder;
-            recorder?.Write(eventName, parameters);
+            // The demo scenes play the game's screens for a look; what happens there is not the player's usage.
+            if (recorder is not null && !InDemoScene) recorder.Write(eventName, parameters);
         }
         catch (Exception e)
         {
@@ -109,6 +112,9 @@ public static class Analytics
             System.Diagnostics.Debug.WriteLine($"analytics: {eventName} was not sent ({e.Message})");
         }
     }
+
+    private static bool InDemoScene
+        => Runtime.HasCurrent && Scene.ActiveIndex is not (GameScenes.StartUp or GameScenes.MainMenu or GameScenes.Driving);
 
     /// <summary>"analytics: name" and each parameter as " name=value".</summary>
     internal static string LogLine(string eventName, ReadOnlySpan<AnalyticsValue> parameters)

@@ -3,7 +3,10 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
 using Slipstream.Engine.Storage;
+using Slipstream.Game.Scenes;
+using Slipstream.Game.Scenes.Demos;
 using Slipstream.Game.Services;
+using Slipstream.Game.Tests.Menus;
 
 namespace Slipstream.Game.Tests.Info;
 
@@ -73,6 +76,23 @@ public sealed class AnalyticsTests : IDisposable
         int last = all[^1].GetProperty("parameters").GetProperty("i").GetInt32();
         Assert.Equal(99, last);
         Assert.Equal(Enumerable.Range(100 - all.Count, all.Count), all.Select(l => l.GetProperty("parameters").GetProperty("i").GetInt32()));
+    }
+
+    [Fact]
+    public void TheDemoScenesRecordNothingButTheGameItselfDoes()
+    {
+        Start();
+        using (var demo = new MenuRun(HudPreviewScene.BuildIndex))
+        {
+            demo.Frames(120);
+            Assert.False(File.Exists(FilePath) && File.ReadAllText(FilePath).Length > 0, "a demo scene wrote analytics");
+        }
+        using (var game = new MenuRun(GameScenes.MainMenu, MenuScreens.Veteran()))
+        {
+            game.Frames(30);
+            Analytics.Stop(TimeSpan.Zero);
+            Assert.Contains("MainMenu v128", Lines().Select(l => l.GetProperty("name").GetString()));
+        }
     }
 
     [Fact]
