@@ -2,6 +2,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Storage;
 using Slipstream.Engine.UI;
+using Slipstream.Game.Content;
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Services;
@@ -21,12 +22,15 @@ public sealed class Credits : Component
     public const string MoreGamesSetting = "more_games_url";
     public const string RateSetting = "rate_us_url";
 
-    /// <summary>The three social pages: their link setting, the profile key that marks the reward paid, the gold paid.</summary>
+    /// <summary>
+    /// The three social pages (the same pages, keys and once-only rule as the exchanges' links): their address
+    /// setting, the profile key that marks the reward paid, the gold paid here, the event of the first visit.
+    /// </summary>
     public static readonly (string Setting, string ClickKey, int Gold, string? Event)[] Socials =
     [
-        ("facebook_url", ProfileKeys.FacebookLinkClick, 300, null),
-        ("twitter_url", ProfileKeys.TwitterLinkClick, 300, "credits_panel_twitter_btn"),
-        ("youtube_url", ProfileKeys.YoutubeLinkClick, 500, "credits_panel_youtube_btn"),
+        (ExchangesPanel.PageSetting, ProfileKeys.FacebookLinkClick, 300, null),
+        (ExchangesPanel.FeedSetting, ProfileKeys.TwitterLinkClick, 300, "credits_panel_twitter_btn"),
+        (ExchangesPanel.ChannelSetting, ProfileKeys.YoutubeLinkClick, 500, "credits_panel_youtube_btn"),
     ];
 
     public const int Facebook = 0, Twitter = 1, YouTube = 2;
@@ -34,7 +38,7 @@ public sealed class Credits : Component
     private Task<MailResult>? _sending;
 
     public MenuDialog? Dialog { get; set; }
-    public HudCurrency? Gold { get; set; }
+    public TopBar? TopBar { get; set; }
     public HudNotice? Notice { get; set; }
 
     /// <summary>The reward badge of each social page, by the indices above.</summary>
@@ -50,11 +54,8 @@ public sealed class Credits : Component
 
     protected override void OnFirstFrame()
     {
-        if (Scene.FindFirst<TopBar>() is { } top)
-        {
-            Gold ??= top.Gold;
-            Notice ??= top.Notice;
-        }
+        TopBar ??= Scene.FindFirst<TopBar>();
+        Notice ??= TopBar?.Notice;
     }
 
     protected override void OnFrame()
@@ -92,9 +93,8 @@ public sealed class Credits : Component
         // The reward is paid once: the key is written before the gold, so no second press can pay again.
         if (Profile.HasKey(key)) return;
         Profile.SetInt(key, 1);
-        if (Gold.IsAlive()) Gold.IncreaseCoins(gold);
+        if (TopBar.IsAlive()) TopBar.Reward(new Price(gold, 0));
         else Profile.SetInt(ProfileKeys.Currency, Profile.GetInt(ProfileKeys.Currency) + gold);
-        Notice?.Show($"+{gold} gold. Thanks for following us!");
         if (eventName is not null) Analytics.Send(eventName);
     }
 

@@ -148,7 +148,7 @@ public sealed class EnvironmentSelection : Component
     public void ResourcesOkButton()
     {
         ResourcesDialog?.Hide();
-        TopBar?.ShowComingSoon("Coin exchanges");
+        TopBar?.FreeCoinsClick();
     }
 
     public void ResourcesCancelButton() => ResourcesDialog?.Hide();

@@ -29,6 +29,8 @@ public sealed class MainMenu : Component
     public ModeSelection? ModeSelection { get; set; }
     public MenuDialog? QuitDialog { get; set; }
     public TopBar? TopBar { get; set; }
+    public DailyBonus? DailyBonus { get; set; }
+    public AwardsPanel? Awards { get; set; }
 
     /// <summary>The promotion slot's four buttons; the fourth is rate us.</summary>
     public SceneObject?[] Promotions { get; set; } = [];
@@ -138,9 +140,9 @@ public sealed class MainMenu : Component
         Analytics.Send("quit_game");
     }
 
-    public void ShowDailyBonus() => ComingSoon("The daily bonus");
+    public void ShowDailyBonus() => DailyBonus?.Open();
 
-    public void ShowAchievements() => ComingSoon("Awards");
+    public void ShowAchievements() => Awards?.Open();
 
     public void ShowLeaderboard() => ComingSoon("The leaderboard");
 

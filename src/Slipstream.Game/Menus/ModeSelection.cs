@@ -244,7 +244,7 @@ public sealed class ModeSelection : Component
     public void Resources()
     {
         ResourcesDialog?.Hide();
-        TopBar?.ShowComingSoon("Coin exchanges");
+        TopBar?.FreeCoinsClick();
     }
 
     /// <summary>The free-mode panel's Buy: one free run for its price, then on to the environments.</summary>

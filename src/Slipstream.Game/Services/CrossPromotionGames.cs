@@ -65,7 +65,7 @@ public sealed class CrossPromotionGames
             string colour = f.String("colour");
             if (colour.Length != 7 || colour[0] != '#' || colour.AsSpan(1).ContainsAnyExcept("0123456789abcdefABCDEF")) throw new ContentError(file, f.Field("colour"), "must be a colour written #RRGGBB");
             string link = f.String("link");
-            if (!Links.TryCheck(link, out _) || link.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase))
+            if (!Links.IsWebAddress(link))
                 throw new ContentError(file, f.Field("link"), "must be an http or https address");
             string prefix = f.String("event", allowEmpty: true);
             foreach (char c in prefix)

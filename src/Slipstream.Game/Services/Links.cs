@@ -15,28 +15,36 @@ public static class Links
     public const int MaxLength = 2048;
 
     private static readonly List<string> RecordedAddresses = new();
-    private static bool _desktop;
 
-    /// <summary>The addresses that would have been opened while links are recorded, oldest first.</summary>
+    /// <summary>
+    /// Hands a checked address on; true when it went. Records it until <see cref="UseDesktopOpener"/>; tests may put
+    /// a stand-in of their own here.
+    /// </summary>
+    public static Func<Uri, bool> Launcher { get; set; } = Record;
+
+    /// <summary>The addresses recorded instead of opened, oldest first.</summary>
     public static IReadOnlyList<string> Recorded => RecordedAddresses;
 
     /// <summary>From now on links open in the desktop's programs (the windowed game calls this once).</summary>
-    public static void UseDesktopOpener() => _desktop = true;
+    public static void UseDesktopOpener() => Launcher = Launch;
 
     /// <summary>Links are recorded again, and the record is emptied (a fresh process in the test host).</summary>
     internal static void RecordOnly()
     {
-        _desktop = false;
+        Launcher = Record;
         RecordedAddresses.Clear();
     }
 
+    /// <summary>Whether <paramref name="address"/> is an http or https address that <see cref="Open"/> would open.</summary>
+    public static bool IsWebAddress(string? address) => TryCheck(address, out Uri? uri) && uri.Scheme != Uri.UriSchemeMailto;
+
     /// <summary>
-    /// The address in the form it is opened in, when it is a safe one: absolute http or https with a host, or mailto
-    /// with an address; no white space, quotes, control characters or shell metacharacters anywhere.
+    /// The address as it is opened, when it is a safe one: absolute http or https with a host and no account in it,
+    /// or mailto with a recipient; no white space, quotes, control characters or shell metacharacters anywhere.
     /// </summary>
-    public static bool TryCheck(string? address, out string safe)
+    public static bool TryCheck(string? address, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Uri? safe)
     {
-        safe = "";
+        safe = null;
         if (string.IsNullOrEmpty(address) || address.Length > MaxLength) return false;
         foreach (char c in address)
             if (c <= ' ' || c >= '\u007f' || c is '"' or '\'' or '`' or '\\' or '<' or '>' or '|' or ';' or '$' or '{' or '}' or '^')
@@ -52,27 +60,34 @@ public static class Links
             if (to.Length == 0 || to.StartsWith('-') || !to.Contains('@', StringComparison.Ordinal)) return false;
         }
         else return false;
-        safe = uri.AbsoluteUri;
         // An opener reads an argument that starts with a dash as an option; an absolute address never does.
-        return !safe.StartsWith('-');
+        if (uri.AbsoluteUri.StartsWith('-')) return false;
+        safe = uri;
+        return true;
     }
 
     /// <summary>Opens a checked address; anything else is refused with a warning. True when it was handed over.</summary>
     public static bool Open(string? address)
     {
-        if (!TryCheck(address, out string safe))
+        if (!TryCheck(address, out Uri? uri))
         {
-            Log.Warning($"Links: '{Shown(address)}' is not an http, https or mailto address that can be opened safely; it is not opened.");
+            Log.Warning($"Links: '{MailText.OneLine(address, 120)}' is not an http, https or mailto address that can be opened safely; it is not opened.");
             return false;
         }
-        if (!_desktop)
-        {
-            RecordedAddresses.Add(safe);
-            Log.Info($"Links: {safe} (recorded, not opened)");
-            return true;
-        }
+        return Launcher(uri);
+    }
+
+    private static bool Record(Uri uri)
+    {
+        RecordedAddresses.Add(uri.AbsoluteUri);
+        Log.Info($"Links: {uri.AbsoluteUri} (recorded, not opened)");
+        return true;
+    }
+
+    private static bool Launch(Uri uri)
+    {
         var start = new ProcessStartInfo(Opener()) { UseShellExecute = false };
-        start.ArgumentList.Add(safe);
+        start.ArgumentList.Add(uri.AbsoluteUri);
         try
         {
             using Process? process = Process.Start(start);
@@ -80,12 +95,10 @@ public static class Links
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Log.Warning($"Links: {safe} could not be opened ({e.Message}).");
+            Log.Warning($"Links: {uri.AbsoluteUri} could not be opened ({e.Message}).");
             return false;
         }
     }
-
-    private static string Shown(string? address) => MailText.OneLine(address, 120);
 
     private static string Opener() => OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer.exe" : "xdg-open";
 }

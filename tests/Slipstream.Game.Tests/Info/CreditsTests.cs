@@ -17,13 +17,13 @@ public sealed class CreditsTests
 {
     private static readonly Dictionary<string, string> LinkSettings = new()
     {
-        ["facebook_url"] = "https://community.slipstream.example/",
-        ["twitter_url"] = "https://news.slipstream.example/",
+        [ExchangesPanel.PageSetting] = "https://community.slipstream.example/",
+        [ExchangesPanel.FeedSetting] = "https://news.slipstream.example/",
         ["web_url"] = "https://slipstream.example/",
         ["privacy_policy_url"] = "https://slipstream.example/privacy",
         ["more_games_url"] = "https://games.slipstream.example/",
         ["rate_us_url"] = "https://store.slipstream.example/rate",
-        // youtube_url is left unset
+        // the channel is left unset
     };
 
     private static Action Career => () =>
@@ -106,6 +106,8 @@ public sealed class CreditsTests
         Assert.True(Profile.HasKey(ProfileKeys.TwitterLinkClick) && Profile.HasKey(ProfileKeys.FacebookLinkClick));
         Assert.False(Profile.HasKey(ProfileKeys.YoutubeLinkClick));
         Assert.Equal("This link is not set up in this copy of the game.", Top.Notice!.Showing);
+        run.Tap(Control(about, "Twitter"));
+        Assert.Equal(1000 + 300 + 300, Profile.GetInt(ProfileKeys.Currency));
         Assert.False(credits.Badges[Credits.Twitter]!.ActiveSelf);
         Assert.False(credits.Badges[Credits.Facebook]!.ActiveSelf);
         Assert.True(credits.Badges[Credits.YouTube]!.ActiveSelf);

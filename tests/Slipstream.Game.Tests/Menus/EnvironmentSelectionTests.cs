@@ -53,12 +53,13 @@ public class EnvironmentSelectionTests
         using MenuRun run = AtPlaces(Veteran(fuel: 0));
         run.Tap(Key.Enter);
         run.Tap(Key.Enter); // Race
-        Assert.True(Top.FuelPanel!.IsShown);
+        Assert.True(Top.Exchanges!.IsShown);
+        Assert.Equal(ExchangeTab.Fuel, Top.Exchanges.Tab);
         Assert.Equal(0, Profile.GetInt(ProfileKeys.Fuel));
         run.Frames(120);
         Assert.Equal(GameScenes.MainMenu, run.Scene);
         run.Tap(Key.Escape);
-        Assert.False(Top.FuelPanel!.IsShown);
+        Assert.False(Top.Exchanges!.IsShown);
         Assert.True(PlacePanel.IsOpen);
     }
 
