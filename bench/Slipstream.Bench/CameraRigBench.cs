@@ -8,6 +8,7 @@ using Slipstream.Engine.Scenes;
 using Slipstream.Game.Cameras;
 using Slipstream.Game.Core;
 using Slipstream.Game.Fitting;
+using Slipstream.Bench;
 
 /// <summary>
 /// The driving camera, its shake and the car's fitting-out, headless: time per frame against the same scene without
@@ -21,7 +22,7 @@ internal static class CameraRigBench
         (double bareUs, long bareBytes) = Measure(frames, withRig: false);
         (double rigUs, long rigBytes) = Measure(frames, withRig: true);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"camera-rig: {frames} frames; bare {bareUs:F2} us/frame ({bareBytes} B), with camera+shake+fitting {rigUs:F2} us/frame ({rigBytes} B); ratio {rigUs / Math.Max(1e-9, bareUs):F2}x, extra {rigUs - bareUs:F2} us/frame"));
+            $"camera-rig: {frames} frames after a warm-up of at least {Bench.MinWarmupSeconds:F0} s; bare {bareUs:F2} us/frame ({bareBytes} B), with camera+shake+fitting {rigUs:F2} us/frame ({rigBytes} B/frame, target 0: {Bench.Verdict(rigBytes, 0)}); ratio {rigUs / Math.Max(1e-9, bareUs):F2}x, extra {rigUs - bareUs:F2} us/frame"));
         return 0;
     }
 
@@ -58,7 +59,8 @@ internal static class CameraRigBench
             if (i % 90 == 0) DrivingShake.Current?.GearJoltNow();
             host.Run(1);
         }
-        for (int i = 0; i < 600; i++) Frame(i); // warm up: every path taken once
+        int n = 0;
+        Bench.WarmUp(() => Frame(n++)); // every path taken, tiered compilation settled
         long before = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) Frame(i);

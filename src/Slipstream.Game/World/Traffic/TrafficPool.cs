@@ -25,6 +25,9 @@ public sealed class TrafficPool : Component
     public PooledKind[] Kinds { get; set; } = [];
     public List<TrafficCar> Cars { get; } = new();
 
+    /// <summary>How many times each kind's copies are pooled: 1 in the game, more to load the road in a benchmark.</summary>
+    public int Density { get; set; } = 1;
+
     public static TrafficPool? Current
     {
         get
@@ -73,7 +76,7 @@ public sealed class TrafficPool : Component
         {
             PooledKind kind = Kinds[i];
             if (kind.Template is null) continue;
-            for (int k = 0; k < kind.Copies; k++)
+            for (int k = 0; k < kind.Copies * Math.Max(1, Density); k++)
             {
                 SceneObject copy = kind.Template.InstantiateInPlace();
                 if (copy.GetComponent<TrafficCar>() is { } car)
