@@ -143,7 +143,7 @@ public sealed class CreditsTests
         var settings = new Dictionary<string, string>(LinkSettings) { [Notices.ProbeUrlSetting] = $"http://127.0.0.1:{port}/" };
         using var events = new RecordedEvents();
         using MenuRun run = OpenMenu(settings);
-        Assert.True(run.Until(() => Notices.NoInternet, 600), "the connection check did not fail");
+        Assert.True(RealTime.Until(run, () => Notices.NoInternet), "the connection check did not fail");
         Notices.Current!.CloseNotification();
         AboutPanel about = OpenCredits(run);
 
