@@ -66,7 +66,9 @@ pilot1=$(drive d --autopilot --frames 7200) || status=1
 pilot2=$(drive e --autopilot --frames 7200) || status=1
 echo "replay: $first"
 echo "autopilot: $pilot1"
-if [ "$first" != "$again" ] || [ "$first" != "$replayed" ] || [ "$pilot1" != "$pilot2" ] || ! grep -q "frames=3600 .*scene=2" <<<"$first"; then
+# The heap figure counts the recorder's own allocations too, so it is left out of the comparison; the world digest is not.
+exact() { sed 's/ heap_mb=[^ ]*//' <<<"$1"; }
+if [ "$(exact "$first")" != "$(exact "$again")" ] || [ "$(exact "$first")" != "$(exact "$replayed")" ] || [ "$(exact "$pilot1")" != "$(exact "$pilot2")" ] || ! grep -q "frames=3600 .*scene=2" <<<"$first"; then
   echo "replay: FAILED, the runs differ:" >&2
   printf '  %s\n' "$again" "$replayed" "$pilot2" >&2
   status=1

@@ -70,5 +70,7 @@ public static class GameStatics
         FinishSounds.ResetStatics();
         AdManager.ResetStatics();
         Links.ResetStatics();
+        MailOutbox.ResetStatics();
+        CrossPromotionGames.ResetStatics();
     }
 }

@@ -125,7 +125,7 @@ public sealed class DrivingInput : Component
         BrakeHeld = false;
         GameState.FinishPresentation = false;
         if (PauseButton is not null && Profile.GetInt(ProfileKeys.GameplayTutorial) != 1) PauseButton.SetActive(false);
-        Log.Info(Profile.GetInt(ProfileKeys.AdsOn) == 1 ? "analytics: Gameplay " + GameVersion.Tag : "analytics: Tutorial " + GameVersion.Tag);
+        Services.Analytics.Send(Profile.GetInt(ProfileKeys.AdsOn) == 1 ? "Gameplay " + GameVersion.Tag : "Tutorial " + GameVersion.Tag);
         if (Profile.GetInt(ProfileKeys.GameMode) == GameModes.Racing) Nitrous = 0f;
         ShowSchemeControls();
         GameState.TiltSensitivity = Profile.GetFloat(ProfileKeys.TiltSensitivity);
