@@ -128,6 +128,7 @@ public sealed class DrivingRun : IDisposable
         DrivingShake.Current = null;
         AudioManager.Current = null;
         PauseMenu.Current = null;
+        GuidedLesson.Current = null;
         ResultsScreen.Current = null;
         FuelPanel.Current = null;
         DoubleScoreOffer.Current = null;
