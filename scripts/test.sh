@@ -24,6 +24,11 @@ summary=$(dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --
 echo "launch: $summary"
 grep -q "unhandled_errors=0" <<<"$summary" || status=1
 
+# A launch on a fresh profile with the autopilot: the splash, the guided lesson taken to its end, the main menu.
+summary=$(dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --frames 6000 --autopilot --profile "$profile_dir/lesson.db" 2>/dev/null) || status=1
+echo "lesson: $summary"
+grep -q "unhandled_errors=0 scene=1 " <<<"$summary" || { echo "lesson: the autopilot did not finish the guided lesson in the main menu" >&2; status=1; }
+
 # The driving scene, headless with the autopilot for two minutes of play on a fresh profile.
 summary=$(dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --frames 7200 --scene 2 --autopilot --profile "$profile_dir/profile.db" 2>/dev/null) || status=1
 echo "driving: $summary"
