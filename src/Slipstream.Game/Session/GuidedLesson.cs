@@ -128,6 +128,7 @@ public sealed class GuidedLesson : Component
         }
         Analytics.Send("tutorial_gameplay_started V128");
         Overlay?.Begin(Scheme, _steps);
+        OpenKeys();
     }
 
     protected override void OnFrame()
@@ -201,10 +202,15 @@ public sealed class GuidedLesson : Component
         _ => DrivingInput.KeyActions.None,
     };
 
-    /// <summary>The keys of the lessons taught so far stay live, and the asked lesson's; the pause key is the lesson's own.</summary>
+    /// <summary>
+    /// The keys of the lessons taught so far stay live, and the asked lesson's; the pause key is the lesson's own. In
+    /// the tilt scheme tilting steers once steering is open.
+    /// </summary>
     private void OpenKeys()
     {
-        if (Input is not null) Input.KeysAllowed = _taught | (Asking ? KeysOf(Lesson) : DrivingInput.KeyActions.None);
+        DrivingInput.KeyActions open = _taught | (Asking ? KeysOf(Lesson) : DrivingInput.KeyActions.None);
+        if (Input is not null) Input.KeysAllowed = open;
+        if (Scheme == 1) GameState.TiltAllowed = (open & (DrivingInput.KeyActions.SteerLeft | DrivingInput.KeyActions.SteerRight)) != 0 ? 1 : 0;
     }
 
     private void WatchAction()

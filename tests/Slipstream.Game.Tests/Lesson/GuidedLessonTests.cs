@@ -158,6 +158,22 @@ public sealed class GuidedLessonTests
     }
 
     [Fact]
+    public void InTheTiltSchemeTiltingTakesTheSteeringLessons()
+    {
+        float tilt = 0f;
+        using MenuRun run = Launch(profile: () => Profile.SetInt(ProfileKeys.Controls, 1));
+        run.Script = (_, input) => input.Tilt = tilt;
+        Assert.Equal("Tilt right: move the mouse or the left stick to the right", Overlay.PromptBody!.Text);
+        Assert.Null(Overlay.Buttons[1][(int)Step.Right]); // no steering buttons: the car steers by its tilt
+        tilt = 0.8f;
+        Assert.True(run.Until(() => Lesson.Lesson == Step.Left, 240), $"tilting right did not pass the lesson (x {CarX})");
+        tilt = 0f;
+        AskedFor(run, Step.Left);
+        tilt = -0.8f;
+        Assert.True(run.Until(() => Lesson.Lesson == Step.Brake, 240), $"tilting left did not pass the lesson (x {CarX})");
+    }
+
+    [Fact]
     public void BeforeItsLessonAKeyDrivesNothing()
     {
         using var run = new MenuRun();
