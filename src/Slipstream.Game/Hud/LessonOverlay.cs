@@ -41,23 +41,22 @@ public sealed class LessonOverlay : Component
     private int _scheme;
     private Step _asked = Step.Finished;
     private int _number, _count;
-    private bool _pad;
     private bool _padConnected;
 
     /// <summary>Whether the texts name pad buttons: a pad is connected and was the last thing pressed.</summary>
-    public bool PadInUse => _pad;
+    public bool PadInUse { get; private set; }
 
     protected override void OnFirstFrame()
     {
         _padConnected = Controls.State.PadConnected;
-        _pad = _padConnected;
+        PadInUse = _padConnected;
         RefreshKeys();
     }
 
     protected override void OnFrame()
     {
         InputState input = Controls.State;
-        bool pad = _pad;
+        bool pad = PadInUse;
         if (input.PadConnected != _padConnected)
         {
             _padConnected = input.PadConnected;
@@ -65,9 +64,9 @@ public sealed class LessonOverlay : Component
         }
         if (input.AnyKeyPressed) pad = false;
         else if (_padConnected && AnyPadButtonPressed(input)) pad = true;
-        if (pad != _pad)
+        if (pad != PadInUse)
         {
-            _pad = pad;
+            PadInUse = pad;
             RefreshKeys();
         }
         PulseAskedButton();
@@ -81,7 +80,7 @@ public sealed class LessonOverlay : Component
     }
 
     /// <summary>The lesson starts: the scheme's panel is chosen (it shows with the first question).</summary>
-    public void Begin(int scheme, IReadOnlyList<Step> steps)
+    public void Begin(int scheme)
     {
         _scheme = scheme;
         for (int i = 0; i < SchemePanels.Length; i++) SchemePanels[i]?.SetActive(false);
@@ -184,12 +183,12 @@ public sealed class LessonOverlay : Component
     {
         InputBindings bindings = Controls.Bindings;
         foreach (LessonButton? b in SchemeButtons)
-            if (b is not null) b.Keys.Text = ControlNames.For(bindings, ActionOf(b), _pad, firstOnly: true);
-        if (SkipKeys is not null) SkipKeys.Text = ControlNames.For(bindings, InputBindings.Pause, _pad);
+            if (b is not null) b.Keys.Text = ControlNames.For(bindings, ActionOf(b), PadInUse, firstOnly: true);
+        if (SkipKeys is not null) SkipKeys.Text = ControlNames.For(bindings, InputBindings.Pause, PadInUse);
         if (_asked == Step.Finished) return;
         if (PromptStep is not null) PromptStep.Text = $"LESSON {_number} OF {_count}";
         if (PromptHeading is not null) PromptHeading.Text = Heading(_asked);
-        if (PromptBody is not null) PromptBody.Text = Body(_asked, _scheme, bindings, _pad);
+        if (PromptBody is not null) PromptBody.Text = Body(_asked, _scheme, bindings, PadInUse);
     }
 
     private string ActionOf(LessonButton b)

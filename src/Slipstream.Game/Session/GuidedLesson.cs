@@ -71,7 +71,6 @@ public sealed class GuidedLesson : Component
     public bool SkipOffered { get; private set; }
     public bool Congratulating { get; private set; }
     public int Scheme { get; private set; }
-    public IReadOnlyList<Step> Steps => _steps;
     public bool IsOver => Lesson == Step.Finished;
 
     private Step[] _steps = SchemeSteps[0];
@@ -127,7 +126,7 @@ public sealed class GuidedLesson : Component
             Profile.SetInt(ProfileKeys.Banner, 1);
         }
         Analytics.Send("tutorial_gameplay_started V128");
-        Overlay?.Begin(Scheme, _steps);
+        Overlay?.Begin(Scheme);
         OpenKeys();
     }
 

@@ -285,7 +285,7 @@ public sealed class GuidedLessonTests
         {
             using var run = new MenuRun(profile: () => Profile.SetInt(ProfileKeys.Controls, scheme));
             run.Script = new Autopilot().Drive;
-            Assert.True(run.Until(() => GuidedLesson.Current.IsAlive() && Lesson.Steps.Count > 0 && run.Scene == GameScenes.Driving, 900));
+            Assert.True(run.Until(() => run.Scene == GameScenes.Driving && GuidedLesson.Current.IsAlive(), 900));
             var asked = new List<Step>();
             Assert.True(run.Until(() =>
             {
