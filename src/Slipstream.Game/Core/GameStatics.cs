@@ -41,6 +41,7 @@ public static class GameStatics
         MenuMusic.ResetStatics();
         Notices.ResetStatics();
         ReviveOffer.ResetStatics();
+        GuidedLesson.ResetStatics();
         ChallengeMode.ResetStatics();
         RaceMode.ResetStatics();
 
