@@ -8,15 +8,11 @@ namespace Slipstream.Desktop;
 /// <summary>
 /// The desktop's side of the game's platform settings: each change is applied to the window, the frame pacing, the
 /// input or the renderer at once and written to window.json (the bindings to controls.json) at once. The quality level
-/// belongs to the player's profile, so it is applied but not written here.
+/// is the renderer's preset (<see cref="RenderQuality"/>); it belongs to the player's profile, so it is applied but not
+/// written here.
 /// </summary>
 public sealed partial class DesktopBackend : IPlatformSettings
 {
-    /// <summary>Point and spot lights each quality preset shades at most (the player's MaxLights caps them all).</summary>
-    private static readonly int[] LightsByQuality = [2, 4, Shaders.MaxLights];
-
-    private static int QualityLights(int level) => LightsByQuality[Math.Clamp(level, 0, LightsByQuality.Length - 1)];
-
     /// <summary>The window mode in effect; setting it changes the window now and is remembered for the next start.</summary>
     public WindowMode WindowMode
     {
@@ -150,8 +146,8 @@ public sealed partial class DesktopBackend : IPlatformSettings
 
     public int QualityLevel
     {
-        get => _quality;
-        set => _quality = Math.Clamp(value, IPlatformSettings.LowQuality, IPlatformSettings.HighQuality);
+        get => (int)_settings.Quality;
+        set => _settings.Quality = (RenderQuality)Math.Clamp(value, IPlatformSettings.LowQuality, IPlatformSettings.HighQuality);
     }
 
     public string? KeyName(Key key) => _windowOpen ? _layout.Name(key) : null;

@@ -39,7 +39,6 @@ public sealed partial class DesktopBackend : IBackend
     private bool _screenshotRequested;
     private bool _muted;
     private bool _controlsUnreadable;
-    private int _quality = IPlatformSettings.HighQuality;
     private double _lastTicks;
 
     public DesktopBackend(DesktopSettings settings, string? settingsPath)
@@ -136,6 +135,7 @@ public sealed partial class DesktopBackend : IBackend
     {
         if (!HasDisplay(out string why)) throw new InvalidOperationException(why);
         _host = host;
+        FontSet.FindFileInBackground();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (_settings.VSync && !Uncapped) flags |= ConfigFlags.VSyncHint;
@@ -190,7 +190,8 @@ public sealed partial class DesktopBackend : IBackend
         Runtime runtime = host.Runtime;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _settings.Sanitised();
-        _renderer!.LightLimit = Math.Min(_settings.MaxLights, QualityLights(_quality));
+        _renderer!.LightLimit = _settings.MaxLights;
+        _renderer.Quality = _settings.Quality;
         _renderer!.RenderTargets(runtime);
 
         Raylib.BeginDrawing();

@@ -40,6 +40,12 @@ public sealed class DesktopSettings
     public float RenderScale { get; set; } = 1f;
     /// <summary>Point and spot lights shaded per pixel (0..8): the main cost on a software renderer.</summary>
     public int MaxLights { get; set; } = 8;
+    /// <summary>
+    /// The renderer's preset: lights, far meshes, particles and highlights (see <see cref="RenderQuality"/>). The game
+    /// sets it from the player's graphics quality, which its profile keeps, so it is not written here.
+    /// </summary>
+    [JsonIgnore]
+    public RenderQuality Quality { get; set; } = RenderQuality.High;
 
     /// <summary>True when these are the defaults standing in for a file that could not be read; <see cref="Save"/> then writes nothing.</summary>
     [JsonIgnore]
@@ -87,6 +93,7 @@ public sealed class DesktopSettings
         FrameRateCap = IPlatformSettings.SaneFrameRateCap(FrameRateCap);
         StickDeadZone = IPlatformSettings.SaneStickDeadZone(StickDeadZone);
         if (!Enum.IsDefined(Mode)) Mode = WindowMode.Windowed;
+        if (!Enum.IsDefined(Quality)) Quality = RenderQuality.High;
         RenderScale = float.IsFinite(RenderScale) ? Math.Clamp(RenderScale, 0.5f, 1f) : 1f;
         MaxLights = Math.Clamp(MaxLights, 0, Shaders.MaxLights);
         return this;

@@ -4,12 +4,11 @@ using Slipstream.Game.Core;
 
 namespace Slipstream.Game.Hud;
 
-/// <summary>The needle gauge: turns <see cref="Needle"/> and writes "N km/h" (or mph) from the run's speed every frame.</summary>
+/// <summary>The needle gauge: turns <see cref="Needle"/>, fills the arc with the run's speed every frame and names the unit under the number (the dashboard writes the number).</summary>
 public sealed class Speedometer : Component
 {
     public float MinNeedleAngle { get; set; } = -135f;
     public float MaxNeedleAngle { get; set; } = 135f;
-    public Label? SpeedLabel { get; private set; }
     public UiRect? Needle { get; set; }
     /// <summary>The unit under the number; follows the player's choice of km/h or mph.</summary>
     public Label? UnitLabel { get; set; }
@@ -22,10 +21,8 @@ public sealed class Speedometer : Component
     protected override void OnFrame()
     {
         _speed = SpeedUnit.Shown(GameState.Speed);
-        float top = SpeedUnit.DialTop;
-        if (SpeedLabel is not null) SpeedLabel.SetNumber(Math.Truncate(_speed), NumberFormat.F0, null, SpeedUnit.Suffix);
         if (UnitLabel is not null && UnitLabel.Text != SpeedUnit.Name) UnitLabel.Text = SpeedUnit.Name;
-        float t = Math.Clamp(_speed / top, 0f, 1f);
+        float t = Math.Clamp(_speed / SpeedUnit.DialTop, 0f, 1f);
         if (!float.IsFinite(t)) t = 0f;
         if (Needle is not null) Needle.Rotation = MinNeedleAngle + (MaxNeedleAngle - MinNeedleAngle) * t;
         if (Arc is not null) Arc.FillAmount = t * _arcShare;

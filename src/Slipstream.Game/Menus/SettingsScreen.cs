@@ -58,14 +58,7 @@ public sealed class SettingsScreen : Component
     /// <summary>The rebinding waiting for a key or button, if any.</summary>
     public bool Capturing => _capture is not null;
 
-    /// <summary>The stored settings come into effect once the scene's own first frame has set its look.</summary>
-    protected override void OnFirstFrame() => StartRoutine(ApplyStored());
-
-    private static IEnumerator<Wait> ApplyStored()
-    {
-        yield return Wait.NextFrame;
-        PlayerSettings.ApplyStored();
-    }
+    protected override void OnFirstFrame() => PlayerSettings.ApplyStored();
 
     /// <summary>Opens the settings of the scene (the top bar's and main menu's Settings, the pause menu's Options); false when it has none.</summary>
     public static bool OpenInScene()

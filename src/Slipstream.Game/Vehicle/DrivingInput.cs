@@ -26,6 +26,19 @@ public sealed class DrivingInput : Component
     public enum AccelerationMode { Auto, Manual }
     public enum InputSource { Keyboard, TouchButtons }
 
+    /// <summary>The driving actions the bound keys and pad buttons press.</summary>
+    [Flags]
+    public enum KeyActions
+    {
+        None = 0,
+        SteerLeft = 1,
+        SteerRight = 2,
+        Brake = 4,
+        Nitrous = 8,
+        Pause = 16,
+        All = SteerLeft | SteerRight | Brake | Nitrous | Pause,
+    }
+
     /// <summary>Nitrous drain per second once the control-button lesson is done, and during it.</summary>
     public const float NitrousDrainRate = 0.16f;
     public const float NitrousDrainRateLesson = 0.06f;
@@ -33,13 +46,13 @@ public sealed class DrivingInput : Component
     public const float BrakeDeadSpeed = 25f;
     public const float StartNitrous = 0.4f;
 
-    public static DrivingInput? Current { get; internal set; }
+    public static DrivingInput? Current { get; private set; }
     public static bool GasHeld { get; set; }
     public static bool LeftHeld { get; set; }
     public static bool RightHeld { get; set; }
     public static bool HornHeld { get; set; }
     public static bool NitrousOn { get; set; }
-    public static bool CarReadsKeys { get; set; } = true;
+    public static bool CarReadsKeys { get; set; }
     public static bool NeedsGas { get; set; }
     public static bool SwipeScheme { get; set; }
     public static float Gas { get; set; }
@@ -47,6 +60,20 @@ public sealed class DrivingInput : Component
     public static float Steering { get; set; }
     public static float Nitrous { get; set; }
     public static bool Braking { get; set; }
+
+    /// <summary>Nitrous is burning: switched on with some left.</summary>
+    public static bool NitrousBurning => NitrousOn && Nitrous > 0f;
+
+    static DrivingInput() => ResetStatics();
+
+    internal static void ResetStatics()
+    {
+        Current = null;
+        GasHeld = LeftHeld = RightHeld = HornHeld = NitrousOn = false;
+        CarReadsKeys = true;
+        NeedsGas = SwipeScheme = Braking = false;
+        Gas = Brake = Steering = Nitrous = 0f;
+    }
 
     public int DriveMode { get; set; }
     public int Scheme { get; set; }
@@ -59,7 +86,6 @@ public sealed class DrivingInput : Component
     /// <summary>The filled images that show those levels, when the controls have them.</summary>
     public UiImage? NitrousGauge { get; set; }
     public UiImage? NitrousGauge2 { get; set; }
-    public SceneObject? PauseMenuPanel { get; private set; }
     public SceneObject? NitrousButton { get; set; }
     public SceneObject? NitrousButton2 { get; set; }
     public SceneObject? HornButton { get; set; }
@@ -79,6 +105,12 @@ public sealed class DrivingInput : Component
 
     /// <summary>Whether the keyboard presses the on-screen buttons (desktop).</summary>
     private bool _keysPressButtons = true;
+
+    /// <summary>
+    /// The actions the keys may press (the guided lesson opens them one at a time). Letting go always passes, so
+    /// nothing stays held when an action is closed.
+    /// </summary>
+    public KeyActions KeysAllowed { get; set; } = KeyActions.All;
 
     public AudioSource? NitrousSound { get; set; }
 
@@ -112,7 +144,7 @@ public sealed class DrivingInput : Component
         BrakeHeld = false;
         GameState.FinishPresentation = false;
         if (PauseButton is not null && Profile.GetInt(ProfileKeys.GameplayTutorial) != 1) PauseButton.SetActive(false);
-        Log.Info(Profile.GetInt(ProfileKeys.AdsOn) == 1 ? "analytics: Gameplay v128" : "analytics: Tutorial v128");
+        Services.Analytics.Send(Profile.GetInt(ProfileKeys.AdsOn) == 1 ? "Gameplay " + GameVersion.Tag : "Tutorial " + GameVersion.Tag);
         if (Profile.GetInt(ProfileKeys.GameMode) == GameModes.Racing) Nitrous = 0f;
         ShowSchemeControls();
         GameState.TiltSensitivity = Profile.GetFloat(ProfileKeys.TiltSensitivity);
@@ -315,7 +347,6 @@ public sealed class DrivingInput : Component
         {
             Clock.TimeScale = 0f;
             Object.SetActive(false);
-            PauseMenuPanel?.SetActive(true);
         }
         else Clock.TimeScale = 0.2f;
         Hud.PauseMenu.PauseRequested = true;
@@ -346,12 +377,14 @@ public sealed class DrivingInput : Component
     // Down/S/Space brake, N/Shift nitrous, H horn, P/Escape pause).
     private void PollKeys(InputBindings b)
     {
-        if (b.WasPressed(InputBindings.SteerLeft)) LeftPress(); else if (b.WasReleased(InputBindings.SteerLeft)) LeftRelease();
-        if (b.WasPressed(InputBindings.SteerRight)) RightPress(); else if (b.WasReleased(InputBindings.SteerRight)) RightRelease();
-        if (b.WasPressed(InputBindings.Brake)) BrakePress(); else if (b.WasReleased(InputBindings.Brake)) BrakeRelease();
+        if (Pressed(b, InputBindings.SteerLeft, KeyActions.SteerLeft)) LeftPress(); else if (b.WasReleased(InputBindings.SteerLeft)) LeftRelease();
+        if (Pressed(b, InputBindings.SteerRight, KeyActions.SteerRight)) RightPress(); else if (b.WasReleased(InputBindings.SteerRight)) RightRelease();
+        if (Pressed(b, InputBindings.Brake, KeyActions.Brake)) BrakePress(); else if (b.WasReleased(InputBindings.Brake)) BrakeRelease();
         if (b.WasPressed(InputBindings.Horn)) HornPress(); else if (b.WasReleased(InputBindings.Horn)) HornRelease();
         if (b.WasPressed(InputBindings.Accelerate)) GasPress(); else if (b.WasReleased(InputBindings.Accelerate)) GasRelease();
-        if (b.WasPressed(InputBindings.Nitro)) NitrousPress();
-        if (b.WasPressed(InputBindings.Pause) && Clock.TimeScale > 0f) PauseButtonPressed();
+        if (Pressed(b, InputBindings.Nitro, KeyActions.Nitrous)) NitrousPress();
+        if (Pressed(b, InputBindings.Pause, KeyActions.Pause) && Clock.TimeScale > 0f) PauseButtonPressed();
     }
+
+    private bool Pressed(InputBindings b, string action, KeyActions gate) => (KeysAllowed & gate) != 0 && b.WasPressed(action);
 }

@@ -15,7 +15,6 @@ public sealed class RainShower : Component
     public static void AddTo(SceneObject rain)
     {
         AddStreaks(rain);
-        rain.AddComponent<RainDensity>();
         rain.AddComponent<RainShower>();
     }
 

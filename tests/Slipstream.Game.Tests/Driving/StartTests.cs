@@ -12,7 +12,7 @@ public sealed class StartTests
     [Fact]
     public void TheCarEntersAt80KmhAndGetsControlAfterOneAndAHalfSeconds()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         run.Frames(2);
         Assert.InRange(run.Car.SpeedKmh, 79f, 81f);
         Assert.InRange(run.Body.Velocity.Z, 80f / 1.75f - 0.5f, 80f / 1.75f + 0.1f);
@@ -34,7 +34,7 @@ public sealed class StartTests
     [Fact]
     public void RacingStartsStandingAndWaitsForTheIntro()
     {
-        using var run = new DrivingRun(GameModes.Racing);
+        using var run = GameRun.Driving(GameModes.Racing);
         run.Seconds(3f);
         Assert.False(SessionController.RunStarted);
         Assert.InRange(run.Car.SpeedKmh, 0f, 0.5f);
@@ -53,7 +53,7 @@ public sealed class StartTests
     [InlineData(true, 1, 0, "PlayerCar2(Clone)")]
     public void TheSpawnedCarFollowsTheGuidedRunRaceAndSelection(bool guidedRunOver, int selected, int raceNo, string expected)
     {
-        using var run = new DrivingRun(tutorialDone: guidedRunOver, profile: () =>
+        using var run = GameRun.Driving(tutorialDone: guidedRunOver, profile: () =>
         {
             Profile.SetInt(ProfileKeys.SelectedCar, selected);
             GameState.RaceIndex = raceNo;
@@ -65,7 +65,7 @@ public sealed class StartTests
     [Fact]
     public void TimeScaleOneRestoresTheDefaultPhysicsStep()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         Clock.TimeScale = 0.025f;
         Clock.PhysicsStep = 0.02f * 0.025f;
         Clock.TimeScale = 1f;
@@ -75,7 +75,7 @@ public sealed class StartTests
     [Fact]
     public void ACleanRoadRunStaysInLaneLevelAndUnderTheTopSpeed()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         run.Start();
         float startX = run.Player.Transform.Position.X;
         float fastest = 0f;
@@ -93,17 +93,5 @@ public sealed class StartTests
         Assert.True(GameState.KilometresDriven > 1f, $"distance {GameState.KilometresDriven}");
         // Counted from the spawn, not the world origin: at most 30 s at the top speed.
         Assert.InRange(GameState.KilometresDriven, 0f, 30f * Units.FromKmh(GameState.TopSpeed) / 1000f);
-    }
-
-    [Fact]
-    public void InTheGuidedRunTheCarReadsItsOwnKeysAndSteersAcrossTheRoad()
-    {
-        using var run = new DrivingRun(tutorialDone: false);
-        run.Start();
-        Assert.True(DrivingInput.CarReadsKeys);
-        float x = run.Player.Transform.Position.X;
-        run.Hold(Engine.Input.Key.Left);
-        run.Seconds(0.6f);
-        Assert.True(run.Player.Transform.Position.X < x - 2f, $"x {x} -> {run.Player.Transform.Position.X}");
     }
 }

@@ -14,14 +14,14 @@ namespace Slipstream.Game.Tests.Settings;
 public sealed class SettingsMenuTests
 {
     /// <summary>From the main menu by keys: Settings, then Enter.</summary>
-    private static void OpenByKeys(MenuRun run)
+    private static void OpenByKeys(GameRun run)
     {
         Walk(k => run.Tap(k), Key.Down, "Settings");
         run.Tap(Key.Enter);
         Assert.True(Current.IsOpen, "the settings did not open");
     }
 
-    private static void Tap(MenuRun run, Key key)
+    private static void Tap(GameRun run, Key key)
     {
         run.Press(key);
         run.Frames(3);
@@ -30,7 +30,7 @@ public sealed class SettingsMenuTests
     [Fact]
     public void EachKindOfRowChangesByKeysAppliesAtOnceAndIsThereWhenTheScreenOpensAgain()
     {
-        using MenuRun run = MenuScreens.Open();
+        using GameRun run = MenuScreens.Open();
         Assert.False(Profile.HasKey(ProfileKeys.Difficulty));
         OpenByKeys(run);
         // Opening fills in what is missing: easy, low quality, buttons; the volumes show without being stored.
@@ -80,7 +80,7 @@ public sealed class SettingsMenuTests
     [Fact]
     public void RebindingMovesTheActionAndClashesAndTheDesktopsKeysAreRefusedWithAWarning()
     {
-        using MenuRun run = MenuScreens.Open();
+        using GameRun run = MenuScreens.Open();
         OpenByKeys(run);
         Tap(run, Key.PageUp); // round to the last tab
         Walk(k => Tap(run, k), Key.Down, "Nitro/");
@@ -130,7 +130,7 @@ public sealed class SettingsMenuTests
     [Fact]
     public void ASliderDragIsHeardAllAlongAndStoredOnceWhenLetGo()
     {
-        using MenuRun run = MenuScreens.Open();
+        using GameRun run = MenuScreens.Open();
         OpenByKeys(run);
         Current.ShowTab(3);
         run.Frames(2);
@@ -159,7 +159,7 @@ public sealed class SettingsMenuTests
     [Fact]
     public void AClickOnATabAndOnASegmentChoosesThem()
     {
-        using MenuRun run = MenuScreens.Open();
+        using GameRun run = MenuScreens.Open();
         OpenByKeys(run);
         run.Tap(Current.Tabs[1]!);
         Assert.Equal(1, Current.Tab);
@@ -180,7 +180,7 @@ public sealed class SettingsMenuTests
         Log.Sink = (level, text) => { if (level >= LogLevel.Warning) warnings.Add(text); };
         try
         {
-            using MenuRun run = MenuScreens.Open(() =>
+            using GameRun run = MenuScreens.Open(() =>
             {
                 MenuScreens.Veteran()();
                 Profile.SetInt(ProfileKeys.Controls, 7);

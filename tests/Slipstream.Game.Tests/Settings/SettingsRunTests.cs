@@ -10,10 +10,7 @@ using Slipstream.Engine.Time;
 using Slipstream.Game.Cameras;
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
-using Slipstream.Game.Tests.Cameras;
-using Slipstream.Game.Tests.Driving;
-using Slipstream.Game.Tests.Hud;
-using Slipstream.Game.World;
+using Slipstream.Game.Vehicle;
 using Slipstream.Game.World.Road;
 using static Slipstream.Game.Tests.Settings.SettingsKeys;
 
@@ -21,7 +18,7 @@ namespace Slipstream.Game.Tests.Settings;
 
 public sealed class SettingsRunTests
 {
-    private static void Tap(DrivingRun run, Key key)
+    private static void Tap(GameRun run, Key key)
     {
         run.Hold(key);
         run.Frames(1);
@@ -30,9 +27,9 @@ public sealed class SettingsRunTests
     }
 
     /// <summary>A run under way at some speed, paused by Escape, its settings opened from the pause menu's Options by keys.</summary>
-    private static DrivingRun PausedWithSettings(Action? profile = null)
+    private static GameRun PausedWithSettings(Action? profile = null)
     {
-        DrivingRun run = HudRun.Open(profile: profile);
+        GameRun run = GameRun.Driving(profile: profile);
         run.Start();
         run.Hold(Key.Up);
         run.Seconds(2f);
@@ -48,7 +45,7 @@ public sealed class SettingsRunTests
     [Fact]
     public void FromThePauseMenuMilesAnHourReachTheDashboardAtOnceOverTheStillPausedRun()
     {
-        using DrivingRun run = PausedWithSettings();
+        using GameRun run = PausedWithSettings();
         Assert.True(GameState.Speed > 30f);
         Dashboard dashboard = Dashboard.Current!;
         Assert.Equal(GameState.Speed.ToString("F0", CultureInfo.InvariantCulture), dashboard.SpeedText!.Text);
@@ -71,12 +68,11 @@ public sealed class SettingsRunTests
     private static string MenuScreensUnit() => Scene.FindFirst<Speedometer>()!.UnitLabel!.Text;
 
     [Fact]
-    public void EachQualityBringsItsViewDistanceSceneryRainAndRendererLevelAtOnceAndLowerIsLighter()
+    public void EachQualityBringsItsSceneryAndRendererLevelAtOnceAndLowerIsLighter()
     {
-        using DrivingRun run = PausedWithSettings(() => Profile.SetInt(ProfileKeys.Quality, 2));
+        using GameRun run = PausedWithSettings(() => Profile.SetInt(ProfileKeys.Quality, 2));
+        Assert.Equal(2, Platform.QualityLevel); // the stored quality from the start
         var vertices = new int[3];
-        var streaks = new int[3];
-        var fogEnds = new float[3];
         for (int level = 2; level >= 0; level--)
         {
             Current.SetQuality(level);
@@ -84,13 +80,8 @@ public sealed class SettingsRunTests
             Assert.Equal(level, Platform.QualityLevel);
             Assert.Equal(level, Profile.GetInt(ProfileKeys.Quality));
             vertices[level] = SceneryVertices();
-            streaks[level] = RainCapacity();
-            fogEnds[level] = Scene.Render.FogEnd;
         }
-        Assert.Equal(EnvironmentLook.FogEndDry, fogEnds[2]);
-        Assert.True(fogEnds[0] < fogEnds[1] && fogEnds[1] < fogEnds[2], $"fog ends by level: {string.Join(", ", fogEnds)}");
         Assert.True(vertices[0] < vertices[1] && vertices[1] < vertices[2], $"scenery vertices by level: {string.Join(", ", vertices)}");
-        Assert.True(streaks[0] < streaks[1] && streaks[1] < streaks[2], $"rain streaks by level: {string.Join(", ", streaks)}");
         Assert.True(Current.QualityNotice!.ActiveSelf);
         run.Seconds(SettingsScreenNotice + 0.1f);
         Assert.False(Current.QualityNotice.ActiveSelf);
@@ -108,20 +99,10 @@ public sealed class SettingsRunTests
         return sum;
     }
 
-    private static int RainCapacity()
-    {
-        var rain = new List<RainDensity>();
-        Scene.FindAll(rain, includeInactive: true);
-        Assert.Equal(2, rain.Count); // the highway's and the camera's
-        int sum = 0;
-        foreach (RainDensity r in rain) sum += r.Object.GetComponent<ParticleSystem>()!.MaxParticles;
-        return sum;
-    }
-
     [Fact]
     public void AMinimalHudLeavesOutTheRunsFiguresFromTheStartAndComesBackAtOnce()
     {
-        using DrivingRun run = PausedWithSettings(() => Profile.SetInt(ProfileKeys.MinimalHud, 1));
+        using GameRun run = PausedWithSettings(() => Profile.SetInt(ProfileKeys.MinimalHud, 1));
         SceneObject figures = Dashboard.Current!.Transform.Find("Stats")!.Object;
         Assert.False(figures.ActiveSelf);
         Current.SetMinimalHud(false);
@@ -135,22 +116,21 @@ public sealed class SettingsRunTests
     [InlineData(1, 1, false, false)]
     public void WithoutShakeTheViewHoldsStillAndReducedMotionAlsoKeepsItNarrowOnNitrous(int shake, int reduced, bool shakes, bool widens)
     {
-        using var run = new RunHost(h =>
+        using GameRun run = GameRun.Set(h =>
         {
-            GameplayCameras.AttachToCar(h.Car);
+            GameplayCameras.AttachToCar(h.StandIn);
             GameplayCameras.Build();
         }, () =>
         {
-            DrivingLinks.CameraStart = DrivingLinks.GameStarted = true;
             Profile.SetInt(ProfileKeys.CameraShake, shake);
             Profile.SetInt(ProfileKeys.ReducedMotion, reduced);
-        });
+        }, standIn: true, underWay: true);
         run.Drive(150f);
         run.Seconds(2.2f); // the shake takes the car's jolt source after 2 s
-        CollisionImpulseSource source = run.Car.GetComponent<CollisionImpulseSource>()!;
+        CollisionImpulseSource source = run.StandIn.GetComponent<CollisionImpulseSource>()!;
         int before = source.Emitted;
-        DrivingLinks.Nitrous = true;
-        DrivingLinks.NitrousLevel = 0.8f;
+        DrivingInput.NitrousOn = true;
+        DrivingInput.Nitrous = 0.8f;
         run.Frames(60);
         Assert.Equal(shakes, source.Emitted > before);
         Assert.Equal(shakes, DrivingShake.Current!.Noise!.AmplitudeGain > 0f);
@@ -162,14 +142,14 @@ public sealed class SettingsRunTests
     [InlineData(false, 0)]
     public void AHitRumblesThePadOnlyWithRumbleOn(bool rumble, int vibrations)
     {
-        using var run = new DrivingRun();
+        using GameRun run = GameRun.Driving();
         run.Start();
         run.Hold(Key.Up);
         run.Seconds(1.5f);
         Platform.Rumble = rumble;
-        SceneObject car = DrivingRun.Box("Obstacle", new Vector3(30f, 0.9f, 0f), new Vector3(1.9f, 1.4f, 4.4f), DrivingLayers.Traffic, "Traffic");
+        SceneObject car = GameRun.Box("Obstacle", new Vector3(30f, 0.9f, 0f), new Vector3(1.9f, 1.4f, 4.4f), DrivingLayers.Traffic, Tags.Traffic);
         GameState.Speed = 120f;
-        Vehicle.PlayerCar.CarAhead = true;
+        PlayerCar.CarAhead = true;
         run.Player.OnHit(car, null);
         Assert.Equal(vibrations, Platform.Vibrations);
     }

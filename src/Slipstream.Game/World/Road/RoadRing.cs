@@ -1,8 +1,10 @@
 using Slipstream.Engine.Storage;
 using System.Numerics;
+using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
 using Slipstream.Game.Core;
+using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.World.Road;
 
@@ -32,24 +34,32 @@ public sealed class RoadRing : Component
     /// <summary>Recycling steps so far in this run.</summary>
     public int RecycleCount { get; private set; }
 
-    /// <summary>The player object once it exists (<c>PlayerCar.Current</c>'s object); default: the "Player" tag.</summary>
-    private static Func<SceneObject?> _playerObject = () => WorldLinks.Player()?.Object;
-
     private int Env => GameState.Environment;
     private float Spacing => HighwayLayout.SpacingFor(Env);
 
     protected override void OnCreated()
     {
         // Decided at creation, before any first frame, so everything that reads the environment on its first frame
-        // (lighting, the train, the cameras) sees the same one: a first run before any mode was picked is the desert by day.
-        if (Profile.GetInt(ProfileKeys.AdsOn) != 1) GameState.Environment = 1;
+        // (lighting, the train, the cameras, the road surfaces) sees the same one: a first run before any mode was
+        // picked is the desert by day, dry, whatever the developer options asked for.
+        if (Profile.GetInt(ProfileKeys.AdsOn) != 1)
+        {
+            bool otherPlace = GameState.Environment is not (0 or 1);
+            if (otherPlace || GameState.IsRaining)
+            {
+                string asked = otherPlace && GameState.IsRaining ? $"environment {GameState.Environment} and the rain are"
+                    : otherPlace ? $"environment {GameState.Environment} is" : "the rain is";
+                Log.Info($"The guided first run drives the desert by day, dry: {asked} set aside.");
+            }
+            GameState.Environment = 1;
+            GameState.IsRaining = false;
+        }
         // A scene opened without an environment chosen (straight from the command line) drives the desert by day.
         if (GameState.Environment is < 1 or > 4) GameState.Environment = 1;
     }
 
     protected override void OnFirstFrame()
     {
-        if (Profile.GetInt(ProfileKeys.AdsOn) != 1) GameState.Environment = 1;
         LayOut();
         if (Profile.HasKey(ProfileKeys.GameplayTutorial) && GameState.GameMode != GameModes.Racing && TrafficPoolObject.IsAlive())
             TrafficPoolObject.SetActive(true);
@@ -100,7 +110,7 @@ public sealed class RoadRing : Component
 
     protected override void OnFrame()
     {
-        SceneObject? player = _playerObject();
+        SceneObject? player = PlayerCar.Locate()?.Object;
         if (player.IsAlive() && PoolingObject != player) PoolingObject = player;
         if (!PoolingObject.IsAlive()) return;
         Vector3 p = Transform.Position;
@@ -109,7 +119,7 @@ public sealed class RoadRing : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.Tag == "RoadPoolCollider") Recycle();
+        if (other.Object.Tag == Tags.RoadPoolCollider) Recycle();
     }
 
     /// <summary>One recycling step: the segment just left moves to the far end and the visible window moves on by one.</summary>
