@@ -14,6 +14,7 @@ using Slipstream.Game.Hud;
 using Slipstream.Game.Menus;
 using Slipstream.Game.Modes;
 using Slipstream.Game.Scenes;
+using Slipstream.Game.Services;
 using Slipstream.Game.Vehicle;
 using Slipstream.Game.World;
 
@@ -66,9 +67,6 @@ public sealed class SessionController : Component
     /// <summary>Mixer parameters "accel" and "bg_music" in dB (the audio mixer reads them when it is there).</summary>
     public float MixerAccel { get; set; }
     public float MixerBgMusic { get; set; }
-
-    /// <summary>Set when the controls panel would show an advertisement (the ad service is not in this build).</summary>
-    public int AdvertsRequested { get; private set; }
 
     private bool _busted;
 
@@ -161,7 +159,7 @@ public sealed class SessionController : Component
     {
         int n = Profile.GetInt(key) + 1;
         Profile.SetInt(key, n);
-        Log.Info($"analytics: {eventName} {parameter}={n.ToString(CultureInfo.InvariantCulture)}");
+        Analytics.Send(eventName, parameter + "=" + n.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Sky, fog, light and ambient for the environment and the weather.</summary>
@@ -275,12 +273,10 @@ public sealed class SessionController : Component
             ReviveOffer.Current.StartRoutine(ReviveOffer.Current.ShowRevivePanel());
     }
 
-    /// <summary>Whether the end-of-run step shows an advertisement after <paramref name="resultsScreens"/> results screens.</summary>
-    public static bool AdvertDue(int resultsScreens) => resultsScreens % 3 != 0 && resultsScreens != 1;
-
+    /// <summary>The end-of-run advertising step, once the results screen has counted itself.</summary>
     public void AfterResults()
     {
-        if (AdvertDue(GameState.ResultsScreensShown)) AdvertsRequested++;
+        if (AdManager.Current.IsAlive()) AdManager.Current.ShowPaced(AdOccasion.ResultsScreen);
     }
 
     public void RestartGame()
@@ -316,6 +312,9 @@ public sealed class SessionController : Component
 
     public void MainMenu()
     {
+        // A pause or a slow motion must not follow the player into the menu, nor be what an advert hands back.
+        Clock.TimeScale = 1f;
+        if (AdManager.Current.IsAlive()) AdManager.Current.ShowPaced(AdOccasion.RunLeftForMenu);
         if (Profile.GetInt(ProfileKeys.AdsOn) == 1) UiRoot?.SetActive(false);
         LoadingOverlay.Load(GameScenes.MainMenu);
     }

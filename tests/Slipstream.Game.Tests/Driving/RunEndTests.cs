@@ -123,15 +123,4 @@ public sealed class RunEndTests
         Assert.True(GameState.ReturnToModeMenu);
         Assert.Equal(10, Profile.GetInt(ProfileKeys.Fuel));
     }
-
-    [Theory]
-    [InlineData(1, false)]
-    [InlineData(2, true)]
-    [InlineData(3, false)]
-    [InlineData(4, true)]
-    [InlineData(5, true)]
-    [InlineData(6, false)]
-    [InlineData(9, false)]
-    public void EndOfRunAdvertsSkipTheFirstAndEveryThirdResultsScreen(int screens, bool advert)
-        => Assert.Equal(advert, SessionController.AdvertDue(screens));
 }

@@ -1,7 +1,9 @@
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
+using Slipstream.Game.Services;
 using Slipstream.Game.Session;
 using Slipstream.Game.Tests.Driving;
+using Slipstream.Game.Tests.Services;
 using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Tests.Hud;
@@ -16,10 +18,18 @@ public static class HudRun
         ResultsScreen.Current = null;
         DoubleScoreOffer.Current = null;
         DoubleScoreOffer.RewardPaid = false;
-        DoubleScoreOffer.RewardedVideo = null;
         FuelPanel.Current = null;
         Dashboard.BustedAnimation = null;
         return new DrivingRun(mode, profile: profile);
+    }
+
+    /// <summary>Puts an advertising network the test drives under the scene's ad service.</summary>
+    public static ScriptedProvider ScriptedAds()
+    {
+        AdManager.Current = null;
+        var network = new ScriptedProvider();
+        AdManager.Ensure(network);
+        return network;
     }
 
     public static ResultsScreen Results => ResultsScreen.Current ?? throw new InvalidOperationException("no results screen");

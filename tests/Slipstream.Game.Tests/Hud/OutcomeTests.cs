@@ -2,7 +2,9 @@ using Slipstream.Engine.Storage;
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Modes;
+using Slipstream.Game.Services;
 using Slipstream.Game.Tests.Driving;
+using Slipstream.Game.Tests.Services;
 using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Tests.Hud;
@@ -50,27 +52,30 @@ public sealed class OutcomeTests
     }
 
     [Theory]
-    [InlineData(VideoResult.Finished, true)]
-    [InlineData(VideoResult.Skipped, true)]   // a skipped video still pays the double reward
-    [InlineData(VideoResult.Failed, false)]
-    public void TheVideoServiceResultDecidesTheDoubleReward(VideoResult result, bool paid)
+    [InlineData(AdOutcome.Completed, true)]
+    [InlineData(AdOutcome.Skipped, false)]   // a skipped video pays nothing
+    [InlineData(AdOutcome.Failed, false)]
+    public void OnlyAVideoWatchedToTheEndPaysTheDoubleReward(AdOutcome outcome, bool paid)
     {
         using DrivingRun run = HudRun.Open();
-        DoubleScoreOffer.RewardedVideo = (tag, done) =>
-        {
-            Assert.Equal("double_reward", tag);
-            done(result);
-            return true;
-        };
+        ScriptedProvider network = HudRun.ScriptedAds();
         run.Start();
         ResultsScreen r = HudRun.EndAndTally(run, h => h.Score = 700f);
         int gold = Profile.GetInt(ProfileKeys.Currency);
         DoubleScoreOffer.Current!.WatchVideoPressed();
+        Assert.Equal([AdFormat.RewardedVideo], network.Shown.Where(f => f == AdFormat.RewardedVideo));
+        Assert.False(DoubleScoreOffer.Current.WatchVideoButton!.Interactable);
+        network.Close(outcome);
         run.Seconds(0.5f);
         Assert.Equal(paid ? gold + 1400 : gold, Profile.GetInt(ProfileKeys.Currency));
         Assert.Equal(paid, r.OfferScoreText!.Object.ActiveSelf);
         Assert.Equal(!paid, r.ScoreText!.Object.ActiveSelf);
         Assert.Equal(paid ? 1 : 0, Profile.GetInt(ProfileKeys.DoubleCheck02));
+        if (!paid)
+        {
+            Assert.True(DoubleScoreOffer.Current.WatchVideoButton.Interactable); // the player may try again
+            Assert.Equal(outcome == AdOutcome.Skipped ? "No reward for a skipped video" : "AD Not Available", r.Notice!.Showing);
+        }
     }
 
     [Fact]

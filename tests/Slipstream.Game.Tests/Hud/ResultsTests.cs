@@ -3,8 +3,10 @@ using Slipstream.Engine.Storage;
 using Slipstream.Game.Content;
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
+using Slipstream.Game.Services;
 using Slipstream.Game.Session;
 using Slipstream.Game.Tests.Driving;
+using Slipstream.Game.Tests.Services;
 using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Tests.Hud;
@@ -97,16 +99,21 @@ public sealed class ResultsTests
             Assert.True(run.Until(() => i > 0 || r.DoubleScoreButton!.ActiveSelf, 1f));
             if (i == 0)
             {
-                // Without an ad service the offer answers with a notice and pays nothing.
+                // With no video to be had the offer answers with a notice and pays nothing.
+                ScriptedProvider network = HudRun.ScriptedAds();
+                network.Ready.Remove(AdFormat.RewardedVideo);
                 int goldBefore = Profile.GetInt(ProfileKeys.Currency);
                 DoubleScoreOffer.Current!.WatchVideoPressed();
+                run.Frames(1);
                 Assert.Equal("AD Not Available", r.Notice!.Showing);
                 run.Seconds(0.5f);
                 Assert.Equal(goldBefore, Profile.GetInt(ProfileKeys.Currency));
 
-                // The ad manager's reward dispatch pays the doubled score and grants the experience once more.
+                // A video watched to the end pays the doubled score and grants the experience once more.
                 int xpBefore = Profile.GetInt(ProfileKeys.Xp) + 1000 * Profile.GetInt(ProfileKeys.PlayerLevel);
-                DoubleScoreOffer.Current.GiveReward();
+                network.Ready.Add(AdFormat.RewardedVideo);
+                DoubleScoreOffer.Current.WatchVideoPressed();
+                network.Close(AdOutcome.Completed);
                 Assert.True(run.Until(() => r.ExperienceRuns == 2, 5f), "the doubled experience never ran");
                 Assert.Equal(goldBefore + 2000, Profile.GetInt(ProfileKeys.Currency));
                 Assert.False(r.DoubleScoreButton!.ActiveSelf);
