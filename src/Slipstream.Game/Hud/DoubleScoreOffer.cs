@@ -19,8 +19,6 @@ public sealed class DoubleScoreOffer : Component
     /// <summary>Set when the reward has been paid; the results screen clears it on its next frame.</summary>
     public static bool RewardPaid { get; set; }
 
-    private Action<AdResult>? _videoAnswer;
-
     public SceneObject? NotificationPanel { get; private set; }
     public SceneObject? AdNotAvailable { get; private set; }
     public SceneObject? DoubleScoreNotification { get; private set; }
@@ -36,7 +34,6 @@ public sealed class DoubleScoreOffer : Component
     protected override void OnCreated()
     {
         if (!Current.IsAlive()) Current = this;
-        _videoAnswer = OnVideoResult;
     }
 
     protected override void OnDestroyed()
@@ -60,7 +57,7 @@ public sealed class DoubleScoreOffer : Component
             return;
         }
         if (WatchVideoButton is not null) WatchVideoButton.Interactable = false;
-        AdManager.Current.ShowRewarded(AdPlacement.DoubleScore, _videoAnswer!);
+        AdManager.Current.ShowRewarded(AdPlacement.DoubleScore, OnVideoResult);
     }
 
     /// <summary>Pays the offer (a video was watched to the end).</summary>

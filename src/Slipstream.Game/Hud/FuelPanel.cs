@@ -24,12 +24,9 @@ public sealed class FuelPanel : Component
     public int FuelPrice { get; set; } = 250;
     public HudNotice? Notice { get; set; }
 
-    private Action<AdResult>? _videoAnswer;
-
     protected override void OnCreated()
     {
         if (!Current.IsAlive()) Current = this;
-        _videoAnswer = OnVideoResult;
     }
 
     protected override void OnDestroyed()
@@ -56,7 +53,7 @@ public sealed class FuelPanel : Component
     public void WatchVideoButton()
     {
         if (Fuel > BuyBelowOrAt) return;
-        if (AdManager.Current.IsAlive()) AdManager.Current.ShowRewarded(AdPlacement.Fuel, _videoAnswer!);
+        if (AdManager.Current.IsAlive()) AdManager.Current.ShowRewarded(AdPlacement.Fuel, OnVideoResult);
         else Notice?.Show("AD Not Available");
         Analytics.Send("gameplay_fuel_via_video");
     }
