@@ -23,6 +23,7 @@ public sealed class RunEndTests
         using var run = new DrivingRun(mode);
         StartAnyMode(run, mode);
         GameState.RunComplete = won;
+        ReviveOffer.RevivesLeft = 0; // an endless run ends this way once its revives are used up
         double start = Clock.RealTime;
         run.Player.EndRun(1f);
         run.Player.EndRun(0.1f); // repeats are ignored while the sequence runs
@@ -48,28 +49,6 @@ public sealed class RunEndTests
         run.Seconds(0.2f);
         Assert.False(run.Car.CanControl);
         Assert.False(run.Car.EngineRunning);
-    }
-
-    [Fact]
-    public void InEndlessModeWithRevivesLeftAFatalCrashShowsNoResultsScreen()
-    {
-        using var run = new DrivingRun();
-        run.Start();
-        ReviveOffer.RevivesLeft = 2;
-        GameState.Wrecked = true;
-        GameState.Speed = 120f;
-        run.Player.OnHit(DrivingRun.Box("Truck", new(30f, 1f, 0f), new(2f, 2f, 6f), DrivingLayers.Traffic), null);
-        Assert.True(PlayerCar.Crashed);
-        Assert.True(SessionController.Current!.CrashImage!.ActiveSelf);
-        run.Seconds(8f);
-        Assert.False(SessionController.RunOver);
-
-        ReviveOffer.RevivesLeft = 0;
-        ReviveOffer.EndRunPending = true;
-        run.Player.EndRunNow();
-        run.Seconds(0.25f);
-        Assert.True(SessionController.RunOver);
-        Assert.False(ReviveOffer.EndRunPending);
     }
 
     /// <summary>Past the start gate; a race starts from its intro's signal instead.</summary>

@@ -37,6 +37,7 @@ public static class HudRun
     /// <summary>Ends the run through the end-of-run call and waits until the results have been paid and the experience granted.</summary>
     public static ResultsScreen EndAndTally(DrivingRun run, Action<PlayerCar>? figures = null)
     {
+        ReviveOffer.RevivesLeft = 0; // an endless run ends this way only once its revives are used up
         run.Player.EndRun(0.1f);
         return Tally(run, figures);
     }
