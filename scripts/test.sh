@@ -66,11 +66,9 @@ pilot1=$(drive d --autopilot --frames 7200) || status=1
 pilot2=$(drive e --autopilot --frames 7200) || status=1
 echo "replay: $first"
 echo "autopilot: $pilot1"
-# The heap figure belongs to the process, not to the run (the recording writer holds memory of its own), so the runs
-# are compared without it.
-run_of() { sed 's/ heap_mb=[0-9.]*//' <<<"$1"; }
-if [ "$(run_of "$first")" != "$(run_of "$again")" ] || [ "$(run_of "$first")" != "$(run_of "$replayed")" ] \
-  || [ "$(run_of "$pilot1")" != "$(run_of "$pilot2")" ] || ! grep -q "frames=3600 .*scene=2" <<<"$first"; then
+# The heap figure counts the recorder's own allocations too, so it is left out of the comparison; the world digest is not.
+exact() { sed 's/ heap_mb=[^ ]*//' <<<"$1"; }
+if [ "$(exact "$first")" != "$(exact "$again")" ] || [ "$(exact "$first")" != "$(exact "$replayed")" ] || [ "$(exact "$pilot1")" != "$(exact "$pilot2")" ] || ! grep -q "frames=3600 .*scene=2" <<<"$first"; then
   echo "replay: FAILED, the runs differ:" >&2
   printf '  %s\n' "$again" "$replayed" "$pilot2" >&2
   status=1

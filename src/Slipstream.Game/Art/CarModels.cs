@@ -19,11 +19,6 @@ public static class CarModels
 
     private static readonly Dictionary<CarBody, Mesh> Bodies = new();
     private static readonly Dictionary<int, Mesh> WheelMeshes = new();
-    private static Mesh? _lamp;
-    private static Mesh? _flame;
-    private static Mesh? _streak;
-    private static Mesh? _skid;
-    private static Mesh? _glow;
 
     public static CarShape ShapeOf(CarBody body) => body switch
     {
@@ -151,16 +146,16 @@ public static class CarModels
     }
 
     /// <summary>A flat lamp lens facing +z, 1 × 1 units (scale it per car).</summary>
-    public static Mesh Lamp => _lamp ??= new MeshBuilder().Box(Vector3.Zero, new Vector3(1f, 1f, 0.05f), Color.White).Build("car-lamp");
+    public static Mesh Lamp => RoadArt.Cached("car-lamp", static () => new MeshBuilder().Box(Vector3.Zero, new Vector3(1f, 1f, 0.05f), Color.White).Build("car-lamp"));
 
     /// <summary>A flame cone pointing backwards (−z), base at the origin.</summary>
-    public static Mesh Flame => _flame ??= new MeshBuilder().Cone(new Vector3(0, 0, -0.35f), 0.09f, 0.7f, 10, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2), Color.White).Build("car-flame");
+    public static Mesh Flame => RoadArt.Cached("car-flame", static () => new MeshBuilder().Cone(new Vector3(0, 0, -0.35f), 0.09f, 0.7f, 10, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2), Color.White).Build("car-flame"));
 
     /// <summary>A thin streak along z for speed lines and scrape lines.</summary>
-    public static Mesh Streak => _streak ??= new MeshBuilder().Box(Vector3.Zero, new Vector3(0.03f, 0.03f, 3f), Color.White).Build("car-streak");
+    public static Mesh Streak => RoadArt.Cached("car-streak", static () => new MeshBuilder().Box(Vector3.Zero, new Vector3(0.03f, 0.03f, 3f), Color.White).Build("car-streak"));
 
     /// <summary>A dark strip lying on the road behind a tyre.</summary>
-    public static Mesh Skid => _skid ??= new MeshBuilder().Box(new Vector3(0, 0.01f, -3f), new Vector3(0.24f, 0.01f, 6f), Color.White).Build("car-skid");
+    public static Mesh Skid => RoadArt.Cached("car-skid", static () => new MeshBuilder().Box(new Vector3(0, 0.01f, -3f), new Vector3(0.24f, 0.01f, 6f), Color.White).Build("car-skid"));
 
-    public static Mesh Glow => _glow ??= new MeshBuilder().Sphere(Vector3.Zero, 0.5f, 8, 10, Color.White).Build("car-glow");
+    public static Mesh Glow => RoadArt.Cached("car-glow", static () => new MeshBuilder().Sphere(Vector3.Zero, 0.5f, 8, 10, Color.White).Build("car-glow"));
 }

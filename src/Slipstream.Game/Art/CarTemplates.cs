@@ -44,13 +44,13 @@ public static class CarTemplates
     private static void Build(SceneObject root, CarData car)
     {
         CarShape s = CarModels.ShapeOf(car.Body);
-        root.Tag = DrivingLayers.TagPlayer;
+        root.Tag = Tags.Player;
         root.Layer = DrivingLayers.PlayerCar;
         float hl = s.Length * 0.5f, hw = s.HalfWidth;
 
         var paint = new Material("paint-" + car.Name, car.Paint) { Shininess = 48f };
         SceneObject body = Child(root, "Body", Vector3.Zero, DrivingLayers.PlayerBody);
-        body.Tag = DrivingLayers.TagPlayer;
+        body.Tag = Tags.Player;
         Render(body, CarModels.Body(car.Body), paint);
 
         SceneObject com = Child(root, "COM", new Vector3(0, 0.5f, 0), DrivingLayers.PlayerCar);
@@ -91,7 +91,7 @@ public static class CarTemplates
         {
             var flameMat = new Material($"nos-flame-{car.Name}-{i}", Color.FromBytes(255, 108, 36), MaterialKind.Emissive);
             SceneObject f = Child(nos, "Flame" + i, new Vector3(i == 0 ? 0.45f : -0.45f, exhaustY, -hl - 0.1f), DrivingLayers.PlayerCar);
-            f.Tag = DrivingLayers.TagFlame;
+            f.Tag = Tags.Flame;
             nosFlameMats[i] = Render(f, CarModels.Flame, flameMat);
         }
         nos.SetActive(false);

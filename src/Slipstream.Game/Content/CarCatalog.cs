@@ -12,6 +12,8 @@ public sealed class CarCatalog
 
     private static CarCatalog? _shared;
 
+    internal static void ResetStatics() => _shared = null;
+
     public CarCatalog(IReadOnlyList<CarData> cars) => Cars = cars;
 
     public IReadOnlyList<CarData> Cars { get; }

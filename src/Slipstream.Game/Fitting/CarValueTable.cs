@@ -36,6 +36,8 @@ public sealed class CarValueTable
 
     private static CarValueTable? _default;
 
+    internal static void ResetStatics() => _default = null;
+
     /// <summary>Brake and engine torque per upgrade level, as multiples of the car's listed figure.</summary>
     public static float[] UpgradeSteps { get; } = [1f, 1.1f, 1.2f, 1.3f];
 

@@ -29,6 +29,8 @@ public sealed class MainMenu : Component
     public ModeSelection? ModeSelection { get; set; }
     public MenuDialog? QuitDialog { get; set; }
     public TopBar? TopBar { get; set; }
+    public DailyBonus? DailyBonus { get; set; }
+    public AwardsPanel? Awards { get; set; }
 
     /// <summary>The promotion slot's four buttons; the fourth is rate us.</summary>
     public SceneObject?[] Promotions { get; set; } = [];
@@ -54,7 +56,7 @@ public sealed class MainMenu : Component
     private IEnumerator<Wait> StartUp()
     {
         Profile.SetInt(ProfileKeys.GameplayTutorial, 1);
-        Analytics.Send("MainMenu v128");
+        Analytics.Send("MainMenu " + GameVersion.Tag);
         if (Profile.GetInt(ProfileKeys.ChallengesNext) == 1 || Profile.GetInt(ProfileKeys.RacingNext) == 1) FreeModeButton();
         Clock.TimeScale = 1f;
         if (Panel is null || Panel.IsOpen) Shown();
@@ -109,13 +111,13 @@ public sealed class MainMenu : Component
         Panel?.Close();
         ModeSelectionPanel?.Open();
         if (TopBar.IsAlive()) TopBar.CoversMainMenu = true;
-        Analytics.Send("quickstart_onboard V128");
+        Analytics.Send("quickstart_onboard " + GameVersion.CapitalTag);
         Analytics.Send("main_menu_play");
     }
 
     public void GarageButton()
     {
-        Analytics.Send("Garage_onboard V128");
+        Analytics.Send("Garage_onboard " + GameVersion.CapitalTag);
         Analytics.Send("garage_btn");
         ComingSoon("The garage");
     }
@@ -138,9 +140,9 @@ public sealed class MainMenu : Component
         Analytics.Send("quit_game");
     }
 
-    public void ShowDailyBonus() => ComingSoon("The daily bonus");
+    public void ShowDailyBonus() => DailyBonus?.Open();
 
-    public void ShowAchievements() => ComingSoon("Awards");
+    public void ShowAchievements() => Awards?.Open();
 
     public void ShowLeaderboard() => ComingSoon("The leaderboard");
 
@@ -152,9 +154,21 @@ public sealed class MainMenu : Component
         ComingSoon("The store");
     }
 
-    public void RateUs() => ComingSoon("Rating");
+    /// <summary>The rate-us promotion: the game's store page.</summary>
+    public void RateUs()
+    {
+        string page = GameConfig.Current.GetString(Notices.StorePageSetting).Trim();
+        if (page.Length == 0 || !Links.Open(page)) TopBar?.Notice?.Show("Rating is not set up in this copy of the game.");
+    }
 
-    public void PromotionClick() => ComingSoon("More games");
+    /// <summary>A promoted game: its page, when the game is online.</summary>
+    public void PromotionClick()
+    {
+        if (Credits.Offline(TopBar?.Notice)) return;
+        IReadOnlyList<PromotedGame> games = CrossPromotionGames.Shared.Button;
+        for (int i = 0; i < Promotions.Length && i < games.Count; i++)
+            if (Promotions[i] is { ActiveSelf: true }) Links.Open(games[i].Link);
+    }
 
     public void AdBreak() => ComingSoon("Sponsor breaks");
 

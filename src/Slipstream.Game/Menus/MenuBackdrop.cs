@@ -25,9 +25,8 @@ public static class MenuBackdrop
     private static readonly Material HeadLamp = new("showroom headlamp", new Color(1f, 0.97f, 0.85f), MaterialKind.Emissive);
     private static readonly Material TailLamp = new("showroom taillamp", new Color(0.7f, 0.05f, 0.04f), MaterialKind.Emissive);
 
-    private static Mesh RimMesh => _rim ??= new MeshBuilder().Cylinder(Vector3.Zero, 3.3f, 0.12f, 48, Quaternion.Identity, Color.White).Build("stage rim");
-    private static Mesh TopMesh => _top ??= new MeshBuilder().Cylinder(Vector3.Zero, 3.15f, 0.16f, 48, Quaternion.Identity, Color.White).Build("stage top");
-    private static Mesh? _rim, _top;
+    private static Mesh RimMesh => RoadArt.Cached("stage rim", static () => new MeshBuilder().Cylinder(Vector3.Zero, 3.3f, 0.12f, 48, Quaternion.Identity, Color.White).Build("stage rim"));
+    private static Mesh TopMesh => RoadArt.Cached("stage top", static () => new MeshBuilder().Cylinder(Vector3.Zero, 3.15f, 0.16f, 48, Quaternion.Identity, Color.White).Build("stage top"));
 
     /// <summary>Builds the backdrop for environment <paramref name="env"/> (1..4) and car <paramref name="carIndex"/>; returns the camera.</summary>
     public static Camera Build(int env, int carIndex)

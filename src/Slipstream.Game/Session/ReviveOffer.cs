@@ -35,7 +35,7 @@ public sealed class ReviveOffer : Component
     public const string AdNotAvailable = "AD Not Available";
     public const string VideoSkipped = "No revive for a skipped video";
 
-    public static ReviveOffer? Current { get; internal set; }
+    public static ReviveOffer? Current { get; private set; }
     /// <summary>Revives left in this run.</summary>
     public static int RevivesLeft { get; set; }
     /// <summary>Set when a revive is taken; the player car clears it on its next frame.</summary>
@@ -43,7 +43,17 @@ public sealed class ReviveOffer : Component
     /// <summary>The offer ended without a revive (or the police busted the player): the wreck may end the run once.</summary>
     public static bool EndRunPending { get; set; }
     /// <summary>Tilt steering may act; off from a fatal crash until a revive has counted down.</summary>
-    public static bool TiltSteering { get; set; } = true;
+    public static bool TiltSteering { get; set; }
+
+    static ReviveOffer() => ResetStatics();
+
+    internal static void ResetStatics()
+    {
+        Current = null;
+        RevivesLeft = 0;
+        TiltSteering = true;
+        EndRunPending = RevivePressed = false;
+    }
 
     private static readonly string OfAllRevives = " OF " + RevivesPerRun.ToString(CultureInfo.InvariantCulture);
 
@@ -250,10 +260,10 @@ public sealed class ReviveOffer : Component
 
     private static void CountRevive()
     {
-        Analytics.Send("revive v128");
+        Analytics.Send("revive " + GameVersion.Tag);
         int revives = Profile.GetInt(ProfileKeys.Revive) + 1;
         Profile.SetInt(ProfileKeys.Revive, revives);
-        Analytics.Send("revive", "v128=" + revives.ToString(CultureInfo.InvariantCulture));
+        Analytics.Send("revive", GameVersion.Tag, revives);
     }
 
     private IEnumerator<Wait> RestartCountdown()

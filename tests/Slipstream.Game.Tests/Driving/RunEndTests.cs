@@ -20,7 +20,7 @@ public sealed class RunEndTests
     [InlineData(GameModes.FreeMode, false, 1.0)]
     public void TheResultsScreenComesUpAfterTheDelayOfTheMode(int mode, bool won, double seconds)
     {
-        using var run = new DrivingRun(mode);
+        using var run = GameRun.Driving(mode);
         StartAnyMode(run, mode);
         GameState.RunComplete = won;
         ReviveOffer.RevivesLeft = 0; // an endless run ends this way once its revives are used up
@@ -38,7 +38,7 @@ public sealed class RunEndTests
     [InlineData(GameModes.Challenges, 12f)]
     public void ControlIsTakenAwayAtOnceExceptInRacesAndChallenges(int mode, float seconds)
     {
-        using var run = new DrivingRun(mode);
+        using var run = GameRun.Driving(mode);
         StartAnyMode(run, mode);
         run.Player.EndRun(1f);
         if (seconds > 0f)
@@ -52,7 +52,7 @@ public sealed class RunEndTests
     }
 
     /// <summary>Past the start gate; a race starts from its intro's signal instead.</summary>
-    private static void StartAnyMode(DrivingRun run, int mode)
+    private static void StartAnyMode(GameRun run, int mode)
     {
         if (mode == GameModes.Racing)
         {
@@ -68,7 +68,7 @@ public sealed class RunEndTests
     [InlineData(1, 0, false)]
     public void RestartSpendsOneFuelUnitAndStartsTheRefillClockOnlyFromFull(int fuel, int left, bool clockStarts)
     {
-        using var run = new DrivingRun(profile: () => Profile.SetInt(ProfileKeys.Fuel, fuel));
+        using var run = GameRun.Driving(profile: () => Profile.SetInt(ProfileKeys.Fuel, fuel));
         run.Start();
         int loads = Runtime.Current.Scenes.LoadCount;
         SessionController.Current!.RestartGame();
@@ -81,7 +81,7 @@ public sealed class RunEndTests
     [Fact]
     public void RestartWithoutFuelShowsTheFuelPanelAndStays()
     {
-        using var run = new DrivingRun(profile: () => Profile.SetInt(ProfileKeys.Fuel, 0));
+        using var run = GameRun.Driving(profile: () => Profile.SetInt(ProfileKeys.Fuel, 0));
         run.Start();
         int loads = Runtime.Current.Scenes.LoadCount;
         SessionController.Current!.RestartGame();
@@ -94,7 +94,7 @@ public sealed class RunEndTests
     [Fact]
     public void AfterAWonChallengeRestartAsksTheMenuForTheNextChallenge()
     {
-        using var run = new DrivingRun(GameModes.Challenges, profile: () => Profile.SetInt(ProfileKeys.Fuel, 10));
+        using var run = GameRun.Driving(GameModes.Challenges, profile: () => Profile.SetInt(ProfileKeys.Fuel, 10));
         run.Start();
         ChallengeMode.Complete = true;
         SessionController.Current!.RestartGame();

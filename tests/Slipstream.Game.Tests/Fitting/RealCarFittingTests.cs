@@ -5,7 +5,6 @@ using Slipstream.Game.Cameras;
 using Slipstream.Game.Content;
 using Slipstream.Game.Core;
 using Slipstream.Game.Fitting;
-using Slipstream.Game.Tests.Cameras;
 using Slipstream.Game.Vehicle;
 using Slipstream.Engine.Storage;
 
@@ -21,7 +20,7 @@ public sealed class RealCarFittingTests
         CarData data = CarCatalog.Shared[car];
         CarModifier? modifier = null;
         SceneObject? built = null;
-        using var run = new RunHost(_ =>
+        using var run = GameRun.Set(_ =>
         {
             built = CarTemplates.All(CarCatalog.Shared)[car]!.Instantiate();
             modifier = CarFitting.Apply(built, car);
@@ -32,7 +31,7 @@ public sealed class RealCarFittingTests
             Profile.SetInt(data.Name + "Speed", speedLevel);
             Profile.SetInt(data.Name + "Brakes", brakeLevel);
             Profile.SetInt(data.Name + "Acc", accLevel);
-        });
+        }, standIn: true);
         run.Frames(1);
         CarController controller = built!.GetComponent<CarController>()!;
         Assert.Equal(data.TopSpeeds[speedLevel], controller.TopSpeed);

@@ -4,9 +4,9 @@ using Slipstream.Engine.Time;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
-using Slipstream.Game.Services;
+using Slipstream.Game.Scenes;
 using Slipstream.Game.Session;
-using Slipstream.Game.Tests.Driving;
+using Slipstream.Game.Services;
 using Slipstream.Game.Tests.Services;
 
 namespace Slipstream.Game.Tests.Hud;
@@ -16,7 +16,7 @@ public sealed class PauseAndFuelTests
     [Fact]
     public void PausingStopsTheRunAtTimeScale0WhileTheMenuAnimatesInRealTime()
     {
-        using DrivingRun run = HudRun.Open();
+        using GameRun run = GameRun.Driving();
         run.Start();
         run.Seconds(1f);
         run.Hold(Key.P);
@@ -54,7 +54,7 @@ public sealed class PauseAndFuelTests
     [Fact]
     public void EverySecondPauseShowsAnInterstitialWhichHandsTheRunBackStillPaused()
     {
-        using DrivingRun run = HudRun.Open();
+        using GameRun run = GameRun.Driving();
         run.Start();
         run.Seconds(1f); // the sponsor's interstitial has loaded
         PauseMenu menu = PauseMenu.Current!;
@@ -70,9 +70,8 @@ public sealed class PauseAndFuelTests
         Assert.True(card.IsOpen);
         Assert.Equal(AdFormat.Interstitial, card.Format);
         run.Seconds(new AdSettings().InterstitialSeconds + 0.2f);
-        run.Hold(Key.Enter);                       // the card's close button
-        run.Frames(2);
-        run.Release(Key.Enter);
+        run.Press(Key.Enter);                      // the card's close button
+        run.Frames(3);
         Assert.False(card.IsOpen);
         Assert.True(PauseMenu.IsPaused);
         Assert.Equal(0f, Clock.TimeScale);         // still paused under the pause page
@@ -84,7 +83,7 @@ public sealed class PauseAndFuelTests
     [Fact]
     public void QuickSettingsStoreTheirChoiceAndControlsNeedASwitchedOnToggle()
     {
-        using DrivingRun run = HudRun.Open();
+        using GameRun run = GameRun.Driving();
         run.Start();
         PauseMenu menu = PauseMenu.Current!;
         menu.PauseGameButton();
@@ -115,13 +114,13 @@ public sealed class PauseAndFuelTests
     [Fact]
     public void AnEmptyTankBlocksTheRestartAndOpensTheFuelPanelWhichSellsFuelForGold()
     {
-        using DrivingRun run = HudRun.Open(profile: () =>
+        using GameRun run = GameRun.Driving(profile: () =>
         {
             Profile.SetInt(ProfileKeys.Fuel, 0);
             Profile.SetInt(ProfileKeys.Currency, HudBuilder.FuelPrice);
         });
         run.Start();
-        ResultsScreen r = HudRun.EndAndTally(run, h => { h.Distance = 0f; h.NearMisses = 0; h.HighSpeedSeconds = 0f; h.OncomingSeconds = 0f; });
+        ResultsScreen r = run.EndAndTally(h => { h.Distance = 0f; h.NearMisses = 0; h.HighSpeedSeconds = 0f; h.OncomingSeconds = 0f; });
         SessionController session = SessionController.Current!;
         int gold = Profile.GetInt(ProfileKeys.Currency);
         Assert.Equal(HudBuilder.FuelPrice, gold);
@@ -134,7 +133,7 @@ public sealed class PauseAndFuelTests
         Assert.Equal("0/10", r.FuelText!.Text);
 
         FuelPanel fuel = FuelPanel.Current!;
-        ScriptedProvider network = HudRun.ScriptedAds();
+        ScriptedProvider network = ScriptedProvider.UnderTheAdService();
         network.Ready.Remove(AdFormat.RewardedVideo);
         fuel.WatchVideoButton();                                   // no video to be had: nothing granted
         run.Frames(1);
@@ -170,7 +169,7 @@ public sealed class PauseAndFuelTests
     [InlineData(8, 10, true)]
     public void BuyingFuelStopsAtAFullTank(int units, int after, bool stillOpen)
     {
-        using DrivingRun run = HudRun.Open(profile: () =>
+        using GameRun run = GameRun.Driving(profile: () =>
         {
             Profile.SetInt(ProfileKeys.Fuel, units);
             Profile.SetInt(ProfileKeys.Currency, 10 * HudBuilder.FuelPrice);
@@ -190,18 +189,18 @@ public sealed class PauseAndFuelTests
     [Fact]
     public void TheMainMenuButtonLeavesTheRunForTheMainMenuWithoutSpendingFuel()
     {
-        using DrivingRun run = HudRun.Open(profile: () => Profile.SetInt(ProfileKeys.Fuel, 3));
+        using GameRun run = GameRun.Driving(profile: () => Profile.SetInt(ProfileKeys.Fuel, 3));
         run.Start();
         PauseMenu menu = PauseMenu.Current!;
         menu.PauseGameButton();
         menu.MainMenuButton();
-        Assert.True(run.Until(() => Engine.Scenes.Scene.ActiveIndex == Scenes.GameScenes.MainMenu, 3f), "the main menu did not open");
+        Assert.True(run.Until(() => run.ActiveScene == GameScenes.MainMenu, 3f), "the main menu did not open");
         Assert.Equal(1f, Engine.Time.Clock.TimeScale);
         Assert.Equal(3, Profile.GetInt(ProfileKeys.Fuel));
     }
 
     private readonly record struct SceneObjectPose(float Z)
     {
-        public static SceneObjectPose Of(DrivingRun run) => new(run.Player.Transform.Position.Z);
+        public static SceneObjectPose Of(GameRun run) => new(run.Player.Transform.Position.Z);
     }
 }

@@ -9,7 +9,6 @@ using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Services;
 using Slipstream.Game.Session;
-using Slipstream.Game.Tests.Driving;
 using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Tests.Revive;
@@ -17,21 +16,18 @@ namespace Slipstream.Game.Tests.Revive;
 /// <summary>
 /// A run of the real driving scene (endless unless told otherwise) with the game's own ad service, its local sponsor
 /// card set up from configuration as a player's config.json would set it, and the moves a player makes around a crash:
-/// keys pressed and released, clicks, and a crash into a car ahead.
+/// keys and clicks given time to act, and a crash into a car ahead.
 /// </summary>
 public sealed class ReviveRun : IDisposable
 {
     public const float VideoSeconds = 3f;
     public const float SkipAfterSeconds = 1f;
 
-    private Vector2? _click;
-    private int _clickFrames;
-
     /// <param name="silver">The player's silver ("AWARDPOINTS").</param>
     /// <param name="fillRate">How often a video fills: 0 never.</param>
     public ReviveRun(int silver = 0, double fillRate = 1.0, int mode = GameModes.Endless, Action? profile = null)
     {
-        Drive = new DrivingRun(mode, profile: () =>
+        Drive = GameRun.Driving(mode, profile: () =>
         {
             Profile.SetInt(ProfileKeys.AwardPoints, silver);
             GameConfig.Use(GameConfig.Load(null, Environment(
@@ -39,10 +35,9 @@ public sealed class ReviveRun : IDisposable
                 (AdSettings.VideoSecondsKey, VideoSeconds), (AdSettings.SkipAfterSecondsKey, SkipAfterSeconds))));
             profile?.Invoke();
         });
-        Drive.Script = Feed;
     }
 
-    public DrivingRun Drive { get; }
+    public GameRun Drive { get; }
     public ReviveOffer Offer => ReviveOffer.Current ?? throw new InvalidOperationException("no revive offer in the scene");
     public PlayerCar Player => Drive.Player;
     internal SponsorCard Card => ((LocalAdProvider)AdManager.Current!.Provider).Card;
@@ -52,23 +47,18 @@ public sealed class ReviveRun : IDisposable
     public void Seconds(float s) => Drive.Seconds(s);
     public bool Until(Func<bool> done, float maxSeconds) => Drive.Until(done, maxSeconds);
 
-    /// <summary>Presses and releases a key over two frames, as a player taps it.</summary>
+    /// <summary>Taps a key and gives the game the frames to act on it.</summary>
     public void Press(Key key)
     {
-        Drive.Hold(key);
-        Frames(2);
-        Drive.Release(key);
-        Frames(1);
+        Drive.Press(key);
+        Frames(3);
     }
 
-    /// <summary>Clicks the left mouse button on a control.</summary>
+    /// <summary>Clicks a control and gives the game the frames to act on it.</summary>
     public void Click(Engine.UI.UiControl control)
     {
-        _click = control.Rect.ScreenCenter;
-        _clickFrames = 1;
-        Frames(2);
-        _click = null;
-        Frames(1);
+        Drive.Click(control);
+        Frames(3);
     }
 
     /// <summary>
@@ -83,7 +73,7 @@ public sealed class ReviveRun : IDisposable
         hud.HealthBar!.FillAmount = hud.Health;
         Assert.True(Until(() => !Player.InGrace, 3f), "the car is still in its grace period");
         Vector3 p = Player.Transform.Position;
-        SceneObject truck = DrivingRun.Box("Truck", new Vector3(p.X, 1f, p.Z + 25f), new Vector3(2.2f, 2f, 6f), DrivingLayers.Traffic, DrivingLayers.TagTraffic);
+        SceneObject truck = GameRun.Box("Truck", new Vector3(p.X, 1f, p.Z + 25f), new Vector3(2.2f, 2f, 6f), DrivingLayers.Traffic, Tags.Traffic);
         Assert.True(Until(() => PlayerCar.Crashed, 3f), "the car never reached the car ahead");
         Scene.Destroy(truck);
     }
@@ -95,13 +85,6 @@ public sealed class ReviveRun : IDisposable
         Assert.True(Until(() => Offer.IsOpen, 3f), "no revive offer after the crash");
     }
 
-    private void Feed(long frame, InputState input)
-    {
-        if (_click is not { } at) return;
-        input.SetMouse(at, _clickFrames > 0, false, false);
-        if (_clickFrames > 0) _clickFrames--;
-    }
-
     private static Dictionary<string, string> Environment(params (string Key, double Value)[] settings)
     {
         var environment = new Dictionary<string, string>();
@@ -110,10 +93,5 @@ public sealed class ReviveRun : IDisposable
         return environment;
     }
 
-    public void Dispose()
-    {
-        Drive.Dispose();
-        GameConfig.Use(GameConfig.Load(null, new Dictionary<string, string>()));
-        Clock.TimeScale = 1f;
-    }
+    public void Dispose() => Drive.Dispose();
 }
