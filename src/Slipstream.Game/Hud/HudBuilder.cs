@@ -50,6 +50,8 @@ public static class HudBuilder
 
         FuelPanel tank = FuelLayout.Build(fuel, notice);
         tank.Gold = over.Gold;
+        // Fuel comes back during a run too, so the results screen's tank is up to date.
+        ui.AddComponent<FuelRefill>();
     }
 
     private static SceneObject Child(SceneObject parent, string name)
