@@ -48,7 +48,7 @@ public static class CarTemplates
         root.Layer = DrivingLayers.PlayerCar;
         float hl = s.Length * 0.5f, hw = s.HalfWidth;
 
-        var paint = new Material("paint-" + car.Name, car.Paint) { Shininess = 48f };
+        var paint = new Material("paint-" + car.Key, car.Paint) { Shininess = 48f };
         SceneObject body = Child(root, "Body", Vector3.Zero, DrivingLayers.PlayerBody);
         body.Tag = DrivingLayers.TagPlayer;
         Render(body, CarModels.Body(car.Body), paint);
@@ -89,7 +89,7 @@ public static class CarTemplates
         SceneObject nos = Child(root, "NosEffect", Vector3.Zero, DrivingLayers.PlayerCar);
         for (int i = 0; i < 2; i++)
         {
-            var flameMat = new Material($"nos-flame-{car.Name}-{i}", Color.FromBytes(255, 108, 36), MaterialKind.Emissive);
+            var flameMat = new Material($"nos-flame-{car.Key}-{i}", Color.FromBytes(255, 108, 36), MaterialKind.Emissive);
             SceneObject f = Child(nos, "Flame" + i, new Vector3(i == 0 ? 0.45f : -0.45f, exhaustY, -hl - 0.1f), DrivingLayers.PlayerCar);
             f.Tag = DrivingLayers.TagFlame;
             nosFlameMats[i] = Render(f, CarModels.Flame, flameMat);
@@ -98,7 +98,7 @@ public static class CarTemplates
         var glows = new Transform?[2];
         for (int i = 0; i < 2; i++)
         {
-            var glowMat = new Material($"nos-glow-{car.Name}-{i}", Color.FromBytes(255, 39, 0, 160), MaterialKind.Transparent);
+            var glowMat = new Material($"nos-glow-{car.Key}-{i}", Color.FromBytes(255, 39, 0, 160), MaterialKind.Transparent);
             SceneObject g = Child(root, "Glow" + i, new Vector3(i == 0 ? 0.45f : -0.45f, exhaustY, -hl - 0.2f), DrivingLayers.PlayerCar);
             Render(g, CarModels.Glow, glowMat);
             g.Transform.LocalScale = Vector3.Zero;

@@ -14,9 +14,6 @@ public sealed class CarValues
     /// <summary>Engine torque per "Acc" level.</summary>
     public float[] EngineTorques { get; set; } = new float[4];
 
-    /// <summary>Handling per "Handling" level (bought and shown in the garage; the run does not read it).</summary>
-    public float[] Handling { get; set; } = new float[4];
-
     /// <summary>The paint palette; entry 7 is the police livery.</summary>
     public Color[] Palette { get; set; } = [];
 

@@ -79,7 +79,7 @@ public static class MenuBackdrop
     {
         CarShape s = CarModels.ShapeOf(car.Body);
         SceneObject root = Child(parent, "ShowroomCar", Vector3.Zero);
-        Render(Child(root, "Body", Vector3.Zero), CarModels.Body(car.Body), new Material("showroom paint " + car.Name, car.Paint) { Shininess = 48f });
+        Render(Child(root, "Body", Vector3.Zero), CarModels.Body(car.Body), new Material("showroom paint " + car.Key, car.Paint) { Shininess = 48f });
         float wx = s.HalfWidth - 0.07f;
         Mesh wheel = CarModels.Wheel(s.WheelRadius);
         foreach ((float x, float z) in (ReadOnlySpan<(float, float)>)[(-wx, s.FrontAxleZ), (wx, s.FrontAxleZ), (-wx, s.RearAxleZ), (wx, s.RearAxleZ)])

@@ -29,9 +29,9 @@ public sealed class RealCarFittingTests
         {
             Profile.SetInt("OnceTutorial", 1);
             Profile.SetInt("SELECTEDCAR", car);
-            Profile.SetInt(data.Name + "Speed", speedLevel);
-            Profile.SetInt(data.Name + "Brakes", brakeLevel);
-            Profile.SetInt(data.Name + "Acc", accLevel);
+            Profile.SetInt(data.Key + "Speed", speedLevel);
+            Profile.SetInt(data.Key + "Brakes", brakeLevel);
+            Profile.SetInt(data.Key + "Acc", accLevel);
         });
         run.Frames(1);
         CarController controller = built!.GetComponent<CarController>()!;
@@ -39,7 +39,7 @@ public sealed class RealCarFittingTests
         Assert.Equal(MathF.Round(data.BrakeTorque * CarValueTable.UpgradeSteps[brakeLevel]), controller.BrakeTorque);
         Assert.Equal(MathF.Round(data.EngineTorque * CarValueTable.UpgradeSteps[accLevel]), modifier!.BaseTorque);
         Assert.Equal(data.TopSpeeds[speedLevel], GameState.TopSpeed);
-        Assert.Equal(data.Name, CarModifier.CurrentCarName);
+        Assert.Equal(data.Key, CarModifier.CurrentCarName);
         Assert.Same(modifier, built.GetComponent<PlayerCar>()!.Modifier);
         Assert.Equal(data.TopSpeeds[2], built.GetComponent<PlayerCar>()!.NitrousCeiling);
 
