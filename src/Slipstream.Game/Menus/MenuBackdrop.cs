@@ -77,26 +77,8 @@ public static class MenuBackdrop
     /// <summary>The look of a player car (body, wheels and lamps) without anything that drives it.</summary>
     private static void ShowroomCar(SceneObject parent, CarData car)
     {
-        CarShape s = CarModels.ShapeOf(car.Body);
         SceneObject root = Child(parent, "ShowroomCar", Vector3.Zero);
-        Render(Child(root, "Body", Vector3.Zero), CarModels.Body(car.Body), new Material("showroom paint " + car.Key, car.Paint) { Shininess = 48f });
-        float wx = s.HalfWidth - 0.07f;
-        Mesh wheel = CarModels.Wheel(s.WheelRadius);
-        foreach ((float x, float z) in (ReadOnlySpan<(float, float)>)[(-wx, s.FrontAxleZ), (wx, s.FrontAxleZ), (-wx, s.RearAxleZ), (wx, s.RearAxleZ)])
-            Render(Child(root, "Wheel", new Vector3(x, s.WheelRadius, z)), wheel, Wheels);
-        float hl = s.Length * 0.5f, hw = s.HalfWidth, lampY = s.SillHeight + s.BodyHeight * 0.62f;
-        foreach (float side in (ReadOnlySpan<float>)[1f, -1f])
-        {
-            Lamp(root, new Vector3(side * (hw - 0.32f), lampY - 0.05f, hl + 0.01f), new Vector3(0.34f, 0.12f, 1f), HeadLamp);
-            Lamp(root, new Vector3(side * (hw - 0.3f), lampY, -hl - 0.01f), new Vector3(0.38f, 0.12f, 1f), TailLamp);
-        }
-    }
-
-    private static void Lamp(SceneObject parent, Vector3 at, Vector3 scale, Material material)
-    {
-        SceneObject lamp = Child(parent, "Lamp", at);
-        lamp.Transform.LocalScale = scale;
-        Render(lamp, CarModels.Lamp, material);
+        CarTemplates.BuildLook(root, car, new Material("showroom paint " + car.Key, car.Paint) { Shininess = 48f });
     }
 
     private static SceneObject Child(SceneObject parent, string name, Vector3 at)

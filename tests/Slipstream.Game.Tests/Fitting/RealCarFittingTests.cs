@@ -44,7 +44,7 @@ public sealed class RealCarFittingTests
         Assert.Equal(data.TopSpeeds[2], built.GetComponent<PlayerCar>()!.NitrousCeiling);
 
         var lamps = new List<MeshRenderer>();
-        built.Transform.Find(CarFitting.BrakeLightsName)!.Object.GetComponentsInChildren(lamps, includeInactive: true);
+        built.Transform.Find(CarFitting.BodyName)!.Find(CarFitting.BrakeLightsName)!.Object.GetComponentsInChildren(lamps, includeInactive: true);
         Assert.True(lamps.Count >= 2);
         Assert.All(lamps, l => Assert.Same(modifier.BrakeLightMesh!.Material, l.Material));
         Assert.Same(modifier.Materials[0], built.Transform.Find("Body")!.Object.GetComponent<MeshRenderer>()!.Material);
