@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slipstream.Engine.Audio;
+using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
 using Slipstream.Engine.Rendering;
@@ -91,6 +92,30 @@ public static class CarTemplates
             Render(Child(pivot, SpinName, Vector3.Zero, wheelLayer), CarModels.Wheel(s.WheelRadius, rim, right), Wheels);
         }
         return body;
+    }
+
+    /// <summary>Puts a rim style on the four wheels of a car whose look <see cref="BuildLook"/> made.</summary>
+    public static void ShowRims(SceneObject root, CarBody body, CarRim rim)
+    {
+        float radius = CarModels.ShapeOf(body).WheelRadius;
+        for (int i = 0; i < WheelNames.Length; i++)
+            if (root.Transform.Find(WheelNames[i])?.Find(SpinName)?.Object.GetComponent<MeshRenderer>() is { } wheel)
+                wheel.Mesh = CarModels.Wheel(radius, rim, right: i % 2 == 1);
+    }
+
+    /// <summary>Ride height and camber: the body rides <paramref name="lift"/> metres above its place and the wheels' tops lean in by <paramref name="camberDegrees"/>.</summary>
+    public static void ShowStance(SceneObject root, float lift, float camberDegrees)
+    {
+        if (root.Transform.Find(BodyName) is { } body) body.LocalPosition = new Vector3(0f, lift, 0f);
+        for (int i = 0; i < WheelNames.Length; i++)
+            if (root.Transform.Find(WheelNames[i]) is { } pivot)
+                pivot.LocalRotation = Rotations.FromEuler(0f, 0f, i % 2 == 1 ? camberDegrees : -camberDegrees);
+    }
+
+    /// <summary>Shows or hides the police livery over the paint.</summary>
+    public static void ShowLivery(SceneObject root, bool police)
+    {
+        if (root.Transform.Find(BodyName)?.Find(LiveryName)?.Object is { } livery && livery.ActiveSelf != police) livery.SetActive(police);
     }
 
     private static void Build(SceneObject root, CarData car)

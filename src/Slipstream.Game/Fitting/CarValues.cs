@@ -3,7 +3,7 @@ using Slipstream.Engine.Rendering;
 namespace Slipstream.Game.Fitting;
 
 /// <summary>One car's entry in the car value table: its figures per upgrade level (0..3), its palette and factory colour.</summary>
-public sealed class CarValues
+public sealed partial class CarValues
 {
     /// <summary>Top speed in km/h per "Speed" level.</summary>
     public float[] TopSpeeds { get; set; } = new float[4];
