@@ -29,6 +29,7 @@ public sealed class MainMenu : Component
     public ModeSelection? ModeSelection { get; set; }
     public MenuDialog? QuitDialog { get; set; }
     public TopBar? TopBar { get; set; }
+    public Garage? Garage { get; set; }
 
     /// <summary>The promotion slot's four buttons; the fourth is rate us.</summary>
     public SceneObject?[] Promotions { get; set; } = [];
@@ -117,7 +118,7 @@ public sealed class MainMenu : Component
     {
         Analytics.Send("Garage_onboard V128");
         Analytics.Send("garage_btn");
-        ComingSoon("The garage");
+        Garage?.Open();
     }
 
     public void ExitGameButton()

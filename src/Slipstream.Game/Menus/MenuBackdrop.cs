@@ -27,8 +27,8 @@ public static class MenuBackdrop
     /// <summary>The camera behind the main menu (from behind the car, off to the left) and in the garage (close, from the front quarter).</summary>
     private static readonly Vector3 MenuCameraOffset = new(-4.6f, 2.1f, -7.2f);
     private static readonly Vector3 MenuLookOffset = new(-2.3f, 0.7f, 0f);
-    private static readonly Vector3 GarageCameraOffset = new(-5.4f, 2.3f, 5.2f);
-    private static readonly Vector3 GarageLookOffset = new(0f, 0.55f, 0f);
+    private static readonly Vector3 GarageCameraOffset = new(-7.1f, 2.9f, 6.9f);
+    private static readonly Vector3 GarageLookOffset = new(0.2f, 0.45f, -0.1f);
 
     private static Mesh RimMesh => _rim ??= new MeshBuilder().Cylinder(Vector3.Zero, 3.3f, 0.12f, 48, Quaternion.Identity, Color.White).Build("stage rim");
     private static Mesh TopMesh => _top ??= new MeshBuilder().Cylinder(Vector3.Zero, 3.15f, 0.16f, 48, Quaternion.Identity, Color.White).Build("stage top");
