@@ -694,7 +694,7 @@ public static class CarModels
             for (int i = 0; i < lamps; i++)
             {
                 float x = lamps == 1 ? 0f : (i == 0 ? -1f : 1f) * size.X * 0.25f;
-                b.Cylinder(at + new Vector3(x, 0, 0.01f), r, 0.04f, 12, axis, Color.White);
+                b.Cylinder(at + new Vector3(x, 0, 0.01f), r, 0.04f, 10, axis, Color.White);
             }
         }
         else b.Box(at, size, Rotation(pitch), Color.White);
@@ -729,9 +729,11 @@ public static class CarModels
         var b = new MeshBuilder();
         var axleX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
         float side = right ? 1f : -1f, face = WheelWidth * 0.5f;
-        b.Cylinder(Vector3.Zero, radius, WheelWidth, 16, axleX, Tyre);
-        Ring(b, new Vector3(side * (face + 0.004f), 0, 0), radius * 0.96f, radius * 0.7f, 16, side, Sidewall);
         float rimR = radius * 0.68f;
+        // The tread, the sidewall out to the rim and a dark inner face: the rim's face closes the outer side.
+        b.Cylinder(Vector3.Zero, radius, WheelWidth, 16, axleX, Tyre, caps: false);
+        Ring(b, new Vector3(side * face, 0, 0), radius, rimR, 16, side, Sidewall);
+        Disc(b, new Vector3(-side * face, 0, 0), radius, 10, -side, Tyre);
         float x = side * (face + 0.008f);
         Color finish = rim.Finish, deep = rim.Finish.Scaled(0.35f);
         switch (rim.Design)
