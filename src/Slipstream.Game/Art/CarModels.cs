@@ -34,7 +34,6 @@ public static class CarModels
     private const int ArchSteps = 8;
 
     private static readonly Dictionary<string, Mesh> Cache = new();
-    private static Mesh? _lamp;
     private static Mesh? _flame;
     private static Mesh? _streak;
     private static Mesh? _skid;
@@ -800,9 +799,6 @@ public static class CarModels
     }
 
     // ---- shared small meshes ---------------------------------------------------------------------------------------
-
-    /// <summary>A flat lamp lens facing +z, 1 × 1 units (scale it per car).</summary>
-    public static Mesh Lamp => _lamp ??= new MeshBuilder().Box(Vector3.Zero, new Vector3(1f, 1f, 0.05f), Color.White).Build("car-lamp");
 
     /// <summary>A flame cone pointing backwards (−z), base at the origin.</summary>
     public static Mesh Flame => _flame ??= new MeshBuilder().Cone(new Vector3(0, 0, -0.35f), 0.09f, 0.7f, 10, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2), Color.White).Build("car-flame");

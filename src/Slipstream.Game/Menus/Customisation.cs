@@ -135,6 +135,8 @@ public sealed class Customisation : Component
         if (Car is not { } car) return;
         _paint = car.ShownPaint;
         _rims = car.ShownRims;
+        if (Swatches.Length > 0 && Swatches[0] is { } factory && car.Data is { } data)
+            factory.Style = new UiStyle { Normal = data.Paint, Hover = data.Paint.Scaled(1.15f).WithAlpha(1f), Pressed = data.Paint.Scaled(0.8f).WithAlpha(1f) };
         MarkPaint(_paint);
         MarkRims(_rims);
         RideSlider?.SetValueSilently(car.ShownRide);

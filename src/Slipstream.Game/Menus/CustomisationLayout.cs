@@ -36,7 +36,7 @@ internal static class CustomisationLayout
             Button b = Button(panel, entry < 0 ? "Factory" : "Swatch" + entry, "", UiAnchor.TopLeft, at, new Vector2(SwatchSize), style);
             b.CornerRadius = 10f;
             b.Clicked += () => c.SelectColour(entry);
-            if (entry < 0) Caption(b.Object, "F", UiTheme.BodySize).Color = Color.FromBytes(30, 30, 36);
+            if (entry < 0) Caption(b.Object, "F", UiTheme.BodySize).Shadow = true;
             if (entry == CarCatalog.PoliceLivery)
             {
                 b.Icon = UiIcon.Star;

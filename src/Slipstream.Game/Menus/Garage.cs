@@ -194,7 +194,7 @@ public sealed class Garage : Component
         OwnedTag?.SetActive(owned);
         if (OwnedText is not null) OwnedText.Text = Counter == Profile.GetInt(ProfileKeys.SelectedCar) ? "YOUR CAR" : "OWNED";
         PriceRow?.SetActive(!owned && !videos);
-        MenuCard.ShowPrice(PriceGold, PriceSilver, car.Price);
+        ShowPrice(PriceGold, PriceSilver, car.Price);
         if (VideoProgress is not null)
         {
             VideoProgress.Object.SetActive(videos);
@@ -206,6 +206,14 @@ public sealed class Garage : Component
 
         foreach (GarageUpgradeRow row in Upgrades) row.Show(Level(row.Category), Catalog.UpgradePrices, GainOf(row.Category));
         Customisation?.ShowSaved();
+    }
+
+    /// <summary>A price on a gold and a silver amount; a silver price alone takes the gold amount's place at the front.</summary>
+    private static void ShowPrice(Label? gold, Label? silver, Price price)
+    {
+        MenuCard.ShowPrice(gold, silver, price);
+        if (gold?.Object.Parent?.GetComponent<UiRect>() is not { } goldPart || silver?.Object.Parent?.GetComponent<UiRect>() is not { } silverPart) return;
+        silverPart.Offset = new System.Numerics.Vector2(price.Gold == 0 ? goldPart.Offset.X : goldPart.Offset.X + goldPart.Size.X, silverPart.Offset.Y);
     }
 
     private void ShowBar(int i, float share, string figure)
@@ -251,7 +259,7 @@ public sealed class Garage : Component
         else
         {
             if (ConfirmDialog?.Heading is { } heading) heading.Text = "BUY THE " + car.ShownName.ToUpperInvariant() + "?";
-            MenuCard.ShowPrice(ConfirmGold, ConfirmSilver, car.Price);
+            ShowPrice(ConfirmGold, ConfirmSilver, car.Price);
             ConfirmDialog?.Show();
         }
         Log.Info("Confirm_onboard");
