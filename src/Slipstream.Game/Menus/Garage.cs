@@ -1,5 +1,6 @@
 using System.Globalization;
 using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Input;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Storage;
@@ -97,6 +98,13 @@ public sealed class Garage : Component
     protected override void OnFrame()
     {
         if (!_open) return;
+        // The shoulder buttons (Page Up / Page Down) browse from anywhere on the screen while no dialog is up.
+        if (UiSystem.Current?.TopModal is null)
+        {
+            InputState input = Controls.State;
+            if (input.WasPressed(PadButton.LeftShoulder) || input.WasPressed(Key.PageUp)) PreviousCar();
+            else if (input.WasPressed(PadButton.RightShoulder) || input.WasPressed(Key.PageDown)) NextCar();
+        }
         // The badge follows the balances, which the exchanges may change while the garage is open.
         int gold = Profile.GetInt(ProfileKeys.Currency), silver = Profile.GetInt(ProfileKeys.AwardPoints);
         if (gold == _goldSeen && silver == _silverSeen) return;

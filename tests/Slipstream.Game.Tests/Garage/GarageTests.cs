@@ -145,7 +145,12 @@ public sealed class GarageTests
     public void ACarNotYetOwnedCannotBeUpgradedOrPainted()
     {
         using MenuRun run = InGarage(Veteran(50_000, 500));
-        Browse(run, 3);
+        foreach (PadButton shoulder in (PadButton[])[PadButton.RightShoulder, PadButton.RightShoulder, PadButton.RightShoulder, PadButton.RightShoulder, PadButton.LeftShoulder])
+        {
+            run.Press(shoulder);
+            run.Frames(2);
+        }
+        Assert.Equal(3, Screen.Counter);
         run.Tap(Screen.Upgrades[0].Button);
         Assert.True(Screen.LockedDialog!.IsShown);
         run.Tap(Key.Enter);
