@@ -275,11 +275,8 @@ public static class CarModels
                 Column c0 = _columns[i], c1 = _columns[i + 1];
                 Section(c0.Z, a);
                 Section(c1.Z, b);
-                for (int k = 0; k < 7; k++)
-                {
-                    Vector3 mid = (a[k] + a[k + 1] + b[k] + b[k + 1]) * 0.25f;
-                    Face(parts, a[k], a[k + 1], b[k + 1], b[k], Paint, mid - new Vector3(0, sill, mid.Z));
-                }
+                // Every face of the top (chamfers, fenders, the bonnet between them) looks upwards.
+                for (int k = 0; k < 7; k++) Face(parts, a[k], a[k + 1], b[k + 1], b[k], Paint, Vector3.UnitY);
                 // The sides below the shoulder, dark along the rocker, open over the wheels.
                 foreach (float sign in (ReadOnlySpan<float>)[-1f, 1f])
                 {

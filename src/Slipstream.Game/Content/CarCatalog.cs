@@ -192,9 +192,9 @@ public sealed class CarCatalog
             new("Sports", "Castellane", "Solenne", 2020, CarBody.Roadster, Color.FromHex("#F2C21A"), new Price(7500, 0), 0, 0.85f, 850, 2150, [205, 218, 231, 244], 10, 35, 90),
             new("Cairn", "Northmark", "Cairn", 2022, CarBody.Suv, Color.FromHex("#2F8F4E"), new Price(3500, 0), 0, 0.50f, 950, 2300, [188, 200, 212, 224], 10, 30, 110),
             new("Corvette", "Astrane", "Vortice", 2023, CarBody.Supercar, Color.FromHex("#F07A12"), new Price(0, 150), 0, 0.95f, 1150, 2600, [240, 255, 270, 285], 12, 45, 100),
-            new("Eventide", "Halvard", "Eventide", 2021, CarBody.Gt, Color.FromHex("#9A1B45"), new Price(15000, 0), 0, 0.75f, 1050, 2450, [225, 239, 253, 267], 11, 40, 100),
+            new("Eventide", "Halvard", "Eventide", 2021, CarBody.Gt, Color.FromHex("#5B2A86"), new Price(15000, 0), 0, 0.75f, 1050, 2450, [225, 239, 253, 267], 11, 40, 100),
             new("Rampart", "Garrow", "Rampart", 2019, CarBody.Pickup, Color.FromHex("#0F7C7A"), new Price(0, 60), 0, 0.55f, 1100, 2250, [205, 217, 229, 241], 11, 40, 115),
-            new("Pocket", "Quirra", "Pocket R", 2018, CarBody.Hatchback, Color.FromHex("#8A2BB5"), default, 0, 0.80f, 680, 1950, [176, 188, 200, 212], 9, 30, 90),
+            new("Pocket", "Quirra", "Pocket R", 2018, CarBody.Hatchback, Color.FromHex("#7DBE31"), default, 0, 0.80f, 680, 1950, [176, 188, 200, 212], 9, 30, 90),
         ],
         [750, 1500, 3000], 250, 400, 300,
         [
