@@ -720,7 +720,7 @@ public static class CarModels
     /// A wheel centred on its axle, which runs along x: the tyre, and the rim's face on the outer side (+x for a wheel on
     /// the right of the car, −x on the left).
     /// </summary>
-    public static Mesh Wheel(float radius, CarRim rim, bool right) => Cached($"car-wheel-{MathF.Round(radius * 100f)}-{rim.Name}-{right}", () =>
+    public static Mesh Wheel(float radius, CarRim rim, bool right) => Cached($"car-wheel-{MathF.Round(radius * 100f)}-{rim.Design}-{rim.Spokes}-{rim.Finish}-{right}", () =>
     {
         var b = new MeshBuilder();
         var axleX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);

@@ -192,7 +192,7 @@ public sealed class Garage : Component
         if (v is not null)
         {
             int speed = Level(GarageUpgradeRow.Speed), acc = Level(GarageUpgradeRow.Acceleration), brakes = Level(GarageUpgradeRow.Brakes);
-            ShowBar(0, GarageFigures.SpeedShare(Values, v.TopSpeeds[Math.Clamp(speed, 0, 3)]), GarageFigures.Speed(v.TopSpeeds[Math.Clamp(speed, 0, 3)]));
+            ShowBar(0, GarageFigures.SpeedShare(Values, CarValues.AtLevel(v.TopSpeeds, speed)), GarageFigures.Speed(CarValues.AtLevel(v.TopSpeeds, speed)));
             ShowBar(1, GarageFigures.PowerShare(Values, CarValues.AtLevel(v.EngineTorques, acc)), GarageFigures.Torque(CarValues.AtLevel(v.EngineTorques, acc)));
             ShowBar(2, car.Handling, GarageFigures.Handling(car.Handling));
             ShowBar(3, GarageFigures.BrakeShare(Values, CarValues.AtLevel(v.BrakeTorques, brakes)), GarageFigures.Torque(CarValues.AtLevel(v.BrakeTorques, brakes)));
@@ -408,22 +408,25 @@ public sealed class Garage : Component
 
     // ---- upgrades --------------------------------------------------------------------------------------------------
 
-    public int Level(string category) => Profile.GetInt(category switch
+    /// <summary>The upgrade level of a category of the car on show, as the profile keeps it.</summary>
+    public int Level(string category) => Profile.GetInt(UpgradeKey(category));
+
+    private string UpgradeKey(string category) => category switch
     {
         GarageUpgradeRow.Acceleration => ProfileKeys.CarAcc(Car.Key),
         GarageUpgradeRow.Speed => ProfileKeys.CarSpeed(Car.Key),
         _ => ProfileKeys.CarBrakes(Car.Key),
-    });
+    };
 
     /// <summary>What the next level of a category adds, as the row says it ("+12 km/h"), or "" at the top level.</summary>
     private string GainOf(string category)
     {
         CarValues? v = Values.Entry(Counter);
-        int level = Level(category);
+        int level = Math.Max(0, Level(category));
         if (v is null || level >= CarCatalog.UpgradeLevels - 1) return "";
         return category switch
         {
-            GarageUpgradeRow.Speed => "+" + GarageFigures.Speed(v.TopSpeeds[level + 1] - v.TopSpeeds[Math.Max(0, level)]),
+            GarageUpgradeRow.Speed => "+" + GarageFigures.Speed(CarValues.AtLevel(v.TopSpeeds, level + 1) - CarValues.AtLevel(v.TopSpeeds, level)),
             GarageUpgradeRow.Acceleration => "+" + GarageFigures.Torque(CarValues.AtLevel(v.EngineTorques, level + 1) - CarValues.AtLevel(v.EngineTorques, level)) + " power",
             _ => "+" + GarageFigures.Torque(CarValues.AtLevel(v.BrakeTorques, level + 1) - CarValues.AtLevel(v.BrakeTorques, level)) + " braking",
         };
@@ -440,13 +443,7 @@ public sealed class Garage : Component
         int level = Level(category);
         if (level >= CarCatalog.UpgradeLevels - 1) return;
         if (!TryPayGold(Catalog.UpgradePrices[Math.Max(0, level)])) return;
-        string key = category switch
-        {
-            GarageUpgradeRow.Acceleration => ProfileKeys.CarAcc(Car.Key),
-            GarageUpgradeRow.Speed => ProfileKeys.CarSpeed(Car.Key),
-            _ => ProfileKeys.CarBrakes(Car.Key),
-        };
-        Profile.SetInt(key, Math.Max(0, level) + 1);
+        Profile.SetInt(UpgradeKey(category), Math.Max(0, level) + 1);
         Analytics.Send(category switch
         {
             GarageUpgradeRow.Acceleration => "car_selection_upgrade_acceleration",

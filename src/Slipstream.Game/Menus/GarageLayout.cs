@@ -19,7 +19,7 @@ internal static class GarageLayout
     private const float BarsTop = 128f, BarStep = 44f;
 
     private static readonly string[] BarNames = ["SPEED", "POWER", "HANDLING", "BRAKES"];
-    private static readonly (string Text, UiIcon Icon)[] TabNames = [("TUNE", UiIcon.Gear), ("PAINT", UiIcon.Star), ("RIMS", UiIcon.Check), ("STANCE", UiIcon.ArrowDown)];
+    private static readonly string[] TabNames = ["TUNE", "PAINT", "RIMS", "STANCE"];
 
     private static readonly (string Category, string Title)[] UpgradeNames =
         [(GarageUpgradeRow.Acceleration, "ENGINE"), (GarageUpgradeRow.Speed, "TOP SPEED"), (GarageUpgradeRow.Brakes, "BRAKES")];
@@ -102,7 +102,7 @@ internal static class GarageLayout
         for (int i = 0; i < Garage.PanelCount; i++)
         {
             int panel = i;
-            Button tab = Button(s, "Tab" + TabNames[i].Text, TabNames[i].Text, UiAnchor.TopLeft, new Vector2(14 + i * (tabWidth + 8f), 14), new Vector2(tabWidth, 44), UiStyle.Quiet(), fontSize: UiTheme.SmallSize + 1);
+            Button tab = Button(s, "Tab" + TabNames[i], TabNames[i], UiAnchor.TopLeft, new Vector2(14 + i * (tabWidth + 8f), 14), new Vector2(tabWidth, 44), UiStyle.Quiet(), fontSize: UiTheme.SmallSize + 1);
             tab.Clicked += () => g.SelectPanel(panel);
             g.Tabs[i] = tab;
         }

@@ -308,6 +308,7 @@ public sealed class GarageTests
             Profile.SetInt(ProfileKeys.CarColor(Cars[7].Key), 99);
             Profile.SetInt(ProfileKeys.CarRims(Cars[7].Key), -5);
             Profile.SetInt(ProfileKeys.CarSpeed(Cars[7].Key), 9);
+            Profile.SetInt(ProfileKeys.CarAcc(Cars[7].Key), -2);
             Profile.SetFloat(ProfileKeys.CarCamber(Cars[7].Key), 1e9f);
         });
         Assert.Equal(7, Screen.Counter);
@@ -317,6 +318,8 @@ public sealed class GarageTests
         Assert.Equal(CarValues.MaxCamber, car.ShownCamber);
         Assert.Equal(GarageFigures.Speed(Cars[7].TopSpeeds[3]), Screen.Figures[0]!.Text);
         Assert.Equal("MAX", Screen.Upgrades[1].Button.Label!.Text);
+        Assert.Equal(GarageFigures.Torque(CarValueTable.Default.Cars[7].EngineTorques[0]), Screen.Figures[1]!.Text);
+        Assert.StartsWith("+", Screen.Upgrades[0].Gain!.Text);
         Assert.False(Screen.AffordableBadge!.ActiveSelf);
     }
 }
