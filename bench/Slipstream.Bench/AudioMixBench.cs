@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Slipstream.Bench;
 using Slipstream.Engine.Audio;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
@@ -35,14 +36,15 @@ internal static class AudioMixBench
         float[] mix = new float[735];   // one frame at 60 frames a second
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 3000;
 
-        for (int i = 0; i < 120; i++) Frame(host, renderer, mix, sources, i);
+        int n = 0;
+        Bench.WarmUp(() => Frame(host, renderer, mix, sources, n++));
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) Frame(host, renderer, mix, sources, i);
         watch.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"audio-mix: {sources.Count} sources, {renderer.ActiveVoices} voices: {watch.Elapsed.TotalMilliseconds * 1000 / frames:F1} us per frame (tick + mix), {bytes / (double)frames:F1} bytes allocated per frame"));
+            $"audio-mix: {sources.Count} sources, {renderer.ActiveVoices} voices: {watch.Elapsed.TotalMilliseconds * 1000 / frames:F1} us per frame (tick + mix), {bytes / (double)frames:F2} bytes allocated per frame ({bytes} in all; target 0: {Bench.Verdict(bytes, 0)})"));
         return 0;
     }
 

@@ -8,6 +8,9 @@ using Slipstream.Engine.Scenes;
 using Slipstream.Game.Cameras;
 using Slipstream.Game.Core;
 using Slipstream.Game.Fitting;
+using Slipstream.Bench;
+using Slipstream.Game.Session;
+using Slipstream.Game.Vehicle;
 
 /// <summary>
 /// The driving camera, its shake and the car's fitting-out, headless: time per frame against the same scene without
@@ -21,7 +24,7 @@ internal static class CameraRigBench
         (double bareUs, long bareBytes) = Measure(frames, withRig: false);
         (double rigUs, long rigBytes) = Measure(frames, withRig: true);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"camera-rig: {frames} frames; bare {bareUs:F2} us/frame ({bareBytes} B), with camera+shake+fitting {rigUs:F2} us/frame ({rigBytes} B); ratio {rigUs / Math.Max(1e-9, bareUs):F2}x, extra {rigUs - bareUs:F2} us/frame"));
+            $"camera-rig: {frames} frames after a warm-up of at least {Bench.MinWarmupSeconds:F0} s; bare {bareUs:F2} us/frame ({bareBytes} B), with camera+shake+fitting {rigUs:F2} us/frame ({rigBytes} B/frame, target 0: {Bench.Verdict(rigBytes, 0)}); ratio {rigUs / Math.Max(1e-9, bareUs):F2}x, extra {rigUs - bareUs:F2} us/frame"));
         return 0;
     }
 
@@ -39,12 +42,11 @@ internal static class CameraRigBench
             CarFitting.Apply(car, 1);
             GameplayCameras.Build();
         });
-        GameState.ResetForNewProcess();
+        GameStatics.ResetAll();
         GameState.TopSpeed = 220f;
         GameState.Speed = 160f;
         GameState.RaceStarted = true;
-        DrivingLinks.Reset();
-        DrivingLinks.CameraStart = DrivingLinks.GameStarted = true;
+        SessionController.ControlsLive = SessionController.RunStarted = true;
         using var host = new GameHost(new HeadlessBackend(1f / 60f), scenes);
         Log.MinimumLevel = LogLevel.Warning;
         host.Start(2);
@@ -52,13 +54,14 @@ internal static class CameraRigBench
         void Frame(int i)
         {
             car!.Transform.Position += new Vector3(0f, 0f, step);
-            DrivingLinks.SteerInput = MathF.Sin(i * 0.01f);
-            DrivingLinks.Nitrous = i % 600 < 120;
-            DrivingLinks.NitrousLevel = DrivingLinks.Nitrous ? 0.5f : 0f;
+            DrivingInput.Steering = MathF.Sin(i * 0.01f);
+            DrivingInput.NitrousOn = i % 600 < 120;
+            DrivingInput.Nitrous = DrivingInput.NitrousOn ? 0.5f : 0f;
             if (i % 90 == 0) DrivingShake.Current?.GearJoltNow();
             host.Run(1);
         }
-        for (int i = 0; i < 600; i++) Frame(i); // warm up: every path taken once
+        int n = 0;
+        Bench.WarmUp(() => Frame(n++)); // every path taken, tiered compilation settled
         long before = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) Frame(i);

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using System.Globalization;
+using Slipstream.Desktop;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Storage;
 using Slipstream.Game.Core;
@@ -9,33 +9,164 @@ using Slipstream.Game.Vehicle;
 namespace Slipstream.Bench;
 
 /// <summary>
-/// The driving scene without a window, the autopilot at the wheel (endless mode, guided run done, in-memory
-/// profile): time per frame and bytes allocated per frame once warmed up (the drive should allocate none).
+/// The real driving scene, the autopilot at the wheel (endless mode, guided run done, in-memory profile), every frame
+/// a fixed 1/60 s of game time.
+/// <para>`driving headless [frames]`: the simulation alone, time and bytes per frame.</para>
+/// <para>`driving [WxH ...] [--env 1,2,3,4] [--weather dry,wet] [--quality low,medium,high] [--frames N] [--presets]`: in a window,
+/// one child process per case (a fresh window and fresh game state each): the whole frame against a bare raylib replay
+/// of one frozen frame of the same drive (the renderer's draws with no engine or game code), bytes per frame in all and
+/// from the desktop backend alone; with --presets also every quality preset in alternating blocks of frames. Defaults:
+/// 1280x720 and 1920x1080, every environment, dry and wet, high quality.</para>
 /// Never fails.
 /// </summary>
 public static class DrivingBench
 {
+    private const float FrameSeconds = 1f / 60f;
+    private const double TargetFps = 144, TargetP99Ratio = 1.5;
+
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int n) && n > 10 ? n : 3600;
+        if (args.Length > 0 && args[0] == "headless") return Headless(Bench.IntArg(args, 1, 3600, 10));
+        if (args.Length > 0 && args[0] == "--case") return WindowedCase(args[1..]);
+        if (!DesktopBackend.HasDisplay(out string why))
+        {
+            Console.WriteLine($"driving: windowed cases skipped: {why}");
+            return Headless(3600);
+        }
+        var sizes = new List<string>();
+        string envs = "1,2,3,4", weathers = "dry,wet", qualities = "high";
+        int frames = 1200;
+        bool presets = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--env" when i + 1 < args.Length: envs = args[++i]; break;
+                case "--weather" when i + 1 < args.Length: weathers = args[++i]; break;
+                case "--quality" when i + 1 < args.Length: qualities = args[++i]; break;
+                case "--frames" when i + 1 < args.Length: frames = Bench.IntArg(args, ++i, frames, 100); break;
+                case "--presets": presets = true; break;
+                default: sizes.Add(args[i]); break;
+            }
+        }
+        if (sizes.Count == 0) sizes.AddRange(["1280x720", "1920x1080"]);
+        Console.WriteLine($"driving: autopilot in endless mode, {frames} timed frames a case after a warm-up of at least {Bench.MinWarmupSeconds:F0} s, fixed 1/60 s steps; target {TargetFps} fps and p99 within {TargetP99Ratio}x the median");
+        foreach (string size in sizes)
+            foreach (string quality in qualities.Split(','))
+                foreach (string env in envs.Split(','))
+                    foreach (string weather in weathers.Split(','))
+                        ChildProcess.Run(["driving", "--case", size, env, weather, quality, frames.ToString(Bench.Inv), presets ? "presets" : "one"]);
+        return 0;
+    }
+
+    /// <summary>Prepares a fresh endless run in <paramref name="environment"/> (1..4), wet or dry.</summary>
+    private static void PrepareRun(int environment, bool rain)
+    {
         Log.MinimumLevel = LogLevel.Warning;
         Profile.Use(ProfileStore.InMemory());
         foreach (string key in (string[])[ProfileKeys.GameplayTutorial, ProfileKeys.OnceTutorial, ProfileKeys.ButtonTutorial, ProfileKeys.AdsOn])
             Profile.SetInt(key, 1);
         GameState.GameMode = GameModes.Endless;
-        GameState.Environment = 1;
+        GameState.Environment = environment;
+        GameState.IsRaining = rain;
+    }
 
-        var pilot = new Autopilot();
-        using var host = new GameHost(new HeadlessBackend { Script = pilot.Drive }, GameScenes.CreateDirectory());
-        host.Start(GameScenes.Driving);
-        host.Run(300); // warm up: JIT, the start gate, the first gear changes
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        host.Run(frames);
-        double seconds = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"driving: autopilot on the plain road: {frames} frames, {seconds * 1e6 / frames:F1} us/frame, {allocated / (double)frames:F1} B/frame allocated, {GameState.KilometresDriven:F2} km, top {GameState.TopSpeed:F0} km/h"));
+    private static string Distance() => string.Create(Bench.Inv, $"{GameState.KilometresDriven:F2} km, top {GameState.TopSpeed:F0} km/h");
+
+    private static int Headless(int frames)
+    {
+        // The code warms up on a first run; a fresh run from the start is timed (a long warm-up would reach the end
+        // of the drive).
+        var warm = Bench.WarmUp(HeadlessRun(out GameHost first, out _));
+        first.Dispose();
+        Action frame = HeadlessRun(out GameHost host, out Autopilot _);
+        using (host)
+        {
+            host.Run(300); // the start gate and the first gear changes
+            var samples = new FrameSamples();
+            for (int i = 0; i < frames; i++) samples.Time(frame);
+            Console.WriteLine($"driving: headless, desert by day, dry: {frames} frames after 300, {Bench.WarmupNote(warm)} on an earlier run, {Distance()}");
+            Console.WriteLine($"  frame   {Bench.Micros(samples)}");
+            Console.WriteLine($"  managed {Bench.Allocation(samples)}");
+        }
         return 0;
+    }
+
+    private static Action HeadlessRun(out GameHost host, out Autopilot pilot)
+    {
+        GameStatics.ResetAll();
+        PrepareRun(1, rain: false);
+        Autopilot p = pilot = new Autopilot();
+        GameHost h = host = new GameHost(new HeadlessBackend(FrameSeconds) { Script = p.Drive }, GameScenes.CreateDirectory());
+        h.Start(GameScenes.Driving);
+        return () => h.Run(1);
+    }
+
+    /// <summary>One windowed case: size, environment, weather, quality, frames.</summary>
+    private static int WindowedCase(string[] args)
+    {
+        (int width, int height) = WindowSize.Parse(args[0]);
+        int env = int.Parse(args[1], Bench.Inv);
+        bool rain = args[2] == "wet";
+        RenderQuality quality = Enum.Parse<RenderQuality>(args[3], ignoreCase: true);
+        int frames = int.Parse(args[4], Bench.Inv);
+        (GameHost opened, DesktopBackend desktop, CountingBackend counting) = Open(width, height, env, rain, quality);
+        using GameHost host = opened;
+        // At least 900 frames (15 s of game time) first: past the start and into open road, the same point every run.
+        WindowedResult r = WindowedResult.Measure(host, desktop, counting, frames, minWarmupFrames: 900);
+        string name = $"{width}x{height} {EnvironmentName(env)}, {(rain ? "wet" : "dry")}, {quality.ToString().ToLowerInvariant()} quality";
+        r.Print("driving", name, TargetFps, TargetP99Ratio);
+        if (args.Length > 5 && args[5] == "presets")
+        {
+            Console.WriteLine($"  the quality presets in the same window, alternating blocks of frames:");
+            WindowedResult.PrintPresets("driving", host, desktop, frames, quality);
+        }
+        Console.WriteLine($"  run     {Distance()}");
+        return 0;
+    }
+
+    /// <summary>A window on a fresh endless run with the autopilot at the wheel.</summary>
+    internal static (GameHost Host, DesktopBackend Desktop, CountingBackend Counting) Open(int width, int height, int env, bool rain, RenderQuality quality)
+    {
+        PrepareRun(env, rain);
+        var pilot = new Autopilot();
+        var desktop = new DesktopBackend(new DesktopSettings { Width = width, Height = height, VSync = false, FrameRateCap = 0, Quality = quality }, null)
+        {
+            Uncapped = true, FixedFrameSeconds = FrameSeconds,
+        };
+        var counting = new CountingBackend(desktop) { AfterBeginFrame = h => pilot.Drive(Engine.Time.Clock.FrameCount + 1, h.Runtime.Input) };
+        var host = new GameHost(counting, GameScenes.CreateDirectory());
+        host.Start(GameScenes.Driving);
+        return (host, desktop, counting);
+    }
+
+    private static string EnvironmentName(int env) => env switch
+    {
+        1 => "desert by day", 2 => "forest by day", 3 => "desert by night", 4 => "forest by night", _ => $"environment {env}",
+    };
+}
+
+/// <summary>Runs this benchmark program again with other arguments and passes its output through.</summary>
+internal static class ChildProcess
+{
+    public static void Run(string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+        string self = typeof(ChildProcess).Assembly.Location;
+        if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals(Path.GetFileNameWithoutExtension(self), StringComparison.Ordinal))
+            start.ArgumentList.Add(self);
+        foreach (string a in args) start.ArgumentList.Add(a);
+        using Process p = Process.Start(start)!;
+        p.WaitForExit();
+        if (p.ExitCode != 0) Console.WriteLine($"  (case {string.Join(' ', args)} exited with {p.ExitCode})");
+    }
+}
+
+internal static class WindowSize
+{
+    public static (int Width, int Height) Parse(string text)
+    {
+        string[] parts = text.Split('x');
+        return (int.Parse(parts[0], Bench.Inv), int.Parse(parts[1], Bench.Inv));
     }
 }

@@ -9,6 +9,7 @@ using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
 using Slipstream.Engine.Scenes;
+using Slipstream.Bench;
 using Slipstream.Engine.Time;
 
 /// <summary>
@@ -20,48 +21,43 @@ using Slipstream.Engine.Time;
 /// </summary>
 internal static class EngineBench
 {
-    private const int Cars = 60, Components = 500, Routines = 200, Warmup = 300;
+    private const int Cars = 60, Components = 500, Routines = 200;
     private const int Toggled = 100, Toggles = 1000, ToggleWarmup = 20;
     private const float Step = 0.02f;
 
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out int f) && f > Warmup ? f : 3000;
+        int frames = Bench.IntArg(args, 0, 3000, 100);
 
         // Both loops advance side by side, so machine noise hits them alike.
         World bareWorld = BareWorld();
         var scenes = new SceneDirectory().Add(0, "engine bench", BuildScene);
         using var host = new GameHost(new HeadlessBackend(Step), scenes);
         host.Start(0);
-        var bare = new double[frames];
-        var engine = new double[frames];
-        long bytes = 0;
+        var warm = Bench.WarmUp(() =>
+        {
+            bareWorld.Step(Step, false);
+            host.Run(1);
+        });
+        var bare = new FrameSamples();
+        var engine = new FrameSamples();
+        Action bareStep = () => bareWorld.Step(Step, false), engineFrame = () => host.Run(1);
         for (int i = 0; i < frames; i++)
         {
-            long start = Stopwatch.GetTimestamp();
-            bareWorld.Step(Step, false);
-            bare[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
-
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
-            start = Stopwatch.GetTimestamp();
-            host.Run(1);
-            engine[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
-            if (i >= Warmup) bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            bare.Time(bareStep);
+            engine.Time(engineFrame);
         }
         bareWorld.Dispose();
         (long toggleBytes, int toggleFrames) = ToggleStatics(host);
-        bare = bare[Warmup..];
-        engine = engine[Warmup..];
-        int measured = frames - Warmup;
 
-        double bareMedian = Percentile(bare, 0.5), engineMedian = Percentile(engine, 0.5);
         CultureInfo inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"engine: {Cars} cars, {Components} frame components, {Routines} routines, {frames} frames of one {Step} s step ({host.Runtime.Physics.BodyCount} bodies in the world)"));
-        Console.WriteLine(string.Create(inv, $"  engine frame   median {engineMedian:F1} us   p99 {Percentile(engine, 0.99):F1} us"));
-        Console.WriteLine(string.Create(inv, $"  bare step      median {bareMedian:F1} us   p99 {Percentile(bare, 0.99):F1} us"));
-        Console.WriteLine(string.Create(inv, $"  ratio engine / bare: median {engineMedian / bareMedian:F2}, mean {engine.Average() / bare.Average():F2} (target < 1.30)"));
-        Console.WriteLine(string.Create(inv, $"  managed bytes per engine frame after warm-up {(double)bytes / measured:F1} ({bytes} over {measured} frames; target 0)"));
-        Console.WriteLine(string.Create(inv, $"  hiding and showing {Toggled} static colliders {Toggles} times: {toggleBytes} managed bytes, {(double)toggleBytes / ((long)Toggled * Toggles):F1} per show ({toggleFrames} rounds of the {Toggles} allocated; target 0)"));
+        double ratio = engine.Median / bare.Median;
+        Console.WriteLine(string.Create(inv, $"engine: {Cars} cars, {Components} frame components, {Routines} routines, {frames} frames of one {Step} s step ({host.Runtime.Physics.BodyCount} bodies in the world), {Bench.WarmupNote(warm)}"));
+        Console.WriteLine($"  engine frame   {Bench.Micros(engine)}");
+        Console.WriteLine($"  bare step      {Bench.Micros(bare)}");
+        Console.WriteLine(string.Create(inv, $"  ratio engine / bare: median {ratio:F2}, mean {engine.Mean / bare.Mean:F2} (target 1.30: {Bench.Verdict(ratio, 1.30)})"));
+        Console.WriteLine($"  managed        {Bench.Allocation(engine)}");
+        Console.WriteLine(string.Create(inv, $"  hiding and showing {Toggled} static colliders {Toggles} times: {toggleBytes} managed bytes, {(double)toggleBytes / ((long)Toggled * Toggles):F1} per show ({toggleFrames} rounds of the {Toggles} allocated; target 0: {Bench.Verdict(toggleBytes, 0)})"));
         return 0;
     }
 
@@ -143,13 +139,6 @@ internal static class EngineBench
         ground.AddShape(new BoxShape(200, 1, 400));
         ground.Position = new JVector(0, -0.5f, 0);
         ground.MotionType = MotionType.Static;
-    }
-
-    private static double Percentile(double[] values, double p)
-    {
-        double[] sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        return sorted[Math.Clamp((int)(p * (sorted.Length - 1)), 0, sorted.Length - 1)];
     }
 
     private sealed class FrameWorker : Component

@@ -9,6 +9,8 @@ var benchmarks = new SortedDictionary<string, Func<string[], int>>
     ["engine"] = EngineBench.Run,
     ["highway"] = HighwayBench.Run,
     ["render"] = Slipstream.Bench.RenderBench.Run,
+    ["start"] = Slipstream.Bench.StartBench.Run,
+    ["traffic-scale"] = HighwayBench.TrafficScale,
     ["ui"] = Slipstream.Bench.UiBench.Run,
 };
 

@@ -33,13 +33,13 @@ public static class UiBench
 
     private static void Print(string what, int frames, double ms, double bytes, int commands)
         => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"ui: {what}: {frames} frames, {ms * 1000.0:F1} us/frame, {bytes:F1} B/frame allocated, {commands} draw commands"));
+            $"ui: {what}: {frames} frames, {ms * 1000.0:F1} us/frame, {bytes:F1} B/frame allocated (target 0: {Bench.Verdict(bytes, 0)}), {commands} draw commands"));
 
     private static (double Ms, double Bytes, int Commands) Measure(SceneDirectory scenes, int scene, int frames)
     {
         using var host = new GameHost(new HeadlessBackend(), scenes);
         host.Start(scene);
-        host.Run(300); // warm up: JIT, pools, labels laid out, count-ups finished
+        Bench.WarmUp(() => host.Run(1)); // JIT settled, pools, labels laid out, count-ups finished
         long before = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         host.Run(frames);

@@ -131,6 +131,7 @@ public sealed partial class DesktopBackend : IBackend
     {
         if (!HasDisplay(out string why)) throw new InvalidOperationException(why);
         _host = host;
+        FontSet.FindFileInBackground();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (_settings.VSync && !Uncapped) flags |= ConfigFlags.VSyncHint;
@@ -185,6 +186,7 @@ public sealed partial class DesktopBackend : IBackend
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _settings.Sanitised();
         _renderer!.LightLimit = _settings.MaxLights;
+        _renderer.Quality = _settings.Quality;
         _renderer!.RenderTargets(runtime);
 
         Raylib.BeginDrawing();

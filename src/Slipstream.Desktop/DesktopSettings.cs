@@ -38,6 +38,8 @@ public sealed class DesktopSettings
     public float RenderScale { get; set; } = 1f;
     /// <summary>Point and spot lights shaded per pixel (0..8): the main cost on a software renderer.</summary>
     public int MaxLights { get; set; } = 8;
+    /// <summary>The renderer's preset: lights, far meshes, particles and highlights (see <see cref="RenderQuality"/>).</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.High;
 
     /// <summary>True when these are the defaults standing in for a file that could not be read; <see cref="Save"/> then writes nothing.</summary>
     [JsonIgnore]
@@ -84,6 +86,7 @@ public sealed class DesktopSettings
         Height = Math.Clamp(Height, MinHeight, MaxHeight);
         FrameRateCap = FrameRateCap <= 0 ? 0 : Math.Clamp(FrameRateCap, 30, 1000);
         if (!Enum.IsDefined(Mode)) Mode = WindowMode.Windowed;
+        if (!Enum.IsDefined(Quality)) Quality = RenderQuality.High;
         RenderScale = float.IsFinite(RenderScale) ? Math.Clamp(RenderScale, 0.5f, 1f) : 1f;
         MaxLights = Math.Clamp(MaxLights, 0, Shaders.MaxLights);
         return this;

@@ -7,13 +7,13 @@ namespace Slipstream.Desktop;
 /// <summary>The instances of one (mesh, material) pair drawn this frame: one instanced draw call.</summary>
 internal sealed class DrawGroup(EngineMesh mesh, EngineMaterial material)
 {
-    private float[] _keys = new float[16];
+    private float[] _keys = new float[64];
 
     public EngineMesh Mesh { get; } = mesh;
     public EngineMaterial Material { get; } = material;
 
     /// <summary>Instance transforms in raylib's layout (transposed System.Numerics matrices).</summary>
-    public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[16];
+    public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[64];
     public int Count { get; set; }
     public float FarthestSq { get; private set; }
     public float NearestSq { get; private set; }

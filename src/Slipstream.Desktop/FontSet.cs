@@ -16,10 +16,19 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
     private readonly Font[] _fonts;
     private readonly bool _loaded;
     private readonly Utf8Text _utf8 = new();
+    private static Task<string?>? _lookup;
+
+    /// <summary>
+    /// Starts looking for the font file (fontconfig runs as its own process) so the look-up overlaps opening the
+    /// window; the constructor waits for it.
+    /// </summary>
+    public static void FindFileInBackground() => _lookup ??= Task.Run(FindFontFile);
 
     public FontSet()
     {
-        string? path = FindFontFile();
+        FindFileInBackground();
+        string? path = _lookup!.Result;
+        _lookup = null;
         _fonts = new Font[AtlasSizes.Length];
         if (path is not null)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Slipstream.Engine.Hosting;
 using EngineMesh = Slipstream.Engine.Rendering.Mesh;
@@ -7,53 +8,59 @@ namespace Slipstream.Desktop;
 
 /// <summary>
 /// The GPU copies of engine meshes, uploaded once per <see cref="EngineMesh.Version"/>. raylib indexes with 16 bits,
-/// so a mesh of more than 65,535 vertices is split into parts. Meshes unused for a while are released.
+/// so a mesh of more than 65,535 vertices is split into parts. A copy lives as long as its engine mesh: a mesh out of
+/// sight for a while (a pooled car, a road design further round the ring, the train between its passes) comes back
+/// without a new upload, and the copy is released once the game has let go of the mesh and it has been collected.
 /// </summary>
 internal sealed class MeshCache : IDisposable
 {
     private const int MaxPartVertices = 65535;
-    private const long EvictAfterFrames = 600;
+    private const long SweepEveryFrames = 120;
     private readonly Dictionary<int, Entry> _entries = new();
-    private readonly List<int> _evict = new();
+    private readonly List<int> _released = new();
     private long _frame;
 
     public int Count => _entries.Count;
+
+    /// <summary>Meshes uploaded for the first time (or again after a change) since the cache was made.</summary>
+    public int Uploads { get; private set; }
 
     /// <summary>The uploaded parts of <paramref name="mesh"/>, uploading it first if new or changed.</summary>
     public Raylib_cs.Mesh[] Get(EngineMesh mesh)
     {
         if (!_entries.TryGetValue(mesh.Id, out Entry? e))
         {
-            e = new Entry { Parts = Upload(mesh), Version = mesh.Version };
+            e = new Entry(mesh) { Parts = Upload(mesh), Version = mesh.Version };
             _entries[mesh.Id] = e;
+            Uploads++;
         }
         else if (e.Version != mesh.Version)
         {
             Unload(e.Parts);
             e.Parts = Upload(mesh);
             e.Version = mesh.Version;
+            Uploads++;
         }
-        e.LastUsed = _frame;
         return e.Parts;
     }
 
-    /// <summary>Advances the frame count and releases meshes not drawn for <see cref="EvictAfterFrames"/> frames.</summary>
+    /// <summary>Advances the frame count and now and then releases the copies of meshes that have been collected.</summary>
     public void EndFrame()
     {
         _frame++;
-        if (_frame % 120 != 0) return;
-        _evict.Clear();
-        foreach ((int id, Entry e) in _entries) if (_frame - e.LastUsed > EvictAfterFrames) _evict.Add(id);
-        foreach (int id in _evict)
+        if (_frame % SweepEveryFrames != 0) return;
+        _released.Clear();
+        foreach ((int id, Entry e) in _entries) if (e.Owner.Target is null) _released.Add(id);
+        foreach (int id in _released)
         {
-            Unload(_entries[id].Parts);
+            _entries[id].Release();
             _entries.Remove(id);
         }
     }
 
     public void Dispose()
     {
-        foreach (Entry e in _entries.Values) Unload(e.Parts);
+        foreach (Entry e in _entries.Values) e.Release();
         _entries.Clear();
     }
 
@@ -65,12 +72,7 @@ internal sealed class MeshCache : IDisposable
     private static Raylib_cs.Mesh[] Upload(EngineMesh mesh)
     {
         if (mesh.VertexCount == 0 || mesh.TriangleCount == 0) return [];
-        if (mesh.VertexCount <= MaxPartVertices)
-        {
-            var all = new int[mesh.VertexCount];
-            for (int i = 0; i < all.Length; i++) all[i] = i;
-            return [UploadPart(mesh, all, mesh.Indices)];
-        }
+        if (mesh.VertexCount <= MaxPartVertices) return [UploadPart(mesh, null, mesh.Indices)];
         Log.Debug($"Mesh '{mesh.Name}' has {mesh.VertexCount} vertices; drawing it in parts.");
         var parts = new List<Raylib_cs.Mesh>();
         var remap = new Dictionary<int, int>();
@@ -100,10 +102,14 @@ internal sealed class MeshCache : IDisposable
         return parts.ToArray();
     }
 
-    /// <summary>Uploads the vertices listed in <paramref name="vertexMap"/> with <paramref name="indices"/> into that list.</summary>
-    private static unsafe Raylib_cs.Mesh UploadPart(EngineMesh mesh, int[] vertexMap, int[] indices)
+    /// <summary>
+    /// Uploads the vertices listed in <paramref name="vertexMap"/> (null: all of them, in order) with
+    /// <paramref name="indices"/> into that list.
+    /// </summary>
+    private static unsafe Raylib_cs.Mesh UploadPart(EngineMesh mesh, int[]? vertexMap, int[] indices)
     {
-        var m = new Raylib_cs.Mesh { VertexCount = vertexMap.Length, TriangleCount = indices.Length / 3 };
+        int count = vertexMap?.Length ?? mesh.VertexCount;
+        var m = new Raylib_cs.Mesh { VertexCount = count, TriangleCount = indices.Length / 3 };
         m.AllocVertices();
         m.AllocNormals();
         m.AllocColors();
@@ -119,9 +125,9 @@ internal sealed class MeshCache : IDisposable
         Engine.Rendering.Color[]? colors = mesh.Colors;
         Vector2[]? uvs = mesh.Uvs;
         float[]? glows = mesh.Glow;
-        for (int i = 0; i < vertexMap.Length; i++)
+        for (int i = 0; i < count; i++)
         {
-            int v = vertexMap[i];
+            int v = vertexMap is null ? i : vertexMap[i];
             pos[i] = mesh.Positions[v];
             nor[i] = mesh.Normals[v];
             Engine.Rendering.Color c = colors is { Length: > 0 } ? colors[v] : Engine.Rendering.Color.White;
@@ -134,10 +140,17 @@ internal sealed class MeshCache : IDisposable
         return m;
     }
 
-    private sealed class Entry
+    /// <summary>A mesh's GPU parts, with a weak handle on the engine mesh so the cache never keeps it alive.</summary>
+    private sealed class Entry(EngineMesh mesh)
     {
-        public Raylib_cs.Mesh[] Parts = [];
-        public int Version;
-        public long LastUsed;
+        public GCHandle Owner { get; } = GCHandle.Alloc(mesh, GCHandleType.Weak);
+        public Raylib_cs.Mesh[] Parts { get; set; } = [];
+        public int Version { get; set; }
+
+        public void Release()
+        {
+            Unload(Parts);
+            Owner.Free();
+        }
     }
 }

@@ -99,16 +99,16 @@ internal sealed unsafe partial class SceneRenderer
     private void SetFrameUniforms(RenderSettings s, bool graded)
     {
         float saturation = graded ? Math.Max(0f, s.Saturation) : 1f;
-        Raylib.SetShaderValue(_lit, _loc.Saturation, &saturation, ShaderUniformDataType.Float);
+        SetLitUniforms(_lit, _loc, s, saturation);
+        SetLitUniforms(_vertexLit, _vertexLoc, s, saturation);
         Raylib.SetShaderValue(_batch, _batchLoc.Saturation, &saturation, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_glow, _glowLoc.Saturation, &saturation, ShaderUniformDataType.Float);
         Vector3 viewPos = _camPos;
-        Raylib.SetShaderValue(_lit, _loc.ViewPos, &viewPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_batch, _batchLoc.ViewPos, &viewPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_glow, _glowLoc.ViewPos, &viewPos, ShaderUniformDataType.Vec3);
 
         Vector3 sunDir = new(0, -1, 0), sunColor = Vector3.Zero;
-        int count = 0;
+        int count = 0, limit = Math.Min(LightLimit, _preset.Lights);
         Array.Clear(_chosen);
         foreach (Light light in s.Lights)
         {
@@ -128,8 +128,8 @@ internal sealed unsafe partial class SceneRenderer
             Vector4 reach = Reach(light);
             if (!InFrustum(new Vector3(reach.X, reach.Y, reach.Z), reach.W)) continue;
             float score = Vector3.Distance(lp, _camPos) - light.Range;
-            if (LightLimit <= 0) continue;
-            if (count < LightLimit) { _chosen[count] = light; _chosenScore[count] = score; count++; }
+            if (limit <= 0) continue;
+            if (count < limit) { _chosen[count] = light; _chosenScore[count] = score; count++; }
             else
             {
                 int worst = 0;
@@ -157,22 +157,46 @@ internal sealed unsafe partial class SceneRenderer
                 _lightColor[i] = new Vector4(rgb, 1f);
             }
         }
-        Vector3 ambient = Rgb(s.AmbientColor) * s.AmbientIntensity;
         Vector3 fogColor = Rgb(s.FogColor);
-        Vector2 fogRange = s.FogEnabled ? new Vector2(s.FogStart, Math.Max(s.FogEnd, s.FogStart + 0.01f)) : Vector2.Zero;
-        Raylib.SetShaderValue(_lit, _loc.SunDir, &sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _loc.SunColor, &sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _loc.Ambient, &ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _loc.FogColor, &fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _loc.FogRange, &fogRange, ShaderUniformDataType.Vec2);
+        Vector2 fogRange = FogRange(s);
         Raylib.SetShaderValue(_batch, _batchLoc.FogColor, &fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_batch, _batchLoc.FogRange, &fogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_glow, _glowLoc.FogColor, &fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_glow, _glowLoc.FogRange, &fogRange, ShaderUniformDataType.Vec2);
         _lightsChosen = count;
-        fixed (Vector4* pos = _lightPos) Raylib.SetShaderValueV(_lit, _loc.LightPos, pos, ShaderUniformDataType.Vec4, Shaders.MaxLights);
-        fixed (Vector4* dir = _lightDir) Raylib.SetShaderValueV(_lit, _loc.LightDir, dir, ShaderUniformDataType.Vec4, Shaders.MaxLights);
-        fixed (Vector4* col = _lightColor) Raylib.SetShaderValueV(_lit, _loc.LightColor, col, ShaderUniformDataType.Vec4, Shaders.MaxLights);
+        SetLightUniforms(_lit, _loc, sunDir, sunColor);
+        SetLightUniforms(_vertexLit, _vertexLoc, sunDir, sunColor);
+    }
+
+    /// <summary>The fog's start and end as drawn: the preset's view distance pulls it in.</summary>
+    private Vector2 FogRange(RenderSettings s)
+    {
+        float scale = _preset.ViewDistance;
+        return s.FogEnabled ? new Vector2(s.FogStart * scale, Math.Max(s.FogEnd, s.FogStart + 0.01f) * scale) : Vector2.Zero;
+    }
+
+    /// <summary>The frame uniforms of a lit program (per-pixel or per-vertex) that do not depend on the lights.</summary>
+    private void SetLitUniforms(Shader shader, in Locations loc, RenderSettings s, float saturation)
+    {
+        Raylib.SetShaderValue(shader, loc.Saturation, &saturation, ShaderUniformDataType.Float);
+        Vector3 viewPos = _camPos;
+        Raylib.SetShaderValue(shader, loc.ViewPos, &viewPos, ShaderUniformDataType.Vec3);
+        Vector3 ambient = Rgb(s.AmbientColor) * s.AmbientIntensity;
+        Vector3 fogColor = Rgb(s.FogColor);
+        Vector2 fogRange = FogRange(s);
+        Raylib.SetShaderValue(shader, loc.Ambient, &ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, loc.FogColor, &fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, loc.FogRange, &fogRange, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>The sun and the frame's chosen lights into a lit program.</summary>
+    private void SetLightUniforms(Shader shader, in Locations loc, Vector3 sunDir, Vector3 sunColor)
+    {
+        Raylib.SetShaderValue(shader, loc.SunDir, &sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, loc.SunColor, &sunColor, ShaderUniformDataType.Vec3);
+        fixed (Vector4* pos = _lightPos) Raylib.SetShaderValueV(shader, loc.LightPos, pos, ShaderUniformDataType.Vec4, Shaders.MaxLights);
+        fixed (Vector4* dir = _lightDir) Raylib.SetShaderValueV(shader, loc.LightDir, dir, ShaderUniformDataType.Vec4, Shaders.MaxLights);
+        fixed (Vector4* col = _lightColor) Raylib.SetShaderValueV(shader, loc.LightColor, col, ShaderUniformDataType.Vec4, Shaders.MaxLights);
     }
 
     private static Vector4 Reach(Light l)

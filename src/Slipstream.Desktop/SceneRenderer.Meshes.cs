@@ -29,7 +29,11 @@ internal sealed unsafe partial class SceneRenderer
             float distance = Vector3.Max(Vector3.Abs(_camPos - center) - extents, Vector3.Zero).Length();
             // Wholly beyond the fog's end a surface is the fog colour and nothing else; glows stay visible through fog.
             if (material.Kind != MaterialKind.Emissive && distance > _fogHides) continue;
-            if (r.FarMesh is { } far && distance > r.FarDistance)
+            if (distance > _drawDistance) continue;
+            // Surfaces smaller on screen than the preset's smallest size are not worth their vertices; glows are kept
+            // (a far lamp is a bright dot that shows).
+            if (material.Kind is not (MaterialKind.Emissive or MaterialKind.Additive) && radius * _pixelsAtUnitDistance < _preset.SmallestPixels * distance) continue;
+            if (r.FarMesh is { } far && distance > r.FarDistance * _preset.FarMeshDistance)
             {
                 mesh = far;
                 b = far.Bounds;

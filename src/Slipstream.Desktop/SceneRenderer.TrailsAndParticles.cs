@@ -84,10 +84,11 @@ internal sealed unsafe partial class SceneRenderer
             bool local = ps.Space == ParticleSpace.Local;
             Matrix4x4 toWorld = local ? ps.Transform.LocalToWorld : Matrix4x4.Identity;
             ReadOnlySpan<Particle> particles = ps.Particles;
-            for (int i = 0; i < particles.Length; i++)
+            int share = _preset.ParticleShare;
+            for (int i = 0; i < particles.Length; i += share)
             {
                 // Let raylib flush a full batch now and then rather than asking for every particle.
-                if ((i & 255) == 0) Rlgl.CheckRenderBatchLimit(streaks ? 512 : 1024);
+                if ((i / share & 255) == 0) Rlgl.CheckRenderBatchLimit(streaks ? 512 : 1024);
                 ref readonly Particle p = ref particles[i];
                 ps.Appearance(p, out EngineColor color, out float size);
                 Vector3 pos = local ? Vector3.Transform(p.Position, toWorld) : p.Position;

@@ -23,7 +23,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly Dictionary<long, DrawGroup> _groupsByKey = new();
     private readonly Dictionary<int, (RenderTarget Owner, RenderTexture2D Texture)> _targets = new();
-    private readonly List<DrawGroup> _frameGroups = new();
+    private readonly List<DrawGroup> _frameGroups = new(256); // room enough that a busy frame never grows it
     private readonly Light?[] _chosen = new Light?[Shaders.MaxLights];
     private readonly float[] _chosenScore = new float[Shaders.MaxLights];
     private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
@@ -31,17 +31,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Vector4[] _lightColor = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightBounds = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _planes = new Vector4[6];
-    private Shader _lit;
+    private Shader _lit, _vertexLit;
     private Shader _flat;
     private Shader _batch, _glow;
     private UnlitLocations _batchLoc, _glowLoc;
     private Raylib_cs.Material _material;
     private RenderTexture2D _target;
     private int _targetW, _targetH;
-    private Locations _loc;
+    private Locations _loc, _vertexLoc;
     private Vector3 _camPos, _camRight, _camUp, _camForward;
     private float _now;
-    private float _fogHides;
+    private float _fogHides, _drawDistance, _pixelsAtUnitDistance;
+    private QualityPreset _preset = QualityPreset.For(RenderQuality.High);
     private int _lightsChosen;
     private readonly (Vector3 P, RlColor C)[] _sky = new (Vector3, RlColor)[8];
     private int _skyCount;
@@ -53,20 +54,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         if (!Raylib.IsShaderValid(_lit)) throw new InvalidOperationException("The lit shader did not compile; see the log above.");
         _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
-        _loc = new Locations
-        {
-            Shininess = Raylib.GetShaderLocation(_lit, "shininess"),
-            ViewPos = Raylib.GetShaderLocation(_lit, "viewPos"),
-            SunDir = Raylib.GetShaderLocation(_lit, "sunDir"),
-            SunColor = Raylib.GetShaderLocation(_lit, "sunColor"),
-            Ambient = Raylib.GetShaderLocation(_lit, "ambient"),
-            FogColor = Raylib.GetShaderLocation(_lit, "fogColor"),
-            FogRange = Raylib.GetShaderLocation(_lit, "fogRange"),
-            Saturation = Raylib.GetShaderLocation(_lit, "saturation"),
-            LightPos = Raylib.GetShaderLocation(_lit, "lightPos"),
-            LightDir = Raylib.GetShaderLocation(_lit, "lightDir"),
-            LightColor = Raylib.GetShaderLocation(_lit, "lightColor"),
-        };
+        _loc = Locations.Of(_lit);
+        _vertexLit = Raylib.LoadShaderFromMemory(Shaders.VertexLitVertex, Shaders.FlatFragment);
+        if (!Raylib.IsShaderValid(_vertexLit)) throw new InvalidOperationException("The vertex-lit shader did not compile; see the log above.");
+        _vertexLit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_vertexLit, "instanceTransform");
+        _vertexLoc = Locations.Of(_vertexLit);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
         _flat = Raylib.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.FlatFragment);
@@ -86,8 +78,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The vertex-colour-only shader of the sky and the vignette.</summary>
     internal Shader FlatShader => _flat;
 
-    /// <summary>Point and spot lights shaded at most (quality setting).</summary>
+    /// <summary>Point and spot lights shaded at most (the player's cap; the quality preset may shade fewer).</summary>
     public int LightLimit { get; set; } = Shaders.MaxLights;
+
+    /// <summary>The quality preset (see <see cref="QualityPreset"/>); applies from the next view drawn.</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.High;
 
     /// <summary>Draw calls issued by the last frame (instanced groups, batches, sky, the stretch of a scaled view).</summary>
     public int DrawCalls { get; private set; }
@@ -97,6 +92,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>Lights listed for the instances of the last frame, summed (a measure of fragment cost).</summary>
     public int LightInstances { get; private set; }
+
+    /// <summary>
+    /// Meshes uploaded and (mesh, material) groups made so far: the first sight of each, which allocates once; after
+    /// that drawing allocates nothing.
+    /// </summary>
+    internal int FirstSights => _meshes.Uploads + _groupsByKey.Count;
+
+    /// <summary>One particle in this many is drawn (the preset of the last view).</summary>
+    internal int ParticleShare => _preset.ParticleShare;
 
     /// <summary>The groups of the last view, transparent ones last, farthest first (for the render benchmark).</summary>
     internal IReadOnlyList<DrawGroup> FrameGroups => _frameGroups;
@@ -192,8 +196,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // The world-to-GL mirror reverses winding: outward faces now turn clockwise.
         Rlgl.SetCullFace(WorldFrame.MirrorsWinding ? 0 : 1);
 
+        _preset = QualityPreset.For(Quality);
+        bool fogged = settings.FogEnabled && settings.FogEnd > settings.FogStart;
+        // The preset's view distance pulls the fog in with it, so what is not drawn would have been fog anyway.
+        _fogHides = fogged ? settings.FogEnd * _preset.ViewDistance : float.PositiveInfinity;
+        _drawDistance = fogged || _preset.ViewDistance >= 1f ? float.PositiveInfinity : camera.FarClip * _preset.ViewDistance;
+        _pixelsAtUnitDistance = height / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f));
         SetFrameUniforms(settings, graded);
-        _fogHides = settings.FogEnabled && settings.FogEnd > settings.FogStart ? settings.FogEnd : float.PositiveInfinity;
         GatherGroups(settings);
 
         // Opaque groups nearest first, so the depth test spares shading hidden fragments.
@@ -244,9 +253,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     internal Raylib_cs.Material MaterialFor(MaterialKind kind, float shininess, EngineColor colour)
     {
-        if (IsLit(kind))
+        if (IsLit(kind) && !_preset.PerPixelLighting) _material.Shader = _vertexLit;
+        else if (IsLit(kind))
         {
-            float shine = Math.Clamp(shininess, 0f, 1f);
+            float shine = _preset.Highlights ? Math.Clamp(shininess, 0f, 1f) : 0f;
             Raylib.SetShaderValue(_lit, _loc.Shininess, &shine, ShaderUniformDataType.Float);
             _material.Shader = _lit;
         }
@@ -268,6 +278,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _targets.Clear();
         _material.Shader = default;
         Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_vertexLit);
         Raylib.UnloadShader(_flat);
         Raylib.UnloadShader(_batch);
         Raylib.UnloadShader(_glow);
@@ -294,5 +305,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private struct Locations
     {
         public int Shininess, ViewPos, SunDir, SunColor, Ambient, FogColor, FogRange, LightPos, LightDir, LightColor, Saturation;
+
+        public static Locations Of(Shader shader) => new()
+        {
+            Shininess = Raylib.GetShaderLocation(shader, "shininess"),
+            ViewPos = Raylib.GetShaderLocation(shader, "viewPos"),
+            SunDir = Raylib.GetShaderLocation(shader, "sunDir"),
+            SunColor = Raylib.GetShaderLocation(shader, "sunColor"),
+            Ambient = Raylib.GetShaderLocation(shader, "ambient"),
+            FogColor = Raylib.GetShaderLocation(shader, "fogColor"),
+            FogRange = Raylib.GetShaderLocation(shader, "fogRange"),
+            Saturation = Raylib.GetShaderLocation(shader, "saturation"),
+            LightPos = Raylib.GetShaderLocation(shader, "lightPos"),
+            LightDir = Raylib.GetShaderLocation(shader, "lightDir"),
+            LightColor = Raylib.GetShaderLocation(shader, "lightColor"),
+        };
     }
 }

@@ -221,4 +221,56 @@ internal static class Shaders
             finalColor = vec4(c, base.a);
         }
         """;
+
+    /// <summary>
+    /// The lit shader's light worked out per vertex instead of per pixel (the low quality preset): sun, ambient and the
+    /// instance's listed lights, fog and the grade at the vertices, no highlights; the pixels only blend the result.
+    /// Light pools on large triangles come out coarse, but a software rasteriser's per-pixel lighting is gone.
+    /// </summary>
+    public const string VertexLitVertex = $$"""
+        #version 330
+        #define MAX_LIGHTS 8
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord2;     // x: how much the vertex glows
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec4 lightPos[MAX_LIGHTS];
+        uniform vec4 lightDir[MAX_LIGHTS];
+        uniform vec4 lightColor[MAX_LIGHTS];
+        out vec4 fragColor;
+        {{FogAndGrade}}
+        {{InstanceModel}}
+        void main()
+        {
+            int lightList = int(instanceTransform[0].w + 0.5);
+            int lightNum = int(instanceTransform[1].w + 0.5);
+            mat4 model = modelOf(instanceTransform);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(model) * vertexNormal);
+            float glow = vertexTexCoord2.x;
+            vec4 base = vertexColor * mix(colDiffuse, vec4(1.0), glow);
+            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
+            for (int k = 0; k < lightNum; k++)
+            {
+                int i = (lightList >> (3 * k)) & 7;
+                vec3 d = lightPos[i].xyz - world.xyz;
+                float r = length(d);
+                vec3 l = d / max(r, 1e-4);
+                float att = max(1.0 - r / lightPos[i].w, 0.0);
+                att *= att;
+                if (lightDir[i].w > -1.5) att *= smoothstep(lightDir[i].w, lightColor[i].w, dot(-l, lightDir[i].xyz));
+                light += lightColor[i].rgb * clamp(dot(n, l) * 0.6 + 0.4, 0.0, 1.0) * att;
+            }
+            float fog = fogOf(length(viewPos - world.xyz)) * (1.0 - 0.45 * glow);
+            vec3 c = mix(mix(base.rgb * light, base.rgb, glow), fogColor, fog);
+            fragColor = vec4(saturation != 1.0 ? grade(c) : c, base.a);
+            gl_Position = mvp * world;
+        }
+        """;
 }

@@ -25,5 +25,5 @@ public static class WallClock
     public static void Set(DateTimeOffset moment) => _held = moment;
 
     /// <summary>Back to the machine's clock.</summary>
-    internal static void Reset() => _held = null;
+    public static void Reset() => _held = null;
 }

@@ -33,12 +33,6 @@ public static class CarModels
     private const float WheelWidth = 0.26f;
     private const int ArchSteps = 8;
 
-    private static readonly Dictionary<string, Mesh> Cache = new();
-    private static Mesh? _flame;
-    private static Mesh? _streak;
-    private static Mesh? _skid;
-    private static Mesh? _glow;
-
     public static CarShape ShapeOf(CarBody body) => body switch
     {
         CarBody.Coupe => new CarShape(4.5f, 1.85f, 0.32f, 0.62f, 0.50f, 0.34f, 0.66f),
@@ -52,13 +46,13 @@ public static class CarModels
     };
 
     /// <summary>The painted shell of a body style.</summary>
-    public static Mesh Body(CarBody body) => Cached("car-body-" + body, () => Build(body).Paint);
+    public static Mesh Body(CarBody body) => RoadArt.Cached("car-body-" + body, () => Build(body).Paint);
 
     /// <summary>The unpainted parts of a body style: glass, bumpers, grilles, chrome, bezels, plates.</summary>
-    public static Mesh BodyTrim(CarBody body) => Cached("car-body-" + body + "-trim", () => Build(body).Trim);
+    public static Mesh BodyTrim(CarBody body) => RoadArt.Cached("car-body-" + body + "-trim", () => Build(body).Trim);
 
     /// <summary>The police livery of a body style: black doors and a red and blue light bar on the roof.</summary>
-    public static Mesh PoliceLivery(CarBody body) => Cached("car-livery-" + body, () => BuildLivery(body));
+    public static Mesh PoliceLivery(CarBody body) => RoadArt.Cached("car-livery-" + body, () => BuildLivery(body));
 
     // ---- the body --------------------------------------------------------------------------------------------------
 
@@ -139,23 +133,15 @@ public static class CarModels
 
     private sealed record BodyMeshes(Mesh Paint, Mesh Trim);
 
-    private static readonly Dictionary<CarBody, BodyMeshes> Built = new();
-
     private static BodyMeshes Build(CarBody body)
     {
-        lock (Built)
-        {
-            if (Built.TryGetValue(body, out BodyMeshes? done)) return done;
-            var parts = new Parts();
-            var geometry = new BodyGeometry(ShapeOf(body), ProfileOf(body));
-            geometry.Shell(parts);
-            geometry.Greenhouse(parts);
-            geometry.Details(parts, body);
-            string name = "car-body-" + body.ToString().ToLowerInvariant();
-            done = new BodyMeshes(parts.PaintBuilder.Build(name), parts.TrimBuilder.Build(name + "-trim"));
-            Built[body] = done;
-            return done;
-        }
+        var parts = new Parts();
+        var geometry = new BodyGeometry(ShapeOf(body), ProfileOf(body));
+        geometry.Shell(parts);
+        geometry.Greenhouse(parts);
+        geometry.Details(parts, body);
+        string name = "car-body-" + body.ToString().ToLowerInvariant();
+        return new BodyMeshes(parts.PaintBuilder.Build(name), parts.TrimBuilder.Build(name + "-trim"));
     }
 
     /// <summary>The body's profile sampled along the car, and the pieces built from it.</summary>
@@ -678,7 +664,7 @@ public static class CarModels
     // ---- lamps and livery ------------------------------------------------------------------------------------------
 
     /// <summary>A head lamp of a body style, in place on the car (right or left side), facing forward.</summary>
-    public static Mesh HeadLamp(CarBody body, bool right) => Cached($"car-head-{body}-{right}", () =>
+    public static Mesh HeadLamp(CarBody body, bool right) => RoadArt.Cached($"car-head-{body}-{right}", () =>
     {
         (Vector3 at, Vector3 size, float pitch) = new BodyGeometry(ShapeOf(body), ProfileOf(body)).Head(body, right);
         var b = new MeshBuilder();
@@ -698,7 +684,7 @@ public static class CarModels
     });
 
     /// <summary>A tail lamp of a body style; the brake lamp is the same, a little larger and just behind it.</summary>
-    public static Mesh TailLamp(CarBody body, bool right, bool brake) => Cached($"car-tail-{body}-{right}-{brake}", () =>
+    public static Mesh TailLamp(CarBody body, bool right, bool brake) => RoadArt.Cached($"car-tail-{body}-{right}-{brake}", () =>
     {
         (Vector3 at, Vector3 size, float pitch) = new BodyGeometry(ShapeOf(body), ProfileOf(body)).Tail(body, right);
         var b = new MeshBuilder();
@@ -720,7 +706,7 @@ public static class CarModels
     /// A wheel centred on its axle, which runs along x: the tyre, and the rim's face on the outer side (+x for a wheel on
     /// the right of the car, −x on the left).
     /// </summary>
-    public static Mesh Wheel(float radius, CarRim rim, bool right) => Cached($"car-wheel-{MathF.Round(radius * 100f)}-{rim.Design}-{rim.Spokes}-{rim.Finish}-{right}", () =>
+    public static Mesh Wheel(float radius, CarRim rim, bool right) => RoadArt.Cached($"car-wheel-{MathF.Round(radius * 100f)}-{rim.Design}-{rim.Spokes}-{rim.Finish}-{right}", () =>
     {
         var b = new MeshBuilder();
         var axleX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
@@ -798,26 +784,17 @@ public static class CarModels
     // ---- shared small meshes ---------------------------------------------------------------------------------------
 
     /// <summary>A flame cone pointing backwards (−z), base at the origin.</summary>
-    public static Mesh Flame => _flame ??= new MeshBuilder().Cone(new Vector3(0, 0, -0.35f), 0.09f, 0.7f, 10, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2), Color.White).Build("car-flame");
+    public static Mesh Flame => RoadArt.Cached("car-flame", static () => new MeshBuilder().Cone(new Vector3(0, 0, -0.35f), 0.09f, 0.7f, 10, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2), Color.White).Build("car-flame"));
 
     /// <summary>A thin streak along z for speed lines and scrape lines.</summary>
-    public static Mesh Streak => _streak ??= new MeshBuilder().Box(Vector3.Zero, new Vector3(0.03f, 0.03f, 3f), Color.White).Build("car-streak");
+    public static Mesh Streak => RoadArt.Cached("car-streak", static () => new MeshBuilder().Box(Vector3.Zero, new Vector3(0.03f, 0.03f, 3f), Color.White).Build("car-streak"));
 
     /// <summary>A dark strip lying on the road behind a tyre.</summary>
-    public static Mesh Skid => _skid ??= new MeshBuilder().Box(new Vector3(0, 0.01f, -3f), new Vector3(0.24f, 0.01f, 6f), Color.White).Build("car-skid");
+    public static Mesh Skid => RoadArt.Cached("car-skid", static () => new MeshBuilder().Box(new Vector3(0, 0.01f, -3f), new Vector3(0.24f, 0.01f, 6f), Color.White).Build("car-skid"));
 
-    public static Mesh Glow => _glow ??= new MeshBuilder().Sphere(Vector3.Zero, 0.5f, 8, 10, Color.White).Build("car-glow");
+    public static Mesh Glow => RoadArt.Cached("car-glow", static () => new MeshBuilder().Sphere(Vector3.Zero, 0.5f, 8, 10, Color.White).Build("car-glow"));
 
     // ---- geometry helpers ------------------------------------------------------------------------------------------
-
-    private static Mesh Cached(string key, Func<Mesh> build)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(key, out Mesh? mesh)) Cache[key] = mesh = build();
-            return mesh;
-        }
-    }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 

@@ -121,13 +121,13 @@ public static class CarTemplates
     private static void Build(SceneObject root, CarData car)
     {
         CarShape s = CarModels.ShapeOf(car.Body);
-        root.Tag = DrivingLayers.TagPlayer;
+        root.Tag = Tags.Player;
         root.Layer = DrivingLayers.PlayerCar;
         float hl = s.Length * 0.5f, hw = s.HalfWidth;
 
         var paint = new Material("paint-" + car.Key, car.Paint) { Shininess = 48f };
         SceneObject body = BuildLook(root, car, paint, DrivingLayers.PlayerBody, DrivingLayers.PlayerCarWheels, DrivingLayers.PlayerCar);
-        body.Tag = DrivingLayers.TagPlayer;
+        body.Tag = Tags.Player;
 
         SceneObject com = Child(root, "COM", new Vector3(0, 0.5f, 0), DrivingLayers.PlayerCar);
 
@@ -152,7 +152,7 @@ public static class CarTemplates
         {
             var flameMat = new Material($"nos-flame-{car.Key}-{i}", Color.FromBytes(255, 108, 36), MaterialKind.Emissive);
             SceneObject f = Child(nos, "Flame" + i, new Vector3(i == 0 ? s.ExhaustX : -s.ExhaustX, exhaustY, -hl - 0.1f), DrivingLayers.PlayerCar);
-            f.Tag = DrivingLayers.TagFlame;
+            f.Tag = Tags.Flame;
             nosFlameMats[i] = Render(f, CarModels.Flame, flameMat);
         }
         nos.SetActive(false);

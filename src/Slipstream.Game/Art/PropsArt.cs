@@ -9,7 +9,7 @@ public static class PropsArt
 {
     private static Quaternion Yaw(float degrees) => Rotations.FromEuler(0, degrees, 0);
 
-    public static void Cactus(MeshBuilder b, Vector3 at, float height, Color green, Random rng)
+    public static void Cactus(MeshBuilder b, Vector3 at, float height, Color green, SeededRandom rng)
     {
         float r = 0.28f + height * 0.03f;
         b.Cylinder(at + new Vector3(0, height / 2, 0), r, height, 6, Quaternion.Identity, green);
@@ -17,15 +17,15 @@ public static class PropsArt
         for (int i = 0; i < arms; i++)
         {
             float side = i == 0 ? 1 : -1;
-            float y = height * (0.35f + 0.2f * (float)rng.NextDouble());
+            float y = height * (0.35f + 0.2f * rng.Value);
             b.Box(at + new Vector3(side * 0.55f, y, 0), new Vector3(0.7f, 0.35f, 0.35f), green);
             b.Cylinder(at + new Vector3(side * 0.9f, y + 0.6f, 0), r * 0.75f, 1.3f, 6, Quaternion.Identity, green);
         }
     }
 
-    public static void Rock(MeshBuilder b, Vector3 at, float size, Color colour, Random rng)
+    public static void Rock(MeshBuilder b, Vector3 at, float size, Color colour, SeededRandom rng)
     {
-        Quaternion q = Rotations.FromEuler((float)rng.NextDouble() * 30 - 15, (float)rng.NextDouble() * 360, (float)rng.NextDouble() * 30 - 15);
+        Quaternion q = Rotations.FromEuler(rng.Value * 30 - 15, rng.Value * 360, rng.Value * 30 - 15);
         b.Box(at + new Vector3(0, size * 0.35f, 0), new Vector3(size, size * 0.8f, size * 0.9f), q, colour);
         b.Box(at + new Vector3(size * 0.4f, size * 0.2f, size * 0.3f), new Vector3(size * 0.6f, size * 0.5f, size * 0.5f), q, colour.Scaled(0.85f));
     }
@@ -57,14 +57,14 @@ public static class PropsArt
         }
     }
 
-    public static void Broadleaf(MeshBuilder trunkB, MeshBuilder leaves, Vector3 at, float height, Color leaf, Color trunk, Random rng)
+    public static void Broadleaf(MeshBuilder trunkB, MeshBuilder leaves, Vector3 at, float height, Color leaf, Color trunk, SeededRandom rng)
     {
         trunkB.Cylinder(at + new Vector3(0, height * 0.3f, 0), 0.3f, height * 0.6f, 5, Quaternion.Identity, trunk, caps: false);
         int clumps = rng.Next(2, 4);
         for (int i = 0; i < clumps; i++)
         {
-            var off = new Vector3((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble(), (float)rng.NextDouble() * 2 - 1) * height * 0.18f;
-            leaves.Sphere(at + new Vector3(0, height * 0.7f, 0) + off, height * (0.22f + 0.06f * (float)rng.NextDouble()), 3, 6, leaf.Scaled(0.9f + 0.2f * (float)rng.NextDouble()));
+            var off = new Vector3(rng.Value * 2 - 1, rng.Value, rng.Value * 2 - 1) * height * 0.18f;
+            leaves.Sphere(at + new Vector3(0, height * 0.7f, 0) + off, height * (0.22f + 0.06f * rng.Value), 3, 6, leaf.Scaled(0.9f + 0.2f * rng.Value));
         }
     }
 

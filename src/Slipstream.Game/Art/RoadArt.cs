@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slipstream.Engine.Maths;
 using Slipstream.Engine.Rendering;
 using Slipstream.Game.World;
 
@@ -71,7 +72,7 @@ public static class RoadArt
     public static Mesh Ground(int env, float length) => Cached($"ground {env} {length}", () =>
     {
         RoadPalette p = RoadPalette.For(env);
-        var rng = new Random(env * 31 + 7);
+        var rng = new SeededRandom(env * 31 + 7);
         var b = new MeshBuilder();
         const float cell = 30f;
         int rows = (int)MathF.Ceiling(length / cell);
@@ -82,7 +83,7 @@ public static class RoadArt
             for (int side = -1; side <= 1; side += 2)
                 for (int e = 0; e < edges.Length - 1; e++)
                 {
-                    Color c = Color.Lerp(p.Ground, p.GroundDark, (float)rng.NextDouble() * 0.8f);
+                    Color c = Color.Lerp(p.Ground, p.GroundDark, rng.Value * 0.8f);
                     float x0 = edges[e] * side, x1 = edges[e + 1] * side;
                     float w = MathF.Abs(x1 - x0);
                     b.Plane(new Vector3((x0 + x1) / 2, -0.05f, (z0 + z1) / 2), w, z1 - z0, c);

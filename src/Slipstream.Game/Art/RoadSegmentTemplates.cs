@@ -1,6 +1,8 @@
 using System.Numerics;
+using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
+using Slipstream.Game.Core;
 using Slipstream.Game.World;
 using Slipstream.Game.World.Road;
 
@@ -59,9 +61,9 @@ public static class RoadSegmentTemplates
         chunk.Road = road.GetComponent<MeshRenderer>();
 
         Child(root, "Ground", RoadArt.Ground(env, length), RoadArt.Scenery);
-        Child(root, "Walls", RoadArt.Walls(env, length), RoadArt.Scenery).Layer = 18;
+        Child(root, "Walls", RoadArt.Walls(env, length), RoadArt.Scenery).Layer = DrivingLayers.SideWall;
         SceneObject fences = Child(root, "Fences", RoadArt.Fences(env, length), RoadArt.Scenery);
-        fences.Layer = 15;
+        fences.Layer = DrivingLayers.Fence;
         MeshRenderer fence = fences.GetComponent<MeshRenderer>()!;
         fence.FarMesh = RoadArt.Fences(env, length, posts: false);
         fence.FarDistance = RoadArt.FencePostsVisible;
@@ -86,7 +88,7 @@ public static class RoadSegmentTemplates
             blades.AddComponent<WindmillRotation>();
         }
 
-        var trigger = new SceneObject("RoadPoolCollider") { Tag = "RoadPoolCollider" };
+        var trigger = new SceneObject("RoadPoolCollider") { Tag = Tags.RoadPoolCollider };
         trigger.Transform.SetParent(root.Transform, false);
         trigger.Transform.LocalPosition = new Vector3(HighwayLayout.PoolX, 1.5f, HighwayLayout.TriggerBeyondEnd);
         RoadColliders.AddSegmentColliders(root, road, trigger, length);
@@ -115,13 +117,13 @@ public static class RoadSegmentTemplates
         }
     }
 
-    private static float Side(Random rng) => rng.Next(2) == 0 ? -1f : 1f;
-    private static float Between(Random rng, float a, float b) => a + (float)rng.NextDouble() * (b - a);
+    private static float Side(SeededRandom rng) => rng.Next(2) == 0 ? -1f : 1f;
+    private static float Between(SeededRandom rng, float a, float b) => a + rng.Value * (b - a);
 
     private static SceneryMeshes Desert(int env, int variant, float length)
     {
         RoadPalette p = RoadPalette.For(env);
-        var rng = new Random(1000 + env * 100 + variant);
+        var rng = new SeededRandom(1000 + env * 100 + variant);
         var solid = new MeshBuilder();
         var windmills = new List<Vector3>();
         // Mesas on the skyline in every desert segment; the "mesas" design brings them close.
@@ -129,7 +131,7 @@ public static class RoadSegmentTemplates
         for (int i = 0; i < mesas; i++)
         {
             float x = Side(rng) * (variant == 1 ? Between(rng, 45, 120) : Between(rng, 150, 260));
-            PropsArt.Mesa(solid, new Vector3(x, 0, Between(rng, -length, 0)), Between(rng, 30, 70), Between(rng, 14, 34), Color.Lerp(p.Far, p.Rock, (float)rng.NextDouble()));
+            PropsArt.Mesa(solid, new Vector3(x, 0, Between(rng, -length, 0)), Between(rng, 30, 70), Between(rng, 14, 34), Color.Lerp(p.Far, p.Rock, rng.Value));
         }
         int dunes = variant == 0 ? 22 : 8;
         for (int i = 0; i < dunes; i++)
@@ -177,19 +179,19 @@ public static class RoadSegmentTemplates
     private static SceneryMeshes Forest(int env, int variant, float length)
     {
         RoadPalette p = RoadPalette.For(env);
-        var rng = new Random(2000 + env * 100 + variant);
+        var rng = new SeededRandom(2000 + env * 100 + variant);
         var solid = new MeshBuilder();
         var leaves = new MeshBuilder();
         int hills = variant == 2 ? 10 : 4;
         for (int i = 0; i < hills; i++)
-            PropsArt.Hill(solid, new Vector3(Side(rng) * Between(rng, 60, 240), 0, Between(rng, -length, 0)), Between(rng, 50, 120), Between(rng, 15, 45), Color.Lerp(p.Far, p.GroundDark, (float)rng.NextDouble()));
+            PropsArt.Hill(solid, new Vector3(Side(rng) * Between(rng, 60, 240), 0, Between(rng, -length, 0)), Between(rng, 50, 120), Between(rng, 15, 45), Color.Lerp(p.Far, p.GroundDark, rng.Value));
         int pines = variant switch { 0 => 140, 5 => 110, 1 => 30, 4 => 25, _ => 60 };
         for (int i = 0; i < pines; i++)
         {
             // Woods thicken away from the road; a clearing leaves a gap near it.
             float minX = variant == 4 ? 45 : 16;
-            float x = Side(rng) * (minX + MathF.Pow((float)rng.NextDouble(), 1.6f) * 90f);
-            PropsArt.Pine(solid, new Vector3(x, 0, Between(rng, -length, 0)), Between(rng, 7, 15), Color.Lerp(p.Plant, p.PlantDark, (float)rng.NextDouble()), p.Trunk);
+            float x = Side(rng) * (minX + MathF.Pow(rng.Value, 1.6f) * 90f);
+            PropsArt.Pine(solid, new Vector3(x, 0, Between(rng, -length, 0)), Between(rng, 7, 15), Color.Lerp(p.Plant, p.PlantDark, rng.Value), p.Trunk);
         }
         int broadleaf = variant == 1 ? 60 : 18;
         for (int i = 0; i < broadleaf; i += 3)

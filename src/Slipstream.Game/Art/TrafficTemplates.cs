@@ -2,6 +2,7 @@ using System.Numerics;
 using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
+using Slipstream.Game.Core;
 using Slipstream.Game.World.Traffic;
 
 namespace Slipstream.Game.Art;
@@ -9,8 +10,6 @@ namespace Slipstream.Game.Art;
 /// <summary>Templates of the traffic kinds: a car tagged "Traffic" on layer 8 with its behaviour, lights and wheels.</summary>
 public static class TrafficTemplates
 {
-    public const int TrafficLayer = 8;
-
     public static Template For(TrafficKindData kind)
     {
         int made = 0;
@@ -24,8 +23,8 @@ public static class TrafficTemplates
     public static void Build(SceneObject root, TrafficKindData kind, Material paint)
     {
         TrafficModel model = TrafficArt.Model(kind.Shape);
-        root.Tag = "Traffic";
-        root.Layer = TrafficLayer;
+        root.Tag = Tags.Traffic;
+        root.Layer = DrivingLayers.Traffic;
         // Parked out of sight until the pool places it.
         root.Transform.Position = new Vector3(0, 0, -10000);
 
@@ -66,8 +65,8 @@ public static class TrafficTemplates
     public static Template RaceCar(TrafficKindData kind) => new(kind.Name + " race", root =>
     {
         TrafficModel model = TrafficArt.Model(kind.Shape);
-        root.Tag = "Traffic";
-        root.Layer = TrafficLayer;
+        root.Tag = Tags.Traffic;
+        root.Layer = DrivingLayers.Traffic;
         Part(root, "Body", model.Body, TrafficArt.PaintNamed(kind.Paints[0]));
         Part(root, "HeadLights", model.HeadLights, TrafficArt.HeadLight);
         Part(root, "TailLights", model.TailLights, TrafficArt.TailLight);
@@ -80,7 +79,7 @@ public static class TrafficTemplates
 
     private static SceneObject Part(SceneObject root, string name, Mesh mesh, Material material)
     {
-        var o = new SceneObject(name) { Tag = "Traffic", Layer = TrafficLayer };
+        var o = new SceneObject(name) { Tag = Tags.Traffic, Layer = DrivingLayers.Traffic };
         o.Transform.SetParent(root.Transform, false);
         o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
         return o;

@@ -1,6 +1,7 @@
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Time;
+using Slipstream.Game.Core;
 
 namespace Slipstream.Game.Cameras;
 
@@ -11,6 +12,12 @@ public sealed class AimPointFollow : Component
     public static bool Started { get; private set; }
     public static bool Stopped { get; set; }
     public static float FollowFactor { get; private set; }
+
+    internal static void ResetStatics()
+    {
+        FirstCamera = Started = Stopped = false;
+        FollowFactor = 0f;
+    }
 
     private Transform? _target;
     private float _distance = 10f;
@@ -28,7 +35,7 @@ public sealed class AimPointFollow : Component
 
     protected override void OnFrame()
     {
-        if (!_target.IsAlive()) _target = Scene.FindWithTag("Camera")?.Transform;
+        if (!_target.IsAlive()) _target = Scene.FindWithTag(Tags.ChaseViewpoint)?.Transform;
     }
 
     protected override void OnLateFrame()

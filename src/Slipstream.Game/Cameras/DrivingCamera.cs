@@ -4,8 +4,10 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Time;
-using Slipstream.Game.Core;
 using Slipstream.Engine.Storage;
+using Slipstream.Game.Core;
+using Slipstream.Game.Session;
+using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Cameras;
 
@@ -17,13 +19,22 @@ namespace Slipstream.Game.Cameras;
 /// </summary>
 public sealed class DrivingCamera : Component
 {
-    public static DrivingCamera? Current { get; internal set; }
+    public static DrivingCamera? Current { get; private set; }
 
     /// <summary>Current viewpoint: 0 chase, 1 close, 2 high lane view. The HUD's camera button steps it 0, 1, 2, 0.</summary>
     public static int Viewpoint { get; set; }
 
     /// <summary>Global movement factor: 1 while the camera follows, 0 once the results routine runs.</summary>
-    public static float FollowFactor { get; set; } = 1f;
+    public static float FollowFactor { get; set; }
+
+    static DrivingCamera() => ResetStatics();
+
+    internal static void ResetStatics()
+    {
+        Current = null;
+        Viewpoint = 0;
+        FollowFactor = 1f;
+    }
 
     public SceneObject? Rain { get; set; }
     private Transform? _viewpoint1;
@@ -49,8 +60,10 @@ public sealed class DrivingCamera : Component
     public VirtualCamera? Rig { get; set; }
     private int _farClip;
     public bool Finished { get; private set; }
-    private int _fieldOfView = 60;
+    private float _fieldOfView = NormalFieldOfView;
     private float _fieldOfViewRate = 1f;
+
+    public const float NormalFieldOfView = 60f;
 
     /// <summary>Steps the viewpoint 0 → 1 → 2 → 0 (the HUD's camera button).</summary>
     public static void NextViewpoint() => Viewpoint = (Viewpoint + 1) % 3;
@@ -89,10 +102,17 @@ public sealed class DrivingCamera : Component
         if (Grade.IsAlive())
             Grade.Gamma = GameState.Environment is 3 or 4 || GameState.IsRaining ? 0.72f : 0.65f;
 
-        _fieldOfView = 60;
+        _fieldOfView = NormalFieldOfView;
         GameState.SelectedCar = Profile.GetInt(ProfileKeys.SelectedCar);
         if (GameState.GameMode == 4 && Rig.IsAlive()) Rig.Enabled = false;
         _fieldOfViewRate = 1f;
+    }
+
+    /// <summary>The field of view the chase view eases to (away from nitrous) and how fast: the boost coins widen and narrow it.</summary>
+    public void AimFieldOfView(float degrees, float rate)
+    {
+        _fieldOfView = degrees;
+        _fieldOfViewRate = rate;
     }
 
     /// <summary>Switches on the engine-sound set that belongs to the selected car.</summary>
@@ -125,9 +145,9 @@ public sealed class DrivingCamera : Component
             Finished = true;
         }
 
-        if (!_viewpoint1.IsAlive()) _viewpoint1 = Scene.FindWithTag("Camera")?.Transform;
-        if (!_viewpoint2.IsAlive()) _viewpoint2 = Scene.FindWithTag("Camera02")?.Transform;
-        if (!_viewpoint3.IsAlive()) _viewpoint3 = Scene.FindWithTag("Camera03")?.Transform;
+        if (!_viewpoint1.IsAlive()) _viewpoint1 = Scene.FindWithTag(Tags.ChaseViewpoint)?.Transform;
+        if (!_viewpoint2.IsAlive()) _viewpoint2 = Scene.FindWithTag(Tags.CloseViewpoint)?.Transform;
+        if (!_viewpoint3.IsAlive()) _viewpoint3 = Scene.FindWithTag(Tags.LaneViewpoint)?.Transform;
 
         _target = Viewpoint switch
         {
@@ -149,7 +169,7 @@ public sealed class DrivingCamera : Component
         if (!_target.IsAlive()) return;
         float dt = Clock.FrameTime;
 
-        if (DrivingLinks.GameOver || GameState.CanRevive)
+        if (SessionController.RunOver || GameState.CanRevive)
         {
             if (GameState.RunComplete) Transform.LookAt(_target.Position);
             return;
@@ -157,7 +177,7 @@ public sealed class DrivingCamera : Component
 
         FollowFactor = 1f;
 
-        if (!DrivingLinks.CameraStart)
+        if (!SessionController.ControlsLive)
         {
             if (_racing) return;
             _flyInDistance = MathX.Lerp(_flyInDistance, 0f, 0.04f);
@@ -167,11 +187,11 @@ public sealed class DrivingCamera : Component
             return;
         }
 
-        float roll = Profile.GetInt(ProfileKeys.HorizonTilt) == 1 ? 0f : DrivingLinks.SteerInput * -10f;
+        float roll = Profile.GetInt(ProfileKeys.HorizonTilt) == 1 ? 0f : DrivingInput.Steering * -10f;
         Roll = MathX.Lerp(Roll, roll, 2f * dt);
 
-        bool burning = DrivingLinks.NitrousBurning;
-        if (DrivingLinks.GameStarted && Viewpoint == 0 && Camera.IsAlive())
+        bool burning = DrivingInput.NitrousBurning;
+        if (SessionController.RunStarted && Viewpoint == 0 && Camera.IsAlive())
         {
             float fov = burning
                 ? MathX.Lerp(Camera.FieldOfView, 80f, dt)

@@ -3,6 +3,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Core;
+using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Cameras;
 
@@ -13,7 +14,9 @@ namespace Slipstream.Game.Cameras;
 /// </summary>
 public sealed class DrivingShake : Component
 {
-    public static DrivingShake? Current { get; internal set; }
+    public static DrivingShake? Current { get; private set; }
+
+    internal static void ResetStatics() => Current = null;
 
     public VirtualCamera? Rig { get; set; }
     public NoiseStage? Noise { get; set; }
@@ -43,7 +46,7 @@ public sealed class DrivingShake : Component
     {
         Noise = Rig.IsAlive() ? Rig.Noise : null;
         yield return Wait.RealSeconds(2f);
-        _carJolt = DrivingLinks.PlayerCar?.GetComponentInChildren<CollisionImpulseSource>(includeInactive: true);
+        _carJolt = PlayerCar.Locate()?.Object.GetComponentInChildren<CollisionImpulseSource>(includeInactive: true);
     }
 
     protected override void OnFrame()
@@ -56,7 +59,7 @@ public sealed class DrivingShake : Component
             Noise.AmplitudeGain = gain;
             Noise.FrequencyGain = gain;
         }
-        if ((DrivingLinks.Nitrous || GameState.AirplaneShake) && _carJolt.IsAlive())
+        if ((DrivingInput.NitrousOn || GameState.AirplaneShake) && _carJolt.IsAlive())
             Jolt(null, 1.4f, 1.4f, false, Vector3.Zero);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
+using Slipstream.Game.Core;
 using Slipstream.Game.Sound;
 
 namespace Slipstream.Game.Cameras;
@@ -33,7 +34,7 @@ public static class GameplayCameras
         var rig = new SceneObject(RigName);
         rig.Transform.Position = new Vector3(5f, 3f, 98f);
 
-        var cameraObject = new SceneObject(CameraName) { Tag = "MainCamera" };
+        var cameraObject = new SceneObject(CameraName) { Tag = Tags.MainCamera };
         cameraObject.Transform.SetParent(rig.Transform, keepWorldPose: false);
         Camera camera = cameraObject.AddComponent<Camera>(c =>
         {

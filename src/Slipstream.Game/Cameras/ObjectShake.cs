@@ -7,7 +7,9 @@ namespace Slipstream.Game.Cameras;
 /// <summary>Shakes the object it sits on from its pose at the call, dying away by a fixed amount every frame.</summary>
 public sealed class ObjectShake : Component
 {
-    public static ObjectShake? Current { get; internal set; }
+    public static ObjectShake? Current { get; private set; }
+
+    internal static void ResetStatics() => Current = null;
 
     public Vector3 OriginPosition { get; private set; }
     private Quaternion _originRotation = Quaternion.Identity;

@@ -1,5 +1,6 @@
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Time;
+using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Cameras;
 
@@ -14,7 +15,7 @@ public sealed class PlainFollow : Component
 
     protected override void OnLateFrame()
     {
-        if (!_target.IsAlive() && DrivingLinks.PlayerCar is { } car) _target = car.Transform;
+        if (!_target.IsAlive() && PlayerCar.Locate() is { } car) _target = car;
         if (!_target.IsAlive()) return;
         FollowRule.Follow(Transform, _target, _distance, _height, _rotationDamping, _heightDamping, Clock.FrameTime);
     }

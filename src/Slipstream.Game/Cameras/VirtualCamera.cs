@@ -19,6 +19,8 @@ public sealed class VirtualCamera : Component
     private const int MaxJolts = 48;
     private static readonly List<VirtualCamera> Listeners = new();
 
+    internal static void ResetStatics() => Listeners.Clear();
+
     private readonly Jolt[] _jolts = new Jolt[MaxJolts];
     private int _nextJolt;
     private double _time;

@@ -21,6 +21,8 @@ public sealed class CarCatalog
 
     private static CarCatalog? _shared;
 
+    internal static void ResetStatics() => _shared = null;
+
     public CarCatalog(IReadOnlyList<CarData> cars, int[] upgradePrices, int paintPrice, int rimsPrice, int stancePrice,
         IReadOnlyList<CarPaint> palette, IReadOnlyList<CarRim> rims)
     {

@@ -6,8 +6,8 @@ namespace Slipstream.Game.Content;
 /// <summary>Where authored data files live and how they are opened.</summary>
 public static class ContentFiles
 {
-    /// <summary>The folder of the data files (next to the game's assemblies unless a test points elsewhere).</summary>
-    public static string Folder { get; private set; } = Path.Combine(AppContext.BaseDirectory, "Content");
+    /// <summary>The folder of the data files, next to the game's assemblies.</summary>
+    public static string Folder { get; } = Path.Combine(AppContext.BaseDirectory, "Content");
 
     public static string PathOf(string fileName) => Path.Combine(Folder, fileName);
 

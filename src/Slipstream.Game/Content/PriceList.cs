@@ -24,6 +24,8 @@ public sealed class PriceList
 
     private static PriceList? _shared;
 
+    internal static void ResetStatics() => _shared = null;
+
     public PriceList(Price policeChase, Price racing, Price timeTrial, Price freeRun, IReadOnlyList<EnvironmentOffer> environments)
     {
         if (environments.Count != EnvironmentCount) throw new ArgumentException($"there must be {EnvironmentCount} environments", nameof(environments));

@@ -16,6 +16,8 @@ public sealed class TuningProperties
 
     private static TuningProperties? _shared;
 
+    internal static void ResetStatics() => _shared = null;
+
     /// <summary>km/h: score accrues at or above it; a passed car counts as a near miss only above it.</summary>
     public int MinimumScoringSpeed { get; set; } = 60;
     /// <summary>km/h: high-speed time accrues at or above it, opposite-direction time at or above half of it.</summary>

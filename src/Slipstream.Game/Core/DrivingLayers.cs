@@ -1,6 +1,8 @@
+using Slipstream.Engine.Physics;
+
 namespace Slipstream.Game.Core;
 
-/// <summary>Physics layers and tags of the driving scene.</summary>
+/// <summary>The physics layers of the driving scene, by number and by the name stored with them.</summary>
 public static class DrivingLayers
 {
     public const int Default = 0;
@@ -8,23 +10,27 @@ public static class DrivingLayers
     public const int PlayerBody = 11;
     public const int PlayerCar = 12;
     public const int PlayerCarWheels = 14;
+    /// <summary>The guard-rail fence on the right of the road.</summary>
     public const int Fence = 15;
+    /// <summary>The concrete side wall on the left of the road.</summary>
     public const int SideWall = 18;
     public const int WreckedPursuit = 19;
-    /// <summary>Race opponents, by name.</summary>
+    /// <summary>Race opponents, looked up by name.</summary>
     public const int AiCar = 20;
     public const string AiCarName = "AiCar";
 
-    public const string TagPlayer = "Player";
-    public const string TagTraffic = "Traffic";
-    public const string TagEnemy = "Enemy";
-    public const string TagCoin = "coin";
-    public const string TagRoadPoolCollider = "RoadPoolCollider";
-    public const string TagMainCamera = "MainCamera";
-    public const string TagPlastic = "plastic";
-    public const string TagCement = "cement";
-    public const string TagFlame = "flame";
-    public const string TagUntagged = "Untagged";
-
     public static int Bit(int layer) => 1 << layer;
+
+    /// <summary>Names the layers (the layer table of the driving scene).</summary>
+    public static void SetUp()
+    {
+        Layers.SetName(Traffic, "Traffic");
+        Layers.SetName(PlayerBody, "PlayerBody");
+        Layers.SetName(PlayerCar, "PlayerCar");
+        Layers.SetName(PlayerCarWheels, "PlayerWheels");
+        Layers.SetName(Fence, "Fence");
+        Layers.SetName(SideWall, "SideWall");
+        Layers.SetName(WreckedPursuit, "WreckedPursuit");
+        Layers.SetName(AiCar, AiCarName);
+    }
 }

@@ -91,8 +91,6 @@ public static class ProfileKeys
     public const string DistanceBasedRevive = "distancebasedrevive";
     public const string FillBarPolice = "fill_bar_police";
     public const string PoliceTimer = "police_timer";
-    /// <summary>Read by the awards screen, written by nothing.</summary>
-    public const string RacesCompleted = "RACESCOMPLETED";
 
     // Statistics
     public const string StatsTotalDistance = "Stats_Tdistance";
@@ -134,6 +132,8 @@ public static class ProfileKeys
     public static string Awards(int n) => "Awards" + Num(n);
     public static string RaceRewards(int n) => "RaceRewards" + Num(n);
     public static string RacesRewards(int n) => "RacesRewards" + Num(n);
+    /// <summary>Challenge award n + 1 was claimed on the awards screen (the results screen's first-time reward is "Awards" + n).</summary>
+    public static string ChallengesRewards(int n) => "ChallengesRewards" + Num(n);
     public static string RaceWin(int n) => "Race" + Num(n) + "Win";
 
     private static string Num(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -1,8 +1,11 @@
 namespace Slipstream.Game.Core;
 
-/// <summary>The machine's memory as the runtime sees it; tests may pin it.</summary>
+/// <summary>The machine's memory as the runtime sees it, the one place the game asks; tests may pin it.</summary>
 public static class SystemMemory
 {
+    /// <summary>Below this many MB the game treats the machine as a low-memory device.</summary>
+    public const int LowMemoryMegabytes = 1661;
+
     private static int? _pinned;
 
     public static int Megabytes
@@ -11,6 +14,8 @@ public static class SystemMemory
         set => _pinned = value;
     }
 
-    /// <summary>Below 1661 MB the game treats the machine as a low-memory device.</summary>
-    public static bool IsLow(int megabytes) => megabytes < GameState.LowMemoryMegabytes;
+    public static bool IsLow(int megabytes) => megabytes < LowMemoryMegabytes;
+
+    /// <summary>Back to the machine's own figure.</summary>
+    internal static void ResetStatics() => _pinned = null;
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
@@ -6,6 +7,7 @@ using Slipstream.Game.Cameras;
 using Slipstream.Game.Content;
 using Slipstream.Game.Core;
 using Slipstream.Engine.Storage;
+using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Fitting;
 
@@ -19,10 +21,19 @@ public sealed class CarModifier : Component
     public const string PlainBrakeLightsCar = "PlayerCar8(Clone)";
     public const string EmissiveBrakeLightsCar = "Car03(Clone)";
 
-    public static CarModifier? Current { get; internal set; }
+    public static CarModifier? Current { get; private set; }
 
     /// <summary><see cref="CarName"/> of the car in the run.</summary>
-    public static string CurrentCarName { get; private set; } = "";
+    public static string CurrentCarName { get; private set; }
+
+    static CarModifier() => ResetStatics();
+
+    [MemberNotNull(nameof(CurrentCarName))]
+    internal static void ResetStatics()
+    {
+        Current = null;
+        CurrentCarName = "";
+    }
 
     public CarValueTable? Values { get; set; }
     public string Maker { get; set; } = "";
@@ -118,7 +129,7 @@ public sealed class CarModifier : Component
     /// <summary>Puts the nitrous shield over the paint (skipped on small-memory machines).</summary>
     public void ShowNitrousShield()
     {
-        if (DeviceFacts.SystemMemoryMb <= 1024) return;
+        if (SystemMemory.Megabytes <= 1024) return;
         ShieldOn = true;
         if (!Body.IsAlive()) return;
         Material? shield = ShieldColour >= 0 && ShieldColour < NitrousShields.Length ? NitrousShields[ShieldColour] : null;
@@ -158,7 +169,7 @@ public sealed class CarModifier : Component
             if (Shadow.ActiveSelf == airborne) Shadow.SetActive(!airborne);
         }
 
-        if (!DrivingLinks.Nitrous && DrivingLinks.NitrousLevel <= 0f && ShieldOn) HideNitrousShield();
+        if (!DrivingInput.NitrousOn && DrivingInput.Nitrous <= 0f && ShieldOn) HideNitrousShield();
 
         if (Tuning is not null) Tuning.EngineTorque = TorqueAt(GameState.Speed, BaseTorque);
     }

@@ -11,6 +11,8 @@ public sealed class CarValueTable
 {
     private static CarValueTable? _default;
 
+    internal static void ResetStatics() => _default = null;
+
     public CarValues[] Cars { get; private set; } = [];
     public IReadOnlyList<CarRim> Rims { get; private set; } = [];
 

@@ -27,9 +27,9 @@ public sealed class Dashboard : Component
     public const float BustedFill = 0.97f;
     public const float OtherModesFillSeconds = 5f;
 
-    public static Dashboard? Current { get; internal set; }
-    /// <summary>The police chase controller's busted animation, when one is in the scene.</summary>
-    public static Action? BustedAnimation { get; set; }
+    public static Dashboard? Current { get; private set; }
+
+    internal static void ResetStatics() => Current = null;
 
     /// <summary>Fill of the busted bar, 0..1 (one dashboard per scene, so the session controller reads it here).</summary>
     public float BustedFillLevel { get; set; }
@@ -90,7 +90,7 @@ public sealed class Dashboard : Component
             int sessions = Profile.GetInt(ProfileKeys.SessionsEndlessEvents) + 1;
             if (sessions > 9) sessions = 0;
             Profile.SetInt(ProfileKeys.SessionsEndlessEvents, sessions);
-            Log.Info("analytics: sessions_endless_events_v128 sessions_endless_events=" + sessions.ToString(CultureInfo.InvariantCulture));
+            Log.Info("analytics: sessions_endless_events_" + GameVersion.Tag + " sessions_endless_events=" + sessions.ToString(CultureInfo.InvariantCulture));
         }
         Health = 1f;
         _playerCar = FindPlayerCar();
@@ -211,11 +211,7 @@ public sealed class Dashboard : Component
             }
             if (BustedFillLevel > BustedFill)
             {
-                if (!GameState.Busted)
-                {
-                    BustedAnimation?.Invoke();
-                    GameState.Busted = true;
-                }
+                GameState.Busted = true;
                 if (BustedBar is null || BustedBar.ActiveSelf) ResetBar();
             }
             return;
@@ -250,7 +246,7 @@ public sealed class Dashboard : Component
             yield return Wait.Seconds(1f);
             if (!_playerCar.IsAlive() || _nextKilometre > GameState.KilometresDriven) continue;
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"analytics: endless_distance_complete_v128 kilometer={_nextKilometre} timer={_secondsDriven} distancebaseddeaths={Profile.GetInt(ProfileKeys.DistanceBasedDeaths)} distancebasedrevive={Profile.GetInt(ProfileKeys.DistanceBasedRevive)}"));
+                $"analytics: endless_distance_complete_{GameVersion.Tag} kilometer={_nextKilometre} timer={_secondsDriven} distancebaseddeaths={Profile.GetInt(ProfileKeys.DistanceBasedDeaths)} distancebasedrevive={Profile.GetInt(ProfileKeys.DistanceBasedRevive)}"));
             KilometresReported++;
             _nextKilometre += 1f;
             Profile.SetInt(ProfileKeys.DistanceBasedDeaths, 0);

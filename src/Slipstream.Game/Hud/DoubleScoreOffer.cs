@@ -15,7 +15,7 @@ public sealed class DoubleScoreOffer : Component
 {
     public const float RewardDelaySeconds = 0.25f;
 
-    public static DoubleScoreOffer? Current { get; internal set; }
+    public static DoubleScoreOffer? Current { get; private set; }
     /// <summary>Set when the reward has been paid; the results screen clears it on its next frame.</summary>
     public static bool RewardPaid { get; set; }
     /// <summary>
@@ -24,9 +24,13 @@ public sealed class DoubleScoreOffer : Component
     /// </summary>
     public static Func<string, Action<VideoResult>, bool>? RewardedVideo { get; set; }
 
-    public SceneObject? NotificationPanel { get; private set; }
-    public SceneObject? AdNotAvailable { get; private set; }
-    public SceneObject? DoubleScoreNotification { get; private set; }
+    internal static void ResetStatics()
+    {
+        Current = null;
+        RewardPaid = false;
+        RewardedVideo = null;
+    }
+
     public SceneObject? ScoreText { get; set; }
     public SceneObject? DoubledScoreText { get; set; }
     public ResultsScreen? Results { get; set; }
@@ -75,8 +79,6 @@ public sealed class DoubleScoreOffer : Component
         switch (result)
         {
             case VideoResult.Failed:
-                NotificationPanel?.SetActive(true);
-                AdNotAvailable?.SetActive(true);
                 Notice?.Show("AD Not Available");
                 if (WatchVideoButton is not null) WatchVideoButton.Interactable = true;
                 break;
@@ -102,8 +104,6 @@ public sealed class DoubleScoreOffer : Component
         if (Results.IsAlive() && Results.Gold.IsAlive()) Results.Gold.IncreaseCoins(gold);
         else Profile.SetInt(ProfileKeys.Currency, Profile.GetInt(ProfileKeys.Currency) + gold);
         Paid = gold;
-        NotificationPanel?.SetActive(true);
-        DoubleScoreNotification?.SetActive(true);
         Notice?.Show("Reward received: +" + Label.Format(gold, NumberFormat.N0) + " gold");
     }
 }

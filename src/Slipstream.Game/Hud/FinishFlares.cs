@@ -21,7 +21,7 @@ public sealed class FinishFlares : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.Object.CompareTag(DrivingLayers.TagPlayer)) return;
+        if (!other.Object.CompareTag(Tags.Player)) return;
         // The car has several colliders tagged "Player": one chain at a time, not one per collider.
         if (_chain is not null && _chain.IsRunning) return;
         _chain = StartRoutine(Chain());

@@ -16,10 +16,10 @@ public sealed class FuelPanel : Component
     /// <summary>Above this many units the panel sells nothing (the tank holds 10).</summary>
     public const int BuyBelowOrAt = 8;
 
-    public static FuelPanel? Current { get; internal set; }
+    public static FuelPanel? Current { get; private set; }
 
-    public SceneObject? NotificationPop { get; private set; }
-    public SceneObject? FuelNotification { get; private set; }
+    internal static void ResetStatics() => Current = null;
+
     public HudCurrency? Gold { get; set; }
     public int FuelPrice { get; set; } = 250;
     public HudNotice? Notice { get; set; }
@@ -79,8 +79,6 @@ public sealed class FuelPanel : Component
     {
         Profile.SetInt(ProfileKeys.Fuel, Math.Min(Fuel + UnitsPerPurchase, Capacity));
         HidePanel();
-        NotificationPop?.SetActive(true);
-        FuelNotification?.SetActive(true);
         Notice?.Show("+2 fuel received");
     }
 

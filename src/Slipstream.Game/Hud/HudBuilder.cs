@@ -16,11 +16,6 @@ public static class HudBuilder
 {
     /// <summary>Gold price of two units of fuel on the fuel panel.</summary>
     public const int FuelPrice = 250;
-    private static readonly int[] ChallengeRewardsGold = [500, 550, 600, 650, 700, 750, 800, 850, 900, 1000, 1100, 1200, 1300, 1400, 1500,
-        1600, 1700, 1800, 1900, 2000, 2200, 2400, 2600, 2800, 3000, 3200, 3400, 3600, 3800, 4000];
-    private static readonly int[] ChallengeRewardsSilver = [5, 5, 5, 6, 6, 6, 7, 7, 7, 8, 8, 8, 9, 9, 9, 10, 10, 10, 12, 12, 12, 14, 14, 14, 16, 16, 16, 18, 18, 20];
-    public static int[] RacingRewardsGold { get; } = [1000, 1500, 2000, 2500, 3000, 3500, 4000, 4500, 5000, 6000];
-    public static int[] RacingRewardsSilver { get; } = [10, 12, 14, 16, 18, 20, 22, 24, 26, 30];
 
     public static void Build(SessionController g, DrivingInput input, SceneObject controls)
     {
@@ -48,10 +43,6 @@ public static class HudBuilder
         over.Session = g;
         over.FuelPanel = fuel;
         over.PausePanel = pause.PausePage;
-        over.ChallengeRewardsGold = ChallengeRewardsGold;
-        over.ChallengeRewardsSilver = ChallengeRewardsSilver;
-        over.RaceRewardsGold = RacingRewardsGold;
-        over.RaceRewardsSilver = RacingRewardsSilver;
 
         FuelPanel tank = FuelLayout.Build(fuel, notice);
         tank.Gold = over.Gold;

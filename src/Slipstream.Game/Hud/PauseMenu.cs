@@ -25,18 +25,21 @@ public sealed class PauseMenu : Component
     public const string AccelParameter = "accel";
     public const string MusicParameter = "bg_music";
 
-    public static PauseMenu? Current { get; internal set; }
+    public static PauseMenu? Current { get; private set; }
     /// <summary>Set by the input manager's own pause path (key or button); the menu takes it up on its next frame.</summary>
     public static bool PauseRequested { get; set; }
     /// <summary>True while this menu has the run paused.</summary>
     public static bool IsPaused { get; set; }
-    /// <summary>The police chase controller's music hook (level dB, playing, siren dB), when one is in the scene.</summary>
-    public static Action<float, bool, float>? PursuitMusic { get; private set; }
+
+    internal static void ResetStatics()
+    {
+        Current = null;
+        PauseRequested = IsPaused = false;
+    }
 
     public SceneObject? QualityChange { get; set; }
     public SceneObject? OptionsPanel { get; set; }
     private SceneObject? _sounds;
-    public SceneObject? RaceTrackers { get; private set; }
     public SceneObject? DrivingControls { get; set; }
     public SceneObject? PausePage { get; set; }
     public Toggle?[] HorizonToggles { get; set; } = [];
@@ -48,15 +51,10 @@ public sealed class PauseMenu : Component
     public Toggle?[] RearCameraToggles { get; set; } = [];
     public DrivingInput? Input { get; set; }
     public SessionController? Session { get; set; }
-    /// <summary>The mixer whose "accel" and "bg_music" levels the menu sets; the runtime's mixer when unset.</summary>
-    public AudioMixer? SceneMixer { get; private set; }
     /// <summary>Shows short notices (the main menu is not in this build).</summary>
     public HudNotice? Notice { get; set; }
     /// <summary>The first button focused when the pause page opens with the keyboard or a pad.</summary>
     public UiControl? FirstFocus { get; set; }
-
-    public bool Once { get; private set; }
-    public bool Slider { get; private set; }
 
     /// <summary>Interstitials and large banners asked for (the ad service is not in this build).</summary>
     public int InterstitialsShown { get; private set; }
@@ -90,7 +88,6 @@ public sealed class PauseMenu : Component
         SetOn(HorizonToggles, Profile.GetInt(ProfileKeys.HorizonTilt));
         SetOn(AccelerationToggles, Input.IsAlive() ? (int)Input.Acceleration : Profile.GetInt(ProfileKeys.AccType));
         SetOn(DriveModeToggles, Profile.GetInt(ProfileKeys.DriveMode));
-        if (GameState.GameMode == GameModes.Racing) RaceTrackers?.SetActive(false);
     }
 
     /// <summary>A stored value out of range (a stale or edited profile) leaves the toggles as they are.</summary>
@@ -102,8 +99,6 @@ public sealed class PauseMenu : Component
 
     protected override void OnFirstFrame()
     {
-        Once = true;
-        Slider = false;
         if (Profile.HasKey(ProfileKeys.Quality)) SetGraphics(Profile.GetInt(ProfileKeys.Quality));
         else Profile.SetInt(ProfileKeys.Quality, 0);
     }
@@ -115,11 +110,9 @@ public sealed class PauseMenu : Component
         if (!IsPaused && Profile.GetInt(ProfileKeys.GameplayTutorial) == 1 && !SessionController.RunOver) PauseGameButton();
     }
 
-    private AudioMixer Mixer => SceneMixer ?? AudioListener.Mixer;
-
     private void SetLevel(string parameter, float decibels)
     {
-        Mixer.SetLevel(parameter, decibels);
+        AudioListener.Mixer.SetLevel(parameter, decibels);
         if (Session.IsAlive())
         {
             if (parameter == AccelParameter) Session.MixerAccel = decibels;
@@ -131,7 +124,7 @@ public sealed class PauseMenu : Component
     {
         IsPaused = true;
         GameState.PausesSinceAdvert++;
-        _sounds ??= Scene.FindWithTag("sounds");
+        _sounds ??= Scene.FindWithTag(Tags.Sounds);
         if (GameState.PausesSinceAdvert == 2)
         {
             InterstitialsShown++;
@@ -139,8 +132,8 @@ public sealed class PauseMenu : Component
             GameState.PausesSinceAdvert = 0;
         }
         else BannersShown++;
-        if (GameState.PolicePursuit && PursuitMusic is { } police) police(MusicDuckDecibels, false, MutedDecibels);
-        else if (!GameState.PolicePursuit) SetLevel(MusicParameter, MusicDuckDecibels);
+        // During a pursuit the chase's own music keeps its level.
+        if (!GameState.PolicePursuit) SetLevel(MusicParameter, MusicDuckDecibels);
         SetLevel(AccelParameter, MutedDecibels);
         Clock.TimeScale = 0f;
         Log.Info("analytics: gameplay_pause_btn");
@@ -167,12 +160,10 @@ public sealed class PauseMenu : Component
         PausePage?.SetActive(false);
         OptionsPanel?.SetActive(false);
         SetLevel(AccelParameter, 0f);
-        if (GameState.PolicePursuit && PursuitMusic is { } police) police(0f, true, 0f);
-        else if (!GameState.PolicePursuit) SetLevel(MusicParameter, 0f);
+        if (!GameState.PolicePursuit) SetLevel(MusicParameter, 0f);
         Clock.TimeScale = 1f;
         _sounds?.SetActive(true);
         if (Input.IsAlive()) Input.ShowSchemeControls();
-        if (GameState.GameMode == GameModes.Racing) RaceTrackers?.SetActive(true);
         UiNavigation.RemoveBackHandler(BackPressed);
         Log.Info("analytics: pause_panel_resume_btn");
     }

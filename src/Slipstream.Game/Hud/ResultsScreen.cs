@@ -27,12 +27,10 @@ public sealed class ResultsScreen : Component
     public const int XpPerLevel = 1000;
     public const float CoinFlightPerFrame = 20f;
 
-    public static ResultsScreen? Current { get; internal set; }
+    public static ResultsScreen? Current { get; private set; }
 
-    public int[] ChallengeRewardsGold { get; set; } = [];
-    public int[] ChallengeRewardsSilver { get; set; } = [];
-    public int[] RaceRewardsGold { get; set; } = [];
-    public int[] RaceRewardsSilver { get; set; } = [];
+    internal static void ResetStatics() => Current = null;
+
     public SceneObject? Heading { get; set; }
     public SceneObject? DoubleScorePanel { get; set; }
     public SceneObject? BonusPanel { get; set; }
@@ -45,7 +43,6 @@ public sealed class ResultsScreen : Component
     public SceneObject? DoubleScoreButton { get; set; }
     public SceneObject? Currencies { get; set; }
     public SceneObject? SkipRating { get; set; }
-    public SceneObject? WinEffects { get; private set; }
     public Label? OfferTitle { get; set; }
     public HudCurrency? Gold { get; set; }
     public HudCurrency? Silver { get; set; }
@@ -83,7 +80,6 @@ public sealed class ResultsScreen : Component
     public bool Opened { get; private set; }
     private bool _skipRevealPending = true;
     public UiImage? OfferIcon { get; set; }
-    public UiImage? OfferIcon2 { get; private set; }
     private PlayerCar? _playerCar;
     private Routine? _experienceRoutine;
     private Routine? _doubleScoreRoutine;
@@ -104,11 +100,6 @@ public sealed class ResultsScreen : Component
     public int ExperienceRuns { get; private set; }
     /// <summary>The results sequence has paid the run.</summary>
     public bool Paid { get; private set; }
-
-    public int GoldPerKilometre => TuningProperties.Shared.GoldPerKilometre;
-    public int GoldPerNearMiss => TuningProperties.Shared.GoldPerNearMiss;
-    public int GoldPerHighSpeedSecond => TuningProperties.Shared.GoldPerHighSpeedSecond;
-    public int GoldPerOncomingSecond => TuningProperties.Shared.GoldPerOncomingSecond;
 
     protected override void OnCreated()
     {
@@ -132,7 +123,6 @@ public sealed class ResultsScreen : Component
         if (OfferButtonText is not null) OfferButtonText.Text = doubles ? "Double score" : "Triple score";
         if (OfferButtonText2 is not null) OfferButtonText2.Text = doubles ? "Double score" : "Triple score";
         if (OfferIcon is not null) OfferIcon.Color = doubles ? UiTheme.Accent : UiTheme.Gold;
-        if (OfferIcon2 is not null) OfferIcon2.Color = doubles ? UiTheme.Accent : UiTheme.Gold;
         if (GameState.RewardOfferTurn == 2) GameState.RewardOfferTurn = 0;
         if (GameState.BonusLevel)
         {
@@ -141,9 +131,9 @@ public sealed class ResultsScreen : Component
         }
         switch (GameState.GameMode)
         {
-            case GameModes.Endless: CountEnd("endlessend", "EndlessFail", "endlessIndex v128"); break;
-            case GameModes.PoliceChase: CountEnd("policeend", "policeFail", "policeIndex v128"); break;
-            case GameModes.TimeTrial: CountEnd("timetrialend", "TimeTrialFail", "TimeTrialIndex v128"); break;
+            case GameModes.Endless: CountEnd("endlessend", "EndlessFail", "endlessIndex " + GameVersion.Tag); break;
+            case GameModes.PoliceChase: CountEnd("policeend", "policeFail", "policeIndex " + GameVersion.Tag); break;
+            case GameModes.TimeTrial: CountEnd("timetrialend", "TimeTrialFail", "TimeTrialIndex " + GameVersion.Tag); break;
         }
     }
 
@@ -236,11 +226,6 @@ public sealed class ResultsScreen : Component
 
     private PlayerCar? Car => _playerCar.IsAlive() ? _playerCar : PlayerCar.Current.IsAlive() ? PlayerCar.Current : null;
 
-    /// <summary>The run's gold from its figures, each product floored before adding.</summary>
-    public static int RunGold(float km, int misses, float highSpeedSeconds, float oncomingSeconds, TuningProperties t)
-        => (int)MathF.Floor(km * t.GoldPerKilometre) + misses * t.GoldPerNearMiss
-           + (int)MathF.Floor(highSpeedSeconds * t.GoldPerHighSpeedSecond) + (int)MathF.Floor(oncomingSeconds * t.GoldPerOncomingSecond);
-
     /// <summary>Experience to grant for a score: half of it, rounded to the nearest integer with halves to even.</summary>
     public static int ExperienceForScore(float score) => (int)Math.Round(score * 0.5, MidpointRounding.ToEven);
 
@@ -263,7 +248,6 @@ public sealed class ResultsScreen : Component
         Profile.SetInt(ProfileKeys.TempScore, ExperienceForScore(score));
         if (_experienceRoutine is null || !_experienceRoutine.IsRunning) _experienceRoutine = StartRoutine(GrantExperience());
 
-        TuningProperties t = TuningProperties.Shared;
         ScoreText?.SetNumber(score, NumberFormat.F0);
         float times = GameState.RewardOfferTurn == 1 ? 2f : 3f;
         OfferScoreText?.SetNumber(score * times, NumberFormat.F0);
@@ -274,16 +258,13 @@ public sealed class ResultsScreen : Component
         NearMissesText?.SetNumber(misses, NumberFormat.F0);
         HighSpeedText?.SetNumber(high, NumberFormat.F1, null, " Sec");
         OncomingText?.SetNumber(oncoming, NumberFormat.F1, null, " Sec");
-        int distGold = (int)MathF.Floor(km * t.GoldPerKilometre);
-        int missGold = misses * t.GoldPerNearMiss;
-        int highGold = (int)MathF.Floor(high * t.GoldPerHighSpeedSecond);
-        int onGold = (int)MathF.Floor(oncoming * t.GoldPerOncomingSecond);
-        DistanceGoldText?.SetNumber(distGold, NumberFormat.F0, "+");
-        NearMissesGoldText?.SetNumber(missGold, NumberFormat.F0, "+");
-        HighSpeedGoldText?.SetNumber(highGold, NumberFormat.F0, "+");
-        OncomingGoldText?.SetNumber(onGold, NumberFormat.F0, "+");
+        RunGold gold = RunGold.For(km, misses, high, oncoming, TuningProperties.Shared);
+        DistanceGoldText?.SetNumber(gold.Distance, NumberFormat.F0, "+");
+        NearMissesGoldText?.SetNumber(gold.NearMisses, NumberFormat.F0, "+");
+        HighSpeedGoldText?.SetNumber(gold.HighSpeed, NumberFormat.F0, "+");
+        OncomingGoldText?.SetNumber(gold.Oncoming, NumberFormat.F0, "+");
         BonusCoinsText?.SetNumber(PlayerCar.BonusCoins, NumberFormat.F0, "+");
-        RunGoldEarned = distGold + missGold + highGold + onGold;
+        RunGoldEarned = gold.Total;
         GoldEarnedText?.SetNumber(RunGoldEarned, NumberFormat.F0);
         RewardGoldText?.SetNumber(RewardGold, NumberFormat.N0);
         RewardSilverText?.SetNumber(RewardSilver, NumberFormat.N0);
@@ -316,7 +297,6 @@ public sealed class ResultsScreen : Component
             DoubleScoreButton?.SetActive(true);
             if (DoubleScoreButton?.GetComponent<UiRect>() is { } b) Animate.Scale(b, 1f, 0.35f).From(new Vector2(0.7f)).WithEase(Ease.OutBack).UseRealTime();
         }
-        if (GameState.GameMode == GameModes.Racing && RaceMode.RaceWon) WinEffects?.SetActive(true);
         _figuresRoutine = null;
     }
 
@@ -336,8 +316,7 @@ public sealed class ResultsScreen : Component
             if (Profile.GetInt(ProfileKeys.Awards(n)) != 1)
             {
                 Profile.SetInt(ProfileKeys.Awards(n), 1);
-                RewardGold = RewardAt(ChallengeRewardsGold, n);
-                RewardSilver = RewardAt(ChallengeRewardsSilver, n);
+                Pay(RewardTables.Shared.ForChallenge(n));
             }
         }
         else if (mode == GameModes.Racing && RaceMode.RaceWon)
@@ -347,14 +326,16 @@ public sealed class ResultsScreen : Component
             if (Profile.GetInt(ProfileKeys.RaceRewards(n)) != 1)
             {
                 Profile.SetInt(ProfileKeys.RaceRewards(n), 1);
-                RewardGold = RewardAt(RaceRewardsGold, n);
-                RewardSilver = RewardAt(RaceRewardsSilver, n);
+                Pay(RewardTables.Shared.ForRace(n));
             }
         }
     }
 
-    /// <summary>A reward by index; an index past the table (a stale profile, the 31st challenge) pays nothing.</summary>
-    private static int RewardAt(int[] table, int n) => n >= 0 && n < table.Length ? table[n] : 0;
+    private void Pay(Reward reward)
+    {
+        RewardGold = reward.Gold;
+        RewardSilver = reward.Silver;
+    }
 
     public int TakeExperienceGained()
     {

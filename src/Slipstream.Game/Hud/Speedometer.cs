@@ -4,13 +4,12 @@ using Slipstream.Game.Core;
 
 namespace Slipstream.Game.Hud;
 
-/// <summary>The needle gauge: turns <see cref="Needle"/> and writes "N km/h" from the run's speed every frame.</summary>
+/// <summary>The needle gauge: turns <see cref="Needle"/> and fills the arc with the run's speed every frame (the dashboard writes the number).</summary>
 public sealed class Speedometer : Component
 {
     private float _maxSpeed;
     public float MinNeedleAngle { get; set; } = -135f;
     public float MaxNeedleAngle { get; set; } = 135f;
-    public Label? SpeedLabel { get; private set; }
     public UiRect? Needle { get; set; }
     private float _speed;
     /// <summary>The lit arc under the needle (fills with the same share), when the gauge has one.</summary>
@@ -23,7 +22,6 @@ public sealed class Speedometer : Component
     protected override void OnFrame()
     {
         _speed = GameState.Speed;
-        if (SpeedLabel is not null) SpeedLabel.SetNumber(Math.Truncate(_speed), NumberFormat.F0, null, " km/h");
         float t = _maxSpeed > 0f ? Math.Clamp(_speed / _maxSpeed, 0f, 1f) : 0f;
         if (!float.IsFinite(t)) t = 0f;
         if (Needle is not null) Needle.Rotation = MinNeedleAngle + (MaxNeedleAngle - MinNeedleAngle) * t;

@@ -1,6 +1,7 @@
 using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Storage;
+using Slipstream.Engine.Time;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Content;
 using Slipstream.Game.Core;
@@ -102,7 +103,7 @@ public sealed class EnvironmentSelection : Component
             MenuCard.ShowPrice(ConfirmGold, ConfirmSilver, offer.Price);
             ConfirmDialog?.Show();
         }
-        Analytics.Send("desert_onboard V128");
+        Analytics.Send("desert_onboard " + GameVersion.CapitalTag);
         Analytics.Send(SelectEvents[env - 1]);
     }
 
@@ -123,7 +124,7 @@ public sealed class EnvironmentSelection : Component
     {
         int env = GameState.Environment;
         ConfirmDialog?.Hide();
-        Analytics.Send("Racebtn_onboard V128");
+        Analytics.Send("Racebtn_onboard " + GameVersion.CapitalTag);
         Analytics.Send("mode_selection_confirm_btn");
         if (env is < 1 or > PriceList.EnvironmentCount || IsOwned(env)) return;
         Price price = Prices.Environment(env).Price;
@@ -148,7 +149,7 @@ public sealed class EnvironmentSelection : Component
     public void ResourcesOkButton()
     {
         ResourcesDialog?.Hide();
-        TopBar?.ShowComingSoon("Coin exchanges");
+        TopBar?.FreeCoinsClick();
     }
 
     public void ResourcesCancelButton() => ResourcesDialog?.Hide();
@@ -165,14 +166,14 @@ public sealed class EnvironmentSelection : Component
         if (fuel <= 0) TopBar?.ShowFuelPanel();
         else
         {
-            if (fuel == FuelRefill.FullTank) Profile.SetString(ProfileKeys.FuelTime, ProfileDates.Write(WorldLinks.Now()));
+            if (fuel == FuelRefill.FullTank) Profile.SetString(ProfileKeys.FuelTime, ProfileDates.Write(WallClock.Now));
             int mode = Profile.GetInt(ProfileKeys.GameMode);
             if (mode == GameModes.FreeMode) Profile.SetInt(ProfileKeys.FreeModeUnlock, 0);
             if (mode == GameModes.Endless) GameState.IsRaining = GameRandom.Value <= EndlessRainChance;
             Profile.SetInt(ProfileKeys.Fuel, fuel - 1);
             LoadingOverlay.Load(GameScenes.Driving);
         }
-        Analytics.Send("Racebtn V128");
+        Analytics.Send("Racebtn " + GameVersion.CapitalTag);
         Profile.SetInt(ProfileKeys.AdsOn, 1);
     }
 }

@@ -2,7 +2,6 @@ using System.Globalization;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Input;
 using Slipstream.Engine.Objects;
-using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Storage;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Content;
@@ -25,9 +24,6 @@ public sealed class Garage : Component
     /// <summary>The side panels by number.</summary>
     public const int UpgradesPanel = 0, PaintPanel = 1, RimsPanel = 2, StancePanel = 3;
     public const int PanelCount = 4;
-
-    /// <summary>The object the resource exchanges are opened by (the exchanges screen names itself so).</summary>
-    public const string ExchangesName = "PurchasePanel";
 
     private static readonly string[] PanelEvents = ["car_selection_upgrades", "car_selection_paint", "car_selection_rims", "car_selection_modification"];
 
@@ -120,7 +116,7 @@ public sealed class Garage : Component
     {
         if (_open) return;
         _open = true;
-        Analytics.Send("Garage v128");
+        Analytics.Send("Garage " + GameVersion.Tag);
         MainPanel?.Close();
         Panel?.Open();
         if (TopBar.IsAlive()) TopBar.CoversMainMenu = true;
@@ -271,7 +267,7 @@ public sealed class Garage : Component
             ConfirmDialog?.Show();
         }
         Log.Info("Confirm_onboard");
-        Analytics.Send("Confirm_onboard v128");
+        Analytics.Send("Confirm_onboard " + GameVersion.Tag);
     }
 
     /// <summary>The confirmation's Buy: both balances must cover the price; it is charged once and the car is the player's.</summary>
@@ -279,7 +275,7 @@ public sealed class Garage : Component
     {
         CarData car = Car;
         ConfirmDialog?.Hide();
-        Analytics.Send("confirm_onboard v128");
+        Analytics.Send("confirm_onboard " + GameVersion.Tag);
         Analytics.Send("confirm_btn_car_selection");
         if (IsOwned(Counter)) return;
         if (!car.Price.AffordableWith(Profile.GetInt(ProfileKeys.Currency), Profile.GetInt(ProfileKeys.AwardPoints)))
@@ -325,15 +321,11 @@ public sealed class Garage : Component
 
     public void CancelResources() => ResourcesDialog?.Hide();
 
-    /// <summary>The not-enough panel's Get More: the resource exchanges, once that screen is in the menu.</summary>
+    /// <summary>The not-enough panel's Get More: the resource exchanges, as every not-enough dialog of the menu opens them.</summary>
     public void OpenExchanges()
     {
         ResourcesDialog?.Hide();
-        SceneObject? exchanges = Scene.Find(ExchangesName);
-        if (exchanges?.GetComponent<MenuDialog>() is { } dialog) dialog.Show();
-        else if (exchanges?.GetComponent<MenuPanel>() is { } panel) panel.Open();
-        else if (exchanges is not null) exchanges.SetActive(true);
-        else TopBar?.ShowComingSoon("Coin exchanges");
+        TopBar?.FreeCoinsClick();
     }
 
     // ---- the car won with videos -----------------------------------------------------------------------------------
@@ -362,7 +354,7 @@ public sealed class Garage : Component
                 break;
             case AdOutcome.Failed:
                 Profile.SetInt(ProfileKeys.Failed, Profile.GetInt(ProfileKeys.Failed) + 1);
-                Analytics.Send("mustang_ad_watched_Failed", "mustang_ad v128=failed");
+                Analytics.Send("mustang_ad_watched_Failed", "mustang_ad " + GameVersion.Tag + "=failed");
                 NoVideo();
                 break;
             case AdOutcome.NotAvailable:
@@ -385,7 +377,7 @@ public sealed class Garage : Component
             TopBar?.Notice?.Show("The " + videoCar.ShownName + " is yours!");
         }
         Profile.SetInt(ProfileKeys.Watched, Profile.GetInt(ProfileKeys.Watched) + 1);
-        Analytics.Send("mustang_ad_watched_Complete", "mustang_ad v128=watched");
+        Analytics.Send("mustang_ad_watched_Complete", "mustang_ad " + GameVersion.Tag + "=watched");
         Profile.SetInt(ProfileKeys.CarVideo, watched + 1);
         if (VideoText is not null) VideoText.Text = "watch video " + VideoLine("");
         Present();

@@ -100,7 +100,7 @@ public sealed class LoadingOverlay : Component
         if (!_firstLoadReported)
         {
             _firstLoadReported = true;
-            Analytics.Send("LoadingScreen V128");
+            Analytics.Send("LoadingScreen " + GameVersion.CapitalTag);
         }
         PrepareSharedState();
         if (AudioManager.Current.IsAlive()) AudioManager.Current.StopLongSources();
@@ -186,7 +186,7 @@ public sealed class LoadingOverlay : Component
     /// A new run of the game has no overlay yet and has shown no loading screen. A real process never needs this; the
     /// headless test host runs many in one.
     /// </summary>
-    internal static void ResetForNewProcess()
+    internal static void ResetStatics()
     {
         _current = null;
         _currentRuntime = null;

@@ -30,6 +30,8 @@ public sealed class MainMenu : Component
     public MenuDialog? QuitDialog { get; set; }
     public TopBar? TopBar { get; set; }
     public Garage? Garage { get; set; }
+    public DailyBonus? DailyBonus { get; set; }
+    public AwardsPanel? Awards { get; set; }
 
     /// <summary>The promotion slot's four buttons; the fourth is rate us.</summary>
     public SceneObject?[] Promotions { get; set; } = [];
@@ -55,7 +57,7 @@ public sealed class MainMenu : Component
     private IEnumerator<Wait> StartUp()
     {
         Profile.SetInt(ProfileKeys.GameplayTutorial, 1);
-        Analytics.Send("MainMenu v128");
+        Analytics.Send("MainMenu " + GameVersion.Tag);
         if (Profile.GetInt(ProfileKeys.ChallengesNext) == 1 || Profile.GetInt(ProfileKeys.RacingNext) == 1) FreeModeButton();
         Clock.TimeScale = 1f;
         if (Panel is null || Panel.IsOpen) Shown();
@@ -110,13 +112,13 @@ public sealed class MainMenu : Component
         Panel?.Close();
         ModeSelectionPanel?.Open();
         if (TopBar.IsAlive()) TopBar.CoversMainMenu = true;
-        Analytics.Send("quickstart_onboard V128");
+        Analytics.Send("quickstart_onboard " + GameVersion.CapitalTag);
         Analytics.Send("main_menu_play");
     }
 
     public void GarageButton()
     {
-        Analytics.Send("Garage_onboard V128");
+        Analytics.Send("Garage_onboard " + GameVersion.CapitalTag);
         Analytics.Send("garage_btn");
         Garage?.Open();
     }
@@ -139,9 +141,9 @@ public sealed class MainMenu : Component
         Analytics.Send("quit_game");
     }
 
-    public void ShowDailyBonus() => ComingSoon("The daily bonus");
+    public void ShowDailyBonus() => DailyBonus?.Open();
 
-    public void ShowAchievements() => ComingSoon("Awards");
+    public void ShowAchievements() => Awards?.Open();
 
     public void ShowLeaderboard() => ComingSoon("The leaderboard");
 

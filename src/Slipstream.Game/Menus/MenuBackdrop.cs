@@ -30,9 +30,8 @@ public static class MenuBackdrop
     private static readonly Vector3 GarageCameraOffset = new(-7.1f, 2.9f, 6.9f);
     private static readonly Vector3 GarageLookOffset = new(0.2f, 0.45f, -0.1f);
 
-    private static Mesh RimMesh => _rim ??= new MeshBuilder().Cylinder(Vector3.Zero, 3.3f, 0.12f, 48, Quaternion.Identity, Color.White).Build("stage rim");
-    private static Mesh TopMesh => _top ??= new MeshBuilder().Cylinder(Vector3.Zero, 3.15f, 0.16f, 48, Quaternion.Identity, Color.White).Build("stage top");
-    private static Mesh? _rim, _top;
+    private static Mesh RimMesh => RoadArt.Cached("stage rim", static () => new MeshBuilder().Cylinder(Vector3.Zero, 3.3f, 0.12f, 48, Quaternion.Identity, Color.White).Build("stage rim"));
+    private static Mesh TopMesh => RoadArt.Cached("stage top", static () => new MeshBuilder().Cylinder(Vector3.Zero, 3.15f, 0.16f, 48, Quaternion.Identity, Color.White).Build("stage top"));
 
     /// <summary>Builds the backdrop for environment <paramref name="env"/> (1..4) with car <paramref name="carIndex"/> on show.</summary>
     public static GarageShowroom Build(int env, int carIndex)

@@ -51,7 +51,7 @@ public sealed class MenuMusic : Component
     }
 
     /// <summary>A new run of the game has no music object yet (for the headless test host, which runs many in one).</summary>
-    internal static void ResetForNewProcess() => Current = null;
+    internal static void ResetStatics() => Current = null;
 
     /// <summary>Places the menu music in the scene being built (it keeps itself only if it is the first).</summary>
     public static MenuMusic Place()

@@ -114,7 +114,7 @@ public sealed class ModeSelection : Component
         OpenEnvironments();
         Common();
         Analytics.Send("mode_selection_endless");
-        Analytics.Send("endless_onboard V128");
+        Analytics.Send("endless_onboard " + GameVersion.CapitalTag);
     }
 
     public void SelectChallenges()
@@ -190,7 +190,7 @@ public sealed class ModeSelection : Component
     private void OpenRaceList()
     {
         Analytics.Send("mode_selection_Race_btn");
-        Analytics.Send("Race_onboard V128");
+        Analytics.Send("Race_onboard " + GameVersion.CapitalTag);
         TopBar?.ShowComingSoon("The race list");
     }
 
@@ -244,7 +244,7 @@ public sealed class ModeSelection : Component
     public void Resources()
     {
         ResourcesDialog?.Hide();
-        TopBar?.ShowComingSoon("Coin exchanges");
+        TopBar?.FreeCoinsClick();
     }
 
     /// <summary>The free-mode panel's Buy: one free run for its price, then on to the environments.</summary>

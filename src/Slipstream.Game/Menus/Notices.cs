@@ -73,7 +73,7 @@ public sealed partial class Notices : Component
     protected override void OnCreated()
     {
         if (!Current.IsAlive()) Current = this;
-        CurrentVersion = int.TryParse(GameState.VersionNumber, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
+        CurrentVersion = int.TryParse(GameVersion.Number, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
         UpdatedVersion = GameConfig.Current.GetInt(LatestVersionSetting, CurrentVersion);
         UpdateButton?.SetActive(StorePage().Length > 0);
         if (UpdateText is not null)
@@ -156,7 +156,7 @@ public sealed partial class Notices : Component
     /// <summary>After an update (and on the first visit once the lessons are done) the what's-new notice shows once.</summary>
     public void ShowWhatsNewAfterUpdate()
     {
-        string version = GameState.VersionNumber;
+        string version = GameVersion.Number;
         if (Profile.HasKey(ProfileKeys.CurrentVersion) && Profile.GetString(ProfileKeys.CurrentVersion) == version) return;
         Profile.SetString(ProfileKeys.CurrentVersion, version);
         Show(WhatsNewNotice);
@@ -227,7 +227,7 @@ public sealed partial class Notices : Component
     /// A new run of the game starts with nothing shown and the connection not yet checked. A real process never needs
     /// this; the headless test host runs many in one.
     /// </summary>
-    internal static void ResetForNewProcess()
+    internal static void ResetStatics()
     {
         NoInternet = UpdateNoticeShown = NoInternetNoticeShown = false;
         Current = null;

@@ -65,7 +65,7 @@ public sealed class StartUpSequence : Component
             target = GameScenes.Driving;
         }
         StartRoutine(MoveOn(target));
-        Analytics.Send("Splash_onboard V128");
+        Analytics.Send("Splash_onboard " + GameVersion.CapitalTag);
         GameState.LowMemory = SystemMemory.IsLow(SystemMemory.Megabytes);
     }
 
@@ -102,7 +102,7 @@ public sealed class StartUpSequence : Component
         SceneLoad = Scene.LoadAsync(scene);
         SceneLoad.AllowActivation = false;
         WriteStartUpDefaults();
-        Analytics.Send("welcomeuser_onboard V128");
+        Analytics.Send("welcomeuser_onboard " + GameVersion.CapitalTag);
         // The scene is prepared while held back; it comes in once ready.
         while (SceneLoad.Progress < 0.9f)
         {

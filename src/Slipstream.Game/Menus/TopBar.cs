@@ -2,6 +2,7 @@ using System.Globalization;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Storage;
 using Slipstream.Engine.UI;
+using Slipstream.Game.Content;
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Services;
@@ -12,9 +13,9 @@ namespace Slipstream.Game.Menus;
 
 /// <summary>
 /// The bar across the top of the menus: gold and silver, the player's level and experience, fuel with the countdown
-/// to the next unit, the player's name and avatar, the about panel, the free-coins and fuel shortcuts and the
-/// Settings/Back pair (Back whenever a screen covers the main menu). On the first menu visit it asks for the player's
-/// name and avatar.
+/// to the next unit, the player's name and avatar, the about panel, the free-coins and fuel shortcuts into the
+/// exchanges and the Settings/Back pair (Back whenever a screen covers the main menu). On the first menu visit it asks
+/// for the player's name and avatar. Rewards of the menus are paid through its counters, so they count up.
 /// </summary>
 public sealed class TopBar : Component
 {
@@ -35,7 +36,9 @@ public sealed class TopBar : Component
     public SceneObject? SettingsButton { get; set; }
     public SceneObject? BackButton { get; set; }
     public MenuPanel? MainMenu { get; set; }
-    public MenuDialog? FuelPanel { get; set; }
+    public ExchangesPanel? Exchanges { get; set; }
+    public DailyBonus? DailyBonus { get; set; }
+    public AwardsPanel? Awards { get; set; }
     public MenuDialog? About { get; set; }
     public MenuDialog? NameStep { get; set; }
     public MenuDialog? AvatarStep { get; set; }
@@ -75,7 +78,8 @@ public sealed class TopBar : Component
 
     private void UpdateButtons()
     {
-        bool back = CoversMainMenu || (MainMenu is not null && !MainMenu.IsOpen);
+        bool back = CoversMainMenu || (MainMenu is not null && !MainMenu.IsOpen) || (Exchanges?.IsShown ?? false)
+            || (DailyBonus?.IsShown ?? false) || (Awards?.IsShown ?? false);
         if (BackButton is not null && BackButton.ActiveSelf != back) BackButton.SetActive(back);
         if (SettingsButton is not null && SettingsButton.ActiveSelf == back) SettingsButton.SetActive(!back);
     }
@@ -99,6 +103,39 @@ public sealed class TopBar : Component
         Silver?.Label?.SetNumber(Profile.GetInt(ProfileKeys.AwardPoints), NumberFormat.N0);
     }
 
+    /// <summary>Adds gold and silver through the counters (straight to the profile where there are none).</summary>
+    public void Pay(Price amount)
+    {
+        Change(Gold, ProfileKeys.Currency, amount.Gold);
+        Change(Silver, ProfileKeys.AwardPoints, amount.Silver);
+    }
+
+    /// <summary>Pays a reward through the counters and says what came in.</summary>
+    public void Reward(Price amount)
+    {
+        Pay(amount);
+        Notice?.Show(Describe(amount) + " received");
+    }
+
+    /// <summary>"+2,000 gold", "+5 silver" or "+500 gold  +5 silver".</summary>
+    public static string Describe(Price amount)
+    {
+        string gold = "+" + amount.Gold.ToString("N0", CultureInfo.InvariantCulture) + " gold";
+        string silver = "+" + amount.Silver.ToString("N0", CultureInfo.InvariantCulture) + " silver";
+        if (amount.Silver == 0) return gold;
+        return amount.Gold == 0 ? silver : gold + "  " + silver;
+    }
+
+    /// <summary>Takes gold through the counter; the caller has checked the balance.</summary>
+    public void Spend(int gold) => Change(Gold, ProfileKeys.Currency, -gold);
+
+    private static void Change(HudCurrency? counter, string key, int delta)
+    {
+        if (delta == 0) return;
+        if (counter.IsAlive()) counter.IncreaseCoins(delta);
+        else Profile.SetInt(key, Profile.GetInt(key) + delta);
+    }
+
     /// <summary>Shows a short notice that a screen is still being built.</summary>
     public void ShowComingSoon(string feature) => Notice?.Show(feature + " - coming soon");
 
@@ -116,9 +153,15 @@ public sealed class TopBar : Component
         UiNavigation.GoBack();
     }
 
-    public void ShowFuelPanel() => FuelPanel?.Show();
+    /// <summary>The fuel chip (and a start with an empty tank): the exchanges on their fuel tab.</summary>
+    public void ShowFuelPanel() => Exchanges?.Open(ExchangeTab.Fuel);
 
-    public void FreeCoinsClick() => ShowComingSoon("Free coins");
+    /// <summary>The gold and silver chips: the exchanges on their video tab, unless the game is offline.</summary>
+    public void FreeCoinsClick()
+    {
+        if (Notices.NoInternet) Notice?.Show(ExchangesPanel.NoInternetText);
+        else Exchanges?.Open(ExchangeTab.Videos);
+    }
 
     public void OpenAbout() => About?.Show();
 
@@ -139,14 +182,14 @@ public sealed class TopBar : Component
         ShowName();
         NameStep?.Hide();
         AvatarStep?.Show();
-        Analytics.Send("namedone V128");
+        Analytics.Send("namedone " + GameVersion.CapitalTag);
     }
 
     public void SaveAvatar(int index)
     {
         Profile.SetInt(ProfileKeys.Avatar, Avatars.Clamp(index));
         ShowAvatar();
-        Analytics.Send("avatar v128");
+        Analytics.Send("avatar " + GameVersion.Tag);
         CloseAvatarPicker();
     }
 

@@ -67,7 +67,7 @@ internal static class TopBarLayout
         Label refill = Label(fuel.Object, "Refill", "", UiAnchor.Right, new Vector2(-16, 0), new Vector2(80, 30), UiTheme.SmallSize, TextAlign.Right, UiTheme.TextDim);
         top.RefillText = refill;
         FuelRefill clock = bar.AddComponent<FuelRefill>();
-        clock.ShowCountdown = text => refill.Text = text;
+        clock.Countdown = refill;
 
         Button silver = Chip(bar, "Silver", UiIcon.Coin, UiTheme.Silver, new Vector2(-338, 0), 150f, 42f, out Label silverText);
         silver.Clicked += top.FreeCoinsClick;

@@ -9,4 +9,6 @@ public sealed class ChallengeMode : Component
     public static bool Braked { get; set; }
     /// <summary>The current challenge run ended in success.</summary>
     public static bool Complete { get; set; }
+
+    internal static void ResetStatics() => Braked = Complete = false;
 }

@@ -6,4 +6,6 @@ namespace Slipstream.Game.Modes;
 public sealed class RaceMode : Component
 {
     public static bool RaceWon { get; set; }
+
+    internal static void ResetStatics() => RaceWon = false;
 }

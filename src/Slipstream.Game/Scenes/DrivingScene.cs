@@ -23,19 +23,12 @@ namespace Slipstream.Game.Scenes;
 /// </summary>
 public sealed class DrivingScene : ISceneBuilder
 {
-    public const float LaneWidth = 3.5f;
-    public const int Lanes = 4;
-    public const float RoadHalfWidth = LaneWidth * Lanes * 0.5f + 1.5f;
-
-    /// <summary>Lane centres across the road; x ≤ 0 is the oncoming half.</summary>
-    public static float[] LaneX { get; } = [-5.25f, -1.75f, 1.75f, 5.25f];
-
     public string Name => "driving";
 
     public void Build()
     {
         Services.GameServices.Place();
-        SetUpLayers();
+        DrivingLayers.SetUp();
         RenderSettings render = Scene.Render;
         render.SkyTop = new Color(0.30f, 0.52f, 0.86f);
         render.SkyHorizon = new Color(0.80f, 0.84f, 0.88f);
@@ -53,7 +46,8 @@ public sealed class DrivingScene : ISceneBuilder
 
         var spawns = new Transform?[5];
         var spawnRoot = new SceneObject("SpawnPoints");
-        float[] spawnX = [LaneX[2], LaneX[2], LaneX[2], LaneX[3], LaneX[2]];
+        float[] lanes = HighwayLayout.LaneX;
+        float[] spawnX = [lanes[2], lanes[2], lanes[2], lanes[3], lanes[2]];
         for (int i = 0; i < spawns.Length; i++)
         {
             var p = new SceneObject("Spawn" + (i + 1));
@@ -162,19 +156,6 @@ public sealed class DrivingScene : ISceneBuilder
         bar.FillAmount = 0f;
         bar.BlocksPointer = false;
         return bar;
-    }
-
-    /// <summary>Names the physics layers of the driving scene.</summary>
-    public static void SetUpLayers()
-    {
-        Layers.SetName(DrivingLayers.Traffic, "Traffic");
-        Layers.SetName(DrivingLayers.PlayerBody, "PlayerBody");
-        Layers.SetName(DrivingLayers.PlayerCar, "PlayerCar");
-        Layers.SetName(DrivingLayers.PlayerCarWheels, "PlayerWheels");
-        Layers.SetName(DrivingLayers.Fence, "Fence");
-        Layers.SetName(DrivingLayers.SideWall, "SideWall");
-        Layers.SetName(DrivingLayers.WreckedPursuit, "WreckedPursuit");
-        Layers.SetName(DrivingLayers.AiCar, DrivingLayers.AiCarName);
     }
 
     private static SceneObject Panel(SceneObject parent, string name, bool active)

@@ -13,8 +13,9 @@ namespace Slipstream.Game.Scenes;
 
 /// <summary>
 /// Scene 1, the main menu: the player's car on a stage on the highway behind the menus; the top bar; the main menu,
-/// mode selection, environment selection and garage screens with their dialogs; the first-visit name prompt, the tour and
-/// the notices; one Back for all of it. The loading screen and the menu music carry on from start-up (or start here).
+/// mode selection, environment selection and garage screens with their dialogs; the daily bonus, the awards and the
+/// exchanges; the first-visit name prompt, the tour and the notices; one Back for all of it. The loading screen and the
+/// menu music carry on from start-up (or start here).
 /// </summary>
 public sealed class MainMenuScene : ISceneBuilder
 {
@@ -57,9 +58,14 @@ public sealed class MainMenuScene : ISceneBuilder
 
         MenuDialog quit = MenuDialogsLayout.Quit(dialogs, menu);
         menu.QuitDialog = quit;
-        AboutPanel about = MenuDialogsLayout.About(dialogs, GameState.VersionNumber);
+        AboutPanel about = MenuDialogsLayout.About(dialogs, GameVersion.Number);
         top.About = about.Dialog;
-        top.FuelPanel = FuelPanel(dialogs, notice, top);
+        DailyBonus bonus = DailyBonusLayout.Build(dialogs, top, main, DailyBonusTable.Shared);
+        AwardsPanel awards = AwardsLayout.Build(dialogs, top, AwardTable.Shared);
+        ExchangesPanel exchanges = ExchangesLayout.Build(dialogs, top, ExchangeRates.Shared);
+        menu.DailyBonus = top.DailyBonus = bonus;
+        menu.Awards = top.Awards = awards;
+        top.Exchanges = exchanges;
         MenuDialogsLayout.NamePrompt(dialogs, top);
         MenuDialogsLayout.AvatarPicker(dialogs, top);
         MenuDialogsLayout.Welcome(dialogs, top);
@@ -77,8 +83,8 @@ public sealed class MainMenuScene : ISceneBuilder
         back.Garage = garage;
         back.AddScreen(garagePanel);
         foreach (MenuDialog? d in (ReadOnlySpan<MenuDialog?>)[quit, about.Dialog, modeSelection.ConfirmDialog, modeSelection.ResourcesDialog,
-                     modeSelection.FreeModeDialog, environments.ConfirmDialog, environments.ResourcesDialog, garage.ConfirmDialog, garage.ResourcesDialog,
-                     garage.VideoDialog, garage.LockedDialog])
+                     modeSelection.FreeModeDialog, environments.ConfirmDialog, environments.ResourcesDialog, bonus.Dialog, awards.Dialog, exchanges.Dialog,
+                     garage.ConfirmDialog, garage.ResourcesDialog, garage.VideoDialog, garage.LockedDialog])
             if (d is not null) back.AddDialog(d);
 
         MenuTutorial tutorial = root.AddComponent<MenuTutorial>();
@@ -89,17 +95,5 @@ public sealed class MainMenuScene : ISceneBuilder
 
         Notices notices = Notices.Place();
         notices.EnvironmentScreen = places.Object;
-    }
-
-    /// <summary>The out-of-fuel panel, opened by the fuel chip and by a start with an empty tank.</summary>
-    private static MenuDialog FuelPanel(SceneObject dialogs, HudNotice notice, TopBar top)
-    {
-        SceneObject layer = Filling(dialogs, "FuelPanel");
-        FuelPanel fuel = FuelLayout.Build(layer, notice);
-        fuel.Gold = top.Gold;
-        MenuDialog dialog = layer.AddComponent<MenuDialog>();
-        dialog.Card = layer.Transform.Find("FuelCard")?.Object.GetComponent<UiRect>();
-        layer.SetActive(false);
-        return dialog;
     }
 }

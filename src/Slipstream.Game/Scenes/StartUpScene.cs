@@ -45,7 +45,7 @@ public sealed class StartUpScene : ISceneBuilder
         Label hint = Label(root, "SkipHint", "Press any key to continue", UiAnchor.Bottom, new Vector2(0, -62), new Vector2(600, 26), UiTheme.SmallSize + 2f, TextAlign.Center, UiTheme.Text);
         hint.Rect.Pivot = new Vector2(0.5f);
         hint.Shadow = true;
-        Label version = Label(root, "Version", "v" + GameState.VersionNumber, UiAnchor.BottomRight, new Vector2(-20, -14), new Vector2(120, 22), UiTheme.SmallSize, TextAlign.Right, UiTheme.TextDim);
+        Label version = Label(root, "Version", "v" + GameVersion.Number, UiAnchor.BottomRight, new Vector2(-20, -14), new Vector2(120, 22), UiTheme.SmallSize, TextAlign.Right, UiTheme.TextDim);
         version.Shadow = true;
 
         root.AddComponent<StartUpSequence>(s =>

@@ -31,6 +31,8 @@ public sealed class AdManager : Component
     /// <summary>The live manager, if the game has made one.</summary>
     public static AdManager? Current { get; internal set; }
 
+    internal static void ResetStatics() => Current = null;
+
     public IAdProvider Provider => _provider ?? throw new InvalidOperationException("The ad manager has no provider.");
 
     /// <summary>Whether a full-screen advert is up or its answer has not been delivered yet.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using Slipstream.Engine.Hosting;
 
 namespace Slipstream.Game.Services;
@@ -9,13 +10,35 @@ namespace Slipstream.Game.Services;
 /// </summary>
 public static class Links
 {
+    /// <summary>
+    /// Hands a checked address to the desktop's opener; true when it started. Tests put a stand-in here so that no
+    /// browser starts.
+    /// </summary>
+    public static Func<Uri, bool> Launcher { get; set; }
+
+    static Links() => ResetStatics();
+
+    [MemberNotNull(nameof(Launcher))]
+    internal static void ResetStatics() => Launcher = Launch;
+
+    /// <summary>Whether <paramref name="address"/> is an absolute http or https address.</summary>
+    public static bool IsWebAddress(string address) => AsWebAddress(address) is not null;
+
     public static bool Open(string address)
     {
-        if (!Uri.TryCreate(address, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (AsWebAddress(address) is not { } uri)
         {
             Log.Warning($"Links: '{address}' is not an http or https address; it is not opened.");
             return false;
         }
+        return Launcher(uri);
+    }
+
+    private static Uri? AsWebAddress(string address)
+        => Uri.TryCreate(address, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) ? uri : null;
+
+    private static bool Launch(Uri uri)
+    {
         var start = new ProcessStartInfo(Opener()) { UseShellExecute = false };
         start.ArgumentList.Add(uri.AbsoluteUri);
         try

@@ -1,5 +1,6 @@
 using Slipstream.Engine.Audio;
 using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Maths;
 using Slipstream.Engine.Time;
 
 namespace Slipstream.Game.Services;
@@ -18,7 +19,7 @@ public sealed class LocalAdProvider : IAdProvider
     private const int FillSeed = 7;
 
     private readonly Slot[] _slots = new Slot[4];
-    private readonly Random _dice = new(FillSeed);
+    private readonly SeededRandom _dice = new(FillSeed);
     private readonly SponsorCard _card;
     private readonly Action<AdOutcome> _cardClosed;
     private float _heldTimeScale;

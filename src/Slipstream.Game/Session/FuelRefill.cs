@@ -2,8 +2,8 @@ using Slipstream.Engine.Storage;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Time;
+using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
-using Slipstream.Game.World;
 
 namespace Slipstream.Game.Session;
 
@@ -15,10 +15,10 @@ public sealed class FuelRefill : Component
 {
     public const int FullTank = 10;
 
-    /// <summary>Receives the countdown text ("" when full).</summary>
-    public Action<string>? ShowCountdown { get; set; }
+    /// <summary>The label that shows the countdown, when the screen has one.</summary>
+    public Label? Countdown { get; set; }
 
-    /// <summary>The text last shown.</summary>
+    /// <summary>The countdown to the next unit ("" when full).</summary>
     public string RefillText { get; private set; } = "";
 
     protected override void OnFirstFrame()
@@ -45,7 +45,7 @@ public sealed class FuelRefill : Component
             Show("");
             return;
         }
-        DateTime now = WorldLinks.Now();
+        DateTime now = WallClock.Now;
         string stored = Profile.GetString(ProfileKeys.FuelTime);
         if (!ProfileDates.TryRead(stored, out DateTime since))
         {
@@ -78,6 +78,6 @@ public sealed class FuelRefill : Component
     private void Show(string text)
     {
         RefillText = text;
-        ShowCountdown?.Invoke(text);
+        if (Countdown is not null) Countdown.Text = text;
     }
 }

@@ -10,7 +10,7 @@ public sealed class RaceIntroSignals : Component
     /// <summary>Exhaust puffs of the car at the start line (the object tagged "flame").</summary>
     public void PlayExhaustPuffs()
     {
-        SceneObject? flame = Scene.FindWithTag(DrivingLayers.TagFlame);
+        SceneObject? flame = Scene.FindWithTag(Tags.Flame);
         flame?.SetActive(true);
     }
 

@@ -10,11 +10,21 @@ namespace Slipstream.Game.Session;
 /// </summary>
 public sealed class ReviveOffer : Component
 {
-    public static ReviveOffer? Current { get; internal set; }
+    public static ReviveOffer? Current { get; private set; }
     public static int RevivesLeft { get; set; }
-    public static bool TiltSteering { get; set; } = true;
+    public static bool TiltSteering { get; set; }
     public static bool EndRunPending { get; set; }
     public static bool RevivePressed { get; set; }
+
+    static ReviveOffer() => ResetStatics();
+
+    internal static void ResetStatics()
+    {
+        Current = null;
+        RevivesLeft = 0;
+        TiltSteering = true;
+        EndRunPending = RevivePressed = false;
+    }
 
     protected override void OnCreated()
     {

@@ -30,12 +30,21 @@ public sealed class SessionController : Component
     public const float StartDelaySeconds = 1.5f;
     public const int FullFuel = 10;
     public const int GuidedRunCar = 7;
+    /// <summary>How far ahead of the player the police trigger waits.</summary>
+    public const float PoliceTriggerAhead = 900f;
 
-    public static SessionController? Current { get; internal set; }
+    public static SessionController? Current { get; private set; }
     public static float ChaseSpeed { get; set; }
     public static bool RunOver { get; set; }
     public static bool RunStarted { get; set; }
     public static bool ControlsLive { get; set; }
+
+    internal static void ResetStatics()
+    {
+        Current = null;
+        ChaseSpeed = 0f;
+        RunOver = RunStarted = ControlsLive = false;
+    }
 
     public SceneObject? Rain { get; set; }
     public SceneObject? RaceIntro { get; set; }
@@ -145,14 +154,14 @@ public sealed class SessionController : Component
             if (PoliceTrigger is not null && PlayerObject is not null)
             {
                 Vector3 p = PlayerObject.Transform.Position;
-                PoliceTrigger.Transform.Position = new Vector3(p.X, 0f, p.Z + 900f);
+                PoliceTrigger.Transform.Position = new Vector3(p.X, 0f, p.Z + PoliceTriggerAhead);
             }
-            CountStart(ProfileKeys.Endless, "EndlessStart", "endlessIndex v128");
+            CountStart(ProfileKeys.Endless, "EndlessStart", "endlessIndex " + GameVersion.Tag);
         }
-        if (mode == GameModes.TimeTrial) CountStart(ProfileKeys.TimeTrial, "TimeTrialStart", "TimeTrialIndex v128");
+        if (mode == GameModes.TimeTrial) CountStart(ProfileKeys.TimeTrial, "TimeTrialStart", "TimeTrialIndex " + GameVersion.Tag);
         if (mode == GameModes.PoliceChase)
         {
-            CountStart(ProfileKeys.PoliceStart, "policeStart", "policeindex v128");
+            CountStart(ProfileKeys.PoliceStart, "policeStart", "policeindex " + GameVersion.Tag);
             if (_playerCar.IsAlive() && PoliceCars is not null) PoliceCars.Transform.SetParent(_playerCar.Transform);
         }
     }
@@ -247,6 +256,15 @@ public sealed class SessionController : Component
         }
     }
 
+    /// <summary>Moves the police trigger ahead of the player again, on its own line, and ends any pursuit.</summary>
+    public void RearmPoliceTrigger(Vector3 player)
+    {
+        GameState.PolicePursuit = false;
+        if (PoliceTrigger is null) return;
+        float x = PoliceTrigger.Transform.Position.X;
+        PoliceTrigger.Transform.Position = new Vector3(x, 0f, player.Z + PoliceTriggerAhead);
+    }
+
     public void EndPursuit()
     {
         if (_pursuitEnded || !RunOver) return;
@@ -309,7 +327,7 @@ public sealed class SessionController : Component
             FuelPanel?.SetActive(true);
             return;
         }
-        if (fuel == FullFuel) Profile.SetString(ProfileKeys.FuelTime, DateTime.Now.ToString(CultureInfo.InvariantCulture));
+        if (fuel == FullFuel) Profile.SetString(ProfileKeys.FuelTime, ProfileDates.Write(WallClock.Now));
         Profile.SetInt(ProfileKeys.Fuel, fuel - 1);
         Scene.Load(Scene.ActiveIndex);
     }

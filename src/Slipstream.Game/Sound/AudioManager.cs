@@ -20,7 +20,9 @@ public sealed class AudioManager : Component
     public const int GearShiftSlot = 4;
     public const float BrakeVolume = 0.3f;
 
-    public static AudioManager? Current { get; internal set; }
+    public static AudioManager? Current { get; private set; }
+
+    internal static void ResetStatics() => Current = null;
 
     public AudioSource? Voice { get; set; }
     public AudioClip? Coins { get; set; }

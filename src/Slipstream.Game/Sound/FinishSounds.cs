@@ -6,7 +6,9 @@ namespace Slipstream.Game.Sound;
 /// <summary>Plays the flare and the fireworks of a finish on request.</summary>
 public sealed class FinishSounds : Component
 {
-    public static FinishSounds? Current { get; internal set; }
+    public static FinishSounds? Current { get; private set; }
+
+    internal static void ResetStatics() => Current = null;
 
     public AudioSource? Flare { get; set; }
     public AudioSource? Fireworks { get; set; }

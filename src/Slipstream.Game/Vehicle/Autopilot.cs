@@ -7,6 +7,7 @@ using Slipstream.Engine.Physics;
 using Slipstream.Game.Content;
 using Slipstream.Game.Core;
 using Slipstream.Game.Session;
+using Slipstream.Game.World;
 
 namespace Slipstream.Game.Vehicle;
 
@@ -23,7 +24,7 @@ public sealed class Autopilot
     /// <summary>Chance that a car ahead is not avoided (the run then usually crashes).</summary>
     public const float RecklessChance = 0.08f;
 
-    private static readonly float[] LaneX = [-5.25f, -1.75f, 1.75f, 5.25f];
+    private static readonly float[] LaneX = HighwayLayout.LaneX;
 
     private int _lane = -1;
     private float _nextWeave = 3f;

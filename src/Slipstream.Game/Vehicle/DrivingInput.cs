@@ -33,13 +33,13 @@ public sealed class DrivingInput : Component
     public const float BrakeDeadSpeed = 25f;
     public const float StartNitrous = 0.4f;
 
-    public static DrivingInput? Current { get; internal set; }
+    public static DrivingInput? Current { get; private set; }
     public static bool GasHeld { get; set; }
     public static bool LeftHeld { get; set; }
     public static bool RightHeld { get; set; }
     public static bool HornHeld { get; set; }
     public static bool NitrousOn { get; set; }
-    public static bool CarReadsKeys { get; set; } = true;
+    public static bool CarReadsKeys { get; set; }
     public static bool NeedsGas { get; set; }
     public static bool SwipeScheme { get; set; }
     public static float Gas { get; set; }
@@ -47,6 +47,20 @@ public sealed class DrivingInput : Component
     public static float Steering { get; set; }
     public static float Nitrous { get; set; }
     public static bool Braking { get; set; }
+
+    /// <summary>Nitrous is burning: switched on with some left.</summary>
+    public static bool NitrousBurning => NitrousOn && Nitrous > 0f;
+
+    static DrivingInput() => ResetStatics();
+
+    internal static void ResetStatics()
+    {
+        Current = null;
+        GasHeld = LeftHeld = RightHeld = HornHeld = NitrousOn = false;
+        CarReadsKeys = true;
+        NeedsGas = SwipeScheme = Braking = false;
+        Gas = Brake = Steering = Nitrous = 0f;
+    }
 
     public int DriveMode { get; set; }
     public int Scheme { get; set; }
@@ -59,7 +73,6 @@ public sealed class DrivingInput : Component
     /// <summary>The filled images that show those levels, when the controls have them.</summary>
     public UiImage? NitrousGauge { get; set; }
     public UiImage? NitrousGauge2 { get; set; }
-    public SceneObject? PauseMenuPanel { get; private set; }
     public SceneObject? NitrousButton { get; set; }
     public SceneObject? NitrousButton2 { get; set; }
     public SceneObject? HornButton { get; set; }
@@ -112,7 +125,7 @@ public sealed class DrivingInput : Component
         BrakeHeld = false;
         GameState.FinishPresentation = false;
         if (PauseButton is not null && Profile.GetInt(ProfileKeys.GameplayTutorial) != 1) PauseButton.SetActive(false);
-        Log.Info(Profile.GetInt(ProfileKeys.AdsOn) == 1 ? "analytics: Gameplay v128" : "analytics: Tutorial v128");
+        Log.Info(Profile.GetInt(ProfileKeys.AdsOn) == 1 ? "analytics: Gameplay " + GameVersion.Tag : "analytics: Tutorial " + GameVersion.Tag);
         if (Profile.GetInt(ProfileKeys.GameMode) == GameModes.Racing) Nitrous = 0f;
         ShowSchemeControls();
         GameState.TiltSensitivity = Profile.GetFloat(ProfileKeys.TiltSensitivity);
@@ -315,7 +328,6 @@ public sealed class DrivingInput : Component
         {
             Clock.TimeScale = 0f;
             Object.SetActive(false);
-            PauseMenuPanel?.SetActive(true);
         }
         else Clock.TimeScale = 0.2f;
         Hud.PauseMenu.PauseRequested = true;

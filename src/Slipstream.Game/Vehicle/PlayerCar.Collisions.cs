@@ -34,10 +34,10 @@ public sealed partial class PlayerCar
     /// <summary>What a collision with <paramref name="other"/> does to the car.</summary>
     public void OnHit(SceneObject other, Collider? otherCollider)
     {
-        if (other.CompareTag(DrivingLayers.TagPlastic))
+        if (other.CompareTag(Tags.Plastic))
         {
             HitPlasticBarrier(other);
-            other.Tag = DrivingLayers.TagUntagged;
+            other.Tag = Tags.Untagged;
             Shake(otherCollider, 1.225f, 1f, true, Velocity);
             return;
         }
@@ -66,7 +66,7 @@ public sealed partial class PlayerCar
         float d = DamageFor(fence, CarAhead, atFault);
         GameState.HealthChange = d;
 
-        if (!other.CompareTag(DrivingLayers.TagCement))
+        if (!other.CompareTag(Tags.Cement))
         {
             if (DrivingInput.NitrousOn) EndNitrous();
             if (DrivingInput.Current.IsAlive() && DrivingInput.Current.Object.ActiveInHierarchy && d < 0f && _dashboard.IsAlive())
@@ -141,7 +141,7 @@ public sealed partial class PlayerCar
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.Object.CompareTag(DrivingLayers.TagCoin)) return;
+        if (!other.Object.CompareTag(Tags.Coin)) return;
         BonusCoins++;
         AudioManager.Play(static a => a.BoostCoin);
         other.Object.SetActive(false);

@@ -38,9 +38,10 @@ public sealed partial class PlayerCar : Component
 
     public static float SideMovement { get; set; }
     public static bool CarAhead { get; set; }
-    public static PlayerCar? Current { get; internal set; }
+    public static PlayerCar? Current { get; private set; }
     public static bool Crashed { get; set; }
     public static int BonusCoins { get; set; }
+    private static Transform? _tagged;
 
     public int NitrousPush { get; set; } = 10;
     public int NitrousExtraSpeed { get; set; } = 30;
@@ -128,6 +129,32 @@ public sealed partial class PlayerCar : Component
         if (Current == this) Current = null;
     }
 
+    /// <summary>
+    /// The root of the player's car: the live player car's, else that of the first active object tagged "Player" (a
+    /// scene of its own, such as the benchmark's, drives one without the car's components).
+    /// </summary>
+    public static Transform? Locate()
+    {
+        if (Current.IsAlive() && Current.Object.ActiveInHierarchy) return Current.Transform;
+        if (_tagged.IsAlive() && _tagged.Object.ActiveInHierarchy) return _tagged;
+        Transform? found = Scene.FindWithTag(Tags.Player)?.Transform;
+        while (found?.Parent is { } parent) found = parent;
+        _tagged = found;
+        return found;
+    }
+
+    internal static void ResetStatics()
+    {
+        SideMovement = 0f;
+        CarAhead = Crashed = false;
+        Current = null;
+        BonusCoins = 0;
+        _tagged = null;
+    }
+
+    /// <summary>Pushes the car forward with an acceleration along its own z over the next physics step.</summary>
+    public void Push(float acceleration) => Body?.AddRelativeForce(new Vector3(0f, 0f, acceleration), ForceKind.Acceleration);
+
     protected override void OnFirstFrame() => StartRoutine(StartOfRun());
 
     private IEnumerator<Wait> StartOfRun()
@@ -148,7 +175,7 @@ public sealed partial class PlayerCar : Component
         _previousPosition = Transform.Position;
         if (GameState.Environment is not (3 or 4)) FrontLights?.SetActive(false);
         yield return Wait.Seconds(2f);
-        SceneObject? cam = Scene.FindWithTag(DrivingLayers.TagMainCamera);
+        SceneObject? cam = Scene.FindWithTag(Tags.MainCamera);
         Camera = cam?.GetComponent<Camera>();
         yield return Wait.NextFrame;
         if (SessionController.Current.IsAlive() && SessionController.Current.SpawnPoint is { } spawn) _resetPosition = spawn.Position;
@@ -166,7 +193,7 @@ public sealed partial class PlayerCar : Component
 
         if (GameState.GameMode == GameModes.Endless && Distance < 20000f && Distance >= _nextDistanceReport)
         {
-            Log.Debug($"analytics: Distance_Stats DistanceCovered v128={_distanceReports * 500f}");
+            Log.Debug($"analytics: Distance_Stats DistanceCovered {GameVersion.Tag}={_distanceReports * 500f}");
             _nextDistanceReport = Distance + 0.5f;
             _distanceReports++;
         }
@@ -432,9 +459,9 @@ public sealed partial class PlayerCar : Component
             _slipstreamRoutine = null;
             return;
         }
-        if (Controller is not null && Controller.HighBeamsOn) ahead.Object?.SendMessage("ChangeLines");
+        if (Controller is not null && Controller.HighBeamsOn) ahead.Object?.SendMessage(Messages.ChangeLines);
         CarAhead = true;
-        if (ahead.Object is not null && ahead.Object.CompareTag(DrivingLayers.TagEnemy) && DrivingInput.Brake == 0f)
+        if (ahead.Object is not null && ahead.Object.CompareTag(Tags.Enemy) && DrivingInput.Brake == 0f)
         {
             if (_slipstreamRoutine is null)
                 _slipstreamRoutine = StartRoutine(FadeSlipstream(0.5f, true, SlipstreamShare * GameState.TopSpeed, 1f));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Game.Art;
+using Slipstream.Game.Core;
 using Slipstream.Game.World.Pickups;
 using Slipstream.Game.World.Road;
 using Slipstream.Game.World.Traffic;
@@ -22,17 +23,18 @@ public static class HighwayBuilder
     /// Whether <see cref="Build()"/> brings traffic and pickups at all (tests of the bare driving switch them off).
     /// Even when brought, traffic waits for road streaming and pickups for the session to switch them on.
     /// </summary>
-    public static bool WithTraffic { get; set; } = true;
-    public static bool WithPickups { get; set; } = true;
+    public static bool WithTraffic { get; set; }
+    public static bool WithPickups { get; set; }
+
+    static HighwayBuilder() => ResetStatics();
+
+    internal static void ResetStatics() => WithTraffic = WithPickups = true;
 
     /// <summary>The highway with traffic and pickups as <see cref="WithTraffic"/> and <see cref="WithPickups"/> say.</summary>
     public static Highway Build() => Build(WithTraffic, WithPickups);
 
     public static Highway Build(bool traffic, bool pickups)
     {
-        // A new driving scene: nothing of a previous one's traffic or controllers carries over.
-        WorldLinks.Reset();
-        GameWiring.Apply();
         var root = new SceneObject("Highway");
 
         var roadEmpty = new SceneObject("Road");
@@ -81,6 +83,7 @@ public static class HighwayBuilder
         pickupRoot.SetActive(false);
 
         SceneObject reward = BuildRewardPack(root);
+        pool.RewardPack = reward;
 
         var trainSpawner = new SceneObject("TrainSpawn");
         trainSpawner.Transform.SetParent(root.Transform, false);
@@ -194,7 +197,7 @@ public static class HighwayBuilder
         for (int row = 0; row < 5; row++)
             for (int lane = 0; lane < HighwayLayout.LaneX.Length; lane++)
             {
-                var coin = new SceneObject("RewardCoin") { Tag = "coin" };
+                var coin = new SceneObject("RewardCoin") { Tag = Tags.Coin };
                 coin.Transform.SetParent(pack.Transform, false);
                 coin.Transform.LocalPosition = new Vector3(HighwayLayout.LaneX[lane], 1f, row * 12f);
                 coin.AddComponent<MeshRenderer>(r => { r.Mesh = PropsPickups.Coin; r.Material = PropsPickups.Gold; });

@@ -15,15 +15,16 @@ public static class HighwayLayout
     /// </summary>
     public const float TriggerBeyondEnd = 30f;
 
+    /// <summary>Four lanes, two each way.</summary>
     public const float LaneWidth = 3.5f;
-    /// <summary>Lane centres, left to right; x &lt;= 0 is the oncoming half (the driving scene's spawn lanes).</summary>
-    public static float[] LaneX { get; } = [-5.25f, -1.75f, 1.75f, 5.25f];
-    /// <summary>Half-width of the asphalt; the shoulders run on to <see cref="ShoulderHalfWidth"/>.</summary>
-    public const float RoadHalfWidth = 7.5f;
-    public const float ShoulderHalfWidth = 8.5f;
+    /// <summary>Lane centres, left to right; x &lt;= 0 is the oncoming half.</summary>
+    public static float[] LaneX { get; } = [-1.5f * LaneWidth, -0.5f * LaneWidth, 0.5f * LaneWidth, 1.5f * LaneWidth];
+    /// <summary>Half-width of the asphalt: the four lanes and half a metre of edge. The shoulders run on to <see cref="ShoulderHalfWidth"/>.</summary>
+    public const float RoadHalfWidth = 2f * LaneWidth + 0.5f;
+    public const float ShoulderHalfWidth = RoadHalfWidth + 1f;
     /// <summary>
-    /// The barriers the car can touch: the concrete side wall on the left (layer 18) and the guard-rail fence on the
-    /// right (layer 15).
+    /// The barriers the car can touch: the concrete side wall on the left and the guard-rail fence on the right, just
+    /// past the shoulders.
     /// </summary>
     public const float BarrierX = 8.75f;
     /// <summary>Wire fences beyond the barriers, out of reach.</summary>

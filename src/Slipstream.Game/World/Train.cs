@@ -5,6 +5,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Core;
+using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.World;
 
@@ -15,7 +16,9 @@ namespace Slipstream.Game.World;
 /// </summary>
 public sealed class Train : Component
 {
-    public static Train? Current { get; internal set; }
+    public static Train? Current { get; private set; }
+
+    internal static void ResetStatics() => Current = null;
 
     /// <summary>Volume of the train's looping rumble (0..1) and whether it plays; the audio side follows these.</summary>
     public float RumbleVolume { get; private set; }
@@ -42,7 +45,7 @@ public sealed class Train : Component
     {
         get
         {
-            if (!_reference.IsAlive()) _reference = WorldLinks.Player() ?? Camera.Main?.Transform;
+            if (!_reference.IsAlive()) _reference = PlayerCar.Locate() ?? Camera.Main?.Transform;
             return _reference.IsAlive() ? _reference.Position.Z : 0f;
         }
     }

@@ -9,7 +9,7 @@ public sealed class ColorGradingTests
     [Fact]
     public void TheVignetteReachesThePictureWhicheverWayItIsSetAndGoesWhenTheGradeIsOff()
     {
-        using var run = new RunHost(_ => GameplayCameras.Build());
+        using var run = GameRun.Set(_ => GameplayCameras.Build(), standIn: true);
         run.Frames(1);
         ColorGrading grade = DrivingCamera.Current!.Grade!;
         RenderSettings render = Runtime.Current.Render;

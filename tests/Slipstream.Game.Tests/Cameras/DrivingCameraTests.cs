@@ -5,24 +5,26 @@ using Slipstream.Engine.Rendering;
 using Slipstream.Game.Cameras;
 using Slipstream.Game.Core;
 using Slipstream.Engine.Storage;
+using Slipstream.Game.Session;
+using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Tests.Cameras;
 
 public sealed class DrivingCameraTests
 {
-    private static RunHost Following(Action? beforeLoad = null, Action<RunHost>? build = null)
+    private static GameRun Following(Action? beforeLoad = null, Action<GameRun>? build = null)
     {
-        var run = new RunHost(h =>
+        var run = GameRun.Set(h =>
         {
-            GameplayCameras.AttachToCar(h.Car);
+            GameplayCameras.AttachToCar(h.StandIn);
             GameplayCameras.Build();
             build?.Invoke(h);
         }, () =>
         {
-            DrivingLinks.CameraStart = true;
-            DrivingLinks.GameStarted = true;
+            SessionController.ControlsLive = true;
+            SessionController.RunStarted = true;
             beforeLoad?.Invoke();
-        });
+        }, standIn: true);
         run.Frames(1);
         return run;
     }
@@ -32,8 +34,7 @@ public sealed class DrivingCameraTests
     [Fact]
     public void TheCameraButtonCyclesThreeViewpointsAndANewRunStartsInTheChaseView()
     {
-        DrivingCamera.Viewpoint = 2; // left over from a previous run
-        using RunHost run = Following();
+        using GameRun run = Following(() => DrivingCamera.Viewpoint = 2); // left over from a previous run
         Assert.Equal(0, DrivingCamera.Viewpoint);
         int[] seen = new int[4];
         for (int press = 0; press < 4; press++)
@@ -50,10 +51,10 @@ public sealed class DrivingCameraTests
     [InlineData(2, 0f, 4f, -9f, "lane view: 4 over and 9 behind, looking down 32 degrees")]
     public void EachViewpointSettlesAtItsOffsetFromTheCar(int viewpoint, float x, float y, float z, string why)
     {
-        using RunHost run = Following();
+        using GameRun run = Following();
         for (int i = 0; i < viewpoint; i++) DrivingCamera.NextViewpoint();
         run.Seconds(4f);
-        Vector3 offset = Rig.Position - run.Car.Transform.Position;
+        Vector3 offset = Rig.Position - run.StandIn.Transform.Position;
         Assert.True(MathF.Abs(offset.X - x) < 0.02f && MathF.Abs(offset.Y - y) < 0.02f && MathF.Abs(offset.Z - z) < 0.02f, $"{why}: got {offset}");
         if (viewpoint == 2) Assert.Equal(32f, Rig.LocalEulerAngles.X, 2);
     }
@@ -66,9 +67,9 @@ public sealed class DrivingCameraTests
     [InlineData(2.01f, 11.4f)]
     public void TheLaneViewSnapsItsXByTheAimPoint(float carX, float expected)
     {
-        using RunHost run = Following();
+        using GameRun run = Following();
         DrivingCamera.Viewpoint = 2;
-        run.Car.Transform.Position = new Vector3(carX, 0f, 0f);
+        run.StandIn.Transform.Position = new Vector3(carX, 0f, 0f);
         run.Frames(2);
         Assert.Equal(expected, DrivingCamera.Current!.LaneViewX);
         Assert.Equal(expected, Rig.Position.X, 3);
@@ -81,8 +82,8 @@ public sealed class DrivingCameraTests
     [InlineData(false, 0.5f, -5f)]
     public void RollFollowsTheSteeringUnlessHorizonTiltIsSet(bool horizonTilt, float steer, float expected)
     {
-        using RunHost run = Following(() => Profile.SetInt("HorizonTilt", horizonTilt ? 1 : 0));
-        DrivingLinks.SteerInput = steer;
+        using GameRun run = Following(() => Profile.SetInt("HorizonTilt", horizonTilt ? 1 : 0));
+        DrivingInput.Steering = steer;
         float most = 0f;
         for (int i = 0; i < 300; i++)
         {
@@ -97,7 +98,7 @@ public sealed class DrivingCameraTests
     [Fact]
     public void SpeedAloneKeepsTheViewAt60DegreesAndDropsTheCameraBack()
     {
-        using RunHost run = Following();
+        using GameRun run = Following();
         run.Drive(200f); // the top speed: 100 %
         run.Seconds(5f);
         Camera camera = DrivingCamera.Current!.Camera!;
@@ -109,11 +110,11 @@ public sealed class DrivingCameraTests
     [Fact]
     public void BurningNitrousWidensTheViewTowards80AtRateOneAndEasesBackTo7()
     {
-        using RunHost run = Following();
+        using GameRun run = Following();
         run.Drive(100f);
         run.Seconds(2f);
-        DrivingLinks.Nitrous = true;
-        DrivingLinks.NitrousLevel = 0.8f;
+        DrivingInput.NitrousOn = true;
+        DrivingInput.Nitrous = 0.8f;
         run.Frames(60);
         float expected = 80f - 20f * MathF.Pow(1f - 1f / 60f, 60);
         Camera camera = DrivingCamera.Current!.Camera!;
@@ -126,13 +127,13 @@ public sealed class DrivingCameraTests
     [Fact]
     public void TheNitrousFlagWithoutNitrousLeftShakesButDoesNotWiden()
     {
-        using RunHost run = Following();
+        using GameRun run = Following();
         run.Drive(100f);
         run.Seconds(2.2f); // the shake takes the car's jolt source after 2 s
-        CollisionImpulseSource source = run.Car.GetComponent<CollisionImpulseSource>()!;
+        CollisionImpulseSource source = run.StandIn.GetComponent<CollisionImpulseSource>()!;
         int before = source.Emitted;
-        DrivingLinks.Nitrous = true;
-        DrivingLinks.NitrousLevel = 0f;
+        DrivingInput.NitrousOn = true;
+        DrivingInput.Nitrous = 0f;
         run.Frames(30);
         Assert.Equal(60f, DrivingCamera.Current!.Camera!.FieldOfView, 3);
         Assert.Equal(before + 30, source.Emitted);
@@ -141,8 +142,8 @@ public sealed class DrivingCameraTests
     [Fact]
     public void BeforeTheStartTheCameraFliesInFromAheadOfTheCar()
     {
-        using RunHost run = Following(() => DrivingLinks.CameraStart = false);
-        Vector3 aim = run.Car.Transform.TransformPoint(GameplayCameras.ChaseAim);
+        using GameRun run = Following(() => SessionController.ControlsLive = false);
+        Vector3 aim = run.StandIn.Transform.TransformPoint(GameplayCameras.ChaseAim);
         Assert.Equal(aim.Z + 8f + 90f * 0.96f, Rig.Position.Z, 2);
         run.Seconds(5f);
         Assert.Equal(new Vector3(aim.X + 5f, 3f, aim.Z + 8f), Rig.Position, new Vec3Tolerance(0.01f));
@@ -152,17 +153,17 @@ public sealed class DrivingCameraTests
     [Fact]
     public void InRacingThereIsNoFlyInAndTheShakeLayerWaitsFor20Kmh()
     {
-        using RunHost run = Following(() =>
+        using GameRun run = Following(() =>
         {
             GameState.GameMode = 4;
             Profile.SetInt("GameMode", 4);
-            DrivingLinks.CameraStart = false;
+            SessionController.ControlsLive = false;
         });
         Vector3 parked = Rig.Position;
         run.Seconds(1f);
         Assert.Equal(parked, Rig.Position);
         Assert.False(DrivingCamera.Current!.Rig!.Enabled);
-        DrivingLinks.CameraStart = true;
+        SessionController.ControlsLive = true;
         run.Drive(15f);
         run.Frames(10);
         Assert.False(DrivingCamera.Current.Rig.Enabled);
@@ -174,14 +175,14 @@ public sealed class DrivingCameraTests
     [Fact]
     public void AFatalCrashStopsTheTravelAndTheEndOfTheRunFreezesTheCamera()
     {
-        using RunHost run = Following();
+        using GameRun run = Following();
         run.Drive(100f);
         run.Seconds(1f);
         GameState.WreckCamera = true;
         Vector3 atCrash = Rig.Position;
         run.Seconds(1f);
         Assert.Equal(atCrash.Z, Rig.Position.Z, 3);
-        DrivingLinks.GameOver = true;
+        SessionController.RunOver = true;
         Vector3 atEnd = Rig.Position;
         Quaternion turned = Rig.Rotation;
         run.Seconds(1f);
@@ -196,7 +197,7 @@ public sealed class DrivingCameraTests
     [InlineData(true, true, 300f, false, false)]
     public void WeatherAndMemoryPickTheFarPlaneRainAndGrade(bool raining, bool lowMemory, float far, bool rainShown, bool graded)
     {
-        using RunHost run = Following(() =>
+        using GameRun run = Following(() =>
         {
             GameState.IsRaining = raining;
             GameState.LowMemory = lowMemory;
@@ -212,7 +213,7 @@ public sealed class DrivingCameraTests
     [Fact]
     public void AFarPlaneShortenedFromOutsideWinsOverTheLens()
     {
-        using RunHost run = Following();
+        using GameRun run = Following();
         run.Frames(2);
         Camera camera = DrivingCamera.Current!.Camera!;
         Assert.Equal(500f, camera.FarClip);
@@ -230,7 +231,7 @@ public sealed class DrivingCameraTests
     public void TheEngineSoundOfTheSelectedCarIsSwitchedOn(int onceTutorial, int selectedCar, int expectedSet)
     {
         var sets = new SceneObject?[8];
-        using RunHost run = new(_ =>
+        using GameRun run = GameRun.Set(_ =>
         {
             for (int i = 0; i < sets.Length; i++) sets[i] = new SceneObject("Engine " + i);
             GameplayCameras.Build(sets);
@@ -238,7 +239,7 @@ public sealed class DrivingCameraTests
         {
             Profile.SetInt("OnceTutorial", onceTutorial);
             Profile.SetInt("SELECTEDCAR", selectedCar);
-        });
+        }, standIn: true);
         run.Frames(1);
         for (int i = 0; i < sets.Length; i++) Assert.Equal(i == expectedSet, sets[i]!.ActiveSelf);
         Assert.Equal(selectedCar, GameState.SelectedCar);

@@ -12,7 +12,7 @@ public sealed class PlainFollowTests
     public void APlainFollowCameraTrailsItsTargetAndLooksAtIt(bool aimPointCamera)
     {
         Transform? camera = null;
-        using var run = new RunHost(h =>
+        using var run = GameRun.Set(h =>
         {
             var o = new SceneObject("Follow");
             o.Transform.Position = new Vector3(20f, 30f, -40f);
@@ -20,17 +20,17 @@ public sealed class PlainFollowTests
             if (aimPointCamera)
             {
                 var aim = new SceneObject("Aim") { Tag = "Camera" };
-                aim.Transform.SetParent(h.Car.Transform, keepWorldPose: false);
+                aim.Transform.SetParent(h.StandIn.Transform, keepWorldPose: false);
                 o.AddComponent<AimPointFollow>(c => { c.RotationDamping = 3f; c.HeightDamping = 2f; });
             }
             else
             {
                 o.AddComponent<PlainFollow>(); // finds the player's car by itself
             }
-        });
+        }, standIn: true);
         run.Drive(90f);
         run.Seconds(6f);
-        Vector3 car = run.Car.Transform.Position;
+        Vector3 car = run.StandIn.Transform.Position;
         Vector3 offset = camera!.Position - car;
         Assert.Equal(0f, offset.X, 2);
         Assert.Equal(5f, offset.Y, 1);

@@ -8,7 +8,7 @@ public sealed class RainTests
     [Fact]
     public void RainFallsAroundTheCameraWhenItRains()
     {
-        using var run = new RunHost(_ => GameplayCameras.Build(), () => Slipstream.Game.Core.GameState.IsRaining = true);
+        using var run = GameRun.Set(_ => GameplayCameras.Build(), () => Slipstream.Game.Core.GameState.IsRaining = true, standIn: true);
         run.Frames(30);
         var rain = DrivingCamera.Current!.Rain!.GetComponent<ParticleSystem>()!;
         Assert.True(rain.ParticleCount > 100, $"{rain.ParticleCount} drops");

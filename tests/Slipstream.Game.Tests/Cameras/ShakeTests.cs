@@ -2,18 +2,20 @@ using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Game.Cameras;
 using Slipstream.Game.Core;
+using Slipstream.Game.Session;
+using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Tests.Cameras;
 
 public sealed class ShakeTests
 {
-    private static RunHost Driving(float kmh)
+    private static GameRun Driving(float kmh)
     {
-        var run = new RunHost(h =>
+        var run = GameRun.Set(h =>
         {
-            GameplayCameras.AttachToCar(h.Car);
+            GameplayCameras.AttachToCar(h.StandIn);
             GameplayCameras.Build();
-        }, () => DrivingLinks.CameraStart = DrivingLinks.GameStarted = true);
+        }, () => SessionController.ControlsLive = SessionController.RunStarted = true, standIn: true);
         run.Drive(kmh);
         run.Seconds(2.1f); // the car's jolt source is taken 2 s after the start
         return run;
@@ -30,7 +32,7 @@ public sealed class ShakeTests
     [InlineData(20f, 45f, false, "wreck hitting the road side")]
     public void AJoltShowsAndThenDiesAway(float amplitude, float frequency, bool impact, string why)
     {
-        using RunHost run = Driving(120f);
+        using GameRun run = Driving(120f);
         Rig.Noise.PositionReach = Vector3.Zero; // no tremble: what moves is the jolt alone
         Rig.Noise.RotationReach = Vector3.Zero;
         run.Frames(1);
@@ -52,7 +54,7 @@ public sealed class ShakeTests
     [Fact]
     public void Below20KmhNothingJoltsAndTheTrembleKeepsItsLastGains()
     {
-        using RunHost run = Driving(30f); // 15 % of 200: the floor of 0.425 applies
+        using GameRun run = Driving(30f); // 15 % of 200: the floor of 0.425 applies
         NoiseStage noise = DrivingShake.Current!.Noise!;
         Assert.Equal(0.425f, noise.AmplitudeGain, 4);
         Assert.Equal(0.425f, noise.FrequencyGain, 4);
@@ -62,8 +64,8 @@ public sealed class ShakeTests
         Assert.Equal(0.9f, noise.AmplitudeGain, 4);
 
         run.Drive(10f);
-        CollisionImpulseSource source = run.Car.GetComponent<CollisionImpulseSource>()!;
-        DrivingLinks.Nitrous = true;
+        CollisionImpulseSource source = run.StandIn.GetComponent<CollisionImpulseSource>()!;
+        DrivingInput.NitrousOn = true;
         run.Frames(10);
         DrivingShake.Current.Jolt(null, 3f, 3f, true, Vector3.UnitZ);
         Assert.Equal(0, source.Emitted);
@@ -74,7 +76,7 @@ public sealed class ShakeTests
     [Fact]
     public void AGearChangeJoltGrowsWithSpeed()
     {
-        using RunHost run = Driving(100f);
+        using GameRun run = Driving(100f);
         ImpulseSource gear = DrivingShake.Current!.GearJolt!;
         DrivingShake.Current.GearJoltNow();
         Assert.Equal(0.5f * 0.06f + 0.08f, gear.Definition.AmplitudeGain, 5);
@@ -85,12 +87,12 @@ public sealed class ShakeTests
     public void AnObjectShakeDiesAwayByAFixedStepPerFrameAndKeepsItsLastPose()
     {
         ObjectShake? shake = null;
-        using RunHost run = new(_ =>
+        using GameRun run = GameRun.Set(_ =>
         {
             var prop = new SceneObject("Sign");
             prop.Transform.Position = new Vector3(3f, 1f, 20f);
             shake = prop.AddComponent<ObjectShake>();
-        });
+        }, standIn: true);
         run.Frames(1);
         shake!.Shake(0.1f);
         run.Frames(1);

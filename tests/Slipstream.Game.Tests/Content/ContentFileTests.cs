@@ -97,6 +97,52 @@ public sealed class ContentFileTests : IDisposable
         Assert.Equal("trafficCarsLayer", e.Field);
     }
 
+    [Fact]
+    public void TheShippedRewardFilePaysEveryChallengeAndRaceAndGrowsWithTheNumber()
+    {
+        RewardTables rewards = RewardTables.Load(ContentFiles.PathOf(RewardTables.FileName));
+        Assert.Equal(RewardTables.ChallengeCount, rewards.Challenges.Count);
+        Assert.Equal(RewardTables.RaceCount, rewards.Races.Count);
+        foreach (IReadOnlyList<Reward> table in new[] { rewards.Challenges, rewards.Races })
+            for (int i = 0; i < table.Count; i++)
+            {
+                Assert.True(table[i].Gold > 0 && table[i].Silver > 0, $"entry {i} pays nothing");
+                if (i > 0) Assert.True(table[i].Gold >= table[i - 1].Gold && table[i].Silver >= table[i - 1].Silver, $"entry {i} pays less than the one before");
+            }
+        Assert.Equal(default, rewards.ForChallenge(RewardTables.ChallengeCount));
+        Assert.Equal(default, rewards.ForRace(-1));
+    }
+
+    public static TheoryData<string, string> BrokenRewards => new()
+    {
+        { "challenges", "drop:challenges" },
+        { "challenges", "drop:challenges[29]" },
+        { "races", "set:races=[]" },
+        { "races[0]", "set:races[0]=1000" },
+        { "challenges[4].gold", "drop:challenges[4].gold" },
+        { "challenges[5].gold", "set:challenges[5].gold=-1" },
+        { "races[9].silver", "set:races[9].silver=2.5" },
+        { "races[2].silver", "set:races[2].silver=\"ten\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenRewards))]
+    public void ABrokenRewardFileIsReportedByFieldAndPaysNoFirstTimeRewards(string field, string edit)
+    {
+        string path = Write(RewardTables.FileName, Edit(File.ReadAllText(ContentFiles.PathOf(RewardTables.FileName)), edit));
+        ContentError e = Assert.Throws<ContentError>(() => RewardTables.Load(path));
+        Assert.Equal(field, e.Field);
+        Assert.StartsWith($"rewards.json: {field}: ", e.Message);
+
+        var logged = new List<string>();
+        var sink = Log.Sink;
+        Log.Sink = (level, text) => { if (level == LogLevel.Error) logged.Add(text); };
+        try { Assert.Same(RewardTables.None, RewardTables.LoadOrDefault(path)); }
+        finally { Log.Sink = sink; }
+        Assert.Contains(field, Assert.Single(logged));
+        Assert.Equal(default, RewardTables.None.ForRace(0));
+    }
+
     private string Write(string name, string text)
     {
         string path = Path.Combine(_folder, name);

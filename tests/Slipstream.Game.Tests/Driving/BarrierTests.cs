@@ -1,6 +1,6 @@
 using Slipstream.Engine.Input;
 using Slipstream.Game.Core;
-using Slipstream.Game.Scenes;
+using Slipstream.Game.World;
 using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Tests.Driving;
@@ -10,7 +10,7 @@ public sealed class BarrierTests
     [Fact]
     public void SteeringIntoTheFenceScrapesAlongItReleasesTheSteeringAndKeepsTheCarOnTheRoad()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         run.Start();
         run.Hold(Key.Right);
         Assert.True(run.Until(() => GameState.Scraping, 5f), "the car never reached the fence");
@@ -21,7 +21,7 @@ public sealed class BarrierTests
         for (int i = 0; i < 120; i++)
         {
             run.Frames(1);
-            Assert.InRange(run.Player.Transform.Position.X, 0f, DrivingScene.RoadHalfWidth);
+            Assert.InRange(run.Player.Transform.Position.X, 0f, HighwayLayout.BarrierX);
             Assert.False(PlayerCar.Tilted(run.Player.Transform.EulerAngles.Z));
         }
         // The fence drags the car down hard (drag 1) until 40 km/h, then lets it roll on.
@@ -31,7 +31,7 @@ public sealed class BarrierTests
     [Fact]
     public void InEndlessModeTheSideWallDoesNotTakeTheSteeringAway()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         run.Start();
         run.Hold(Key.Left);
         Assert.True(run.Until(() => GameState.Scraping, 6f), "the car never reached the side wall");

@@ -12,7 +12,7 @@ public sealed class BindingTests
     [InlineData(false)]
     public void AReboundSteerKeySteersAndTheOldKeyNoLongerDoes(bool guided)
     {
-        using var run = new DrivingRun(tutorialDone: !guided);
+        using var run = GameRun.Driving(tutorialDone: !guided);
         InputBindings bindings = InputBindings.Defaults();
         bindings.Unbind(InputBindings.SteerLeft);
         bindings.Bind(InputBindings.SteerLeft, Key.J);
@@ -37,7 +37,7 @@ public sealed class BindingTests
     [InlineData(PadButton.X, false)]
     public void PadButtonsDriveTheCar(PadButton button, bool guided)
     {
-        using var run = new DrivingRun(tutorialDone: !guided);
+        using var run = GameRun.Driving(tutorialDone: !guided);
         run.Start();
         float x = run.Player.Transform.Position.X, kmh = run.Car.SpeedKmh;
         run.Hold(button);
@@ -55,7 +55,7 @@ public sealed class BindingTests
     [Fact]
     public void LosingFocusLetsGoOfAHeldAction()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         run.Start();
         run.Hold(Key.Left);
         run.Frames(10);

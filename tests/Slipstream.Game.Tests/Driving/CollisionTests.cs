@@ -10,10 +10,10 @@ public sealed class CollisionTests
     private const float Untouched = 99f;
 
     private static SceneObject Obstacle(int layer, string tag = "Traffic")
-        => DrivingRun.Box("Obstacle", new Vector3(30f, 0.9f, 0f), new Vector3(1.9f, 1.4f, 4.4f), layer, tag);
+        => GameRun.Box("Obstacle", new Vector3(30f, 0.9f, 0f), new Vector3(1.9f, 1.4f, 4.4f), layer, tag);
 
     /// <summary>Calls the collision rule as the engine would, at a given speed and with or without a car ahead.</summary>
-    private static void Hit(DrivingRun run, SceneObject other, float speed, bool carAhead)
+    private static void Hit(GameRun run, SceneObject other, float speed, bool carAhead)
     {
         GameState.Speed = speed;
         PlayerCar.CarAhead = carAhead;
@@ -31,7 +31,7 @@ public sealed class CollisionTests
     [InlineData(DrivingLayers.Traffic, 50f, true, Untouched)]    // exactly 50 is a bump
     public void AHitCostsHealthByWhatWasHitAndWhoIsAtFault(int layer, float speed, bool carAhead, float expected)
     {
-        using var run = new DrivingRun(); // car 0: at fault above 90 km/h
+        using var run = GameRun.Driving(); // car 0: at fault above 90 km/h
         run.Start();
         GameState.HealthChange = Untouched;
         Hit(run, Obstacle(layer), speed, carAhead);
@@ -42,7 +42,7 @@ public sealed class CollisionTests
     [Fact]
     public void HitsWithinTwoSecondsAreIgnoredUnlessTheFirstWasTheFence()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         run.Start();
         SceneObject car = Obstacle(DrivingLayers.Traffic);
         Hit(run, car, 70f, true);
@@ -71,18 +71,18 @@ public sealed class CollisionTests
     [Fact]
     public void CementKeepsTheNitrousButIsFatalOnceTheHealthHasRunOut()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         run.Start();
         DrivingInput.NitrousOn = true;
         DrivingInput.Nitrous = 0.3f;
-        Hit(run, Obstacle(DrivingLayers.Traffic, DrivingLayers.TagCement), 120f, false);
+        Hit(run, Obstacle(DrivingLayers.Traffic, Tags.Cement), 120f, false);
         Assert.True(DrivingInput.NitrousOn);
         Assert.Equal(0.3f, DrivingInput.Nitrous);
         Assert.False(PlayerCar.Crashed);
 
         run.Seconds(2.1f);
         GameState.Wrecked = true;
-        Hit(run, Obstacle(DrivingLayers.Traffic, DrivingLayers.TagCement), 120f, false);
+        Hit(run, Obstacle(DrivingLayers.Traffic, Tags.Cement), 120f, false);
         Assert.True(PlayerCar.Crashed);
         Assert.True(GameState.WreckCamera);
         Assert.True(run.Player.Wreck!.Enabled);
@@ -91,7 +91,7 @@ public sealed class CollisionTests
     [Fact]
     public void AnOrdinaryHitEndsANitrousBurn()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         run.Start();
         DrivingInput.NitrousOn = true;
         DrivingInput.Nitrous = 0.3f;
@@ -103,7 +103,7 @@ public sealed class CollisionTests
     [Fact]
     public void HitsAreIgnoredDuringTheFirstGuidedRun()
     {
-        using var run = new DrivingRun(tutorialDone: false);
+        using var run = GameRun.Driving(tutorialDone: false);
         run.Start();
         GameState.HealthChange = Untouched;
         Hit(run, Obstacle(DrivingLayers.Traffic), 120f, true);
@@ -114,10 +114,10 @@ public sealed class CollisionTests
     [Fact]
     public void DrivingIntoATrafficCarIsReportedByThePhysicsAndCostsHealth()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         run.Start();
         Vector3 p = run.Player.Transform.Position;
-        DrivingRun.Box("Truck", new Vector3(p.X, 1f, p.Z + 30f), new Vector3(2.2f, 2f, 6f), DrivingLayers.Traffic, DrivingLayers.TagTraffic);
+        GameRun.Box("Truck", new Vector3(p.X, 1f, p.Z + 30f), new Vector3(2.2f, 2f, 6f), DrivingLayers.Traffic, Tags.Traffic);
         Assert.True(run.Until(() => run.Player.InGrace, 3f), "no contact with the traffic car");
         Assert.Equal(-0.33f, GameState.HealthChange); // a car ahead, not at fault below 90 km/h
         Assert.False(PlayerCar.Crashed);

@@ -12,7 +12,7 @@ public sealed class InputTests
     [Fact]
     public void TheBrakeWorksAbove25KmhAndIsDeadAt25AndBelow()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         run.Start();
         run.Hold(Key.Down);
         run.Frames(2);
@@ -34,7 +34,7 @@ public sealed class InputTests
     [Fact]
     public void ANitrousBurnFromFourTenthsLastsTwoAndAHalfSecondsAndPushesTheCar()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         run.Start();
         Assert.Equal(0.4f, DrivingInput.Nitrous);
         float before = GameState.Speed;
@@ -53,7 +53,7 @@ public sealed class InputTests
     [Fact]
     public void RacingStartsWithAnEmptyNitrousTank()
     {
-        using var run = new DrivingRun(GameModes.Racing);
+        using var run = GameRun.Driving(GameModes.Racing);
         run.Frames(2);
         Assert.Equal(0f, DrivingInput.Nitrous);
     }
@@ -61,7 +61,7 @@ public sealed class InputTests
     [Fact]
     public void HoldingBothSteerKeysSteersStraight()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         run.Start();
         run.Hold(Key.Left);
         run.Frames(10);
@@ -74,7 +74,7 @@ public sealed class InputTests
     [Fact]
     public void TheSchemeIsRereadEveryFrame()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         run.Start();
         Profile.SetInt(ProfileKeys.Controls, 1);
         GameState.TiltAllowed = 1; // choosing a mode in the menu allows tilt steering
@@ -89,7 +89,7 @@ public sealed class InputTests
     [InlineData(51f, true)]
     public void AnUpwardSwipeLongerThan50PixelsFiresNitrous(float pixels, bool fires)
     {
-        using var run = new DrivingRun(profile: () => Profile.SetInt(ProfileKeys.Controls, 2));
+        using var run = GameRun.Driving(profile: () => Profile.SetInt(ProfileKeys.Controls, 2));
         run.Start();
         DrivingInput.NitrousOn = false;
         var from = new Vector2(640, 500);

@@ -20,7 +20,7 @@ public sealed class RunEndTests
     [InlineData(GameModes.FreeMode, false, 1.0)]
     public void TheResultsScreenComesUpAfterTheDelayOfTheMode(int mode, bool won, double seconds)
     {
-        using var run = new DrivingRun(mode);
+        using var run = GameRun.Driving(mode);
         StartAnyMode(run, mode);
         GameState.RunComplete = won;
         double start = Clock.RealTime;
@@ -37,7 +37,7 @@ public sealed class RunEndTests
     [InlineData(GameModes.Challenges, 12f)]
     public void ControlIsTakenAwayAtOnceExceptInRacesAndChallenges(int mode, float seconds)
     {
-        using var run = new DrivingRun(mode);
+        using var run = GameRun.Driving(mode);
         StartAnyMode(run, mode);
         run.Player.EndRun(1f);
         if (seconds > 0f)
@@ -53,12 +53,12 @@ public sealed class RunEndTests
     [Fact]
     public void InEndlessModeWithRevivesLeftAFatalCrashShowsNoResultsScreen()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         run.Start();
         ReviveOffer.RevivesLeft = 2;
         GameState.Wrecked = true;
         GameState.Speed = 120f;
-        run.Player.OnHit(DrivingRun.Box("Truck", new(30f, 1f, 0f), new(2f, 2f, 6f), DrivingLayers.Traffic), null);
+        run.Player.OnHit(GameRun.Box("Truck", new(30f, 1f, 0f), new(2f, 2f, 6f), DrivingLayers.Traffic), null);
         Assert.True(PlayerCar.Crashed);
         Assert.True(SessionController.Current!.CrashImage!.ActiveSelf);
         run.Seconds(8f);
@@ -73,7 +73,7 @@ public sealed class RunEndTests
     }
 
     /// <summary>Past the start gate; a race starts from its intro's signal instead.</summary>
-    private static void StartAnyMode(DrivingRun run, int mode)
+    private static void StartAnyMode(GameRun run, int mode)
     {
         if (mode == GameModes.Racing)
         {
@@ -89,7 +89,7 @@ public sealed class RunEndTests
     [InlineData(1, 0, false)]
     public void RestartSpendsOneFuelUnitAndStartsTheRefillClockOnlyFromFull(int fuel, int left, bool clockStarts)
     {
-        using var run = new DrivingRun(profile: () => Profile.SetInt(ProfileKeys.Fuel, fuel));
+        using var run = GameRun.Driving(profile: () => Profile.SetInt(ProfileKeys.Fuel, fuel));
         run.Start();
         int loads = Runtime.Current.Scenes.LoadCount;
         SessionController.Current!.RestartGame();
@@ -102,7 +102,7 @@ public sealed class RunEndTests
     [Fact]
     public void RestartWithoutFuelShowsTheFuelPanelAndStays()
     {
-        using var run = new DrivingRun(profile: () => Profile.SetInt(ProfileKeys.Fuel, 0));
+        using var run = GameRun.Driving(profile: () => Profile.SetInt(ProfileKeys.Fuel, 0));
         run.Start();
         int loads = Runtime.Current.Scenes.LoadCount;
         SessionController.Current!.RestartGame();
@@ -115,7 +115,7 @@ public sealed class RunEndTests
     [Fact]
     public void AfterAWonChallengeRestartAsksTheMenuForTheNextChallenge()
     {
-        using var run = new DrivingRun(GameModes.Challenges, profile: () => Profile.SetInt(ProfileKeys.Fuel, 10));
+        using var run = GameRun.Driving(GameModes.Challenges, profile: () => Profile.SetInt(ProfileKeys.Fuel, 10));
         run.Start();
         ChallengeMode.Complete = true;
         SessionController.Current!.RestartGame();

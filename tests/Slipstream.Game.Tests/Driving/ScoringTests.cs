@@ -21,16 +21,16 @@ public sealed class ScoringTests
         => Assert.Equal(points, PlayerCar.NearMissPoints(combo));
 
     /// <summary>A parked traffic car just left of the player car (its near side 1.65 units from the car's centre).</summary>
-    private static SceneObject TrafficBeside(DrivingRun run, float aheadZ, string name)
+    private static SceneObject TrafficBeside(GameRun run, float aheadZ, string name)
     {
         Vector3 p = run.Player.Transform.Position;
-        return DrivingRun.Box(name, new Vector3(p.X - 2.6f, 0.9f, p.Z + aheadZ), new Vector3(1.9f, 1.4f, 4.4f), DrivingLayers.Traffic, DrivingLayers.TagTraffic);
+        return GameRun.Box(name, new Vector3(p.X - 2.6f, 0.9f, p.Z + aheadZ), new Vector3(1.9f, 1.4f, 4.4f), DrivingLayers.Traffic, Tags.Traffic);
     }
 
     [Fact]
     public void PassingTrafficScoresNearMissesWithAGrowingComboThatLapsesAfterThreeSeconds()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         run.Start();
         TrafficBeside(run, 40f, "TrafficA");
         TrafficBeside(run, 90f, "TrafficB");
@@ -54,7 +54,7 @@ public sealed class ScoringTests
     [Fact]
     public void ACarKeptBesideScoresNothingUntilItIsPassed()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         run.Start();
         SceneObject beside = TrafficBeside(run, 0f, "Escort");
         for (int i = 0; i < 60; i++)
@@ -73,7 +73,7 @@ public sealed class ScoringTests
     [Fact]
     public void NearMissesTopTheNitrousUpOnlyBelowSixTenths()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         run.Start();
         DrivingInput.Nitrous = 0.6f;
         TrafficBeside(run, 40f, "TrafficA");
@@ -84,7 +84,7 @@ public sealed class ScoringTests
     [Fact]
     public void ScoreDistanceAndHighSpeedTimeAccrueOnlyOnceStarted()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         run.Seconds(1.4f);
         Assert.Equal(0f, GameState.Score);
         Assert.Equal(0f, GameState.KilometresDriven);
@@ -99,7 +99,7 @@ public sealed class ScoringTests
     [Fact]
     public void OncomingHalfTimeCountsLeftOfTheCentreLine()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         run.Start();
         run.Hold(Key.Left);
         Assert.True(run.Until(() => run.Player.Transform.Position.X < -1f, 4f), "steering did not move the car across");

@@ -12,11 +12,11 @@ public sealed class SlipstreamTests
     [Fact]
     public void AComputerCarAheadGivesTheSlipstreamAndLosingItTakesItBack()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         run.Start();
         float top = GameState.TopSpeed;
         Vector3 p = run.Player.Transform.Position;
-        SceneObject rival = DrivingRun.Box("Rival", new Vector3(p.X, 0.9f, p.Z + 80f), new Vector3(1.9f, 1.4f, 4.4f), DrivingLayers.AiCar, DrivingLayers.TagEnemy);
+        SceneObject rival = GameRun.Box("Rival", new Vector3(p.X, 0.9f, p.Z + 80f), new Vector3(1.9f, 1.4f, 4.4f), DrivingLayers.AiCar, Tags.Enemy);
         // Keep the rival 80 units ahead, as a car driving at our speed would be.
         run.Script = (_, _) => rival.Transform.Position = run.Player.Transform.Position + new Vector3(0f, 0.9f, 80f);
 
@@ -45,7 +45,7 @@ public sealed class SlipstreamTests
     [Fact]
     public void ACarTippedOverIsPutBackUprightOnItsSideOfTheRoad()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         run.Start();
         run.Seconds(1.2f); // the reset point is taken just after the start routine's wait
         run.Player.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);

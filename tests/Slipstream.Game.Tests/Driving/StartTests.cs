@@ -12,7 +12,7 @@ public sealed class StartTests
     [Fact]
     public void TheCarEntersAt80KmhAndGetsControlAfterOneAndAHalfSeconds()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         run.Frames(2);
         Assert.InRange(run.Car.SpeedKmh, 79f, 81f);
         Assert.InRange(run.Body.Velocity.Z, 80f / 1.75f - 0.5f, 80f / 1.75f + 0.1f);
@@ -34,7 +34,7 @@ public sealed class StartTests
     [Fact]
     public void RacingStartsStandingAndWaitsForTheIntro()
     {
-        using var run = new DrivingRun(GameModes.Racing);
+        using var run = GameRun.Driving(GameModes.Racing);
         run.Seconds(3f);
         Assert.False(SessionController.RunStarted);
         Assert.InRange(run.Car.SpeedKmh, 0f, 0.5f);
@@ -53,7 +53,7 @@ public sealed class StartTests
     [InlineData(true, 1, 0, "PlayerCar2(Clone)")]
     public void TheSpawnedCarFollowsTheGuidedRunRaceAndSelection(bool guidedRunOver, int selected, int raceNo, string expected)
     {
-        using var run = new DrivingRun(tutorialDone: guidedRunOver, profile: () =>
+        using var run = GameRun.Driving(tutorialDone: guidedRunOver, profile: () =>
         {
             Profile.SetInt(ProfileKeys.SelectedCar, selected);
             GameState.RaceIndex = raceNo;
@@ -65,7 +65,7 @@ public sealed class StartTests
     [Fact]
     public void TimeScaleOneRestoresTheDefaultPhysicsStep()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         Clock.TimeScale = 0.025f;
         Clock.PhysicsStep = 0.02f * 0.025f;
         Clock.TimeScale = 1f;
@@ -75,7 +75,7 @@ public sealed class StartTests
     [Fact]
     public void ACleanRoadRunStaysInLaneLevelAndUnderTheTopSpeed()
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving();
         run.Start();
         float startX = run.Player.Transform.Position.X;
         float fastest = 0f;
@@ -98,7 +98,7 @@ public sealed class StartTests
     [Fact]
     public void InTheGuidedRunTheCarReadsItsOwnKeysAndSteersAcrossTheRoad()
     {
-        using var run = new DrivingRun(tutorialDone: false);
+        using var run = GameRun.Driving(tutorialDone: false);
         run.Start();
         Assert.True(DrivingInput.CarReadsKeys);
         float x = run.Player.Transform.Position.X;

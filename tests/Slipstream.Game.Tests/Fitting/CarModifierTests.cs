@@ -6,7 +6,7 @@ using Slipstream.Game.Cameras;
 using Slipstream.Game.Content;
 using Slipstream.Game.Core;
 using Slipstream.Game.Fitting;
-using Slipstream.Game.Tests.Cameras;
+using Slipstream.Game.Session;
 using Slipstream.Game.Vehicle;
 using Slipstream.Engine.Storage;
 
@@ -21,20 +21,20 @@ public sealed class CarModifierTests
         public float EngineTorque { get; set; }
     }
 
-    private static (RunHost run, CarModifier modifier, Controller controller) Fitted(int carIndex, Action? profile = null, string carName = "PlayerCar1(Clone)")
+    private static (GameRun run, CarModifier modifier, Controller controller) Fitted(int carIndex, Action? profile = null, string carName = "PlayerCar1(Clone)")
     {
         var controller = new Controller();
         CarModifier? modifier = null;
-        var run = new RunHost(h =>
+        var run = GameRun.Set(h =>
         {
-            SceneObject car = h.Car;
+            SceneObject car = h.StandIn;
             if (carName != car.Name) car.Name = carName;
             modifier = CarFitting.Apply(car, carIndex, controller);
         }, () =>
         {
             Profile.SetInt("OnceTutorial", 1);
             profile?.Invoke();
-        });
+        }, standIn: true);
         run.Frames(1);
         return (run, modifier!, controller);
     }
@@ -47,7 +47,7 @@ public sealed class CarModifierTests
     public void TheUpgradeLevelsGiveTopSpeedBrakesAndTorque(int speedLevel, int brakeLevel, int accLevel, int car)
     {
         string name = CarFitting.CarName(car);
-        (RunHost run, CarModifier modifier, Controller controller) = Fitted(car, () =>
+        (GameRun run, CarModifier modifier, Controller controller) = Fitted(car, () =>
         {
             Profile.SetInt("SELECTEDCAR", car);
             Profile.SetInt(name + "Speed", speedLevel);
@@ -69,7 +69,7 @@ public sealed class CarModifierTests
     [Fact]
     public void Race8AlwaysFitsCar7WhateverTheGarageSelection()
     {
-        (RunHost run, CarModifier modifier, Controller controller) = Fitted(7, () =>
+        (GameRun run, CarModifier modifier, Controller controller) = Fitted(7, () =>
         {
             GameState.RaceIndex = 7;
             Profile.SetInt("SELECTEDCAR", 2);
@@ -84,7 +84,7 @@ public sealed class CarModifierTests
     [Fact]
     public void ALevelBeyondTheTableUsesItsLastEntry()
     {
-        (RunHost run, _, Controller controller) = Fitted(0, () => Profile.SetInt(CarFitting.CarName(0) + "Speed", 9));
+        (GameRun run, _, Controller controller) = Fitted(0, () => Profile.SetInt(CarFitting.CarName(0) + "Speed", 9));
         using (run) Assert.Equal(CarValueTable.Default.Cars[0].TopSpeeds[3], controller.MaxSpeed);
     }
 
@@ -95,7 +95,7 @@ public sealed class CarModifierTests
     [InlineData(0, true, 4, "the first guided run keeps the template's paint")]
     public void ThePaintComesFromTheCarsColorKey(int onceTutorial, bool saved, int index, string why)
     {
-        (RunHost run, CarModifier modifier, _) = Fitted(3, () =>
+        (GameRun run, CarModifier modifier, _) = Fitted(3, () =>
         {
             Profile.SetInt("OnceTutorial", onceTutorial);
             Profile.SetInt("SELECTEDCAR", 3);
@@ -117,18 +117,18 @@ public sealed class CarModifierTests
     {
         var shared = new Material("template paint", Color.White);
         CarModifier? a = null, b = null;
-        using var run = new RunHost(h =>
+        using var run = GameRun.Set(h =>
         {
-            h.Car.GetComponentInChildren<MeshRenderer>(includeInactive: true)!.Material = shared;
-            a = CarFitting.Apply(h.Car, 0);
-            SceneObject other = RunHost.BuildCar("Other");
+            h.StandIn.GetComponentInChildren<MeshRenderer>(includeInactive: true)!.Material = shared;
+            a = CarFitting.Apply(h.StandIn, 0);
+            SceneObject other = GameRun.BuildStandIn("Other");
             other.GetComponentInChildren<MeshRenderer>(includeInactive: true)!.Material = shared;
             b = CarFitting.Apply(other, 1);
         }, () =>
         {
             Profile.SetInt("OnceTutorial", 1);
             Profile.SetInt(CarFitting.CarName(0) + "color", 1);
-        });
+        }, standIn: true);
         run.Frames(1);
         a!.Materials[0]!.Color = Color.Red;
         Assert.NotEqual(Color.Red, b!.Materials[0]!.Color);
@@ -143,7 +143,7 @@ public sealed class CarModifierTests
     [InlineData(300f, 1400f, 350f)]
     public void StrongEnginesAreTamedAbove100KmhSteadily(float kmh, float baseTorque, float expected)
     {
-        (RunHost run, CarModifier modifier, Controller controller) = Fitted(0);
+        (GameRun run, CarModifier modifier, Controller controller) = Fitted(0);
         using (run)
         {
             modifier.BaseTorque = baseTorque;
@@ -166,7 +166,7 @@ public sealed class CarModifierTests
     [InlineData("PlayerCar8(Clone)", true, 1f, 1f, MaterialKind.Lit)]
     public void BrakeLightsFollowTheBrakeButton(string carName, bool braking, float red, float green, MaterialKind kind)
     {
-        (RunHost run, CarModifier modifier, _) = Fitted(0, carName: carName);
+        (GameRun run, CarModifier modifier, _) = Fitted(0, carName: carName);
         using (run)
         {
             modifier.ApplyBrakeLights();
@@ -181,12 +181,12 @@ public sealed class CarModifierTests
     [Fact]
     public void TheNitrousShieldGoesOverThePaintAndComesOffWhenTheNitrousIsSpent()
     {
-        (RunHost run, CarModifier modifier, _) = Fitted(0);
+        (GameRun run, CarModifier modifier, _) = Fitted(0);
         using (run)
         {
-            DeviceFacts.SystemMemoryMb = 4096;
-            DrivingLinks.Nitrous = true;
-            DrivingLinks.NitrousLevel = 0.5f;
+            SystemMemory.Megabytes = 4096;
+            DrivingInput.NitrousOn = true;
+            DrivingInput.Nitrous = 0.5f;
             modifier.ShieldColour = 2;
             modifier.ShowNitrousShield();
             run.Frames(3);
@@ -195,32 +195,31 @@ public sealed class CarModifierTests
             Assert.Equal(2, MaterialSlots.Count(body));
             Assert.Same(modifier.NitrousShields[2], MaterialSlots.Get(body, 1));
 
-            DrivingLinks.Nitrous = false;
-            DrivingLinks.NitrousLevel = 0f;
+            DrivingInput.NitrousOn = false;
+            DrivingInput.Nitrous = 0f;
             run.Frames(1);
             Assert.False(modifier.ShieldOn);
             Assert.Equal(1, MaterialSlots.Count(body));
             Assert.Same(modifier.Materials[0], body.Material);
 
-            DeviceFacts.SystemMemoryMb = 1024;
+            SystemMemory.Megabytes = 1024;
             modifier.ShowNitrousShield();
             Assert.False(modifier.ShieldOn);
             Assert.Equal(1, MaterialSlots.Count(body));
-            DeviceFacts.ClearOverride();
         }
     }
 
     [Fact]
     public void TheBlobShadowHidesWhileTheCarIsInTheAir()
     {
-        (RunHost run, CarModifier modifier, _) = Fitted(0);
+        (GameRun run, CarModifier modifier, _) = Fitted(0);
         using (run)
         {
             Assert.True(modifier.Shadow!.ActiveSelf);
-            run.Car.Transform.Position = new System.Numerics.Vector3(0f, 2.5f, 0f);
+            run.StandIn.Transform.Position = new System.Numerics.Vector3(0f, 2.5f, 0f);
             run.Frames(1);
             Assert.False(modifier.Shadow.ActiveSelf);
-            run.Car.Transform.Position = new System.Numerics.Vector3(0f, 2f, 0f);
+            run.StandIn.Transform.Position = new System.Numerics.Vector3(0f, 2f, 0f);
             run.Frames(1);
             Assert.True(modifier.Shadow.ActiveSelf);
         }
@@ -229,12 +228,12 @@ public sealed class CarModifierTests
     [Fact]
     public void FittingGivesTheCarTheCameraAimPointsAndJoltSource()
     {
-        (RunHost run, _, _) = Fitted(0);
+        (GameRun run, _, _) = Fitted(0);
         using (run)
         {
-            Assert.NotNull(run.Car.GetComponent<CollisionImpulseSource>());
+            Assert.NotNull(run.StandIn.GetComponent<CollisionImpulseSource>());
             foreach (string tag in new[] { "Camera", "Camera02", "Camera03" })
-                Assert.Same(run.Car, Engine.Scenes.Scene.FindWithTag(tag)!.Parent);
+                Assert.Same(run.StandIn, Engine.Scenes.Scene.FindWithTag(tag)!.Parent);
         }
     }
 }

@@ -1,7 +1,6 @@
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Game.Fitting;
-using Slipstream.Game.Tests.Cameras;
 
 namespace Slipstream.Game.Tests.Fitout; // not ".Fitting": that would hide the game's Fitting namespace from the other tests
 
@@ -12,11 +11,11 @@ public sealed class DissolveTests
     {
         BodyDissolve? dissolve = null;
         MeshRenderer? body = null;
-        using var run = new RunHost(h =>
+        using var run = GameRun.Set(h =>
         {
-            body = h.Car.GetComponentInChildren<MeshRenderer>(includeInactive: true);
-            dissolve = h.Car.AddComponent<BodyDissolve>(d => { d.Renderer = body; d.Rate = 2f; });
-        });
+            body = h.StandIn.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+            dissolve = h.StandIn.AddComponent<BodyDissolve>(d => { d.Renderer = body; d.Rate = 2f; });
+        }, standIn: true);
         run.Frames(1);
         Material m = body!.Material!;
         Assert.Equal(1f, MaterialParameters.Get(m, BodyDissolve.Parameter));
@@ -40,12 +39,12 @@ public sealed class DissolveTests
         var real = new Material("paint", Color.Red);
         CarBuildUp? generation = null;
         MeshRenderer? body = null;
-        using var run = new RunHost(h =>
+        using var run = GameRun.Set(h =>
         {
-            body = h.Car.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+            body = h.StandIn.GetComponentInChildren<MeshRenderer>(includeInactive: true);
             body!.Material = dissolving;
-            generation = h.Car.AddComponent<CarBuildUp>(d => { d.Renderer = body; d.Materials = [dissolving, real]; d.Rate = 1f; });
-        });
+            generation = h.StandIn.AddComponent<CarBuildUp>(d => { d.Renderer = body; d.Materials = [dissolving, real]; d.Rate = 1f; });
+        }, standIn: true);
         run.Seconds(0.5f);
         Assert.Same(dissolving, body!.Material);
         Assert.Equal(0.5f, MaterialParameters.Get(dissolving, CarBuildUp.Parameter), 1);
@@ -65,14 +64,14 @@ public sealed class DissolveTests
         TyreDissolve? tyres = null;
         MeshRenderer? wheel = null;
         var second = new Material("tyre wall", Color.Grey);
-        using var run = new RunHost(h =>
+        using var run = GameRun.Set(h =>
         {
             var o = new SceneObject("Wheel");
-            o.Transform.SetParent(h.Car.Transform, keepWorldPose: false);
+            o.Transform.SetParent(h.StandIn.Transform, keepWorldPose: false);
             wheel = o.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Cylinder; r.Material = new Material("tyre", Color.Black); });
             MaterialSlots.SetTwo(wheel, wheel.Material, second);
             tyres = o.AddComponent<TyreDissolve>(d => d.Renderer = wheel);
-        });
+        }, standIn: true);
         run.Seconds(1f);
         Assert.Equal(0.5f, MaterialParameters.Get(wheel!.Material!, TyreDissolve.Parameter), 1);
         Assert.Equal(MaterialParameters.Get(wheel.Material!, TyreDissolve.Parameter), MaterialParameters.Get(second, TyreDissolve.Parameter));

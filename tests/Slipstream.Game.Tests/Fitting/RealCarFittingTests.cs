@@ -6,7 +6,6 @@ using Slipstream.Game.Cameras;
 using Slipstream.Game.Content;
 using Slipstream.Game.Core;
 using Slipstream.Game.Fitting;
-using Slipstream.Game.Tests.Cameras;
 using Slipstream.Game.Vehicle;
 using Slipstream.Engine.Storage;
 
@@ -22,7 +21,7 @@ public sealed class RealCarFittingTests
         CarData data = CarCatalog.Shared[car];
         CarModifier? modifier = null;
         SceneObject? built = null;
-        using var run = new RunHost(_ =>
+        using var run = GameRun.Set(_ =>
         {
             built = CarTemplates.All(CarCatalog.Shared)[car]!.Instantiate();
             modifier = CarFitting.Apply(built, car);
@@ -33,7 +32,7 @@ public sealed class RealCarFittingTests
             Profile.SetInt(data.Key + "Speed", speedLevel);
             Profile.SetInt(data.Key + "Brakes", brakeLevel);
             Profile.SetInt(data.Key + "Acc", accLevel);
-        });
+        }, standIn: true);
         run.Frames(1);
         CarController controller = built!.GetComponent<CarController>()!;
         Assert.Equal(data.TopSpeeds[speedLevel], controller.TopSpeed);
@@ -59,7 +58,7 @@ public sealed class RealCarFittingTests
         const int car = 3;
         CarData data = CarCatalog.Shared[car];
         SceneObject? built = null;
-        using var run = new RunHost(_ =>
+        using var run = GameRun.Set(_ =>
         {
             built = CarTemplates.All(CarCatalog.Shared)[car]!.Instantiate();
             CarFitting.Apply(built, car);
@@ -71,7 +70,7 @@ public sealed class RealCarFittingTests
             Profile.SetInt(data.Key + "Rims", 4);
             Profile.SetFloat(data.Key + "Suspension", CarValues.StoredRide(-3));
             Profile.SetFloat(data.Key + "Camber", CarValues.StoredCamber(5));
-        });
+        }, standIn: true);
         run.Frames(1);
         Transform body = built!.Transform.Find(CarFitting.BodyName)!;
         Transform frontRight = built.Transform.Find(CarTemplates.WheelNames[1])!;

@@ -21,9 +21,9 @@ public sealed class GarageTests
     private static CarCatalog Cars => CarCatalog.Shared;
 
     /// <summary>The menu, then the garage opened from the main menu by keys (Play has the focus; Garage is below it).</summary>
-    private static MenuRun InGarage(Action profile, IReadOnlyDictionary<string, string>? settings = null)
+    private static GameRun InGarage(Action profile, IReadOnlyDictionary<string, string>? settings = null)
     {
-        var run = new MenuRun(GameScenes.MainMenu, profile, settings);
+        var run = GameRun.Scene(GameScenes.MainMenu, profile, settings);
         run.Frames(Settle);
         Assert.True(Main.IsOpen);
         run.Tap(Key.Down);
@@ -33,7 +33,7 @@ public sealed class GarageTests
         return run;
     }
 
-    private static void Browse(MenuRun run, int steps)
+    private static void Browse(GameRun run, int steps)
     {
         for (int i = 0; i < steps; i++) run.Tap(Screen.NextButton!);
     }
@@ -44,7 +44,7 @@ public sealed class GarageTests
         const int car = 2;
         CarData bought = Cars[car];
         int gold = bought.Price.Gold + 400;
-        using MenuRun run = InGarage(Veteran(gold, silver: 38));
+        using GameRun run = InGarage(Veteran(gold, silver: 38));
         Assert.Equal(0, Screen.Counter);
         Assert.Same(Screen.NextButton, UiNavigation.Focused);
 
@@ -80,7 +80,7 @@ public sealed class GarageTests
         run.Tap(Key.Enter); // Endless
         run.Tap(Key.Enter); // the desert, ready to race
         run.Tap(Key.Enter); // Race
-        Assert.True(run.Until(() => run.Scene == GameScenes.Driving && SessionController.Current?.PlayerObject is not null, 600));
+        Assert.True(run.UntilFrames(() => run.ActiveScene == GameScenes.Driving && SessionController.Current?.PlayerObject is not null, 600));
         Assert.Equal("Car03(Clone)", SessionController.Current!.PlayerObject!.Name);
         Assert.Equal(bought.Key, CarModifier.CurrentCarName);
     }
@@ -90,7 +90,7 @@ public sealed class GarageTests
     [InlineData(4, 90_000, 149)] // a silver car one silver short, with gold to spare
     public void ACarTheBalancesCannotCoverOpensTheNotEnoughPanelAndChargesNothing(int car, int gold, int silver)
     {
-        using MenuRun run = InGarage(Veteran(gold, silver));
+        using GameRun run = InGarage(Veteran(gold, silver));
         Browse(run, car);
         Assert.False(Screen.AffordableBadge!.ActiveSelf);
         run.Tap(Screen.BuyButton!);
@@ -103,7 +103,10 @@ public sealed class GarageTests
 
         run.Tap(MenuScreens.ButtonNamed(Screen.ResourcesDialog.Object, "GetMore"));
         Assert.False(Screen.ResourcesDialog.IsShown);
-        Assert.EndsWith("coming soon", Top.Notice!.Showing); // the exchanges are not in this menu yet
+        Assert.True(Top.Exchanges!.IsShown);
+        run.Tap(Key.Escape);
+        Assert.False(Top.Exchanges.IsShown);
+        Assert.True(Screen.IsOpen);
         run.Tap(Key.Escape);
         Assert.False(Screen.IsOpen);
         Assert.Equal(0, Profile.GetInt(ProfileKeys.SelectedCar));
@@ -114,7 +117,7 @@ public sealed class GarageTests
     {
         IReadOnlyList<int> prices = Cars.UpgradePrices;
         int total = prices[0] + prices[1] + prices[2];
-        using MenuRun run = InGarage(Veteran(total, 0));
+        using GameRun run = InGarage(Veteran(total, 0));
         CarValues v = CarValueTable.Default.Cars[0];
         GarageUpgradeRow engine = Screen.Upgrades[0];
         Assert.Equal(GarageUpgradeRow.Acceleration, engine.Category);
@@ -144,7 +147,7 @@ public sealed class GarageTests
     [Fact]
     public void ACarNotYetOwnedCannotBeUpgradedOrPainted()
     {
-        using MenuRun run = InGarage(Veteran(50_000, 500));
+        using GameRun run = InGarage(Veteran(50_000, 500));
         foreach (PadButton shoulder in (PadButton[])[PadButton.RightShoulder, PadButton.RightShoulder, PadButton.RightShoulder, PadButton.RightShoulder, PadButton.LeftShoulder])
         {
             run.Press(shoulder);
@@ -167,15 +170,15 @@ public sealed class GarageTests
     };
 
     /// <summary>Watch on the video offer, then the sponsor card's Skip (as soon as it shows) or Close (at the end).</summary>
-    private static void Watch(MenuRun run, bool toTheEnd)
+    private static void Watch(GameRun run, bool toTheEnd)
     {
         Assert.True(Screen.VideoDialog!.IsShown);
-        Assert.True(run.Until(() => AdManager.Current!.IsReady(AdFormat.RewardedVideo), 120));
+        Assert.True(run.UntilFrames(() => AdManager.Current!.IsReady(AdFormat.RewardedVideo), 120));
         run.Tap(Screen.WatchButton!);
         Assert.True(AdManager.Current!.IsShowing);
         run.Seconds(toTheEnd ? 1.2f : 0.5f);
         run.Press(Key.Enter);
-        Assert.True(run.Until(() => !AdManager.Current.IsShowing, 60));
+        Assert.True(run.UntilFrames(() => !AdManager.Current.IsShowing, 60));
         run.Frames(Settle);
     }
 
@@ -184,7 +187,7 @@ public sealed class GarageTests
     {
         CarData videoCar = Cars[1];
         Assert.Equal(ProfileKeys.CarMustang, videoCar.Key);
-        using MenuRun run = InGarage(Veteran(), QuickVideos);
+        using GameRun run = InGarage(Veteran(), QuickVideos);
         Browse(run, 1);
         Assert.Equal("WATCH VIDEOS", Screen.BuyButton!.Label!.Text);
         run.Tap(Screen.BuyButton);
@@ -209,7 +212,7 @@ public sealed class GarageTests
     [Fact]
     public void WithNoVideoToShowTheOfferSaysSoAndCountsNothing()
     {
-        using MenuRun run = InGarage(Veteran(), new Dictionary<string, string> { [AdSettings.FillRateKey] = "0" });
+        using GameRun run = InGarage(Veteran(), new Dictionary<string, string> { [AdSettings.FillRateKey] = "0" });
         Browse(run, 1);
         run.Tap(Screen.BuyButton!);
         run.Tap(Screen.WatchButton!);
@@ -223,7 +226,7 @@ public sealed class GarageTests
     public void APaintPreviewShowsAtOnceIsKeptOnlyByApplyAndGoesWhenThePanelOrCarChanges()
     {
         string key = Cars[0].Key;
-        using MenuRun run = InGarage(Veteran(1_000, 0));
+        using GameRun run = InGarage(Veteran(1_000, 0));
         GarageCar car = Screen.Showroom!.Current!;
         Customisation paint = Screen.Customisation!;
         run.Tap(Screen.Tabs[GarageScreen.PaintPanel]!);
@@ -260,7 +263,7 @@ public sealed class GarageTests
     public void VisitingTheStancePanelAndApplyingAgainAndAgainKeepsTheStoredFiguresExactly()
     {
         string key = Cars[0].Key;
-        using MenuRun run = InGarage(Veteran(10_000, 0));
+        using GameRun run = InGarage(Veteran(10_000, 0));
         Customisation stance = Screen.Customisation!;
         run.Tap(Screen.Tabs[GarageScreen.StancePanel]!);
         UiNavigation.Focus(stance.RideSlider, showRing: true);
@@ -301,7 +304,7 @@ public sealed class GarageTests
     [Fact]
     public void AHandEditedProfileOpensTheGarageOnSaneValues()
     {
-        using MenuRun run = InGarage(() =>
+        using GameRun run = InGarage(() =>
         {
             Veteran(-500, -3)();
             Profile.SetInt(ProfileKeys.SelectedCar, 42);

@@ -3,7 +3,6 @@ using Slipstream.Game.Content;
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Session;
-using Slipstream.Game.Tests.Driving;
 
 namespace Slipstream.Game.Tests.Hud;
 
@@ -14,7 +13,7 @@ public sealed class DashboardTests
     [Fact]
     public void TheLabelsFollowTheRunFiguresWithTheirThresholds()
     {
-        using DrivingRun run = HudRun.Open();
+        using GameRun run = GameRun.Driving();
         run.Start();
         Dashboard d = Dash;
         int high = TuningProperties.Shared.HighSpeedThreshold;
@@ -63,7 +62,7 @@ public sealed class DashboardTests
     [Fact]
     public void PopUpsShareOneHideTimerThatTheDamageIndicatorAlwaysTakes()
     {
-        using DrivingRun run = HudRun.Open();
+        using GameRun run = GameRun.Driving();
         run.Start();
         Dashboard d = Dash;
         d.NearMiss(1250f);
@@ -91,7 +90,7 @@ public sealed class DashboardTests
     [Fact]
     public void TheHealthBarWrecksTheCarOnTheFirstHitAfterItHasRunDown()
     {
-        using DrivingRun run = HudRun.Open();
+        using GameRun run = GameRun.Driving();
         run.Start();
         Dashboard d = Dash;
         for (int i = 0; i < 2; i++)
@@ -110,7 +109,7 @@ public sealed class DashboardTests
     [Fact]
     public void InPoliceChaseModeTheBustedBarFillsIn5SecondsAtOrBelowTheChaseSpeed()
     {
-        using DrivingRun run = HudRun.Open(GameModes.PoliceChase);
+        using GameRun run = GameRun.Driving(GameModes.PoliceChase);
         run.Start();
         Dashboard d = Dash;
         run.Player.RunOver = true; // hold the speed the test sets
@@ -130,7 +129,7 @@ public sealed class DashboardTests
     [Fact]
     public void TheSpeedometerNeedleTurnsWithTheSpeedUpTo300()
     {
-        using DrivingRun run = HudRun.Open();
+        using GameRun run = GameRun.Driving();
         run.Start();
         Speedometer s = Slipstream.Engine.Scenes.Scene.FindFirst<Speedometer>()!;
         run.Player.RunOver = true;
@@ -145,7 +144,7 @@ public sealed class DashboardTests
     [Fact]
     public void EndlessRunsCountSessionsToNineThenWrapToZero()
     {
-        using DrivingRun run = HudRun.Open(profile: () => Profile.SetInt(ProfileKeys.SessionsEndlessEvents, 9));
+        using GameRun run = GameRun.Driving(profile: () => Profile.SetInt(ProfileKeys.SessionsEndlessEvents, 9));
         run.Frames(2);
         Assert.Equal(0, Profile.GetInt(ProfileKeys.SessionsEndlessEvents));
     }
@@ -153,7 +152,7 @@ public sealed class DashboardTests
     [Fact]
     public void KilometresPassedTogetherAreReportedOnePerSecond()
     {
-        using DrivingRun run = HudRun.Open(profile: () => Profile.SetInt(ProfileKeys.DistanceBasedDeaths, 2));
+        using GameRun run = GameRun.Driving(profile: () => Profile.SetInt(ProfileKeys.DistanceBasedDeaths, 2));
         run.Frames(1);
         Dashboard d = Dash;
         run.Player.RunOver = true; // the car stops publishing its own distance
@@ -171,7 +170,7 @@ public sealed class DashboardTests
     [Fact]
     public void TheRaceCountdownShowsThreeTwoOneAfterEightSeconds()
     {
-        using DrivingRun run = HudRun.Open(GameModes.Racing);
+        using GameRun run = GameRun.Driving(GameModes.Racing);
         run.Frames(2);
         Dashboard d = Dash;
         run.Seconds(7.9f);

@@ -1,8 +1,8 @@
 using Slipstream.Engine.Storage;
+using Slipstream.Game.Content;
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Modes;
-using Slipstream.Game.Tests.Driving;
 using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Tests.Hud;
@@ -20,27 +20,29 @@ public sealed class OutcomeTests
     [InlineData(GameModes.TimeTrial, false, "Time Over", "Play Again")]
     public void TheHeadingNamesTheOutcomeOfTheMode(int mode, bool flag, string heading, string again)
     {
-        using DrivingRun run = HudRun.Open(mode);
+        using GameRun run = GameRun.Driving(mode);
         run.Frames(2);
         RaceMode.RaceWon = mode == GameModes.Racing && flag;
         ChallengeMode.Complete = mode == GameModes.Challenges && flag;
         PlayerCar.Crashed = mode == GameModes.TimeTrial && flag;
         run.Player.EndRun(0.1f);
         Assert.True(run.Until(() => ResultsScreen.Current is { Opened: true }, 15f));
-        Assert.Equal(heading, HudRun.Results.HeadingText!.Text);
-        Assert.Equal(again, HudRun.Results.PlayAgainText!.Text);
+        Assert.Equal(heading, run.Results.HeadingText!.Text);
+        Assert.Equal(again, run.Results.PlayAgainText!.Text);
     }
 
     [Fact]
     public void ARacePaysItsFirstWinRewardOnce()
     {
-        using DrivingRun run = HudRun.Open(GameModes.Racing, () => Profile.SetInt(ProfileKeys.RaceSelected, 3));
+        using GameRun run = GameRun.Driving(GameModes.Racing, profile: () => Profile.SetInt(ProfileKeys.RaceSelected, 3));
         run.Frames(2);
         RaceMode.RaceWon = true;
-        ResultsScreen r = HudRun.EndAndTally(run, h => { h.Distance = 0f; h.NearMisses = 0; h.HighSpeedSeconds = 0f; h.OncomingSeconds = 0f; });
-        Assert.Equal(HudBuilder.RacingRewardsGold[2], r.RewardGold);
-        Assert.Equal(HudBuilder.RacingRewardsGold[2], Profile.GetInt(ProfileKeys.Currency));
-        Assert.Equal(HudBuilder.RacingRewardsSilver[2] + PlayerCar.BonusCoins, Profile.GetInt(ProfileKeys.AwardPoints));
+        ResultsScreen r = run.EndAndTally(h => { h.Distance = 0f; h.NearMisses = 0; h.HighSpeedSeconds = 0f; h.OncomingSeconds = 0f; });
+        Reward third = RewardTables.Shared.ForRace(2);
+        Assert.True(third.Gold > 0 && third.Silver > 0);
+        Assert.Equal(third.Gold, r.RewardGold);
+        Assert.Equal(third.Gold, Profile.GetInt(ProfileKeys.Currency));
+        Assert.Equal(third.Silver + PlayerCar.BonusCoins, Profile.GetInt(ProfileKeys.AwardPoints));
         Assert.Equal(1, Profile.GetInt(ProfileKeys.RaceRewards(2)));
         Assert.True(r.Rewards!.ActiveSelf);
         r.RewardGold = r.RewardSilver = 0;
@@ -55,7 +57,7 @@ public sealed class OutcomeTests
     [InlineData(VideoResult.Failed, false)]
     public void TheVideoServiceResultDecidesTheDoubleReward(VideoResult result, bool paid)
     {
-        using DrivingRun run = HudRun.Open();
+        using GameRun run = GameRun.Driving();
         DoubleScoreOffer.RewardedVideo = (tag, done) =>
         {
             Assert.Equal("double_reward", tag);
@@ -63,7 +65,7 @@ public sealed class OutcomeTests
             return true;
         };
         run.Start();
-        ResultsScreen r = HudRun.EndAndTally(run, h => h.Score = 700f);
+        ResultsScreen r = run.EndAndTally(h => h.Score = 700f);
         int gold = Profile.GetInt(ProfileKeys.Currency);
         DoubleScoreOffer.Current!.WatchVideoPressed();
         run.Seconds(0.5f);
@@ -76,7 +78,7 @@ public sealed class OutcomeTests
     [Fact]
     public void DrivingThroughTheFinishFiresFiveFlaresAtIntervals()
     {
-        using DrivingRun run = HudRun.Open();
+        using GameRun run = GameRun.Driving();
         run.Start();
         System.Numerics.Vector3 p = run.Player.Transform.Position;
         var flares = new Engine.Objects.SceneObject[5];
@@ -85,7 +87,7 @@ public sealed class OutcomeTests
             flares[i] = new Engine.Objects.SceneObject("Flare" + i);
             flares[i].SetActive(false);
         }
-        Engine.Objects.SceneObject finish = DrivingRun.Box("Finish", new System.Numerics.Vector3(0f, 1f, p.Z + 25f), new System.Numerics.Vector3(30f, 4f, 2f), DrivingLayers.Default);
+        Engine.Objects.SceneObject finish = GameRun.Box("Finish", new System.Numerics.Vector3(0f, 1f, p.Z + 25f), new System.Numerics.Vector3(30f, 4f, 2f), DrivingLayers.Default);
         finish.GetComponent<Engine.Physics.BoxCollider>()!.IsTrigger = true;
         FinishFlares w = finish.AddComponent<FinishFlares>(c => c.Flares = flares);
         Assert.True(run.Until(() => flares[0].ActiveSelf, 3f), "the car never reached the finish");

@@ -4,8 +4,8 @@ using Slipstream.Engine.Time;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
+using Slipstream.Game.Scenes;
 using Slipstream.Game.Session;
-using Slipstream.Game.Tests.Driving;
 
 namespace Slipstream.Game.Tests.Hud;
 
@@ -14,7 +14,7 @@ public sealed class PauseAndFuelTests
     [Fact]
     public void PausingStopsTheRunAtTimeScale0WhileTheMenuAnimatesInRealTime()
     {
-        using DrivingRun run = HudRun.Open();
+        using GameRun run = GameRun.Driving();
         run.Start();
         run.Seconds(1f);
         run.Hold(Key.P);
@@ -52,7 +52,7 @@ public sealed class PauseAndFuelTests
     [Fact]
     public void EverySecondPauseShowsAnInterstitialAndTheOthersABanner()
     {
-        using DrivingRun run = HudRun.Open();
+        using GameRun run = GameRun.Driving();
         run.Start();
         PauseMenu menu = PauseMenu.Current!;
         int[] expectedCount = [1, 0, 1];
@@ -69,7 +69,7 @@ public sealed class PauseAndFuelTests
     [Fact]
     public void QuickSettingsStoreTheirChoiceAndControlsNeedASwitchedOnToggle()
     {
-        using DrivingRun run = HudRun.Open();
+        using GameRun run = GameRun.Driving();
         run.Start();
         PauseMenu menu = PauseMenu.Current!;
         menu.PauseGameButton();
@@ -100,13 +100,13 @@ public sealed class PauseAndFuelTests
     [Fact]
     public void AnEmptyTankBlocksTheRestartAndOpensTheFuelPanelWhichSellsFuelForGold()
     {
-        using DrivingRun run = HudRun.Open(profile: () =>
+        using GameRun run = GameRun.Driving(profile: () =>
         {
             Profile.SetInt(ProfileKeys.Fuel, 0);
             Profile.SetInt(ProfileKeys.Currency, HudBuilder.FuelPrice);
         });
         run.Start();
-        ResultsScreen r = HudRun.EndAndTally(run, h => { h.Distance = 0f; h.NearMisses = 0; h.HighSpeedSeconds = 0f; h.OncomingSeconds = 0f; });
+        ResultsScreen r = run.EndAndTally(h => { h.Distance = 0f; h.NearMisses = 0; h.HighSpeedSeconds = 0f; h.OncomingSeconds = 0f; });
         SessionController session = SessionController.Current!;
         int gold = Profile.GetInt(ProfileKeys.Currency);
         Assert.Equal(HudBuilder.FuelPrice, gold);
@@ -141,7 +141,7 @@ public sealed class PauseAndFuelTests
     [InlineData(8, 10, true)]
     public void BuyingFuelStopsAtAFullTank(int units, int after, bool stillOpen)
     {
-        using DrivingRun run = HudRun.Open(profile: () =>
+        using GameRun run = GameRun.Driving(profile: () =>
         {
             Profile.SetInt(ProfileKeys.Fuel, units);
             Profile.SetInt(ProfileKeys.Currency, 10 * HudBuilder.FuelPrice);
@@ -161,18 +161,18 @@ public sealed class PauseAndFuelTests
     [Fact]
     public void TheMainMenuButtonLeavesTheRunForTheMainMenuWithoutSpendingFuel()
     {
-        using DrivingRun run = HudRun.Open(profile: () => Profile.SetInt(ProfileKeys.Fuel, 3));
+        using GameRun run = GameRun.Driving(profile: () => Profile.SetInt(ProfileKeys.Fuel, 3));
         run.Start();
         PauseMenu menu = PauseMenu.Current!;
         menu.PauseGameButton();
         menu.MainMenuButton();
-        Assert.True(run.Until(() => Engine.Scenes.Scene.ActiveIndex == Scenes.GameScenes.MainMenu, 3f), "the main menu did not open");
+        Assert.True(run.Until(() => run.ActiveScene == GameScenes.MainMenu, 3f), "the main menu did not open");
         Assert.Equal(1f, Engine.Time.Clock.TimeScale);
         Assert.Equal(3, Profile.GetInt(ProfileKeys.Fuel));
     }
 
     private readonly record struct SceneObjectPose(float Z)
     {
-        public static SceneObjectPose Of(DrivingRun run) => new(run.Player.Transform.Position.Z);
+        public static SceneObjectPose Of(GameRun run) => new(run.Player.Transform.Position.Z);
     }
 }

@@ -4,7 +4,6 @@ using Slipstream.Game.Content;
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Session;
-using Slipstream.Game.Tests.Driving;
 using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Tests.Hud;
@@ -16,19 +15,19 @@ public sealed class ResultsTests
     [Fact]
     public void ACrashIntoTrafficReachesTheResultsScreenAndPaysWhatTheRunEarned()
     {
-        using DrivingRun run = HudRun.Open();
+        using GameRun run = GameRun.Driving();
         run.Start();
         run.Seconds(2f);
         // The health bar has run down: the next fast hit is fatal.
         GameState.Wrecked = true;
         Vector3 p = run.Player.Transform.Position;
-        DrivingRun.Box("Lorry", new Vector3(p.X, 1.2f, p.Z + 30f), new Vector3(2.4f, 2.4f, 8f), DrivingLayers.Traffic, DrivingLayers.TagTraffic);
+        GameRun.Box("Lorry", new Vector3(p.X, 1.2f, p.Z + 30f), new Vector3(2.4f, 2.4f, 8f), DrivingLayers.Traffic, Tags.Traffic);
         Assert.True(run.Until(() => PlayerCar.Crashed, 5f), "the car never hit the lorry");
 
-        ResultsScreen r = HudRun.Tally(run);
+        ResultsScreen r = run.Tally();
         PlayerCar h = run.Player;
         Assert.Equal("Crashed", r.HeadingText!.Text);
-        int gold = ResultsScreen.RunGold(h.Distance, h.NearMisses, h.HighSpeedSeconds, h.OncomingSeconds, TuningProperties.Shared);
+        int gold = RunGold.For(h.Distance, h.NearMisses, h.HighSpeedSeconds, h.OncomingSeconds, TuningProperties.Shared).Total;
         Assert.True(gold > 0, "a run of several hundred metres earns distance gold");
         Assert.Equal(gold, r.RunGoldEarned);
         Assert.Equal(gold.ToString(), r.GoldEarnedText!.Text);
@@ -47,6 +46,18 @@ public sealed class ResultsTests
     }
 
     [Theory]
+    // km, near misses, seconds at high speed and oncoming; gold for each at 20 a km, 5 a miss, 2 and 3 a second
+    [InlineData(1.26f, 3, 2.7f, 1.5f, 25, 15, 5, 4, "each product is floored on its own: 25.2, 5.4 and 4.5")]
+    [InlineData(0.049f, 0, 0.49f, 0.33f, 0, 0, 0, 0, "fractions of a coin pay nothing")]
+    [InlineData(2f, 10, 30f, 12f, 40, 50, 60, 36, "whole figures pay exactly")]
+    public void RunGoldPaysEachFigureAtItsRateFlooredBeforeAdding(float km, int misses, float high, float oncoming, int distance, int nearMisses, int highSpeed, int oncomingGold, string why)
+    {
+        RunGold gold = RunGold.For(km, misses, high, oncoming, new TuningProperties());
+        Assert.True(gold == new RunGold(distance, nearMisses, highSpeed, oncomingGold), $"{why}: got {gold}");
+        Assert.Equal(distance + nearMisses + highSpeed + oncomingGold, gold.Total);
+    }
+
+    [Theory]
     // score, XP and level before, TEMPSCORE, XP and level after
     [InlineData(1234.6f, 0, 0, 617, 650, 0)]
     [InlineData(1.0f, 0, 0, 0, 0, 0)]          // 0.5 rounds to even: no experience
@@ -54,13 +65,13 @@ public sealed class ResultsTests
     [InlineData(4000f, 500, 1, 2000, 500, 3)]  // two level-ups in one run
     public void ExperienceComesInStepsOf50AndLevelsUpAt1000(float score, int xpBefore, int levelBefore, int temp, int xpAfter, int levelAfter)
     {
-        using DrivingRun run = HudRun.Open(profile: () =>
+        using GameRun run = GameRun.Driving(profile: () =>
         {
             Profile.SetInt(ProfileKeys.Xp, xpBefore);
             Profile.SetInt(ProfileKeys.PlayerLevel, levelBefore);
         });
         run.Start();
-        ResultsScreen r = HudRun.EndAndTally(run, h =>
+        ResultsScreen r = run.EndAndTally(h =>
         {
             h.Score = score;
             h.Distance = 2.5f;
@@ -85,12 +96,12 @@ public sealed class ResultsTests
     [Fact]
     public void TheOfferAlternatesDoubleAndTripleAcrossRestartsAndOnceTakenNeverShowsAgain()
     {
-        using DrivingRun run = HudRun.Open(profile: () => Profile.SetInt(ProfileKeys.Fuel, 5));
+        using GameRun run = GameRun.Driving(profile: () => Profile.SetInt(ProfileKeys.Fuel, 5));
         string[] offers = ["Double your score !", "Triple your score !", "Double your score !"];
         for (int i = 0; i < offers.Length; i++)
         {
             run.Start();
-            ResultsScreen r = HudRun.EndAndTally(run, h => h.Score = 1000f);
+            ResultsScreen r = run.EndAndTally(h => h.Score = 1000f);
             Assert.Equal(offers[i], r.OfferTitle!.Text);
             Assert.Equal(i == 1 ? "3000" : "2000", r.OfferScoreText2!.Text);
             Assert.Equal(i == 1 ? 3000 : 2000, r.OfferGold);
@@ -139,12 +150,12 @@ public sealed class ResultsTests
     [Fact]
     public void TheRatingPromptShowsOnADueScreenUnlessThePlayerHasRated()
     {
-        using DrivingRun run = HudRun.Open();
+        using GameRun run = GameRun.Driving();
         GameState.ResultsScreensShown = 1; // this is the second results screen since start-up
         run.Start();
         run.Player.EndRun(0.1f);
         Assert.True(run.Until(() => ResultsScreen.Current is { Opened: true }, 5f));
-        ResultsScreen r = HudRun.Results;
+        ResultsScreen r = run.Results;
         Assert.True(r.RatingAsked);
         Assert.True(r.RatingPrompt!.ActiveSelf);
         run.Seconds(2.8f);
@@ -159,9 +170,9 @@ public sealed class ResultsTests
     [Fact]
     public void GoldLostToThePoliceComesOffTheLifetimeTotalOnceAndNeverBelowZero()
     {
-        using DrivingRun run = HudRun.Open(profile: () => Profile.SetInt(ProfileKeys.PoliceDecreaseCoins, 5000));
+        using GameRun run = GameRun.Driving(profile: () => Profile.SetInt(ProfileKeys.PoliceDecreaseCoins, 5000));
         run.Start();
-        HudRun.EndAndTally(run, h => { h.Distance = 1f; h.NearMisses = 0; h.HighSpeedSeconds = 0f; h.OncomingSeconds = 0f; });
+        run.EndAndTally(h => { h.Distance = 1f; h.NearMisses = 0; h.HighSpeedSeconds = 0f; h.OncomingSeconds = 0f; });
         Assert.Equal(0, Profile.GetInt(ProfileKeys.StatsTotalGold));
         Assert.Equal(0, Profile.GetInt(ProfileKeys.PoliceDecreaseCoins));
     }

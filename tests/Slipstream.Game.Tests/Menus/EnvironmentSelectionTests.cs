@@ -1,5 +1,6 @@
 using Slipstream.Engine.Input;
 using Slipstream.Engine.Storage;
+using Slipstream.Engine.Time;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Content;
 using Slipstream.Game.Core;
@@ -11,9 +12,9 @@ namespace Slipstream.Game.Tests.Menus;
 
 public class EnvironmentSelectionTests
 {
-    private static MenuRun AtPlaces(Action profile)
+    private static GameRun AtPlaces(Action profile)
     {
-        MenuRun run = Open(profile);
+        GameRun run = Open(profile);
         run.Tap(Key.Enter);
         run.Tap(Key.Enter);
         Assert.True(PlacePanel.IsOpen);
@@ -24,7 +25,7 @@ public class EnvironmentSelectionTests
     public void A_place_bought_with_exactly_its_price_leaves_nothing_and_is_ready_to_race()
     {
         Price night = PriceList.Shared.Environment(3).Price;
-        using MenuRun run = AtPlaces(Veteran(night.Gold, night.Silver));
+        using GameRun run = AtPlaces(Veteran(night.Gold, night.Silver));
         Assert.Equal(1, Profile.GetInt(ProfileKeys.Environment(1)));
         Assert.True(PlaceScreen.Cards[2].Affordable!.ActiveSelf);
         Assert.False(PlaceScreen.Cards[3].Affordable!.ActiveSelf);
@@ -50,23 +51,24 @@ public class EnvironmentSelectionTests
     [Fact]
     public void An_empty_tank_opens_the_fuel_panel_and_starts_nothing()
     {
-        using MenuRun run = AtPlaces(Veteran(fuel: 0));
+        using GameRun run = AtPlaces(Veteran(fuel: 0));
         run.Tap(Key.Enter);
         run.Tap(Key.Enter); // Race
-        Assert.True(Top.FuelPanel!.IsShown);
+        Assert.True(Top.Exchanges!.IsShown);
+        Assert.Equal(ExchangeTab.Fuel, Top.Exchanges.Tab);
         Assert.Equal(0, Profile.GetInt(ProfileKeys.Fuel));
         run.Frames(120);
-        Assert.Equal(GameScenes.MainMenu, run.Scene);
+        Assert.Equal(GameScenes.MainMenu, run.ActiveScene);
         run.Tap(Key.Escape);
-        Assert.False(Top.FuelPanel!.IsShown);
+        Assert.False(Top.Exchanges!.IsShown);
         Assert.True(PlacePanel.IsOpen);
     }
 
     [Fact]
     public void A_tank_that_is_not_full_loses_a_unit_and_leaves_the_refill_clock_alone()
     {
-        string since = ProfileDates.Write(DateTime.Now.AddMinutes(-2));
-        using MenuRun run = AtPlaces(() =>
+        string since = ProfileDates.Write(WallClock.Now.AddMinutes(-2));
+        using GameRun run = AtPlaces(() =>
         {
             Veteran(fuel: 7)();
             Profile.SetString(ProfileKeys.FuelTime, since);
@@ -75,6 +77,6 @@ public class EnvironmentSelectionTests
         run.Tap(Key.Enter);
         Assert.Equal(6, Profile.GetInt(ProfileKeys.Fuel));
         Assert.Equal(since, Profile.GetString(ProfileKeys.FuelTime));
-        Assert.True(run.Until(() => run.Scene == GameScenes.Driving, 240));
+        Assert.True(run.UntilFrames(() => run.ActiveScene == GameScenes.Driving, 240));
     }
 }

@@ -15,7 +15,7 @@ public class MainMenuTests
     [Fact]
     public void Keys_alone_take_a_player_from_the_menu_into_an_endless_run_in_the_desert_for_one_fuel()
     {
-        using MenuRun run = Open();
+        using GameRun run = Open();
         run.Tap(Key.Enter); // Play
         Assert.True(ModePanel.IsOpen);
         Assert.False(Main.IsOpen);
@@ -28,7 +28,7 @@ public class MainMenuTests
 
         Assert.Equal(9, Profile.GetInt(ProfileKeys.Fuel));
         Assert.True(ProfileDates.TryRead(Profile.GetString(ProfileKeys.FuelTime), out _), "a full tank starts the refill clock");
-        Assert.True(run.Until(() => run.Scene == GameScenes.Driving, 240), "the driving scene did not load");
+        Assert.True(run.UntilFrames(() => run.ActiveScene == GameScenes.Driving, 240), "the driving scene did not load");
         run.Frames(5);
         Assert.Equal(GameModes.Endless, GameState.GameMode);
         Assert.Equal(1, GameState.Environment);
@@ -40,7 +40,7 @@ public class MainMenuTests
     [Fact]
     public void Back_closes_the_screen_on_top_by_key_pad_and_the_top_bar_and_opens_the_quit_dialog_on_the_main_menu()
     {
-        using MenuRun run = Open();
+        using GameRun run = Open();
         run.Tap(Key.Enter);
         run.Tap(Key.Enter);
         Assert.True(PlacePanel.IsOpen);
@@ -74,7 +74,7 @@ public class MainMenuTests
     [Fact]
     public void The_quit_dialog_stays_on_No_and_quits_the_game_on_Yes()
     {
-        using MenuRun run = Open();
+        using GameRun run = Open();
         run.Tap(Key.Escape);
         Assert.True(Back.QuitDialog!.IsShown);
         run.Tap(Key.Enter); // the dialog opens on "stay"
@@ -92,8 +92,8 @@ public class MainMenuTests
     [Fact]
     public void Every_menu_button_for_a_screen_still_to_come_says_so()
     {
-        using MenuRun run = Open();
-        foreach (string name in (string[])["DailyBonus", "Awards", "Settings", "Share", "Leaderboard", "Store", "AdBreak", "Promotion1"])
+        using GameRun run = Open();
+        foreach (string name in (string[])["Settings", "Share", "Leaderboard", "Store", "AdBreak", "Promotion1"])
         {
             ButtonNamed(Main.Object, name).Click();
             run.Frames(2);
@@ -117,7 +117,7 @@ public class MainMenuTests
             Profile.SetString(ProfileKeys.PlayerName, "Ana");
             Profile.SetInt(ProfileKeys.Fuel, 10);
         };
-        using (MenuRun run = Open(guidedRunDone))
+        using (GameRun run = Open(guidedRunDone))
         {
             Assert.True(Named(Main.Object, "PlayPointer").ActiveInHierarchy);
             run.Tap(Key.Enter);
@@ -126,7 +126,7 @@ public class MainMenuTests
             Assert.Equal(1, Profile.GetInt(ProfileKeys.AdsOn));
         }
 
-        using (MenuRun run = Open(() =>
+        using (GameRun run = Open(() =>
         {
             guidedRunDone();
             Profile.SetInt(ProfileKeys.OnceTutorial, 1);

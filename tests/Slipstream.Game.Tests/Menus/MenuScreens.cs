@@ -33,7 +33,7 @@ internal static class MenuScreens
         Profile.SetInt(ProfileKeys.SecondTutorial, 1);
         Profile.SetInt(ProfileKeys.ButtonTutorial, 1);
         Profile.SetInt(ProfileKeys.AdsOn, 1);
-        Profile.SetString(ProfileKeys.CurrentVersion, GameState.VersionNumber);
+        Profile.SetString(ProfileKeys.CurrentVersion, GameVersion.Number);
         Profile.SetString(ProfileKeys.PlayerName, "Marta");
         Profile.SetInt(ProfileKeys.Currency, gold);
         Profile.SetInt(ProfileKeys.AwardPoints, silver);
@@ -42,23 +42,23 @@ internal static class MenuScreens
     };
 
     /// <summary>The menu scene, settled with the main menu open.</summary>
-    public static MenuRun Open(Action? profile = null)
+    public static GameRun Open(Action? profile = null)
     {
-        var run = new MenuRun(GameScenes.MainMenu, profile ?? Veteran());
+        var run = GameRun.Scene(GameScenes.MainMenu, profile ?? Veteran());
         run.Frames(Settle);
         Assert.True(Main.IsOpen, "the main menu did not open");
         return run;
     }
 
     /// <summary>Taps a key and lets the menu settle.</summary>
-    public static void Tap(this MenuRun run, Key key)
+    public static void Tap(this GameRun run, Key key)
     {
         run.Press(key);
         run.Frames(Settle);
     }
 
     /// <summary>Clicks a control and lets the menu settle.</summary>
-    public static void Tap(this MenuRun run, UiControl control)
+    public static void Tap(this GameRun run, UiControl control)
     {
         run.Click(control);
         run.Frames(Settle);

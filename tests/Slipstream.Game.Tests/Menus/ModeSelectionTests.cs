@@ -9,9 +9,9 @@ namespace Slipstream.Game.Tests.Menus;
 
 public class ModeSelectionTests
 {
-    private static MenuRun AtModes(int gold, int silver)
+    private static GameRun AtModes(int gold, int silver)
     {
-        MenuRun run = Open(Veteran(gold, silver));
+        GameRun run = Open(Veteran(gold, silver));
         run.Tap(Key.Enter);
         Assert.True(ModePanel.IsOpen);
         return run;
@@ -31,7 +31,7 @@ public class ModeSelectionTests
     public void A_locked_mode_opens_only_once_bought_and_the_price_is_taken_exactly_once(int mode, bool toPlaces)
     {
         Price price = PriceOf(mode);
-        using MenuRun run = AtModes(price.Gold + 100, price.Silver + 2);
+        using GameRun run = AtModes(price.Gold + 100, price.Silver + 2);
         Assert.True(ModeScreen.Cards[mode]!.Lock!.ActiveSelf);
 
         run.Tap(Card(mode));
@@ -71,7 +71,7 @@ public class ModeSelectionTests
     {
         Price price = PriceOf(mode);
         int gold = price.Gold + goldDelta, silver = price.Silver + silverDelta;
-        using MenuRun run = AtModes(gold, silver);
+        using GameRun run = AtModes(gold, silver);
         run.Tap(Card(mode));
         run.Tap(Key.Enter);
         Assert.True(ModeScreen.ResourcesDialog!.IsShown);
@@ -89,7 +89,7 @@ public class ModeSelectionTests
     public void Challenges_are_always_open_and_free_mode_is_bought_one_run_at_a_time()
     {
         Price run1 = PriceList.Shared.FreeRun;
-        using MenuRun run = AtModes(run1.Gold, run1.Silver);
+        using GameRun run = AtModes(run1.Gold, run1.Silver);
         run.Tap(Card(GameModes.Challenges));
         Assert.Equal(1, Profile.GetInt(ProfileKeys.ChallengeModeUnlock));
         Assert.Equal(GameModes.Challenges, Profile.GetInt(ProfileKeys.GameMode));

@@ -32,12 +32,12 @@ public class StartUpLoadingTests
     [Fact]
     public void The_copies_that_arrive_with_the_driving_scene_remove_themselves_and_the_guided_run_keeps_the_menu_music()
     {
-        using var run = new MenuRun();
+        using var run = GameRun.Scene();
         run.Frames(2);
         LoadingOverlay overlay = LoadingOverlay.Current!;
         MenuMusic music = MenuMusic.Current!;
         Assert.True(music.IsOn);
-        Assert.True(run.Until(() => run.Scene == GameScenes.Driving, 400));
+        Assert.True(run.UntilFrames(() => run.ActiveScene == GameScenes.Driving, 400));
         run.Frames(2);
 
         Assert.Same(overlay, LoadingOverlay.Current);
@@ -52,8 +52,8 @@ public class StartUpLoadingTests
     [Fact]
     public void Leaving_a_run_for_the_main_menu_covers_the_screen_shows_the_load_and_resets_the_run_state()
     {
-        using var run = new MenuRun(GameScenes.Driving, TutorialDone);
-        Assert.True(run.Until(() => SessionController.RunStarted, 300), "the run did not start");
+        using var run = GameRun.Scene(GameScenes.Driving, TutorialDone);
+        Assert.True(run.UntilFrames(() => SessionController.RunStarted, 300), "the run did not start");
         LoadingOverlay overlay = LoadingOverlay.Current!;
         Assert.False(overlay.IsShowing);
         Clock.TimeScale = 0.05f; // a slow motion under way
@@ -83,8 +83,8 @@ public class StartUpLoadingTests
             shown.Add(overlay.ShownProgress);
         }
         Assert.False(overlay.IsShowing);
-        Assert.Equal(GameScenes.MainMenu, run.Scene);
-        Assert.True(shown.Count * MenuRun.FrameSeconds >= LoadingOverlay.MinimumSeconds, "the screen only flickered");
+        Assert.Equal(GameScenes.MainMenu, run.ActiveScene);
+        Assert.True(shown.Count * GameRun.FrameSeconds >= LoadingOverlay.MinimumSeconds, "the screen only flickered");
         Assert.Contains(shown, p => p is > 0f and < 1f);
         for (int i = 1; i < shown.Count; i++) Assert.True(shown[i] >= shown[i - 1], "the bar went backwards");
         Assert.Same(overlay, LoadingOverlay.Current);
@@ -93,18 +93,18 @@ public class StartUpLoadingTests
     [Fact]
     public void The_menu_music_plays_on_from_the_splash_into_the_menu_and_stops_for_a_run()
     {
-        using var run = new MenuRun(profile: TutorialDone);
+        using var run = GameRun.Scene(profile: TutorialDone);
         run.Frames(2);
         MenuMusic music = MenuMusic.Current!;
         Assert.True(music.IsOn);
-        Assert.True(run.Until(() => run.Scene == GameScenes.MainMenu, 400), "the main menu did not open");
+        Assert.True(run.UntilFrames(() => run.ActiveScene == GameScenes.MainMenu, 400), "the main menu did not open");
         run.Frames(2);
         Assert.Same(music, MenuMusic.Current);
         Assert.True(music.Source!.IsPlaying);
         Assert.True(music.Source.Time > StartUpSequence.SplashSeconds - 1f, "the music started over");
 
         LoadingOverlay.Load(GameScenes.Driving); // as the environment screen's start button does
-        Assert.True(run.Until(() => run.Scene == GameScenes.Driving && !LoadingOverlay.Current!.IsShowing, 400));
+        Assert.True(run.UntilFrames(() => run.ActiveScene == GameScenes.Driving && !LoadingOverlay.Current!.IsShowing, 400));
         run.Frames(1);
         Assert.False(music.IsOn);
     }

@@ -15,7 +15,7 @@ public class StartUpNoticesTests
     /// Runs frames until <paramref name="done"/>, giving the connection check real time to answer: headless frames
     /// take no wall-clock time, but the request travels on a worker thread.
     /// </summary>
-    private static bool UntilAnswered(MenuRun run, Func<bool> done)
+    private static bool UntilAnswered(GameRun run, Func<bool> done)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!done() && clock.Elapsed < TimeSpan.FromSeconds(10))
@@ -34,7 +34,7 @@ public class StartUpNoticesTests
         Profile.SetInt(ProfileKeys.OnceTutorial, 1);
         Profile.SetInt(ProfileKeys.SecondTutorial, 1);
         Profile.SetInt(ProfileKeys.AdsOn, 1);
-        Profile.SetString(ProfileKeys.CurrentVersion, GameState.VersionNumber);
+        Profile.SetString(ProfileKeys.CurrentVersion, GameVersion.Number);
     }
 
     /// <summary>An address on this machine where nothing listens: the connection is refused at once.</summary>
@@ -56,7 +56,7 @@ public class StartUpNoticesTests
     [Fact]
     public void Before_the_first_run_lessons_are_done_the_notices_stay_off_and_the_game_counts_as_online()
     {
-        using var run = new MenuRun(GameScenes.MainMenu, () => Profile.SetInt(ProfileKeys.GameplayTutorial, 1), Probe(ClosedAddress(), latest: 129));
+        using var run = GameRun.Scene(GameScenes.MainMenu, () => Profile.SetInt(ProfileKeys.GameplayTutorial, 1), Probe(ClosedAddress(), latest: 129));
         run.Frames(30);
         Assert.False(Board.Object.ActiveSelf);
         Assert.False(Board.Checking);
@@ -67,7 +67,7 @@ public class StartUpNoticesTests
     [Fact]
     public void Offline_on_the_first_visit_the_notice_shows_and_the_next_visit_keeps_the_flag_without_showing_it_again()
     {
-        using var run = new MenuRun(GameScenes.MainMenu, LessonsDone, Probe(ClosedAddress()));
+        using var run = GameRun.Scene(GameScenes.MainMenu, LessonsDone, Probe(ClosedAddress()));
         Assert.True(UntilAnswered(run, () => run.Host.Frames > 1 && !Board.Checking), "the check never ended");
         Assert.True(Notices.NoInternet);
         Assert.Equal(Notices.NoInternetNotice, Board.Showing);
@@ -76,7 +76,7 @@ public class StartUpNoticesTests
         Assert.Equal(-1, Board.Showing);
 
         LoadingOverlay.Load(GameScenes.MainMenu); // a second visit, as after a run
-        Assert.True(run.Until(() => !LoadingOverlay.Current!.IsShowing, 400));
+        Assert.True(run.UntilFrames(() => !LoadingOverlay.Current!.IsShowing, 400));
         Assert.True(UntilAnswered(run, () => !Board.Checking));
         Assert.True(Notices.NoInternet);
         Assert.Equal(-1, Board.Showing);
@@ -101,7 +101,7 @@ public class StartUpNoticesTests
             }
         });
 
-        using var run = new MenuRun(GameScenes.MainMenu, LessonsDone, Probe(address, latest: InstalledVersion + 1));
+        using var run = GameRun.Scene(GameScenes.MainMenu, LessonsDone, Probe(address, latest: InstalledVersion + 1));
         Assert.True(UntilAnswered(run, () => Profile.GetInt(ProfileKeys.Sessions) == 1), "the check did not succeed");
         Assert.False(Notices.NoInternet);
         Assert.Equal(Notices.UpdateNotice, Board.Showing);
@@ -113,7 +113,7 @@ public class StartUpNoticesTests
         server.Stop();
     }
 
-    private static int InstalledVersion => int.Parse(GameState.VersionNumber, System.Globalization.CultureInfo.InvariantCulture);
+    private static int InstalledVersion => int.Parse(GameVersion.Number, System.Globalization.CultureInfo.InvariantCulture);
 
     [Theory]
     [InlineData("127", true)]
@@ -121,7 +121,7 @@ public class StartUpNoticesTests
     [InlineData("128", false)]
     public void Whats_new_shows_once_after_the_installed_version_changes(string? lastSeen, bool shows)
     {
-        using var run = new MenuRun(GameScenes.MainMenu, () =>
+        using var run = GameRun.Scene(GameScenes.MainMenu, () =>
         {
             LessonsDone();
             if (lastSeen is null) Profile.DeleteKey(ProfileKeys.CurrentVersion);
@@ -129,13 +129,13 @@ public class StartUpNoticesTests
         });
         run.Frames(3);
         Assert.Equal(shows ? Notices.WhatsNewNotice : -1, Board.Showing);
-        Assert.Equal(GameState.VersionNumber, Profile.GetString(ProfileKeys.CurrentVersion));
+        Assert.Equal(GameVersion.Number, Profile.GetString(ProfileKeys.CurrentVersion));
     }
 
     [Fact]
     public void Notices_that_come_due_together_show_one_after_the_other()
     {
-        using var run = new MenuRun(GameScenes.MainMenu, () =>
+        using var run = GameRun.Scene(GameScenes.MainMenu, () =>
         {
             LessonsDone();
             Profile.SetString(ProfileKeys.CurrentVersion, "127");
@@ -157,7 +157,7 @@ public class StartUpNoticesTests
     [InlineData(3001, 16, 1, false)]
     public void The_forest_by_day_is_announced_once_gold_and_silver_pass_its_price(int gold, int silver, int owned, bool shows)
     {
-        using var run = new MenuRun(GameScenes.MainMenu, () =>
+        using var run = GameRun.Scene(GameScenes.MainMenu, () =>
         {
             LessonsDone();
             Profile.SetInt(ProfileKeys.Currency, gold);
@@ -175,7 +175,7 @@ public class StartUpNoticesTests
     [Fact]
     public void Close_game_on_the_update_notice_quits()
     {
-        using var run = new MenuRun(GameScenes.MainMenu, LessonsDone, new Dictionary<string, string> { [Notices.LatestVersionSetting] = "999" });
+        using var run = GameRun.Scene(GameScenes.MainMenu, LessonsDone, new Dictionary<string, string> { [Notices.LatestVersionSetting] = "999" });
         run.Frames(3);
         Assert.Equal(Notices.UpdateNotice, Board.Showing);
         Engine.UI.Button close = Board.Children[Notices.UpdateNotice]!.Transform.Find("CloseGame")!.Object.GetComponent<Engine.UI.Button>()!;

@@ -11,7 +11,7 @@ namespace Slipstream.Game.Tests.Menus;
 
 public class StartUpTests
 {
-    private const int SplashFrames = (int)(StartUpSequence.SplashSeconds / MenuRun.FrameSeconds);
+    private const int SplashFrames = (int)(StartUpSequence.SplashSeconds / GameRun.FrameSeconds);
 
     private static StartUpSequence Sequence => Engine.Scenes.Scene.FindFirst<StartUpSequence>() ?? throw new InvalidOperationException("not in the start-up scene");
 
@@ -23,16 +23,16 @@ public class StartUpTests
         Log.Sink = (_, text) => lines.Add(text);
         try
         {
-            using var run = new MenuRun();
-            Assert.Equal(GameScenes.StartUp, run.Scene);
+            using var run = GameRun.Scene();
+            Assert.Equal(GameScenes.StartUp, run.ActiveScene);
             run.Frames(2);
             Assert.True(Sequence.FirstLaunch);
             Assert.True(Sequence.FirstTimePanel!.ActiveSelf);
             Assert.False(Sequence.StartPanel!.ActiveSelf);
 
             run.Frames(SplashFrames - 10);
-            Assert.Equal(GameScenes.StartUp, run.Scene); // still on the splash just before the four seconds are up
-            Assert.True(run.Until(() => run.Scene == GameScenes.Driving, 60), "the guided run did not start");
+            Assert.Equal(GameScenes.StartUp, run.ActiveScene); // still on the splash just before the four seconds are up
+            Assert.True(run.UntilFrames(() => run.ActiveScene == GameScenes.Driving, 60), "the guided run did not start");
 
             Assert.Equal(GameModes.Endless, GameState.GameMode);
             Assert.False(Profile.HasKey(ProfileKeys.GameplayTutorial));
@@ -49,7 +49,7 @@ public class StartUpTests
     [Fact]
     public void A_player_who_finished_the_guided_run_sees_the_figures_and_goes_on_to_the_main_menu()
     {
-        using var run = new MenuRun(profile: () =>
+        using var run = GameRun.Scene(profile: () =>
         {
             Profile.SetInt(ProfileKeys.GameplayTutorial, 1);
             Profile.SetFloat(ProfileKeys.StatsTotalDistance, 12.345f);
@@ -63,7 +63,7 @@ public class StartUpTests
         Assert.Equal("12.35 Kms.", Sequence.DistanceLabel!.Text);
         Assert.Equal("41 overtakes.", Sequence.OvertakesLabel!.Text);
         Assert.Equal("9877 score.", Sequence.ScoreLabel!.Text);
-        Assert.True(run.Until(() => run.Scene == GameScenes.MainMenu, SplashFrames + 60), "the main menu did not open");
+        Assert.True(run.UntilFrames(() => run.ActiveScene == GameScenes.MainMenu, SplashFrames + 60), "the main menu did not open");
     }
 
     [Theory]
@@ -72,7 +72,7 @@ public class StartUpTests
     [InlineData("click")]
     public void A_key_a_pad_button_or_a_click_cuts_the_splash_short(string how)
     {
-        using var run = new MenuRun();
+        using var run = GameRun.Scene();
         run.Frames(30);
         switch (how)
         {
@@ -80,7 +80,7 @@ public class StartUpTests
             case "pad": run.Press(PadButton.A); break;
             default: run.Click(new System.Numerics.Vector2(640, 360)); break;
         }
-        Assert.True(run.Until(() => run.Scene == GameScenes.Driving, 30), "the splash did not give way");
+        Assert.True(run.UntilFrames(() => run.ActiveScene == GameScenes.Driving, 30), "the splash did not give way");
     }
 
     public static TheoryData<string, string?, string, string> Defaults => new()
@@ -113,7 +113,7 @@ public class StartUpTests
     [MemberData(nameof(Defaults))]
     public void Start_up_fills_in_missing_defaults_and_keeps_what_the_player_chose_or_earned(string key, string? before, string after, string why)
     {
-        using var run = new MenuRun(profile: () =>
+        using var run = GameRun.Scene(profile: () =>
         {
             if (before is null) return;
             string[] parts = before.Split(';');
@@ -126,25 +126,19 @@ public class StartUpTests
         });
         run.Frames(1);
         run.Press(Key.Enter);
-        Assert.True(run.Until(() => Sequence.SceneLoad is not null, 10), "the defaults were not written");
+        Assert.True(run.UntilFrames(() => Sequence.SceneLoad is not null, 10), "the defaults were not written");
         Assert.True(Profile.HasKey(key) && Read(key) == after, $"{key} reads {Read(key)}, not {after}: {why}");
     }
 
     [Fact]
     public void A_machine_below_1661_MB_counts_as_low_on_memory()
     {
-        int real = SystemMemory.Megabytes;
-        try
+        foreach ((int megabytes, bool low) in new[] { (1660, true), (1661, false), (8192, false) })
         {
-            foreach ((int megabytes, bool low) in new[] { (1660, true), (1661, false), (8192, false) })
-            {
-                SystemMemory.Megabytes = megabytes;
-                using var run = new MenuRun();
-                run.Frames(2);
-                Assert.Equal(low, GameState.LowMemory);
-            }
+            using var run = GameRun.Scene(profile: () => SystemMemory.Megabytes = megabytes);
+            run.Frames(2);
+            Assert.Equal(low, GameState.LowMemory);
         }
-        finally { SystemMemory.Megabytes = real; }
     }
 
     private static bool IsFloatKey(string key) => key is ProfileKeys.Volume or ProfileKeys.TiltSensitivity;

@@ -1,5 +1,6 @@
 using Slipstream.Engine.Input;
 using Slipstream.Engine.Storage;
+using Slipstream.Engine.Time;
 using Slipstream.Game.Core;
 using Slipstream.Game.Menus;
 using static Slipstream.Game.Tests.Menus.MenuScreens;
@@ -27,7 +28,7 @@ public class TopBarTests
     [Fact]
     public void The_first_visit_asks_for_a_name_and_an_avatar_then_welcomes_the_player()
     {
-        using MenuRun run = Open(() =>
+        using GameRun run = Open(() =>
         {
             Profile.SetInt(ProfileKeys.GameplayTutorial, 1);
             Profile.SetInt(ProfileKeys.Fuel, 10);
@@ -59,12 +60,12 @@ public class TopBarTests
     [Fact]
     public void An_empty_name_becomes_the_default_and_a_hand_edited_one_is_shown_clean()
     {
-        using (MenuRun run = Open(() => Profile.SetInt(ProfileKeys.GameplayTutorial, 1)))
+        using (GameRun run = Open(() => Profile.SetInt(ProfileKeys.GameplayTutorial, 1)))
         {
             run.Tap(Key.Enter);
             Assert.Equal(PlayerName.Default, Profile.GetString(ProfileKeys.PlayerName));
         }
-        using (MenuRun run = Open(() =>
+        using (GameRun run = Open(() =>
         {
             Veteran()();
             Profile.SetString(ProfileKeys.PlayerName, "Evil\u0007Name\nwith a very long tail");
@@ -80,7 +81,7 @@ public class TopBarTests
     [InlineData(123, 1000, "123")]
     public void The_level_shows_two_digits_and_the_bar_the_experience_of_the_level(int level, int xp, string shown)
     {
-        using MenuRun run = Open(() =>
+        using GameRun run = Open(() =>
         {
             Veteran()();
             Profile.SetInt(ProfileKeys.PlayerLevel, level);
@@ -94,10 +95,10 @@ public class TopBarTests
     [Fact]
     public void The_fuel_refill_clock_runs_in_the_menu_and_the_bar_shows_the_tank_and_the_countdown()
     {
-        using MenuRun run = Open(() =>
+        using GameRun run = Open(() =>
         {
             Veteran(fuel: 6)();
-            Profile.SetString(ProfileKeys.FuelTime, ProfileDates.Write(DateTime.Now.AddMinutes(-11)));
+            Profile.SetString(ProfileKeys.FuelTime, ProfileDates.Write(WallClock.Now.AddMinutes(-11)));
         });
         run.Frames(30);
         Assert.Equal(8, Profile.GetInt(ProfileKeys.Fuel)); // two units for ten whole minutes

@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using Slipstream.Engine.Audio;
 using Slipstream.Engine.Input;
+using Slipstream.Engine.Objects;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Storage;
 using Slipstream.Engine.Time;
@@ -14,17 +16,46 @@ public sealed class AdManagerTests
     private static readonly (string, double)[] QuickVideo =
         [(AdSettings.LoadSecondsKey, 0.2), (AdSettings.VideoSecondsKey, 3), (AdSettings.SkipAfterSecondsKey, 1)];
 
+    /// <summary>
+    /// Two empty scenes (0 and 1) on a temp profile, each with a probe that writes the application's pause calls into
+    /// <paramref name="events"/>, and the ad manager made as the game makes it: from configuration with the local
+    /// provider (these SLIPSTREAM_ADS_... variables), or over a provider the test controls.
+    /// </summary>
+    private static GameRun Ads(IAdProvider? provider, out AdManager manager, out List<string> events, params (string Key, double Value)[] settings)
+    {
+        var heard = new List<string>();
+        GameRun run = GameRun.Set(_ => new SceneObject("Probe").AddComponent<PauseProbe>().Events = heard, alsoAs: 1);
+        var environment = new Dictionary<string, string>();
+        foreach ((string key, double value) in settings)
+            environment[GameConfig.EnvironmentPrefix + key.ToUpperInvariant()] = value.ToString(CultureInfo.InvariantCulture);
+        manager = provider is null ? AdManager.Ensure(GameConfig.Load(null, environment)) : AdManager.Ensure(provider);
+        events = heard;
+        return run;
+    }
+
+    private static GameRun Ads(out AdManager manager, out List<string> events, params (string Key, double Value)[] settings)
+        => Ads(null, out manager, out events, settings);
+
+    private static SponsorCard Card(AdManager manager) => ((LocalAdProvider)manager.Provider).Card;
+
+    private sealed class PauseProbe : Component
+    {
+        public List<string> Events { get; set; } = new();
+
+        protected override void OnPauseChanged(bool paused) => Events.Add("pause " + paused);
+    }
+
     [Theory]
     [InlineData(0.0, 0.0, AdOutcome.NotAvailable)] // never fills: nothing is ever ready
     [InlineData(1.0, 1.0, AdOutcome.Failed)]       // fills, but fails to play
-    public void A_video_that_cannot_show_answers_in_the_next_frame_pays_nothing_and_never_covers_the_game(double fill, double failure, AdOutcome expected)
+    public void AVideoThatCannotShowAnswersInTheNextFramePaysNothingAndNeverCoversTheGame(double fill, double failure, AdOutcome expected)
     {
-        using var run = new AdRun((AdSettings.FillRateKey, fill), (AdSettings.FailureRateKey, failure), (AdSettings.LoadSecondsKey, 0.5));
+        using GameRun run = Ads(out AdManager manager, out List<string> events, (AdSettings.FillRateKey, fill), (AdSettings.FailureRateKey, failure), (AdSettings.LoadSecondsKey, 0.5));
         run.Seconds(1f);
-        Assert.Equal(fill > 0, run.Manager.IsReady(AdFormat.RewardedVideo));
+        Assert.Equal(fill > 0, manager.IsReady(AdFormat.RewardedVideo));
         var results = new List<AdResult>();
 
-        run.Manager.ShowRewarded(AdPlacement.Fuel, results.Add);
+        manager.ShowRewarded(AdPlacement.Fuel, results.Add);
         Assert.Empty(results);
         run.Frames(1);
 
@@ -33,25 +64,25 @@ public sealed class AdManagerTests
         Assert.False(result.Pays);
         run.Seconds(2f);
         Assert.Single(results);
-        Assert.Empty(run.Events);
-        Assert.False(run.Card.IsOpen);
-        Assert.False(run.Manager.IsShowing);
+        Assert.Empty(events);
+        Assert.False(Card(manager).IsOpen);
+        Assert.False(manager.IsShowing);
     }
 
     [Fact]
-    public void A_completed_video_pays_once_after_the_game_has_resumed_and_the_card_survives_a_scene_load()
+    public void ACompletedVideoPaysOnceAfterTheGameHasResumedAndTheCardSurvivesASceneLoad()
     {
-        using var run = new AdRun(QuickVideo);
-        Assert.True(run.Until(() => run.Manager.IsReady(AdFormat.RewardedVideo), 1f));
+        using GameRun run = Ads(out AdManager manager, out List<string> events, QuickVideo);
+        Assert.True(run.Until(() => manager.IsReady(AdFormat.RewardedVideo), 1f));
         Clock.TimeScale = 0.5f; // a slow motion was running
         int paid = 0;
-        run.Manager.ShowRewarded(AdPlacement.DoubleScore, r =>
+        manager.ShowRewarded(AdPlacement.DoubleScore, r =>
         {
-            run.Events.Add($"{r.Outcome} pays {r.Pays}");
+            events.Add($"{r.Outcome} pays {r.Pays}");
             if (r.Pays) paid++;
         });
 
-        Assert.True(run.Card.IsOpen);
+        Assert.True(Card(manager).IsOpen);
         Assert.True(run.Host.Runtime.ApplicationPaused);
         Assert.Equal(0f, Clock.TimeScale);
         Assert.True(AudioListener.Paused);
@@ -60,20 +91,20 @@ public sealed class AdManagerTests
         Scene.Load(1);
         run.Seconds(1.5f);
         Assert.Equal(1, run.Host.Runtime.Scenes.ActiveIndex);
-        Assert.True(run.Card.IsOpen);
-        Assert.True(run.Card.Skip.Object.ActiveSelf);
-        Assert.False(run.Card.Close.Object.ActiveSelf);
+        Assert.True(Card(manager).IsOpen);
+        Assert.True(Card(manager).Skip.Object.ActiveSelf);
+        Assert.False(Card(manager).Close.Object.ActiveSelf);
 
         run.Seconds(2f);
-        Assert.True(run.Card.Close.Object.ActiveSelf);
-        Assert.False(run.Card.Skip.Object.ActiveSelf);
+        Assert.True(Card(manager).Close.Object.ActiveSelf);
+        Assert.False(Card(manager).Skip.Object.ActiveSelf);
         Assert.Equal(gameTime, Clock.GameTime);
-        Assert.Equal(["pause True"], run.Events);
+        Assert.Equal(["pause True"], events);
 
         run.Press(Key.Enter);
-        run.Frames(1);
-        Assert.False(run.Card.IsOpen);
-        Assert.Equal(["pause True", "pause False", "Completed pays True"], run.Events);
+        run.Frames(3);
+        Assert.False(Card(manager).IsOpen);
+        Assert.Equal(["pause True", "pause False", "Completed pays True"], events);
         Assert.False(run.Host.Runtime.ApplicationPaused);
         Assert.Equal(0.5f, Clock.TimeScale);
         Assert.False(AudioListener.Paused);
@@ -83,26 +114,26 @@ public sealed class AdManagerTests
     }
 
     [Fact]
-    public void A_paced_interstitial_covers_the_game_beside_the_banner_and_the_next_one_loads_once_it_closes()
+    public void APacedInterstitialCoversTheGameBesideTheBannerAndTheNextOneLoadsOnceItCloses()
     {
-        using var run = new AdRun((AdSettings.LoadSecondsKey, 0.2), (AdSettings.InterstitialSecondsKey, 2), (AdSettings.SkipAfterSecondsKey, 1));
-        Assert.True(run.Until(() => run.Manager.IsReady(AdFormat.Interstitial) && run.Manager.IsReady(AdFormat.LargeBanner), 1f));
+        using GameRun run = Ads(out AdManager manager, out List<string> events, (AdSettings.LoadSecondsKey, 0.2), (AdSettings.InterstitialSecondsKey, 2), (AdSettings.SkipAfterSecondsKey, 1));
+        Assert.True(run.Until(() => manager.IsReady(AdFormat.Interstitial) && manager.IsReady(AdFormat.LargeBanner), 1f));
         Profile.SetInt(ProfileKeys.GameplayTutorial, 1);
         GameState.ResultsScreensShown = 2;
 
-        run.Manager.ShowPaced(AdOccasion.ResultsScreen);
-        Assert.True(run.Manager.Provider.IsShown(AdFormat.Interstitial));
-        Assert.True(run.Manager.IsBannerShown(AdFormat.LargeBanner));
+        manager.ShowPaced(AdOccasion.ResultsScreen);
+        Assert.True(manager.Provider.IsShown(AdFormat.Interstitial));
+        Assert.True(manager.IsBannerShown(AdFormat.LargeBanner));
         run.Seconds(2.1f);
-        Assert.True(run.Card.Close.Object.ActiveSelf);
+        Assert.True(Card(manager).Close.Object.ActiveSelf);
         run.Press(Key.Enter);
-        run.Frames(1);
+        run.Frames(3);
 
-        Assert.False(run.Card.IsOpen);
-        Assert.False(run.Manager.IsShowing);
-        Assert.False(run.Manager.IsReady(AdFormat.Interstitial));
+        Assert.False(Card(manager).IsOpen);
+        Assert.False(manager.IsShowing);
+        Assert.False(manager.IsReady(AdFormat.Interstitial));
         run.Seconds(0.3f);
-        Assert.True(run.Manager.IsReady(AdFormat.Interstitial));
+        Assert.True(manager.IsReady(AdFormat.Interstitial));
     }
 
     public enum Press { Enter, PadA, Back, Mouse }
@@ -112,30 +143,30 @@ public sealed class AdManagerTests
     [InlineData(Press.PadA)]
     [InlineData(Press.Back)]
     [InlineData(Press.Mouse)]
-    public void Skip_shows_after_its_time_answers_skipped_and_pays_nothing(Press press)
+    public void SkipShowsAfterItsTimeAnswersSkippedAndPaysNothing(Press press)
     {
-        using var run = new AdRun((AdSettings.LoadSecondsKey, 0.2), (AdSettings.VideoSecondsKey, 10), (AdSettings.SkipAfterSecondsKey, 2));
-        Assert.True(run.Until(() => run.Manager.IsReady(AdFormat.RewardedVideo), 1f));
+        using GameRun run = Ads(out AdManager manager, out List<string> events, (AdSettings.LoadSecondsKey, 0.2), (AdSettings.VideoSecondsKey, 10), (AdSettings.SkipAfterSecondsKey, 2));
+        Assert.True(run.Until(() => manager.IsReady(AdFormat.RewardedVideo), 1f));
         var results = new List<AdResult>();
-        run.Manager.ShowRewarded(AdPlacement.Revive, results.Add);
+        manager.ShowRewarded(AdPlacement.Revive, results.Add);
 
         run.Seconds(1.5f);
-        Assert.False(run.Card.Skip.Object.ActiveSelf);
+        Assert.False(Card(manager).Skip.Object.ActiveSelf);
         Do(run, press, new Vector2(1138, 638)); // where the skip button will be
-        Assert.True(run.Card.IsOpen);
+        Assert.True(Card(manager).IsOpen);
 
         run.Seconds(1f);
-        Assert.True(run.Card.Skip.Object.ActiveSelf);
-        Do(run, press, run.Card.Skip.Rect.ScreenCenter);
+        Assert.True(Card(manager).Skip.Object.ActiveSelf);
+        Do(run, press, Card(manager).Skip.Rect.ScreenCenter);
         run.Frames(1);
 
-        Assert.False(run.Card.IsOpen);
+        Assert.False(Card(manager).IsOpen);
         AdResult result = Assert.Single(results);
         Assert.Equal(new AdResult(AdPlacement.Revive, AdOutcome.Skipped), result);
         Assert.False(result.Pays);
     }
 
-    private static void Do(AdRun run, Press press, Vector2 at)
+    private static void Do(GameRun run, Press press, Vector2 at)
     {
         switch (press)
         {
@@ -144,18 +175,19 @@ public sealed class AdManagerTests
             case Press.Back: run.Press(Key.Escape); break;
             case Press.Mouse: run.Click(at); break;
         }
+        run.Frames(2);
     }
 
     [Fact]
-    public void An_answer_raised_on_another_thread_arrives_on_the_main_thread_in_the_next_frame_and_waits_out_a_pause()
+    public void AnAnswerRaisedOnAnotherThreadArrivesOnTheMainThreadInTheNextFrameAndWaitsOutAPause()
     {
         var network = new ScriptedProvider();
-        using var run = new AdRun(network);
+        using GameRun run = Ads(network, out AdManager manager, out List<string> events);
         int mainThread = Environment.CurrentManagedThreadId;
         var answers = new List<(AdResult Result, int Thread)>();
         void Heard(AdResult r) => answers.Add((r, Environment.CurrentManagedThreadId));
 
-        run.Manager.ShowRewarded(AdPlacement.CarUnlock, Heard);
+        manager.ShowRewarded(AdPlacement.CarUnlock, Heard);
         Assert.Equal([AdFormat.RewardedVideo], network.Shown);
         run.Frames(3);
         var thread = new Thread(() => network.Close(AdOutcome.Completed));
@@ -166,7 +198,7 @@ public sealed class AdManagerTests
         Assert.Equal([(new AdResult(AdPlacement.CarUnlock, AdOutcome.Completed), mainThread)], answers);
 
         // A network that reports while the platform still has the game paused: the answer waits for the resume.
-        run.Manager.ShowRewarded(AdPlacement.Exchange, Heard);
+        manager.ShowRewarded(AdPlacement.Exchange, Heard);
         run.Host.NotifyPause(true);
         thread = new Thread(() => network.Close(AdOutcome.Skipped));
         thread.Start();
@@ -179,14 +211,14 @@ public sealed class AdManagerTests
     }
 
     [Fact]
-    public void A_second_request_while_a_video_covers_the_game_is_not_available_and_both_answers_wait_for_the_game()
+    public void ASecondRequestWhileAVideoCoversTheGameIsNotAvailableAndBothAnswersWaitForTheGame()
     {
         var network = new ScriptedProvider();
-        using var run = new AdRun(network);
+        using GameRun run = Ads(network, out AdManager manager, out List<string> events);
         var answers = new List<AdResult>();
-        run.Manager.ShowRewarded(AdPlacement.Fuel, answers.Add);
-        run.Manager.ShowRewarded(AdPlacement.DoubleScore, answers.Add);
-        Assert.False(run.Manager.ShowInterstitial());
+        manager.ShowRewarded(AdPlacement.Fuel, answers.Add);
+        manager.ShowRewarded(AdPlacement.DoubleScore, answers.Add);
+        Assert.False(manager.ShowInterstitial());
         run.Frames(3);
         Assert.Empty(answers);
         network.Close(AdOutcome.Completed);
@@ -214,11 +246,11 @@ public sealed class AdManagerTests
     [InlineData(AdOccasion.RunLeftForMenu, 0, 0, false, "ads-on", "", "the loading overlay shows its own")]
     [InlineData(AdOccasion.AdButton, 0, 0, false, "tutorial", "Interstitial", "the advert button is an ad break")]
     [InlineData(AdOccasion.AdButton, 0, 0, false, "", "", "no ad break before the menu was first reached")]
-    public void Pacing_shows_only_what_the_occasion_allows(AdOccasion occasion, int resultsScreens, int pausesBefore, bool lowEnd,
+    public void PacingShowsOnlyWhatTheOccasionAllows(AdOccasion occasion, int resultsScreens, int pausesBefore, bool lowEnd,
         string state, string expected, string why)
     {
         var network = new ScriptedProvider();
-        using var run = new AdRun(network);
+        using GameRun run = Ads(network, out AdManager manager, out List<string> events);
         string[] flags = state.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         GameState.ResultsScreensShown = resultsScreens;
         GameState.PausesSinceAdvert = pausesBefore;
@@ -229,7 +261,7 @@ public sealed class AdManagerTests
         if (flags.Contains("ads-on")) Profile.SetInt(ProfileKeys.AdsOn, 1);
         if (flags.Contains("no-interstitial")) network.Ready.Remove(AdFormat.Interstitial);
 
-        run.Manager.ShowPaced(occasion);
+        manager.ShowPaced(occasion);
 
         Assert.True(expected == string.Join(' ', network.Shown), $"{why}: showed '{string.Join(' ', network.Shown)}'");
         if (occasion == AdOccasion.PauseButton) Assert.Equal(pausesBefore == 1 ? 0 : pausesBefore + 1, GameState.PausesSinceAdvert);
@@ -238,17 +270,17 @@ public sealed class AdManagerTests
     [Theory]
     [InlineData(AdOccasion.ResultsScreen, "- I - I I - I")]
     [InlineData(AdOccasion.PauseButton, "B I B I B")]
-    public void Pacing_over_a_session(AdOccasion occasion, string expected)
+    public void PacingOverASession(AdOccasion occasion, string expected)
     {
         var network = new ScriptedProvider();
-        using var run = new AdRun(network);
+        using GameRun run = Ads(network, out AdManager manager, out List<string> events);
         Profile.SetInt(ProfileKeys.GameplayTutorial, 1);
         var seen = new List<string>();
         foreach (string _ in expected.Split(' '))
         {
             if (occasion == AdOccasion.ResultsScreen) GameState.ResultsScreensShown++; // the results screen counts itself
             network.Shown.Clear();
-            run.Manager.ShowPaced(occasion);
+            manager.ShowPaced(occasion);
             seen.Add(network.Shown.Contains(AdFormat.Interstitial) ? "I" : network.Shown.Count > 0 ? "B" : "-");
             if (network.IsCovering) network.Close(AdOutcome.Completed);
             run.Frames(1);
@@ -262,7 +294,7 @@ public sealed class AdManagerTests
     [InlineData(AdSettings.FillRateKey, "often", 1.0)]
     [InlineData(AdSettings.SkipAfterSecondsKey, "-3", 0.0)]
     [InlineData(AdSettings.VideoSecondsKey, "9000", 120.0)]
-    public void Settings_out_of_range_or_unreadable_fall_back_to_safe_values(string key, string value, double expected)
+    public void SettingsOutOfRangeOrUnreadableFallBackToSafeValues(string key, string value, double expected)
     {
         var environment = new Dictionary<string, string> { [GameConfig.EnvironmentPrefix + key.ToUpperInvariant()] = value };
         AdSettings settings = AdSettings.Read(GameConfig.Load(null, environment));

@@ -1,8 +1,8 @@
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Storage;
+using Slipstream.Engine.Time;
 using Slipstream.Game.Core;
 using Slipstream.Game.Session;
-using Slipstream.Game.Tests.World;
 using Slipstream.Game.World;
 
 namespace Slipstream.Game.Tests.Session;
@@ -11,15 +11,15 @@ public sealed class FuelRefillTests
 {
     private static readonly DateTime Start = new(2026, 12, 22, 18, 0, 0, DateTimeKind.Local);
 
-    private static (WorldScene Scene, FuelRefill Refill) Menu(int fuel, string? fuelTime, DateTime now)
+    private static (GameRun Scene, FuelRefill Refill) Menu(int fuel, string? fuelTime, DateTime now)
     {
         FuelRefill? refill = null;
-        var scene = new WorldScene(build: _ => refill = new SceneObject("Fuel").AddComponent<FuelRefill>(), before: () =>
+        var scene = GameRun.Set(build: _ => refill = new SceneObject("Fuel").AddComponent<FuelRefill>(), before: () =>
         {
             Profile.SetInt(ProfileKeys.Fuel, fuel);
             if (fuelTime is not null) Profile.SetString(ProfileKeys.FuelTime, fuelTime);
-            WorldLinks.Now = () => now;
-        });
+            WallClock.Set(now);
+        }, camera: true, underWay: true);
         return (scene, refill!);
     }
 
@@ -74,7 +74,7 @@ public sealed class FuelRefillTests
             Assert.Equal("04 : 59", refill.RefillText);
             Assert.Equal(ProfileDates.Write(now), Profile.GetString(ProfileKeys.FuelTime));
             // From now on it counts normally.
-            WorldLinks.Now = () => now.AddMinutes(10);
+            WallClock.Set(now.AddMinutes(10));
             refill.RefillStep();
             Assert.Equal(4, Profile.GetInt(ProfileKeys.Fuel));
         }

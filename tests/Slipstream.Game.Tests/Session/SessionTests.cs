@@ -1,11 +1,12 @@
+using System.Globalization;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Storage;
+using Slipstream.Engine.Time;
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Session;
-using Slipstream.Game.Tests.Driving;
 using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Tests.Session;
@@ -21,7 +22,7 @@ public sealed class SessionTests
     [InlineData(4, true, 0.09f, 300f)]
     public void TheEnvironmentAndTheWeatherSetFogAndItsReach(int env, bool rain, float fogRed, float fogEnd)
     {
-        using var run = new DrivingRun(profile: () => { GameState.Environment = env; GameState.IsRaining = rain; });
+        using var run = GameRun.Driving(profile: () => { GameState.Environment = env; GameState.IsRaining = rain; });
         GameState.Environment = env;
         GameState.IsRaining = rain;
         run.Frames(1);
@@ -42,7 +43,7 @@ public sealed class SessionTests
     [InlineData(GameModes.FreeMode, "FreeMode")]
     public void OnlyTheObjectsOfTheSelectedModeAreSwitchedOn(int mode, string root)
     {
-        using var run = new DrivingRun(mode);
+        using var run = GameRun.Driving(mode);
         run.Frames(1);
         ModeObjects e = Scene.FindFirst<ModeObjects>()!;
         foreach (Engine.Objects.SceneObject o in (Engine.Objects.SceneObject[])[e.PoliceChase!, e.Racing!, e.Challenges!, e.TimeTrial!, e.FreeMode!])
@@ -54,7 +55,7 @@ public sealed class SessionTests
     [Fact]
     public void TheInputManagerWritesTheDefaultsOfMissingSettings()
     {
-        using var run = new DrivingRun(profile: () =>
+        using var run = GameRun.Driving(profile: () =>
         {
             Profile.SetFloat(ProfileKeys.TiltSensitivity, 0.3f);
             GameState.TiltAllowed = 1;
@@ -73,7 +74,7 @@ public sealed class SessionTests
     [Fact]
     public void TheFirstGuidedRunStartsWithTheControlsLessonInsteadOfTheControls()
     {
-        using var run = new DrivingRun(tutorialDone: false);
+        using var run = GameRun.Driving(tutorialDone: false);
         run.Frames(1);
         SessionController g = SessionController.Current!;
         Assert.True(g.TutorialPanel!.ActiveSelf);
@@ -82,9 +83,32 @@ public sealed class SessionTests
     }
 
     [Fact]
+    public void ARestartOnAFullTankStartsTheRefillClockInTheRoundTripFormAndALaterOneLeavesIt()
+    {
+        var moment = new DateTime(2026, 12, 22, 18, 30, 5, DateTimeKind.Local).AddTicks(1234567);
+        using var run = GameRun.Driving(profile: () => Profile.SetInt(ProfileKeys.Fuel, SessionController.FullFuel));
+        run.Frames(1);
+        WallClock.Set(moment);
+        SessionController.Current!.RestartGame();
+        string text = Profile.GetString(ProfileKeys.FuelTime);
+        Assert.Equal(moment.ToString("o", CultureInfo.InvariantCulture), text);
+        Assert.True(ProfileDates.TryRead(text, out DateTime since));
+        Assert.Equal(moment, since);
+        Assert.Equal(DateTimeKind.Local, since.Kind);
+        Assert.Equal(SessionController.FullFuel - 1, Profile.GetInt(ProfileKeys.Fuel));
+
+        // The reloaded run restarts on a tank that is no longer full: the refill keeps counting from the first stamp.
+        run.Frames(2);
+        WallClock.Set(moment.AddHours(1));
+        SessionController.Current!.RestartGame();
+        Assert.Equal(text, Profile.GetString(ProfileKeys.FuelTime));
+        Assert.Equal(SessionController.FullFuel - 2, Profile.GetInt(ProfileKeys.Fuel));
+    }
+
+    [Fact]
     public void PoliceChaseHidesThePursuersAboveTheChaseSpeedAndEndsTheRunAtABustedFillOfNineTenths()
     {
-        using var run = new DrivingRun(GameModes.PoliceChase);
+        using var run = GameRun.Driving(GameModes.PoliceChase);
         Dashboard hud = SessionController.Current!.UiRoot!.AddComponent<Dashboard>();
         run.Start();
         SessionController g = SessionController.Current!;

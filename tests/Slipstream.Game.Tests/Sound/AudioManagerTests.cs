@@ -3,7 +3,6 @@ using Slipstream.Engine.Objects;
 using Slipstream.Game.Cameras;
 using Slipstream.Game.Core;
 using Slipstream.Game.Sound;
-using Slipstream.Game.Tests.Cameras;
 using Slipstream.Engine.Storage;
 
 namespace Slipstream.Game.Tests.Sound;
@@ -12,9 +11,9 @@ public sealed class AudioManagerTests
 {
     private const int DrivingScene = 2;
 
-    private static RunHost Desk(Action? profile = null, int scene = DrivingScene)
+    private static GameRun Desk(Action? profile = null, int scene = DrivingScene)
     {
-        var run = new RunHost(_ => SceneAudio.Build(), profile, scene);
+        var run = GameRun.Set(_ => SceneAudio.Build(), profile, scene, standIn: true);
         run.Frames(1);
         return run;
     }
@@ -24,7 +23,7 @@ public sealed class AudioManagerTests
     [Fact]
     public void MusicAndEffectVolumesFollowTheSettings()
     {
-        using RunHost run = Desk(() =>
+        using GameRun run = Desk(() =>
         {
             Profile.SetInt("OnceTutorial", 1);
             Profile.SetFloat("VOLUME", 0.4f);
@@ -39,7 +38,7 @@ public sealed class AudioManagerTests
     [Fact]
     public void OutsideTheDrivingSceneTheMusicIsLeftAlone()
     {
-        using RunHost run = Desk(() => Profile.SetInt("OnceTutorial", 1), scene: 1);
+        using GameRun run = Desk(() => Profile.SetInt("OnceTutorial", 1), scene: 1);
         Assert.False(Manager.Music!.IsPlaying);
         Assert.False(Profile.HasKey("allmusic"));
     }
@@ -47,13 +46,13 @@ public sealed class AudioManagerTests
     [Fact]
     public void TheFirstRunAfterTheGuidedOnePlaysTrack1AndLaterRunsOneOfTheFirstThree()
     {
-        using (RunHost first = Desk(() => Profile.SetInt("OnceTutorial", 1)))
+        using (GameRun first = Desk(() => Profile.SetInt("OnceTutorial", 1)))
         {
             Assert.Equal(1, Profile.GetInt("allmusic"));
             Assert.Same(Manager.Tracks[0], Manager.Music!.Clip);
         }
 
-        using RunHost later = Desk(() =>
+        using GameRun later = Desk(() =>
         {
             Profile.SetInt("OnceTutorial", 1);
             Profile.SetInt("allmusic", 1);
@@ -77,7 +76,7 @@ public sealed class AudioManagerTests
     [InlineData(2, 3)]
     public void Races1To3HaveTheirOwnTracks(int race, int track)
     {
-        using RunHost run = Desk(() =>
+        using GameRun run = Desk(() =>
         {
             Profile.SetInt("OnceTutorial", 1);
             Profile.SetInt("GameMode", 4);
@@ -92,7 +91,7 @@ public sealed class AudioManagerTests
     public void TheGuidedRunKeepsItsOwnTrackAndLeavesTheChoiceUnset()
     {
         AudioClip? authored = null;
-        using RunHost run = new(_ => authored = SceneAudio.Build().Music!.Clip, null, DrivingScene);
+        using GameRun run = GameRun.Set(_ => authored = SceneAudio.Build().Music!.Clip, null, DrivingScene, standIn: true);
         run.Frames(1);
         Assert.False(Profile.HasKey("allmusic"));
         Assert.Same(authored, Manager.Music!.Clip);
@@ -102,7 +101,7 @@ public sealed class AudioManagerTests
     [Fact]
     public void AFadeMovesEvenlyInGainAndAFadeTo0EndsAtMinus80Db()
     {
-        using RunHost run = Desk();
+        using GameRun run = Desk();
         AudioMixer mixer = Manager.Mixer!;
         mixer.SetLevel(MixerLayout.Music, 0f);
         Manager.Fade(MixerLayout.Music, 1f, 0.5f);
@@ -122,7 +121,7 @@ public sealed class AudioManagerTests
     [Fact]
     public void TheGearChangeSoundCountsAsPlayingForItsLength()
     {
-        using RunHost run = Desk();
+        using GameRun run = Desk();
         AudioClip shift = Manager.GearShift!;
         Assert.Same(shift, Manager.NamedClips[AudioManager.GearShiftSlot]);
         Assert.False(Manager.IsSounding(shift, AudioManager.GearShiftSlot));
@@ -137,7 +136,7 @@ public sealed class AudioManagerTests
     [Fact]
     public void LongRunningSoundsPauseWithTheApplicationAndStopForALoad()
     {
-        using RunHost run = Desk(() => Profile.SetInt("OnceTutorial", 1));
+        using GameRun run = Desk(() => Profile.SetInt("OnceTutorial", 1));
         AudioSource music = Manager.Music!;
         Manager.PauseLongSources(true);
         Assert.True(music.IsPaused);
@@ -150,7 +149,7 @@ public sealed class AudioManagerTests
     [Fact]
     public void TheFlareAndFireworksPlayOnRequest()
     {
-        using RunHost run = Desk();
+        using GameRun run = Desk();
         FinishSounds finish = FinishSounds.Current!;
         finish.PlayFlare();
         finish.PlayFireworks();

@@ -2,7 +2,6 @@ using Slipstream.Engine.Audio;
 using Slipstream.Engine.Objects;
 using Slipstream.Game.Core;
 using Slipstream.Game.Sound;
-using Slipstream.Game.Tests.Cameras;
 
 namespace Slipstream.Game.Tests.Sound;
 
@@ -12,7 +11,7 @@ public sealed class EngineSoundTests
     public void TheEngineNoteRisesLouderAndBrighterWithTheRevs()
     {
         SceneObject?[] sets = [];
-        using var run = new RunHost(_ => sets = SceneAudio.BuildEngineSounds());
+        using var run = GameRun.Set(_ => sets = SceneAudio.BuildEngineSounds(), standIn: true);
         SceneObject set = sets[3]!;
         set.SetActive(true);
         EngineSoundSet engine = set.GetComponent<EngineSoundSet>()!;
@@ -42,7 +41,7 @@ public sealed class EngineSoundTests
     public void TheEngineDiesAwayDuringTheFinishPresentation()
     {
         SceneObject?[] sets = [];
-        using var run = new RunHost(_ => sets = SceneAudio.BuildEngineSounds());
+        using var run = GameRun.Set(_ => sets = SceneAudio.BuildEngineSounds(), standIn: true);
         sets[0]!.SetActive(true);
         AudioSource source = sets[0]!.GetComponent<EngineSoundSet>()!.Source!;
         GameState.EngineRpm = 5000f;
@@ -57,7 +56,7 @@ public sealed class EngineSoundTests
     public void EachSetIsItsOwnVoice()
     {
         SceneObject?[] sets = [];
-        using var run = new RunHost(_ => sets = SceneAudio.BuildEngineSounds());
+        using var run = GameRun.Set(_ => sets = SceneAudio.BuildEngineSounds(), standIn: true);
         Assert.Equal(8, sets.Length);
         var voices = new HashSet<(float, float)>();
         foreach (SceneObject? s in sets)

@@ -1,9 +1,8 @@
 using Slipstream.Engine.Audio;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Sound;
-using Slipstream.Game.Tests.Driving;
 using Slipstream.Game.Vehicle;
-using Slipstream.Game.World;
+using Slipstream.Game.World.Pickups;
 
 namespace Slipstream.Game.Tests.Sound;
 
@@ -13,15 +12,16 @@ public sealed class EventSoundTests
     public static TheoryData<string, Action> Events => new()
     {
         { "brake", () => DrivingInput.Current!.BrakePress() },
-        { "coins", () => WorldLinks.PlaySound!("coins") },
-        { "nos_pickup", () => WorldLinks.PlaySound!("nos_pickup") },
+        { "coins", () => GameRun.PickupOf(Pickup.BonusCoin).Take() },
+        { "nos_pickup", () => GameRun.PickupOf(Pickup.Nitro).Take() },
+        { "coinsboost", () => GameRun.PickupOf(Pickup.BoostCoin).Take() },
     };
 
     [Theory]
     [MemberData(nameof(Events))]
     public void AnEventPlaysItsNamedClip(string clipName, Action raise)
     {
-        using var run = new DrivingRun();
+        using var run = GameRun.Driving(pickups: true);
         run.Start();
         AudioManager desk = AudioManager.Current!;
         AudioClip clip = desk.ClipNamed(clipName)!;

@@ -4,7 +4,6 @@ using Slipstream.Engine.Storage;
 using Slipstream.Game.Cameras;
 using Slipstream.Game.Core;
 using Slipstream.Game.Sound;
-using Slipstream.Game.Tests.Cameras;
 
 namespace Slipstream.Game.Tests.Sound;
 
@@ -21,7 +20,7 @@ public sealed class MixTests
     [Fact]
     public void MusicAndEngineReachTheMixThroughTheLevelsTheGameSets()
     {
-        using var run = new RunHost(_ =>
+        using var run = GameRun.Set(_ =>
         {
             SceneAudio.Build();
             GameplayCameras.Build();
@@ -30,7 +29,7 @@ public sealed class MixTests
             Profile.SetInt("OnceTutorial", 1);
             Profile.SetFloat("MusicVolume", 1f);
             Profile.SetFloat("VOLUME", 1f);
-        }, buildIndex: 2);
+        }, index: 2, standIn: true);
         GameState.EngineRpm = 4000f;
         run.Frames(2);
         AudioMixer mixer = Runtime.Current.Audio.Mixer;

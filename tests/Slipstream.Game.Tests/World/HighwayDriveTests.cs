@@ -30,7 +30,7 @@ public sealed class HighwayDriveTests
     private static Highway? _highway;
     private static SteadyCar? _car;
 
-    private static WorldScene Drive(int env) => new(build: s =>
+    private static GameRun Drive(int env) => GameRun.Set(build: s =>
     {
         _highway = HighwayBuilder.Build();
         var car = new SceneObject("Player") { Tag = "Player", Layer = 11 };
@@ -45,7 +45,7 @@ public sealed class HighwayDriveTests
         Profile.SetInt(ProfileKeys.AdsOn, 1);
         Profile.SetInt(ProfileKeys.GameplayTutorial, 1);
         Profile.SetInt(ProfileKeys.Difficulty, 2);
-    });
+    }, camera: true, underWay: true);
 
     [Theory]
     [InlineData(1)]
@@ -54,7 +54,7 @@ public sealed class HighwayDriveTests
     [InlineData(4)]
     public void TheRoadNeverEndsAndTrafficKeepsComing(int env)
     {
-        using WorldScene scene = Drive(env);
+        using GameRun scene = Drive(env);
         RoadRing ring = _highway!.Ring;
         int seenTraffic = 0;
         for (int second = 0; second < 80; second++)
@@ -89,7 +89,7 @@ public sealed class HighwayDriveTests
     [Fact]
     public void TheTrainRunsBesideTheDesertRoadAndStaysNearThePlayer()
     {
-        using WorldScene scene = Drive(1);
+        using GameRun scene = Drive(1);
         scene.Frames(2);
         Train train = _highway!.Train;
         Assert.True(train.TrainObject.IsAlive());
@@ -109,12 +109,12 @@ public sealed class HighwayDriveTests
     [InlineData(1, 1)]
     public void TheTrainNeverShowsInTheForestOrInTheSecondRace(int env, int race)
     {
-        using WorldScene scene = new(build: _ => _highway = HighwayBuilder.Build(), before: () =>
+        using GameRun scene = GameRun.Set(build: _ => _highway = HighwayBuilder.Build(), before: () =>
         {
             GameState.Environment = env;
             GameState.RaceIndex = race;
             Profile.SetInt(ProfileKeys.AdsOn, 1);
-        });
+        }, camera: true, underWay: true);
         scene.Frames(2);
         Assert.False(_highway!.Train.Object.ActiveSelf);
         Assert.Null(_highway.Train.TrainObject);

@@ -11,7 +11,7 @@ public sealed class SceneryTests
     [Fact]
     public void WindmillBladesStartAtARandomAngleAndTurnThreeDegreesAFrame()
     {
-        using var scene = new WorldScene();
+        using var scene = GameRun.Set(camera: true, underWay: true);
         var blades = new SceneObject("Blades");
         blades.AddComponent<WindmillRotation>();
         scene.Frames(1);
@@ -27,7 +27,7 @@ public sealed class SceneryTests
     [InlineData(false, true)]
     public void FoliageIsLeftOutOnLowMemoryDevices(bool lowMemory, bool shown)
     {
-        using var scene = new WorldScene(before: () => GameState.LowMemory = lowMemory);
+        using var scene = GameRun.Set(before: () => GameState.LowMemory = lowMemory, camera: true, underWay: true);
         var leaves = new SceneObject("Leaves");
         leaves.AddComponent<Foliage>();
         scene.Frames(1);
@@ -39,7 +39,7 @@ public sealed class SceneryTests
     [InlineData(true, 90f, 0f)]
     public void TheHalfSpeedSliderMovesBackAtHalfThePlayersSpeedUnlessTheFinishCameraCircles(bool finish, float kmh, float expectedZ)
     {
-        using var scene = new WorldScene();
+        using var scene = GameRun.Set(camera: true, underWay: true);
         var prop = new SceneObject("Prop");
         prop.AddComponent<HalfSpeedSlider>();
         GameState.Speed = kmh;
@@ -51,7 +51,7 @@ public sealed class SceneryTests
     [Fact]
     public void TheScriptedOpponentEasesToItsSpeedAndKeepsItsOwnKilometres()
     {
-        using var scene = new WorldScene();
+        using var scene = GameRun.Set(camera: true, underWay: true);
         var car = new SceneObject("Opponent") { Tag = "Enemy" };
         ScriptedOpponent script = car.AddComponent<ScriptedOpponent>(e => { e.TargetSpeed = 60f; e.EasingRates = [0f, 2f, 2f, 2f, 2f]; });
         scene.Seconds(10f);

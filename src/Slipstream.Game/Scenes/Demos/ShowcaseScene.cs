@@ -7,6 +7,8 @@ using Slipstream.Engine.Rendering;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Time;
 using Slipstream.Engine.UI;
+using Slipstream.Game.Core;
+using Slipstream.Game.World;
 
 namespace Slipstream.Game.Scenes.Demos;
 
@@ -21,10 +23,8 @@ public sealed class ShowcaseScene : ISceneBuilder
     public const int CarCount = 300;
     private const float RoadLength = 1200f;
     private const float LampSpacing = 60f;
-    /// <summary>Speeds shown in km/h are world units per second times this.</summary>
-    private const float SpeedToKmh = 1.75f;
-    // Traffic lanes; the lead car has the inside lane of its direction (x = 1.75) to itself.
-    private static readonly float[] Lanes = [-5.25f, -1.75f, 5.25f];
+    // Traffic lanes; the lead car has the inside lane of its direction to itself.
+    private static readonly float[] Lanes = [HighwayLayout.LaneX[0], HighwayLayout.LaneX[1], HighwayLayout.LaneX[3]];
 
     public string Name => "showcase";
 
@@ -156,7 +156,7 @@ public sealed class ShowcaseScene : ISceneBuilder
         // The lead car: glossy orange, headlights that light the road, skid marks from the rear wheels.
         var hero = new Material("lead paint", new Color(1f, 0.42f, 0.02f)) { Shininess = 0.8f };
         var lead = new SceneObject("Lead car");
-        lead.Transform.Position = new Vector3(1.75f, 0, 0);
+        lead.Transform.Position = new Vector3(HighwayLayout.LaneX[2], 0, 0);
         Add(lead, kinds[0].Near, hero);
         lead.AddComponent<LeadDriver>();
         foreach (float x in (float[])[-0.7f, 0.7f])
@@ -246,7 +246,7 @@ public sealed class ShowcaseScene : ISceneBuilder
 
     private static void BuildCamera(SceneObject lead)
     {
-        var cam = new SceneObject("Main camera") { Tag = "MainCamera" };
+        var cam = new SceneObject("Main camera") { Tag = Tags.MainCamera };
         cam.AddComponent<Camera>(c => { c.FieldOfView = 62f; c.NearClip = 0.3f; c.FarClip = 400f; });
         cam.AddComponent<ChaseCamera>(c => c.Target = lead.Transform);
 
@@ -280,7 +280,7 @@ public sealed class ShowcaseScene : ISceneBuilder
         protected override void OnFrame()
         {
             _t += Clock.FrameTime;
-            float x = 1.75f + MathF.Sin(_t * 0.9f) * 0.9f;
+            float x = HighwayLayout.LaneX[2] + MathF.Sin(_t * 0.9f) * 0.9f;
             float dx = MathF.Cos(_t * 0.9f) * 0.9f * 0.9f;
             Vector3 p = Transform.Position;
             Transform.Position = new Vector3(x, 0, p.Z + Speed * Clock.FrameTime);
@@ -344,7 +344,7 @@ public sealed class ShowcaseScene : ISceneBuilder
             ui.Text(_score, new Vector2(screen.X * 0.5f - sw * 0.5f, 26 * k), 40 * k, new Color(1f, 196 / 255f, 0f), 2f * k);
 
             var centre = new Vector2(screen.X - 130 * k, screen.Y - 130 * k);
-            int kmh = (int)MathF.Round(LeadDriver.Speed * SpeedToKmh);
+            int kmh = (int)MathF.Round(Units.ToKmh(LeadDriver.Speed));
             if (kmh != _speedValue) { _speedValue = kmh; _speed = kmh.ToString(CultureInfo.InvariantCulture); }
             ui.Circle(centre, 96 * k, Panel);
             ui.Ring(centre, 78 * k, 88 * k, -135f, 135f, new Color(1f, 1f, 1f, 0.18f));

@@ -1,7 +1,10 @@
 using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Time;
+using Slipstream.Game.Cameras;
 using Slipstream.Game.Core;
+using Slipstream.Game.Hud;
+using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.World.Pickups;
 
@@ -11,7 +14,9 @@ namespace Slipstream.Game.World.Pickups;
 /// </summary>
 public sealed class BoostCoins : Component
 {
-    public static BoostCoins? Current { get; internal set; }
+    public static BoostCoins? Current { get; private set; }
+
+    internal static void ResetStatics() => Current = null;
 
     public int CoinsPerMultiplierStep { get; set; } = 5;
     public float BrakeBackStrength { get; set; } = 1.5f;
@@ -26,7 +31,7 @@ public sealed class BoostCoins : Component
     private float _narrowRate = 1.5f;
 
     public const float WideFov = 90f;
-    public const float NormalFov = 60f;
+    public const float NormalFov = DrivingCamera.NormalFieldOfView;
 
     protected override void OnCreated()
     {
@@ -50,15 +55,15 @@ public sealed class BoostCoins : Component
     /// <summary>The boost coin's effect (also used for every coin the player car drives through).</summary>
     public void Collect()
     {
-        WorldLinks.PushPlayer?.Invoke(Push * GameState.CoinBoostMultiplier);
+        if (PlayerCar.Current.IsAlive()) PlayerCar.Current.Push(Push * GameState.CoinBoostMultiplier);
         GameState.CoinPicked = true;
-        WorldLinks.SetCameraFov?.Invoke(WideFov, _widenRate);
-        if (WorldLinks.Health() < 1f)
+        if (DrivingCamera.Current.IsAlive()) DrivingCamera.Current.AimFieldOfView(WideFov, _widenRate);
+        if (Dashboard.Current.IsAlive() && Dashboard.Current.Health < 1f)
         {
             GameState.HealthChange = Repair;
-            WorldLinks.ApplyDamageUpdate?.Invoke();
+            Dashboard.Current.ShowDamage();
         }
-        int n = WorldLinks.GetBonusCoins();
+        int n = PlayerCar.BonusCoins;
         if (CoinsPerMultiplierStep != 0 && n % CoinsPerMultiplierStep == 0 && GameState.CoinBoostMultiplier < MultiplierLimit)
             GameState.CoinBoostMultiplier += MultiplierStep;
         GameState.CoinMultiplierSecondsLeft = MultiplierSeconds;
@@ -86,7 +91,7 @@ public sealed class BoostCoins : Component
             GameState.CoinBoostSecondsLeft -= dt;
             GameState.BrakingBack = false;
             if (GameState.CoinBoostSecondsLeft < _narrowViewBefore)
-                WorldLinks.SetCameraFov?.Invoke(NormalFov, _narrowRate);
+                if (DrivingCamera.Current.IsAlive()) DrivingCamera.Current.AimFieldOfView(NormalFov, _narrowRate);
             if (GameState.CoinBoostSecondsLeft <= 0f)
             {
                 GameState.BrakingBack = true;

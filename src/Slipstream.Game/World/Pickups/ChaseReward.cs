@@ -3,6 +3,8 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Core;
+using Slipstream.Game.Session;
+using Slipstream.Game.Vehicle;
 using Slipstream.Game.World.Road;
 using Slipstream.Game.World.Traffic;
 
@@ -25,10 +27,10 @@ public sealed class ChaseReward : Component
         for (int i = 0; i < t.ChildCount; i++)
         {
             SceneObject child = t.GetChild(i).Object;
-            if (child.Tag == "coin") child.SetActive(true);
+            if (child.Tag == Tags.Coin) child.SetActive(true);
         }
         if (TrafficPool.Current is { } pool) pool.Clearing = false;
-        WorldLinks.ResetPoliceTrigger?.Invoke();
+        if (SessionController.Current.IsAlive() && PlayerCar.Locate() is { } player) SessionController.Current.RearmPoliceTrigger(player.Position);
         Object.SetActive(false);
     }
 }

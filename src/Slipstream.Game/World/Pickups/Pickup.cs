@@ -5,6 +5,11 @@ using Slipstream.Engine.Physics;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Core;
+using Slipstream.Game.Fitting;
+using Slipstream.Game.Hud;
+using Slipstream.Game.Session;
+using Slipstream.Game.Sound;
+using Slipstream.Game.Vehicle;
 using Slipstream.Game.World.Road;
 
 namespace Slipstream.Game.World.Pickups;
@@ -94,7 +99,7 @@ public sealed class Pickup : Component
             Object.SetActive(false);
             return;
         }
-        if (_cameraZ > z && CanReplace && WorldLinks.CameraStart()) PlaceAhead();
+        if (_cameraZ > z && CanReplace && SessionController.ControlsLive) PlaceAhead();
         Transform.Translate(new Vector3(0, 0, -1) * Clock.FrameTime * GameState.Speed / 3f);
     }
 
@@ -106,7 +111,7 @@ public sealed class Pickup : Component
     /// <summary>The player drove through the pickup.</summary>
     public void Take()
     {
-        if (WorldLinks.PlayerCrashed()) return;
+        if (PlayerCar.Crashed) return;
         if (!GameState.LowMemory && Burst.IsAlive())
         {
             Burst.Transform.SetParent(null);
@@ -118,25 +123,25 @@ public sealed class Pickup : Component
         switch (Kind)
         {
             case Nitro:
-                WorldLinks.SetNitro(MathF.Min(1f, WorldLinks.GetNitro() + 0.33f));
-                WorldLinks.PlaySound?.Invoke("nos_pickup");
+                DrivingInput.Nitrous = MathF.Min(1f, DrivingInput.Nitrous + 0.33f);
+                AudioManager.Play(static a => a.NitroPickup);
                 break;
             case BonusCoin:
                 CollectCoin();
-                WorldLinks.PlaySound?.Invoke("coins");
+                AudioManager.Play(static a => a.Coins);
                 break;
             case BoostCoin:
                 CollectCoin();
                 BoostCoins.Current?.Collect();
-                WorldLinks.PlaySound?.Invoke("coinsboost");
+                AudioManager.Play(static a => a.BoostCoin);
                 break;
         }
     }
 
     private static void CollectCoin()
     {
-        WorldLinks.SetBonusCoins(WorldLinks.GetBonusCoins() + 1);
-        WorldLinks.ShowBonusCoinPopup?.Invoke();
+        PlayerCar.BonusCoins++;
+        if (Dashboard.Current.IsAlive()) Dashboard.Current.BonusCoin();
     }
 
     private void ReattachBurst()
@@ -180,10 +185,10 @@ public sealed class Pickup : Component
         if (!Object.ActiveSelf) Object.SetActive(true);
     }
 
-    /// <summary>Hands the current bottle colour to the car's boost effects and shows the next colour.</summary>
+    /// <summary>Hands the current bottle colour to the car's nitrous shield and shows the next colour.</summary>
     public void NextBottleColour()
     {
-        WorldLinks.SetBoostColour?.Invoke(_colour);
+        if (CarModifier.Current.IsAlive()) CarModifier.Current.ShieldColour = _colour;
         _colour = _colour >= 2 ? 0 : _colour + 1;
         ShowColour(_colour);
     }

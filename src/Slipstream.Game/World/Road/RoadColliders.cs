@@ -1,19 +1,17 @@
 using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
+using Slipstream.Game.Core;
 
 namespace Slipstream.Game.World.Road;
 
 /// <summary>
-/// The physical parts of the highway: road surfaces, the side wall (layer 18) on the left, the fence (layer 15) on the right, the recycling triggers
+/// The physical parts of the highway: road surfaces, the side wall on the left, the fence on the right, the recycling triggers
 /// and the pooling volume that meets them, and the pickups' trigger boxes. All but the pooling volume are static
 /// colliders that follow their segment or pickup when it is moved.
 /// </summary>
 public static class RoadColliders
 {
-    public const int FenceLayer = 15;
-    public const int WallLayer = 18;
-
     public static void AddSegmentColliders(SceneObject segment, SceneObject road, SceneObject poolTrigger, float length)
     {
         road.AddComponent<BoxCollider>(c =>
@@ -22,8 +20,8 @@ public static class RoadColliders
             c.Size = new Vector3(HighwayLayout.ShoulderHalfWidth * 2 + 6f, 1f, length + 0.5f);
         });
         // The barriers: the side wall on the left, the guard-rail fence on the right.
-        Box(segment, "SideWall", WallLayer, new Vector3(-HighwayLayout.BarrierX - 0.25f, 0.6f, -length / 2), new Vector3(0.5f, 1.2f, length));
-        Box(segment, "Fence", FenceLayer, new Vector3(HighwayLayout.BarrierX + 0.25f, 0.6f, -length / 2), new Vector3(0.5f, 1.2f, length));
+        Box(segment, "SideWall", DrivingLayers.SideWall, new Vector3(-HighwayLayout.BarrierX - 0.25f, 0.6f, -length / 2), new Vector3(0.5f, 1.2f, length));
+        Box(segment, "Fence", DrivingLayers.Fence, new Vector3(HighwayLayout.BarrierX + 0.25f, 0.6f, -length / 2), new Vector3(0.5f, 1.2f, length));
         poolTrigger.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(4f, 4f, 2f); });
     }
 
@@ -50,5 +48,5 @@ public static class RoadColliders
 
     /// <summary>Whether a collider belongs to the player car (tagged on the collider's object or its body's).</summary>
     public static bool IsPlayer(Collider other)
-        => other.Object.Tag == "Player" || other.AttachedBody?.Object.Tag == "Player";
+        => other.Object.Tag == Tags.Player || other.AttachedBody?.Object.Tag == Tags.Player;
 }

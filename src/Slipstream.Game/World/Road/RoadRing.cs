@@ -3,6 +3,7 @@ using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
 using Slipstream.Game.Core;
+using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.World.Road;
 
@@ -31,9 +32,6 @@ public sealed class RoadRing : Component
 
     /// <summary>Recycling steps so far in this run.</summary>
     public int RecycleCount { get; private set; }
-
-    /// <summary>The player object once it exists (<c>PlayerCar.Current</c>'s object); default: the "Player" tag.</summary>
-    private static Func<SceneObject?> _playerObject = () => WorldLinks.Player()?.Object;
 
     private int Env => GameState.Environment;
     private float Spacing => HighwayLayout.SpacingFor(Env);
@@ -100,7 +98,7 @@ public sealed class RoadRing : Component
 
     protected override void OnFrame()
     {
-        SceneObject? player = _playerObject();
+        SceneObject? player = PlayerCar.Locate()?.Object;
         if (player.IsAlive() && PoolingObject != player) PoolingObject = player;
         if (!PoolingObject.IsAlive()) return;
         Vector3 p = Transform.Position;
@@ -109,7 +107,7 @@ public sealed class RoadRing : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.Tag == "RoadPoolCollider") Recycle();
+        if (other.Object.Tag == Tags.RoadPoolCollider) Recycle();
     }
 
     /// <summary>One recycling step: the segment just left moves to the far end and the visible window moves on by one.</summary>

@@ -4,6 +4,7 @@ using Slipstream.Engine.Physics;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Core;
+using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.World.Traffic;
 
@@ -23,7 +24,7 @@ public sealed class RaceCar : Component
 
     protected override void OnCreated()
     {
-        _player = WorldLinks.Player();
+        _player = PlayerCar.Locate();
         _body = GetComponent<RigidBody>();
     }
 
@@ -34,7 +35,7 @@ public sealed class RaceCar : Component
             Scene.Destroy(Object);
             return;
         }
-        if (!_player.IsAlive()) _player = WorldLinks.Player();
+        if (!_player.IsAlive()) _player = PlayerCar.Locate();
         if (_body is not null)
         {
             if (_body.Velocity.Length() < CruiseSpeed) _body.AddForce(Transform.Forward * PushForce, ForceKind.Force);
@@ -59,7 +60,7 @@ public sealed class RaceCar : Component
 
     protected override void OnContactEnter(Contact contact)
     {
-        if (contact.Other.Tag == "Traffic") Scene.Destroy(Object);
-        else if (contact.Other.Tag == "Player") Realign(1f);
+        if (contact.Other.Tag == Tags.Traffic) Scene.Destroy(Object);
+        else if (contact.Other.Tag == Tags.Player) Realign(1f);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Time;
+using Slipstream.Game.Session;
 
 namespace Slipstream.Game.World.Traffic;
 
@@ -26,7 +27,7 @@ public sealed class ScriptedOpponent : Component
 
     protected override void OnFrame()
     {
-        if (!WorldLinks.GameStarted()) return;
+        if (!SessionController.RunStarted) return;
         float dt = Clock.FrameTime;
         Speed = MathX.Lerp(Speed, TargetSpeed, dt * _easing);
         Transform.Translate(new Vector3(0, 0, Speed * dt));

@@ -19,7 +19,7 @@ public sealed class TrafficCar : Component
     /// <summary>Every traffic car currently shown, for the look-ahead (no allocation, no search of the scene).</summary>
     private static readonly List<TrafficCar> Shown = new();
 
-    internal static void ForgetShown() => Shown.Clear();
+    internal static void ResetStatics() => Shown.Clear();
 
     public const float LookAhead = 90f;
     /// <summary>Bumper-to-bumper distance a car never closes below.</summary>
@@ -86,8 +86,8 @@ public sealed class TrafficCar : Component
     {
         switch (message)
         {
-            case "OnReAligned": Reset(); return true;
-            case "ChangeLines": ChangeLane(); return true;
+            case Messages.OnReAligned: Reset(); return true;
+            case Messages.ChangeLines: ChangeLane(); return true;
             default: return false;
         }
     }

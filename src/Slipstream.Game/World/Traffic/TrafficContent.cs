@@ -16,6 +16,8 @@ public static class TrafficContent
 
     private static TrafficKindData[]? _loaded;
 
+    internal static void ResetStatics() => _loaded = null;
+
     /// <summary>The kinds of the installed file (read once).</summary>
     public static TrafficKindData[] Kinds => _loaded ??= Load(DefaultPath);
 

@@ -6,13 +6,15 @@ using Slipstream.Engine.Rendering;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Core;
+using Slipstream.Game.Session;
+using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.World.Traffic;
 
 /// <summary>
 /// The traffic pool: a fixed set of car copies made once per run. A car that drops more than 60 behind the camera (or
 /// runs more than 500 ahead) jumps to a random lane 140 to 249 ahead. With the disabler set, nothing jumps and every
-/// car outside the first 100 ahead of the camera disappears, emptying the road for the chase reward.
+/// car outside the first 100 ahead of the camera disappears; once the road is empty the reward pack rolls in.
 /// </summary>
 public sealed class TrafficPool : Component
 {
@@ -21,9 +23,18 @@ public sealed class TrafficPool : Component
     private Transform? _camera;
     public Transform[] Lanes { get; set; } = [];
     public bool Running { get; private set; }
+    /// <summary>The traffic disabler: set once a pursuit is escaped, cleared when the reward pack is collected.</summary>
     public bool Clearing { get; set; }
+    /// <summary>The coins that roll in once the disabler has emptied the road.</summary>
+    public SceneObject? RewardPack { get; set; }
+
+    /// <summary>How far ahead of the player the reward pack appears.</summary>
+    public const float RewardPackAhead = 400f;
     public PooledKind[] Kinds { get; set; } = [];
     public List<TrafficCar> Cars { get; } = new();
+
+    /// <summary>How many times each kind's copies are pooled: 1 in the game, more to load the road in a benchmark.</summary>
+    public int Density { get; set; } = 1;
 
     public static TrafficPool? Current
     {
@@ -34,7 +45,7 @@ public sealed class TrafficPool : Component
         }
     }
 
-    internal static void Forget() => _current = null;
+    internal static void ResetStatics() => _current = null;
 
     /// <summary>True if any pooled car is shown.</summary>
     public bool AnyCarShown
@@ -73,7 +84,7 @@ public sealed class TrafficPool : Component
         {
             PooledKind kind = Kinds[i];
             if (kind.Template is null) continue;
-            for (int k = 0; k < kind.Copies; k++)
+            for (int k = 0; k < kind.Copies * Math.Max(1, Density); k++)
             {
                 SceneObject copy = kind.Template.InstantiateInPlace();
                 if (copy.GetComponent<TrafficCar>() is { } car)
@@ -102,7 +113,7 @@ public sealed class TrafficPool : Component
             return;
         }
         if (!_camera.IsAlive()) _camera = Camera.Main?.Transform;
-        if (Running && WorldLinks.GameStarted()) ApplyWindow(false);
+        if (Running && SessionController.RunStarted) ApplyWindow(false);
     }
 
     /// <summary>One pass of the window rule over the whole pool.</summary>
@@ -123,9 +134,18 @@ public sealed class TrafficPool : Component
             if ((r > z || z > r + 100f) && Clearing && car.Object.ActiveSelf)
             {
                 car.Object.SetActive(false);
-                if (!AnyCarShown && WorldLinks.Player() is { } player) WorldLinks.ChaseReward?.Invoke(player);
+                if (!AnyCarShown && PlayerCar.Locate() is { } player) ShowRewardPack(player);
             }
         }
+    }
+
+    /// <summary>The road is empty after an escape: the reward pack rolls in ahead of the player.</summary>
+    private void ShowRewardPack(Transform player)
+    {
+        if (!RewardPack.IsAlive()) return;
+        Vector3 at = RewardPack.Transform.Position;
+        RewardPack.Transform.Position = new Vector3(at.X, at.Y, player.Position.Z + RewardPackAhead);
+        RewardPack.SetActive(true);
     }
 
     /// <summary>Jumps one car to a random lane 140..249 ahead of the camera; hidden again at once if it lands on another car.</summary>
@@ -140,7 +160,7 @@ public sealed class TrafficPool : Component
         var at = new Vector3(x, p.Y, r + GameRandom.Range(140, 250));
         Quaternion rotation = x <= 0f ? Rotations.FromEuler(0, 180, 0) : Quaternion.Identity;
         car.Transform.SetPositionAndRotation(at, rotation);
-        car.Object.SendMessage("OnReAligned");
+        car.Object.SendMessage(Messages.OnReAligned);
         if (LandsOnAnother(car)) car.Object.SetActive(false);
     }
 

@@ -1,6 +1,8 @@
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
 using Slipstream.Engine.Scenes;
+using Slipstream.Game.Core;
+using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.World.Traffic;
 
@@ -9,11 +11,11 @@ public sealed class UntouchedMark : Component
 {
     public Transform? Player { get; private set; }
 
-    protected override void OnCreated() => Player = WorldLinks.Player();
+    protected override void OnCreated() => Player = PlayerCar.Locate();
 
     protected override void OnContactEnter(Contact contact)
     {
         SceneObject other = contact.Other;
-        if (!(other.Layer == 11 && other.Tag == "Player")) Scene.Destroy(this);
+        if (!(other.Layer == DrivingLayers.PlayerBody && other.Tag == Tags.Player)) Scene.Destroy(this);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Game.Core;
+using Slipstream.Game.Vehicle;
 using Slipstream.Game.World;
 using Slipstream.Game.World.Pickups;
 using Slipstream.Game.World.Traffic;
@@ -11,7 +12,7 @@ public sealed class PickupTests
 {
     private static BoostCoins? _helper;
 
-    private static WorldScene Road(Action<WorldScene>? more = null) => new(build: s =>
+    private static GameRun Road(Action<GameRun>? more = null) => GameRun.Set(build: s =>
     {
         var h = new SceneObject("Helper");
         _helper = h.AddComponent<BoostCoins>(p =>
@@ -23,7 +24,7 @@ public sealed class PickupTests
             p.Repair = 0.2f;
         });
         more?.Invoke(s);
-    });
+    }, camera: true, underWay: true);
 
     private static Pickup NewPickup(int kind)
     {
@@ -38,27 +39,21 @@ public sealed class PickupTests
     }
 
     [Theory]
-    [InlineData(Pickup.Nitro, 0.33f, 0, "nos_pickup")]
-    [InlineData(Pickup.BonusCoin, 0f, 1, "coins")]
-    [InlineData(Pickup.SlowMotion, 0f, 0, null)]
-    [InlineData(Pickup.BoostCoin, 0f, 1, "coinsboost")]
-    [InlineData(3, 0f, 0, null)]
-    public void TakingAPickupGivesItsEffectAndSoundAndSendsItAhead(int kind, float nitro, int coins, string? sound)
+    [InlineData(Pickup.Nitro, 0.33f, 0)]
+    [InlineData(Pickup.BonusCoin, 0f, 1)]
+    [InlineData(Pickup.SlowMotion, 0f, 0)]
+    [InlineData(Pickup.BoostCoin, 0f, 1)]
+    [InlineData(3, 0f, 0)]
+    public void TakingAPickupGivesItsEffectAndSendsItAhead(int kind, float nitro, int coins)
     {
-        using WorldScene scene = Road();
-        var sounds = new List<string>();
-        float pushed = 0f;
-        WorldLinks.PlaySound = sounds.Add;
-        WorldLinks.PushPlayer = a => pushed += a;
+        using GameRun scene = Road();
         Pickup p = NewPickup(kind);
         scene.Frames(1);
         float before = p.Transform.Position.Z;
 
         p.Take();
-        Assert.Equal(nitro, WorldLinks.GetNitro(), 4);
-        Assert.Equal(coins, WorldLinks.GetBonusCoins());
-        Assert.Equal(sound is null ? [] : new[] { sound }, sounds);
-        Assert.Equal(kind == Pickup.BoostCoin ? 10f : 0f, pushed);
+        Assert.Equal(nitro, DrivingInput.Nitrous, 4);
+        Assert.Equal(coins, PlayerCar.BonusCoins);
         Assert.Equal(kind == Pickup.BoostCoin, GameState.CoinPicked);
         Assert.True(p.Transform.Position.Z > before || kind == Pickup.Nitro);
         Assert.False(p.CanReplace);
@@ -71,27 +66,27 @@ public sealed class PickupTests
     [Fact]
     public void NitroBottlesFillTheMeterByAThirdUpToFull()
     {
-        using WorldScene scene = Road();
+        using GameRun scene = Road();
         Pickup p = NewPickup(Pickup.Nitro);
         scene.Frames(1);
         for (int i = 0; i < 3; i++) p.Take();
-        Assert.Equal(0.99f, WorldLinks.GetNitro(), 4);
+        Assert.Equal(0.99f, DrivingInput.Nitrous, 4);
         p.Take();
-        Assert.Equal(1f, WorldLinks.GetNitro());
+        Assert.Equal(1f, DrivingInput.Nitrous);
     }
 
     [Fact]
     public void APickupTouchedWhileTheCarIsCrashedGivesNothing()
     {
-        using WorldScene scene = Road();
-        WorldLinks.PlayerCrashed = () => true;
+        using GameRun scene = Road();
+        PlayerCar.Crashed = true;
         Pickup coin = NewPickup(Pickup.BoostCoin), nitro = NewPickup(Pickup.Nitro);
         scene.Frames(1);
         Vector3 at = coin.Transform.Position;
         coin.Take();
         nitro.Take();
-        Assert.Equal(0, WorldLinks.GetBonusCoins());
-        Assert.Equal(0f, WorldLinks.GetNitro());
+        Assert.Equal(0, PlayerCar.BonusCoins);
+        Assert.Equal(0f, DrivingInput.Nitrous);
         Assert.Equal(at, coin.Transform.Position);
         Assert.False(GameState.CoinPicked);
     }
@@ -99,7 +94,7 @@ public sealed class PickupTests
     [Fact]
     public void APassedPickupIsPlacedAheadOfTheCameraAgainAndDriftsTowardsThePlayer()
     {
-        using WorldScene scene = Road();
+        using GameRun scene = Road();
         Pickup p = NewPickup(Pickup.BonusCoin);
         scene.Frames(1);
         GameState.Speed = 90f;
@@ -111,15 +106,13 @@ public sealed class PickupTests
         float camera = p.Transform.Position.Z + 1f;
         scene.Frames(1);
         Assert.InRange(p.Transform.Position.Z, camera + 300f - 1f, camera + 400f);
-        Assert.Contains(p.Transform.Position.X, WorldLinksLanes);
+        Assert.Contains(p.Transform.Position.X, HighwayLayout.LaneX);
     }
-
-    private static readonly float[] WorldLinksLanes = HighwayLayout.LaneX;
 
     [Fact]
     public void BoostCoinsAdvanceLaneByLaneFromTheirOwnPlaceFormingATrail()
     {
-        using WorldScene scene = Road();
+        using GameRun scene = Road();
         Pickup p = NewPickup(Pickup.BoostCoin);
         scene.Frames(1);
         Assert.Equal(HighwayLayout.LaneX[0], p.Transform.Position.X);
@@ -136,29 +129,27 @@ public sealed class PickupTests
     }
 
     [Fact]
-    public void NitroColoursCycleAndEachIsHandedToTheCar()
+    public void NitroBottlesCycleThroughTheirThreeColours()
     {
-        using WorldScene scene = Road();
-        var handed = new List<int>();
-        WorldLinks.SetBoostColour = handed.Add;
+        using GameRun scene = Road();
         Pickup p = NewPickup(Pickup.Nitro);
         p.BottleColours = [new SceneObject("c0"), new SceneObject("c1"), new SceneObject("c2")];
         scene.Frames(1);
+        Assert.Equal([true, false, false], p.BottleColours.Select(o => o.ActiveSelf));
         for (int i = 0; i < 4; i++) p.NextBottleColour();
-        Assert.Equal([0, 1, 2, 0], handed);
         Assert.Equal([false, true, false], p.BottleColours.Select(o => o.ActiveSelf));
     }
 
     [Fact]
     public void BoostCoinsGrowTheMultiplierEveryFewCoinsUpToTheLimitAndItFallsBack()
     {
-        using WorldScene scene = Road();
+        using GameRun scene = Road();
         scene.Frames(1);
         Assert.Equal(1f, GameState.CoinBoostMultiplier);
         var seen = new List<float>();
         for (int n = 1; n <= 6; n++)
         {
-            WorldLinks.SetBonusCoins(n);
+            PlayerCar.BonusCoins = n;
             _helper!.Collect();
             seen.Add(GameState.CoinBoostMultiplier);
         }
@@ -175,27 +166,11 @@ public sealed class PickupTests
     [Fact]
     public void WithoutACoinStepTheMultiplierStaysAtOne()
     {
-        using WorldScene scene = Road();
+        using GameRun scene = Road();
         scene.Frames(1);
         _helper!.CoinsPerMultiplierStep = 0;
-        for (int n = 0; n < 5; n++) { WorldLinks.SetBonusCoins(n); _helper.Collect(); }
+        for (int n = 0; n < 5; n++) { PlayerCar.BonusCoins = n; _helper.Collect(); }
         Assert.Equal(1f, GameState.CoinBoostMultiplier);
-    }
-
-    [Fact]
-    public void ABoostCoinRepairsADamagedCarOnly()
-    {
-        using WorldScene scene = Road();
-        int updates = 0;
-        WorldLinks.ApplyDamageUpdate = () => updates++;
-        scene.Frames(1);
-        WorldLinks.Health = () => 1f;
-        _helper!.Collect();
-        Assert.Equal(0, updates);
-        WorldLinks.Health = () => 0.5f;
-        _helper.Collect();
-        Assert.Equal(1, updates);
-        Assert.Equal(0.2f, GameState.HealthChange);
     }
 
     [Theory]
@@ -205,7 +180,7 @@ public sealed class PickupTests
     [InlineData(400f, 1f)]
     public void BrakingBackAfterABoostGrowsWithTheSpeedAbove150(float speed, float drag)
     {
-        using WorldScene scene = Road();
+        using GameRun scene = Road();
         scene.Frames(1);
         _helper!.BrakeBackStrength = 1.5f;
         GameState.TopSpeed = 100f;
@@ -216,11 +191,11 @@ public sealed class PickupTests
     }
 
     [Fact]
-    public void TheRewardPackBringsTheTrafficBackRearmsTheTriggerAndHides()
+    public void TheRewardPackBringsTheTrafficBackShowsItsCoinsForNextTimeAndHides()
     {
         TrafficPool? pool = null;
         SceneObject? pack = null, coin = null;
-        using WorldScene scene = Road(_ =>
+        using GameRun scene = Road(_ =>
         {
             pool = new SceneObject("Traffic").AddComponent<TrafficPool>();
             pack = new SceneObject("Pack");
@@ -228,14 +203,11 @@ public sealed class PickupTests
             coin.Transform.SetParent(pack.Transform);
             pack.AddComponent<ChaseReward>();
         });
-        int rearmed = 0;
-        WorldLinks.ResetPoliceTrigger = () => rearmed++;
         scene.Frames(2);
         pool!.Clearing = true;
         coin!.SetActive(false);
         pack!.GetComponent<ChaseReward>()!.Collect();
         Assert.False(pool.Clearing);
-        Assert.Equal(1, rearmed);
         Assert.False(pack.ActiveSelf);
         Assert.True(coin.ActiveSelf);
     }

@@ -14,8 +14,8 @@ public sealed class RoadRingTests
     private static RoadRing? _ring;
     private static SceneObject? _traffic;
 
-    private static WorldScene Drive(int env, bool raining = false, int mode = GameModes.Endless, bool tutorialDone = true, bool menuVisited = true, long memoryMb = 8000)
-        => new(build: _ =>
+    private static GameRun Drive(int env, bool raining = false, int mode = GameModes.Endless, bool tutorialDone = true, bool menuVisited = true, int memoryMb = 8000)
+        => GameRun.Set(build: _ =>
         {
             var roadEmpty = new SceneObject("Road");
             _traffic = new SceneObject("Traffic");
@@ -35,10 +35,10 @@ public sealed class RoadRingTests
             GameState.Environment = env;
             GameState.IsRaining = raining;
             GameState.GameMode = mode;
-            WorldLinks.SystemMemoryMb = () => memoryMb;
+            SystemMemory.Megabytes = memoryMb;
             if (menuVisited) Profile.SetInt(ProfileKeys.AdsOn, 1);
             if (tutorialDone) Profile.SetInt(ProfileKeys.GameplayTutorial, 1);
-        });
+        }, camera: true, underWay: true);
 
     private static float Z(int slot) => _ring!.Segments[slot].Transform.Position.Z;
 
@@ -49,7 +49,7 @@ public sealed class RoadRingTests
     [InlineData(4, 100f, 545f, 990.5f)]
     public void RingIsLaidOutAheadWithFourSegmentsShowing(int env, float z0, float z1, float z2)
     {
-        using WorldScene scene = Drive(env);
+        using GameRun scene = Drive(env);
         scene.Frames(1);
         Assert.Equal(HighwayBuilder.Ring.Length, _ring!.Segments.Length);
         Assert.Equal([z0, z1, z2], new[] { Z(0), Z(1), Z(2) });
@@ -63,7 +63,7 @@ public sealed class RoadRingTests
     [InlineData(2, 445f)]
     public void RecyclingMovesTheSegmentLeftBehindToTheFarEndAndWrapsSeamlessly(int env, float step)
     {
-        using WorldScene scene = Drive(env);
+        using GameRun scene = Drive(env);
         scene.Frames(1);
         int n = _ring!.Segments.Length;
         float last = Z(n - 1);
@@ -95,7 +95,7 @@ public sealed class RoadRingTests
     [Fact]
     public void FirstRunBeforeAnyModeWasPickedStreamsTheDesertByDay()
     {
-        using WorldScene scene = Drive(env: 4, menuVisited: false);
+        using GameRun scene = Drive(env: 4, menuVisited: false);
         scene.Frames(1);
         Assert.Equal(1, GameState.Environment);
         Assert.Equal(449.5f, Z(0));
@@ -109,7 +109,7 @@ public sealed class RoadRingTests
     [InlineData(GameModes.Endless, false, false)]
     public void TrafficIsSwitchedOnOnlyAfterTheTutorialAndNeverInRaces(int mode, bool tutorialDone, bool expected)
     {
-        using WorldScene scene = Drive(1, mode: mode, tutorialDone: tutorialDone);
+        using GameRun scene = Drive(1, mode: mode, tutorialDone: tutorialDone);
         scene.Frames(1);
         Assert.Equal(expected, _traffic!.ActiveSelf);
     }
@@ -120,9 +120,9 @@ public sealed class RoadRingTests
     [InlineData(true, 2100L, "road wet")]
     [InlineData(true, 2099L, "road wet cheap")]
     [InlineData(false, 2099L, "road dry cheap")]
-    public void EverySegmentShowsTheSurfaceOfTheWeatherAndDevice(bool raining, long memoryMb, string material)
+    public void EverySegmentShowsTheSurfaceOfTheWeatherAndDevice(bool raining, int memoryMb, string material)
     {
-        using WorldScene scene = Drive(2, raining: raining, memoryMb: memoryMb);
+        using GameRun scene = Drive(2, raining: raining, memoryMb: memoryMb);
         scene.Frames(2);
         // Hidden segments take their surface when first shown: drive the whole ring round once.
         for (int k = 0; k < _ring!.Segments.Length; k++)
@@ -141,7 +141,7 @@ public sealed class RoadRingTests
     [Fact]
     public void PoolingObjectRidesAtX11LevelWithThePlayer()
     {
-        using WorldScene scene = Drive(1);
+        using GameRun scene = Drive(1);
         var player = new SceneObject("Player") { Tag = "Player" };
         player.Transform.Position = new Vector3(-3, 0.5f, 321f);
         scene.Frames(1);

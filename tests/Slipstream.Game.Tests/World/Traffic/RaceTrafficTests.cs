@@ -11,15 +11,15 @@ public sealed class RaceTrafficTests
 {
     private static readonly TrafficKindData Saloon = new("saloon", TrafficShape.Saloon, 1, 90, 90, ["white"]);
 
-    private static (WorldScene, SceneObject Player) Road()
+    private static (GameRun, SceneObject Player) Road()
     {
         SceneObject? player = null;
-        var scene = new WorldScene(build: _ =>
+        var scene = GameRun.Set(build: _ =>
         {
             var ground = new SceneObject("Ground");
             ground.AddComponent<BoxCollider>(c => { c.Center = new Vector3(0, -0.5f, 0); c.Size = new Vector3(40, 1, 2000); });
             player = new SceneObject("Player") { Tag = "Player", Layer = 11 };
-        });
+        }, camera: true, underWay: true);
         return (scene, player!);
     }
 

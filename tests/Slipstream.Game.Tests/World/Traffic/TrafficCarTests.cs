@@ -23,7 +23,7 @@ public sealed class TrafficCarTests
     [Fact]
     public void ACarKeepsItsLaneAtItsCruisingSpeedInItsOwnDirection()
     {
-        using var scene = new WorldScene();
+        using var scene = GameRun.Set(camera: true, underWay: true);
         TrafficCar ours = Car(HighwayLayout.LaneX[3], 100f, 105f, 3), oncoming = Car(HighwayLayout.LaneX[1], 100f, 70f, 1);
         scene.Seconds(2f);
         Assert.Equal(HighwayLayout.LaneX[3], ours.Transform.Position.X);
@@ -35,7 +35,7 @@ public sealed class TrafficCarTests
     [Fact]
     public void AFasterCarBrakesBehindASlowerOneWithBrakeLightsAndNeverRunsIntoIt()
     {
-        using var scene = new WorldScene();
+        using var scene = GameRun.Set(camera: true, underWay: true);
         TrafficCar slow = Car(HighwayLayout.LaneX[2], 130f, 60f, 2), fast = Car(HighwayLayout.LaneX[2], 100f, 130f, 2);
         bool sawBrakeLights = false;
         for (int i = 0; i < 600; i++)
@@ -55,7 +55,7 @@ public sealed class TrafficCarTests
     [Fact]
     public void ChangeLaneSignalsThenDriftsSmoothlyIntoTheNeighbouringLaneOfItsDirection()
     {
-        using var scene = new WorldScene();
+        using var scene = GameRun.Set(camera: true, underWay: true);
         TrafficCar car = Car(HighwayLayout.LaneX[2], 100f, 100f, 2);
         scene.Frames(1);
         car.Object.SendMessage("ChangeLines");
@@ -84,7 +84,7 @@ public sealed class TrafficCarTests
     [Fact]
     public void ChangeLaneDoesNothingWhenTheNeighbouringLaneIsTaken()
     {
-        using var scene = new WorldScene();
+        using var scene = GameRun.Set(camera: true, underWay: true);
         TrafficCar car = Car(HighwayLayout.LaneX[2], 100f, 100f, 2);
         Car(HighwayLayout.LaneX[3], 104f, 100f, 3);
         scene.Frames(1);
@@ -96,7 +96,7 @@ public sealed class TrafficCarTests
     [Fact]
     public void OnReAlignedResetsSpeedLaneAndSignals()
     {
-        using var scene = new WorldScene();
+        using var scene = GameRun.Set(camera: true, underWay: true);
         TrafficCar slow = Car(HighwayLayout.LaneX[0], 90f, 50f, 0), car = Car(HighwayLayout.LaneX[0], 100f, 100f, 0);
         scene.Seconds(1f);
         car.ChangeLane();

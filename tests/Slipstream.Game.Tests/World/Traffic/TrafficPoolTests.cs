@@ -3,6 +3,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Storage;
 using Slipstream.Game.Art;
 using Slipstream.Game.Core;
+using Slipstream.Game.Session;
 using Slipstream.Game.World;
 using Slipstream.Game.World.Traffic;
 
@@ -16,8 +17,8 @@ public sealed class TrafficPoolTests
         => new(name, shape, frequence, 100, 100, ["white"]);
 
     /// <summary>A pool of <paramref name="kinds"/> with the camera at z 0.</summary>
-    private static WorldScene Pool(TrafficKindData[] kinds, int? difficulty = null)
-        => new(build: _ =>
+    private static GameRun Pool(TrafficKindData[] kinds, int? difficulty = null)
+        => GameRun.Set(build: _ =>
         {
             var o = new SceneObject("Traffic");
             _pool = o.AddComponent<TrafficPool>(p =>
@@ -28,8 +29,8 @@ public sealed class TrafficPoolTests
         {
             if (difficulty is { } d) Profile.SetInt(ProfileKeys.Difficulty, d);
             // The tests step the window themselves.
-            WorldLinks.GameStarted = () => false;
-        });
+            SessionController.RunStarted = false;
+        }, camera: true, underWay: true);
 
     /// <summary>One pooled car and the three never-pooled kinds.</summary>
     private static readonly TrafficKindData[] OneCar = [Kind("a"), Kind("x"), Kind("y"), Kind("z")];
@@ -50,7 +51,7 @@ public sealed class TrafficPoolTests
     public void DifficultySetsTheCopiesOfKinds4And8To10AndTheLastThreeKindsNeverCome(int difficulty, int expected)
     {
         TrafficKindData[] kinds = Enumerable.Range(0, 14).Select(i => Kind($"k{i}", frequence: i is 4 or 8 or 9 or 10 ? 5 : 1)).ToArray();
-        using WorldScene scene = Pool(kinds, difficulty);
+        using GameRun scene = Pool(kinds, difficulty);
         scene.Frames(2);
         Assert.True(_pool!.Running);
         var byKind = _pool.Cars.GroupBy(c => c.Object.Name).ToDictionary(g => g.Key, g => g.Count());
@@ -67,7 +68,7 @@ public sealed class TrafficPoolTests
     [InlineData(500.01f, true)]
     public void ACarJumpsAheadOnlyOnceItIsMoreThan60BehindOr500Ahead(float z, bool jumps)
     {
-        using WorldScene scene = Pool(OneCar);
+        using GameRun scene = Pool(OneCar);
         scene.Frames(2);
         TrafficCar car = Place(0, z);
         _pool!.ApplyWindow(false);
@@ -79,7 +80,7 @@ public sealed class TrafficPoolTests
     [Fact]
     public void AJumpedCarTakesALaneFacesItsDirectionAndIsToldItWasRealigned()
     {
-        using WorldScene scene = Pool(OneCar);
+        using GameRun scene = Pool(OneCar);
         scene.Frames(2);
         TrafficCar car = Place(0, -100f);
         for (int i = 0; i < 40; i++)
@@ -97,11 +98,10 @@ public sealed class TrafficPoolTests
     [Fact]
     public void WithTheDisablerOnCarsOutsideTheFirst100AheadVanishAndTheRewardComesOnce()
     {
-        using WorldScene scene = Pool([Kind("a", frequence: 3), Kind("x"), Kind("y"), Kind("z")]);
+        using GameRun scene = Pool([Kind("a", frequence: 3), Kind("x"), Kind("y"), Kind("z")]);
         var player = new SceneObject("Player") { Tag = "Player" };
-        int rewards = 0;
-        Transform? rewardedAt = null;
-        WorldLinks.ChaseReward = t => { rewards++; rewardedAt = t; };
+        player.Transform.Position = new Vector3(2f, 0f, 25f);
+        SceneObject pack = RewardPack();
         scene.Frames(2);
         TrafficCar near = Place(0, 50f, x: 6f), far = Place(1, 150f, x: -6f), behind = Place(2, -10f, x: 2f);
         _pool!.Clearing = true;
@@ -110,29 +110,39 @@ public sealed class TrafficPoolTests
         Assert.True(near.Object.ActiveSelf);
         Assert.False(far.Object.ActiveSelf);
         Assert.False(behind.Object.ActiveSelf);
-        Assert.Equal(0, rewards);
+        Assert.False(pack.ActiveSelf);
 
-        // The near car keeps driving (no jump) until the camera passes it; the step that hides it pays out.
+        // The near car keeps driving (no jump) until the camera passes it; the step that hides it rolls the pack in
+        // 400 ahead of the player.
         scene.CameraAt(60f);
         _pool.ApplyWindow(false);
-        _pool.ApplyWindow(false);
         Assert.False(near.Object.ActiveSelf);
-        Assert.Equal(1, rewards);
-        Assert.Same(player.Transform, rewardedAt);
+        Assert.True(pack.ActiveSelf);
+        Assert.Equal(25f + TrafficPool.RewardPackAhead, pack.Transform.Position.Z);
+        pack.SetActive(false);
+        _pool.ApplyWindow(false);
+        Assert.False(pack.ActiveSelf);
+    }
+
+    private static SceneObject RewardPack()
+    {
+        var pack = new SceneObject("Pack");
+        pack.SetActive(false);
+        _pool!.RewardPack = pack;
+        return pack;
     }
 
     [Fact]
     public void NoRewardWhenNoCarWasShowingAsTheDisablerCameOn()
     {
-        using WorldScene scene = Pool(OneCar);
+        using GameRun scene = Pool(OneCar);
         _ = new SceneObject("Player") { Tag = "Player" };
-        int rewards = 0;
-        WorldLinks.ChaseReward = _ => rewards++;
+        SceneObject pack = RewardPack();
         scene.Frames(2);
         _pool!.Clearing = true;
         _pool.Cars[0].Transform.Position = new Vector3(2, 0, -500f);
         for (int i = 0; i < 5; i++) _pool.ApplyWindow(false);
-        Assert.Equal(0, rewards);
+        Assert.False(pack.ActiveSelf);
         Assert.False(_pool.Cars[0].Object.ActiveSelf);
     }
 
@@ -140,7 +150,7 @@ public sealed class TrafficPoolTests
     public void ACarThatLandsOnAnotherIsHiddenAtOnceAndComesBackOnALaterJump()
     {
         // A lorry long enough to cover the whole landing stretch in every lane it could be in.
-        using WorldScene scene = Pool([Kind("car"), Kind("lorry", TrafficShape.Lorry), Kind("x"), Kind("y"), Kind("z")]);
+        using GameRun scene = Pool([Kind("car"), Kind("lorry", TrafficShape.Lorry), Kind("x"), Kind("y"), Kind("z")]);
         scene.Frames(2);
         TrafficCar car = _pool!.Cars[0];
         TrafficCar blocker = Place(1, 195f, x: 0f);
@@ -161,7 +171,7 @@ public sealed class TrafficPoolTests
     [Fact]
     public void TheOverlapTestIgnoresTheCarItselfAndHiddenCars()
     {
-        using WorldScene scene = Pool([Kind("a", frequence: 2), Kind("x"), Kind("y"), Kind("z")]);
+        using GameRun scene = Pool([Kind("a", frequence: 2), Kind("x"), Kind("y"), Kind("z")]);
         scene.Frames(2);
         TrafficCar a = Place(0, 200f), b = Place(1, 203f);
         Assert.True(_pool!.LandsOnAnother(a));
@@ -175,7 +185,7 @@ public sealed class TrafficPoolTests
     [Fact]
     public void TheFinishPresentationDestroysThePoolAndItsCars()
     {
-        using WorldScene scene = Pool(OneCar);
+        using GameRun scene = Pool(OneCar);
         scene.Frames(2);
         TrafficCar car = _pool!.Cars[0];
         GameState.FinishPresentation = true;
