@@ -2,6 +2,7 @@ using System.Globalization;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Input;
 using Slipstream.Engine.Objects;
+using Slipstream.Engine.Rendering;
 using Slipstream.Engine.Storage;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Content;
@@ -205,7 +206,11 @@ public sealed class Garage : Component
             VideoProgress.Text = VideoLine(" videos");
         }
         if (BuyButton?.Label is { } caption) caption.Text = owned ? "SELECT" : videos ? "WATCH VIDEOS" : "BUY";
-        if (BuyButton is not null) BuyButton.Icon = owned ? UiIcon.Check : videos ? UiIcon.Play : UiIcon.Coin;
+        if (BuyButton is not null)
+        {
+            BuyButton.Icon = owned ? UiIcon.Check : videos ? UiIcon.Play : UiIcon.Coin;
+            BuyButton.IconColor = owned || videos ? Color.White : car.Price.Gold == 0 ? UiTheme.Silver : UiTheme.Gold;
+        }
         ShowBadge();
 
         foreach (GarageUpgradeRow row in Upgrades) row.Show(Level(row.Category), Catalog.UpgradePrices, GainOf(row.Category));
