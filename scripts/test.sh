@@ -24,24 +24,28 @@ summary=$(dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --
 echo "launch: $summary"
 grep -q "unhandled_errors=0" <<<"$summary" || status=1
 
-# The driving scene, headless with the autopilot for two minutes of play on a fresh profile.
-summary=$(dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --frames 7200 --scene 2 --autopilot --profile "$profile_dir/profile.db" 2>/dev/null) || status=1
+# A launch on a fresh profile with the autopilot: the splash, the guided lesson taken to its end, the main menu.
+summary=$(dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --frames 6000 --autopilot --profile "$profile_dir/lesson.db" 2>/dev/null) || status=1
+echo "lesson: $summary"
+grep -q "unhandled_errors=0 scene=1 " <<<"$summary" || { echo "lesson: the autopilot did not finish the guided lesson in the main menu" >&2; status=1; }
+
+# The first menu visit after that lesson, by keys from a file: the name, PLAY, ENDLESS, the desert, RACE; the autopilot
+# drives the run. From here on the profile is one a player made by playing, and the smoke runs below drive copies of it.
+cp "$profile_dir/lesson.db" "$profile_dir/played.db"
+summary=$(dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --scene 1 --autopilot --input scripts/input/menu-to-endless.txt --profile "$profile_dir/played.db" 2>/dev/null) || status=1
+echo "menus: $summary"
+grep -q "unhandled_errors=0 scene=2 " <<<"$summary" || { echo "menus: the keys did not lead from the main menu into an endless run" >&2; status=1; }
+
+# The driving scene, headless with the autopilot for two minutes of play on that profile: traffic, pickups, crashes.
+cp "$profile_dir/played.db" "$profile_dir/driving.db"
+summary=$(dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --frames 7200 --scene 2 --autopilot --profile "$profile_dir/driving.db" 2>/dev/null) || status=1
 echo "driving: $summary"
 grep -q "unhandled_errors=0" <<<"$summary" || status=1
 
 # Exact runs: the same seed and input give the same summary line in two processes, and a recording of a run replays
-# to that line. The profile has the guided run marked done (written here, until the guided run can be played to its
-# end), so traffic and pickups are on the road; each run drives a fresh copy of it.
+# to that line. Each run drives a fresh copy of the played profile.
 replay_dir=$(mktemp -d)
-dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --frames 1 --scene 2 --profile "$replay_dir/base.db" >/dev/null 2>&1 || status=1
-python3 - "$replay_dir/base.db" <<'PY' || status=1
-import sqlite3, sys
-db = sqlite3.connect(sys.argv[1])
-for key in ("GameplayTutorial", "OnceTutorial", "ButtonTutorial", "ads_on"):
-    db.execute("INSERT OR REPLACE INTO kv VALUES (?, 1, 1, 0)", (key,))
-db.commit()
-db.execute("PRAGMA wal_checkpoint(TRUNCATE)")
-PY
+cp "$profile_dir/played.db" "$replay_dir/base.db"
 cat > "$replay_dir/drive.txt" <<'INPUT'
 # Throttle, a swerve into the oncoming lanes and back, nitrous, a brake.
 1 down Up
@@ -66,7 +70,9 @@ pilot1=$(drive d --autopilot --frames 7200) || status=1
 pilot2=$(drive e --autopilot --frames 7200) || status=1
 echo "replay: $first"
 echo "autopilot: $pilot1"
-if [ "$first" != "$again" ] || [ "$first" != "$replayed" ] || [ "$pilot1" != "$pilot2" ] || ! grep -q "frames=3600 .*scene=2" <<<"$first"; then
+# The heap figure counts the recorder's own allocations too, so it is left out of the comparison; the world digest is not.
+exact() { sed 's/ heap_mb=[^ ]*//' <<<"$1"; }
+if [ "$(exact "$first")" != "$(exact "$again")" ] || [ "$(exact "$first")" != "$(exact "$replayed")" ] || [ "$(exact "$pilot1")" != "$(exact "$pilot2")" ] || ! grep -q "frames=3600 .*scene=2" <<<"$first"; then
   echo "replay: FAILED, the runs differ:" >&2
   printf '  %s\n' "$again" "$replayed" "$pilot2" >&2
   status=1
@@ -108,7 +114,8 @@ xvfb-run -a -s "-screen 0 1280x720x24" \
   dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --frames 120 --scene 90 --screenshot "$shots/showcase.png" 2>/dev/null | sed 's/^/windowed: /'
 python3 scripts/check_screenshot.py "$shots/showcase.png" 4,5,12 10 || status=1
 
-# The driving scene in a window: the first guided run drives the desert by day under a blue sky.
+# The driving scene in a window, on a copy of the played profile: the desert by day under a blue sky.
+cp "$profile_dir/played.db" "$profile_dir/window.db"
 xvfb-run -a -s "-screen 0 1280x720x24" \
   dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --frames 300 --scene 2 --autopilot --profile "$profile_dir/window.db" --screenshot "$shots/driving.png" 2>/dev/null | sed 's/^/windowed: /'
 python3 scripts/check_screenshot.py "$shots/driving.png" 71,131,214 16 || status=1

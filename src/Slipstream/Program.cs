@@ -9,6 +9,7 @@ using Slipstream.Engine.Storage;
 using Slipstream.Game.Sound;
 using Slipstream.Game.Core;
 using Slipstream.Game.Scenes;
+using Slipstream.Game.Services;
 
 CommandLine? options = CommandLine.Parse(args, out string? error);
 if (options is null)
@@ -95,6 +96,8 @@ static int RunWindowed(CommandLine options, SceneDirectory scenes, int firstScen
     SoundBank.PrepareInBackground();
     GameSounds.PrepareInBackground();
     bool smoke = options.Frames is not null;
+    // A player's session records analytics and opens links in the desktop's programs; timed runs do neither.
+    if (!smoke) { Analytics.Start(GameConfig.Current); Links.UseDesktopOpener(); }
     string settingsPath = DesktopSettings.DefaultPath;
     // Timed runs use the default window and controls, whatever the player's settings, and leave those files alone.
     DesktopSettings settings = smoke ? new DesktopSettings() : DesktopSettings.Load(settingsPath);

@@ -116,6 +116,9 @@ public sealed class GameRun : IDisposable
         }, seed: 1);
 
     public GameHost Host { get; }
+
+    /// <summary>The run's temp profile file.</summary>
+    public string ProfilePath => Path.Combine(_folder, "profile.db");
     public HeadlessBackend Backend { get; }
 
     /// <summary>Build index of the scene now loaded.</summary>
@@ -179,6 +182,22 @@ public sealed class GameRun : IDisposable
     public bool Until(Func<bool> done, float maxSeconds) => UntilFrames(done, (int)(maxSeconds / FrameSeconds));
 
     /// <summary>Runs until <paramref name="done"/> holds; false if it did not within <paramref name="maxFrames"/>.</summary>
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds, for work off the game's thread (a connection check, mail) that
+    /// takes real time however fast frames run; false if it did not within <paramref name="seconds"/> of real time.
+    /// </summary>
+    public bool UntilReal(Func<bool> done, double seconds = 20)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (done()) return true;
+            Frames(1);
+            Thread.Sleep(5);
+        }
+        return done();
+    }
+
     public bool UntilFrames(Func<bool> done, int maxFrames)
     {
         for (int i = 0; i < maxFrames; i++)
@@ -197,6 +216,7 @@ public sealed class GameRun : IDisposable
     /// <summary>Ends the run through the end-of-run call and waits until the results have been paid and the experience granted.</summary>
     public ResultsScreen EndAndTally(Action<PlayerCar>? figures = null)
     {
+        ReviveOffer.RevivesLeft = 0; // an endless run ends this way only once its revives are used up
         Player.EndRun(0.1f);
         return Tally(figures);
     }

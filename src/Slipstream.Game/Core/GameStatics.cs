@@ -41,6 +41,7 @@ public static class GameStatics
         MenuMusic.ResetStatics();
         Notices.ResetStatics();
         ReviveOffer.ResetStatics();
+        GuidedLesson.ResetStatics();
         ChallengeMode.ResetStatics();
         RaceMode.ResetStatics();
 
@@ -70,5 +71,7 @@ public static class GameStatics
         FinishSounds.ResetStatics();
         AdManager.ResetStatics();
         Links.ResetStatics();
+        MailOutbox.ResetStatics();
+        CrossPromotionGames.ResetStatics();
     }
 }

@@ -76,7 +76,7 @@ public static class ResultsLayout
         fuel.IconColor = UiTheme.Danger;
         fuel.Clicked += r.ShowFuelPanel;
 
-        BuildRating(root, r);
+        Menus.RatePromptLayout.Build(root, r);
         return r;
     }
 

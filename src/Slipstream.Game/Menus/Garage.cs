@@ -358,8 +358,9 @@ public sealed class Garage : Component
                 CarReward();
                 break;
             case AdOutcome.Failed:
-                Profile.SetInt(ProfileKeys.Failed, Profile.GetInt(ProfileKeys.Failed) + 1);
-                Analytics.Send("mustang_ad_watched_Failed", "mustang_ad " + GameVersion.Tag + "=failed");
+                int failed = Profile.GetInt(ProfileKeys.Failed) + 1;
+                Profile.SetInt(ProfileKeys.Failed, failed);
+                Analytics.Send("mustang_ad_watched_Failed", "mustang_ad " + GameVersion.Tag, failed);
                 NoVideo();
                 break;
             case AdOutcome.NotAvailable:
@@ -381,8 +382,9 @@ public sealed class Garage : Component
             VideoDialog?.Hide();
             TopBar?.Notice?.Show("The " + videoCar.ShownName + " is yours!");
         }
-        Profile.SetInt(ProfileKeys.Watched, Profile.GetInt(ProfileKeys.Watched) + 1);
-        Analytics.Send("mustang_ad_watched_Complete", "mustang_ad " + GameVersion.Tag + "=watched");
+        int complete = Profile.GetInt(ProfileKeys.Watched) + 1;
+        Profile.SetInt(ProfileKeys.Watched, complete);
+        Analytics.Send("mustang_ad_watched_Complete", "mustang_ad " + GameVersion.Tag, complete);
         Profile.SetInt(ProfileKeys.CarVideo, watched + 1);
         if (VideoText is not null) VideoText.Text = "watch video " + VideoLine("");
         Present();

@@ -155,9 +155,21 @@ public sealed class MainMenu : Component
         ComingSoon("The store");
     }
 
-    public void RateUs() => ComingSoon("Rating");
+    /// <summary>The rate-us promotion: the game's store page.</summary>
+    public void RateUs()
+    {
+        string page = GameConfig.Current.GetString(Notices.StorePageSetting).Trim();
+        if (page.Length == 0 || !Links.Open(page)) TopBar?.Notice?.Show("Rating is not set up in this copy of the game.");
+    }
 
-    public void PromotionClick() => ComingSoon("More games");
+    /// <summary>A promoted game: its page, when the game is online.</summary>
+    public void PromotionClick()
+    {
+        if (Credits.Offline(TopBar?.Notice)) return;
+        IReadOnlyList<PromotedGame> games = CrossPromotionGames.Shared.Button;
+        for (int i = 0; i < Promotions.Length && i < games.Count; i++)
+            if (Promotions[i] is { ActiveSelf: true }) Links.Open(games[i].Link);
+    }
 
     public void AdBreak() => ComingSoon("Sponsor breaks");
 

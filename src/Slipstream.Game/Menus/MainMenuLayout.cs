@@ -13,7 +13,7 @@ namespace Slipstream.Game.Menus;
 /// </summary>
 internal static class MainMenuLayout
 {
-    private static readonly string[] PromotionTitles = ["NIGHT DRIFT", "RALLY KINGS", "TRUCK HAUL"];
+    private static readonly string[] PromotionTitles = [.. Services.CrossPromotionGames.Shared.Button.Select(g => g.Title)];
 
     public static MainMenu Build(MenuPanel screen, out SceneObject playPointer)
     {

@@ -6,7 +6,7 @@ using static Slipstream.Engine.UI.UiFactory;
 namespace Slipstream.Game.Menus;
 
 /// <summary>
-/// Lays out the menu's own dialogs: the quit dialog, the about panel, the first-visit name, avatar and welcome steps,
+/// Lays out the menu's own dialogs: the quit dialog, the credits (see <see cref="CreditsLayout"/>), the first-visit name, avatar and welcome steps,
 /// and the tour of the menu.
 /// </summary>
 internal static class MenuDialogsLayout
@@ -20,29 +20,7 @@ internal static class MenuDialogsLayout
         return d;
     }
 
-    public static AboutPanel About(SceneObject parent, string version)
-    {
-        MenuDialog d = MenuLayout.Dialog(parent, "credits_panel", new Vector2(640, 500), "SLIPSTREAM", out SceneObject card);
-        AboutPanel about = d.Object.AddComponent<AboutPanel>();
-        about.Dialog = d;
-        MenuLayout.Text(card, "Version", "Version " + version + "   ·   a highway driving game", 70, 26, 560);
-
-        UiImage profile = Panel(card, "Profile", UiAnchor.Top, new Vector2(0, 108), new Vector2(580, 104), UiTheme.PanelLight, 12f);
-        profile.BlocksPointer = false;
-        UiImage avatar = Node(profile.Object, "Avatar", UiAnchor.Left, new Vector2(18, 0), new Vector2(68, 68)).AddComponent<UiImage>();
-        avatar.CornerRadius = 34f;
-        avatar.BlocksPointer = false;
-        about.Avatar = avatar;
-        about.PlayerName = Label(profile.Object, "Name", "", UiAnchor.TopLeft, new Vector2(104, 14), new Vector2(450, 30), UiTheme.BodySize + 2, TextAlign.Left);
-        about.Figures = Label(profile.Object, "Figures", "", UiAnchor.TopLeft, new Vector2(104, 46), new Vector2(460, 50), UiTheme.SmallSize + 1, TextAlign.Left, UiTheme.TextDim);
-
-        Label(card, "ControlsHeading", "CONTROLS", UiAnchor.TopLeft, new Vector2(30, 228), new Vector2(300, 26), UiTheme.BodySize - 2, TextAlign.Left, UiTheme.Accent);
-        Label keys = Label(card, "Controls", "", UiAnchor.TopLeft, new Vector2(30, 258), new Vector2(580, 150), UiTheme.SmallSize + 1, TextAlign.Left);
-        keys.VerticalAlign = VerticalAlign.Top;
-        about.Keys = keys;
-        d.Modal.FirstFocus = MenuLayout.DialogButton(card, "Close", "CLOSE", 0, UiStyle.Accent(), d.Hide);
-        return about;
-    }
+    public static AboutPanel About(SceneObject parent, string version) => CreditsLayout.Build(parent, version);
 
     public static void NamePrompt(SceneObject parent, TopBar top)
     {

@@ -14,6 +14,7 @@ using Slipstream.Game.Session;
 using Slipstream.Game.Sound;
 using Slipstream.Game.Vehicle;
 using Slipstream.Game.World;
+using Slipstream.Game.World.Traffic;
 
 namespace Slipstream.Game.Scenes;
 
@@ -102,6 +103,21 @@ public sealed class DrivingScene : ISceneBuilder
             h.CarCamera = cam;
         });
         Hud.HudBuilder.Build(g, input, controls);
+
+        // The guided first run's lesson, on the panel the session controller shows on a first run, with its own
+        // traffic (switched on by the lesson) and its overlay.
+        var lessonTraffic = new SceneObject("TutorialTraffic");
+        lessonTraffic.SetActive(false);
+        LessonTraffic traffic = lessonTraffic.AddComponent<LessonTraffic>();
+        SceneObject tutorial = g.TutorialPanel!;
+        GuidedLesson lesson = tutorial.AddComponent<GuidedLesson>(l =>
+        {
+            l.Session = g;
+            l.Input = input;
+            l.Traffic = traffic;
+            l.RegularTraffic = highway.Ring.TrafficPoolObject;
+        });
+        lesson.Overlay = Hud.LessonOverlayLayout.Build(tutorial, lesson, input);
     }
 
     /// <summary>

@@ -113,39 +113,35 @@ public sealed class AudioManager : Component
         return (float)Clock.GameTime - ClipStarts[val].Time < clip.Length;
     }
 
-    /// <summary>Chooses the gameplay music and starts it.</summary>
+    /// <summary>Chooses the gameplay music and starts it; the guided first run has none (the menu music carries on into it).</summary>
     public void StartGameplayMusic()
     {
         if (Profile.HasKey(ProfileKeys.Volume)) AudioListener.Volume = Profile.GetFloat(ProfileKeys.Volume);
-        if (Profile.GetInt(ProfileKeys.OnceTutorial) == 1)
+        if (Profile.GetInt(ProfileKeys.OnceTutorial) != 1) return;
+
+        int track = 1;
+        if (Profile.HasKey(ProfileKeys.AllMusic))
         {
-            int track = 1;
-            if (Profile.HasKey(ProfileKeys.AllMusic))
-            {
-                track = GameRandom.Range(1, 4);
-                TrackIndex = track;
-            }
-            Profile.SetInt(ProfileKeys.AllMusic, track);
-
-            AudioClip? clip;
-            if (Profile.GetInt(ProfileKeys.GameMode) == 4 && GameState.RaceIndex is >= 0 and <= 2)
-            {
-                Profile.SetInt(ProfileKeys.AllMusic, GameState.RaceIndex + 1);
-                clip = Track(GameState.RaceIndex);
-            }
-            else
-            {
-                clip = Track(Profile.GetInt(ProfileKeys.AllMusic) - 1);
-            }
-
-            if (Music.IsAlive())
-            {
-                if (clip is not null) Music.Clip = clip;
-                if (!Profile.HasKey(ProfileKeys.MusicVolume)) Profile.SetFloat(ProfileKeys.MusicVolume, 1f);
-                Music.Volume = Profile.GetFloat(ProfileKeys.MusicVolume);
-            }
+            track = GameRandom.Range(1, 4);
+            TrackIndex = track;
         }
+        Profile.SetInt(ProfileKeys.AllMusic, track);
+
+        AudioClip? clip;
+        if (Profile.GetInt(ProfileKeys.GameMode) == 4 && GameState.RaceIndex is >= 0 and <= 2)
+        {
+            Profile.SetInt(ProfileKeys.AllMusic, GameState.RaceIndex + 1);
+            clip = Track(GameState.RaceIndex);
+        }
+        else
+        {
+            clip = Track(Profile.GetInt(ProfileKeys.AllMusic) - 1);
+        }
+
         if (!Music.IsAlive()) return;
+        if (clip is not null) Music.Clip = clip;
+        if (!Profile.HasKey(ProfileKeys.MusicVolume)) Profile.SetFloat(ProfileKeys.MusicVolume, 1f);
+        Music.Volume = Profile.GetFloat(ProfileKeys.MusicVolume);
         if (!Music.Enabled) Music.Enabled = true; // starts it: the music plays when switched on
         else if (!Music.IsPlaying) Music.Play();
     }

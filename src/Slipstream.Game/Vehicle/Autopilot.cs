@@ -15,7 +15,8 @@ namespace Slipstream.Game.Vehicle;
 /// Drives the player's car through the keys a player presses (the first key bound to each action, else its first
 /// pad button): holds a lane, weaves to another now and then or
 /// around a car ahead, burns nitrous, brakes now and then, and sometimes misjudges a gap and crashes. Its choices
-/// come from <see cref="GameRandom"/>, so a seeded run drives the same way every time.
+/// come from <see cref="GameRandom"/>, so a seeded run drives the same way every time. In the guided first run it
+/// takes the lessons instead: it presses what each one asks for, when it asks.
 /// </summary>
 public sealed class Autopilot
 {
@@ -32,6 +33,15 @@ public sealed class Autopilot
     private float _clock;
     private float _ignoreUntil;
     private SceneObject? _judged;
+    /// <summary>The lane a lesson sent the car to, until it is there (-1: none).</summary>
+    private int _lessonLane = -1;
+    private bool _braked;
+    private float _askedSince = -1f;
+    private const float LessonBrakeSeconds = 0.8f;
+    /// <summary>A player reads the prompt before pressing.</summary>
+    private const float LessonReactionSeconds = 0.6f;
+    /// <summary>How far the car drifts on across the road after the steer key is let go.</summary>
+    private const float LessonDrift = 1.8f;
 
     /// <summary>Fills this frame's keys (call before the frame runs).</summary>
     public void Drive(long frame, InputState input)
@@ -42,6 +52,11 @@ public sealed class Autopilot
         if (!player.IsAlive() || !SessionController.RunStarted || SessionController.RunOver) return;
         _clock += FrameSeconds;
         Vector3 p = player.Transform.Position;
+        if (GuidedLesson.Current is { } lesson && lesson.IsAlive())
+        {
+            TakeLesson(lesson, p.X, input, bindings);
+            return;
+        }
         if (_lane < 0) _lane = Nearest(p.X);
 
         _nextWeave -= FrameSeconds;
@@ -77,6 +92,42 @@ public sealed class Autopilot
 
         if (DrivingInput.Nitrous >= 0.3f && !DrivingInput.NitrousOn && GameRandom.Value < 1f / 400f) Hold(input, bindings, InputBindings.Nitro, true);
         if (_brakeLeft <= 0f && GameRandom.Value < 1f / 900f) _brakeLeft = GameRandom.Range(0.3f, 1f);
+        if (_brakeLeft > 0f)
+        {
+            _brakeLeft -= FrameSeconds;
+            Hold(input, bindings, InputBindings.Brake, true);
+        }
+    }
+
+    /// <summary>
+    /// The guided lesson, as a player takes it: nothing until a lesson asks, then its keys: across to the next lane
+    /// and let go there, the brake held for a moment, one tap of the nitrous.
+    /// </summary>
+    private void TakeLesson(GuidedLesson lesson, float x, InputState input, InputBindings bindings)
+    {
+        if (!lesson.Asking) _askedSince = -1f;
+        else if (_askedSince < 0f) _askedSince = _clock;
+        if (lesson.Asking && !lesson.SkipOffered && _clock - _askedSince >= LessonReactionSeconds)
+        {
+            switch (lesson.Lesson)
+            {
+                case GuidedLesson.Step.Right: _lessonLane = 3; break;
+                case GuidedLesson.Step.Left: _lessonLane = 2; break;
+                case GuidedLesson.Step.Brake when !_braked:
+                    _braked = true;
+                    _brakeLeft = LessonBrakeSeconds;
+                    break;
+                case GuidedLesson.Step.Boost when !DrivingInput.NitrousOn:
+                    Hold(input, bindings, InputBindings.Nitro, true);
+                    break;
+            }
+        }
+        if (_lessonLane >= 0)
+        {
+            float error = LaneX[_lessonLane] - x;
+            if (MathF.Abs(error) < LessonDrift) _lessonLane = -1;
+            else Hold(input, bindings, error > 0f ? InputBindings.SteerRight : InputBindings.SteerLeft, true);
+        }
         if (_brakeLeft > 0f)
         {
             _brakeLeft -= FrameSeconds;

@@ -26,6 +26,19 @@ public sealed class DrivingInput : Component
     public enum AccelerationMode { Auto, Manual }
     public enum InputSource { Keyboard, TouchButtons }
 
+    /// <summary>The driving actions the bound keys and pad buttons press.</summary>
+    [Flags]
+    public enum KeyActions
+    {
+        None = 0,
+        SteerLeft = 1,
+        SteerRight = 2,
+        Brake = 4,
+        Nitrous = 8,
+        Pause = 16,
+        All = SteerLeft | SteerRight | Brake | Nitrous | Pause,
+    }
+
     /// <summary>Nitrous drain per second once the control-button lesson is done, and during it.</summary>
     public const float NitrousDrainRate = 0.16f;
     public const float NitrousDrainRateLesson = 0.06f;
@@ -93,6 +106,12 @@ public sealed class DrivingInput : Component
     /// <summary>Whether the keyboard presses the on-screen buttons (desktop).</summary>
     private bool _keysPressButtons = true;
 
+    /// <summary>
+    /// The actions the keys may press (the guided lesson opens them one at a time). Letting go always passes, so
+    /// nothing stays held when an action is closed.
+    /// </summary>
+    public KeyActions KeysAllowed { get; set; } = KeyActions.All;
+
     public AudioSource? NitrousSound { get; set; }
 
     protected override void OnCreated()
@@ -125,7 +144,7 @@ public sealed class DrivingInput : Component
         BrakeHeld = false;
         GameState.FinishPresentation = false;
         if (PauseButton is not null && Profile.GetInt(ProfileKeys.GameplayTutorial) != 1) PauseButton.SetActive(false);
-        Log.Info(Profile.GetInt(ProfileKeys.AdsOn) == 1 ? "analytics: Gameplay " + GameVersion.Tag : "analytics: Tutorial " + GameVersion.Tag);
+        Services.Analytics.Send(Profile.GetInt(ProfileKeys.AdsOn) == 1 ? "Gameplay " + GameVersion.Tag : "Tutorial " + GameVersion.Tag);
         if (Profile.GetInt(ProfileKeys.GameMode) == GameModes.Racing) Nitrous = 0f;
         ShowSchemeControls();
         GameState.TiltSensitivity = Profile.GetFloat(ProfileKeys.TiltSensitivity);
@@ -358,12 +377,14 @@ public sealed class DrivingInput : Component
     // Down/S/Space brake, N/Shift nitrous, H horn, P/Escape pause).
     private void PollKeys(InputBindings b)
     {
-        if (b.WasPressed(InputBindings.SteerLeft)) LeftPress(); else if (b.WasReleased(InputBindings.SteerLeft)) LeftRelease();
-        if (b.WasPressed(InputBindings.SteerRight)) RightPress(); else if (b.WasReleased(InputBindings.SteerRight)) RightRelease();
-        if (b.WasPressed(InputBindings.Brake)) BrakePress(); else if (b.WasReleased(InputBindings.Brake)) BrakeRelease();
+        if (Pressed(b, InputBindings.SteerLeft, KeyActions.SteerLeft)) LeftPress(); else if (b.WasReleased(InputBindings.SteerLeft)) LeftRelease();
+        if (Pressed(b, InputBindings.SteerRight, KeyActions.SteerRight)) RightPress(); else if (b.WasReleased(InputBindings.SteerRight)) RightRelease();
+        if (Pressed(b, InputBindings.Brake, KeyActions.Brake)) BrakePress(); else if (b.WasReleased(InputBindings.Brake)) BrakeRelease();
         if (b.WasPressed(InputBindings.Horn)) HornPress(); else if (b.WasReleased(InputBindings.Horn)) HornRelease();
         if (b.WasPressed(InputBindings.Accelerate)) GasPress(); else if (b.WasReleased(InputBindings.Accelerate)) GasRelease();
-        if (b.WasPressed(InputBindings.Nitro)) NitrousPress();
-        if (b.WasPressed(InputBindings.Pause) && Clock.TimeScale > 0f) PauseButtonPressed();
+        if (Pressed(b, InputBindings.Nitro, KeyActions.Nitrous)) NitrousPress();
+        if (Pressed(b, InputBindings.Pause, KeyActions.Pause) && Clock.TimeScale > 0f) PauseButtonPressed();
     }
+
+    private bool Pressed(InputBindings b, string action, KeyActions gate) => (KeysAllowed & gate) != 0 && b.WasPressed(action);
 }

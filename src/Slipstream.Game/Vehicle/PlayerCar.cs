@@ -193,7 +193,7 @@ public sealed partial class PlayerCar : Component
 
         if (GameState.GameMode == GameModes.Endless && Distance < 20000f && Distance >= _nextDistanceReport)
         {
-            Log.Debug($"analytics: Distance_Stats DistanceCovered {GameVersion.Tag}={_distanceReports * 500f}");
+            Services.Analytics.Send("Distance_Stats", "DistanceCovered " + GameVersion.Tag, _distanceReports * 500f);
             _nextDistanceReport = Distance + 0.5f;
             _distanceReports++;
         }

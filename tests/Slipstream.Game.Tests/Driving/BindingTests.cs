@@ -3,16 +3,14 @@ using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.Tests.Driving;
 
-/// <summary>The car obeys the binding table, not fixed keys: in the guided run (the car reads its own keys) and in a
-/// normal run (the keys press the on-screen buttons).</summary>
+/// <summary>The car obeys the binding table, not fixed keys: the keys press the on-screen buttons. (The guided run
+/// opens them lesson by lesson: Lesson/.)</summary>
 public sealed class BindingTests
 {
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void AReboundSteerKeySteersAndTheOldKeyNoLongerDoes(bool guided)
+    [Fact]
+    public void AReboundSteerKeySteersAndTheOldKeyNoLongerDoes()
     {
-        using var run = GameRun.Driving(tutorialDone: !guided);
+        using var run = GameRun.Driving();
         InputBindings bindings = InputBindings.Defaults();
         bindings.Unbind(InputBindings.SteerLeft);
         bindings.Bind(InputBindings.SteerLeft, Key.J);
@@ -31,21 +29,19 @@ public sealed class BindingTests
     }
 
     [Theory]
-    [InlineData(PadButton.A, true)]
-    [InlineData(PadButton.DpadLeft, false)]
-    [InlineData(PadButton.B, false)]
-    [InlineData(PadButton.X, false)]
-    public void PadButtonsDriveTheCar(PadButton button, bool guided)
+    [InlineData(PadButton.DpadLeft)]
+    [InlineData(PadButton.B)]
+    [InlineData(PadButton.X)]
+    public void PadButtonsDriveTheCar(PadButton button)
     {
-        using var run = GameRun.Driving(tutorialDone: !guided);
+        using var run = GameRun.Driving();
         run.Start();
-        float x = run.Player.Transform.Position.X, kmh = run.Car.SpeedKmh;
+        float x = run.Player.Transform.Position.X;
         run.Hold(button);
         run.Seconds(1f);
         float moved = run.Player.Transform.Position.X - x;
         switch (button)
         {
-            case PadButton.A: Assert.True(run.Car.SpeedKmh > kmh + 6f, $"speed {kmh} -> {run.Car.SpeedKmh}"); break; // coasting it slows
             case PadButton.DpadLeft: Assert.True(moved < -2f, $"moved {moved}"); break;
             case PadButton.B: Assert.Equal(1f, DrivingInput.Brake); break;
             case PadButton.X: Assert.True(DrivingInput.NitrousOn); break;

@@ -94,16 +94,4 @@ public sealed class StartTests
         // Counted from the spawn, not the world origin: at most 30 s at the top speed.
         Assert.InRange(GameState.KilometresDriven, 0f, 30f * Units.FromKmh(GameState.TopSpeed) / 1000f);
     }
-
-    [Fact]
-    public void InTheGuidedRunTheCarReadsItsOwnKeysAndSteersAcrossTheRoad()
-    {
-        using var run = GameRun.Driving(tutorialDone: false);
-        run.Start();
-        Assert.True(DrivingInput.CarReadsKeys);
-        float x = run.Player.Transform.Position.X;
-        run.Hold(Engine.Input.Key.Left);
-        run.Seconds(0.6f);
-        Assert.True(run.Player.Transform.Position.X < x - 2f, $"x {x} -> {run.Player.Transform.Position.X}");
-    }
 }

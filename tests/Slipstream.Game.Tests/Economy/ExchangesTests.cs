@@ -179,7 +179,7 @@ public class ExchangesTests
             [Notices.ProbeUrlSetting] = "http://127.0.0.1:9/",
             [ExchangesPanel.ChannelSetting] = "https://example.invalid/channel",
         });
-        Assert.True(run.UntilFrames(() => Notices.NoInternet, 600), "the connection check did not fail");
+        Assert.True(run.UntilReal(() => Notices.NoInternet), "the connection check did not fail");
         run.Frames(Settle);
         run.Tap(Key.Escape); // the menu's own no-internet notice
         run.Tap(Chip("Silver"));

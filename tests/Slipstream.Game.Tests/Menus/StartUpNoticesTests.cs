@@ -15,17 +15,6 @@ public class StartUpNoticesTests
     /// Runs frames until <paramref name="done"/>, giving the connection check real time to answer: headless frames
     /// take no wall-clock time, but the request travels on a worker thread.
     /// </summary>
-    private static bool UntilAnswered(GameRun run, Func<bool> done)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            run.Frames(1);
-            Thread.Sleep(2);
-        }
-        return done();
-    }
-
     private static Notices Board => Notices.Current ?? throw new InvalidOperationException("the menu has no notices");
 
     private static void LessonsDone()
@@ -68,7 +57,7 @@ public class StartUpNoticesTests
     public void Offline_on_the_first_visit_the_notice_shows_and_the_next_visit_keeps_the_flag_without_showing_it_again()
     {
         using var run = GameRun.Scene(GameScenes.MainMenu, LessonsDone, Probe(ClosedAddress()));
-        Assert.True(UntilAnswered(run, () => run.Host.Frames > 1 && !Board.Checking), "the check never ended");
+        Assert.True(run.UntilReal(() => run.Host.Frames > 1 && !Board.Checking), "the check never ended");
         Assert.True(Notices.NoInternet);
         Assert.Equal(Notices.NoInternetNotice, Board.Showing);
         run.Press(Key.Escape);
@@ -77,7 +66,7 @@ public class StartUpNoticesTests
 
         LoadingOverlay.Load(GameScenes.MainMenu); // a second visit, as after a run
         Assert.True(run.UntilFrames(() => !LoadingOverlay.Current!.IsShowing, 400));
-        Assert.True(UntilAnswered(run, () => !Board.Checking));
+        Assert.True(run.UntilReal(() => !Board.Checking));
         Assert.True(Notices.NoInternet);
         Assert.Equal(-1, Board.Showing);
     }
@@ -102,13 +91,13 @@ public class StartUpNoticesTests
         });
 
         using var run = GameRun.Scene(GameScenes.MainMenu, LessonsDone, Probe(address, latest: InstalledVersion + 1));
-        Assert.True(UntilAnswered(run, () => Profile.GetInt(ProfileKeys.Sessions) == 1), "the check did not succeed");
+        Assert.True(run.UntilReal(() => Profile.GetInt(ProfileKeys.Sessions) == 1), "the check did not succeed");
         Assert.False(Notices.NoInternet);
         Assert.Equal(Notices.UpdateNotice, Board.Showing);
         Board.CloseNotification();
 
         LoadingOverlay.Load(GameScenes.MainMenu);
-        Assert.True(UntilAnswered(run, () => !LoadingOverlay.Current!.IsShowing && Profile.GetInt(ProfileKeys.Sessions) == 2));
+        Assert.True(run.UntilReal(() => !LoadingOverlay.Current!.IsShowing && Profile.GetInt(ProfileKeys.Sessions) == 2));
         Assert.Equal(-1, Board.Showing);
         server.Stop();
     }

@@ -78,7 +78,8 @@ public sealed class SessionTests
         run.Frames(1);
         SessionController g = SessionController.Current!;
         Assert.True(g.TutorialPanel!.ActiveSelf);
-        Assert.False(g.ControlsPanel!.ActiveSelf);
+        Assert.False(g.ControlsChildPanel!.ActiveSelf); // the lesson shows its own buttons; the input manager runs
+        Assert.True(g.ControlsPanel!.ActiveSelf);
         Assert.Equal(0, Profile.GetInt(ProfileKeys.PlayLoadingAds));
     }
 

@@ -88,14 +88,13 @@ public sealed class AudioManagerTests
     }
 
     [Fact]
-    public void TheGuidedRunKeepsItsOwnTrackAndLeavesTheChoiceUnset()
+    public void TheGuidedRunPlaysNoGameplayMusicAndLeavesTheChoiceUnset()
     {
-        AudioClip? authored = null;
-        using GameRun run = GameRun.Set(_ => authored = SceneAudio.Build().Music!.Clip, null, DrivingScene, standIn: true);
-        run.Frames(1);
+        // The menu music carries on into the guided first run; the driving music must not play over it.
+        using GameRun run = Desk();
+        run.Frames(30);
         Assert.False(Profile.HasKey("allmusic"));
-        Assert.Same(authored, Manager.Music!.Clip);
-        Assert.True(Manager.Music.IsPlaying);
+        Assert.False(Manager.Music!.IsPlaying);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Slipstream.Engine.Storage;
 using System.Numerics;
+using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
 using Slipstream.Game.Core;
@@ -39,15 +40,26 @@ public sealed class RoadRing : Component
     protected override void OnCreated()
     {
         // Decided at creation, before any first frame, so everything that reads the environment on its first frame
-        // (lighting, the train, the cameras) sees the same one: a first run before any mode was picked is the desert by day.
-        if (Profile.GetInt(ProfileKeys.AdsOn) != 1) GameState.Environment = 1;
+        // (lighting, the train, the cameras, the road surfaces) sees the same one: a first run before any mode was
+        // picked is the desert by day, dry, whatever the developer options asked for.
+        if (Profile.GetInt(ProfileKeys.AdsOn) != 1)
+        {
+            bool otherPlace = GameState.Environment is not (0 or 1);
+            if (otherPlace || GameState.IsRaining)
+            {
+                string asked = otherPlace && GameState.IsRaining ? $"environment {GameState.Environment} and the rain are"
+                    : otherPlace ? $"environment {GameState.Environment} is" : "the rain is";
+                Log.Info($"The guided first run drives the desert by day, dry: {asked} set aside.");
+            }
+            GameState.Environment = 1;
+            GameState.IsRaining = false;
+        }
         // A scene opened without an environment chosen (straight from the command line) drives the desert by day.
         if (GameState.Environment is < 1 or > 4) GameState.Environment = 1;
     }
 
     protected override void OnFirstFrame()
     {
-        if (Profile.GetInt(ProfileKeys.AdsOn) != 1) GameState.Environment = 1;
         LayOut();
         if (Profile.HasKey(ProfileKeys.GameplayTutorial) && GameState.GameMode != GameModes.Racing && TrafficPoolObject.IsAlive())
             TrafficPoolObject.SetActive(true);
