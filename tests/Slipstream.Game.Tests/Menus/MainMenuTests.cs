@@ -93,7 +93,7 @@ public class MainMenuTests
     public void Every_menu_button_for_a_screen_still_to_come_says_so()
     {
         using GameRun run = Open();
-        foreach (string name in (string[])["Garage", "Settings", "Share", "Leaderboard", "Store", "AdBreak"])
+        foreach (string name in (string[])["Settings", "Share", "Leaderboard", "Store", "AdBreak"])
         {
             ButtonNamed(Main.Object, name).Click();
             run.Frames(2);
