@@ -216,6 +216,7 @@ public sealed class GameRun : IDisposable
     /// <summary>Ends the run through the end-of-run call and waits until the results have been paid and the experience granted.</summary>
     public ResultsScreen EndAndTally(Action<PlayerCar>? figures = null)
     {
+        ReviveOffer.RevivesLeft = 0; // an endless run ends this way only once its revives are used up
         Player.EndRun(0.1f);
         return Tally(figures);
     }

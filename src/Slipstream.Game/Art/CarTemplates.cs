@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slipstream.Engine.Audio;
+using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
 using Slipstream.Engine.Rendering;
@@ -41,6 +42,82 @@ public static class CarTemplates
 
     public static Template For(CarData car, int index) => new(TemplateName(index), root => Build(root, car));
 
+    // Names of the parts of a car's look; the garage and the fitting-out find them by these.
+    public const string BodyName = "Body";
+    public const string TrimName = "Trim";
+    public const string LiveryName = "Livery";
+    public const string HeadLightsName = "HeadLights";
+    public const string TailLightsName = "TailLights";
+    public const string BrakeLightsName = "BrakeLights";
+    public const string SpinName = "Spin";
+
+    /// <summary>The four wheel pivots (front left, front right, rear left, rear right); camber rolls them.</summary>
+    public static readonly string[] WheelNames = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
+
+    private static readonly Material TrimMaterial = new("car-trim", Color.White) { Shininess = 24f };
+    private static readonly Material LiveryMaterial = new("car-livery", Color.White) { Shininess = 32f };
+
+    /// <summary>
+    /// The look of a player car under <paramref name="root"/>: the painted body with its trim, the police livery
+    /// (hidden), the head, tail and brake lamps (the brake lamps hidden) riding on the body, and the four wheels on
+    /// pivots, each turning a "Spin" child that wears the first rim style. Returns the body.
+    /// </summary>
+    public static SceneObject BuildLook(SceneObject root, CarData car, Material paint, int bodyLayer = 0, int wheelLayer = 0, int lampLayer = 0)
+    {
+        CarShape s = CarModels.ShapeOf(car.Body);
+        SceneObject body = Child(root, BodyName, Vector3.Zero, bodyLayer);
+        Render(body, CarModels.Body(car.Body), paint);
+        Render(Child(body, TrimName, Vector3.Zero, bodyLayer), CarModels.BodyTrim(car.Body), TrimMaterial);
+        SceneObject livery = Child(body, LiveryName, Vector3.Zero, bodyLayer);
+        Render(livery, CarModels.PoliceLivery(car.Body), LiveryMaterial);
+        livery.SetActive(false);
+
+        SceneObject heads = Child(body, HeadLightsName, Vector3.Zero, lampLayer);
+        SceneObject tail = Child(body, TailLightsName, Vector3.Zero, lampLayer);
+        SceneObject brake = Child(body, BrakeLightsName, Vector3.Zero, lampLayer);
+        foreach (bool right in (ReadOnlySpan<bool>)[false, true])
+        {
+            Render(Child(heads, "Lamp", Vector3.Zero, lampLayer), CarModels.HeadLamp(car.Body, right), LampHead);
+            Render(Child(tail, "Lamp", Vector3.Zero, lampLayer), CarModels.TailLamp(car.Body, right, brake: false), LampTail);
+            Render(Child(brake, "Lamp", Vector3.Zero, lampLayer), CarModels.TailLamp(car.Body, right, brake: true), LampBrake);
+        }
+        brake.SetActive(false);
+
+        CarRim rim = CarCatalog.Shared.Rim(0);
+        for (int i = 0; i < WheelNames.Length; i++)
+        {
+            bool right = i % 2 == 1;
+            float z = i < 2 ? s.FrontAxleZ : s.RearAxleZ;
+            SceneObject pivot = Child(root, WheelNames[i], new Vector3(right ? s.WheelX : -s.WheelX, s.WheelRadius, z), wheelLayer);
+            Render(Child(pivot, SpinName, Vector3.Zero, wheelLayer), CarModels.Wheel(s.WheelRadius, rim, right), Wheels);
+        }
+        return body;
+    }
+
+    /// <summary>Puts a rim style on the four wheels of a car whose look <see cref="BuildLook"/> made.</summary>
+    public static void ShowRims(SceneObject root, CarBody body, CarRim rim)
+    {
+        float radius = CarModels.ShapeOf(body).WheelRadius;
+        for (int i = 0; i < WheelNames.Length; i++)
+            if (root.Transform.Find(WheelNames[i])?.Find(SpinName)?.Object.GetComponent<MeshRenderer>() is { } wheel)
+                wheel.Mesh = CarModels.Wheel(radius, rim, right: i % 2 == 1);
+    }
+
+    /// <summary>Ride height and camber: the body rides <paramref name="lift"/> metres above its place and the wheels' tops lean in by <paramref name="camberDegrees"/>.</summary>
+    public static void ShowStance(SceneObject root, float lift, float camberDegrees)
+    {
+        if (root.Transform.Find(BodyName) is { } body) body.LocalPosition = new Vector3(0f, lift, 0f);
+        for (int i = 0; i < WheelNames.Length; i++)
+            if (root.Transform.Find(WheelNames[i]) is { } pivot)
+                pivot.LocalRotation = Rotations.FromEuler(0f, 0f, i % 2 == 1 ? camberDegrees : -camberDegrees);
+    }
+
+    /// <summary>Shows or hides the police livery over the paint.</summary>
+    public static void ShowLivery(SceneObject root, bool police)
+    {
+        if (root.Transform.Find(BodyName)?.Find(LiveryName)?.Object is { } livery && livery.ActiveSelf != police) livery.SetActive(police);
+    }
+
     private static void Build(SceneObject root, CarData car)
     {
         CarShape s = CarModels.ShapeOf(car.Body);
@@ -48,35 +125,19 @@ public static class CarTemplates
         root.Layer = DrivingLayers.PlayerCar;
         float hl = s.Length * 0.5f, hw = s.HalfWidth;
 
-        var paint = new Material("paint-" + car.Name, car.Paint) { Shininess = 48f };
-        SceneObject body = Child(root, "Body", Vector3.Zero, DrivingLayers.PlayerBody);
+        var paint = new Material("paint-" + car.Key, car.Paint) { Shininess = 48f };
+        SceneObject body = BuildLook(root, car, paint, DrivingLayers.PlayerBody, DrivingLayers.PlayerCarWheels, DrivingLayers.PlayerCar);
         body.Tag = Tags.Player;
-        Render(body, CarModels.Body(car.Body), paint);
 
         SceneObject com = Child(root, "COM", new Vector3(0, 0.5f, 0), DrivingLayers.PlayerCar);
 
-        Transform Wheel(string name, float x, float z)
-        {
-            SceneObject w = Child(root, name, new Vector3(x, s.WheelRadius, z), DrivingLayers.PlayerCarWheels);
-            Render(w, CarModels.Wheel(s.WheelRadius), Wheels);
-            return w.Transform;
-        }
-        float wx = hw - 0.07f;
-        Transform fl = Wheel("WheelFL", -wx, s.FrontAxleZ), fr = Wheel("WheelFR", wx, s.FrontAxleZ);
-        Transform rl = Wheel("WheelRL", -wx, s.RearAxleZ), rr = Wheel("WheelRR", wx, s.RearAxleZ);
+        Transform Spin(int wheel) => root.Transform.Find(WheelNames[wheel])!.Find(SpinName)!;
+        Transform fl = Spin(0), fr = Spin(1), rl = Spin(2), rr = Spin(3);
+        float wx = s.WheelX;
 
         float lampY = s.SillHeight + s.BodyHeight * 0.62f;
-        SceneObject tail = Child(root, "TailLights", Vector3.Zero, DrivingLayers.PlayerCar);
-        Lamp(tail, new Vector3(hw - 0.3f, lampY, -hl - 0.01f), new Vector3(0.38f, 0.12f, 1f), LampTail);
-        Lamp(tail, new Vector3(-hw + 0.3f, lampY, -hl - 0.01f), new Vector3(0.38f, 0.12f, 1f), LampTail);
-        SceneObject brake = Child(root, "BrakeLights", Vector3.Zero, DrivingLayers.PlayerCar);
-        Lamp(brake, new Vector3(hw - 0.3f, lampY, -hl - 0.03f), new Vector3(0.4f, 0.14f, 1f), LampBrake);
-        Lamp(brake, new Vector3(-hw + 0.3f, lampY, -hl - 0.03f), new Vector3(0.4f, 0.14f, 1f), LampBrake);
-        brake.SetActive(false);
-
-        SceneObject heads = Child(root, "HeadLights", Vector3.Zero, DrivingLayers.PlayerCar);
-        Lamp(heads, new Vector3(hw - 0.32f, lampY - 0.05f, hl + 0.01f), new Vector3(0.34f, 0.12f, 1f), LampHead);
-        Lamp(heads, new Vector3(-hw + 0.32f, lampY - 0.05f, hl + 0.01f), new Vector3(0.34f, 0.12f, 1f), LampHead);
+        SceneObject brake = body.Transform.Find(BrakeLightsName)!.Object;
+        SceneObject heads = body.Transform.Find(HeadLightsName)!.Object;
         SceneObject beam = Child(heads, "Beam", new Vector3(0, lampY, hl + 0.2f), DrivingLayers.PlayerCar);
         beam.AddComponent<Light>(l => { l.Kind = LightKind.Spot; l.Color = new Color(1f, 0.95f, 0.82f); l.Intensity = 1.6f; l.Range = 60f; l.SpotAngle = 50f; });
         SceneObject high = Child(root, "HighBeams", new Vector3(0, lampY + 0.1f, hl + 0.2f), DrivingLayers.PlayerCar);
@@ -84,13 +145,13 @@ public static class CarTemplates
         high.SetActive(false);
 
         // Nitrous: flames at the exhausts, glow balls, streaks and the strong-nitrous lines.
-        float exhaustY = s.SillHeight + 0.12f;
+        float exhaustY = s.ExhaustY;
         var nosFlameMats = new MeshRenderer?[2];
         SceneObject nos = Child(root, "NosEffect", Vector3.Zero, DrivingLayers.PlayerCar);
         for (int i = 0; i < 2; i++)
         {
-            var flameMat = new Material($"nos-flame-{car.Name}-{i}", Color.FromBytes(255, 108, 36), MaterialKind.Emissive);
-            SceneObject f = Child(nos, "Flame" + i, new Vector3(i == 0 ? 0.45f : -0.45f, exhaustY, -hl - 0.1f), DrivingLayers.PlayerCar);
+            var flameMat = new Material($"nos-flame-{car.Key}-{i}", Color.FromBytes(255, 108, 36), MaterialKind.Emissive);
+            SceneObject f = Child(nos, "Flame" + i, new Vector3(i == 0 ? s.ExhaustX : -s.ExhaustX, exhaustY, -hl - 0.1f), DrivingLayers.PlayerCar);
             f.Tag = Tags.Flame;
             nosFlameMats[i] = Render(f, CarModels.Flame, flameMat);
         }
@@ -98,8 +159,8 @@ public static class CarTemplates
         var glows = new Transform?[2];
         for (int i = 0; i < 2; i++)
         {
-            var glowMat = new Material($"nos-glow-{car.Name}-{i}", Color.FromBytes(255, 39, 0, 160), MaterialKind.Transparent);
-            SceneObject g = Child(root, "Glow" + i, new Vector3(i == 0 ? 0.45f : -0.45f, exhaustY, -hl - 0.2f), DrivingLayers.PlayerCar);
+            var glowMat = new Material($"nos-glow-{car.Key}-{i}", Color.FromBytes(255, 39, 0, 160), MaterialKind.Transparent);
+            SceneObject g = Child(root, "Glow" + i, new Vector3(i == 0 ? s.ExhaustX : -s.ExhaustX, exhaustY, -hl - 0.2f), DrivingLayers.PlayerCar);
             Render(g, CarModels.Glow, glowMat);
             g.Transform.LocalScale = Vector3.Zero;
             glows[i] = g.Transform;
@@ -107,7 +168,7 @@ public static class CarTemplates
         SceneObject gearFlames = Child(root, "GearFlames", Vector3.Zero, DrivingLayers.PlayerCar);
         for (int i = 0; i < 2; i++)
         {
-            SceneObject f = Child(gearFlames, "Puff" + i, new Vector3(i == 0 ? 0.45f : -0.45f, exhaustY, -hl - 0.05f), DrivingLayers.PlayerCar);
+            SceneObject f = Child(gearFlames, "Puff" + i, new Vector3(i == 0 ? s.ExhaustX : -s.ExhaustX, exhaustY, -hl - 0.05f), DrivingLayers.PlayerCar);
             f.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.5f);
             Render(f, CarModels.Flame, GearFlame);
         }
@@ -148,7 +209,7 @@ public static class CarTemplates
         rb.Freeze = BodyFreeze.RotationX | BodyFreeze.RotationZ;
         BoxCollider box = root.AddComponent<BoxCollider>();
         float boxBottom = s.WheelRadius * 0.9f;
-        float boxTop = s.BodyTop + (s.OpenTop ? 0.2f : s.CabinHeight);
+        float boxTop = s.Top;
         box.Center = new Vector3(0, (boxBottom + boxTop) * 0.5f, 0);
         box.Size = new Vector3(s.Width, boxTop - boxBottom, s.Length);
 
@@ -203,13 +264,6 @@ public static class CarTemplates
 
     private static MeshRenderer Render(SceneObject o, Mesh mesh, Material material)
         => o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
-
-    private static void Lamp(SceneObject parent, Vector3 at, Vector3 scale, Material m)
-    {
-        SceneObject l = Child(parent, "Lamp", at, parent.Layer);
-        l.Transform.LocalScale = scale;
-        Render(l, CarModels.Lamp, m);
-    }
 
     private static SceneObject Streaks(SceneObject root, string name, CarShape s, Material m, int count, float spread, float side = 0f)
     {

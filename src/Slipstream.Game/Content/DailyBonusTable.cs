@@ -88,7 +88,7 @@ public sealed class DailyBonusTable
         {
             string car = f.String("car");
             bool known = false;
-            foreach (CarData c in CarCatalog.Shared.Cars) known |= c.Name == car;
+            foreach (CarData c in CarCatalog.Shared.Cars) known |= c.Key == car;
             if (!known) throw new ContentError(file, f.Field("car"), $"'{car}' is not a car of {CarCatalog.FileName}");
             return new DailyReward(default, DailyUnlock.Car, car);
         }

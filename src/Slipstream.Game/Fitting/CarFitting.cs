@@ -19,7 +19,7 @@ public static class CarFitting
     public const string ShadowName = "Shadow";
 
     /// <summary>Garage name of a player car (its profile keys start with it).</summary>
-    public static string CarName(int carIndex) => CarCatalog.Shared[carIndex].Name;
+    public static string CarName(int carIndex) => CarCatalog.Shared[carIndex].Key;
 
     /// <summary>Shield colours, one per nitrous colour: cyan, amber, violet.</summary>
     private static readonly Color[] ShieldColors = [new(0.1f, 0.85f, 1f, 0.45f), new(1f, 0.55f, 0.1f, 0.45f), new(0.75f, 0.25f, 1f, 0.45f)];

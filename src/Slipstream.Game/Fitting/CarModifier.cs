@@ -2,7 +2,9 @@ using System.Diagnostics.CodeAnalysis;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
+using Slipstream.Game.Art;
 using Slipstream.Game.Cameras;
+using Slipstream.Game.Content;
 using Slipstream.Game.Core;
 using Slipstream.Engine.Storage;
 using Slipstream.Game.Vehicle;
@@ -11,7 +13,7 @@ namespace Slipstream.Game.Fitting;
 
 /// <summary>
 /// Fits the player's car out for the run: the garage's upgrade levels become the controller's top speed, brake and
-/// engine torque; the body gets its paint; brake lights and the strong-nitrous shield switch on and off; the blob
+/// engine torque; the body gets its paint (the police livery with it), rims, ride height and camber; brake lights and the strong-nitrous shield switch on and off; the blob
 /// shadow hides while the car is in the air; and the engine torque is tamed at high speed.
 /// </summary>
 public sealed class CarModifier : Component
@@ -71,7 +73,6 @@ public sealed class CarModifier : Component
         Dissolving = false;
         ShieldOn = false;
         CurrentCarName = CarName;
-        ReportRims();
 
         int i = GameState.RaceIndex == 7 ? 7 : Profile.GetInt(ProfileKeys.SelectedCar);
         CarIndex = i;
@@ -96,6 +97,7 @@ public sealed class CarModifier : Component
         }
 
         ApplyPaint();
+        ApplyLook();
         NitrousCeiling = CarValues.AtLevel(v.TopSpeeds, 2);
     }
 
@@ -106,20 +108,23 @@ public sealed class CarModifier : Component
         CarValues? v = Values?.Entry(CarIndex);
         Material? paint = Materials.Length > 0 ? Materials[0] : null;
         if (v is null || paint is null) return;
-        string key = ProfileKeys.CarColor(CarName);
-        if (Profile.HasKey(key))
-        {
-            int index = Profile.GetInt(key);
-            paint.Color = index >= 0 && index < v.Palette.Length ? v.Palette[index] : v.DefaultColor;
-        }
-        else
-        {
-            paint.Color = v.DefaultColor;
-        }
+        paint.Color = v.PaintOf(CarValues.SavedPaint(CarName, v.Palette.Length));
     }
 
-    /// <summary>Reports the car's rims choice (the rims themselves are fitted in the garage).</summary>
-    public void ReportRims() => Log.Info($"{CarName} rims: {Profile.GetInt(ProfileKeys.CarRims(CarName))}");
+    /// <summary>
+    /// The rest of the garage's look: the police livery when that is the saved paint, the saved rims, ride height and
+    /// camber. The first guided run keeps the template's look, as it keeps its paint.
+    /// </summary>
+    public void ApplyLook()
+    {
+        if (Profile.GetInt(ProfileKeys.OnceTutorial) != 1) return;
+        CarValues? v = Values?.Entry(CarIndex);
+        if (v is null || Values is null) return;
+        CarBody body = CarCatalog.Shared[CarIndex].Body;
+        CarTemplates.ShowLivery(Object, CarValues.SavedPaint(CarName, v.Palette.Length) == CarCatalog.PoliceLivery);
+        if (Values.Rims.Count > 0) CarTemplates.ShowRims(Object, body, Values.Rims[CarValues.SavedRims(CarName, Values.Rims.Count)]);
+        CarTemplates.ShowStance(Object, CarValues.StoredRide(CarValues.SavedRideStep(CarName)), CarValues.SavedCamber(CarName));
+    }
 
     /// <summary>Puts the nitrous shield over the paint (skipped on small-memory machines).</summary>
     public void ShowNitrousShield()

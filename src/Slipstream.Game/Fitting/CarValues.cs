@@ -3,7 +3,7 @@ using Slipstream.Engine.Rendering;
 namespace Slipstream.Game.Fitting;
 
 /// <summary>One car's entry in the car value table: its figures per upgrade level (0..3), its palette and factory colour.</summary>
-public sealed class CarValues
+public sealed partial class CarValues
 {
     /// <summary>Top speed in km/h per "Speed" level.</summary>
     public float[] TopSpeeds { get; set; } = new float[4];
@@ -13,9 +13,6 @@ public sealed class CarValues
 
     /// <summary>Engine torque per "Acc" level.</summary>
     public float[] EngineTorques { get; set; } = new float[4];
-
-    /// <summary>Handling per "Handling" level (bought and shown in the garage; the run does not read it).</summary>
-    public float[] Handling { get; set; } = new float[4];
 
     /// <summary>The paint palette; entry 7 is the police livery.</summary>
     public Color[] Palette { get; set; } = [];

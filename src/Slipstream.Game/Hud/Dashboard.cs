@@ -174,6 +174,13 @@ public sealed class Dashboard : Component
         if (_popHideRoutine is null && Object.ActiveInHierarchy) _popHideRoutine = StartRoutine(HidePopAfter(BonusCoinPop, PopupSeconds));
     }
 
+    /// <summary>Full health again, the bar refilled at once (a revive).</summary>
+    public void Repair()
+    {
+        Health = 1f;
+        if (HealthBar is not null) HealthBar.FillAmount = 1f;
+    }
+
     public void ShowDamage()
     {
         Health += GameState.HealthChange;

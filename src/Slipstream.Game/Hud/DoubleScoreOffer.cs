@@ -1,9 +1,9 @@
 using Slipstream.Engine.Storage;
-using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Time;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
+using Slipstream.Game.Services;
 
 namespace Slipstream.Game.Hud;
 
@@ -18,17 +18,11 @@ public sealed class DoubleScoreOffer : Component
     public static DoubleScoreOffer? Current { get; private set; }
     /// <summary>Set when the reward has been paid; the results screen clears it on its next frame.</summary>
     public static bool RewardPaid { get; set; }
-    /// <summary>
-    /// The rewarded-video service: shows a video for a reward tag and reports the result. There is no ad service in
-    /// this build, so it is unset and the offer answers "AD Not Available".
-    /// </summary>
-    public static Func<string, Action<VideoResult>, bool>? RewardedVideo { get; set; }
 
     internal static void ResetStatics()
     {
         Current = null;
         RewardPaid = false;
-        RewardedVideo = null;
     }
 
     public SceneObject? ScoreText { get; set; }
@@ -57,39 +51,38 @@ public sealed class DoubleScoreOffer : Component
 
     protected override void OnFirstFrame() => RewardPaid = false;
 
-    /// <summary>The offer's button: asks for a rewarded video tagged "double_reward".</summary>
+    /// <summary>The offer's button: asks the ad service for a video; one watched to the end pays.</summary>
     public void WatchVideoPressed()
     {
-        if (RewardedVideo is { } show && show("double_reward", OnVideoResult))
+        if (!AdManager.Current.IsAlive())
         {
-            if (WatchVideoButton is not null) WatchVideoButton.Interactable = false;
+            OnVideoResult(new AdResult(AdPlacement.DoubleScore, AdOutcome.NotAvailable));
             return;
         }
-        OnVideoResult(VideoResult.Failed);
+        if (WatchVideoButton is not null) WatchVideoButton.Interactable = false;
+        AdManager.Current.ShowRewarded(AdPlacement.DoubleScore, OnVideoResult);
     }
 
-    /// <summary>The ad manager's reward dispatch for the "double_reward" tag.</summary>
+    /// <summary>Pays the offer (a video was watched to the end).</summary>
     public void GiveReward()
     {
         if (Object.ActiveInHierarchy) StartRoutine(PayReward());
     }
 
-    public void OnVideoResult(VideoResult result)
+    private void OnVideoResult(AdResult result)
     {
-        switch (result)
+        if (result.Pays)
         {
-            case VideoResult.Failed:
-                Notice?.Show("AD Not Available");
-                if (WatchVideoButton is not null) WatchVideoButton.Interactable = true;
-                break;
-            case VideoResult.Skipped:
-                Log.Info("Ad Skipped");
-                GiveReward();
-                break;
-            case VideoResult.Finished:
-                GiveReward();
-                break;
+            GiveReward();
+            return;
         }
+        if (WatchVideoButton is not null) WatchVideoButton.Interactable = true;
+        if (result.Outcome == AdOutcome.Skipped)
+        {
+            Notice?.Show("No reward for a skipped video");
+            return;
+        }
+        Notice?.Show("AD Not Available");
     }
 
     private IEnumerator<Wait> PayReward()

@@ -1,7 +1,7 @@
 using Slipstream.Engine.Storage;
-using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Game.Core;
+using Slipstream.Game.Services;
 using Slipstream.Game.Session;
 
 namespace Slipstream.Game.Hud;
@@ -34,7 +34,10 @@ public sealed class FuelPanel : Component
         if (Current == this) Current = null;
     }
 
-    protected override void OnFirstFrame() => Log.Debug("ads: large banner hidden");
+    protected override void OnFirstFrame()
+    {
+        if (AdManager.Current.IsAlive()) AdManager.Current.HideBanner(AdFormat.LargeBanner);
+    }
 
     private static int Fuel => Profile.GetInt(ProfileKeys.Fuel);
 
@@ -50,9 +53,9 @@ public sealed class FuelPanel : Component
     public void WatchVideoButton()
     {
         if (Fuel > BuyBelowOrAt) return;
-        if (DoubleScoreOffer.RewardedVideo is { } show && show("fuel_gameplay", OnVideoResult)) { }
+        if (AdManager.Current.IsAlive()) AdManager.Current.ShowRewarded(AdPlacement.Fuel, OnVideoResult);
         else Notice?.Show("AD Not Available");
-        Log.Info("analytics: gameplay_fuel_via_video");
+        Analytics.Send("gameplay_fuel_via_video");
     }
 
     public void BuyFuelButton()
@@ -71,7 +74,7 @@ public sealed class FuelPanel : Component
             Notice?.Show("+2 fuel");
         }
         else Notice?.Show("Not enough Coins");
-        Log.Info("analytics: gameplay_fuel_via_coins");
+        Analytics.Send("gameplay_fuel_via_coins");
     }
 
     /// <summary>The video reward: two units, never past the tank's capacity (a refill may have landed meanwhile).</summary>
@@ -82,9 +85,10 @@ public sealed class FuelPanel : Component
         Notice?.Show("+2 fuel received");
     }
 
-    public void OnVideoResult(VideoResult result)
+    private void OnVideoResult(AdResult result)
     {
-        if (result == VideoResult.Finished) GiveFuel();
+        if (result.Pays) GiveFuel();
+        else Notice?.Show(result.Outcome == AdOutcome.Skipped ? "No reward for a skipped video" : "AD Not Available");
     }
 
     public void HidePanel() => Object.SetActive(false);

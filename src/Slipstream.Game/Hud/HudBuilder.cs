@@ -10,7 +10,8 @@ namespace Slipstream.Game.Hud;
 
 /// <summary>
 /// Builds the driving scene's interface on the session controller's panels: the dashboard in the in-game panel, the
-/// results screen in the results panel, the fuel panel, the pause menu over everything and the notice strip.
+/// results screen in the results panel, the fuel panel, the crash overlay and revive offer, the pause menu over
+/// everything and the notice strip.
 /// </summary>
 public static class HudBuilder
 {
@@ -23,6 +24,8 @@ public static class HudBuilder
         if (controls.GetComponent<CanvasGroup>() is null) controls.AddComponent<CanvasGroup>();
 
         SceneObject inGame = Filled(g.MainMenuPanel ?? Child(ui, "InGameMenu"));
+        // A crash fades the dashboard out and a revive fades it back in; it keeps running meanwhile.
+        inGame.AddComponent<CanvasGroup>();
         g.Dashboard = DashboardLayout.Build(inGame);
 
         SceneObject results = Filled(g.ResultsPanel ?? Child(ui, "ResultsPanel"));
@@ -31,6 +34,7 @@ public static class HudBuilder
         fuel.Transform.SetParent(null, false);
         fuel.Transform.SetParent(ui.Transform, false);
 
+        ReviveLayout.Build(Filling(ui, "Revive"), g, controls);
         SceneObject pauseRoot = Filling(ui, "PauseMenu");
         HudNotice notice = HudNotice.Build(ui);
 
@@ -46,6 +50,8 @@ public static class HudBuilder
 
         FuelPanel tank = FuelLayout.Build(fuel, notice);
         tank.Gold = over.Gold;
+        // Fuel comes back during a run too, so the results screen's tank is up to date.
+        ui.AddComponent<FuelRefill>();
     }
 
     private static SceneObject Child(SceneObject parent, string name)

@@ -8,6 +8,7 @@ using Slipstream.Engine.Time;
 using Slipstream.Engine.Tweens;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
+using Slipstream.Game.Services;
 using Slipstream.Game.Session;
 using Slipstream.Game.Vehicle;
 
@@ -56,9 +57,6 @@ public sealed class PauseMenu : Component
     /// <summary>The first button focused when the pause page opens with the keyboard or a pad.</summary>
     public UiControl? FirstFocus { get; set; }
 
-    /// <summary>Interstitials and large banners asked for (the ad service is not in this build).</summary>
-    public int InterstitialsShown { get; private set; }
-    public int BannersShown { get; private set; }
     public int MusicTrack { get; private set; }
 
     protected override void OnCreated()
@@ -123,20 +121,14 @@ public sealed class PauseMenu : Component
     public void PauseGameButton()
     {
         IsPaused = true;
-        GameState.PausesSinceAdvert++;
         _sounds ??= Scene.FindWithTag(Tags.Sounds);
-        if (GameState.PausesSinceAdvert == 2)
-        {
-            InterstitialsShown++;
-            Log.Info("ads: pause interstitial (no ad service in this build)");
-            GameState.PausesSinceAdvert = 0;
-        }
-        else BannersShown++;
         // During a pursuit the chase's own music keeps its level.
         if (!GameState.PolicePursuit) SetLevel(MusicParameter, MusicDuckDecibels);
         SetLevel(AccelParameter, MutedDecibels);
         Clock.TimeScale = 0f;
-        Log.Info("analytics: gameplay_pause_btn");
+        // After the run has stopped, so an advert hands the stopped run back when it closes.
+        if (AdManager.Current.IsAlive()) AdManager.Current.ShowPaced(AdOccasion.PauseButton);
+        Analytics.Send("gameplay_pause_btn");
         FadeDrivingControls(0f, false);
         RefreshToggles();
         ShowPage(PausePage);
@@ -165,7 +157,7 @@ public sealed class PauseMenu : Component
         _sounds?.SetActive(true);
         if (Input.IsAlive()) Input.ShowSchemeControls();
         UiNavigation.RemoveBackHandler(BackPressed);
-        Log.Info("analytics: pause_panel_resume_btn");
+        Analytics.Send("pause_panel_resume_btn");
     }
 
     public void RestartGameButton()
@@ -176,7 +168,7 @@ public sealed class PauseMenu : Component
         if (Session.IsAlive()) Session.RestartGame();
         SetLevel(AccelParameter, 0f);
         SetLevel(MusicParameter, 0f);
-        Log.Info("analytics: pause_panel_restart_btn");
+        Analytics.Send("pause_panel_restart_btn");
         // An empty tank opens the fuel panel instead of reloading: the run stays paused under it.
         if (fuel <= 0) IsPaused = true;
     }
@@ -186,7 +178,7 @@ public sealed class PauseMenu : Component
         GameState.ReturnToModeMenu = true;
         IsPaused = false;
         UiNavigation.RemoveBackHandler(BackPressed);
-        Log.Info("analytics: pause_panel_main_menu_btn");
+        Analytics.Send("pause_panel_main_menu_btn");
         HudNotice.GoToMainMenu(Session, Notice);
     }
 
@@ -194,14 +186,14 @@ public sealed class PauseMenu : Component
     {
         if (!Menus.SettingsScreen.OpenInScene()) ShowPage(OptionsPanel);
         PausePage?.SetActive(false);
-        Log.Info("analytics: pause_panel_settings_btn");
+        Analytics.Send("pause_panel_settings_btn");
     }
 
     public void OptionsBackButton()
     {
         OptionsPanel?.SetActive(false);
         ShowPage(PausePage);
-        Log.Info("analytics: pause_panel_settings_back_btn");
+        Analytics.Send("pause_panel_settings_back_btn");
     }
 
     public void SetControlScheme(int controlNo)
@@ -211,7 +203,7 @@ public sealed class PauseMenu : Component
             Profile.SetInt(ProfileKeys.Controls, controlNo);
             if (Input.IsAlive()) Input.Scheme = controlNo;
         }
-        Log.Info("analytics: pause_panel_set_controls_btn");
+        Analytics.Send("pause_panel_set_controls_btn");
     }
 
     public void SetAcceleration(int accelNo)
@@ -232,13 +224,13 @@ public sealed class PauseMenu : Component
         MusicTrack = musicNo;
         AudioListener.Paused = false;
         Log.Info("music" + musicNo.ToString(CultureInfo.InvariantCulture));
-        Log.Info("analytics: pause_panel_set_music_btn");
+        Analytics.Send("pause_panel_set_music_btn");
     }
 
     public void SetHorizonTilt(int horizontalValue)
     {
         Profile.SetInt(ProfileKeys.HorizonTilt, horizontalValue);
-        Log.Info("analytics: pause_panel_horizontal_tilt_btn");
+        Analytics.Send("pause_panel_horizontal_tilt_btn");
     }
 
     public void SetRearCamera(int rearCamValue) => Profile.SetInt(ProfileKeys.RearCam, rearCamValue);
@@ -247,7 +239,7 @@ public sealed class PauseMenu : Component
     {
         if (Object.ActiveInHierarchy) StartRoutine(StoreQuality(graphicNo));
         else Profile.SetInt(ProfileKeys.Quality, graphicNo);
-        Log.Info("analytics: pause_panel_set_graphics_btn");
+        Analytics.Send("pause_panel_set_graphics_btn");
     }
 
     private IEnumerator<Wait> StoreQuality(int graphicNo)

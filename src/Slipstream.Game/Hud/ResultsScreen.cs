@@ -9,6 +9,7 @@ using Slipstream.Engine.Tweens;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Content;
 using Slipstream.Game.Core;
+using Slipstream.Game.Services;
 using Slipstream.Game.Session;
 using Slipstream.Game.Sound;
 using Slipstream.Game.Modes;
@@ -26,6 +27,8 @@ public sealed class ResultsScreen : Component
     public const int XpStep = 50;
     public const int XpPerLevel = 1000;
     public const float CoinFlightPerFrame = 20f;
+    public const int FreeCoinsGold = 10;
+    public const int FreeCoinsSilver = 1;
 
     public static ResultsScreen? Current { get; private set; }
 
@@ -438,13 +441,20 @@ public sealed class ResultsScreen : Component
         HudNotice.GoToMainMenu(Session, Notice);
     }
 
-    /// <summary>
-    /// The free-coins button pays +10 gold and +1 silver for an ad break. With no ad service in this build there is
-    /// no ad to watch, so it pays nothing and says so.
-    /// </summary>
+    /// <summary>The free-coins button: +10 gold and +1 silver for an ad break, paid only when one shows.</summary>
     public void FreeCoinsButton()
     {
-        Notice?.Show("AD Not Available");
+        AdManager? ads = AdManager.Current.IsAlive() ? AdManager.Current : null;
+        ads?.HideBanner(AdFormat.LargeBanner);
+        if (ads is null || !ads.ShowAdBreak())
+        {
+            Notice?.Show("AD Not Available");
+            return;
+        }
+        if (Gold.IsAlive()) Gold.IncreaseCoins(FreeCoinsGold);
+        else AddToProfile(ProfileKeys.Currency, FreeCoinsGold);
+        if (Silver.IsAlive()) Silver.IncreaseCoins(FreeCoinsSilver);
+        else AddToProfile(ProfileKeys.AwardPoints, FreeCoinsSilver);
     }
 
     public void ShowFuelPanel() => FuelPanel?.SetActive(true);
@@ -456,5 +466,9 @@ public sealed class ResultsScreen : Component
         Notice?.Show("Thanks for rating Slipstream!");
     }
 
-    public void RateLaterButton() => RatingPrompt?.SetActive(false);
+    public void RateLaterButton()
+    {
+        RatingPrompt?.SetActive(false);
+        if (AdManager.Current.IsAlive()) AdManager.Current.ShowPaced(AdOccasion.RateUsLater);
+    }
 }

@@ -16,6 +16,7 @@ public sealed class BackHandler : Component
     public const string QuitName = "QuitGamePanel";
     public const string ModeSelectionName = "ModeSelection";
     public const string EnvSelectionName = "EnvSelection";
+    public const string CarSelectionName = "CarSelection";
 
     private readonly List<MenuPanel> _screens = new();
     private readonly List<MenuDialog> _dialogs = new();
@@ -26,6 +27,7 @@ public sealed class BackHandler : Component
     public MenuPanel? EnvSelection { get; set; }
     public MenuDialog? QuitDialog { get; set; }
     public TopBar? TopBar { get; set; }
+    public Garage? Garage { get; set; }
 
     /// <summary>The dialogs that close with the mode selection.</summary>
     public MenuDialog?[] ModeSelectionDialogs { get; set; } = [];
@@ -103,6 +105,9 @@ public sealed class BackHandler : Component
                 foreach (MenuDialog? d in ModeSelectionDialogs) d?.Hide();
                 MainPanel?.Open();
                 if (TopBar.IsAlive()) TopBar.CoversMainMenu = false;
+                break;
+            case CarSelectionName:
+                Garage?.Leave();
                 break;
             case EnvSelectionName:
                 ModeSelection?.Open(force: true);

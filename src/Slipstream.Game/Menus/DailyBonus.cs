@@ -191,7 +191,7 @@ public sealed class DailyBonus : Component
     public static string CarTitle(string car)
     {
         foreach (CarData c in CarCatalog.Shared.Cars)
-            if (c.Name == car) return c.Make;
+            if (c.Key == car) return c.ShownName;
         return car;
     }
 

@@ -29,6 +29,7 @@ public sealed class MainMenu : Component
     public ModeSelection? ModeSelection { get; set; }
     public MenuDialog? QuitDialog { get; set; }
     public TopBar? TopBar { get; set; }
+    public Garage? Garage { get; set; }
     public DailyBonus? DailyBonus { get; set; }
     public AwardsPanel? Awards { get; set; }
 
@@ -119,7 +120,7 @@ public sealed class MainMenu : Component
     {
         Analytics.Send("Garage_onboard " + GameVersion.CapitalTag);
         Analytics.Send("garage_btn");
-        ComingSoon("The garage");
+        Garage?.Open();
     }
 
     public void ExitGameButton()

@@ -6,13 +6,15 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Game.Art;
 using Slipstream.Game.Content;
+using Slipstream.Game.Fitting;
 using Slipstream.Game.World;
 
 namespace Slipstream.Game.Menus;
 
 /// <summary>
 /// The 3D view behind the menus: the player's car turning slowly on a small stage on the highway of the last chosen
-/// environment, lit like that environment, seen by the menu camera from the roadside.
+/// environment, lit like that environment, seen by the menu camera from the roadside. The stage is the garage's
+/// showroom: all eight cars stand on its turntable, one shown at a time.
 /// </summary>
 public static class MenuBackdrop
 {
@@ -21,15 +23,18 @@ public static class MenuBackdrop
 
     private static readonly Material StageTop = new("stage top", new Color(0.10f, 0.11f, 0.14f)) { Shininess = 32f };
     private static readonly Material StageRim = new("stage rim", Engine.UI.UiTheme.Accent, MaterialKind.Emissive);
-    private static readonly Material Wheels = new("showroom wheel", Color.White) { Shininess = 8f };
-    private static readonly Material HeadLamp = new("showroom headlamp", new Color(1f, 0.97f, 0.85f), MaterialKind.Emissive);
-    private static readonly Material TailLamp = new("showroom taillamp", new Color(0.7f, 0.05f, 0.04f), MaterialKind.Emissive);
+
+    /// <summary>The camera behind the main menu (from behind the car, off to the left) and in the garage (close, from the front quarter).</summary>
+    private static readonly Vector3 MenuCameraOffset = new(-4.6f, 2.1f, -7.2f);
+    private static readonly Vector3 MenuLookOffset = new(-2.3f, 0.7f, 0f);
+    private static readonly Vector3 GarageCameraOffset = new(-7.1f, 2.9f, 6.9f);
+    private static readonly Vector3 GarageLookOffset = new(0.2f, 0.45f, -0.1f);
 
     private static Mesh RimMesh => RoadArt.Cached("stage rim", static () => new MeshBuilder().Cylinder(Vector3.Zero, 3.3f, 0.12f, 48, Quaternion.Identity, Color.White).Build("stage rim"));
     private static Mesh TopMesh => RoadArt.Cached("stage top", static () => new MeshBuilder().Cylinder(Vector3.Zero, 3.15f, 0.16f, 48, Quaternion.Identity, Color.White).Build("stage top"));
 
-    /// <summary>Builds the backdrop for environment <paramref name="env"/> (1..4) and car <paramref name="carIndex"/>; returns the camera.</summary>
-    public static Camera Build(int env, int carIndex)
+    /// <summary>Builds the backdrop for environment <paramref name="env"/> (1..4) with car <paramref name="carIndex"/> on show.</summary>
+    public static GarageShowroom Build(int env, int carIndex)
     {
         RenderSettings render = Scene.Render;
         var sun = new SceneObject("Sun");
@@ -60,7 +65,13 @@ public static class MenuBackdrop
         Render(Child(stage, "Top", new Vector3(0, 0.1f, 0)), TopMesh, StageTop);
         SceneObject turntable = Child(stage, "Turntable", new Vector3(0, 0.18f, 0));
         turntable.AddComponent<Turntable>();
-        ShowroomCar(turntable, CarCatalog.Shared[carIndex]);
+        GarageShowroom showroom = stage.AddComponent<GarageShowroom>();
+        CarCatalog catalog = CarCatalog.Shared;
+        CarValueTable values = CarValueTable.Default;
+        var cars = new GarageCar[catalog.Cars.Count];
+        for (int i = 0; i < cars.Length; i++) cars[i] = ShowroomCar(turntable, catalog.Cars[i], i, values);
+        showroom.Cars = cars;
+        showroom.Show(carIndex);
         if (HighwayLayout.IsNight(env))
         {
             SceneObject lamp = Child(stage, "StageLight", new Vector3(-2f, 4.5f, -2.5f));
@@ -68,34 +79,29 @@ public static class MenuBackdrop
         }
 
         var rig = new SceneObject("MenuCamera") { Tag = "MainCamera" };
-        rig.Transform.Position = StageAt + new Vector3(-4.6f, 2.1f, -7.2f);
-        rig.Transform.LookAt(StageAt + new Vector3(-2.3f, 0.7f, 0f));
-        return rig.AddComponent<Camera>(c => { c.FieldOfView = 50f; c.FarClip = 600f; });
+        rig.Transform.Position = StageAt + MenuCameraOffset;
+        rig.Transform.LookAt(StageAt + MenuLookOffset);
+        rig.AddComponent<Camera>(c => { c.FieldOfView = 50f; c.FarClip = 600f; });
+        showroom.Camera = rig.Transform;
+        showroom.MenuView = (StageAt + MenuCameraOffset, StageAt + MenuLookOffset);
+        showroom.GarageView = (StageAt + GarageCameraOffset, StageAt + GarageLookOffset);
+        return showroom;
     }
 
-    /// <summary>The look of a player car (body, wheels and lamps) without anything that drives it.</summary>
-    private static void ShowroomCar(SceneObject parent, CarData car)
+    /// <summary>A player car's look (body, wheels and lamps) without anything that drives it, hidden until shown.</summary>
+    private static GarageCar ShowroomCar(SceneObject parent, CarData car, int index, CarValueTable values)
     {
-        CarShape s = CarModels.ShapeOf(car.Body);
-        SceneObject root = Child(parent, "ShowroomCar", Vector3.Zero);
-        Render(Child(root, "Body", Vector3.Zero), CarModels.Body(car.Body), new Material("showroom paint " + car.Name, car.Paint) { Shininess = 48f });
-        float wx = s.HalfWidth - 0.07f;
-        Mesh wheel = CarModels.Wheel(s.WheelRadius);
-        foreach ((float x, float z) in (ReadOnlySpan<(float, float)>)[(-wx, s.FrontAxleZ), (wx, s.FrontAxleZ), (-wx, s.RearAxleZ), (wx, s.RearAxleZ)])
-            Render(Child(root, "Wheel", new Vector3(x, s.WheelRadius, z)), wheel, Wheels);
-        float hl = s.Length * 0.5f, hw = s.HalfWidth, lampY = s.SillHeight + s.BodyHeight * 0.62f;
-        foreach (float side in (ReadOnlySpan<float>)[1f, -1f])
-        {
-            Lamp(root, new Vector3(side * (hw - 0.32f), lampY - 0.05f, hl + 0.01f), new Vector3(0.34f, 0.12f, 1f), HeadLamp);
-            Lamp(root, new Vector3(side * (hw - 0.3f), lampY, -hl - 0.01f), new Vector3(0.38f, 0.12f, 1f), TailLamp);
-        }
-    }
-
-    private static void Lamp(SceneObject parent, Vector3 at, Vector3 scale, Material material)
-    {
-        SceneObject lamp = Child(parent, "Lamp", at);
-        lamp.Transform.LocalScale = scale;
-        Render(lamp, CarModels.Lamp, material);
+        SceneObject root = Child(parent, "ShowroomCar" + index, Vector3.Zero);
+        var paint = new Material("showroom paint " + car.Key, car.Paint) { Shininess = 48f };
+        CarTemplates.BuildLook(root, car, paint);
+        GarageCar garageCar = root.AddComponent<GarageCar>();
+        garageCar.Index = index;
+        garageCar.Data = car;
+        garageCar.Values = values.Entry(index);
+        garageCar.Rims = values.Rims;
+        garageCar.Paint = paint;
+        root.SetActive(false);
+        return garageCar;
     }
 
     private static SceneObject Child(SceneObject parent, string name, Vector3 at)

@@ -106,7 +106,7 @@ internal static class MenuDialogsLayout
             ("YOUR FIRST REAL RUN", "Nicely driven! Every run from here on pays gold, silver and experience."),
             ("PLAY", "Choose a mode, then a place. Police chase, racing and time trial unlock with gold and silver."),
             ("FUEL", "Each run takes one unit of fuel. The tank refills by one unit every five minutes."),
-            ("AND MORE", "Claim the daily bonus every day, and awards as you complete challenges and win races. Have a good drive!"),
+            ("AND MORE", "Buy and tune cars in the garage, claim the daily bonus every day, and collect awards as you go. Have a good drive!"),
         ];
     }
 }

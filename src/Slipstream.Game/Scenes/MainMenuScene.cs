@@ -13,8 +13,9 @@ namespace Slipstream.Game.Scenes;
 
 /// <summary>
 /// Scene 1, the main menu: the player's car on a stage on the highway behind the menus; the top bar; the main menu,
-/// mode selection and environment selection screens with their dialogs; the daily bonus, the awards and the
-/// exchanges; the first-visit name prompt, the tour and the notices; one Back for all of it. The loading screen and the menu music carry on from start-up (or start here).
+/// mode selection, environment selection and garage screens with their dialogs; the daily bonus, the awards and the
+/// exchanges; the first-visit name prompt, the tour and the notices; one Back for all of it. The loading screen and the
+/// menu music carry on from start-up (or start here).
 /// </summary>
 public sealed class MainMenuScene : ISceneBuilder
 {
@@ -25,13 +26,14 @@ public sealed class MainMenuScene : ISceneBuilder
         GameServices.Place();
         MenuMusic.Place();
         int env = GameState.Environment is >= 1 and <= PriceList.EnvironmentCount ? GameState.Environment : 1;
-        MenuBackdrop.Build(env, Math.Clamp(Profile.GetInt(ProfileKeys.SelectedCar), 0, CarCatalog.Shared.Cars.Count - 1));
+        GarageShowroom showroom = MenuBackdrop.Build(env, Math.Clamp(Profile.GetInt(ProfileKeys.SelectedCar), 0, CarCatalog.Shared.Cars.Count - 1));
 
         SceneObject root = Canvas("MenuUi").Object;
         SceneObject screens = Filling(root, "Screens");
         MenuPanel main = MenuLayout.Screen(screens, BackHandler.MainMenuName);
         MenuPanel modes = MenuLayout.Screen(screens, BackHandler.ModeSelectionName, shade: true);
         MenuPanel places = MenuLayout.Screen(screens, BackHandler.EnvSelectionName, shade: true);
+        MenuPanel garagePanel = MenuLayout.Screen(screens, BackHandler.CarSelectionName);
         TopBar top = TopBarLayout.Build(root);
         SceneObject dialogs = Filling(root, "Dialogs");
         HudNotice notice = HudNotice.Build(root);
@@ -49,6 +51,10 @@ public sealed class MainMenuScene : ISceneBuilder
         modeSelection.Gold = environments.Gold = top.Gold;
         modeSelection.Silver = environments.Silver = top.Silver;
         environments.TopBar = top;
+        Garage garage = GarageLayout.Build(garagePanel, dialogs, showroom, top, CarCatalog.Shared);
+        garage.MainPanel = main;
+        garage.ModeSelectionPanel = modes;
+        menu.Garage = garage;
 
         MenuDialog quit = MenuDialogsLayout.Quit(dialogs, menu);
         menu.QuitDialog = quit;
@@ -75,8 +81,11 @@ public sealed class MainMenuScene : ISceneBuilder
         back.AddScreen(main);
         back.AddScreen(modes);
         back.AddScreen(places);
+        back.Garage = garage;
+        back.AddScreen(garagePanel);
         foreach (MenuDialog? d in (ReadOnlySpan<MenuDialog?>)[quit, about.Dialog, modeSelection.ConfirmDialog, modeSelection.ResourcesDialog,
-                     modeSelection.FreeModeDialog, environments.ConfirmDialog, environments.ResourcesDialog, bonus.Dialog, awards.Dialog, exchanges.Dialog])
+                     modeSelection.FreeModeDialog, environments.ConfirmDialog, environments.ResourcesDialog, bonus.Dialog, awards.Dialog, exchanges.Dialog,
+                     garage.ConfirmDialog, garage.ResourcesDialog, garage.VideoDialog, garage.LockedDialog])
             if (d is not null) back.AddDialog(d);
 
         MenuTutorial tutorial = root.AddComponent<MenuTutorial>();

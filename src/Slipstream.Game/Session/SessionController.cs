@@ -1,12 +1,14 @@
 using Slipstream.Engine.Storage;
 using System.Globalization;
 using System.Numerics;
+using Slipstream.Engine.Audio;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Time;
+using Slipstream.Engine.UI;
 using Slipstream.Game.Content;
 using Slipstream.Game.Core;
 using Slipstream.Game.Fitting;
@@ -14,6 +16,8 @@ using Slipstream.Game.Hud;
 using Slipstream.Game.Menus;
 using Slipstream.Game.Modes;
 using Slipstream.Game.Scenes;
+using Slipstream.Game.Services;
+using Slipstream.Game.Sound;
 using Slipstream.Game.Vehicle;
 using Slipstream.Game.World;
 
@@ -30,6 +34,8 @@ public sealed class SessionController : Component
     public const float StartDelaySeconds = 1.5f;
     public const int FullFuel = 10;
     public const int GuidedRunCar = 7;
+    /// <summary>The music ducks by this much while a wreck plays.</summary>
+    public const float WreckMusicDecibels = -20f;
     /// <summary>How far ahead of the player the police trigger waits.</summary>
     public const float PoliceTriggerAhead = 900f;
 
@@ -76,15 +82,16 @@ public sealed class SessionController : Component
     public float MixerAccel { get; set; }
     public float MixerBgMusic { get; set; }
 
-    /// <summary>Set when the controls panel would show an advertisement (the ad service is not in this build).</summary>
-    public int AdvertsRequested { get; private set; }
-
     private bool _busted;
+    private bool _musicDucked;
 
     protected override void OnCreated()
     {
         if (!Current.IsAlive()) Current = this;
         Clock.TimeScale = 1f;
+        // The loading screen hands every run its mode; a driving scene started straight from the command line has
+        // none yet and takes the one the player last chose.
+        if (GameState.GameMode == 0) GameState.GameMode = Profile.GetInt(ProfileKeys.GameMode);
 
         TuningProperties tuning = TuningProperties.Shared;
         switch (GameState.GameMode)
@@ -102,6 +109,8 @@ public sealed class SessionController : Component
         RunOver = false;
         ControlsLive = false;
         GameState.ChangingGear = false;
+        // A bust belongs to the run it happened in; left set, the next run's pursuits would start from it.
+        GameState.Busted = false;
         MixerAccel = 0f;
 
         int mode = GameState.GameMode;
@@ -170,7 +179,7 @@ public sealed class SessionController : Component
     {
         int n = Profile.GetInt(key) + 1;
         Profile.SetInt(key, n);
-        Log.Info($"analytics: {eventName} {parameter}={n.ToString(CultureInfo.InvariantCulture)}");
+        Analytics.Send(eventName, parameter, n);
     }
 
     /// <summary>Sky, fog, light and ambient for the environment and the weather.</summary>
@@ -237,7 +246,13 @@ public sealed class SessionController : Component
     protected override void OnFrame()
     {
         if (GameState.RunComplete && ControlsPanel is not null && ControlsPanel.ActiveSelf) ControlsPanel.SetActive(false);
-        if (GameState.WreckCamera && !RunOver) MixerBgMusic = -20f;
+        bool duck = GameState.WreckCamera && !RunOver;
+        if (duck != _musicDucked)
+        {
+            _musicDucked = duck;
+            MixerBgMusic = duck ? WreckMusicDecibels : 0f;
+            AudioListener.Mixer.SetLevel(MixerLayout.Music, MixerBgMusic);
+        }
         if (GameState.GameMode != GameModes.PoliceChase || !RunStarted || PoliceCars is null) return;
         if (PlayerCar.Crashed)
         {
@@ -285,20 +300,28 @@ public sealed class SessionController : Component
         _crashImageRoutine = null;
     }
 
+    /// <summary>The crash overlay over a faded HUD and, in an endless run with revives left, the revive offer.</summary>
     public void ShowCrashImage()
     {
         CrashImage?.SetActive(true);
-        MainMenuPanel?.SetActive(false);
-        if (Profile.GetInt(ProfileKeys.GameMode) == GameModes.Endless && ReviveOffer.Current.IsAlive() && ReviveOffer.RevivesLeft > 0)
+        FadeHud(false);
+        if (GameState.GameMode == GameModes.Endless && ReviveOffer.Current.IsAlive() && ReviveOffer.RevivesLeft > 0)
             ReviveOffer.Current.StartRoutine(ReviveOffer.Current.ShowRevivePanel());
     }
 
-    /// <summary>Whether the end-of-run step shows an advertisement after <paramref name="resultsScreens"/> results screens.</summary>
-    public static bool AdvertDue(int resultsScreens) => resultsScreens % 3 != 0 && resultsScreens != 1;
+    /// <summary>Fades the in-game HUD out (a crash) or back in (a revive); it keeps running underneath.</summary>
+    public void FadeHud(bool shown)
+    {
+        if (MainMenuPanel is null) return;
+        CanvasGroup group = MainMenuPanel.GetComponent<CanvasGroup>() ?? MainMenuPanel.AddComponent<CanvasGroup>();
+        group.Alpha = shown ? 1f : 0f;
+        group.Interactable = shown;
+    }
 
+    /// <summary>The end-of-run advertising step, once the results screen has counted itself.</summary>
     public void AfterResults()
     {
-        if (AdvertDue(GameState.ResultsScreensShown)) AdvertsRequested++;
+        if (AdManager.Current.IsAlive()) AdManager.Current.ShowPaced(AdOccasion.ResultsScreen);
     }
 
     public void RestartGame()
@@ -334,6 +357,9 @@ public sealed class SessionController : Component
 
     public void MainMenu()
     {
+        // A pause or a slow motion must not follow the player into the menu, nor be what an advert hands back.
+        Clock.TimeScale = 1f;
+        if (AdManager.Current.IsAlive()) AdManager.Current.ShowPaced(AdOccasion.RunLeftForMenu);
         if (Profile.GetInt(ProfileKeys.AdsOn) == 1) UiRoot?.SetActive(false);
         LoadingOverlay.Load(GameScenes.MainMenu);
     }

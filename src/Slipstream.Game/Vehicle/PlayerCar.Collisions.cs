@@ -97,7 +97,21 @@ public sealed partial class PlayerCar
         StopSound(Grind);
         SkidLeft?.SetActive(false);
         SkidRight?.SetActive(false);
-        if (!(Profile.GetInt(ProfileKeys.GameMode) == GameModes.Endless && ReviveOffer.RevivesLeft != 0)) EndRun(6.5f);
+        if (!(GameState.GameMode == GameModes.Endless && ReviveOffer.RevivesLeft != 0)) EndRun(6.5f);
+    }
+
+    /// <summary>
+    /// A revive put the car back on the road: the crash is forgotten, the distance counts on from here, not from
+    /// where the wreck started its flight, and the car does not carry on the sideways drift it had when it crashed.
+    /// The grace period the crash began ended with the wreck.
+    /// </summary>
+    public void BackOnTheRoad()
+    {
+        Crashed = false;
+        RunOver = false;
+        InGrace = false;
+        SideMovement = 0f;
+        _previousPosition = Transform.Position;
     }
 
     private Vector3 Velocity => Body?.Velocity ?? Vector3.Zero;
@@ -153,13 +167,18 @@ public sealed partial class PlayerCar
     {
         int mode = GameState.GameMode;
         if (_controlsOffRoutine is null || !_controlsOffRoutine.IsRunning)
-            _controlsOffRoutine = StartRoutine(TakeControlsAway(mode is GameModes.Racing or GameModes.Challenges ? 12f : 0f));
+            _controlsOffRoutine = StartRunEndRoutine(TakeControlsAway(mode is GameModes.Racing or GameModes.Challenges ? 12f : 0f));
         if (_endRunRoutine is not null && _endRunRoutine.IsRunning) return;
         float delay = delayTime;
         if (GameState.RunComplete)
             delay = mode == GameModes.Racing ? 1.5f : mode == GameModes.Challenges ? 2.5f : delayTime;
-        _endRunRoutine = StartRoutine(ShowResultsAfter(delay));
+        _endRunRoutine = StartRunEndRoutine(ShowResultsAfter(delay));
     }
+
+    // A wreck switches this component off, and a switched-off component runs no routines; the end of the run is
+    // timed on the session controller, which stays on until the scene ends.
+    private Routine StartRunEndRoutine(IEnumerator<Wait> body)
+        => SessionController.Current.IsAlive() ? SessionController.Current.StartRoutine(body) : StartRoutine(body);
 
     public IEnumerator<Wait> TakeControlsAway(float delay)
     {
@@ -206,7 +225,7 @@ public sealed partial class PlayerCar
     public void EndRunNow()
     {
         if (!ReviveOffer.EndRunPending) return;
-        _endRunRoutine = StartRoutine(ShowResultsAfter(0f));
+        _endRunRoutine = StartRunEndRoutine(ShowResultsAfter(0f));
         ReviveOffer.EndRunPending = false;
     }
 }

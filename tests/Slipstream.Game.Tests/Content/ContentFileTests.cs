@@ -19,13 +19,23 @@ public sealed class ContentFileTests : IDisposable
     {
         CarCatalog cars = CarCatalog.Load(ContentFiles.PathOf(CarCatalog.FileName));
         Assert.Equal(8, cars.Cars.Count);
-        Assert.Equal(ProfileKeys.CarMustang, cars[1].Name);
-        Assert.Contains(cars.Cars, c => c.Name == ProfileKeys.CarCorvette);
-        Assert.Contains(cars.Cars, c => c.Name == ProfileKeys.CarSports);
+        Assert.Equal(ProfileKeys.CarMustang, cars[1].Key);
+        Assert.Contains(cars.Cars, c => c.Key == ProfileKeys.CarCorvette);
+        Assert.Contains(cars.Cars, c => c.Key == ProfileKeys.CarSports);
         Assert.Equal(8, cars.Cars.Select(c => c.Body).Distinct().Count());
-        Assert.Equal(CarCatalog.BuiltIn.Cars.Select(c => c.Name), cars.Cars.Select(c => c.Name));
         Assert.All(cars.Cars, c => Assert.Equal(4, c.TopSpeeds.Length));
+        // The built-in figures stand in for a broken file, so they must be the shipped ones.
+        Assert.Equal(Describe(CarCatalog.BuiltIn), Describe(cars));
     }
+
+    private static string[] Describe(CarCatalog c) =>
+    [
+        .. c.Cars.Select(car => $"{car.Key} {car.Make} {car.Model} {car.Year} {car.Body} {car.Paint} {car.Price} {car.Videos} {car.Handling} "
+            + $"{car.EngineTorque} {car.BrakeTorque} {string.Join(",", car.TopSpeeds)} {car.NitrousPush} {car.NitrousExtraSpeed} {car.SafeHitSpeed}"),
+        .. c.Palette.Select(p => $"{p.Name} {p.Colour}"),
+        .. c.Rims.Select(r => $"{r.Name} {r.Design} {r.Spokes} {r.Finish}"),
+        $"{string.Join(",", c.UpgradePrices)} {c.PaintPrice} {c.RimsPrice} {c.StancePrice}",
+    ];
 
     public static TheoryData<string, string> BrokenCars => new()
     {
@@ -35,7 +45,13 @@ public sealed class ContentFileTests : IDisposable
         { "cars[1].topSpeeds[2]", "set:cars[1].topSpeeds=[180,190,170,200]" },
         { "cars[2].body", "set:cars[2].body=\"hovercraft\"" },
         { "cars[3].engineTorque", "set:cars[3].engineTorque=\"lots\"" },
-        { "cars[4].name", "set:cars[4].name=\"Mustang\"" },
+        { "cars[4].key", "set:cars[4].key=\"Mustang\"" },
+        { "cars[1].videos", "set:cars[1].price={\"gold\":100,\"silver\":0}" },
+        { "cars[2].price.silver", "set:cars[2].price={\"gold\":100}" },
+        { "palette", "set:palette=[{\"name\":\"Red\",\"colour\":\"#FF0000\"}]" },
+        { "rims[1].design", "set:rims[1].design=\"wire\"" },
+        { "upgradePrices[2]", "set:upgradePrices=[750,1500,-3]" },
+        { "customisationPrices.stance", "drop:customisationPrices.stance" },
         { "cars[5].paint", "set:cars[5].paint=\"red\"" },
         { "cars[6].year", "drop:cars[6].year" },
     };

@@ -23,6 +23,7 @@ public sealed class RunEndTests
         using var run = GameRun.Driving(mode);
         StartAnyMode(run, mode);
         GameState.RunComplete = won;
+        ReviveOffer.RevivesLeft = 0; // an endless run ends this way once its revives are used up
         double start = Clock.RealTime;
         run.Player.EndRun(1f);
         run.Player.EndRun(0.1f); // repeats are ignored while the sequence runs
@@ -48,28 +49,6 @@ public sealed class RunEndTests
         run.Seconds(0.2f);
         Assert.False(run.Car.CanControl);
         Assert.False(run.Car.EngineRunning);
-    }
-
-    [Fact]
-    public void InEndlessModeWithRevivesLeftAFatalCrashShowsNoResultsScreen()
-    {
-        using var run = GameRun.Driving();
-        run.Start();
-        ReviveOffer.RevivesLeft = 2;
-        GameState.Wrecked = true;
-        GameState.Speed = 120f;
-        run.Player.OnHit(GameRun.Box("Truck", new(30f, 1f, 0f), new(2f, 2f, 6f), DrivingLayers.Traffic), null);
-        Assert.True(PlayerCar.Crashed);
-        Assert.True(SessionController.Current!.CrashImage!.ActiveSelf);
-        run.Seconds(8f);
-        Assert.False(SessionController.RunOver);
-
-        ReviveOffer.RevivesLeft = 0;
-        ReviveOffer.EndRunPending = true;
-        run.Player.EndRunNow();
-        run.Seconds(0.25f);
-        Assert.True(SessionController.RunOver);
-        Assert.False(ReviveOffer.EndRunPending);
     }
 
     /// <summary>Past the start gate; a race starts from its intro's signal instead.</summary>
@@ -123,15 +102,4 @@ public sealed class RunEndTests
         Assert.True(GameState.ReturnToModeMenu);
         Assert.Equal(10, Profile.GetInt(ProfileKeys.Fuel));
     }
-
-    [Theory]
-    [InlineData(1, false)]
-    [InlineData(2, true)]
-    [InlineData(3, false)]
-    [InlineData(4, true)]
-    [InlineData(5, true)]
-    [InlineData(6, false)]
-    [InlineData(9, false)]
-    public void EndOfRunAdvertsSkipTheFirstAndEveryThirdResultsScreen(int screens, bool advert)
-        => Assert.Equal(advert, SessionController.AdvertDue(screens));
 }

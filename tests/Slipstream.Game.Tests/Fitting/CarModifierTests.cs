@@ -67,25 +67,6 @@ public sealed class CarModifierTests
     }
 
     [Fact]
-    public void TheRimsChoiceIsReadFromTheCarsOwnKey()
-    {
-        var lines = new List<string>();
-        Action<LogLevel, string> sink = Log.Sink;
-        Log.Sink = (_, text) => lines.Add(text);
-        try
-        {
-            (GameRun run, _, _) = Fitted(2, () =>
-            {
-                Profile.SetInt(CarFitting.CarName(2) + "Rims", 6);
-                Profile.SetInt(CarFitting.CarName(1) + "Rims", 3);
-            });
-            run.Dispose();
-        }
-        finally { Log.Sink = sink; }
-        Assert.Contains($"{CarFitting.CarName(2)} rims: 6", lines);
-    }
-
-    [Fact]
     public void Race8AlwaysFitsCar7WhateverTheGarageSelection()
     {
         (GameRun run, CarModifier modifier, Controller controller) = Fitted(7, () =>

@@ -4,6 +4,8 @@ using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Modes;
 using Slipstream.Game.Vehicle;
+using Slipstream.Game.Services;
+using Slipstream.Game.Tests.Services;
 
 namespace Slipstream.Game.Tests.Hud;
 
@@ -52,27 +54,30 @@ public sealed class OutcomeTests
     }
 
     [Theory]
-    [InlineData(VideoResult.Finished, true)]
-    [InlineData(VideoResult.Skipped, true)]   // a skipped video still pays the double reward
-    [InlineData(VideoResult.Failed, false)]
-    public void TheVideoServiceResultDecidesTheDoubleReward(VideoResult result, bool paid)
+    [InlineData(AdOutcome.Completed, true)]
+    [InlineData(AdOutcome.Skipped, false)]   // a skipped video pays nothing
+    [InlineData(AdOutcome.Failed, false)]
+    public void OnlyAVideoWatchedToTheEndPaysTheDoubleReward(AdOutcome outcome, bool paid)
     {
         using GameRun run = GameRun.Driving();
-        DoubleScoreOffer.RewardedVideo = (tag, done) =>
-        {
-            Assert.Equal("double_reward", tag);
-            done(result);
-            return true;
-        };
+        ScriptedProvider network = ScriptedProvider.UnderTheAdService();
         run.Start();
         ResultsScreen r = run.EndAndTally(h => h.Score = 700f);
         int gold = Profile.GetInt(ProfileKeys.Currency);
         DoubleScoreOffer.Current!.WatchVideoPressed();
+        Assert.Equal([AdFormat.RewardedVideo], network.Shown.Where(f => f == AdFormat.RewardedVideo));
+        Assert.False(DoubleScoreOffer.Current.WatchVideoButton!.Interactable);
+        network.Close(outcome);
         run.Seconds(0.5f);
         Assert.Equal(paid ? gold + 1400 : gold, Profile.GetInt(ProfileKeys.Currency));
         Assert.Equal(paid, r.OfferScoreText!.Object.ActiveSelf);
         Assert.Equal(!paid, r.ScoreText!.Object.ActiveSelf);
         Assert.Equal(paid ? 1 : 0, Profile.GetInt(ProfileKeys.DoubleCheck02));
+        if (!paid)
+        {
+            Assert.True(DoubleScoreOffer.Current.WatchVideoButton.Interactable); // the player may try again
+            Assert.Equal(outcome == AdOutcome.Skipped ? "No reward for a skipped video" : "AD Not Available", r.Notice!.Showing);
+        }
     }
 
     [Fact]

@@ -6,6 +6,8 @@ using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Scenes;
 using Slipstream.Game.Session;
+using Slipstream.Game.Services;
+using Slipstream.Game.Tests.Services;
 
 namespace Slipstream.Game.Tests.Hud;
 
@@ -50,20 +52,32 @@ public sealed class PauseAndFuelTests
     }
 
     [Fact]
-    public void EverySecondPauseShowsAnInterstitialAndTheOthersABanner()
+    public void EverySecondPauseShowsAnInterstitialWhichHandsTheRunBackStillPaused()
     {
         using GameRun run = GameRun.Driving();
         run.Start();
+        run.Seconds(1f); // the sponsor's interstitial has loaded
         PauseMenu menu = PauseMenu.Current!;
-        int[] expectedCount = [1, 0, 1];
-        for (int i = 0; i < 3; i++)
-        {
-            menu.PauseGameButton();
-            Assert.Equal(expectedCount[i], GameState.PausesSinceAdvert);
-            menu.ResumeGameButton();
-        }
-        Assert.Equal(1, menu.InterstitialsShown);
-        Assert.Equal(2, menu.BannersShown);
+        SponsorCard card = ((LocalAdProvider)AdManager.Current!.Provider).Card;
+
+        menu.PauseGameButton();
+        Assert.Equal(1, GameState.PausesSinceAdvert);
+        Assert.False(card.IsOpen);                 // the first pause: the banner only
+        menu.ResumeGameButton();
+
+        menu.PauseGameButton();
+        Assert.Equal(0, GameState.PausesSinceAdvert);
+        Assert.True(card.IsOpen);
+        Assert.Equal(AdFormat.Interstitial, card.Format);
+        run.Seconds(new AdSettings().InterstitialSeconds + 0.2f);
+        run.Press(Key.Enter);                      // the card's close button
+        run.Frames(3);
+        Assert.False(card.IsOpen);
+        Assert.True(PauseMenu.IsPaused);
+        Assert.Equal(0f, Clock.TimeScale);         // still paused under the pause page
+        Assert.True(menu.PausePage!.ActiveSelf);
+        menu.ResumeGameButton();
+        Assert.Equal(1f, Clock.TimeScale);
     }
 
     [Fact]
@@ -119,9 +133,23 @@ public sealed class PauseAndFuelTests
         Assert.Equal("0/10", r.FuelText!.Text);
 
         FuelPanel fuel = FuelPanel.Current!;
-        fuel.WatchVideoButton();                                   // no ad service: nothing granted
+        ScriptedProvider network = ScriptedProvider.UnderTheAdService();
+        network.Ready.Remove(AdFormat.RewardedVideo);
+        fuel.WatchVideoButton();                                   // no video to be had: nothing granted
+        run.Frames(1);
         Assert.Equal(0, Profile.GetInt(ProfileKeys.Fuel));
         Assert.Equal("AD Not Available", r.Notice!.Showing);
+        network.Ready.Add(AdFormat.RewardedVideo);
+        fuel.WatchVideoButton();
+        network.Close(AdOutcome.Skipped);                           // skipped: still nothing
+        run.Frames(1);
+        Assert.Equal(0, Profile.GetInt(ProfileKeys.Fuel));
+        fuel.WatchVideoButton();
+        network.Close(AdOutcome.Completed);
+        run.Frames(1);
+        Assert.Equal(2, Profile.GetInt(ProfileKeys.Fuel));
+        Profile.SetInt(ProfileKeys.Fuel, 0);
+        session.FuelPanel.SetActive(true);
 
         fuel.BuyFuelButton();                                   // gold exactly the price
         Assert.Equal(2, Profile.GetInt(ProfileKeys.Fuel));

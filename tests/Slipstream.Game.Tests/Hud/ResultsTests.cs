@@ -5,6 +5,8 @@ using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Session;
 using Slipstream.Game.Vehicle;
+using Slipstream.Game.Services;
+using Slipstream.Game.Tests.Services;
 
 namespace Slipstream.Game.Tests.Hud;
 
@@ -108,16 +110,21 @@ public sealed class ResultsTests
             Assert.True(run.Until(() => i > 0 || r.DoubleScoreButton!.ActiveSelf, 1f));
             if (i == 0)
             {
-                // Without an ad service the offer answers with a notice and pays nothing.
+                // With no video to be had the offer answers with a notice and pays nothing.
+                ScriptedProvider network = ScriptedProvider.UnderTheAdService();
+                network.Ready.Remove(AdFormat.RewardedVideo);
                 int goldBefore = Profile.GetInt(ProfileKeys.Currency);
                 DoubleScoreOffer.Current!.WatchVideoPressed();
+                run.Frames(1);
                 Assert.Equal("AD Not Available", r.Notice!.Showing);
                 run.Seconds(0.5f);
                 Assert.Equal(goldBefore, Profile.GetInt(ProfileKeys.Currency));
 
-                // The ad manager's reward dispatch pays the doubled score and grants the experience once more.
+                // A video watched to the end pays the doubled score and grants the experience once more.
                 int xpBefore = Profile.GetInt(ProfileKeys.Xp) + 1000 * Profile.GetInt(ProfileKeys.PlayerLevel);
-                DoubleScoreOffer.Current.GiveReward();
+                network.Ready.Add(AdFormat.RewardedVideo);
+                DoubleScoreOffer.Current.WatchVideoPressed();
+                network.Close(AdOutcome.Completed);
                 Assert.True(run.Until(() => r.ExperienceRuns == 2, 5f), "the doubled experience never ran");
                 Assert.Equal(goldBefore + 2000, Profile.GetInt(ProfileKeys.Currency));
                 Assert.False(r.DoubleScoreButton!.ActiveSelf);

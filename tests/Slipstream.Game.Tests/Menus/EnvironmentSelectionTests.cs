@@ -22,7 +22,7 @@ public class EnvironmentSelectionTests
     }
 
     [Fact]
-    public void A_place_bought_with_exactly_its_price_leaves_nothing_and_is_ready_to_race()
+    public void APlaceBoughtWithExactlyItsPriceLeavesNothingAndIsReadyToRace()
     {
         Price night = PriceList.Shared.Environment(3).Price;
         using GameRun run = AtPlaces(Veteran(night.Gold, night.Silver));
@@ -49,7 +49,7 @@ public class EnvironmentSelectionTests
     }
 
     [Fact]
-    public void An_empty_tank_opens_the_fuel_panel_and_starts_nothing()
+    public void AnEmptyTankOpensTheFuelPanelAndStartsNothing()
     {
         using GameRun run = AtPlaces(Veteran(fuel: 0));
         run.Tap(Key.Enter);
@@ -65,7 +65,7 @@ public class EnvironmentSelectionTests
     }
 
     [Fact]
-    public void A_tank_that_is_not_full_loses_a_unit_and_leaves_the_refill_clock_alone()
+    public void ATankThatIsNotFullLosesAUnitAndLeavesTheRefillClockAlone()
     {
         string since = ProfileDates.Write(WallClock.Now.AddMinutes(-2));
         using GameRun run = AtPlaces(() =>

@@ -13,7 +13,7 @@ namespace Slipstream.Game.Tests.Menus;
 public class MainMenuTests
 {
     [Fact]
-    public void Keys_alone_take_a_player_from_the_menu_into_an_endless_run_in_the_desert_for_one_fuel()
+    public void KeysAloneTakeAPlayerFromTheMenuIntoAnEndlessRunInTheDesertForOneFuel()
     {
         using GameRun run = Open();
         run.Tap(Key.Enter); // Play
@@ -38,7 +38,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Back_closes_the_screen_on_top_by_key_pad_and_the_top_bar_and_opens_the_quit_dialog_on_the_main_menu()
+    public void BackClosesTheScreenOnTopByKeyPadAndTheTopBarAndOpensTheQuitDialogOnTheMainMenu()
     {
         using GameRun run = Open();
         run.Tap(Key.Enter);
@@ -72,7 +72,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void The_quit_dialog_stays_on_No_and_quits_the_game_on_Yes()
+    public void TheQuitDialogStaysOnNoAndQuitsTheGameOnYes()
     {
         using GameRun run = Open();
         run.Tap(Key.Escape);
@@ -90,10 +90,10 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Every_menu_button_for_a_screen_still_to_come_says_so()
+    public void EveryMenuButtonForAScreenStillToComeSaysSo()
     {
         using GameRun run = Open();
-        foreach (string name in (string[])["Garage", "Settings", "Share", "Leaderboard", "Store", "AdBreak"])
+        foreach (string name in (string[])["Share", "Leaderboard", "Store", "AdBreak"])
         {
             ButtonNamed(Main.Object, name).Click();
             run.Frames(2);
@@ -109,7 +109,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void After_the_guided_run_the_menu_points_at_Play_until_a_mode_is_chosen_then_tours_the_menu_once()
+    public void AfterTheGuidedRunTheMenuPointsAtPlayUntilAModeIsChosenThenToursTheMenuOnce()
     {
         Action guidedRunDone = () =>
         {

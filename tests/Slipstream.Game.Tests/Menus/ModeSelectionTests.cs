@@ -28,7 +28,7 @@ public class ModeSelectionTests
     [InlineData(GameModes.PoliceChase, true)]
     [InlineData(GameModes.Racing, false)] // its race list comes later; it must not open while locked either
     [InlineData(GameModes.TimeTrial, true)]
-    public void A_locked_mode_opens_only_once_bought_and_the_price_is_taken_exactly_once(int mode, bool toPlaces)
+    public void ALockedModeOpensOnlyOnceBoughtAndThePriceIsTakenExactlyOnce(int mode, bool toPlaces)
     {
         Price price = PriceOf(mode);
         using GameRun run = AtModes(price.Gold + 100, price.Silver + 2);
@@ -67,7 +67,7 @@ public class ModeSelectionTests
     [InlineData(GameModes.PoliceChase, -1, 0, "You need 1 more gold.")]
     [InlineData(GameModes.TimeTrial, 0, -1, "You need 1 more silver.")]
     [InlineData(GameModes.Racing, -2500, -50, "You need 2,500 more gold and 50 more silver.")]
-    public void Without_enough_gold_or_silver_the_dialog_says_what_is_missing_and_nothing_is_charged(int mode, int goldDelta, int silverDelta, string text)
+    public void WithoutEnoughGoldOrSilverTheDialogSaysWhatIsMissingAndNothingIsCharged(int mode, int goldDelta, int silverDelta, string text)
     {
         Price price = PriceOf(mode);
         int gold = price.Gold + goldDelta, silver = price.Silver + silverDelta;
@@ -86,7 +86,7 @@ public class ModeSelectionTests
     }
 
     [Fact]
-    public void Challenges_are_always_open_and_free_mode_is_bought_one_run_at_a_time()
+    public void ChallengesAreAlwaysOpenAndFreeModeIsBoughtOneRunAtATime()
     {
         Price run1 = PriceList.Shared.FreeRun;
         using GameRun run = AtModes(run1.Gold, run1.Silver);

@@ -13,7 +13,7 @@ public sealed class PriceListTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_prices_match_the_built_in_ones_and_the_first_place_is_free()
+    public void TheShippedPricesMatchTheBuiltInOnesAndTheFirstPlaceIsFree()
     {
         PriceList shipped = PriceList.Load(ContentFiles.PathOf(PriceList.FileName));
         Assert.Equal(PriceList.BuiltIn.PoliceChase, shipped.PoliceChase);
@@ -30,7 +30,7 @@ public sealed class PriceListTests : IDisposable
     [InlineData("environments", "", "environments", "[]")]
     [InlineData("environments[0].gold", "environments[0]", "gold", "100")]
     [InlineData("freeRun.silver", "freeRun", "silver", "\"lots\"")]
-    public void A_broken_price_file_is_reported_by_field_and_the_built_in_prices_stand_in(string field, string parent, string name, string? value)
+    public void ABrokenPriceFileIsReportedByFieldAndTheBuiltInPricesStandIn(string field, string parent, string name, string? value)
     {
         JsonNode root = JsonNode.Parse(File.ReadAllText(ContentFiles.PathOf(PriceList.FileName)))!;
         JsonNode at = root;

@@ -30,7 +30,7 @@ public class StartUpLoadingTests
     }
 
     [Fact]
-    public void The_copies_that_arrive_with_the_driving_scene_remove_themselves_and_the_guided_run_keeps_the_menu_music()
+    public void TheCopiesThatArriveWithTheDrivingSceneRemoveThemselvesAndTheGuidedRunKeepsTheMenuMusic()
     {
         using var run = GameRun.Scene();
         run.Frames(2);
@@ -50,7 +50,7 @@ public class StartUpLoadingTests
     }
 
     [Fact]
-    public void Leaving_a_run_for_the_main_menu_covers_the_screen_shows_the_load_and_resets_the_run_state()
+    public void LeavingARunForTheMainMenuCoversTheScreenShowsTheLoadAndResetsTheRunState()
     {
         using var run = GameRun.Scene(GameScenes.Driving, TutorialDone);
         Assert.True(run.UntilFrames(() => SessionController.RunStarted, 300), "the run did not start");
@@ -91,7 +91,7 @@ public class StartUpLoadingTests
     }
 
     [Fact]
-    public void The_menu_music_plays_on_from_the_splash_into_the_menu_and_stops_for_a_run()
+    public void TheMenuMusicPlaysOnFromTheSplashIntoTheMenuAndStopsForARun()
     {
         using var run = GameRun.Scene(profile: TutorialDone);
         run.Frames(2);

@@ -43,7 +43,7 @@ public class StartUpNoticesTests
     };
 
     [Fact]
-    public void Before_the_first_run_lessons_are_done_the_notices_stay_off_and_the_game_counts_as_online()
+    public void BeforeTheFirstRunLessonsAreDoneTheNoticesStayOffAndTheGameCountsAsOnline()
     {
         using var run = GameRun.Scene(GameScenes.MainMenu, () => Profile.SetInt(ProfileKeys.GameplayTutorial, 1), Probe(ClosedAddress(), latest: 129));
         run.Frames(30);
@@ -54,7 +54,7 @@ public class StartUpNoticesTests
     }
 
     [Fact]
-    public void Offline_on_the_first_visit_the_notice_shows_and_the_next_visit_keeps_the_flag_without_showing_it_again()
+    public void OfflineOnTheFirstVisitTheNoticeShowsAndTheNextVisitKeepsTheFlagWithoutShowingItAgain()
     {
         using var run = GameRun.Scene(GameScenes.MainMenu, LessonsDone, Probe(ClosedAddress()));
         Assert.True(run.UntilReal(() => run.Host.Frames > 1 && !Board.Checking), "the check never ended");
@@ -72,7 +72,7 @@ public class StartUpNoticesTests
     }
 
     [Fact]
-    public void Online_with_a_newer_version_out_the_update_notice_shows_once_and_the_visit_counts()
+    public void OnlineWithANewerVersionOutTheUpdateNoticeShowsOnceAndTheVisitCounts()
     {
         using var server = new HttpListener();
         string address = ClosedAddress();
@@ -108,7 +108,7 @@ public class StartUpNoticesTests
     [InlineData("127", true)]
     [InlineData(null, true)]
     [InlineData("128", false)]
-    public void Whats_new_shows_once_after_the_installed_version_changes(string? lastSeen, bool shows)
+    public void WhatsNewShowsOnceAfterTheInstalledVersionChanges(string? lastSeen, bool shows)
     {
         using var run = GameRun.Scene(GameScenes.MainMenu, () =>
         {
@@ -122,7 +122,7 @@ public class StartUpNoticesTests
     }
 
     [Fact]
-    public void Notices_that_come_due_together_show_one_after_the_other()
+    public void NoticesThatComeDueTogetherShowOneAfterTheOther()
     {
         using var run = GameRun.Scene(GameScenes.MainMenu, () =>
         {
@@ -144,7 +144,7 @@ public class StartUpNoticesTests
     [InlineData(3001, 15, 0, false)]
     [InlineData(3001, 16, 0, true)]
     [InlineData(3001, 16, 1, false)]
-    public void The_forest_by_day_is_announced_once_gold_and_silver_pass_its_price(int gold, int silver, int owned, bool shows)
+    public void TheForestByDayIsAnnouncedOnceGoldAndSilverPassItsPrice(int gold, int silver, int owned, bool shows)
     {
         using var run = GameRun.Scene(GameScenes.MainMenu, () =>
         {
@@ -162,7 +162,7 @@ public class StartUpNoticesTests
     }
 
     [Fact]
-    public void Close_game_on_the_update_notice_quits()
+    public void CloseGameOnTheUpdateNoticeQuits()
     {
         using var run = GameRun.Scene(GameScenes.MainMenu, LessonsDone, new Dictionary<string, string> { [Notices.LatestVersionSetting] = "999" });
         run.Frames(3);

@@ -16,7 +16,7 @@ public class StartUpTests
     private static StartUpSequence Sequence => Engine.Scenes.Scene.FindFirst<StartUpSequence>() ?? throw new InvalidOperationException("not in the start-up scene");
 
     [Fact]
-    public void The_very_first_launch_waits_on_the_splash_then_starts_the_guided_endless_run()
+    public void TheVeryFirstLaunchWaitsOnTheSplashThenStartsTheGuidedEndlessRun()
     {
         var lines = new List<string>();
         Action<LogLevel, string> sink = Log.Sink;
@@ -47,7 +47,7 @@ public class StartUpTests
     }
 
     [Fact]
-    public void A_player_who_finished_the_guided_run_sees_the_figures_and_goes_on_to_the_main_menu()
+    public void APlayerWhoFinishedTheGuidedRunSeesTheFiguresAndGoesOnToTheMainMenu()
     {
         using var run = GameRun.Scene(profile: () =>
         {
@@ -70,7 +70,7 @@ public class StartUpTests
     [InlineData("key")]
     [InlineData("pad")]
     [InlineData("click")]
-    public void A_key_a_pad_button_or_a_click_cuts_the_splash_short(string how)
+    public void AKeyAPadButtonOrAClickCutsTheSplashShort(string how)
     {
         using var run = GameRun.Scene();
         run.Frames(30);
@@ -111,7 +111,7 @@ public class StartUpTests
 
     [Theory]
     [MemberData(nameof(Defaults))]
-    public void Start_up_fills_in_missing_defaults_and_keeps_what_the_player_chose_or_earned(string key, string? before, string after, string why)
+    public void StartUpFillsInMissingDefaultsAndKeepsWhatThePlayerChoseOrEarned(string key, string? before, string after, string why)
     {
         using var run = GameRun.Scene(profile: () =>
         {
@@ -131,7 +131,7 @@ public class StartUpTests
     }
 
     [Fact]
-    public void A_machine_below_1661_MB_counts_as_low_on_memory()
+    public void AMachineBelow1661MBCountsAsLowOnMemory()
     {
         foreach ((int megabytes, bool low) in new[] { (1660, true), (1661, false), (8192, false) })
         {

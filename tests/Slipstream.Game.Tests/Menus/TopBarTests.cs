@@ -18,7 +18,7 @@ public class TopBarTests
     [InlineData("Max_Power-3.0", "Max_Power-3.0")]
     [InlineData("Abcdefghijklmnopqrstuvwxyz", "Abcdefghijklmnop")]
     [InlineData("Abcdefghijklmno pq", "Abcdefghijklmno")] // no space left hanging at the limit
-    public void A_name_is_kept_bounded_and_clean(string typed, string kept)
+    public void ANameIsKeptBoundedAndClean(string typed, string kept)
     {
         string name = PlayerName.Clean(typed);
         Assert.Equal(kept, name);
@@ -26,7 +26,7 @@ public class TopBarTests
     }
 
     [Fact]
-    public void The_first_visit_asks_for_a_name_and_an_avatar_then_welcomes_the_player()
+    public void TheFirstVisitAsksForANameAndAnAvatarThenWelcomesThePlayer()
     {
         using GameRun run = Open(() =>
         {
@@ -58,7 +58,7 @@ public class TopBarTests
     }
 
     [Fact]
-    public void An_empty_name_becomes_the_default_and_a_hand_edited_one_is_shown_clean()
+    public void AnEmptyNameBecomesTheDefaultAndAHandEditedOneIsShownClean()
     {
         using (GameRun run = Open(() => Profile.SetInt(ProfileKeys.GameplayTutorial, 1)))
         {
@@ -79,7 +79,7 @@ public class TopBarTests
     [Theory]
     [InlineData(7, 620, "07")]
     [InlineData(123, 1000, "123")]
-    public void The_level_shows_two_digits_and_the_bar_the_experience_of_the_level(int level, int xp, string shown)
+    public void TheLevelShowsTwoDigitsAndTheBarTheExperienceOfTheLevel(int level, int xp, string shown)
     {
         using GameRun run = Open(() =>
         {
@@ -93,7 +93,7 @@ public class TopBarTests
     }
 
     [Fact]
-    public void The_fuel_refill_clock_runs_in_the_menu_and_the_bar_shows_the_tank_and_the_countdown()
+    public void TheFuelRefillClockRunsInTheMenuAndTheBarShowsTheTankAndTheCountdown()
     {
         using GameRun run = Open(() =>
         {

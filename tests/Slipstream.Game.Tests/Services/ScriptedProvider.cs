@@ -9,6 +9,15 @@ public sealed class ScriptedProvider : IAdProvider
 
     public HashSet<AdFormat> Ready { get; } = [.. Enum.GetValues<AdFormat>()];
 
+    /// <summary>A network the test drives, put under the running game's ad service in place of the local one.</summary>
+    public static ScriptedProvider UnderTheAdService()
+    {
+        AdManager.Current = null;
+        var network = new ScriptedProvider();
+        AdManager.Ensure(network);
+        return network;
+    }
+
     /// <summary>Every advert asked for, in order.</summary>
     public List<AdFormat> Shown { get; } = new();
 

@@ -125,4 +125,17 @@ public sealed class FuelRefillTests
             Assert.Equal("", refill2.RefillText);
         }
     }
+
+    [Fact]
+    public void FuelComesBackDuringARunToo()
+    {
+        using GameRun run = GameRun.Driving(profile: () =>
+        {
+            Profile.SetInt(ProfileKeys.Fuel, 5);
+            Profile.SetString(ProfileKeys.FuelTime, ProfileDates.Write(Start));
+            WallClock.Set(Start.AddMinutes(11));
+        });
+        run.Seconds(2f);
+        Assert.Equal(7, Profile.GetInt(ProfileKeys.Fuel));
+    }
 }
