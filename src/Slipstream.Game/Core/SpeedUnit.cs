@@ -12,9 +12,6 @@ public static class SpeedUnit
 
     public static string Name => Miles ? "mph" : "km/h";
 
-    /// <summary>The unit after a number (" km/h").</summary>
-    public static string Suffix => Miles ? " mph" : " km/h";
-
     /// <summary>The speedometer's full sweep in the shown unit.</summary>
     public static float DialTop => Miles ? 200f : 300f;
 }

@@ -13,7 +13,7 @@ public static class SettingsKeyNames
     public static string Of(Key key) => Application.Platform.KeyName(key) ?? Plain(key);
 
     /// <summary>The name without the layout: the US keyboard's character, or the key's word.</summary>
-    public static string Plain(Key key) => key switch
+    private static string Plain(Key key) => key switch
     {
         >= Key.A and <= Key.Z => ((char)('A' + (key - Key.A))).ToString(),
         >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (key - Key.Digit0))).ToString(),

@@ -48,7 +48,6 @@ public static class SettingsLayout
         Button done = Button(c, "Done", "DONE", UiAnchor.TopRight, new Vector2(-Left, 14), new Vector2(180, 50), UiStyle.Accent(), UiIcon.Check);
         done.Rect.Pivot = new Vector2(1f, 0f);
         done.Clicked += screen.Close;
-        screen.Home = done;
         Label hint = Label(c, "Hint", "PgUp / PgDn or LB / RB: tabs   ·   Esc / B: back", UiAnchor.BottomRight, new Vector2(-Left, -30),
             new Vector2(420, 24), UiTheme.SmallSize, TextAlign.Right, UiTheme.TextDim);
         hint.Rect.Pivot = new Vector2(1f, 1f);

@@ -48,7 +48,6 @@ public sealed class SettingsScreen : Component
     /// <summary>The line along the bottom: what a rebinding waits for, why one was refused.</summary>
     public Label? Note { get; set; }
     public SceneObject? QualityNotice { get; set; }
-    public UiControl? Home { get; set; }
 
     public bool IsOpen => Panel is not null && Panel.ActiveSelf;
 
@@ -89,7 +88,10 @@ public sealed class SettingsScreen : Component
     public void Close()
     {
         if (Panel is null || !IsOpen) return;
-        EndCapture("");
+        if (_capture is not null) _capture.SlotButton.Style = _capture.SlotStyle;
+        _capture = null;
+        _settling = false;
+        if (Rows is not null) Rows.Interactable = true;
         CommitPending();
         Panel.SetActive(false);
         if (InRun && PauseMenu.Current.IsAlive()) PauseMenu.Current.OptionsBackButton();
