@@ -40,7 +40,7 @@ public static class PlayerSettings
     public static readonly IntSetting DriveMode = new(ProfileKeys.DriveMode, 1, 0, 1);
     public static readonly IntSetting HorizonTilt = new(ProfileKeys.HorizonTilt, 0, 0, 1);
     public static readonly IntSetting Difficulty = new(ProfileKeys.Difficulty, 0, 0, 2);
-    public static readonly IntSetting Quality = new(ProfileKeys.Quality, 0, IPlatformSettings.LowQuality, IPlatformSettings.HighQuality);
+    public static readonly IntSetting Quality = new(ProfileKeys.Quality, IPlatformSettings.HighQuality, IPlatformSettings.LowQuality, IPlatformSettings.HighQuality);
     public static readonly FloatSetting Volume = new(ProfileKeys.Volume, 1f, 0f, 1f);
     /// <summary>The main menu's music slider starts at half when nothing is stored; a run stores full volume then.</summary>
     public static readonly FloatSetting MusicVolume = new(ProfileKeys.MusicVolume, 0.5f, 0f, 1f);

@@ -98,7 +98,7 @@ public sealed class PauseMenu : Component
     protected override void OnFirstFrame()
     {
         if (Profile.HasKey(ProfileKeys.Quality)) SetGraphics(Profile.GetInt(ProfileKeys.Quality));
-        else Profile.SetInt(ProfileKeys.Quality, 0);
+        else Profile.SetInt(ProfileKeys.Quality, PlayerSettings.Quality.Default);
     }
 
     protected override void OnFrame()

@@ -143,7 +143,8 @@ public sealed class StartUpSequence : Component
     private static readonly Default[] Defaults =
     [
         new(ProfileKeys.AccType, ProfileValueKind.Int, 1, 0, 1),
-        new(ProfileKeys.Quality, ProfileValueKind.Int, 0, 0, 2),
+        // The desktop starts at the high preset; the quality rows of the settings step it down on a slow machine.
+        new(ProfileKeys.Quality, ProfileValueKind.Int, PlayerSettings.Quality.Default, IPlatformSettings.LowQuality, IPlatformSettings.HighQuality),
         new(ProfileKeys.Volume, ProfileValueKind.Float, 1f, 0f, 1f),
         new(ProfileKeys.AwardsCompleted, ProfileValueKind.Int, 0, 0, 30),
         new(ProfileKeys.TiltSensitivity, ProfileValueKind.Float, DefaultTiltSensitivity, 0f, float.MaxValue),

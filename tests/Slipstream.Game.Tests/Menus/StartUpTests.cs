@@ -86,9 +86,9 @@ public class StartUpTests
     public static TheoryData<string, string?, string, string> Defaults => new()
     {
         // key, value before the launch (null: missing; ";k=v" also sets k), value after it, why
-        { ProfileKeys.Quality, null, "0", "a new player starts on low quality" },
-        { ProfileKeys.Quality, "2", "2", "the quality the player chose stays" },
-        { ProfileKeys.Quality, "9", "0", "a hand-edited quality the game has no level for is put right" },
+        { ProfileKeys.Quality, null, "2", "a new player starts on the high preset" },
+        { ProfileKeys.Quality, "0", "0", "the quality the player chose stays" },
+        { ProfileKeys.Quality, "9", "2", "a hand-edited quality the game has no level for is put right" },
         { ProfileKeys.Volume, null, "1", "full volume at first" },
         { ProfileKeys.Volume, "0.25", "0.25", "the player's volume stays" },
         { ProfileKeys.Volume, "-3", "1", "a volume below silence is put right" },

@@ -33,8 +33,8 @@ public sealed class SettingsMenuTests
         using GameRun run = MenuScreens.Open();
         Assert.False(Profile.HasKey(ProfileKeys.Difficulty));
         OpenByKeys(run);
-        // Opening fills in what is missing: easy, low quality, buttons; the volumes show without being stored.
-        Assert.Equal((0, 0, 0), (Profile.GetInt(ProfileKeys.Difficulty), Profile.GetInt(ProfileKeys.Quality), Profile.GetInt(ProfileKeys.Controls)));
+        // Opening fills in what is missing: easy, high quality, buttons; the volumes show without being stored.
+        Assert.Equal((0, 2, 0), (Profile.GetInt(ProfileKeys.Difficulty), Profile.GetInt(ProfileKeys.Quality), Profile.GetInt(ProfileKeys.Controls)));
         Assert.False(Profile.HasKey(ProfileKeys.Volume) || Profile.HasKey(ProfileKeys.MusicVolume));
         Assert.Equal(1f, SliderIn("Volume").Value);
         Assert.Equal(0.5f, SliderIn("MusicVolume").Value);
@@ -191,11 +191,11 @@ public sealed class SettingsMenuTests
             });
             foreach (string key in (string[])[ProfileKeys.Controls, ProfileKeys.Quality, ProfileKeys.EffectsVolume, ProfileKeys.SpeedUnits, ProfileKeys.Volume])
                 Assert.Single(warnings, w => w.Contains($"\"{key}\"", StringComparison.Ordinal));
-            Assert.Equal((0, 0, 0), (Profile.GetInt(ProfileKeys.Controls), Profile.GetInt(ProfileKeys.Quality), Profile.GetInt(ProfileKeys.SpeedUnits)));
+            Assert.Equal((0, 2, 0), (Profile.GetInt(ProfileKeys.Controls), Profile.GetInt(ProfileKeys.Quality), Profile.GetInt(ProfileKeys.SpeedUnits)));
             Assert.Equal((1f, 1f), (Profile.GetFloat(ProfileKeys.EffectsVolume), Profile.GetFloat(ProfileKeys.Volume)));
 
             OpenByKeys(run);
-            Assert.Equal((0, 0, 0), (ChoiceIn("Controls").Value, ChoiceIn("Quality").Value, ChoiceIn("Units").Value));
+            Assert.Equal((0, 2, 0), (ChoiceIn("Controls").Value, ChoiceIn("Quality").Value, ChoiceIn("Units").Value));
             Assert.Equal(1f, SliderIn("EffectsVolume").Value);
         }
         finally { Log.Sink = sink; }
