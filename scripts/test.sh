@@ -36,6 +36,29 @@ summary=$(dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --
 echo "menus: $summary"
 grep -q "unhandled_errors=0 scene=2 " <<<"$summary" || { echo "menus: the keys did not lead from the main menu into an endless run" >&2; status=1; }
 
+# The heap figure counts the recorder's own allocations too, so it is left out of the comparison; the world digest is not.
+exact() { sed 's/ heap_mb=[^ ]*//' <<<"$1"; }
+
+# The rest of a first session from a recorded input file, on copies of that profile with a fixed seed: a crash, a
+# revive paid in silver, a second crash whose offer runs out, the results, their Main Menu button. Two replays of the
+# file print the same summary line and the log shows each step taken.
+journey() { # journey NAME: the key file replayed on a fresh copy of the played profile, its log in NAME.log
+  cp "$profile_dir/played.db" "$profile_dir/$1.db"
+  dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --scene 2 --seed 2 --input scripts/input/endless-revive-results.txt --profile "$profile_dir/$1.db" 2>"$profile_dir/$1.log"
+}
+journey1=$(journey journey1) || status=1
+journey2=$(journey journey2) || status=1
+echo "journey: $journey1"
+steps=("revive: offered, 3 left, 2 silver" "revive: taken" "revive: offered, 2 left, 5 silver" "revive: the offer ran out" "analytics: game_over_main_menu_btn")
+for step in "${steps[@]}"; do
+  grep -qF "$step" "$profile_dir/journey1.log" || { echo "journey: the replay never logged '$step'" >&2; status=1; }
+done
+if ! grep -q "unhandled_errors=0 scene=1 " <<<"$journey1" || [ "$(exact "$journey1")" != "$(exact "$journey2")" ]; then
+  echo "journey: the replays did not both end in the main menu with the same line:" >&2
+  printf '  %s\n' "$journey1" "$journey2" >&2
+  status=1
+fi
+
 # The driving scene, headless with the autopilot for two minutes of play on that profile: traffic, pickups, crashes.
 cp "$profile_dir/played.db" "$profile_dir/driving.db"
 summary=$(dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --frames 7200 --scene 2 --autopilot --profile "$profile_dir/driving.db" 2>/dev/null) || status=1
@@ -70,8 +93,6 @@ pilot1=$(drive d --autopilot --frames 7200) || status=1
 pilot2=$(drive e --autopilot --frames 7200) || status=1
 echo "replay: $first"
 echo "autopilot: $pilot1"
-# The heap figure counts the recorder's own allocations too, so it is left out of the comparison; the world digest is not.
-exact() { sed 's/ heap_mb=[^ ]*//' <<<"$1"; }
 if [ "$(exact "$first")" != "$(exact "$again")" ] || [ "$(exact "$first")" != "$(exact "$replayed")" ] || [ "$(exact "$pilot1")" != "$(exact "$pilot2")" ] || ! grep -q "frames=3600 .*scene=2" <<<"$first"; then
   echo "replay: FAILED, the runs differ:" >&2
   printf '  %s\n' "$again" "$replayed" "$pilot2" >&2
