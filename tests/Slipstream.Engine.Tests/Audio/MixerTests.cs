@@ -14,7 +14,7 @@ public class MixerTests
     [InlineData(-80f, 0f)]
     [InlineData(-200f, 0f)]
     [InlineData(float.NaN, 0f)]
-    public void Decibels_to_gain(float decibels, float gain)
+    public void DecibelsToGain(float decibels, float gain)
         => Assert.Equal(gain, AudioMixer.DecibelsToGain(decibels), 4);
 
     [Theory]
@@ -23,11 +23,11 @@ public class MixerTests
     [InlineData(0.0001f, -80f)]
     [InlineData(0f, -80f)]
     [InlineData(-1f, -80f)]
-    public void Gain_to_decibels_never_goes_below_the_floor(float gain, float decibels)
+    public void GainToDecibelsNeverGoesBelowTheFloor(float gain, float decibels)
         => Assert.Equal(decibels, AudioMixer.GainToDecibels(gain), 3);
 
     [Fact]
-    public void Child_groups_multiply_and_parameters_match_in_any_case()
+    public void ChildGroupsMultiplyAndParametersMatchInAnyCase()
     {
         var mixer = AudioMixer.CreateDefault(() => 0);
         AudioMixerGroup music = mixer.FindGroup("music")!;
@@ -46,7 +46,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void Missing_parameters_are_reported_and_read_as_silent()
+    public void MissingParametersAreReportedAndReadAsSilent()
     {
         var mixer = AudioMixer.CreateDefault(() => 0);
         Assert.False(mixer.GetLevel("all_other", out float db));
@@ -58,7 +58,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void Fades_are_linear_in_gain_and_land_on_the_target()
+    public void FadesAreLinearInGainAndLandOnTheTarget()
     {
         double now = 10;
         var mixer = AudioMixer.CreateDefault(() => now);
@@ -88,7 +88,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void Fades_run_in_real_time_while_the_game_is_frozen()
+    public void FadesRunInRealTimeWhileTheGameIsFrozen()
     {
         using var world = new AudioWorld();
         Clock.TimeScale = 0f;

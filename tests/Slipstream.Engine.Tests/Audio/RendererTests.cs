@@ -29,7 +29,7 @@ public class RendererTests
     }
 
     [Fact]
-    public void Level_is_source_volume_times_group_gain_times_listener_volume()
+    public void LevelIsSourceVolumeTimesGroupGainTimesListenerVolume()
     {
         using var world = new AudioWorld();
         var renderer = new AudioRenderer();
@@ -58,7 +58,7 @@ public class RendererTests
     }
 
     [Fact]
-    public void Looping_and_changing_pitch_every_buffer_never_clicks()
+    public void LoopingAndChangingPitchEveryBufferNeverClicks()
     {
         using var world = new AudioWorld();
         var renderer = new AudioRenderer();
@@ -78,7 +78,7 @@ public class RendererTests
     }
 
     [Fact]
-    public void Pitch_scales_frequency_and_one_shots_mix_over_the_clip()
+    public void PitchScalesFrequencyAndOneShotsMixOverTheClip()
     {
         using var world = new AudioWorld();
         var renderer = new AudioRenderer();
@@ -96,7 +96,7 @@ public class RendererTests
     }
 
     [Fact]
-    public void Pause_stop_and_hiding_fade_out_and_free_the_voice()
+    public void PauseStopAndHidingFadeOutAndFreeTheVoice()
     {
         using var world = new AudioWorld();
         var renderer = new AudioRenderer();
@@ -127,7 +127,7 @@ public class RendererTests
     }
 
     [Fact]
-    public void Low_pass_on_a_source_muffles_it()
+    public void LowPassOnASourceMufflesIt()
     {
         using var world = new AudioWorld();
         var renderer = new AudioRenderer();

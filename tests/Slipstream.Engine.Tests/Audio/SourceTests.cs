@@ -10,7 +10,7 @@ public class SourceTests
     [InlineData(1f, 1f, 30)]     // 0.5 s at 60 frames a second
     [InlineData(2f, 1f, 15)]     // twice as fast
     [InlineData(1f, 0f, 30)]     // the game's time scale does not slow sound
-    public void A_clip_plays_for_its_length_in_real_time(float pitch, float timeScale, int frames)
+    public void AClipPlaysForItsLengthInRealTime(float pitch, float timeScale, int frames)
     {
         using var world = new AudioWorld();
         Clock.TimeScale = timeScale;
@@ -26,7 +26,7 @@ public class SourceTests
     }
 
     [Fact]
-    public void A_looping_source_wraps_and_keeps_playing()
+    public void ALoopingSourceWrapsAndKeepsPlaying()
     {
         using var world = new AudioWorld();
         AudioSource source = world.Speaker(AudioWorld.Tone(0.5));
@@ -38,7 +38,7 @@ public class SourceTests
     }
 
     [Fact]
-    public void Pause_holds_the_place_and_a_new_clip_stops_playback()
+    public void PauseHoldsThePlaceAndANewClipStopsPlayback()
     {
         using var world = new AudioWorld();
         AudioSource source = world.Speaker(AudioWorld.Tone(1.0));
@@ -64,7 +64,7 @@ public class SourceTests
     }
 
     [Fact]
-    public void Listener_pause_holds_every_source_except_those_that_ignore_it()
+    public void ListenerPauseHoldsEverySourceExceptThoseThatIgnoreIt()
     {
         using var world = new AudioWorld();
         AudioSource held = world.Speaker(AudioWorld.Tone(0.5), "held");
@@ -86,7 +86,7 @@ public class SourceTests
     }
 
     [Fact]
-    public void Sources_stop_when_their_object_is_hidden_or_destroyed()
+    public void SourcesStopWhenTheirObjectIsHiddenOrDestroyed()
     {
         using var world = new AudioWorld();
         AudioSource source = world.Speaker(AudioWorld.Tone(2.0));
@@ -112,7 +112,7 @@ public class SourceTests
     }
 
     [Fact]
-    public void One_shots_overlap_on_one_source_and_survive_a_replay_of_its_clip()
+    public void OneShotsOverlapOnOneSourceAndSurviveAReplayOfItsClip()
     {
         using var world = new AudioWorld();
         AudioSource source = world.Speaker(AudioWorld.Tone(0.2));

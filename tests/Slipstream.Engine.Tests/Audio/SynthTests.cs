@@ -16,7 +16,7 @@ public class SynthTests
 
     [Theory]
     [MemberData(nameof(ClipNames))]
-    public void Every_bank_clip_is_audible_and_stays_below_full_scale(string name)
+    public void EveryBankClipIsAudibleAndStaysBelowFullScale(string name)
     {
         AudioClip clip = SoundBank.Get(name);
         Assert.Equal(name, clip.Name);
@@ -29,7 +29,7 @@ public class SynthTests
 
     [Theory]
     [MemberData(nameof(LoopNames))]
-    public void Loops_have_no_step_at_their_seam(string name)
+    public void LoopsHaveNoStepAtTheirSeam(string name)
     {
         AudioClip clip = SoundBank.Get(name);
         ReadOnlySpan<float> s = clip.Samples;
@@ -46,7 +46,7 @@ public class SynthTests
     }
 
     [Fact]
-    public void Notes_running_past_the_end_of_a_loop_continue_from_its_start()
+    public void NotesRunningPastTheEndOfALoopContinueFromItsStart()
     {
         float[] loop = new float[10];
         Synth.MixWrapped(loop, [1f, 2f, 3f, 4f, 5f], 7, 2f);
@@ -55,7 +55,7 @@ public class SynthTests
     }
 
     [Fact]
-    public void Music_loops_last_eight_to_sixteen_seconds()
+    public void MusicLoopsLastEightToSixteenSeconds()
     {
         Assert.True(SoundBank.MusicNames.Count >= 3);
         foreach (string name in SoundBank.MusicNames) Assert.InRange(SoundBank.Get(name).Length, 8f, 16.01f);
@@ -66,7 +66,7 @@ public class SynthTests
     [InlineData(Waveform.Square, 220f)]
     [InlineData(Waveform.Saw, 330f)]
     [InlineData(Waveform.Triangle, 1000f)]
-    public void Oscillators_sound_at_their_frequency(Waveform wave, float hz)
+    public void OscillatorsSoundAtTheirFrequency(Waveform wave, float hz)
     {
         float[] b = Synth.Silence(1.0);
         Synth.Tone(b, wave, hz, hz, 0.5f, Envelope.Flat);
@@ -75,7 +75,7 @@ public class SynthTests
     }
 
     [Fact]
-    public void A_sweep_ends_at_its_end_pitch_with_a_continuous_phase()
+    public void ASweepEndsAtItsEndPitchWithAContinuousPhase()
     {
         float[] b = Synth.Silence(1.0);
         Synth.Tone(b, Waveform.Sine, 200f, 800f, 0.5f, new Envelope(0, 0, 1, 0));
@@ -91,14 +91,14 @@ public class SynthTests
     [InlineData(0.5f, 0.5f)]     // sustain
     [InlineData(0.95f, 0.25f)]   // half-way through the release
     [InlineData(1.0f, 0f)]       // the note has ended
-    public void Envelope_follows_attack_decay_sustain_release(float t, float expected)
+    public void EnvelopeFollowsAttackDecaySustainRelease(float t, float expected)
     {
         var env = new Envelope(0.01f, 0.1f, 0.5f, 0.1f);
         Assert.Equal(expected, env.GainAt(t, 1f), 3);
     }
 
     [Fact]
-    public void Low_pass_keeps_lows_and_removes_highs_and_high_pass_the_reverse()
+    public void LowPassKeepsLowsAndRemovesHighsAndHighPassTheReverse()
     {
         float Through(float hz, Action<float[]> filter)
         {
@@ -115,7 +115,7 @@ public class SynthTests
     }
 
     [Fact]
-    public void Clips_clean_bad_samples_and_reject_bad_loops()
+    public void ClipsCleanBadSamplesAndRejectBadLoops()
     {
         var clip = new AudioClip("raw", [0.5f, 2f, -3f, float.NaN, float.PositiveInfinity]);
         Assert.Equal([0.5f, 1f, -1f, 0f, 0f], clip.Samples.ToArray());

@@ -13,7 +13,7 @@ public sealed class ExactRunTests
     private const int Count = 12;
 
     [Fact]
-    public void Triggers_and_contacts_that_begin_in_one_step_are_delivered_in_the_order_their_colliders_were_made()
+    public void TriggersAndContactsThatBeginInOneStepAreDeliveredInTheOrderTheirCollidersWereMade()
     {
         EventRecorder car = null!, plank = null!;
         var names = new List<string>();

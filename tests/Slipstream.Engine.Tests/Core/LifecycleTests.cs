@@ -48,7 +48,7 @@ public sealed class LifecycleTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Hooks_run_in_the_documented_order(string why, Action<TestHost> beforeFirstFrame, string[] expected)
+    public void HooksRunInTheDocumentedOrder(string why, Action<TestHost> beforeFirstFrame, string[] expected)
     {
         Probe.Journal.Clear();
         using var host = new TestHost(() =>
@@ -62,7 +62,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Instantiate_creates_inside_the_call_and_the_creator_configures_before_first_frame()
+    public void InstantiateCreatesInsideTheCallAndTheCreatorConfiguresBeforeFirstFrame()
     {
         Probe.Journal.Clear();
         using var host = new TestHost();
@@ -78,7 +78,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Inactive_template_and_disabled_component_are_created_only_when_shown_and_live_only_when_enabled()
+    public void InactiveTemplateAndDisabledComponentAreCreatedOnlyWhenShownAndLiveOnlyWhenEnabled()
     {
         Probe.Journal.Clear();
         using var host = new TestHost();
@@ -104,7 +104,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void A_duplicate_destroyed_in_its_creation_gets_no_further_calls_and_tests_absent()
+    public void ADuplicateDestroyedInItsCreationGetsNoFurtherCallsAndTestsAbsent()
     {
         Probe.Journal.Clear();
         using var host = new TestHost();
@@ -125,7 +125,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Scene_reload_destroys_scene_objects_keeps_persistent_ones_and_instance_fields_read_absent()
+    public void SceneReloadDestroysSceneObjectsKeepsPersistentOnesAndInstanceFieldsReadAbsent()
     {
         Probe.Journal.Clear();
         var scenes = new SceneDirectory();
@@ -149,7 +149,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Async_load_reports_progress_over_several_frames_and_waits_for_activation()
+    public void AsyncLoadReportsProgressOverSeveralFramesAndWaitsForActivation()
     {
         var scenes = new SceneDirectory();
         scenes.Add(1, "next", () => new SceneObject("Next"));
@@ -170,7 +170,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void A_quit_request_from_the_game_ends_the_loop_after_that_frame()
+    public void AQuitRequestFromTheGameEndsTheLoopAfterThatFrame()
     {
         using var host = new TestHost();
         host.Frames(3);
@@ -180,7 +180,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Errors_in_hooks_are_counted_and_the_frame_goes_on()
+    public void ErrorsInHooksAreCountedAndTheFrameGoesOn()
     {
         using var host = new TestHost(() => new SceneObject("Bad").AddComponent<Throws>());
         host.Frames(3);

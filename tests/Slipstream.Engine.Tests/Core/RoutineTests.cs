@@ -41,7 +41,7 @@ public sealed class RoutineTests
     [InlineData(0f, 0.5f, false, 600, false)]     // paused: game time stands still
     [InlineData(0f, 0.5f, true, 31, true)]        // real-time waits run while paused
     [InlineData(0.05f, 0.5f, true, 31, true)]
-    public void Waits_follow_game_or_real_time(float timeScale, float seconds, bool realTime, int frames, bool finished)
+    public void WaitsFollowGameOrRealTime(float timeScale, float seconds, bool realTime, int frames, bool finished)
     {
         var (host, owner) = Make();
         using (host)
@@ -56,7 +56,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void A_zero_second_wait_lasts_exactly_one_frame_and_next_frame_waits_too()
+    public void AZeroSecondWaitLastsExactlyOneFrameAndNextFrameWaitsToo()
     {
         var (host, owner) = Make();
         using (host)
@@ -72,7 +72,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void Physics_waits_and_steps_stop_at_time_scale_zero_and_the_step_resets_with_scale_one()
+    public void PhysicsWaitsAndStepsStopAtTimeScaleZeroAndTheStepResetsWithScaleOne()
     {
         var (host, owner) = Make();
         using (host)
@@ -95,7 +95,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void Routines_stop_on_disable_hide_destroy_and_by_handle_but_survive_on_kept_objects()
+    public void RoutinesStopOnDisableHideDestroyAndByHandleButSurviveOnKeptObjects()
     {
         var (host, owner) = Make();
         using (host)
@@ -126,7 +126,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void A_routine_on_an_inactive_object_is_refused_and_reads_finished()
+    public void ARoutineOnAnInactiveObjectIsRefusedAndReadsFinished()
     {
         var (host, owner) = Make();
         using (host)
@@ -138,7 +138,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void Waiting_for_another_routine_and_end_of_frame()
+    public void WaitingForAnotherRoutineAndEndOfFrame()
     {
         var (host, owner) = Make();
         using (host)

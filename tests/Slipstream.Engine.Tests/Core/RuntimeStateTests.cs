@@ -12,7 +12,7 @@ public sealed class RuntimeStateTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)] // the first host is left running, as a test that forgets to dispose would
-    public void A_new_host_starts_from_defaults(bool disposeFirst)
+    public void ANewHostStartsFromDefaults(bool disposeFirst)
     {
         using ProfileStore handed = ProfileStore.InMemory();
         handed.SetInt("FUEL", 7);
@@ -43,7 +43,7 @@ public sealed class RuntimeStateTests
     }
 
     [Fact]
-    public void Two_hosts_running_side_by_side_keep_their_own_clocks_sources_and_layers()
+    public void TwoHostsRunningSideBySideKeepTheirOwnClocksSourcesAndLayers()
     {
         using var a = new TestHost();
         Clock.TimeScale = 0.5f;

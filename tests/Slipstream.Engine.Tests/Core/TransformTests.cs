@@ -11,7 +11,7 @@ public sealed class TransformTests
         => Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void Yaw_turns_forward_to_the_right_and_pitch_tips_the_nose_down()
+    public void YawTurnsForwardToTheRightAndPitchTipsTheNoseDown()
     {
         using var host = new TestHost();
         var o = new SceneObject("o");
@@ -28,14 +28,14 @@ public sealed class TransformTests
     [InlineData(0, 0, 0)]
     [InlineData(50.1f, 0, 0)]
     [InlineData(80, 200, 300)]
-    public void Euler_angles_read_back_in_0_to_360(float x, float y, float z)
+    public void EulerAnglesReadBackIn0To360(float x, float y, float z)
     {
         Vector3 back = Rotations.ToEuler(Rotations.FromEuler(x, y, z));
         Near(new Vector3(x, y, z), back, 1e-2f);
     }
 
     [Fact]
-    public void Parenting_keeps_world_pose_and_points_round_trip()
+    public void ParentingKeepsWorldPoseAndPointsRoundTrip()
     {
         using var host = new TestHost();
         var parent = new SceneObject("parent");
@@ -55,7 +55,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void Every_primitive_faces_outwards()
+    public void EveryPrimitiveFacesOutwards()
     {
         var b = new MeshBuilder()
             .Box(Vector3.Zero, new Vector3(1, 2, 3), Color.White)
@@ -75,7 +75,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void Clamped_helpers_behave_at_their_edges()
+    public void ClampedHelpersBehaveAtTheirEdges()
     {
         Assert.Equal(10f, MathX.Lerp(0, 10, 3f));
         Assert.Equal(360f, MathX.LerpAngle(350, 10, 0.5f), 3); // the short way, through 360

@@ -34,7 +34,7 @@ public sealed class DesktopSettingsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
-    public void A_file_that_cannot_be_read_gives_the_defaults_and_is_left_byte_for_byte(string kind, string text)
+    public void AFileThatCannotBeReadGivesTheDefaultsAndIsLeftByteForByte(string kind, string text)
     {
         File.WriteAllText(SettingsPath, text);
         byte[] original = File.ReadAllBytes(SettingsPath);
@@ -51,7 +51,7 @@ public sealed class DesktopSettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_readable_file_is_brought_into_range_and_saved_back()
+    public void AReadableFileIsBroughtIntoRangeAndSavedBack()
     {
         File.WriteAllText(SettingsPath, "{ \"Width\": 100, \"Height\": 99999, \"X\": -40, \"Y\": 30, \"FrameRateCap\": 5, \"MaxLights\": 99, \"Mode\": \"Borderless\" }");
         DesktopSettings settings = DesktopSettings.Load(SettingsPath);
@@ -90,7 +90,7 @@ public sealed class DesktopSettingsTests : IDisposable
     [InlineData("on a monitor left of the main one", "0,0,1920,1080;-1920,0,1920,1080", "-1800,50,1280,720", "-1800,50,1280,720")]
     [InlineData("second monitor moved lower", "0,0,1920,1080;1920,300,1280,1024", "2000,100,1000,700", "2000,300,1000,700")]
     [InlineData("larger than the only monitor", "0,0,1280,720", "0,0,1920,1080", "0,0,1280,720")]
-    public void A_remembered_window_opens_on_a_connected_monitor(string layout, string monitors, string saved, string expected)
+    public void ARememberedWindowOpensOnAConnectedMonitor(string layout, string monitors, string saved, string expected)
     {
         int[] w = Numbers(saved);
         var settings = new DesktopSettings { X = w[0], Y = w[1], Width = w[2], Height = w[3] };
@@ -102,7 +102,7 @@ public sealed class DesktopSettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_window_the_system_places_is_left_to_it()
+    public void AWindowTheSystemPlacesIsLeftToIt()
     {
         var settings = new DesktopSettings();
         Assert.False(settings.PlaceOnMonitors([new Rectangle(0, 0, 800, 600)]));

@@ -19,7 +19,7 @@ public sealed class DisplayProbeTests : IDisposable
     [InlineData("", "wayland-0", "DISPLAY is not set")]
     [InlineData(":1999", null, "DISPLAY is ':1999', but")]
     [InlineData(":1999", "wayland-0", "DISPLAY is ':1999', but")]
-    public void No_display_to_open_is_found_before_any_window_call(string? display, string? wayland, string reason)
+    public void NoDisplayToOpenIsFoundBeforeAnyWindowCall(string? display, string? wayland, string reason)
     {
         Assert.False(File.Exists("/tmp/.X11-unix/X1999"), "a display :1999 exists on this machine");
         Environment.SetEnvironmentVariable("DISPLAY", display);

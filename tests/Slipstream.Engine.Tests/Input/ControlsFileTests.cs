@@ -14,7 +14,7 @@ public sealed class ControlsFileTests : IDisposable
     private string PathOf(string name) => Path.Combine(_folder, "slipstream", name);
 
     [Fact]
-    public void A_missing_file_is_written_with_the_defaults_and_read_back_as_them()
+    public void AMissingFileIsWrittenWithTheDefaultsAndReadBackAsThem()
     {
         string path = PathOf("controls.json");
         InputBindings first = ControlsFile.Load(path);
@@ -35,7 +35,7 @@ public sealed class ControlsFileTests : IDisposable
     }
 
     [Fact]
-    public void The_players_file_is_used_and_unknown_actions_are_named()
+    public void ThePlayersFileIsUsedAndUnknownActionsAreNamed()
     {
         string path = PathOf("controls.json");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -52,7 +52,7 @@ public sealed class ControlsFileTests : IDisposable
     [InlineData("{\"Version\":1,\"Actions\":{\"SteerLeft\":{\"Keys\":[\"J\"]}")]
     [InlineData("{\"Version\":1,\"Actions\":{\"Brake\":{\"Keys\":[\"Banana\"]}}}")]
     [InlineData("\uFEFF[\"not\", \"a\", \"table\"]")]
-    public void A_broken_file_gives_the_defaults_with_one_warning_and_is_left_as_it_is(string content)
+    public void ABrokenFileGivesTheDefaultsWithOneWarningAndIsLeftAsItIs(string content)
     {
         string path = PathOf("controls.json");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -69,7 +69,7 @@ public sealed class ControlsFileTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_that_cannot_be_made_gives_the_defaults_with_a_warning()
+    public void AFolderThatCannotBeMadeGivesTheDefaultsWithAWarning()
     {
         // A plain file where the settings folder should be.
         string blocker = Path.Combine(_folder, "slipstream");

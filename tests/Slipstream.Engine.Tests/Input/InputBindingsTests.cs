@@ -24,7 +24,7 @@ public sealed class InputBindingsTests
     [InlineData(Key.Escape, "Pause,Back")]
     [InlineData(Key.Enter, "Accept")]
     [InlineData(Key.Backspace, "Back")]
-    public void Default_keys_drive_their_actions(Key key, string actions)
+    public void DefaultKeysDriveTheirActions(Key key, string actions)
     {
         string[] expected = actions.Split(',');
         var b = InputBindings.Defaults();
@@ -61,7 +61,7 @@ public sealed class InputBindingsTests
     [InlineData(PadButton.RightTrigger, "Accelerate")]
     [InlineData(PadButton.LeftTrigger, "Brake")]
     [InlineData(PadButton.DpadUp, "")]
-    public void Default_pad_buttons_drive_their_actions(PadButton button, string actions)
+    public void DefaultPadButtonsDriveTheirActions(PadButton button, string actions)
     {
         var b = InputBindings.Defaults();
         var input = new InputState();
@@ -74,7 +74,7 @@ public sealed class InputBindingsTests
     }
 
     [Fact]
-    public void Custom_bindings_survive_a_round_trip_through_json()
+    public void CustomBindingsSurviveARoundTripThroughJson()
     {
         var b = InputBindings.Defaults();
         b.Unbind(InputBindings.Horn);
@@ -93,7 +93,7 @@ public sealed class InputBindingsTests
     [InlineData("{\"Version\":1,\"Actions\":{\"Brake\":{\"Keys\":[\"Banana\"]}}}")]
     [InlineData("{\"Version\":1,\"Actions\":{\"Brake\":{\"Keys\":[\"F12\"]}}}")]
     [InlineData("{\"Version\":1,\"Actions\":{\"Brake\":{\"Buttons\":[\"Count\"]}}}")]
-    public void A_bad_string_falls_back_to_the_defaults_with_a_warning(string json)
+    public void ABadStringFallsBackToTheDefaultsWithAWarning(string json)
     {
         var warnings = new List<string>();
         Action<LogLevel, string> sink = Log.Sink;
@@ -108,7 +108,7 @@ public sealed class InputBindingsTests
     }
 
     [Fact]
-    public void A_file_missing_newer_actions_keeps_their_defaults()
+    public void AFileMissingNewerActionsKeepsTheirDefaults()
     {
         InputBindings b = InputBindings.FromJson("{\"Version\":1,\"Actions\":{\"Brake\":{\"Keys\":[\"B\"]}}}");
         Assert.Equal([Key.B], b.KeysOf(InputBindings.Brake));
@@ -116,7 +116,7 @@ public sealed class InputBindingsTests
     }
 
     [Fact]
-    public void Reserved_keys_are_refused_and_clashes_can_be_found()
+    public void ReservedKeysAreRefusedAndClashesCanBeFound()
     {
         var b = InputBindings.Defaults();
         b.Bind(InputBindings.Horn, Key.F12);
@@ -127,7 +127,7 @@ public sealed class InputBindingsTests
     }
 
     [Fact]
-    public void Release_all_lets_go_of_held_actions_once()
+    public void ReleaseAllLetsGoOfHeldActionsOnce()
     {
         var b = InputBindings.Defaults();
         var input = new InputState();

@@ -5,7 +5,7 @@ namespace Slipstream.Engine.Tests.Input;
 public sealed class InputRecordingTests
 {
     [Fact]
-    public void A_hand_written_file_reads_as_its_events_in_order()
+    public void AHandWrittenFileReadsAsItsEventsInOrder()
     {
         const string file = """
             # a walk through the menu
@@ -90,7 +90,7 @@ public sealed class InputRecordingTests
     [InlineData("20 focus away", "'focus' is followed by 'lost' or 'gained', not 'away'")]
     [InlineData("20 end now", "'now' is one word too many for 'end'")]
     [InlineData("20 end\n21 down Up", "nothing may follow the 'end' line", 4)]
-    public void A_bad_line_is_refused_with_its_number_and_reason(string bad, string reason, int line = 3)
+    public void ABadLineIsRefusedWithItsNumberAndReason(string bad, string reason, int line = 3)
     {
         var e = Assert.Throws<InputRecordingException>(() => InputRecording.Parse("10 down Up\n# then\n" + bad + "\n"));
         Assert.Equal(line, e.Line);

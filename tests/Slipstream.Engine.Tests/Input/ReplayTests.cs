@@ -18,7 +18,7 @@ public sealed class ReplayTests
     /// every frame's input state, actions and focus read the same.
     /// </summary>
     [Fact]
-    public void A_replayed_recording_gives_the_recorded_input_frame_by_frame()
+    public void AReplayedRecordingGivesTheRecordedInputFrameByFrame()
     {
         var written = new StringWriter();
         var recorded = new List<string>();

@@ -13,7 +13,7 @@ public class BodyMotionTests
     [InlineData(0f)]
     [InlineData(0.5f)]
     [InlineData(1f)]
-    public void Drag_damps_velocity_by_one_over_one_plus_drag_times_step(float drag)
+    public void DragDampsVelocityByOneOverOnePlusDragTimesStep(float drag)
     {
         RigidBody body = null!;
         using var scene = PhysicsScene.Start(() =>
@@ -30,7 +30,7 @@ public class BodyMotionTests
     }
 
     [Fact]
-    public void Angular_drag_damps_spin()
+    public void AngularDragDampsSpin()
     {
         RigidBody body = null!;
         using var scene = PhysicsScene.Start(() =>
@@ -51,7 +51,7 @@ public class BodyMotionTests
 
     [Theory]
     [MemberData(nameof(SingleFreezes))]
-    public void A_single_freeze_stops_only_its_axis_and_pose_writes_still_teleport(BodyFreeze flag)
+    public void ASingleFreezeStopsOnlyItsAxisAndPoseWritesStillTeleport(BodyFreeze flag)
     {
         RigidBody body = null!;
         using var scene = PhysicsScene.Start(() =>
@@ -86,7 +86,7 @@ public class BodyMotionTests
     }
 
     [Fact]
-    public void Setting_one_freeze_flag_replaces_or_keeps_the_others_as_asked()
+    public void SettingOneFreezeFlagReplacesOrKeepsTheOthersAsAsked()
     {
         var body = new RigidBody();
         body.Freeze = BodyFreeze.RotationX;
@@ -109,7 +109,7 @@ public class BodyMotionTests
     [InlineData(ForceKind.Acceleration, true, 10f * H)]
     [InlineData(ForceKind.Impulse, true, 10f / 2f)]
     [InlineData(ForceKind.VelocityChange, true, 10f)]
-    public void Force_kinds_change_velocity_by_the_expected_amount(ForceKind kind, bool relative, float expectedSpeed)
+    public void ForceKindsChangeVelocityByTheExpectedAmount(ForceKind kind, bool relative, float expectedSpeed)
     {
         RigidBody body = null!;
         using var scene = PhysicsScene.Start(() =>
@@ -128,7 +128,7 @@ public class BodyMotionTests
     }
 
     [Fact]
-    public void Forces_added_in_several_frames_before_a_step_add_up()
+    public void ForcesAddedInSeveralFramesBeforeAStepAddUp()
     {
         RigidBody body = null!;
         using var scene = PhysicsScene.Start(() => body = PhysicsScene.Body("car", Vector3.Zero, Vector3.One, mass: 4f, gravity: false));
@@ -140,7 +140,7 @@ public class BodyMotionTests
     }
 
     [Fact]
-    public void Torque_and_force_at_a_point_spin_the_body()
+    public void TorqueAndForceAtAPointSpinTheBody()
     {
         RigidBody spun = null!, pushed = null!;
         using var scene = PhysicsScene.Start(() =>
@@ -160,7 +160,7 @@ public class BodyMotionTests
     }
 
     [Fact]
-    public void Trigger_boxes_on_a_body_do_not_add_to_its_inertia()
+    public void TriggerBoxesOnABodyDoNotAddToItsInertia()
     {
         RigidBody body = null!;
         using var scene = PhysicsScene.Start(() =>
@@ -180,7 +180,7 @@ public class BodyMotionTests
     }
 
     [Fact]
-    public void A_body_spins_about_its_centre_of_mass_and_the_object_keeps_its_offset()
+    public void ABodySpinsAboutItsCentreOfMassAndTheObjectKeepsItsOffset()
     {
         RigidBody body = null!;
         using var scene = PhysicsScene.Start(() =>
@@ -198,7 +198,7 @@ public class BodyMotionTests
     }
 
     [Fact]
-    public void Gravity_flag_decides_whether_a_body_falls()
+    public void GravityFlagDecidesWhetherABodyFalls()
     {
         RigidBody falling = null!, floating = null!;
         using var scene = PhysicsScene.Start(() =>
@@ -216,7 +216,7 @@ public class BodyMotionTests
     }
 
     [Fact]
-    public void Kinematic_body_moves_by_its_velocity_and_ignores_gravity_and_forces()
+    public void KinematicBodyMovesByItsVelocityAndIgnoresGravityAndForces()
     {
         RigidBody body = null!;
         using var scene = PhysicsScene.Start(() =>
@@ -231,7 +231,7 @@ public class BodyMotionTests
     }
 
     [Fact]
-    public void Transform_writes_teleport_at_once_and_children_follow_the_body()
+    public void TransformWritesTeleportAtOnceAndChildrenFollowTheBody()
     {
         RigidBody body = null!;
         SceneObject child = null!;

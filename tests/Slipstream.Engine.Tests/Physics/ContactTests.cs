@@ -9,7 +9,7 @@ namespace Slipstream.Engine.Tests.Physics;
 public class ContactTests(ITestOutputHelper output)
 {
     [Fact]
-    public void A_box_landing_on_the_ground_enters_stays_and_exits_with_data_seen_from_each_side()
+    public void ABoxLandingOnTheGroundEntersStaysAndExitsWithDataSeenFromEachSide()
     {
         RigidBody box = null!;
         EventRecorder boxLog = null!, groundLog = null!;
@@ -53,7 +53,7 @@ public class ContactTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_enter_impulse_matches_the_momentum_the_ground_took_out_of_a_falling_box()
+    public void TheEnterImpulseMatchesTheMomentumTheGroundTookOutOfAFallingBox()
     {
         RigidBody box = null!;
         EventRecorder log = null!;
@@ -76,7 +76,7 @@ public class ContactTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_kinematic_body_pushes_a_dynamic_one_and_both_report_the_contact()
+    public void AKinematicBodyPushesADynamicOneAndBothReportTheContact()
     {
         RigidBody mover = null!, target = null!;
         EventRecorder moverLog = null!, targetLog = null!;
@@ -103,7 +103,7 @@ public class ContactTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_compound_body_reports_to_the_body_object_and_to_the_child_that_was_hit()
+    public void ACompoundBodyReportsToTheBodyObjectAndToTheChildThatWasHit()
     {
         EventRecorder bodyLog = null!, childLog = null!;
         using var scene = PhysicsScene.Start(() =>
@@ -132,7 +132,7 @@ public class ContactTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Destroying_an_object_inside_a_contact_call_is_safe_and_ends_the_pair()
+    public void DestroyingAnObjectInsideAContactCallIsSafeAndEndsThePair()
     {
         EventRecorder groundLog = null!;
         using var scene = PhysicsScene.Start(() =>
@@ -150,7 +150,7 @@ public class ContactTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Switching_off_a_layer_pair_separates_bodies_already_touching()
+    public void SwitchingOffALayerPairSeparatesBodiesAlreadyTouching()
     {
         RigidBody box = null!;
         EventRecorder boxLog = null!;
@@ -177,7 +177,7 @@ public class ContactTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_layer_change_at_run_time_takes_effect()
+    public void ALayerChangeAtRunTimeTakesEffect()
     {
         RigidBody box = null!;
         using var scene = PhysicsScene.Start(() =>
@@ -193,7 +193,7 @@ public class ContactTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_car_sized_body_resting_far_down_the_road_stays_still()
+    public void ACarSizedBodyRestingFarDownTheRoadStaysStill()
     {
         RigidBody car = null!;
         using var scene = PhysicsScene.Start(() =>
@@ -217,7 +217,7 @@ public class ContactTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Stepping_the_same_scene_twice_gives_the_same_poses()
+    public void SteppingTheSameSceneTwiceGivesTheSamePoses()
     {
         static Vector3[] Run()
         {

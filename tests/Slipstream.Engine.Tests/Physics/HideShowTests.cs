@@ -64,7 +64,7 @@ public class HideShowTests
     }
 
     [Fact]
-    public void A_wall_and_gate_shown_again_meet_the_car_exactly_as_ones_never_hidden()
+    public void AWallAndGateShownAgainMeetTheCarExactlyAsOnesNeverHidden()
     {
         Drive never = RunDrive(churn: 0), churned = RunDrive(churn: 6);
 
@@ -111,7 +111,7 @@ public class HideShowTests
     }
 
     [Fact]
-    public void Hidden_colliders_are_passed_through_unheard_and_missed_by_every_query()
+    public void HiddenCollidersArePassedThroughUnheardAndMissedByEveryQuery()
     {
         BoxCollider wall = null!, gate = null!;
         RigidBody dynamicCar = null!, kinematicCar = null!;
@@ -165,7 +165,7 @@ public class HideShowTests
     [InlineData("segment moved", 14.5f, 14.5f)]
     [InlineData("trigger", -1f, 9.5f)]
     [InlineData("layer", -1f, -1f)]
-    public void Changes_made_while_hidden_are_in_force_when_shown(string change, float solidDistance, float triggerDistance)
+    public void ChangesMadeWhileHiddenAreInForceWhenShown(string change, float solidDistance, float triggerDistance)
     {
         BoxCollider wall = null!;
         SceneObject segment = null!;
@@ -203,7 +203,7 @@ public class HideShowTests
     }
 
     [Fact]
-    public void A_hidden_collider_keeps_its_native_body_until_destroyed_or_taken_into_a_body()
+    public void AHiddenColliderKeepsItsNativeBodyUntilDestroyedOrTakenIntoABody()
     {
         BoxCollider wall = null!, crate = null!;
         using var scene = PhysicsScene.Start(() =>

@@ -19,7 +19,7 @@ public class PoseWriteTests
     }
 
     [Fact]
-    public void A_body_written_every_step_keeps_resting_on_the_road_with_one_continuous_contact()
+    public void ABodyWrittenEveryStepKeepsRestingOnTheRoadWithOneContinuousContact()
     {
         RigidBody car = null!;
         EventRecorder log = null!;
@@ -40,7 +40,7 @@ public class PoseWriteTests
     }
 
     [Fact]
-    public void A_kinematic_volume_placed_by_writes_meets_static_triggers_once_each()
+    public void AKinematicVolumePlacedByWritesMeetsStaticTriggersOnceEach()
     {
         RigidBody volume = null!;
         EventRecorder volumeLog = null!;
@@ -66,7 +66,7 @@ public class PoseWriteTests
     }
 
     [Fact]
-    public void A_collider_parented_under_a_body_joins_it_and_leaves_it_when_unparented()
+    public void AColliderParentedUnderABodyJoinsItAndLeavesItWhenUnparented()
     {
         RigidBody car = null!;
         BoxCollider bumper = null!;
@@ -93,7 +93,7 @@ public class PoseWriteTests
     }
 
     [Fact]
-    public void Disabling_a_body_turns_its_colliders_static_and_enabling_it_restores_its_velocity()
+    public void DisablingABodyTurnsItsCollidersStaticAndEnablingItRestoresItsVelocity()
     {
         RigidBody car = null!;
         using var scene = PhysicsScene.Start(() =>

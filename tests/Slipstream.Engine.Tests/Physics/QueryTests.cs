@@ -8,7 +8,7 @@ namespace Slipstream.Engine.Tests.Physics;
 public class QueryTests
 {
     [Fact]
-    public void Raycast_honours_the_layer_mask_range_and_trigger_option()
+    public void RaycastHonoursTheLayerMaskRangeAndTriggerOption()
     {
         using var scene = PhysicsScene.Start(() =>
         {
@@ -39,7 +39,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Disabled_colliders_leave_the_queries_and_moved_static_ones_are_found_where_they_are()
+    public void DisabledCollidersLeaveTheQueriesAndMovedStaticOnesAreFoundWhereTheyAre()
     {
         BoxCollider wall = null!;
         SceneObject segment = null!;
@@ -72,7 +72,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Box_cast_skips_the_casters_own_colliders_and_reports_the_first_obstacle()
+    public void BoxCastSkipsTheCastersOwnCollidersAndReportsTheFirstObstacle()
     {
         RigidBody caster = null!;
         using var scene = PhysicsScene.Start(() =>
@@ -103,7 +103,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Overlap_box_finds_exactly_the_colliders_touching_an_oriented_box()
+    public void OverlapBoxFindsExactlyTheCollidersTouchingAnOrientedBox()
     {
         using var scene = PhysicsScene.Start(() =>
         {
@@ -124,7 +124,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Closest_point_and_bounds_of_a_rotated_scaled_box()
+    public void ClosestPointAndBoundsOfARotatedScaledBox()
     {
         BoxCollider box = null!;
         using var scene = PhysicsScene.Start(() =>

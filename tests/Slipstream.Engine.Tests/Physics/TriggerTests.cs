@@ -21,7 +21,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void A_two_collider_body_enters_a_trigger_once_both_sides_hear_it_and_it_passes_through()
+    public void ATwoColliderBodyEntersATriggerOnceBothSidesHearItAndItPassesThrough()
     {
         RigidBody car = null!;
         EventRecorder gateLog = null!, carLog = null!;
@@ -42,7 +42,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Disabling_the_trigger_or_destroying_the_body_sends_an_exit()
+    public void DisablingTheTriggerOrDestroyingTheBodySendsAnExit()
     {
         RigidBody car = null!;
         BoxCollider pickup = null!, gate = null!;
@@ -70,7 +70,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void A_pickup_moved_by_transform_writes_every_frame_meets_a_resting_body()
+    public void APickupMovedByTransformWritesEveryFrameMeetsARestingBody()
     {
         BoxCollider coin = null!;
         EventRecorder coinLog = null!;

@@ -31,7 +31,7 @@ public sealed class LightReachTests : IDisposable
     [InlineData(90f)]
     [InlineData(125f)]
     [InlineData(179f)]
-    public void Every_point_a_spot_reaches_lies_in_its_reach_sphere(float angle)
+    public void EveryPointASpotReachesLiesInItsReachSphere(float angle)
     {
         Light light = Spot(angle, 19f, new Vector3(3f, 7.2f, -40f), new Vector3(70f, 30f, 0f));
         (Vector3 centre, float radius) = light.Reach();
@@ -56,7 +56,7 @@ public sealed class LightReachTests : IDisposable
     }
 
     [Fact]
-    public void A_narrow_spot_is_bounded_far_tighter_than_its_range_and_a_point_light_by_its_range()
+    public void ANarrowSpotIsBoundedFarTighterThanItsRangeAndAPointLightByItsRange()
     {
         (Vector3 centre, float radius) = Spot(40f, 34f, Vector3.Zero, Vector3.Zero).Reach();
         Assert.InRange(radius, 17f, 19f);

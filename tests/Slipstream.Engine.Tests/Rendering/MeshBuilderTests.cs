@@ -6,7 +6,7 @@ namespace Slipstream.Engine.Tests.Rendering;
 public sealed class MeshBuilderTests
 {
     [Fact]
-    public void Glow_marks_only_what_is_added_while_glowing_and_survives_appending()
+    public void GlowMarksOnlyWhatIsAddedWhileGlowingAndSurvivesAppending()
     {
         Mesh plain = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.White).Build("plain");
         Assert.Null(plain.Glow);
@@ -27,7 +27,7 @@ public sealed class MeshBuilderTests
     }
 
     [Fact]
-    public void A_glow_disc_faces_up_and_fades_from_its_centre_colour_to_black_at_the_rim()
+    public void AGlowDiscFacesUpAndFadesFromItsCentreColourToBlackAtTheRim()
     {
         var warm = new Color(0.8f, 0.6f, 0.4f);
         Mesh disc = new MeshBuilder().GlowDisc(new Vector3(1, 0, 2), 10f, 12, 4, warm).Build("pool");

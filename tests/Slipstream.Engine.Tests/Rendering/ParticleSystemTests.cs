@@ -25,7 +25,7 @@ public sealed class ParticleSystemTests : IDisposable
     [InlineData(100f, 0.1f, 10, 100)]
     [InlineData(30f, 1f / 60f, 60, 30)]
     [InlineData(7.5f, 0.5f, 4, 15)]
-    public void Emits_at_its_rate_whatever_the_step(float rate, float step, int steps, int expected)
+    public void EmitsAtItsRateWhateverTheStep(float rate, float step, int steps, int expected)
     {
         ParticleSystem ps = Make(p => { p.EmissionRate = rate; p.Lifetime = 100f; });
         ps.Play();
@@ -34,7 +34,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void Particles_die_after_their_lifetime_and_stopping_ends_emission()
+    public void ParticlesDieAfterTheirLifetimeAndStoppingEndsEmission()
     {
         ParticleSystem ps = Make(p => { p.EmissionRate = 50f; p.Lifetime = 0.5f; });
         ps.Play();
@@ -50,7 +50,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void Bursts_fire_once_per_play_and_playing_again_while_playing_changes_nothing()
+    public void BurstsFireOncePerPlayAndPlayingAgainWhilePlayingChangesNothing()
     {
         ParticleSystem ps = Make(p => { p.EmissionRate = 0f; p.Lifetime = 10f; });
         ps.AddBurst(0f, 20);
@@ -73,7 +73,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void The_cap_holds_for_rate_bursts_and_emit()
+    public void TheCapHoldsForRateBurstsAndEmit()
     {
         ParticleSystem ps = Make(p => { p.EmissionRate = 10000f; p.Lifetime = 10f; p.MaxParticles = 150; });
         ps.AddBurst(0f, 500);
@@ -84,7 +84,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void Gravity_and_wind_move_particles()
+    public void GravityAndWindMoveParticles()
     {
         ParticleSystem ps = Make(p => { p.Speed = 0f; p.SpreadAngle = 0f; p.Gravity = 10f; p.Wind = new Vector3(2, 0, 0); p.Lifetime = 10f; p.EmissionRate = 0f; });
         ps.Emit(1);
@@ -96,7 +96,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void World_particles_stay_behind_and_local_ones_travel_with_the_emitter()
+    public void WorldParticlesStayBehindAndLocalOnesTravelWithTheEmitter()
     {
         ParticleSystem world = Make(p => { p.Space = ParticleSpace.World; p.Speed = 0f; p.EmissionRate = 0f; p.Lifetime = 10f; });
         ParticleSystem local = Make(p => { p.Space = ParticleSpace.Local; p.Speed = 0f; p.EmissionRate = 0f; p.Lifetime = 10f; });
@@ -113,7 +113,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void Emission_direction_follows_the_object_within_the_cone()
+    public void EmissionDirectionFollowsTheObjectWithinTheCone()
     {
         ParticleSystem ps = Make(p => { p.Speed = 10f; p.SpreadAngle = 10f; p.EmissionRate = 0f; p.Lifetime = 10f; });
         ps.Transform.Rotation = Maths.Rotations.FromEuler(90f, 0, 0); // +z turned to point down
@@ -127,7 +127,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void Appearance_fades_and_grows_over_life()
+    public void AppearanceFadesAndGrowsOverLife()
     {
         ParticleSystem ps = Make(p => { p.StartColor = new Color(1, 1, 1, 0.8f); p.StartSize = 1f; p.EndSizeScale = 3f; p.Lifetime = 1f; p.EmissionRate = 0f; });
         ps.Emit(1);
@@ -138,7 +138,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void Live_systems_are_listed_for_the_renderer_until_destroyed()
+    public void LiveSystemsAreListedForTheRendererUntilDestroyed()
     {
         ParticleSystem ps = Make(_ => { });
         Assert.Contains(ps, Runtime.Current.Render.ParticleSystems);

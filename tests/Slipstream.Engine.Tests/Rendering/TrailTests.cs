@@ -16,7 +16,7 @@ public sealed class TrailTests : IDisposable
         => new SceneObject("Skid").AddComponent<Trail>(t => { t.MinDistance = 1f; t.Lifetime = 2f; configure?.Invoke(t); });
 
     [Fact]
-    public void Points_are_laid_every_min_distance_and_age_out()
+    public void PointsAreLaidEveryMinDistanceAndAgeOut()
     {
         Trail t = Make();
         for (int i = 0; i <= 20; i++) t.Record(new Vector3(0, 0, i * 0.25f), i * 0.1f); // 5 m in 2 s
@@ -29,7 +29,7 @@ public sealed class TrailTests : IDisposable
     }
 
     [Fact]
-    public void Turning_emission_off_and_on_starts_an_unconnected_stretch()
+    public void TurningEmissionOffAndOnStartsAnUnconnectedStretch()
     {
         Trail t = Make(x => x.Lifetime = 100f);
         t.Record(new Vector3(0, 0, 0), 0f);
@@ -49,7 +49,7 @@ public sealed class TrailTests : IDisposable
     }
 
     [Fact]
-    public void Clear_empties_and_the_point_cap_drops_the_oldest()
+    public void ClearEmptiesAndThePointCapDropsTheOldest()
     {
         Trail t = Make(x => { x.Lifetime = 100f; x.MaxPoints = 100; });
         for (int i = 0; i < 250; i++) t.Record(new Vector3(0, 0, i * 2f), i * 0.01f);
@@ -65,7 +65,7 @@ public sealed class TrailTests : IDisposable
     }
 
     [Fact]
-    public void Age_fraction_runs_from_zero_to_one_over_the_lifetime()
+    public void AgeFractionRunsFromZeroToOneOverTheLifetime()
     {
         Trail t = Make();
         t.Record(Vector3.Zero, 1f);
@@ -75,7 +75,7 @@ public sealed class TrailTests : IDisposable
     }
 
     [Fact]
-    public void A_live_trail_follows_its_object_through_the_frame_loop()
+    public void ALiveTrailFollowsItsObjectThroughTheFrameLoop()
     {
         Trail t = Make(x => x.MinDistance = 0.5f);
         for (int i = 1; i <= 10; i++)

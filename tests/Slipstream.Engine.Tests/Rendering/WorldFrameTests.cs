@@ -31,7 +31,7 @@ public sealed class WorldFrameTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Poses))]
-    public void Camera_projection_agrees_with_the_matrices_the_renderer_uses(Vector3 eye, Vector3 euler, Vector3 point, float w, float h)
+    public void CameraProjectionAgreesWithTheMatricesTheRendererUses(Vector3 eye, Vector3 euler, Vector3 point, float w, float h)
     {
         Camera cam = MakeCamera(eye, euler, fov: 62f);
         var screen = new Vector2(w, h);
@@ -44,7 +44,7 @@ public sealed class WorldFrameTests : IDisposable
     }
 
     [Fact]
-    public void The_drivers_right_is_on_the_right_of_the_screen_and_up_is_up()
+    public void TheDriversRightIsOnTheRightOfTheScreenAndUpIsUp()
     {
         Camera cam = MakeCamera(Vector3.Zero, Vector3.Zero);
         var screen = new Vector2(1280, 720);
@@ -60,7 +60,7 @@ public sealed class WorldFrameTests : IDisposable
     }
 
     [Fact]
-    public void The_conversion_mirrors_winding_so_culling_must_flip()
+    public void TheConversionMirrorsWindingSoCullingMustFlip()
     {
         Camera cam = MakeCamera(new Vector3(0, 0, -5), Vector3.Zero);
         Matrix4x4 view = WorldFrame.View(cam);
@@ -83,7 +83,7 @@ public sealed class WorldFrameTests : IDisposable
     }
 
     [Fact]
-    public void Near_and_far_planes_map_to_the_ends_of_the_depth_range()
+    public void NearAndFarPlanesMapToTheEndsOfTheDepthRange()
     {
         Matrix4x4 p = WorldFrame.Projection(60f, 16f / 9f, 0.5f, 300f);
         float Depth(float distance)

@@ -30,7 +30,7 @@ public sealed class GameConfigTests : IDisposable
     [InlineData("USE-TEST-ADS", "false")]         // any case, '-' is '_'
     [InlineData("feedback_address", "player@file.example")]
     [InlineData("missing", "caller default")]
-    public void Environment_beats_file_beats_built_in_defaults(string key, string expected)
+    public void EnvironmentBeatsFileBeatsBuiltInDefaults(string key, string expected)
     {
         File.WriteAllText(ConfigPath, """
             {
@@ -50,7 +50,7 @@ public sealed class GameConfigTests : IDisposable
     }
 
     [Fact]
-    public void Typed_getters_read_invariant_text_and_report_bad_values_once()
+    public void TypedGettersReadInvariantTextAndReportBadValuesOnce()
     {
         File.WriteAllText(ConfigPath, """{ "port": "2525", "ratio": 0.25, "ads": "off", "count": "many", "flag": "perhaps" }""");
         var environment = new Dictionary<string, string> { ["SLIPSTREAM_SCALE"] = "1.5e2", ["SLIPSTREAM_LOW_END"] = "YES" };
@@ -73,7 +73,7 @@ public sealed class GameConfigTests : IDisposable
     [InlineData("{ \"smtp_host\": \"file.example\", ")]
     [InlineData("[1, 2, 3]")]
     [InlineData("\u0000\u0001 not json")]
-    public void A_broken_file_is_reported_once_and_ignored(string content)
+    public void ABrokenFileIsReportedOnceAndIgnored(string content)
     {
         File.WriteAllText(ConfigPath, content);
         GameConfig config = GameConfig.Load(ConfigPath, new Dictionary<string, string> { ["SLIPSTREAM_PORT"] = "99" }, Defaults);
@@ -85,7 +85,7 @@ public sealed class GameConfigTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_file_is_not_an_error()
+    public void AMissingFileIsNotAnError()
     {
         GameConfig config = GameConfig.Load(_folder.File("absent.json"), new Dictionary<string, string>(), Defaults);
         Assert.Equal(587, config.GetInt("smtp_port", 0));
@@ -93,7 +93,7 @@ public sealed class GameConfigTests : IDisposable
     }
 
     [Fact]
-    public void Secrets_come_only_from_the_environment_or_a_private_file_and_never_show()
+    public void SecretsComeOnlyFromTheEnvironmentOrAPrivateFileAndNeverShow()
     {
         const string fromFile = "hunter2-in-config";
         const string fromEnv = "s3cr3t-from-env";

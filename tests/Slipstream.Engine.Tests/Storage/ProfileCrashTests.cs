@@ -8,7 +8,7 @@ public sealed class ProfileCrashTests
     // The writer prints "<i>;" after SetInt("k<i>", i) and SetFloat("last", i) have returned. It is killed with SIGKILL
     // in the middle of its burst; every write it acknowledged must be in the file afterwards.
     [Fact]
-    public void A_killed_game_loses_no_acknowledged_write()
+    public void AKilledGameLosesNoAcknowledgedWrite()
     {
         using var folder = new TempFolder();
         string db = folder.File("profile.db");
@@ -45,7 +45,7 @@ public sealed class ProfileCrashTests
 
     // Two copies of the game on one profile: the second plays on a copy and the first's progress is all that is saved.
     [Fact]
-    public void A_second_game_on_a_running_profile_plays_on_a_copy_and_takes_nothing_from_the_first()
+    public void ASecondGameOnARunningProfilePlaysOnACopyAndTakesNothingFromTheFirst()
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();

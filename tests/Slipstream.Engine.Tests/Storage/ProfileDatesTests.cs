@@ -14,7 +14,7 @@ public sealed class ProfileDatesTests
 
     [Theory]
     [MemberData(nameof(Moments))]
-    public void Written_moments_read_back_exactly_with_their_kind(DateTime moment)
+    public void WrittenMomentsReadBackExactlyWithTheirKind(DateTime moment)
     {
         string text = ProfileDates.Write(moment);
         Assert.True(ProfileDates.TryRead(text, out DateTime back), text);
@@ -31,7 +31,7 @@ public sealed class ProfileDatesTests
     [InlineData("12/22/2026 18:30:00", 2026, 12, 22, 18, 30, 0)]
     [InlineData("02/03/2027 08:00", 2027, 2, 3, 8, 0, 0)]
     [InlineData("  2026-12-22 18:30:00 ", 2026, 12, 22, 18, 30, 0)]
-    public void Text_from_older_builds_still_reads_as_local_time(string text, int y, int mo, int d, int h, int mi, int s)
+    public void TextFromOlderBuildsStillReadsAsLocalTime(string text, int y, int mo, int d, int h, int mi, int s)
     {
         Assert.True(ProfileDates.TryRead(text, out DateTime moment));
         Assert.Equal(new DateTime(y, mo, d, h, mi, s), moment);
@@ -48,7 +48,7 @@ public sealed class ProfileDatesTests
     [InlineData("2026-13-01T00:00:00.0000000")]
     [InlineData("12345")]
     [InlineData("12/22/2026 6:30:00 PM trailing")]
-    public void Unreadable_text_is_refused(string? text)
+    public void UnreadableTextIsRefused(string? text)
     {
         Assert.False(ProfileDates.TryRead(text, out DateTime moment));
         Assert.Equal(default, moment);

@@ -16,7 +16,7 @@ public sealed class ProfileFacadeTests : IDisposable
     }
 
     [Fact]
-    public void Game_code_reads_and_writes_the_store_in_use()
+    public void GameCodeReadsAndWritesTheStoreInUse()
     {
         string path = _folder.File("a.db");
         using (ProfileStore file = ProfileStore.Open(path))

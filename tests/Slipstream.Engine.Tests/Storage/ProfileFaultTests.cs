@@ -35,7 +35,7 @@ public sealed class ProfileFaultTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FaultsAtStart))]
-    public void A_fault_at_start_never_moves_a_valid_profile_and_its_values_are_played_on(string fault)
+    public void AFaultAtStartNeverMovesAValidProfileAndItsValuesArePlayedOn(string fault)
     {
         SaveProfile();
         SqliteConnection? other = null;
@@ -94,7 +94,7 @@ public sealed class ProfileFaultTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ForeignFiles))]
-    public void A_file_refused_but_not_damaged_keeps_its_name_and_every_byte(string kind)
+    public void AFileRefusedButNotDamagedKeepsItsNameAndEveryByte(string kind)
     {
         using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
         {
@@ -119,7 +119,7 @@ public sealed class ProfileFaultTests : IDisposable
 
     [Fact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    public void A_read_only_profile_is_kept_and_its_values_played_on_with_a_warning()
+    public void AReadOnlyProfileIsKeptAndItsValuesPlayedOnWithAWarning()
     {
         SaveProfile();
         byte[] original = File.ReadAllBytes(DbPath);
@@ -139,7 +139,7 @@ public sealed class ProfileFaultTests : IDisposable
     }
 
     [Fact]
-    public void A_second_store_on_one_file_plays_on_a_copy_and_the_first_keeps_saving()
+    public void ASecondStoreOnOneFilePlaysOnACopyAndTheFirstKeepsSaving()
     {
         using (ProfileStore first = ProfileStore.Open(DbPath, _options))
         {
@@ -165,7 +165,7 @@ public sealed class ProfileFaultTests : IDisposable
     }
 
     [Fact]
-    public void A_write_blocked_by_another_program_never_waits_in_the_game_warns_once_and_is_saved_later()
+    public void AWriteBlockedByAnotherProgramNeverWaitsInTheGameWarnsOnceAndIsSavedLater()
     {
         using ProfileStore store = ProfileStore.Open(DbPath, _options);
         store.SetInt("before", 1);
@@ -197,7 +197,7 @@ public sealed class ProfileFaultTests : IDisposable
     }
 
     [Fact]
-    public void A_disk_filling_mid_run_keeps_every_change_in_order_and_saves_them_when_space_returns()
+    public void ADiskFillingMidRunKeepsEveryChangeInOrderAndSavesThemWhenSpaceReturns()
     {
         using ProfileStore store = ProfileStore.Open(DbPath, _options);
         store.SetInt("Currency", 100);
@@ -228,7 +228,7 @@ public sealed class ProfileFaultTests : IDisposable
     }
 
     [Fact]
-    public void Changes_still_unsaved_at_exit_are_retried_then_named_and_the_file_stays_whole()
+    public void ChangesStillUnsavedAtExitAreRetriedThenNamedAndTheFileStaysWhole()
     {
         ProfileStore store = ProfileStore.Open(DbPath, _options);
         store.SetInt("Currency", 100);

@@ -35,7 +35,7 @@ public sealed class ProfileStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(TypedReads))]
-    public void Reads_give_the_written_type_or_its_default_and_survive_reopening(string written, int asInt, float asFloat, string asString)
+    public void ReadsGiveTheWrittenTypeOrItsDefaultAndSurviveReopening(string written, int asInt, float asFloat, string asString)
     {
         using (ProfileStore store = ProfileStore.Open(DbPath))
         {
@@ -79,7 +79,7 @@ public sealed class ProfileStoreTests : IDisposable
     }
 
     [Fact]
-    public void Keys_are_exact_and_awkward_values_come_back_bit_for_bit()
+    public void KeysAreExactAndAwkwardValuesComeBackBitForBit()
     {
         using (ProfileStore store = ProfileStore.Open(DbPath))
         {
@@ -109,7 +109,7 @@ public sealed class ProfileStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_write_that_changes_nothing_does_not_touch_the_file()
+    public void AWriteThatChangesNothingDoesNotTouchTheFile()
     {
         using ProfileStore store = ProfileStore.Open(DbPath);
         using var watcher = new SqliteConnection($"Data Source={DbPath};Pooling=False;Mode=ReadOnly");
@@ -148,7 +148,7 @@ public sealed class ProfileStoreTests : IDisposable
     }
 
     [Fact]
-    public void Deletes_are_saved_and_the_file_is_in_wal_mode()
+    public void DeletesAreSavedAndTheFileIsInWalMode()
     {
         using (ProfileStore store = ProfileStore.Open(DbPath))
         {
@@ -182,7 +182,7 @@ public sealed class ProfileStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_profile_is_moved_aside_unchanged_and_a_fresh_one_starts(string kind)
+    public void ADamagedProfileIsMovedAsideUnchangedAndAFreshOneStarts(string kind)
     {
         byte[] garbage = new byte[3000];
         new Random(7).NextBytes(garbage);
@@ -239,7 +239,7 @@ public sealed class ProfileStoreTests : IDisposable
     }
 
     [Fact]
-    public void Two_breakages_in_the_same_second_keep_both_old_files()
+    public void TwoBreakagesInTheSameSecondKeepBothOldFiles()
     {
         WallClock.Set(new DateTime(2026, 12, 22, 18, 30, 5));
         try
@@ -260,7 +260,7 @@ public sealed class ProfileStoreTests : IDisposable
     }
 
     [Fact]
-    public void When_no_file_can_be_made_the_store_runs_in_memory_and_says_so()
+    public void WhenNoFileCanBeMadeTheStoreRunsInMemoryAndSaysSo()
     {
         File.WriteAllText(_folder.File("not-a-folder"), "x");
         string path = Path.Combine(_folder.File("not-a-folder"), "profile.db");

@@ -20,7 +20,7 @@ public sealed class StoragePathsTests : IDisposable
     [InlineData(null, null, "/home/driver/.local/share/slipstream/profile.db", "/home/driver/.config/slipstream/config.json")]
     [InlineData("", "", "/home/driver/.local/share/slipstream/profile.db", "/home/driver/.config/slipstream/config.json")]
     [InlineData("relative/data", "conf", "/home/driver/.local/share/slipstream/profile.db", "/home/driver/.config/slipstream/config.json")]
-    public void Files_live_under_the_xdg_folders_or_their_defaults(string? data, string? config, string profile, string configFile)
+    public void FilesLiveUnderTheXdgFoldersOrTheirDefaults(string? data, string? config, string profile, string configFile)
     {
         Environment.SetEnvironmentVariable("HOME", "/home/driver");
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", data);

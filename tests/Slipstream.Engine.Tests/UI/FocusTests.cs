@@ -34,7 +34,7 @@ public sealed class FocusTests
 
     [Theory]
     [MemberData(nameof(Paths))]
-    public void Arrows_move_focus_to_the_nearest_control_in_that_direction(string why, Key[] keys, string expected)
+    public void ArrowsMoveFocusToTheNearestControlInThatDirection(string why, Key[] keys, string expected)
     {
         var clicks = new List<string>();
         using UiRig rig = Grid(clicks);
@@ -46,7 +46,7 @@ public sealed class FocusTests
     }
 
     [Fact]
-    public void Pad_and_mouse_mix_and_the_mouse_hides_the_focus_ring()
+    public void PadAndMouseMixAndTheMouseHidesTheFocusRing()
     {
         var clicks = new List<string>();
         using UiRig rig = Grid(clicks);
@@ -63,7 +63,7 @@ public sealed class FocusTests
     }
 
     [Fact]
-    public void Back_goes_to_the_top_modal_then_the_newest_live_handler_then_the_event()
+    public void BackGoesToTheTopModalThenTheNewestLiveHandlerThenTheEvent()
     {
         var log = new List<string>();
         SceneObject dialog = null!, menu = null!;

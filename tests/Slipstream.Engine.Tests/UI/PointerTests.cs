@@ -40,7 +40,7 @@ public sealed class PointerTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Clicks_reach_the_topmost_control_through_nested_rects_and_groups(string why, Action<SceneObject, SceneObject, SceneObject>? arrange, Vector2 at, int expected)
+    public void ClicksReachTheTopmostControlThroughNestedRectsAndGroups(string why, Action<SceneObject, SceneObject, SceneObject>? arrange, Vector2 at, int expected)
     {
         var (rig, clicks) = Build(arrange);
         using (rig)
@@ -51,7 +51,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void Pressing_then_leaving_the_button_before_release_does_not_click()
+    public void PressingThenLeavingTheButtonBeforeReleaseDoesNotClick()
     {
         var (rig, clicks) = Build(null);
         using (rig)
@@ -65,7 +65,7 @@ public sealed class PointerTests
     [InlineData(2560, 1440, 2.0f)]   // 16:9: uniform
     [InlineData(1280, 800, 1.0f)]    // 16:10: width limits, extra height
     [InlineData(2520, 1080, 1.5f)]   // 21:9: height limits, extra width
-    public void The_canvas_scales_by_the_smaller_ratio_and_edge_anchors_follow_the_window(int w, int h, float scale)
+    public void TheCanvasScalesByTheSmallerRatioAndEdgeAnchorsFollowTheWindow(int w, int h, float scale)
     {
         var (rig, clicks) = Build(null, new Vector2(w, h));
         using (rig)
@@ -93,7 +93,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void A_modal_takes_all_pointer_input_until_closed()
+    public void AModalTakesAllPointerInputUntilClosed()
     {
         int behind = 0, inside = 0;
         UiModal modal = null!;
@@ -117,7 +117,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void The_canvas_with_the_higher_sort_order_draws_on_top_and_takes_the_click()
+    public void TheCanvasWithTheHigherSortOrderDrawsOnTopAndTakesTheClick()
     {
         var clicks = new List<string>();
         using var rig = new UiRig(root =>

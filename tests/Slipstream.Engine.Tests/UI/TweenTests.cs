@@ -49,7 +49,7 @@ public sealed class TweenTests
 
     [Theory]
     [MemberData(nameof(Timelines))]
-    public void Tweens_take_the_expected_values_at_fixed_times(string why, Func<SceneObject, List<float>, Tween> make, float[] expected)
+    public void TweensTakeTheExpectedValuesAtFixedTimes(string why, Func<SceneObject, List<float>, Tween> make, float[] expected)
     {
         using TestHost host = Host();
         var values = new List<float>();
@@ -62,7 +62,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void Real_time_tweens_keep_running_at_time_scale_zero_and_scaled_ones_wait()
+    public void RealTimeTweensKeepRunningAtTimeScaleZeroAndScaledOnesWait()
     {
         using TestHost host = Host();
         SceneObject owner = Scene.Find("Owner")!;
@@ -80,7 +80,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void Tweens_pause_with_their_object_die_with_it_and_handles_go_inert()
+    public void TweensPauseWithTheirObjectDieWithItAndHandlesGoInert()
     {
         using TestHost host = Host();
         SceneObject owner = Scene.Find("Owner")!;
@@ -111,7 +111,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void Rewind_kill_and_play_again()
+    public void RewindKillAndPlayAgain()
     {
         using TestHost host = Host();
         SceneObject owner = Scene.Find("Owner")!;

@@ -20,7 +20,7 @@ public sealed class WidgetTests
 
     [Theory]
     [MemberData(nameof(SliderCases))]
-    public void Slider_values_stay_inside_the_range(string why, Action<Slider> act, float expected, int changes)
+    public void SliderValuesStayInsideTheRange(string why, Action<Slider> act, float expected, int changes)
     {
         Slider slider = null!;
         using var rig = new UiRig(root => slider = UiRig.Add<Slider>(root, "S", new Vector2(640, 360), new Vector2(400, 40)));
@@ -34,7 +34,7 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void Slider_follows_a_drag_and_the_arrow_keys_when_focused()
+    public void SliderFollowsADragAndTheArrowKeysWhenFocused()
     {
         Slider slider = null!;
         using var rig = new UiRig(root => slider = UiRig.Add<Slider>(root, "S", new Vector2(640, 360), new Vector2(440, 40)));
@@ -50,7 +50,7 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void Toggle_group_keeps_one_on_and_silent_sets_raise_no_handler()
+    public void ToggleGroupKeepsOneOnAndSilentSetsRaiseNoHandler()
     {
         var toggles = new Toggle[3];
         ToggleGroup group = null!;
@@ -83,7 +83,7 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void Input_field_keeps_to_its_filter_and_length_limit()
+    public void InputFieldKeepsToItsFilterAndLengthLimit()
     {
         InputField field = null!;
         using var rig = new UiRig(root => field = UiRig.Add<InputField>(root, "F", new Vector2(640, 360), new Vector2(400, 56)));
@@ -115,7 +115,7 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void Scroll_list_scrolls_by_wheel_and_drag_within_its_range_and_a_drag_clicks_nothing()
+    public void ScrollListScrollsByWheelAndDragWithinItsRangeAndADragClicksNothing()
     {
         ScrollList list = null!;
         int clicks = 0;
@@ -150,7 +150,7 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void Number_labels_use_the_invariant_culture_and_keep_their_text_when_the_shown_value_is_unchanged()
+    public void NumberLabelsUseTheInvariantCultureAndKeepTheirTextWhenTheShownValueIsUnchanged()
     {
         Label label = null!;
         using var rig = new UiRig(root => label = UiRig.Add<Label>(root, "L", new Vector2(640, 360), new Vector2(400, 40)));
@@ -168,7 +168,7 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void Wrapped_labels_break_at_spaces_to_fit_their_width()
+    public void WrappedLabelsBreakAtSpacesToFitTheirWidth()
     {
         Label label = null!;
         // The headless measurer gives 0.55 em per glyph: 20 px text fits 18 glyphs in 200 px.
@@ -187,7 +187,7 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void The_draw_list_holds_one_frame_and_keeps_commands_drawn_before_the_interface_under_it()
+    public void TheDrawListHoldsOneFrameAndKeepsCommandsDrawnBeforeTheInterfaceUnderIt()
     {
         using var rig = new UiRig(root =>
         {
