@@ -95,7 +95,7 @@ public sealed class DoubleScoreOffer : Component
         Profile.SetInt(ProfileKeys.DoubleCheck02, 1);
         int gold = Results.IsAlive() ? Results.OfferGold : 0;
         if (Results.IsAlive() && Results.Gold.IsAlive()) Results.Gold.IncreaseCoins(gold);
-        else Profile.SetInt(ProfileKeys.Currency, Profile.GetInt(ProfileKeys.Currency) + gold);
+        else Wallet.Add(ProfileKeys.Currency, gold);
         Paid = gold;
         Notice?.Show("Reward received: +" + Label.Format(gold, NumberFormat.N0) + " gold");
     }

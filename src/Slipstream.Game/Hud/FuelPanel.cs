@@ -65,11 +65,11 @@ public sealed class FuelPanel : Component
             HidePanel();
             return;
         }
-        int gold = Gold.IsAlive() ? Gold.Amount : Profile.GetInt(ProfileKeys.Currency);
+        int gold = Gold.IsAlive() ? Gold.Amount : Wallet.Read(ProfileKeys.Currency);
         if (gold >= FuelPrice)
         {
             if (Gold.IsAlive()) Gold.DecreaseCoins(FuelPrice);
-            else Profile.SetInt(ProfileKeys.Currency, gold - FuelPrice);
+            else Wallet.Add(ProfileKeys.Currency, -FuelPrice);
             Profile.SetInt(ProfileKeys.Fuel, Math.Min(Fuel + UnitsPerPurchase, Capacity));
             Notice?.Show("+2 fuel");
         }

@@ -1,4 +1,3 @@
-using Slipstream.Engine.Storage;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Tweens;
 using Slipstream.Engine.UI;
@@ -18,7 +17,7 @@ public sealed class HudCurrency : Component
     public Label? Label { get; set; }
     private float _shown;
 
-    public int Amount => Profile.GetInt(Key);
+    public int Amount => Wallet.Read(Key);
 
     protected override void OnFirstFrame()
     {
@@ -26,15 +25,14 @@ public sealed class HudCurrency : Component
         Label?.SetNumber(_shown, NumberFormat.N0);
     }
 
-    public void IncreaseCoins(int amount) => Change(amount);
+    public void IncreaseCoins(long amount) => Change(amount);
 
-    public void DecreaseCoins(int amount) => Change(-amount);
+    public void DecreaseCoins(long amount) => Change(-amount);
 
-    private void Change(int delta)
+    private void Change(long delta)
     {
         if (delta == 0) return;
-        int to = Amount + delta;
-        Profile.SetInt(Key, to);
+        int to = Wallet.Add(Key, delta);
         Animate.KillAll(Object);
         Animate.Float(Object, _shown, to, CountSeconds, v => { _shown = v; Label?.SetNumber(v, NumberFormat.N0); })
             .WithEase(Ease.OutCubic).UseRealTime();

@@ -1,4 +1,3 @@
-using Slipstream.Engine.Storage;
 using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
@@ -135,7 +134,7 @@ public static class ResultsLayout
         Panel(level.Object, "XpTrack", UiAnchor.BottomLeft, new Vector2(16, -22), new Vector2(288, 16), UiTheme.Track, 8).BlocksPointer = false;
         r.ExperienceBar = Panel(level.Object, "XpBar", UiAnchor.BottomLeft, new Vector2(16, -22), new Vector2(288, 16), UiTheme.Accent, 8);
         r.ExperienceBar.Fill = FillMethod.Horizontal;
-        r.ExperienceBar.FillAmount = Profile.GetInt(ProfileKeys.Xp) / (float)ResultsScreen.XpPerLevel;
+        r.ExperienceBar.FillAmount = Wallet.Read(ProfileKeys.Xp) / (float)ResultsScreen.XpPerLevel;
 
         UiImage offer = Panel(s, "DoubleScorePanel", UiAnchor.TopLeft, new Vector2(560, 126), new Vector2(320, 230), UiTheme.PanelLight, 12);
         offer.BorderColor = UiTheme.Gold.WithAlpha(0.6f);

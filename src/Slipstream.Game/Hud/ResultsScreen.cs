@@ -25,7 +25,7 @@ namespace Slipstream.Game.Hud;
 public sealed class ResultsScreen : Component
 {
     public const int XpStep = 50;
-    public const int XpPerLevel = 1000;
+    public const int XpPerLevel = Wallet.XpPerLevel;
     public const float CoinFlightPerFrame = 20f;
     public const int FreeCoinsGold = 10;
     public const int FreeCoinsSilver = 1;
@@ -174,7 +174,7 @@ public sealed class ResultsScreen : Component
             }
             FuelText.SetNumber(Profile.GetInt(ProfileKeys.Fuel), NumberFormat.F0, null, _capacitySuffix);
         }
-        LevelText?.SetNumber(Profile.GetInt(ProfileKeys.PlayerLevel), NumberFormat.F0);
+        LevelText?.SetNumber(Wallet.Read(ProfileKeys.PlayerLevel), NumberFormat.F0);
         if (DoubleScoreOffer.RewardPaid)
         {
             DoubleScoreOffer.RewardPaid = false;
@@ -247,7 +247,7 @@ public sealed class ResultsScreen : Component
         float high = p?.HighSpeedSeconds ?? 0f;
         float oncoming = p?.OncomingSeconds ?? 0f;
         int floor = (int)MathF.Floor(score);
-        Profile.SetInt(ProfileKeys.TotalScore, Profile.GetInt(ProfileKeys.TotalScore) + (GameState.BonusLevel ? 2 * floor : floor));
+        Wallet.Add(ProfileKeys.TotalScore, GameState.BonusLevel ? 2L * floor : floor);
         Profile.SetInt(ProfileKeys.TempScore, ExperienceForScore(score));
         if (_experienceRoutine is null || !_experienceRoutine.IsRunning) _experienceRoutine = StartRoutine(GrantExperience());
 
@@ -286,10 +286,10 @@ public sealed class ResultsScreen : Component
             _goldFlying = true;
         }
         yield return Wait.RealSeconds(0.5f);
-        if (Gold.IsAlive()) Gold.IncreaseCoins(RewardGold + RunGoldEarned);
-        else AddToProfile(ProfileKeys.Currency, RewardGold + RunGoldEarned);
-        if (Silver.IsAlive()) Silver.IncreaseCoins(RewardSilver + PlayerCar.BonusCoins);
-        else AddToProfile(ProfileKeys.AwardPoints, RewardSilver + PlayerCar.BonusCoins);
+        if (Gold.IsAlive()) Gold.IncreaseCoins((long)RewardGold + RunGoldEarned);
+        else AddToProfile(ProfileKeys.Currency, (long)RewardGold + RunGoldEarned);
+        if (Silver.IsAlive()) Silver.IncreaseCoins((long)RewardSilver + PlayerCar.BonusCoins);
+        else AddToProfile(ProfileKeys.AwardPoints, (long)RewardSilver + PlayerCar.BonusCoins);
         Paid = true;
         _goldFlying = false;
         if (_flyingGold is not null) Scene.Destroy(_flyingGold);
@@ -303,9 +303,9 @@ public sealed class ResultsScreen : Component
         _figuresRoutine = null;
     }
 
-    private static void AddToProfile(string key, int amount)
+    private static void AddToProfile(string key, long amount)
     {
-        if (amount != 0) Profile.SetInt(key, Profile.GetInt(key) + amount);
+        if (amount != 0) Wallet.Add(key, amount);
     }
 
     /// <summary>The first completion of a challenge or first win of a race pays its reward once.</summary>
@@ -345,7 +345,7 @@ public sealed class ResultsScreen : Component
         int g = Profile.GetInt(ProfileKeys.TempScore);
         if (Profile.GetInt(ProfileKeys.DoubleCheck) == 1)
         {
-            g *= 2;
+            g = Wallet.Sum(g, g);
             Profile.SetInt(ProfileKeys.DoubleCheck, 0);
         }
         ExperienceGained = g;
@@ -354,22 +354,22 @@ public sealed class ResultsScreen : Component
 
     private IEnumerator<Wait> GrantExperience()
     {
-        int i = 0;
+        long i = 0;
         while (i < TakeExperienceGained())
         {
-            _xp = Profile.GetInt(ProfileKeys.Xp) + XpStep;
+            _xp = Wallet.Sum(Wallet.Read(ProfileKeys.Xp), XpStep);
             if (_xp >= XpPerLevel)
             {
                 _xp = 0;
-                Profile.SetInt(ProfileKeys.PlayerLevel, Profile.GetInt(ProfileKeys.PlayerLevel) + 1);
+                Wallet.Add(ProfileKeys.PlayerLevel, 1);
                 Log.Info("results: level up");
                 AudioManager.Play(static a => a.LevelUp);
                 if (LevelText?.Object.GetComponent<UiRect>() is { } r) Animate.Scale(r, 1f, 0.4f).From(new Vector2(1.6f)).WithEase(Ease.OutBack).UseRealTime();
             }
             Profile.SetInt(ProfileKeys.Xp, _xp);
-            _experienceFill = Profile.GetInt(ProfileKeys.Xp) / (float)XpPerLevel;
+            _experienceFill = Wallet.Read(ProfileKeys.Xp) / (float)XpPerLevel;
             if (ExperienceBar is not null) ExperienceBar.FillAmount = _experienceFill;
-            ExperienceText?.SetNumber(2 * Profile.GetInt(ProfileKeys.Xp), NumberFormat.F0, null, " XP");
+            ExperienceText?.SetNumber(2 * Wallet.Read(ProfileKeys.Xp), NumberFormat.F0, null, " XP");
             yield return Wait.NextFrame;
             i += XpStep;
         }
@@ -384,15 +384,14 @@ public sealed class ResultsScreen : Component
         float km = p?.Distance ?? GameState.KilometresDriven;
         int misses = p?.NearMisses ?? GameState.NearMisses;
         Profile.SetFloat(ProfileKeys.StatsTotalDistance, Profile.GetFloat(ProfileKeys.StatsTotalDistance) + km);
-        Profile.SetInt(ProfileKeys.StatsTotalOvertakes, Profile.GetInt(ProfileKeys.StatsTotalOvertakes) + misses);
-        Profile.SetFloat(ProfileKeys.StatsTotalScore, Profile.GetInt(ProfileKeys.Xp) + Profile.GetInt(ProfileKeys.PlayerLevel) * (float)XpPerLevel);
+        Wallet.Add(ProfileKeys.StatsTotalOvertakes, misses);
+        Profile.SetFloat(ProfileKeys.StatsTotalScore, Wallet.Read(ProfileKeys.Xp) + Wallet.Read(ProfileKeys.PlayerLevel) * (float)XpPerLevel);
         Profile.SetFloat(ProfileKeys.StatsTotalHighSpeed, Profile.GetFloat(ProfileKeys.StatsTotalHighSpeed) + (p?.HighSpeedSeconds ?? 0f));
         Profile.SetFloat(ProfileKeys.StatsTotalWrongDirection, Profile.GetFloat(ProfileKeys.StatsTotalWrongDirection) + (p?.OncomingSeconds ?? 0f));
         // Gold lost to the police is this run's: it comes off once and is cleared, and the lifetime total never
         // goes below zero.
-        int lost = Profile.GetInt(ProfileKeys.PoliceDecreaseCoins);
-        int gold = Profile.GetInt(ProfileKeys.StatsTotalGold) + RewardGold + RunGoldEarned - lost;
-        Profile.SetInt(ProfileKeys.StatsTotalGold, Math.Max(0, gold));
+        int lost = Wallet.Read(ProfileKeys.PoliceDecreaseCoins);
+        Wallet.Add(ProfileKeys.StatsTotalGold, (long)RewardGold + RunGoldEarned - lost);
         if (lost != 0) Profile.SetInt(ProfileKeys.PoliceDecreaseCoins, 0);
     }
 
@@ -400,7 +399,7 @@ public sealed class ResultsScreen : Component
     {
         PlayerCar? p = Car;
         float score = p?.Score ?? GameState.Score;
-        Profile.SetInt(ProfileKeys.TotalScore, Profile.GetInt(ProfileKeys.TotalScore) + (int)MathF.Floor(score));
+        Wallet.Add(ProfileKeys.TotalScore, (long)MathF.Floor(score));
         yield return Wait.RealSeconds(0.1f);
         if (_experienceRoutine is null || !_experienceRoutine.IsRunning) _experienceRoutine = StartRoutine(GrantExperience());
         _doubleScoreRoutine = null;

@@ -36,9 +36,9 @@ public sealed class AboutPanel : Component
         if (Avatar is not null) Avatars.Paint(Avatar, Profile.GetInt(ProfileKeys.Avatar));
         if (PlayerName is not null) PlayerName.Text = Menus.PlayerName.Clean(Profile.GetString(ProfileKeys.PlayerName));
         Distance?.SetNumber(Profile.GetFloat(ProfileKeys.StatsTotalDistance), NumberFormat.F2, null, " Kms.");
-        Overtakes?.SetNumber(Profile.GetInt(ProfileKeys.StatsTotalOvertakes), NumberFormat.F0, null, " overtakes.");
+        Overtakes?.SetNumber(Wallet.Read(ProfileKeys.StatsTotalOvertakes), NumberFormat.F0, null, " overtakes.");
         Score?.SetNumber(Profile.GetFloat(ProfileKeys.StatsTotalScore), NumberFormat.F0, null, " score.");
-        Coins?.SetNumber(Profile.GetInt(ProfileKeys.StatsTotalGold), NumberFormat.F0, null, " gold coins.");
+        Coins?.SetNumber(Wallet.Read(ProfileKeys.StatsTotalGold), NumberFormat.F0, null, " gold coins.");
     }
 
     public void ShowStatistics() => Statistics?.Show();

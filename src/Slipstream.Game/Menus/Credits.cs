@@ -94,7 +94,7 @@ public sealed class Credits : Component
         if (Profile.HasKey(key)) return;
         Profile.SetInt(key, 1);
         if (TopBar.IsAlive()) TopBar.Reward(new Price(gold, 0));
-        else Profile.SetInt(ProfileKeys.Currency, Profile.GetInt(ProfileKeys.Currency) + gold);
+        else Wallet.Add(ProfileKeys.Currency, gold);
         if (eventName is not null) Analytics.Send(eventName);
     }
 

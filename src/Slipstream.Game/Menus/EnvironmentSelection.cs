@@ -79,7 +79,7 @@ public sealed class EnvironmentSelection : Component
     /// <summary>Hides the lock of every owned environment; badges the ones the balances could buy now.</summary>
     public void CheckLocks()
     {
-        int gold = Profile.GetInt(ProfileKeys.Currency), silver = Profile.GetInt(ProfileKeys.AwardPoints);
+        int gold = Wallet.Read(ProfileKeys.Currency), silver = Wallet.Read(ProfileKeys.AwardPoints);
         for (int i = 0; i < Cards.Length; i++)
         {
             Price price = Prices.Environment(i + 1).Price;
@@ -128,16 +128,16 @@ public sealed class EnvironmentSelection : Component
         Analytics.Send("mode_selection_confirm_btn");
         if (env is < 1 or > PriceList.EnvironmentCount || IsOwned(env)) return;
         Price price = Prices.Environment(env).Price;
-        if (!price.AffordableWith(Profile.GetInt(ProfileKeys.Currency), Profile.GetInt(ProfileKeys.AwardPoints)))
+        if (!price.AffordableWith(Wallet.Read(ProfileKeys.Currency), Wallet.Read(ProfileKeys.AwardPoints)))
         {
             if (ResourcesText is not null) ResourcesText.Text = ModeSelection.Shortfall(price);
             ResourcesDialog?.Show();
             return;
         }
         if (Gold.IsAlive()) Gold.DecreaseCoins(price.Gold);
-        else Profile.SetInt(ProfileKeys.Currency, Profile.GetInt(ProfileKeys.Currency) - price.Gold);
+        else Wallet.Add(ProfileKeys.Currency, -price.Gold);
         if (Silver.IsAlive()) Silver.DecreaseCoins(price.Silver);
-        else Profile.SetInt(ProfileKeys.AwardPoints, Profile.GetInt(ProfileKeys.AwardPoints) - price.Silver);
+        else Wallet.Add(ProfileKeys.AwardPoints, -price.Silver);
         Profile.SetInt(ProfileKeys.Environment(env), 1);
         CheckLocks();
         ReadyToRace();

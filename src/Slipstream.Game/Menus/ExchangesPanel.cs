@@ -199,7 +199,7 @@ public sealed class ExchangesPanel : Component
 
     private void ShowBalances()
     {
-        int gold = Profile.GetInt(ProfileKeys.Currency), silver = Profile.GetInt(ProfileKeys.AwardPoints), fuel = Fuel;
+        int gold = Wallet.Read(ProfileKeys.Currency), silver = Wallet.Read(ProfileKeys.AwardPoints), fuel = Fuel;
         if (gold != _goldShown) GoldBalance?.SetNumber(_goldShown = gold, NumberFormat.N0);
         if (silver != _silverShown) SilverBalance?.SetNumber(_silverShown = silver, NumberFormat.N0);
         if (fuel == _fuelShown) return;
@@ -213,7 +213,7 @@ public sealed class ExchangesPanel : Component
     public void BuyFuelButton()
     {
         if (TankFull) return;
-        if (Profile.GetInt(ProfileKeys.Currency) < Rates.FuelPrice)
+        if (Wallet.Read(ProfileKeys.Currency) < Rates.FuelPrice)
         {
             TopBar?.Notice?.Show(NotEnoughText);
             return;

@@ -103,7 +103,7 @@ public sealed class Garage : Component
             else if (input.WasPressed(PadButton.RightShoulder) || input.WasPressed(Key.PageDown)) NextCar();
         }
         // The badge follows the balances, which the exchanges may change while the garage is open.
-        int gold = Profile.GetInt(ProfileKeys.Currency), silver = Profile.GetInt(ProfileKeys.AwardPoints);
+        int gold = Wallet.Read(ProfileKeys.Currency), silver = Wallet.Read(ProfileKeys.AwardPoints);
         if (gold == _goldSeen && silver == _silverSeen) return;
         _goldSeen = gold;
         _silverSeen = silver;
@@ -236,7 +236,7 @@ public sealed class Garage : Component
     {
         if (AffordableBadge is null) return;
         CarData car = Car;
-        bool show = !IsOwned(Counter) && car.Videos == 0 && car.Price.AffordableWith(Profile.GetInt(ProfileKeys.Currency), Profile.GetInt(ProfileKeys.AwardPoints));
+        bool show = !IsOwned(Counter) && car.Videos == 0 && car.Price.AffordableWith(Wallet.Read(ProfileKeys.Currency), Wallet.Read(ProfileKeys.AwardPoints));
         if (AffordableBadge.ActiveSelf != show) AffordableBadge.SetActive(show);
     }
 
@@ -283,7 +283,7 @@ public sealed class Garage : Component
         Analytics.Send("confirm_onboard " + GameVersion.Tag);
         Analytics.Send("confirm_btn_car_selection");
         if (IsOwned(Counter)) return;
-        if (!car.Price.AffordableWith(Profile.GetInt(ProfileKeys.Currency), Profile.GetInt(ProfileKeys.AwardPoints)))
+        if (!car.Price.AffordableWith(Wallet.Read(ProfileKeys.Currency), Wallet.Read(ProfileKeys.AwardPoints)))
         {
             ShowShortfall(car.Price);
             return;
@@ -300,15 +300,15 @@ public sealed class Garage : Component
     private void Pay(Price price)
     {
         if (Gold.IsAlive()) Gold.DecreaseCoins(price.Gold);
-        else Profile.SetInt(ProfileKeys.Currency, Profile.GetInt(ProfileKeys.Currency) - price.Gold);
+        else Wallet.Add(ProfileKeys.Currency, -price.Gold);
         if (Silver.IsAlive()) Silver.DecreaseCoins(price.Silver);
-        else Profile.SetInt(ProfileKeys.AwardPoints, Profile.GetInt(ProfileKeys.AwardPoints) - price.Silver);
+        else Wallet.Add(ProfileKeys.AwardPoints, -price.Silver);
     }
 
     /// <summary>Charges gold for an upgrade or a customisation; false (and the not-enough panel) when the gold is short.</summary>
     public bool TryPayGold(int price)
     {
-        if (Profile.GetInt(ProfileKeys.Currency) < price)
+        if (Wallet.Read(ProfileKeys.Currency) < price)
         {
             ShowShortfall(new Price(price, 0));
             return false;

@@ -213,7 +213,7 @@ public sealed class ModeSelection : Component
         if (!IsUnlocked(mode))
         {
             Price price = PriceOf(mode);
-            if (!price.AffordableWith(Profile.GetInt(ProfileKeys.Currency), Profile.GetInt(ProfileKeys.AwardPoints)))
+            if (!price.AffordableWith(Wallet.Read(ProfileKeys.Currency), Wallet.Read(ProfileKeys.AwardPoints)))
             {
                 ShowShortfall(price);
                 return;
@@ -252,7 +252,7 @@ public sealed class ModeSelection : Component
     {
         FreeModeDialog?.Hide();
         Price price = Prices.FreeRun;
-        if (!price.AffordableWith(Profile.GetInt(ProfileKeys.Currency), Profile.GetInt(ProfileKeys.AwardPoints)))
+        if (!price.AffordableWith(Wallet.Read(ProfileKeys.Currency), Wallet.Read(ProfileKeys.AwardPoints)))
         {
             ShowShortfall(price);
             return;
@@ -266,9 +266,9 @@ public sealed class ModeSelection : Component
     private void Charge(Price price)
     {
         if (Gold.IsAlive()) Gold.DecreaseCoins(price.Gold);
-        else Profile.SetInt(ProfileKeys.Currency, Profile.GetInt(ProfileKeys.Currency) - price.Gold);
+        else Wallet.Add(ProfileKeys.Currency, -price.Gold);
         if (Silver.IsAlive()) Silver.DecreaseCoins(price.Silver);
-        else Profile.SetInt(ProfileKeys.AwardPoints, Profile.GetInt(ProfileKeys.AwardPoints) - price.Silver);
+        else Wallet.Add(ProfileKeys.AwardPoints, -price.Silver);
     }
 
     private void ShowShortfall(Price price)
@@ -280,8 +280,8 @@ public sealed class ModeSelection : Component
     /// <summary>"You need 1,200 more gold and 5 more silver." for what the balances lack.</summary>
     public static string Shortfall(Price price)
     {
-        int gold = Math.Max(0, price.Gold - Profile.GetInt(ProfileKeys.Currency));
-        int silver = Math.Max(0, price.Silver - Profile.GetInt(ProfileKeys.AwardPoints));
+        int gold = Math.Max(0, price.Gold - Wallet.Read(ProfileKeys.Currency));
+        int silver = Math.Max(0, price.Silver - Wallet.Read(ProfileKeys.AwardPoints));
         string g = Label.Format(gold, NumberFormat.N0, null, " more gold");
         string s = Label.Format(silver, NumberFormat.N0, null, " more silver");
         return "You need " + (gold > 0 && silver > 0 ? g + " and " + s : gold > 0 ? g : s) + ".";

@@ -50,7 +50,7 @@ public sealed class NewItemNotice : Component
     private static bool Affordable((Price Price, string OwnedKey) offer, string answeredKey)
     {
         if (Profile.GetInt(answeredKey) == 1 || offer.OwnedKey.Length == 0 || Profile.GetInt(offer.OwnedKey) == 1) return false;
-        return offer.Price.AffordableWith(Profile.GetInt(ProfileKeys.Currency), Profile.GetInt(ProfileKeys.AwardPoints));
+        return offer.Price.AffordableWith(Wallet.Read(ProfileKeys.Currency), Wallet.Read(ProfileKeys.AwardPoints));
     }
 
     protected override void OnFrame()

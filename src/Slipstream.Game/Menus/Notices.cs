@@ -167,7 +167,7 @@ public sealed partial class Notices : Component
     {
         if (EnvironmentScreen is null || !EnvironmentScreen.ActiveInHierarchy) return;
         if (Profile.GetInt(ProfileKeys.Environment(2)) == 1) return;
-        if (Profile.GetInt(ProfileKeys.Currency) <= EnvironmentGold || Profile.GetInt(ProfileKeys.AwardPoints) <= EnvironmentSilver) return;
+        if (Wallet.Read(ProfileKeys.Currency) <= EnvironmentGold || Wallet.Read(ProfileKeys.AwardPoints) <= EnvironmentSilver) return;
         Show(EnvironmentNotice);
     }
 

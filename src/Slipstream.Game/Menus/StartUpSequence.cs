@@ -72,7 +72,7 @@ public sealed class StartUpSequence : Component
     private void ShowStatistics()
     {
         DistanceLabel?.SetNumber(Profile.GetFloat(ProfileKeys.StatsTotalDistance), NumberFormat.F2, null, " Kms.");
-        OvertakesLabel?.SetNumber(Profile.GetInt(ProfileKeys.StatsTotalOvertakes), NumberFormat.F0, null, " overtakes.");
+        OvertakesLabel?.SetNumber(Wallet.Read(ProfileKeys.StatsTotalOvertakes), NumberFormat.F0, null, " overtakes.");
         ScoreLabel?.SetNumber(Profile.GetFloat(ProfileKeys.StatsTotalScore), NumberFormat.F0, null, " score.");
     }
 

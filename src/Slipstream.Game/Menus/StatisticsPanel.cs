@@ -48,9 +48,9 @@ public sealed class StatisticsPanel : Component
         return
         [
             ("Distance driven", Profile.GetFloat(ProfileKeys.StatsTotalDistance).ToString("N2", c) + " km"),
-            ("Near misses", Profile.GetInt(ProfileKeys.StatsTotalOvertakes).ToString("N0", c)),
+            ("Near misses", Wallet.Read(ProfileKeys.StatsTotalOvertakes).ToString("N0", c)),
             ("Score", Profile.GetFloat(ProfileKeys.StatsTotalScore).ToString("N0", c)),
-            ("Gold earned", Profile.GetInt(ProfileKeys.StatsTotalGold).ToString("N0", c)),
+            ("Gold earned", Wallet.Read(ProfileKeys.StatsTotalGold).ToString("N0", c)),
             ("At high speed", Profile.GetFloat(ProfileKeys.StatsTotalHighSpeed).ToString("N1", c) + " s"),
             ("On the oncoming side", Profile.GetFloat(ProfileKeys.StatsTotalWrongDirection).ToString("N1", c) + " s"),
             ("Endless runs", Profile.GetInt(ProfileKeys.Endless).ToString("N0", c)),

@@ -19,7 +19,7 @@ namespace Slipstream.Game.Menus;
 /// </summary>
 public sealed class TopBar : Component
 {
-    public const int XpPerLevel = 1000;
+    public const int XpPerLevel = Wallet.XpPerLevel;
 
     private int _fuelShown = -1, _capacityShown = -1;
     private string _capacitySuffix = "/10";
@@ -72,8 +72,8 @@ public sealed class TopBar : Component
     /// <summary>Level as two digits and the experience bar, XP ÷ 1000.</summary>
     public void ResetStats()
     {
-        if (LevelText is not null && Profile.HasKey(ProfileKeys.PlayerLevel)) LevelText.SetNumber(Profile.GetInt(ProfileKeys.PlayerLevel), NumberFormat.D2);
-        if (XpFill is not null && Profile.HasKey(ProfileKeys.Xp)) XpFill.FillAmount = Math.Clamp(Profile.GetInt(ProfileKeys.Xp) / (float)XpPerLevel, 0f, 1f);
+        if (LevelText is not null && Profile.HasKey(ProfileKeys.PlayerLevel)) LevelText.SetNumber(Wallet.Read(ProfileKeys.PlayerLevel), NumberFormat.D2);
+        if (XpFill is not null && Profile.HasKey(ProfileKeys.Xp)) XpFill.FillAmount = Math.Clamp(Wallet.Read(ProfileKeys.Xp) / (float)XpPerLevel, 0f, 1f);
     }
 
     private void UpdateButtons()
@@ -99,8 +99,8 @@ public sealed class TopBar : Component
     /// <summary>Both balances as plain numbers, without counting (after a change made elsewhere).</summary>
     public void SetCoins()
     {
-        Gold?.Label?.SetNumber(Profile.GetInt(ProfileKeys.Currency), NumberFormat.N0);
-        Silver?.Label?.SetNumber(Profile.GetInt(ProfileKeys.AwardPoints), NumberFormat.N0);
+        Gold?.Label?.SetNumber(Wallet.Read(ProfileKeys.Currency), NumberFormat.N0);
+        Silver?.Label?.SetNumber(Wallet.Read(ProfileKeys.AwardPoints), NumberFormat.N0);
     }
 
     /// <summary>Adds gold and silver through the counters (straight to the profile where there are none).</summary>
@@ -133,7 +133,7 @@ public sealed class TopBar : Component
     {
         if (delta == 0) return;
         if (counter.IsAlive()) counter.IncreaseCoins(delta);
-        else Profile.SetInt(key, Profile.GetInt(key) + delta);
+        else Wallet.Add(key, delta);
     }
 
     /// <summary>Shows a short notice that a screen is still being built.</summary>

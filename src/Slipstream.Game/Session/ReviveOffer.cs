@@ -221,14 +221,14 @@ public sealed class ReviveOffer : Component
         DrivingInput.GasHeld = DrivingInput.LeftHeld = DrivingInput.RightHeld = false;
         if (DrivingInput.Current.IsAlive()) DrivingInput.Current.BrakeHeld = false;
         if (!IsOpen || RevivesLeft <= 0 || _awaitingVideo) return;
-        int silver = Silver.IsAlive() ? Silver.Amount : Profile.GetInt(ProfileKeys.AwardPoints);
+        int silver = Silver.IsAlive() ? Silver.Amount : Wallet.Read(ProfileKeys.AwardPoints);
         if (silver < Price)
         {
             SetMessage(NotEnoughCoins);
             return;
         }
         if (Silver.IsAlive()) Silver.DecreaseCoins(Price);
-        else Profile.SetInt(ProfileKeys.AwardPoints, silver - Price);
+        else Wallet.Add(ProfileKeys.AwardPoints, -Price);
         TakeRevive();
         CountRevive();
         Analytics.Send("revive_via_silver_btn");
