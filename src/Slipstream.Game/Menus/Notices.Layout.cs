@@ -19,10 +19,11 @@ public sealed partial class Notices
         "•  Drive with the keyboard, a gamepad or the mouse, and rebind every control.";
 
     /// <summary>
-    /// Places the notices over the main menu on a canvas of their own (above the menu, below the loading screen).
-    /// Back (Esc, pad B) or any of the buttons closes a notice.
+    /// Places the notices over the main menu (or, with <paramref name="profileOnly"/>, the start-up splash) on a canvas
+    /// of their own (above the menu, below the loading screen). Back (Esc, pad B) or any of the buttons closes a notice;
+    /// on the profile-in-use notice Back plays on, as Play anyway does.
     /// </summary>
-    public static Notices Place()
+    public static Notices Place(bool profileOnly = false)
     {
         Canvas canvas = Canvas("Notices", SortOrder);
         SceneObject root = canvas.Object;
@@ -30,7 +31,7 @@ public sealed partial class Notices
         layer.AddComponent<CanvasGroup>();
         UiModal modal = layer.AddComponent<UiModal>();
 
-        var children = new SceneObject?[UpdateNotice + 1];
+        var children = new SceneObject?[SaveProblemNotice + 1];
         Button ok;
 
         children[NoInternetNotice] = Card(layer, "NoInternet", CardSize, UiTheme.Danger, "NO INTERNET",
@@ -50,6 +51,16 @@ public sealed partial class Notices
         Button later = CardButton(children[UpdateNotice]!, "Later", "LATER", UiStyle.Quiet(), 0f);
         Button close = CardButton(children[UpdateNotice]!, "CloseGame", "CLOSE GAME", UiStyle.Danger(), 190f);
 
+        children[ProfileInUseNotice] = Card(layer, "ProfileInUse", ListCardSize, UiTheme.Danger, "PROFILE IN USE", "", out Label inUseText);
+        Button quit = CardButton(children[ProfileInUseNotice]!, "Quit", "QUIT", UiStyle.Danger(), -100f);
+        Button playAnyway = CardButton(children[ProfileInUseNotice]!, "PlayAnyway", "PLAY ANYWAY", UiStyle.Quiet(), 100f);
+
+        children[ProfileNotice] = Card(layer, "Profile", ListCardSize, UiTheme.Gold, "YOUR PROFILE", "", out Label profileText);
+        Button profileOk = CardButton(children[ProfileNotice]!, "Ok", "OK", UiStyle.Accent(), 0f);
+
+        children[SaveProblemNotice] = Card(layer, "SaveProblem", ListCardSize, UiTheme.Danger, "PROGRESS NOT SAVED", "", out Label saveProblemText);
+        Button saveProblemOk = CardButton(children[SaveProblemNotice]!, "Ok", "OK", UiStyle.Accent(), 0f);
+
         foreach (SceneObject? child in children) child?.SetActive(false);
         layer.SetActive(false);
 
@@ -61,6 +72,10 @@ public sealed partial class Notices
             n.ShowSound = sound;
             n.UpdateText = updateText;
             n.UpdateButton = update.Object;
+            n.ProfileInUseText = inUseText;
+            n.ProfileText = profileText;
+            n.SaveProblemText = saveProblemText;
+            n.ProfileOnly = profileOnly;
         });
         modal.OnBack = () => { notices.CloseNotification(); return true; };
         modal.FirstFocus = later;
@@ -70,6 +85,10 @@ public sealed partial class Notices
         later.Clicked += notices.CloseNotification;
         update.Clicked += notices.UpdateButtonPressed;
         close.Clicked += notices.CloseGame;
+        quit.Clicked += notices.CloseGame;
+        playAnyway.Clicked += notices.CloseNotification;
+        profileOk.Clicked += notices.CloseNotification;
+        saveProblemOk.Clicked += notices.CloseNotification;
         return notices;
     }
 

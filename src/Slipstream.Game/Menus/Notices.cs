@@ -12,8 +12,11 @@ using Slipstream.Game.Services;
 namespace Slipstream.Game.Menus;
 
 /// <summary>
-/// The main menu's notices: no internet, what's new after an update, an update being out, a new location having
-/// become affordable. Once per menu visit, after the first-run lessons, it checks the connection; <see cref="NoInternet"/>
+/// The notices over the start-up splash and the main menu. Both show, once per run of the game, why the profile is
+/// not being saved when it opened as anything but saving (another copy of the game has it: Quit or Play anyway; any
+/// other reason: OK); the splash waits while one is open. The main menu also says, once per spell of failed saves,
+/// that progress is not being saved, and shows its own notices: no internet, what's new after an update, an update
+/// being out, a new location having become affordable. Once per menu visit, after the first-run lessons, it checks the connection; <see cref="NoInternet"/>
 /// is the game's one online flag, which screens that need the network consult. Each notice shows at most once per
 /// run of the game. The probe address, the newest version and the store page come from the configuration; unset,
 /// no check is made (the game counts as online), no update is announced and the update button stays hidden.
@@ -24,6 +27,9 @@ public sealed partial class Notices : Component
     public const int EnvironmentNotice = 1;
     public const int WhatsNewNotice = 2;
     public const int UpdateNotice = 3;
+    public const int ProfileInUseNotice = 4;
+    public const int ProfileNotice = 5;
+    public const int SaveProblemNotice = 6;
 
     public const string ProbeUrlSetting = "connectivity_probe_url";
     public const string LatestVersionSetting = "latest_version";
@@ -47,6 +53,12 @@ public sealed partial class Notices : Component
     /// <summary>The no-internet notice has been shown in this run of the game.</summary>
     public static bool NoInternetNoticeShown { get; private set; }
 
+    /// <summary>The profile's opening notice has been shown in this run of the game.</summary>
+    public static bool ProfileNoticeShown { get; private set; }
+
+    /// <summary>The save problem on now has been shown (cleared once saving works again).</summary>
+    public static bool SaveProblemShown { get; private set; }
+
     /// <summary>The layer ("notificationpanel") holding the notices, shown while one is.</summary>
     public SceneObject? Layer;
     /// <summary>The notices by the numbers above.</summary>
@@ -56,6 +68,12 @@ public sealed partial class Notices : Component
     public AudioSource? ShowSound;
     public Label? UpdateText;
     public SceneObject? UpdateButton;
+    public Label? ProfileInUseText;
+    public Label? ProfileText;
+    public Label? SaveProblemText;
+
+    /// <summary>On the start-up splash: only the profile's opening notice, none of the menu's own.</summary>
+    public bool ProfileOnly { get; set; }
 
     /// <summary>The installed version and the newest one.</summary>
     public int CurrentVersion { get; set; }
@@ -63,6 +81,7 @@ public sealed partial class Notices : Component
 
     private Task<bool>? _probe;
     private bool _noInternetDue;
+    private bool _lessonsPending;
 
     /// <summary>The notice on show, or -1.</summary>
     public int Showing { get; private set; } = -1;
@@ -87,10 +106,14 @@ public sealed partial class Notices : Component
 
     protected override void OnFirstFrame()
     {
-        if (Profile.GetInt(ProfileKeys.SecondTutorial) == 1) ShowWhatsNewAfterUpdate();
+        ShowProfileNotice();
+        if (ProfileOnly) return;
+        if (Profile.GetInt(ProfileKeys.SecondTutorial) == 1 && Showing < 0) ShowWhatsNewAfterUpdate();
         if (Profile.GetInt(ProfileKeys.OnceTutorial) != 1 || Profile.GetInt(ProfileKeys.SecondTutorial) != 1)
         {
-            Object.SetActive(false); // no notices until the first-run lessons are done
+            // No notices of the menu's own until the first-run lessons are done; the profile's waits to be closed.
+            _lessonsPending = true;
+            if (Showing < 0) Object.SetActive(false);
             return;
         }
         if (SystemMemory.Megabytes <= NoProbeMegabytes) return;
@@ -111,9 +134,22 @@ public sealed partial class Notices : Component
             _probe = null;
             ConnectionChecked(probe.Status == TaskStatus.RanToCompletion && probe.Result);
         }
+        if (ProfileOnly) return;
+        if (Profile.Current.SaveProblem is null) SaveProblemShown = false;
         // A notice that comes due while another is on show waits for it to be closed.
         if (Showing >= 0) return;
-        if (_noInternetDue)
+        if (_lessonsPending)
+        {
+            Object.SetActive(false);
+            return;
+        }
+        if (!SaveProblemShown && Profile.Current.SaveProblem is { } problem)
+        {
+            SaveProblemShown = true;
+            if (SaveProblemText is not null) SaveProblemText.Text = problem;
+            Show(SaveProblemNotice);
+        }
+        else if (_noInternetDue)
         {
             _noInternetDue = false;
             Show(NoInternetNotice);
@@ -123,6 +159,19 @@ public sealed partial class Notices : Component
             UpdateNoticeShown = true;
             Show(UpdateNotice);
         }
+    }
+
+    /// <summary>Once per run: why the profile is not being saved, when it opened as anything but saving.</summary>
+    private void ShowProfileNotice()
+    {
+        ProfileStore store = Profile.Current;
+        if (ProfileNoticeShown || store.OpenedAs == ProfileOpening.Saving || string.IsNullOrEmpty(store.Notice)) return;
+        ProfileNoticeShown = true;
+        Log.Info($"Notices: the profile opened as {store.OpenedAs}; the player is told.");
+        bool inUse = store.OpenedAs == ProfileOpening.InUse;
+        Label? text = inUse ? ProfileInUseText : ProfileText;
+        if (text is not null) text.Text = store.Notice;
+        Show(inUse ? ProfileInUseNotice : ProfileNotice);
     }
 
     private void ConnectionChecked(bool online)
@@ -229,7 +278,7 @@ public sealed partial class Notices : Component
     /// </summary>
     internal static void ResetStatics()
     {
-        NoInternet = UpdateNoticeShown = NoInternetNoticeShown = false;
+        NoInternet = UpdateNoticeShown = NoInternetNoticeShown = ProfileNoticeShown = SaveProblemShown = false;
         Current = null;
     }
 }

@@ -83,6 +83,7 @@ public sealed class StartUpSequence : Component
         float waited = 0f;
         while (waited < SplashSeconds)
         {
+            if (Notices.Current is { Showing: >= 0 }) { yield return Wait.NextFrame; continue; } // the splash waits for the player's answer
             if (SkipPressed(Controls.State))
             {
                 Skipped = true;

@@ -58,6 +58,7 @@ public sealed class StartUpScene : ISceneBuilder
             s.ProgressBar = bar;
         });
         root.AddComponent<SplashMotion>(m => m.Hint = hint);
+        Notices.Place(profileOnly: true);
     }
 
     private static SceneObject StatisticsCard(SceneObject root, out Label distance, out Label overtakes, out Label score)
