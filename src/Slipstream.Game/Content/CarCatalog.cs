@@ -16,7 +16,7 @@ public sealed class CarCatalog
     /// <summary>The palette entry that is the police livery (white paint, black doors and a light bar).</summary>
     public const int PoliceLivery = 7;
 
-    private const int MaxPrice = 10_000_000;
+    private const int MaxPrice = 1_000_000;
     private static readonly string[] CustomisationNames = ["paint", "rims", "stance"];
 
     private static CarCatalog? _shared;
@@ -84,13 +84,7 @@ public sealed class CarCatalog
         if (upgrades.GetArrayLength() != UpgradeLevels - 1)
             throw new ContentError(file, "upgradePrices", $"must list {UpgradeLevels - 1} prices (one per level bought), found {upgrades.GetArrayLength()}");
         int[] upgradePrices = new int[UpgradeLevels - 1];
-        int u = 0;
-        foreach (JsonElement e in upgrades.EnumerateArray())
-        {
-            if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int price) || price < 0 || price > MaxPrice)
-                throw new ContentError(file, $"upgradePrices[{u}]", $"must be a whole number of gold between 0 and {MaxPrice}");
-            upgradePrices[u++] = price;
-        }
+        for (int u = 0; u < upgradePrices.Length; u++) upgradePrices[u] = root.IntAt("upgradePrices", u, 0, MaxPrice);
 
         var custom = new JsonFields(file, "customisationPrices", Object(file, root, "customisationPrices"));
         int[] customPrices = new int[CustomisationNames.Length];
@@ -140,13 +134,10 @@ public sealed class CarCatalog
             JsonElement speeds = f.Array("topSpeeds");
             if (speeds.GetArrayLength() != UpgradeLevels) throw new ContentError(file, f.Field("topSpeeds"), $"must have {UpgradeLevels} values (one per upgrade level), found {speeds.GetArrayLength()}");
             float[] top = new float[UpgradeLevels];
-            int k = 0;
-            foreach (JsonElement s in speeds.EnumerateArray())
+            for (int k = 0; k < top.Length; k++)
             {
-                if (s.ValueKind != JsonValueKind.Number || !s.TryGetDouble(out double d) || d < 60 || d > 400)
-                    throw new ContentError(file, f.Field($"topSpeeds[{k}]"), "must be a speed between 60 and 400 km/h");
-                if (k > 0 && d < top[k - 1]) throw new ContentError(file, f.Field($"topSpeeds[{k}]"), "must not be below the previous level");
-                top[k++] = (float)d;
+                top[k] = f.NumberAt("topSpeeds", k, 60, ContentFiles.FastestKmh);
+                if (k > 0 && top[k] < top[k - 1]) throw new ContentError(file, f.Field($"topSpeeds[{k}]"), "must not be below the previous level");
             }
             cars.Add(new CarData(
                 key,
@@ -163,7 +154,7 @@ public sealed class CarCatalog
                 top,
                 f.Int("nosMultiplier", 0, 100),
                 f.Int("nosPlusSpeed", 0, 200),
-                f.Int("myspeed", 0, 400)));
+                f.Int("myspeed", 0, ContentFiles.FastestKmh)));
             index++;
         }
         return new CarCatalog(cars, upgradePrices, customPrices[0], customPrices[1], customPrices[2], palette, rims);

@@ -9,6 +9,9 @@ public static class ContentFiles
     /// <summary>The folder of the data files, next to the game's assemblies.</summary>
     public static string Folder { get; } = Path.Combine(AppContext.BaseDirectory, "Content");
 
+    /// <summary>The fastest speed, in km/h, any data file may name.</summary>
+    internal const int FastestKmh = 400;
+
     public static string PathOf(string fileName) => Path.Combine(Folder, fileName);
 
     /// <summary>Parses a data file; a missing or malformed file is a <see cref="ContentError"/>.</summary>

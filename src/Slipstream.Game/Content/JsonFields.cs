@@ -25,21 +25,41 @@ internal readonly struct JsonFields(string file, string path, JsonElement elemen
         return s;
     }
 
-    public float Number(string name, float min, float max)
+    public float Number(string name, float min, float max) => NumberIn(Require(name, JsonValueKind.Number), Field(name), min, max);
+
+    public int Int(string name, int min, int max) => IntIn(Require(name, JsonValueKind.Number), Field(name), min, max);
+
+    /// <summary>Item <paramref name="index"/> of the list field <paramref name="name"/>, a number in range.</summary>
+    public float NumberAt(string name, int index, float min, float max) => NumberIn(Item(name, index), $"{Field(name)}[{index}]", min, max);
+
+    /// <summary>Item <paramref name="index"/> of the list field <paramref name="name"/>, a whole number in range.</summary>
+    public int IntAt(string name, int index, int min, int max) => IntIn(Item(name, index), $"{Field(name)}[{index}]", min, max);
+
+    private JsonElement Item(string name, int index)
     {
-        JsonElement v = Require(name, JsonValueKind.Number);
+        JsonElement list = Array(name);
+        if (index >= list.GetArrayLength()) throw new ContentError(file, Field(name), $"must have at least {index + 1} values, found {list.GetArrayLength()}");
+        return list[index];
+    }
+
+    private float NumberIn(JsonElement v, string field, float min, float max)
+    {
+        if (v.ValueKind != JsonValueKind.Number) throw new ContentError(file, field, $"must be a number, found {Describe(v.ValueKind)}");
         double d = v.GetDouble();
-        if (!double.IsFinite(d) || d < min || d > max) throw new ContentError(file, Field(name), $"must be between {min} and {max}, found {d}");
+        if (!double.IsFinite(d) || d < min || d > max) throw OutOfRange(field, min, max, d);
         return (float)d;
     }
 
-    public int Int(string name, int min, int max)
+    private int IntIn(JsonElement v, string field, int min, int max)
     {
-        JsonElement v = Require(name, JsonValueKind.Number);
-        if (!v.TryGetInt32(out int i)) throw new ContentError(file, Field(name), "must be a whole number");
-        if (i < min || i > max) throw new ContentError(file, Field(name), $"must be between {min} and {max}, found {i}");
-        return i;
+        if (v.ValueKind != JsonValueKind.Number) throw new ContentError(file, field, $"must be a whole number, found {Describe(v.ValueKind)}");
+        if (!v.TryGetDouble(out double d) || d != Math.Floor(d)) throw new ContentError(file, field, "must be a whole number");
+        if (d < min || d > max) throw OutOfRange(field, min, max, d);
+        return (int)d;
     }
+
+    private ContentError OutOfRange(string field, double min, double max, double found) =>
+        new(file, field, min == max ? $"must be {min}, found {found}" : $"must be between {min} and {max}, found {found}");
 
     public JsonElement Array(string name) => Require(name, JsonValueKind.Array);
 

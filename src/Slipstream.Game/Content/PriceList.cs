@@ -20,7 +20,7 @@ public sealed class PriceList
 {
     public const string FileName = "prices.json";
     public const int EnvironmentCount = 4;
-    private const int MaxPrice = 10_000_000;
+    private const int MaxPrice = 1_000_000;
 
     private static PriceList? _shared;
 

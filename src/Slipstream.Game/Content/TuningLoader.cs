@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Slipstream.Game.Core;
 
 namespace Slipstream.Game.Content;
 
@@ -26,13 +27,14 @@ public static class TuningLoader
         var f = new JsonFields(file, "", doc.RootElement);
         var t = new TuningProperties
         {
-            MinimumScoringSpeed = f.Int("minimumSpeedForGainScore", 0, 400),
-            HighSpeedThreshold = f.Int("minimumSpeedForHighSpeed", 0, 400),
+            MinimumScoringSpeed = f.Int("minimumSpeedForGainScore", 0, ContentFiles.FastestKmh),
+            HighSpeedThreshold = f.Int("minimumSpeedForHighSpeed", 0, ContentFiles.FastestKmh),
             GoldPerKilometre = f.Int("totalDistanceMoneyMP", 0, 100000),
             GoldPerNearMiss = f.Int("totalNearMissMoneyMP", 0, 100000),
             GoldPerHighSpeedSecond = f.Int("totalOverspeedMoneyMP", 0, 100000),
             GoldPerOncomingSecond = f.Int("totalOppositeDirectionMP", 0, 100000),
-            TrafficLayerMask = 1 << f.Int("trafficCarsLayer", 0, 31),
+            // Traffic is built on its own layer; the file names it and may not move it.
+            TrafficLayerMask = DrivingLayers.Bit(f.Int("trafficCarsLayer", DrivingLayers.Traffic, DrivingLayers.Traffic)),
             CountingClip = f.String("countingPointsAudioClip"),
             LabelSlideClip = f.String("labelSlideAudioClip"),
         };

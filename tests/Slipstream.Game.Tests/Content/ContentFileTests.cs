@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Slipstream.Engine.Hosting;
 using Slipstream.Game.Content;
 using Slipstream.Game.Core;
+using Slipstream.Game.World.Traffic;
 
 namespace Slipstream.Game.Tests.Content;
 
@@ -141,6 +142,66 @@ public sealed class ContentFileTests : IDisposable
         finally { Log.Sink = sink; }
         Assert.Contains(field, Assert.Single(logged));
         Assert.Equal(default, RewardTables.None.ForRace(0));
+    }
+
+    public static TheoryData<string, string, string> OutOfRange => new()
+    {
+        { "traffic.json", "kinds[0].frequence", "set:kinds[0].frequence=100000" },
+        { "traffic.json", "kinds[1].frequence", "set:kinds[1].frequence=-1" },
+        { "traffic.json", "kinds[2].cruiseKmh[1]", "set:kinds[2].cruiseKmh=[90,1e9]" },
+        { "traffic.json", "kinds[3].cruiseKmh[0]", "set:kinds[3].cruiseKmh=[0,90]" },
+        { "traffic.json", "kinds[4].cruiseKmh[1]", "set:kinds[4].cruiseKmh=[90,50]" },
+        { "tuning.json", "trafficCarsLayer", "set:trafficCarsLayer=0" },
+        { "tuning.json", "minimumSpeedForHighSpeed", "set:minimumSpeedForHighSpeed=1e9" },
+        { "tuning.json", "totalNearMissMoneyMP", "set:totalNearMissMoneyMP=-5" },
+        { "cars.json", "cars[0].topSpeeds[3]", "set:cars[0].topSpeeds=[180,190,200,1e9]" },
+        { "cars.json", "cars[1].myspeed", "set:cars[1].myspeed=100000" },
+        { "cars.json", "cars[2].price.gold", "set:cars[2].price={\"gold\":2000000,\"silver\":0}" },
+        { "cars.json", "upgradePrices[0]", "set:upgradePrices=[1e12,1500,3000]" },
+        { "cars.json", "rims[0].spokes", "set:rims[0].spokes=1000" },
+        { "prices.json", "modes.racing.gold", "set:modes.racing.gold=5000000" },
+        { "prices.json", "environments[1].silver", "set:environments[1].silver=-1" },
+        { "rewards.json", "races[0].gold", "set:races[0].gold=1e9" },
+        { "awards.json", "challenges[0].silver", "set:challenges[0].silver=2000000" },
+        { "dailybonus.json", "days[0].gold", "set:days[0].gold=1e9" },
+        { "exchanges.json", "fuel.units", "set:fuel.units=100000" },
+        { "exchanges.json", "videos.gold", "set:videos.gold=0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void AValueOutsideItsRangeIsReportedByFileAndField(string file, string field, string edit)
+    {
+        string path = Write(file, Edit(File.ReadAllText(ContentFiles.PathOf(file)), edit));
+        Action load = file switch
+        {
+            TrafficContent.FileName => () => TrafficContent.Load(path),
+            TuningLoader.FileName => () => TuningLoader.Load(path),
+            CarCatalog.FileName => () => CarCatalog.Load(path),
+            PriceList.FileName => () => PriceList.Load(path),
+            RewardTables.FileName => () => RewardTables.Load(path),
+            AwardTable.FileName => () => AwardTable.Load(path),
+            DailyBonusTable.FileName => () => DailyBonusTable.Load(path),
+            ExchangeRates.FileName => () => ExchangeRates.Load(path),
+            _ => throw new ArgumentException(file),
+        };
+        ContentError e = Assert.Throws<ContentError>(load);
+        Assert.Equal(file, e.File);
+        Assert.Equal(field, e.Field);
+        Assert.Matches("must be (between )?[-0-9]", e.Message);
+    }
+
+    [Fact]
+    public void EveryShippedFileLoads()
+    {
+        Assert.Equal(14, TrafficContent.Load(TrafficContent.DefaultPath).Length);
+        TuningLoader.Load(ContentFiles.PathOf(TuningLoader.FileName));
+        CarCatalog.Load(ContentFiles.PathOf(CarCatalog.FileName));
+        PriceList.Load(ContentFiles.PathOf(PriceList.FileName));
+        RewardTables.Load(ContentFiles.PathOf(RewardTables.FileName));
+        AwardTable.Load(ContentFiles.PathOf(AwardTable.FileName));
+        DailyBonusTable.Load(ContentFiles.PathOf(DailyBonusTable.FileName));
+        ExchangeRates.Load(ContentFiles.PathOf(ExchangeRates.FileName));
     }
 
     private string Write(string name, string text)

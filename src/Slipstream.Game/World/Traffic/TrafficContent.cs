@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Slipstream.Engine.Hosting;
 using Slipstream.Game.Art;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.World.Traffic;
 
@@ -12,56 +12,65 @@ public static class TrafficContent
 {
     public const string FileName = "traffic.json";
 
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Content", FileName);
+    /// <summary>The most copies of one kind the pool may hold.</summary>
+    public const int MostCopies = 50;
+
+    /// <summary>Kinds the file must list: the pooled ones and the last three, which are never pooled.</summary>
+    public const int FewestKinds = 5;
+
+    public static string DefaultPath => ContentFiles.PathOf(FileName);
 
     private static TrafficKindData[]? _loaded;
 
     internal static void ResetStatics() => _loaded = null;
 
     /// <summary>The kinds of the installed file (read once).</summary>
-    public static TrafficKindData[] Kinds => _loaded ??= Load(DefaultPath);
+    public static TrafficKindData[] Kinds => _loaded ??= LoadOrDefault(DefaultPath);
 
-    public static TrafficKindData[] Load(string path)
+    public static TrafficKindData[] LoadOrDefault(string path)
     {
-        try
+        try { return Load(path); }
+        catch (ContentError e)
         {
-            return Parse(File.ReadAllText(path), path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
-        {
-            Log.Warning($"{path}: {e.Message} Using the built-in traffic kinds.");
+            ContentFiles.Report(e, "using the built-in traffic kinds");
             return BuiltIn();
         }
     }
 
-    /// <summary>Parses the file's text; throws <see cref="FormatException"/> naming the field at fault.</summary>
-    public static TrafficKindData[] Parse(string json, string source)
+    /// <summary>Loads and validates; throws <see cref="ContentError"/> naming the file and field.</summary>
+    public static TrafficKindData[] Load(string path)
     {
-        using JsonDocument doc = JsonDocument.Parse(json);
-        if (!doc.RootElement.TryGetProperty("kinds", out JsonElement kinds) || kinds.ValueKind != JsonValueKind.Array)
-            throw new FormatException($"{source}: field 'kinds' must be an array.");
-        var list = new List<TrafficKindData>();
+        string file = Path.GetFileName(path);
+        using JsonDocument doc = ContentFiles.Open(path);
+        var root = new JsonFields(file, "", doc.RootElement);
+        JsonElement kinds = root.Array("kinds");
+        var list = new List<TrafficKindData>(kinds.GetArrayLength());
         int i = 0;
         foreach (JsonElement k in kinds.EnumerateArray())
         {
-            string at = $"{source}: kinds[{i}]";
-            string name = k.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : throw new FormatException($"{at}.name is missing.");
-            if (!k.TryGetProperty("shape", out JsonElement s) || !Enum.TryParse(s.GetString(), out TrafficShape shape))
-                throw new FormatException($"{at}.shape must be one of {string.Join(", ", Enum.GetNames<TrafficShape>())}.");
-            int frequence = k.TryGetProperty("frequence", out JsonElement f) && f.TryGetInt32(out int fv) ? fv : 1;
-            if (frequence < 0) throw new FormatException($"{at}.frequence must not be negative.");
-            if (!k.TryGetProperty("cruiseKmh", out JsonElement c) || c.ValueKind != JsonValueKind.Array || c.GetArrayLength() != 2)
-                throw new FormatException($"{at}.cruiseKmh must be [min, max].");
-            float lo = c[0].GetSingle(), hi = c[1].GetSingle();
-            if (lo <= 0 || hi < lo) throw new FormatException($"{at}.cruiseKmh must be 0 < min <= max.");
-            var paints = new List<string>();
-            if (k.TryGetProperty("paints", out JsonElement p) && p.ValueKind == JsonValueKind.Array)
-                foreach (JsonElement pe in p.EnumerateArray()) paints.Add(pe.GetString() ?? "white");
-            if (paints.Count == 0) paints.Add("white");
-            list.Add(new TrafficKindData(name, shape, frequence, lo, hi, paints.ToArray()));
-            i++;
+            var f = new JsonFields(file, $"kinds[{i++}]", k);
+            string name = f.String("name");
+            string shapeText = f.String("shape");
+            if (!Enum.TryParse(shapeText, out TrafficShape shape) || !Enum.IsDefined(shape) || char.IsDigit(shapeText[0]))
+                throw new ContentError(file, f.Field("shape"), $"'{shapeText}' is not one of {string.Join(", ", Enum.GetNames<TrafficShape>())}");
+            int copies = f.Int("frequence", 0, MostCopies);
+            if (f.Array("cruiseKmh").GetArrayLength() != 2) throw new ContentError(file, f.Field("cruiseKmh"), "must be [slowest, fastest]");
+            float slowest = f.NumberAt("cruiseKmh", 0, 1, ContentFiles.FastestKmh);
+            float fastest = f.NumberAt("cruiseKmh", 1, slowest, ContentFiles.FastestKmh);
+            JsonElement paintList = f.Array("paints");
+            if (paintList.GetArrayLength() == 0) throw new ContentError(file, f.Field("paints"), "must name at least one paint");
+            string[] paints = new string[paintList.GetArrayLength()];
+            int p = 0;
+            foreach (JsonElement paint in paintList.EnumerateArray())
+            {
+                if (paint.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(paint.GetString()))
+                    throw new ContentError(file, f.Field($"paints[{p}]"), "must be the name of a paint");
+                paints[p++] = paint.GetString()!;
+            }
+            list.Add(new TrafficKindData(name, shape, copies, slowest, fastest, paints));
         }
-        if (list.Count < 5) throw new FormatException($"{source}: 'kinds' needs at least 5 entries (the last three are never pooled).");
+        if (kinds.GetArrayLength() < FewestKinds)
+            throw new ContentError(file, "kinds", $"must list at least {FewestKinds} kinds (the last three are never pooled), found {kinds.GetArrayLength()}");
         return list.ToArray();
     }
 

@@ -17,10 +17,10 @@ public sealed class TrafficContentTests
     }
 
     [Theory]
-    [InlineData("{", "")]
-    [InlineData("{\"kinds\": 3}", "'kinds'")]
+    [InlineData("{", "(line")]
+    [InlineData("{\"kinds\": 3}", ": kinds: ")]
     [InlineData("{\"kinds\": [{\"name\": \"a\", \"shape\": \"Hovercraft\", \"cruiseKmh\": [1, 2]}]}", "kinds[0].shape")]
-    [InlineData("{\"kinds\": [{\"name\": \"a\", \"shape\": \"Van\", \"cruiseKmh\": [90, 50]}]}", "kinds[0].cruiseKmh")]
+    [InlineData("{\"kinds\": [{\"name\": \"a\", \"shape\": \"Van\", \"frequence\": 1, \"cruiseKmh\": [90, 50]}]}", "kinds[0].cruiseKmh[1]")]
     [InlineData("{\"kinds\": [{\"shape\": \"Van\", \"cruiseKmh\": [50, 90]}]}", "kinds[0].name")]
     public void ABrokenFileIsReportedByFieldAndTheBuiltInKindsAreUsed(string json, string field)
     {
@@ -31,10 +31,10 @@ public sealed class TrafficContentTests
         Slipstream.Engine.Hosting.Log.Sink = (_, text) => warnings.Add(text);
         try
         {
-            TrafficKindData[] kinds = TrafficContent.Load(path);
+            TrafficKindData[] kinds = TrafficContent.LoadOrDefault(path);
             Assert.Equal(TrafficContent.BuiltIn().Length, kinds.Length);
             string warning = Assert.Single(warnings);
-            Assert.Contains(path, warning);
+            Assert.Contains(Path.GetFileName(path), warning);
             Assert.Contains(field, warning);
         }
         finally
