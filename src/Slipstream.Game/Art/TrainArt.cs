@@ -1,10 +1,15 @@
 using System.Numerics;
+using Slipstream.Engine.Audio;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
+using Slipstream.Game.Sound;
 
 namespace Slipstream.Game.Art;
 
-/// <summary>The desert freight train: a locomotive and a line of wagons, merged into one mesh, with a lit head lamp.</summary>
+/// <summary>
+/// The desert freight train: a locomotive and a line of wagons, merged into one mesh, with a lit head lamp and the
+/// rumble it makes going by (started by the <see cref="World.Train"/> that runs it).
+/// </summary>
 public static class TrainArt
 {
     public const int Wagons = 7;
@@ -51,6 +56,15 @@ public static class TrainArt
         var lamp = new SceneObject("HeadLamp");
         lamp.Transform.SetParent(root.Transform, false);
         lamp.AddComponent<MeshRenderer>(r => { r.Mesh = HeadLamp; r.Material = Lamp; });
+        AudioMixer mixer = AudioListener.Mixer;
+        MixerLayout.Ensure(mixer);
+        root.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = GameSounds.TrainRumble;
+            a.Loop = true;
+            a.Volume = 0f;
+            a.MixerGroup = mixer.FindGroup(MixerLayout.Effects);
+        });
     });
 
     /// <summary>Rails and sleepers along a desert segment (local z from -length to 0), at the track's x.</summary>

@@ -49,6 +49,7 @@ public static class CarFitting
         CarModifier modifier = carRoot.GetComponent<CarModifier>() ?? carRoot.AddComponent<CarModifier>();
         modifier.Values = table;
         modifier.CarName = carName;
+        modifier.SpawnedCar = carIndex;
         if (carIndex >= 0 && carIndex < CarCatalog.Shared.Cars.Count)
         {
             CarData listed = CarCatalog.Shared.Cars[carIndex];

@@ -50,6 +50,8 @@ public sealed class CarModifier : Component
     public bool ShieldOn { get; private set; }
     public float BaseTorque { get; set; }
     public int CarIndex { get; private set; }
+    /// <summary>The car the run created (the spawn's choice, which falls back to car 0 for a car the game lacks).</summary>
+    public int SpawnedCar { get; set; }
     public SceneObject? Shadow { get; set; }
 
     /// <summary>The car's height above which the blob shadow hides.</summary>
@@ -73,8 +75,12 @@ public sealed class CarModifier : Component
         Dissolving = false;
         ShieldOn = false;
         CurrentCarName = CarName;
+        // The saved rims are worn by ApplyLook; this line is for whoever debugs a garage choice.
+        Log.Debug($"{CarName} rims: {Profile.GetInt(ProfileKeys.CarRims(CarName))}");
 
         int i = GameState.RaceIndex == 7 ? 7 : Profile.GetInt(ProfileKeys.SelectedCar);
+        // A stale or hand-edited selection names no car: the car the spawn fell back to is the one fitted.
+        if (Values?.Entry(i) is null) i = SpawnedCar;
         CarIndex = i;
         CarValues? v = Values?.Entry(i);
         if (v is null)

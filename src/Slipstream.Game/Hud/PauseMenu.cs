@@ -11,6 +11,7 @@ using Slipstream.Game.Core;
 using Slipstream.Game.Services;
 using Slipstream.Game.Session;
 using Slipstream.Game.Vehicle;
+using Slipstream.Game.World;
 
 namespace Slipstream.Game.Hud;
 
@@ -118,17 +119,35 @@ public sealed class PauseMenu : Component
         }
     }
 
-    public void PauseGameButton()
+    /// <summary>
+    /// The window lost focus and the platform paused the application: the run stops under the pause page, as if the
+    /// player had paused, and stays so until the player resumes. No advert comes with it (the player pressed nothing).
+    /// </summary>
+    protected override void OnPauseChanged(bool paused)
+    {
+        if (!paused || Application.Focused || IsPaused || SessionController.RunOver) return;
+        if (Profile.GetInt(ProfileKeys.GameplayTutorial) != 1) return; // the guided run has no pause menu
+        Log.Info("pause menu: opened on focus loss");
+        Pause(byPlayer: false);
+    }
+
+    public void PauseGameButton() => Pause(byPlayer: true);
+
+    private void Pause(bool byPlayer)
     {
         IsPaused = true;
         _sounds ??= Scene.FindWithTag(Tags.Sounds);
+        if (Train.Current.IsAlive()) Train.Current.StopRumble();
         // During a pursuit the chase's own music keeps its level.
         if (!GameState.PolicePursuit) SetLevel(MusicParameter, MusicDuckDecibels);
         SetLevel(AccelParameter, MutedDecibels);
         Clock.TimeScale = 0f;
-        // After the run has stopped, so an advert hands the stopped run back when it closes.
-        if (AdManager.Current.IsAlive()) AdManager.Current.ShowPaced(AdOccasion.PauseButton);
-        Analytics.Send("gameplay_pause_btn");
+        if (byPlayer)
+        {
+            // After the run has stopped, so an advert hands the stopped run back when it closes.
+            if (AdManager.Current.IsAlive()) AdManager.Current.ShowPaced(AdOccasion.PauseButton);
+            Analytics.Send("gameplay_pause_btn");
+        }
         FadeDrivingControls(0f, false);
         RefreshToggles();
         ShowPage(PausePage);
@@ -220,9 +239,9 @@ public sealed class PauseMenu : Component
 
     public void SetMusic(int musicNo)
     {
-        Profile.SetInt(ProfileKeys.AllMusic, musicNo);
+        // Stores the choice and plays the track, as the in-run settings' music choice does.
+        PlayerSettings.PlayTrack(musicNo);
         MusicTrack = musicNo;
-        AudioListener.Paused = false;
         Log.Info("music" + musicNo.ToString(CultureInfo.InvariantCulture));
         Analytics.Send("pause_panel_set_music_btn");
     }

@@ -305,6 +305,12 @@ public sealed class SessionController : Component
     {
         CrashImage?.SetActive(true);
         FadeHud(false);
+        // The driving buttons go with the HUD: the car no longer answers them (a revive's countdown brings them back).
+        if (ControlsPanel?.GetComponent<CanvasGroup>() is { } controls)
+        {
+            controls.Alpha = 0f;
+            controls.Interactable = false;
+        }
         if (GameState.GameMode == GameModes.Endless && ReviveOffer.Current.IsAlive() && ReviveOffer.RevivesLeft > 0)
             ReviveOffer.Current.StartRoutine(ReviveOffer.Current.ShowRevivePanel());
     }
@@ -369,9 +375,13 @@ public sealed class SessionController : Component
         if (!focused) Profile.SetInt(ProfileKeys.Banner, 0);
     }
 
+    /// <summary>
+    /// The application was paused or resumed (focus loss, a full-screen advert): the scene's long sounds pause with it.
+    /// The driving camera stays on, so the world stays drawn behind whatever covers it (the pause page after a focus loss).
+    /// </summary>
     protected override void OnPauseChanged(bool paused)
     {
         Log.Info("pause " + paused);
-        if (CarCamera is not null) CarCamera.Enabled = !paused;
+        if (AudioManager.Current.IsAlive()) AudioManager.Current.PauseLongSources(paused);
     }
 }

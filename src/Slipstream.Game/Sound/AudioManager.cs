@@ -174,6 +174,12 @@ public sealed class AudioManager : Component
     public static float FadeDecibels(float g0, float g1, float progress)
         => 20f * MathF.Log10(Math.Max(1e-4f, MathX.Lerp(g0, g1, progress)));
 
+    /// <summary>Adds a long-running sound of the scene (one made after this manager, such as the train's).</summary>
+    public void AddLongSource(AudioSource source)
+    {
+        if (Array.IndexOf(LongSources, source) < 0) LongSources = [.. LongSources, source];
+    }
+
     /// <summary>Stops the scene's long-running sounds (a scene is loading).</summary>
     public void StopLongSources()
     {

@@ -12,10 +12,12 @@ public static class GameSounds
     public const string CoinsBoostName = "coins_boost";
     public const string HighwayName = "music_highway";
     public const string NightRunName = "music_night_run";
+    public const string TrainRumbleName = "train_rumble";
 
     private static readonly Lazy<AudioClip> CoinsBoostClip = new(MakeCoinsBoost, LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<AudioClip> HighwayClip = new(MakeHighway, LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<AudioClip> NightRunClip = new(MakeNightRun, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<AudioClip> TrainRumbleClip = new(MakeTrainRumble, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Builds the game's clips on a worker thread; a scene that asks for one before it is done waits for it.</summary>
     public static Task PrepareInBackground() => Task.Run(() =>
@@ -23,10 +25,14 @@ public static class GameSounds
         _ = CoinsBoostClip.Value;
         _ = HighwayClip.Value;
         _ = NightRunClip.Value;
+        _ = TrainRumbleClip.Value;
     });
 
     /// <summary>A rising three-note chime over a short whoosh: the bonus-coin boost kicking in.</summary>
     public static AudioClip CoinsBoost => CoinsBoostClip.Value;
+
+    /// <summary>The freight train going by: a low rumble with the wheels clacking over the rail joints, looped.</summary>
+    public static AudioClip TrainRumble => TrainRumbleClip.Value;
 
     /// <summary>The gameplay tracks in order: track n of the "allmusic" setting is element n - 1.</summary>
     public static AudioClip[] GameplayMusic() => [SoundBank.Get(SoundBank.MusicDriveName), HighwayClip.Value, NightRunClip.Value];
@@ -47,6 +53,22 @@ public static class GameSounds
         }
         Synth.Normalize(b, 0.7f);
         return new AudioClip(CoinsBoostName, b);
+    }
+
+    private static AudioClip MakeTrainRumble()
+    {
+        float[] b = Synth.Silence(2.0);
+        Synth.Noise(b, NoiseColor.Brown, 0.8f, new Envelope(0f, 0f, 1f, 0f), seed: 31, looped: true);
+        Synth.LowPass(b, 180f, passes: 2, looped: true);
+        // Two bogies over a joint every second: clack-clack, clack-clack.
+        float[] clack = Synth.Silence(0.08);
+        Synth.Noise(clack, NoiseColor.White, 0.5f, Envelope.Hit(0.06f, 0.001f), seed: 37);
+        Synth.LowPass(clack, 1400f);
+        Synth.Tone(clack, Waveform.Triangle, 160f, 110f, 0.5f, Envelope.Hit(0.05f, 0.001f));
+        foreach (double at in (double[])[0.0, 0.16, 1.0, 1.16])
+            Synth.MixWrapped(b, clack, Synth.Samples(at), 0.6f);
+        Synth.Normalize(b, 0.6f);
+        return new AudioClip(TrainRumbleName, b);
     }
 
     // Open-road cruising: 112 bpm, major, a bright lead in the second half.

@@ -150,12 +150,12 @@ public sealed class CarController : Component
         float topUnits = Units.FromKmh(GameState.TopSpeed);
         if (EngineRunning && GameState.TopSpeed > 0f && fwd > topUnits)
             fwd = Math.Max(topUnits, fwd - OverSpeedDeceleration * dt);
-        side *= Math.Max(0f, 1f - SideGrip * dt);
-        // On its own keys (no input manager driving it) the car steers itself across the road; otherwise the game
-        // moves it sideways from the shared steering.
-        // (The game may freeze the body's x while its shared steering is centred, so this moves the pose directly.)
+        // On its own keys (no input manager driving it) the car steers itself across the road with a sideways
+        // velocity, so the guard rails and the cars beside it stop it; otherwise the game moves it sideways from the
+        // shared steering.
         if (DrivingInput.CarReadsKeys && driving && Steering != 0f)
-            Transform.Position += right * (Steering * (SpeedKmh > 50f ? KeyboardSideSpeed : KeyboardSideSpeed * 0.25f) * dt);
+            side = Steering * (SpeedKmh > 50f ? KeyboardSideSpeed : KeyboardSideSpeed * 0.25f);
+        else side *= Math.Max(0f, 1f - SideGrip * dt);
 
         float vy = v.Y;
         if (PhysicsQuery.Raycast(Transform.Position + Vector3.UnitY * 1.5f, -Vector3.UnitY, 4f, _groundMask, out RayHit hit))

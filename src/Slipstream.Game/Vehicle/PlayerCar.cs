@@ -171,8 +171,6 @@ public sealed partial class PlayerCar : Component
         GameState.SmallestGap = 4f;
         CarAhead = false;
         WheelieDirection = 0;
-        // Distance counts from where the car is now, not from the world origin.
-        _previousPosition = Transform.Position;
         if (GameState.Environment is not (3 or 4)) FrontLights?.SetActive(false);
         yield return Wait.Seconds(2f);
         SceneObject? cam = Scene.FindWithTag(Tags.MainCamera);
@@ -212,7 +210,12 @@ public sealed partial class PlayerCar : Component
             return;
         }
 
-        if (!SessionController.RunStarted) return;
+        if (!SessionController.RunStarted)
+        {
+            // The roll through the start gate is not driven distance: counting starts where the run starts.
+            _previousPosition = Transform.Position;
+            return;
+        }
         _speed = Controller?.SpeedKmh ?? 0f;
         GameState.Speed = _speed;
         Vector3 here = Transform.Position;
@@ -347,7 +350,8 @@ public sealed partial class PlayerCar : Component
         HideScrape();
         if (InGrace || Body is null) return;
         Body.SetFreeze(BodyFreeze.RotationY, DrivingCamera.Viewpoint == 2);
-        if (DrivingInput.Steering == 0f) FreezeOnly(BodyFreeze.PositionX);
+        // The car's own steering: the shared one, or its keys' while it reads them itself.
+        if ((Controller?.Steering ?? DrivingInput.Steering) == 0f) FreezeOnly(BodyFreeze.PositionX);
         else Body.SetFreeze(BodyFreeze.PositionX, false);
         StopSound(Grind);
         if (DrivingInput.Nitrous == 0f && _speed > NitrousCeiling && !GameState.BrakingBack) Body.Drag = GameState.CoinBoostDrag;
@@ -454,9 +458,7 @@ public sealed partial class PlayerCar : Component
         if (!PhysicsQuery.Raycast(o, Transform.Forward, AheadRayLength, traffic | _computerCarMask, out RayHit ahead))
         {
             CarAhead = false;
-            if (Scene.Render.VignetteIntensity != 0f && _slipstreamRoutine is not null)
-                StartRoutine(FadeSlipstream(0f, false, -SlipstreamShare * GameState.TopSpeed, 0f));
-            _slipstreamRoutine = null;
+            EndSlipstream();
             return;
         }
         if (Controller is not null && Controller.HighBeamsOn) ahead.Object?.SendMessage(Messages.ChangeLines);
@@ -466,15 +468,20 @@ public sealed partial class PlayerCar : Component
             if (_slipstreamRoutine is null)
                 _slipstreamRoutine = StartRoutine(FadeSlipstream(0.5f, true, SlipstreamShare * GameState.TopSpeed, 1f));
         }
-        else if (DrivingInput.Brake == 1f)
-        {
-            if (Scene.Render.VignetteIntensity != 0f && _slipstreamRoutine is not null)
-            {
-                Log.Debug($"slipstream cut {SlipstreamShare * GameState.TopSpeed}");
-                StartRoutine(FadeSlipstream(0f, false, -SlipstreamShare * GameState.TopSpeed, 0f));
-            }
-            _slipstreamRoutine = null;
-        }
+        else if (DrivingInput.Brake == 1f) EndSlipstream();
+    }
+
+    /// <summary>
+    /// The car ahead is gone or the player brakes: a slipstream that has not begun yet is called off, and one that
+    /// has begun gives its boost back. Both are cut, not only the one whose vignette shows: a car that leaves the ray
+    /// during the delay would otherwise leave the raised top speed on for good.
+    /// </summary>
+    private void EndSlipstream()
+    {
+        if (_slipstreamRoutine is null) return;
+        StopRoutine(_slipstreamRoutine);
+        if (GameState.InSlipstream) StartRoutine(FadeSlipstream(0f, false, -SlipstreamShare * GameState.TopSpeed, 0f));
+        _slipstreamRoutine = null;
     }
 
     private void SideRay(Vector3 o, Vector3 dir, int mask, ref string? remembered)

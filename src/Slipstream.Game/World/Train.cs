@@ -1,10 +1,12 @@
 using Slipstream.Engine.Storage;
 using System.Numerics;
+using Slipstream.Engine.Audio;
 using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Core;
+using Slipstream.Game.Sound;
 using Slipstream.Game.Vehicle;
 
 namespace Slipstream.Game.World;
@@ -12,7 +14,8 @@ namespace Slipstream.Game.World;
 /// <summary>
 /// The desert train: one copy that runs along the track beside the highway, kept near the reference (the player) by
 /// being put back behind it when it runs too far ahead and ahead of it when it falls too far behind. Its rumble swells
-/// while it is close. The spawner's own x is the track's; the train rides at x - 1 of it.
+/// while it is close to the reference, and is heard from where the train is: it fades with the train's distance from
+/// the camera (the listener). The spawner's own x is the track's; the train rides at x - 1 of it.
 /// </summary>
 public sealed class Train : Component
 {
@@ -20,9 +23,14 @@ public sealed class Train : Component
 
     internal static void ResetStatics() => Current = null;
 
-    /// <summary>Volume of the train's looping rumble (0..1) and whether it plays; the audio side follows these.</summary>
+    /// <summary>Up to this distance from the listener the rumble is heard at its full level; it is gone at <see cref="SilentDistance"/>.</summary>
+    public const float FullDistance = 80f;
+    public const float SilentDistance = 500f;
+
+    /// <summary>Level of the train's looping rumble (0..1) before the distance to the listener is taken into account.</summary>
     public float RumbleVolume { get; private set; }
-    public bool RumblePlaying { get; private set; }
+    /// <summary>The rumble on the train copy.</summary>
+    public AudioSource? Rumble { get; private set; }
     private float _railHeight = 0.35f;
     private float _speed = 28f;
     private Transform? _reference;
@@ -62,7 +70,19 @@ public sealed class Train : Component
         _movesPerFrame = !Profile.HasKey(ProfileKeys.GameplayTutorial);
         TrainObject.Transform.Position = new Vector3(TrackX, _railHeight, ReferenceZ - 100f);
         RumbleVolume = 0.05f;
+        Rumble = TrainObject.GetComponent<AudioSource>();
+        // The rumble pauses with the application like the scene's other long sounds.
+        if (Rumble is not null && AudioManager.Current.IsAlive()) AudioManager.Current.AddLongSource(Rumble);
     }
+
+    /// <summary>Silences the rumble (the pause menu); the next physics step starts it again.</summary>
+    public void StopRumble()
+    {
+        if (Rumble.IsAlive() && Rumble.IsPlaying) Rumble.Stop();
+    }
+
+    /// <summary>How loud a sound <paramref name="distance"/> from the listener is heard: 1 near, falling to 0 far off.</summary>
+    public static float Falloff(float distance) => 1f - MathX.Clamp01((distance - FullDistance) / (SilentDistance - FullDistance));
 
     protected override void OnFrame()
     {
@@ -77,9 +97,14 @@ public sealed class Train : Component
         if (ahead < 70f)
         {
             RumbleVolume = MathX.Lerp(RumbleVolume, 0.5f, step);
-            RumblePlaying = true;
+            if (Rumble.IsAlive() && !Rumble.IsPlaying && !Rumble.IsPaused) Rumble.Play();
         }
         else RumbleVolume = MathX.Lerp(RumbleVolume, 0.05f, step);
+        if (Rumble.IsAlive())
+        {
+            Vector3 listener = Camera.Main?.Transform.Position ?? new Vector3(TrainObject.Transform.Position.X, 0f, ReferenceZ);
+            Rumble.Volume = RumbleVolume * Falloff(Vector3.Distance(listener, TrainObject.Transform.Position));
+        }
 
         if (!_movesPerFrame) Move();
 
