@@ -153,6 +153,35 @@ xvfb-run -a -s "-screen 0 1280x720x24" \
   dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --frames 60 --scene 91 --screenshot "$shots/gallery.png" 2>/dev/null | sed 's/^/windowed: /'
 python3 scripts/check_screenshot.py "$shots/gallery.png" 16,20,32 10 || status=1
 
+# Focus loss under a real window manager, in a window on a copy of the played profile: another window takes the focus
+# mid-run and gives it back. The pause menu must open over the world, still drawn behind it (the desert sky, dimmed),
+# and the run must still be paused at the end, since nobody pressed Resume.
+wm_need=()
+command -v openbox >/dev/null || wm_need+=(openbox)
+command -v xdotool >/dev/null || wm_need+=(xdotool)
+command -v xmessage >/dev/null || wm_need+=(x11-utils)
+if [ ${#wm_need[@]} -gt 0 ]; then
+  echo "installing: ${wm_need[*]}"
+  { DEBIAN_FRONTEND=noninteractive apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${wm_need[@]}" >/dev/null; } || true
+fi
+if command -v openbox >/dev/null && command -v xdotool >/dev/null && command -v xmessage >/dev/null; then
+  cp "$profile_dir/played.db" "$profile_dir/focus.db"
+  focus_status=0
+  xvfb-run -a -s "-screen 0 1280x720x24" \
+    scripts/focus-loss.sh src/Slipstream/bin/Release/net10.0/slipstream.dll "$profile_dir/focus.db" "$shots/focus.png" "$profile_dir/focus.log" || focus_status=$?
+  echo "focus: $(cat "$profile_dir/focus.log.out" 2>/dev/null)"
+  if [ "$focus_status" -ne 0 ] || ! grep -q "pause menu: opened on focus loss" "$profile_dir/focus.log" \
+      || ! grep -q "pause False" "$profile_dir/focus.log" || grep -q "pause_panel_resume_btn" "$profile_dir/focus.log"; then
+    echo "focus: FAILED, the pause menu did not open on the focus loss and stay open (exit $focus_status):" >&2
+    grep -E "pause|focus" "$profile_dir/focus.log" | sed 's/^/  /' >&2
+    status=1
+  else
+    python3 scripts/check_screenshot.py "$shots/focus.png" 29,54,88 16 || status=1
+  fi
+else
+  echo "focus: SKIPPED (openbox, xdotool and xmessage are not installed and could not be installed)"
+fi
+
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 echo "tests: $passed passed, $failed failed"

@@ -1,0 +1,37 @@
+#!/usr/bin/env bash
+# The driving scene in a window under a real window manager (openbox) on the current X display: once the run is under
+# way a second window takes the focus, and a few seconds later the game's window gets it back. The game must open its
+# pause menu on the focus loss and still be paused when the run ends (no resume was pressed); the last frame is saved.
+# Usage: focus-loss.sh GAME_DLL PROFILE SCREENSHOT LOG
+set -uo pipefail
+dll=$1 profile=$2 shot=$3 log=$4
+
+openbox >/dev/null 2>&1 &
+wm=$!
+trap 'kill "$wm" 2>/dev/null; [ -n "${thief:-}" ] && kill "$thief" 2>/dev/null' EXIT
+sleep 1
+
+dotnet "$dll" --frames 1500 --scene 2 --profile "$profile" --screenshot "$shot" >"$log.out" 2>"$log" &
+game=$!
+
+# Wait for the run to be under way (the start gate is 1.5 s), with the game's window focused.
+for _ in $(seq 1 120); do
+  grep -q "Scene 2 'driving' loaded" "$log" 2>/dev/null && break
+  kill -0 "$game" 2>/dev/null || break
+  sleep 0.5
+done
+window=$(timeout 20 xdotool search --sync --name '^Slipstream$' | head -n 1)
+[ -n "$window" ] || { echo "focus: the game's window never appeared" >&2; wait "$game"; exit 1; }
+xdotool windowactivate --sync "$window" 2>/dev/null
+sleep 4
+
+# Another window takes the focus, keeps it for a while, then gives it back.
+xmessage -name focusthief -geometry 300x100+40+40 "another window" &
+thief=$!
+other=$(timeout 20 xdotool search --sync --classname focusthief | head -n 1)
+xdotool windowactivate --sync "$other" 2>/dev/null
+sleep 3
+xdotool windowactivate --sync "$window" 2>/dev/null
+sleep 1
+kill "$thief" 2>/dev/null
+wait "$game"
