@@ -313,6 +313,15 @@ public sealed class SessionController : Component
         }
         if (GameState.GameMode == GameModes.Endless && ReviveOffer.Current.IsAlive() && ReviveOffer.RevivesLeft > 0)
             ReviveOffer.Current.StartRoutine(ReviveOffer.Current.ShowRevivePanel());
+        else if (_playerCar.IsAlive() && _playerCar.Wreck is { } wreck) StartRoutine(StopWreckLater(wreck));
+    }
+
+    // With no revive to offer, the wreck still comes to rest when an offer would have opened, instead of rolling on
+    // down the road until the results come up.
+    private static IEnumerator<Wait> StopWreckLater(WreckSequence wreck)
+    {
+        yield return Wait.RealSeconds(ReviveOffer.AfterWreckSeconds);
+        if (wreck.IsAlive() && wreck.Enabled) wreck.StopWreck();
     }
 
     /// <summary>Fades the in-game HUD out (a crash) or back in (a revive); it keeps running underneath.</summary>

@@ -71,8 +71,9 @@ public sealed class DrivingFaultTests
         Assert.Equal(1f, buttons.Alpha);
         GameState.Wrecked = true; // the health bar has run out: the next hit is the fatal one
         Vector3 p = run.Player.Transform.Position;
-        GameRun.Box("Truck", new Vector3(p.X, 1f, p.Z + 30f), new Vector3(2.2f, 2f, 6f), DrivingLayers.Traffic, Tags.Traffic);
+        SceneObject truck = GameRun.Box("Truck", new Vector3(p.X, 1f, p.Z + 30f), new Vector3(2.2f, 2f, 6f), DrivingLayers.Traffic, Tags.Traffic);
         Assert.True(run.Until(() => PlayerCar.Crashed, 3f), "no fatal crash");
+        Scene.Destroy(truck); // a traffic car drives on: nothing holds the wreck back
         run.Frames(2);
 
         Assert.Equal(0f, buttons.Alpha);
@@ -81,6 +82,13 @@ public sealed class DrivingFaultTests
         Assert.True(SessionController.Current.CrashImage!.ActiveSelf);
         Assert.True(AudioListener.Mixer.GetLevel(MixerLayout.Music, out float music));
         Assert.Equal(SessionController.WreckMusicDecibels, music);
+
+        // The wreck comes to rest instead of rolling on down the road until the results.
+        run.Seconds(ReviveOffer.AfterWreckSeconds + 0.5f);
+        Assert.False(SessionController.RunOver);
+        float z = run.Player.Transform.Position.Z;
+        run.Seconds(1f);
+        Assert.InRange(run.Player.Transform.Position.Z - z, -0.1f, 0.1f);
     }
 
     [Fact]
