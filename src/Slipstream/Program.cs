@@ -77,7 +77,9 @@ if (options.Environment is int environment) GameState.Environment = environment;
 GameState.IsRaining = options.Rain;
 
 GameConfig.Use(GameConfig.Load());
-using ProfileStore profile = options.ProfilePath is null ? ProfileStore.OpenDefault() : ProfileStore.Open(options.ProfilePath);
+// A demo scene started without --profile never opens the player's profile: it runs on one in memory.
+using ProfileStore profile = options.ProfilePath is not null ? ProfileStore.Open(options.ProfilePath)
+    : GameScenes.IsDemo(firstScene) ? ProfileStore.InMemory() : ProfileStore.OpenDefault();
 Profile.Use(profile);
 
 if (!options.Headless) return RunWindowed(options, scenes, firstScene, replay, recording);

@@ -24,6 +24,12 @@ public static class GameScenes
         return directory;
     }
 
+    /// <summary>Demo and preview scenes (the showcase, the galleries, the interface walk) sit at 90 and above.</summary>
+    public const int FirstDemo = 90;
+
+    /// <summary>Whether a build index is a demo scene rather than a scene of the game.</summary>
+    public static bool IsDemo(int index) => index >= FirstDemo;
+
     /// <summary>The start-up scene when the game has one, else the lowest index.</summary>
     public static int DefaultScene(SceneDirectory directory)
         => directory.Contains(StartUp) ? StartUp : directory.Indices.First();
