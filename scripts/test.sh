@@ -169,7 +169,7 @@ if command -v openbox >/dev/null && command -v xdotool >/dev/null && command -v 
   focus_status=0
   xvfb-run -a -s "-screen 0 1280x720x24" \
     scripts/focus-loss.sh src/Slipstream/bin/Release/net10.0/slipstream.dll "$profile_dir/focus.db" "$shots/focus.png" "$profile_dir/focus.log" || focus_status=$?
-  echo "focus: $(cat "$profile_dir/focus.log.out" 2>/dev/null)"
+  echo "focus: $(grep -h "frames=" "$profile_dir/focus.log.out" 2>/dev/null)"
   if [ "$focus_status" -ne 0 ] || ! grep -q "pause menu: opened on focus loss" "$profile_dir/focus.log" \
       || ! grep -q "pause False" "$profile_dir/focus.log" || grep -q "pause_panel_resume_btn" "$profile_dir/focus.log"; then
     echo "focus: FAILED, the pause menu did not open on the focus loss and stay open (exit $focus_status):" >&2
