@@ -16,11 +16,6 @@ namespace Slipstream.Game.World.Traffic;
 /// </summary>
 public sealed class TrafficCar : Component
 {
-    /// <summary>Every traffic car currently shown, for the look-ahead (no allocation, no search of the scene).</summary>
-    private static readonly List<TrafficCar> Shown = new();
-
-    internal static void ResetStatics() => Shown.Clear();
-
     public const float LookAhead = 90f;
     /// <summary>Bumper-to-bumper distance a car never closes below.</summary>
     public const float KeepGap = 5f;
@@ -40,9 +35,6 @@ public sealed class TrafficCar : Component
     public float CruiseMin { get; set; } = 90f;
     /// <summary>The lane markers (only their x counts); defaults to the highway's lanes.</summary>
     public Transform[]? Lanes { get; set; }
-
-    /// <summary>The trigger volume around the car.</summary>
-    public BoxCollider? Trigger { get; set; }
 
     /// <summary>Half-size and centre of the box around the car used by the pool's overlap test (car's own frame).</summary>
     public Vector3 TriggerCentre { get; set; }
@@ -72,11 +64,11 @@ public sealed class TrafficCar : Component
 
     public float CruiseSpeed => _cruise;
 
-    protected override void OnEnabled() => Shown.Add(this);
+    protected override void OnEnabled() => TrafficLanes.Add(this);
 
     protected override void OnDisabled()
     {
-        Shown.Remove(this);
+        TrafficLanes.Remove(this);
         SetIndicators(false, false);
     }
 
@@ -106,6 +98,7 @@ public sealed class TrafficCar : Component
         Transform.Position = new Vector3(TargetX, p.Y, p.Z);
         SetBrake(false);
         SetIndicators(false, false);
+        TrafficLanes.Moved();
     }
 
     /// <summary>Starts a lane change to the neighbouring lane of the car's own direction, if there is one and it is clear.</summary>
@@ -141,9 +134,10 @@ public sealed class TrafficCar : Component
     private bool LaneClear(float laneX)
     {
         float z = Transform.Position.Z;
-        for (int i = 0; i < Shown.Count; i++)
+        List<TrafficCar> near = TrafficLanes.Near(laneX - SameLaneHalfWidth, laneX + SameLaneHalfWidth, z - 14f, z + 14f);
+        for (int i = 0; i < near.Count; i++)
         {
-            TrafficCar other = Shown[i];
+            TrafficCar other = near[i];
             if (other == this) continue;
             Vector3 o = other.Transform.Position;
             if (MathF.Abs(o.X - laneX) < SameLaneHalfWidth && MathF.Abs(o.Z - z) < 14f) return false;
@@ -171,9 +165,12 @@ public sealed class TrafficCar : Component
         float target = _cruise;
         float hardLimit = float.MaxValue;
         float laneX = _changing ? _changeTo : pos.X;
-        for (int i = 0; i < Shown.Count; i++)
+        // Ahead in this lane: within the half-width of the lane aimed for or of where the car is now.
+        float aheadFrom = forward.Z >= 0f ? pos.Z : pos.Z - LookAhead, aheadTo = forward.Z >= 0f ? pos.Z + LookAhead : pos.Z;
+        List<TrafficCar> near = TrafficLanes.Near(MathF.Min(laneX, pos.X) - SameLaneHalfWidth, MathF.Max(laneX, pos.X) + SameLaneHalfWidth, aheadFrom, aheadTo);
+        for (int i = 0; i < near.Count; i++)
         {
-            TrafficCar other = Shown[i];
+            TrafficCar other = near[i];
             if (other == this) continue;
             Vector3 o = other.Transform.Position;
             float ahead = (o.Z - pos.Z) * forward.Z;
