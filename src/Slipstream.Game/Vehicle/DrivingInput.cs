@@ -82,12 +82,9 @@ public sealed class DrivingInput : Component
     private float _steerStrength = 2f;
     /// <summary>Gauge levels of the two nitrous buttons (what their filled images show).</summary>
     public float NitrousGaugeLevel { get; private set; }
-    public float NitrousGaugeLevel2 { get; private set; }
     /// <summary>The filled images that show those levels, when the controls have them.</summary>
     public UiImage? NitrousGauge { get; set; }
-    public UiImage? NitrousGauge2 { get; set; }
     public SceneObject? NitrousButton { get; set; }
-    public SceneObject? NitrousButton2 { get; set; }
     public SceneObject? HornButton { get; set; }
     public SceneObject? GasButton { get; set; }
     public SceneObject? BrakeButton { get; set; }
@@ -210,12 +207,6 @@ public sealed class DrivingInput : Component
                     SteerFromArrows();
                     Acceleration = AccelerationMode.Auto;
                     NitrousButton?.SetActive(Nitrous > 0f);
-                    NitrousButton2?.SetActive(Nitrous > 0f);
-                    if (Shown(NitrousButton2))
-                    {
-                        NitrousGaugeLevel2 = Nitrous;
-                        if (NitrousGauge2 is not null) NitrousGauge2.FillAmount = Nitrous;
-                    }
                     break;
             }
         }
@@ -268,18 +259,18 @@ public sealed class DrivingInput : Component
     {
         switch (Scheme)
         {
-            case 0: ShowControls(true, true, true, true, false, true); break;
-            case 1: ShowControls(false, true, true, false, false, false); break;
-            case 2: ShowControls(false, false, false, false, true, false); break;
+            // The arrows steer, with one brake and one nitrous at the right; tilting frees the left for the brake.
+            case 0: ShowControls(true, false, true, false, true); break;
+            case 1: ShowControls(false, true, true, false, false); break;
+            case 2: ShowControls(false, false, false, true, false); break;
         }
     }
 
-    private void ShowControls(bool brake, bool brake02, bool nosB, bool nos02, bool swipe, bool arrows)
+    private void ShowControls(bool brake, bool brake02, bool nosB, bool swipe, bool arrows)
     {
         BrakeButton?.SetActive(brake);
         BrakeButton2?.SetActive(brake02);
         NitrousButton?.SetActive(nosB);
-        NitrousButton2?.SetActive(nos02);
         SwipePanel?.SetActive(swipe);
         LeftArrow?.SetActive(arrows);
         RightArrow?.SetActive(arrows);

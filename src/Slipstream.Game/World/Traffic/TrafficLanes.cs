@@ -42,6 +42,7 @@ internal static class TrafficLanes
         Found.Clear();
         _builtFrame = -1;
         _stale = true;
+        _slack = 0f;
     }
 
     public static void Add(TrafficCar car)
