@@ -19,14 +19,10 @@ internal static class TrafficLanes
 
     private readonly record struct Entry(float Z, TrafficCar Car);
 
-    private sealed class ByZ : IComparer<Entry>
-    {
-        public int Compare(Entry a, Entry b) => a.Z.CompareTo(b.Z);
-    }
-
     private static readonly List<TrafficCar> Shown = new();
     private static readonly List<Entry>[] Strips = MakeStrips();
-    private static readonly ByZ Order = new();
+    /// <summary>Made once: sorting with a comparer object would make a delegate on every sort.</summary>
+    private static readonly Comparison<Entry> ByZ = static (a, b) => a.Z.CompareTo(b.Z);
     private static long _builtFrame = -1;
     private static bool _stale = true;
     /// <summary>How far a car can have moved along or across the road since the strips were built.</summary>
@@ -89,7 +85,7 @@ internal static class TrafficLanes
             Strips[Strip(at.X)].Add(new Entry(at.Z, car));
             fastest = MathF.Max(fastest, car.Speed);
         }
-        foreach (List<Entry> strip in Strips) strip.Sort(Order);
+        foreach (List<Entry> strip in Strips) strip.Sort(ByZ);
         // Each car moves once a frame by at most its speed (cars only slow down within a frame) plus a lane change's
         // sideways drift; the metre on top covers rounding.
         _slack = fastest * MathF.Max(Clock.FrameTime, 0f) + 1f;
