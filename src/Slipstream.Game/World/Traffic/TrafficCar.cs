@@ -11,7 +11,8 @@ namespace Slipstream.Game.World.Traffic;
 /// <summary>
 /// The traffic-car behaviour: drives its car along its lane at its own cruising speed, brakes behind a slower car in
 /// its lane, and on "ChangeLines" signals and drifts smoothly into the neighbouring lane of its own direction. After
-/// the pool jumps it ("OnReAligned") it starts afresh in its new lane. Its heading comes from the pool: cars at x &lt;= 0
+/// the pool jumps it ("OnReAligned") it starts afresh in its new lane and grows from nothing to its full size over
+/// <see cref="GrowSeconds"/>, so a car placed inside the fog never pops into view. Its heading comes from the pool: cars at x &lt;= 0
 /// are turned round and drive towards the player.
 /// </summary>
 public sealed class TrafficCar : Component
@@ -26,6 +27,7 @@ public sealed class TrafficCar : Component
     public const float Braking = 14f;
     public const float SignalSeconds = 0.7f;
     public const float ChangeSeconds = 1.6f;
+    public const float GrowSeconds = 0.6f;
 
     /// <summary>Lane index into <see cref="Lanes"/>, written by the pool on every jump.</summary>
     public int Lane { get; set; }
@@ -61,6 +63,13 @@ public sealed class TrafficCar : Component
     private int _changeToLane;
     private int _signalSide;
     private float _blink;
+    /// <summary>How far the car has grown since it was last re-placed, 0..1.</summary>
+    private float _grown = 1f;
+    private Vector3[] _partPositions = [];
+    private Vector3[] _partScales = [];
+
+    /// <summary>The share of its full size the car is drawn at (below 1 for a moment after the pool re-places it).</summary>
+    public float Grown => _grown;
 
     public float CruiseSpeed => _cruise;
 
@@ -78,7 +87,10 @@ public sealed class TrafficCar : Component
     {
         switch (message)
         {
-            case Messages.OnReAligned: Reset(); return true;
+            case Messages.OnReAligned:
+                Reset();
+                StartGrowing();
+                return true;
             case Messages.ChangeLines: ChangeLane(); return true;
             default: return false;
         }
@@ -228,8 +240,45 @@ public sealed class TrafficCar : Component
             SetIndicators(false, false);
         }
 
+        if (_grown < 1f)
+        {
+            _grown = MathF.Min(1f, _grown + dt / GrowSeconds);
+            ShowGrown();
+        }
+
         float spin = Speed * dt / Math.Max(0.1f, WheelRadius) * MathX.Rad2Deg;
         for (int i = 0; i < Wheels.Length; i++) Wheels[i].Rotate(Vector3.UnitX, spin);
+    }
+
+    private void StartGrowing()
+    {
+        if (_partPositions.Length != Transform.ChildCount)
+        {
+            // The parts' own places and sizes, read once while the car is at full size.
+            _partPositions = new Vector3[Transform.ChildCount];
+            _partScales = new Vector3[Transform.ChildCount];
+            for (int i = 0; i < _partPositions.Length; i++)
+            {
+                Transform part = Transform.GetChild(i);
+                _partPositions[i] = part.LocalPosition;
+                _partScales[i] = part.LocalScale;
+            }
+        }
+        _grown = 0f;
+        ShowGrown();
+    }
+
+    /// <summary>Draws the parts at the grown share of their size, about the car's place on the road.</summary>
+    private void ShowGrown()
+    {
+        float k = MathX.SmoothStep(0.02f, 1f, _grown);
+        int count = Math.Min(_partPositions.Length, Transform.ChildCount);
+        for (int i = 0; i < count; i++)
+        {
+            Transform part = Transform.GetChild(i);
+            part.LocalPosition = _partPositions[i] * k;
+            part.LocalScale = _partScales[i] * k;
+        }
     }
 
     private void SetBrake(bool on)
