@@ -45,6 +45,8 @@ public sealed class TrafficCar : Component
     public MeshRenderer? TailLights { get; set; }
     public MeshRenderer? IndicatorLeft { get; set; }
     public MeshRenderer? IndicatorRight { get; set; }
+    /// <summary>The lamps' streaks on the wet road, drawn only while it rains.</summary>
+    public MeshRenderer? WetReflections { get; set; }
     public Transform[] Wheels { get; set; } = [];
     public float WheelRadius { get; set; } = 0.35f;
 
@@ -110,6 +112,7 @@ public sealed class TrafficCar : Component
         Transform.Position = new Vector3(TargetX, p.Y, p.Z);
         SetBrake(false);
         SetIndicators(false, false);
+        if (WetReflections is not null && WetReflections.Enabled != GameState.IsRaining) WetReflections.Enabled = GameState.IsRaining;
         TrafficLanes.Moved();
     }
 
