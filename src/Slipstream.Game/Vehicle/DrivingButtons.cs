@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Input;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.UI;
@@ -13,11 +14,14 @@ namespace Slipstream.Game.Vehicle;
 /// </summary>
 public sealed class DrivingButtons : Component
 {
-    private sealed class Entry(Button button, string action, CanvasGroup group, Label hint)
+    private const float CapHeight = 28f, CapFontSize = 18f;
+
+    private sealed class Entry(Button button, string action, CanvasGroup group, UiImage cap, Label hint)
     {
         public Button Button { get; } = button;
         public string Action { get; } = action;
         public CanvasGroup Group { get; } = group;
+        public UiImage Cap { get; } = cap;
         public Label Hint { get; } = hint;
         /// <summary>The bindings and device the hint was written for (a new hint only when they change).</summary>
         public int Written { get; set; } = -1;
@@ -42,10 +46,14 @@ public sealed class DrivingButtons : Component
     {
         CanvasGroup group = button.Object.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
-        Label hint = UiFactory.Label(button.Object, "KeyHint", "", new Vector2(1f, 0f), new Vector2(-8f, 4f), new Vector2(90f, 24f),
-            UiTheme.SmallSize, TextAlign.Right, UiTheme.Gold);
-        hint.Rect.Pivot = new Vector2(1f, 0f);
-        _entries.Add(new Entry(button, action, group, hint));
+        // A key cap over the button's top right corner, clear of its icon and caption.
+        UiImage cap = UiFactory.Panel(button.Object, "KeyCap", new Vector2(1f, 0f), new Vector2(8f, -10f), new Vector2(CapHeight, CapHeight), UiTheme.PanelLighter, 6f);
+        cap.BorderColor = UiTheme.Gold.WithAlpha(0.8f);
+        cap.BorderWidth = 1.5f;
+        cap.BlocksPointer = false;
+        Label hint = UiFactory.Caption(cap.Object, "", CapFontSize);
+        hint.Color = UiTheme.Gold;
+        _entries.Add(new Entry(button, action, group, cap, hint));
         button.PointerPressed += ShowButtons;
     }
 
@@ -73,7 +81,12 @@ public sealed class DrivingButtons : Component
             int written = Signature(bindings, e.Action, _padDrives);
             if (written == e.Written) continue;
             e.Written = written;
-            e.Hint.Text = ControlNames.For(bindings, e.Action, _padDrives, firstOnly: true);
+            string name = ControlNames.For(bindings, e.Action, _padDrives, firstOnly: true);
+            e.Hint.Text = name;
+            // The cap fits its name: a square for one letter, wider for "Space" or "d-pad ↓"; none when nothing is bound.
+            float width = Runtime.Current.TextMeasurer.Measure(name, CapFontSize).X + 14f;
+            e.Cap.Rect.Size = new Vector2(MathF.Max(CapHeight, width), CapHeight);
+            if (e.Cap.Object.ActiveSelf != name.Length > 0) e.Cap.Object.SetActive(name.Length > 0);
         }
     }
 
