@@ -80,9 +80,9 @@ public sealed class DrivingInput : Component
     public AccelerationMode Acceleration { get; set; } = AccelerationMode.Auto;
     private InputSource _source = InputSource.TouchButtons;
     private float _steerStrength = 2f;
-    /// <summary>Gauge levels of the two nitrous buttons (what their filled images show).</summary>
+    /// <summary>Gauge level of the nitrous button (what its filled image shows).</summary>
     public float NitrousGaugeLevel { get; private set; }
-    /// <summary>The filled images that show those levels, when the controls have them.</summary>
+    /// <summary>The filled image that shows that level, when the controls have one.</summary>
     public UiImage? NitrousGauge { get; set; }
     public SceneObject? NitrousButton { get; set; }
     public SceneObject? HornButton { get; set; }
@@ -343,10 +343,10 @@ public sealed class DrivingInput : Component
         Hud.PauseMenu.PauseRequested = true;
     }
 
-    /// <summary>Restarts the pulse of both nitrous buttons (a near miss topped the level up).</summary>
+    /// <summary>Restarts the pulse of the nitrous button (a near miss topped the level up).</summary>
     public void PulseNitrousButtons() => NitrousPulses++;
 
-    /// <summary>How many times the nitrous buttons were pulsed (their animation comes with the interface).</summary>
+    /// <summary>How many times the nitrous button was pulsed (its animation comes with the interface).</summary>
     public int NitrousPulses { get; private set; }
 
     public void RefreshNitrousColour()

@@ -12,8 +12,8 @@ namespace Slipstream.Game.World.Traffic;
 /// The traffic-car behaviour: drives its car along its lane at its own cruising speed, brakes behind a slower car in
 /// its lane, and on "ChangeLines" signals and drifts smoothly into the neighbouring lane of its own direction. After
 /// the pool jumps it ("OnReAligned") it starts afresh in its new lane and grows from nothing to its full size over
-/// <see cref="GrowSeconds"/>, so a car placed inside the fog never pops into view. Its heading comes from the pool: cars at x &lt;= 0
-/// are turned round and drive towards the player.
+/// <see cref="GrowSeconds"/>, so a car placed inside the fog never pops into view. Its heading comes from the pool:
+/// cars at x &lt;= 0 are turned round and drive towards the player.
 /// </summary>
 public sealed class TrafficCar : Component
 {
