@@ -59,6 +59,8 @@ public static class TrafficTemplates
         });
         left.GetComponent<MeshRenderer>()!.Enabled = false;
         right.GetComponent<MeshRenderer>()!.Enabled = false;
+        // Shown while it rains (a pooled car checks again each time it is placed; the lesson's cars keep this).
+        wet.GetComponent<MeshRenderer>()!.Enabled = GameState.IsRaining;
         root.AddComponent<UntouchedMark>();
         TrafficColliders.Add(root, model.Size);
     }
