@@ -197,7 +197,7 @@ internal sealed unsafe class BareFrame : IDisposable
             {
                 case UiCommandKind.FillRect: to.FillRect(c.Position, c.Size, c.Color, c.A, c.B, c.Pivot); break;
                 case UiCommandKind.StrokeRect: to.StrokeRect(c.Position, c.Size, c.Color, c.A, c.C); break;
-                case UiCommandKind.Text: to.Text(c.Text ?? "", c.Position, c.A, c.Color, c.B); break;
+                case UiCommandKind.Text: to.Text(c.Text.ToArray(), c.Position, c.A, c.Color, c.B); break;
                 case UiCommandKind.Triangle: to.Triangle(c.P0, c.P1, c.P2, c.Color); break;
                 case UiCommandKind.Circle: to.Circle(c.Position, c.A, c.Color); break;
                 case UiCommandKind.Ring: to.Ring(c.Position, c.Size.X, c.Size.Y, c.B, c.C, c.Color); break;

@@ -91,11 +91,12 @@ internal sealed class UiPainter(FontSet fonts, SceneRenderer scene)
 
     private void Text(in UiCommand c, RlColor color)
     {
-        if (string.IsNullOrEmpty(c.Text) || c.A <= 0f) return;
+        if (c.Text.IsEmpty || c.A <= 0f) return;
+        ReadOnlySpan<char> text = c.Text.Span;
         Vector2 pos = c.Position;
         if (c.Align != TextAlign.Left && c.Size.X > 0f)
         {
-            float w = fonts.Measure(c.Text, c.A).X;
+            float w = fonts.Measure(text, c.A).X;
             pos.X += c.Align == TextAlign.Center ? (c.Size.X - w) * 0.5f : c.Size.X - w;
         }
         if (c.C > 0f)
@@ -105,10 +106,10 @@ internal sealed class UiPainter(FontSet fonts, SceneRenderer scene)
             for (int k = 0; k < 8; k++)
             {
                 float ang = k * MathF.PI / 4f;
-                fonts.Draw(c.Text, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * o, c.A, shade);
+                fonts.Draw(text, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * o, c.A, shade);
             }
         }
-        fonts.Draw(c.Text, pos, c.A, color);
+        fonts.Draw(text, pos, c.A, color);
     }
 
     private void Texture(in UiCommand c, RlColor color)

@@ -25,6 +25,9 @@ public abstract class Collider : Component
     internal ColliderShape? Shape;
     internal Vector3 PlacedScale;
 
+    /// <summary>A static collider moved since its native pose was last synced (it waits in the world's list).</summary>
+    internal bool PoseDirty;
+
     /// <summary>
     /// A static collider's native body and shape kept while it is out of the world, so showing it again creates
     /// nothing. The body stays in its native world with no shape, so no pair or query can reach it; destroying the

@@ -61,8 +61,30 @@ public sealed partial class PhysicsWorld
             Replace(box);
             return;
         }
-        native.Orientation = ToJ(t.Rotation);
-        native.Position = ToJ(t.Position);
+        // Moving a static body re-inserts its shape in the broad phase: a collider moved several times before the
+        // next step or query (a traffic car and its trigger every frame) is moved there once.
+        if (box.PoseDirty) return;
+        box.PoseDirty = true;
+        _movedStatics.Add(box);
+    }
+
+    /// <summary>Brings the moved static colliders' native poses up to their transforms (before a step or a query).</summary>
+    private void SyncMovedStatics()
+    {
+        for (int i = 0; i < _movedStatics.Count; i++)
+        {
+            BoxCollider box = _movedStatics[i];
+            box.PoseDirty = false;
+            if (box.World != this || box.StaticNative is not { } native) continue;
+            Transform t = box.Transform;
+            // Each setter moves the shape in the broad phase: a collider that only slid keeps its orientation.
+            JQuaternion rotation = ToJ(t.Rotation);
+            if (!Same(native.Orientation, rotation)) native.Orientation = rotation;
+            native.Position = ToJ(t.Position);
+        }
+        _movedStatics.Clear();
+
+        static bool Same(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
     }
 
     private void Replace(Collider collider)

@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
         float length = direction.Length();
         if (!(length > 1e-9f) || !(maxDistance > 0f) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
         Vector3 d = direction / length;
+        SyncMovedStatics();
         SetQuery(layerMask, hitTriggers, null, null);
         if (float.IsPositiveInfinity(maxDistance)) maxDistance = float.MaxValue;
         bool found = _world.DynamicTree.RayCast(ToJ(origin), ToJ(d), maxDistance, _rayPre, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
@@ -38,6 +39,7 @@ public sealed partial class PhysicsWorld
         JVector half = ToJ(Vector3.Max(Vector3.Abs(halfExtents), new Vector3(1e-4f)));
         JQuaternion q = ToJ(Quaternion.Normalize(orientation));
         JVector position = ToJ(center), dir = ToJ(d);
+        SyncMovedStatics();
         SetQuery(layerMask, hitTriggers, ignoreBody, ignoreObject);
         if (float.IsPositiveInfinity(maxDistance)) maxDistance = float.MaxValue;
         bool found = _world.DynamicTree.SweepCastBox(in half, in q, in position, in dir, maxDistance, _sweepPre, _sweepPost,
@@ -59,6 +61,7 @@ public sealed partial class PhysicsWorld
             MathF.Abs(r.M12) * half.X + MathF.Abs(r.M22) * half.Y + MathF.Abs(r.M32) * half.Z,
             MathF.Abs(r.M13) * half.X + MathF.Abs(r.M23) * half.Y + MathF.Abs(r.M33) * half.Z);
         var box = new JBoundingBox(ToJ(center - e), ToJ(center + e));
+        SyncMovedStatics();
         _candidates.Clear();
         _world.DynamicTree.Query(_candidates, in box);
         SetQuery(layerMask, hitTriggers, null, null);

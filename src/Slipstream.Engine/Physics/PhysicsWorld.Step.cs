@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
             DropFilteredContacts();
         }
         _world.Gravity = ToJ(Gravity);
+        SyncMovedStatics();
 
         for (int i = 0; i < _bodies.Count; i++) ApplyPendingForces(_bodies[i], h);
 

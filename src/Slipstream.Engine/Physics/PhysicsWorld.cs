@@ -11,7 +11,8 @@ namespace Slipstream.Engine.Physics;
 /// are enabled and disabled. Each step (called by the frame loop after the components' step calls): forces added since
 /// the last step are applied, the native world steps once (two substeps, one thread), body poses are written back to
 /// their transforms, drag is applied, then contact enter/stay/exit and trigger enter/exit calls are delivered.
-/// Nothing sleeps (every body is simulated every step), so moved static colliders and triggers always see bodies.
+/// Nothing sleeps (every body is simulated every step), so moved static colliders and triggers always see bodies. A
+/// static collider's native pose follows its transform once per step or query, however often it was moved in between.
 /// Contacts are reported for pairs with at least one dynamic body (a kinematic body touching a static collider or
 /// another kinematic body makes none). Trigger calls need a body (dynamic or kinematic) on at least one side.
 /// Removing or adding bodies and colliders from inside contact and trigger calls is safe; a pair that lost a side
@@ -37,6 +38,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Arbiter> _dropArbiters = new();
     private readonly Dictionary<ArbiterKey, Vector3> _stepImpulses = new();
     private readonly List<Collider> _scratchColliders = new();
+    private readonly List<BoxCollider> _movedStatics = new(256);
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
     private readonly Contact _contact = new();
     private readonly Vector3[] _scratchPoints = new Vector3[Contact.MaxPoints];

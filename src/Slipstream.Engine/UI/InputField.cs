@@ -155,7 +155,7 @@ public sealed class InputField : UiControl
         list.PushClip(p + new Vector2(pad * 0.5f, 0), new Vector2(s.X - pad, s.Y));
         if (_text.Length == 0)
         {
-            if (!focused && Placeholder.Length > 0) list.Text(Placeholder, new Vector2(p.X + pad, y), px, UiTheme.TextDim.WithAlpha(alpha));
+            if (!focused && Placeholder.Length > 0) list.Text(Placeholder.AsMemory(), new Vector2(p.X + pad, y), px, UiTheme.TextDim.WithAlpha(alpha));
             if (focused) DrawCaret(list, p.X + pad, y, px, k, alpha);
         }
         else
@@ -163,7 +163,7 @@ public sealed class InputField : UiControl
             float caretX = measure.Measure(_text.AsSpan(0, _caret), FontSize).X * k;
             float shift = MathF.Max(0f, caretX - inner);
             Color tc = CanInteract ? TextColor : UiTheme.DisabledText;
-            list.Text(_text, new Vector2(p.X + pad - shift, y), px, tc.WithAlpha(tc.A * alpha));
+            list.Text(_text.AsMemory(), new Vector2(p.X + pad - shift, y), px, tc.WithAlpha(tc.A * alpha));
             if (focused) DrawCaret(list, p.X + pad - shift + caretX, y, px, k, alpha);
         }
         list.PopClip();

@@ -11,18 +11,44 @@ namespace Slipstream.Engine.UI;
 /// </summary>
 public sealed class Label : UiElement
 {
-    private string _text = "";
+    /// <summary>What the label shows: a string's characters, or <see cref="_chars"/> once set from a number or a span.</summary>
+    private ReadOnlyMemory<char> _content = ReadOnlyMemory<char>.Empty;
+    /// <summary>The string set through <see cref="Text"/>, or one made from the characters when first asked for.</summary>
+    private string? _text = "";
+    private char[]? _chars;
+    private int _version;
     private float _fontSize = UiTheme.BodySize;
-    private readonly List<string> _lines = new(2);
+    private readonly List<Range> _lines = new(2);
     private readonly List<float> _widths = new(2);
-    private string? _laidText;
+    private int _laidVersion = -1;
     private float _laidSize = -1f, _laidWidth = -1f;
     private bool _laidWrap;
 
     public string Text
     {
-        get => _text;
-        set => _text = value ?? "";
+        get => _text ??= new string(_content.Span);
+        set
+        {
+            string text = value ?? "";
+            if (ReferenceEquals(text, _text)) return;
+            _text = text;
+            _content = text.AsMemory();
+            _version++;
+        }
+    }
+
+    /// <summary>
+    /// Shows a copy of <paramref name="text"/>, kept in the label's own reused buffer: nothing is allocated once the
+    /// buffer is large enough, nor when the shown text would not change.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (_content.Span.SequenceEqual(text)) return;
+        if (_chars is null || _chars.Length < text.Length) _chars = new char[Math.Max(32, text.Length)];
+        text.CopyTo(_chars);
+        _content = new ReadOnlyMemory<char>(_chars, 0, text.Length);
+        _text = null;
+        _version++;
     }
 
     /// <summary>Font size in canvas units.</summary>
@@ -48,22 +74,26 @@ public sealed class Label : UiElement
     /// <summary>Greys the text while a control on the parent (a button's caption) cannot be used.</summary>
     public bool DimWhenParentDisabled { get; set; } = true;
 
-    /// <summary>Lines after wrapping (for tests and tools).</summary>
-    public IReadOnlyList<string> Lines => _lines;
+    /// <summary>Lines after wrapping (for tests and tools; made as strings when asked for).</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            var lines = new string[_lines.Count];
+            for (int i = 0; i < lines.Length; i++) lines[i] = new string(_content.Span[_lines[i]]);
+            return lines;
+        }
+    }
 
     /// <summary>
     /// Shows a number in a fixed format with the invariant culture, optionally between a prefix and a suffix. Nothing
-    /// is allocated when the shown text would not change.
+    /// is allocated once the label's buffer is large enough.
     /// </summary>
     public void SetNumber(double value, NumberFormat format = NumberFormat.F0, string? prefix = null, string? suffix = null)
     {
         Span<char> buffer = stackalloc char[96];
-        if (TryFormat(buffer, value, format, prefix, suffix, out int length))
-        {
-            if (_text.AsSpan().SequenceEqual(buffer[..length])) return;
-            _text = new string(buffer[..length]);
-        }
-        else _text = Format(value, format, prefix, suffix);
+        if (TryFormat(buffer, value, format, prefix, suffix, out int length)) SetText(buffer[..length]);
+        else Text = Format(value, format, prefix, suffix);
     }
 
     /// <summary>The text <see cref="SetNumber"/> shows.</summary>
@@ -109,15 +139,15 @@ public sealed class Label : UiElement
     private void LayOut(float width)
     {
         bool wrap = Wrap;
-        if (ReferenceEquals(_laidText, _text) && _laidSize == _fontSize && _laidWrap == wrap && (!wrap || _laidWidth == width)) return;
-        _laidText = _text;
+        if (_laidVersion == _version && _laidSize == _fontSize && _laidWrap == wrap && (!wrap || _laidWidth == width)) return;
+        _laidVersion = _version;
         _laidSize = _fontSize;
         _laidWidth = width;
         _laidWrap = wrap;
         _lines.Clear();
         _widths.Clear();
         ITextMeasurer measure = Runtime.Current.TextMeasurer;
-        ReadOnlySpan<char> all = _text.AsSpan();
+        ReadOnlySpan<char> all = _content.Span;
         int start = 0;
         while (start <= all.Length)
         {
@@ -132,7 +162,7 @@ public sealed class Label : UiElement
 
     private void WrapParagraph(ITextMeasurer measure, int start, int end, float width)
     {
-        ReadOnlySpan<char> all = _text.AsSpan();
+        ReadOnlySpan<char> all = _content.Span;
         if (start == end) { AddLine(measure, start, end); return; }
         while (start < end)
         {
@@ -154,14 +184,13 @@ public sealed class Label : UiElement
 
     private void AddLine(ITextMeasurer measure, int start, int end)
     {
-        string line = start == 0 && end == _text.Length ? _text : _text.Substring(start, end - start);
-        _lines.Add(line);
-        _widths.Add(measure.Measure(line, _fontSize).X);
+        _lines.Add(start..end);
+        _widths.Add(measure.Measure(_content.Span[start..end], _fontSize).X);
     }
 
     protected internal override void Draw(UiDrawList list, UiRect rect, float alpha)
     {
-        if (_text.Length == 0) return;
+        if (_content.IsEmpty) return;
         LayOut(rect.LocalSize.X);
         float k = rect.PixelScale;
         float px = _fontSize * k;
@@ -193,8 +222,9 @@ public sealed class Label : UiElement
                 TextAlign.Right => p.X + s.X - w,
                 _ => p.X,
             };
-            if (Shadow) list.Text(_lines[i], new Vector2(x, y) + shadowOffset, px, shadow);
-            list.Text(_lines[i], new Vector2(x, y), px, color, Outline * k);
+            ReadOnlyMemory<char> line = _content[_lines[i]];
+            if (Shadow) list.Text(line, new Vector2(x, y) + shadowOffset, px, shadow);
+            list.Text(line, new Vector2(x, y), px, color, Outline * k);
         }
     }
 }

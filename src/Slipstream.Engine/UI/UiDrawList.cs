@@ -25,7 +25,8 @@ public struct UiCommand
     public Vector2 Pivot;
     /// <summary>Triangle and line points.</summary>
     public Vector2 P0, P1, P2;
-    public string? Text;
+    /// <summary>The characters of a text draw (a string's or a label's reused buffer; valid until the list is cleared).</summary>
+    public ReadOnlyMemory<char> Text;
     public TextAlign Align;
     /// <summary>Texture handle (<see cref="UiTexture.Id"/>) for texture draws.</summary>
     public int TextureId;
@@ -70,7 +71,7 @@ public sealed class UiDrawList
         => Add(new UiCommand { Kind = UiCommandKind.StrokeRect, Position = position, Size = size, Color = color, A = thickness, B = 0f, C = cornerRadius });
 
     /// <summary>One line of text with its top-left at <paramref name="position"/>; <paramref name="outline"/> &gt; 0 draws a dark outline.</summary>
-    public void Text(string text, Vector2 position, float fontSize, Color color, float outline = 0f)
+    public void Text(ReadOnlyMemory<char> text, Vector2 position, float fontSize, Color color, float outline = 0f)
         => Add(new UiCommand { Kind = UiCommandKind.Text, Text = text, Position = position, A = fontSize, Color = color, C = outline });
 
     public void Triangle(Vector2 p0, Vector2 p1, Vector2 p2, Color color)

@@ -130,6 +130,10 @@ public static class CarTemplates
         body.Tag = Tags.Player;
 
         SceneObject com = Child(root, "COM", new Vector3(0, 0.5f, 0), DrivingLayers.PlayerCar);
+        // The lamps' streaks on the wet road, while it rains.
+        SceneObject wet = Child(root, "WetReflections", Vector3.Zero, DrivingLayers.PlayerCar);
+        Render(wet, WetReflections.For($"car {car.Body}", new Vector3(s.Width, 0f, s.Length)), WetReflections.Material);
+        wet.SetActive(GameState.IsRaining);
 
         Transform Spin(int wheel) => root.Transform.Find(WheelNames[wheel])!.Find(SpinName)!;
         Transform fl = Spin(0), fr = Spin(1), rl = Spin(2), rr = Spin(3);

@@ -33,6 +33,7 @@ public static class TrafficTemplates
         SceneObject tail = Part(root, "TailLights", model.TailLights, TrafficArt.TailLight);
         SceneObject left = Part(root, "IndicatorLeft", model.IndicatorLeft, TrafficArt.Indicator);
         SceneObject right = Part(root, "IndicatorRight", model.IndicatorRight, TrafficArt.Indicator);
+        SceneObject wet = Part(root, "WetReflections", WetReflections.For(model.Shape.ToString(), model.Size), WetReflections.Material);
 
         var wheels = new Transform[model.WheelPositions.Length];
         for (int i = 0; i < wheels.Length; i++)
@@ -54,9 +55,12 @@ public static class TrafficTemplates
             c.IndicatorRight = right.GetComponent<MeshRenderer>();
             c.Wheels = wheels;
             c.WheelRadius = model.WheelRadius;
+            c.WetReflections = wet.GetComponent<MeshRenderer>();
         });
         left.GetComponent<MeshRenderer>()!.Enabled = false;
         right.GetComponent<MeshRenderer>()!.Enabled = false;
+        // Shown while it rains (a pooled car checks again each time it is placed; the lesson's cars keep this).
+        wet.GetComponent<MeshRenderer>()!.Enabled = GameState.IsRaining;
         root.AddComponent<UntouchedMark>();
         TrafficColliders.Add(root, model.Size);
     }

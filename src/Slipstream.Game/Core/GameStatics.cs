@@ -57,7 +57,7 @@ public static class GameStatics
 
         HighwayBuilder.ResetStatics();
         TrafficPool.ResetStatics();
-        TrafficCar.ResetStatics();
+        TrafficLanes.ResetStatics();
         BoostCoins.ResetStatics();
         Train.ResetStatics();
 

@@ -136,7 +136,7 @@ public sealed class Dashboard : Component
             float gap = GameState.NearMissGap;
             if (gap != 0f && gap < GameState.SmallestGap)
             {
-                if (CloseCallLabel is not null) CloseCallLabel.Text = CloseCallText(gap);
+                CloseCallLabel?.SetText(CloseCallText(gap, stackalloc char[48]));
                 GameState.SmallestGap = gap;
             }
             BonusCoinsText?.SetNumber(PlayerCar.BonusCoins, NumberFormat.F0);
@@ -151,9 +151,16 @@ public sealed class Dashboard : Component
 
     private static double Truncated(float v) => Math.Truncate((double)v);
 
-    /// <summary>"Best Close-Call : 1.23 ft": the gap rounded to two decimals in its shortest form.</summary>
-    public static string CloseCallText(float gap)
-        => "Best Close-Call : " + Math.Round((double)gap, 2).ToString(CultureInfo.InvariantCulture) + " ft";
+    /// <summary>"Best Close-Call : 1.23 ft": the gap rounded to two decimals in its shortest form, written into <paramref name="buffer"/>.</summary>
+    public static ReadOnlySpan<char> CloseCallText(float gap, Span<char> buffer)
+    {
+        const string Lead = "Best Close-Call : ", Unit = " ft";
+        Lead.AsSpan().CopyTo(buffer);
+        Math.Round((double)gap, 2).TryFormat(buffer[Lead.Length..], out int written, default, CultureInfo.InvariantCulture);
+        int length = Lead.Length + written;
+        Unit.AsSpan().CopyTo(buffer[length..]);
+        return buffer[..(length + Unit.Length)];
+    }
 
     public void NearMiss(float points)
     {

@@ -40,10 +40,13 @@ public sealed class HudPop : Component
         Animate.KillAll(Object);
         UiRect rect = Rect;
         Tween pop = Animate.Scale(rect, 1f, Seconds).From(new Vector2(FromScale)).WithEase(Ease.OutBack).UseRealTime();
-        if (Pulse)
-            pop.WhenDone(() =>
-            {
-                if (IsPlaying && Object.IsAlive()) Animate.Scale(rect, 1.06f, 0.45f).WithEase(Ease.InOutQuad).Repeat(-1, LoopMode.Yoyo).UseRealTime();
-            });
+        if (Pulse) PulseAfter(pop, rect);
     }
+
+    // Apart from Play, so the closure is made only when a pop starts, not on each call to a pop that is already playing.
+    private void PulseAfter(Tween pop, UiRect rect)
+        => pop.WhenDone(() =>
+        {
+            if (IsPlaying && Object.IsAlive()) Animate.Scale(rect, 1.06f, 0.45f).WithEase(Ease.InOutQuad).Repeat(-1, LoopMode.Yoyo).UseRealTime();
+        });
 }

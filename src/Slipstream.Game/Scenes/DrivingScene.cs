@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slipstream.Engine.Audio;
 using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Input;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
 using Slipstream.Engine.Rendering;
@@ -122,21 +123,23 @@ public sealed class DrivingScene : ISceneBuilder
     }
 
     /// <summary>
-    /// The on-screen driving controls: steer arrows bottom left, brake and nitrous bottom right (a second brake and
-    /// nitrous for the other layouts), horn and pause; each button presses the input manager's handlers, and the
-    /// swipe panel covers the screen for the swipe scheme.
+    /// The on-screen driving controls: steer arrows bottom left, brake and nitrous bottom right (the tilt layout's brake
+    /// bottom left), horn and pause; each button presses the input manager's handlers, and the swipe panel covers the
+    /// screen for the swipe scheme. The driving buttons show once the pointer drives and name their keys.
     /// </summary>
     private static void BuildControls(DrivingInput input, SceneObject inner)
     {
         var bottomLeft = new Vector2(0f, 1f);
         var bottomRight = new Vector2(1f, 1f);
         var big = new Vector2(120f, 120f);
-        Button Hold(string name, UiIcon icon, string text, Vector2 anchor, Vector2 offset, Vector2 size, Action press, Action release)
+        DrivingButtons buttons = inner.AddComponent<DrivingButtons>();
+        Button Hold(string name, string action, UiIcon icon, string text, Vector2 anchor, Vector2 offset, Vector2 size, Action press, Action release)
         {
             Button b = UiFactory.Button(inner, name, text, anchor, offset, size, UiStyle.Quiet(), icon, UiTheme.BodySize);
             b.Focusable = false; // the arrow keys steer; they must not walk a focus ring over the controls
             b.PointerPressed += press;
             b.PointerReleased += release;
+            buttons.Add(b, action);
             return b;
         }
 
@@ -145,20 +148,17 @@ public sealed class DrivingScene : ISceneBuilder
         swipe.SetActive(false);
         input.SwipePanel = swipe;
 
-        input.LeftArrow = Hold("LeftArrow", UiIcon.ArrowLeft, "", bottomLeft, new Vector2(30f, -30f), big, input.LeftPress, input.LeftRelease).Object;
-        input.RightArrow = Hold("RightArrow", UiIcon.ArrowRight, "", bottomLeft, new Vector2(170f, -30f), big, input.RightPress, input.RightRelease).Object;
+        input.LeftArrow = Hold("LeftArrow", InputBindings.SteerLeft, UiIcon.ArrowLeft, "", bottomLeft, new Vector2(30f, -30f), big, input.LeftPress, input.LeftRelease).Object;
+        input.RightArrow = Hold("RightArrow", InputBindings.SteerRight, UiIcon.ArrowRight, "", bottomLeft, new Vector2(170f, -30f), big, input.RightPress, input.RightRelease).Object;
         input.LeftButton = input.LeftArrow;
         input.RightButton = input.RightArrow;
-        input.BrakeButton = Hold("BrakeButton", UiIcon.ArrowDown, "BRAKE", bottomRight, new Vector2(-30f, -30f), new Vector2(170f, 120f), input.BrakePress, input.BrakeRelease).Object;
-        input.BrakeButton2 = Hold("BrakeButton02", UiIcon.ArrowDown, "BRAKE", bottomLeft, new Vector2(30f, -170f), new Vector2(150f, 80f), input.BrakePress, input.BrakeRelease).Object;
-        Button nos = Hold("NosButton", UiIcon.ArrowUp, "NITRO", bottomRight, new Vector2(-30f, -170f), new Vector2(170f, 90f), input.NitrousPress, input.NitrousRelease);
+        input.BrakeButton = Hold("BrakeButton", InputBindings.Brake, UiIcon.ArrowDown, "BRAKE", bottomRight, new Vector2(-30f, -30f), new Vector2(170f, 120f), input.BrakePress, input.BrakeRelease).Object;
+        input.BrakeButton2 = Hold("BrakeButton02", InputBindings.Brake, UiIcon.ArrowDown, "BRAKE", bottomLeft, new Vector2(30f, -170f), new Vector2(150f, 80f), input.BrakePress, input.BrakeRelease).Object;
+        Button nos = Hold("NosButton", InputBindings.Nitro, UiIcon.ArrowUp, "NITRO", bottomRight, new Vector2(-30f, -170f), new Vector2(170f, 90f), input.NitrousPress, input.NitrousRelease);
         input.NitrousButton = nos.Object;
         input.NitrousGauge = Gauge(nos.Object);
-        Button nos2 = Hold("NosButton02", UiIcon.ArrowUp, "NITRO", bottomRight, new Vector2(-220f, -30f), new Vector2(130f, 80f), input.NitrousPress, input.NitrousRelease);
-        input.NitrousButton2 = nos2.Object;
-        input.NitrousGauge2 = Gauge(nos2.Object);
-        input.HornButton = Hold("HornButton", UiIcon.Star, "HORN", bottomRight, new Vector2(-30f, -280f), new Vector2(130f, 60f), input.HornPress, input.HornRelease).Object;
-        input.GasButton = Hold("GasButton", UiIcon.ArrowUp, "GAS", bottomRight, new Vector2(-370f, -30f), new Vector2(120f, 80f), input.GasPress, input.GasRelease).Object;
+        input.HornButton = Hold("HornButton", InputBindings.Horn, UiIcon.Star, "HORN", bottomRight, new Vector2(-30f, -280f), new Vector2(130f, 60f), input.HornPress, input.HornRelease).Object;
+        input.GasButton = Hold("GasButton", InputBindings.Accelerate, UiIcon.ArrowUp, "GAS", bottomRight, new Vector2(-370f, -30f), new Vector2(120f, 80f), input.GasPress, input.GasRelease).Object;
         input.GasButton.SetActive(false);
         Button pause = UiFactory.Button(inner, "PauseButton", "", new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(64f, 64f), UiStyle.Quiet(), UiIcon.Pause);
         pause.Focusable = false;

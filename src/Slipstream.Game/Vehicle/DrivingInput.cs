@@ -80,14 +80,11 @@ public sealed class DrivingInput : Component
     public AccelerationMode Acceleration { get; set; } = AccelerationMode.Auto;
     private InputSource _source = InputSource.TouchButtons;
     private float _steerStrength = 2f;
-    /// <summary>Gauge levels of the two nitrous buttons (what their filled images show).</summary>
+    /// <summary>Gauge level of the nitrous button (what its filled image shows).</summary>
     public float NitrousGaugeLevel { get; private set; }
-    public float NitrousGaugeLevel2 { get; private set; }
-    /// <summary>The filled images that show those levels, when the controls have them.</summary>
+    /// <summary>The filled image that shows that level, when the controls have one.</summary>
     public UiImage? NitrousGauge { get; set; }
-    public UiImage? NitrousGauge2 { get; set; }
     public SceneObject? NitrousButton { get; set; }
-    public SceneObject? NitrousButton2 { get; set; }
     public SceneObject? HornButton { get; set; }
     public SceneObject? GasButton { get; set; }
     public SceneObject? BrakeButton { get; set; }
@@ -210,12 +207,6 @@ public sealed class DrivingInput : Component
                     SteerFromArrows();
                     Acceleration = AccelerationMode.Auto;
                     NitrousButton?.SetActive(Nitrous > 0f);
-                    NitrousButton2?.SetActive(Nitrous > 0f);
-                    if (Shown(NitrousButton2))
-                    {
-                        NitrousGaugeLevel2 = Nitrous;
-                        if (NitrousGauge2 is not null) NitrousGauge2.FillAmount = Nitrous;
-                    }
                     break;
             }
         }
@@ -268,18 +259,18 @@ public sealed class DrivingInput : Component
     {
         switch (Scheme)
         {
-            case 0: ShowControls(true, true, true, true, false, true); break;
-            case 1: ShowControls(false, true, true, false, false, false); break;
-            case 2: ShowControls(false, false, false, false, true, false); break;
+            // The arrows steer, with one brake and one nitrous at the right; tilting frees the left for the brake.
+            case 0: ShowControls(true, false, true, false, true); break;
+            case 1: ShowControls(false, true, true, false, false); break;
+            case 2: ShowControls(false, false, false, true, false); break;
         }
     }
 
-    private void ShowControls(bool brake, bool brake02, bool nosB, bool nos02, bool swipe, bool arrows)
+    private void ShowControls(bool brake, bool brake02, bool nosB, bool swipe, bool arrows)
     {
         BrakeButton?.SetActive(brake);
         BrakeButton2?.SetActive(brake02);
         NitrousButton?.SetActive(nosB);
-        NitrousButton2?.SetActive(nos02);
         SwipePanel?.SetActive(swipe);
         LeftArrow?.SetActive(arrows);
         RightArrow?.SetActive(arrows);
@@ -352,10 +343,10 @@ public sealed class DrivingInput : Component
         Hud.PauseMenu.PauseRequested = true;
     }
 
-    /// <summary>Restarts the pulse of both nitrous buttons (a near miss topped the level up).</summary>
+    /// <summary>Restarts the pulse of the nitrous button (a near miss topped the level up).</summary>
     public void PulseNitrousButtons() => NitrousPulses++;
 
-    /// <summary>How many times the nitrous buttons were pulsed (their animation comes with the interface).</summary>
+    /// <summary>How many times the nitrous button was pulsed (its animation comes with the interface).</summary>
     public int NitrousPulses { get; private set; }
 
     public void RefreshNitrousColour()

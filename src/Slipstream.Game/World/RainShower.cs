@@ -6,7 +6,7 @@ using Slipstream.Game.Core;
 
 namespace Slipstream.Game.World;
 
-/// <summary>Rain streaks that travel with the camera, shown only while it rains in this run.</summary>
+/// <summary>Rain streaks that travel with the camera and the spray behind the cars, shown only while it rains in this run.</summary>
 public sealed class RainShower : Component
 {
     /// <summary>Where the rain box hangs relative to the camera: above it and a little ahead.</summary>
@@ -16,6 +16,7 @@ public sealed class RainShower : Component
     {
         AddStreaks(rain);
         rain.AddComponent<RainShower>();
+        RainSpray.AddTo(rain);
     }
 
     /// <summary>The falling streaks themselves, on an object whose +z is turned to point down.</summary>

@@ -161,10 +161,18 @@ public sealed class WidgetTests
         string before = label.Text;
         label.SetNumber(12.3478, NumberFormat.F2, null, " Kms.");
         Assert.Same(before, label.Text);
+        rig.Frames(1);
+        Assert.Equal(new[] { "12.35 Kms." }, label.Lines);
+        // The label's buffer is reused for the next number: it is laid out and drawn afresh.
         label.SetNumber(7, NumberFormat.D2);
         Assert.Equal("07", label.Text);
+        rig.Frames(1);
+        Assert.Equal(new[] { "07" }, label.Lines);
         label.SetNumber(9.96, NumberFormat.F1);
         Assert.Equal("10.0", label.Text);
+        label.SetText("a\nb");
+        rig.Frames(1);
+        Assert.Equal(new[] { "a", "b" }, label.Lines);
     }
 
     [Fact]

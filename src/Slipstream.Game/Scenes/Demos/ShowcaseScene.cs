@@ -322,9 +322,11 @@ public sealed class ShowcaseScene : ISceneBuilder
         private static readonly Color Panel = new(12 / 255f, 14 / 255f, 20 / 255f, 0.8f);
         private static readonly Color Accent = new(1f, 140 / 255f, 0f);
         private static readonly Color Silver = new(200 / 255f, 210 / 255f, 220 / 255f);
-        private string _score = "0";
+        private readonly char[] _score = new char[16];
+        private int _scoreLength;
         private int _scoreValue = -1;
-        private string _speed = "0";
+        private readonly char[] _speed = new char[8];
+        private int _speedLength;
         private int _speedValue = -1;
 
         protected override void OnLateFrame()
@@ -335,24 +337,34 @@ public sealed class ShowcaseScene : ISceneBuilder
             float k = screen.Y / 720f;
 
             ui.FillRect(new Vector2(24, 24) * k, new Vector2(400, 104) * k, Panel, 12 * k);
-            ui.Text("SLIPSTREAM", new Vector2(44, 34) * k, 44 * k, Color.White, 2f * k);
-            ui.Text("Night run  \u2022  rain  \u2022  300 cars", new Vector2(46, 88) * k, 22 * k, Silver, 1f * k);
+            ui.Text("SLIPSTREAM".AsMemory(), new Vector2(44, 34) * k, 44 * k, Color.White, 2f * k);
+            ui.Text("Night run  \u2022  rain  \u2022  300 cars".AsMemory(), new Vector2(46, 88) * k, 22 * k, Silver, 1f * k);
 
             int score = (int)(Clock.GameTime * 137.0);
-            if (score != _scoreValue) { _scoreValue = score; _score = score.ToString("N0", CultureInfo.InvariantCulture); }
-            float sw = runtime.TextMeasurer.Measure(_score, 40 * k).X;
-            ui.Text(_score, new Vector2(screen.X * 0.5f - sw * 0.5f, 26 * k), 40 * k, new Color(1f, 196 / 255f, 0f), 2f * k);
+            if (score != _scoreValue && score.TryFormat(_score, out int scoreLength, "N0", CultureInfo.InvariantCulture))
+            {
+                _scoreValue = score;
+                _scoreLength = scoreLength;
+            }
+            var scoreText = new ReadOnlyMemory<char>(_score, 0, _scoreLength);
+            float sw = runtime.TextMeasurer.Measure(scoreText.Span, 40 * k).X;
+            ui.Text(scoreText, new Vector2(screen.X * 0.5f - sw * 0.5f, 26 * k), 40 * k, new Color(1f, 196 / 255f, 0f), 2f * k);
 
             var centre = new Vector2(screen.X - 130 * k, screen.Y - 130 * k);
             int kmh = (int)MathF.Round(Units.ToKmh(LeadDriver.Speed));
-            if (kmh != _speedValue) { _speedValue = kmh; _speed = kmh.ToString(CultureInfo.InvariantCulture); }
+            if (kmh != _speedValue && kmh.TryFormat(_speed, out int speedLength, default, CultureInfo.InvariantCulture))
+            {
+                _speedValue = kmh;
+                _speedLength = speedLength;
+            }
+            var speedText = new ReadOnlyMemory<char>(_speed, 0, _speedLength);
             ui.Circle(centre, 96 * k, Panel);
             ui.Ring(centre, 78 * k, 88 * k, -135f, 135f, new Color(1f, 1f, 1f, 0.18f));
             ui.Ring(centre, 78 * k, 88 * k, -135f, -135f + 270f * Math.Clamp(kmh / 240f, 0f, 1f), Accent);
-            float tw = runtime.TextMeasurer.Measure(_speed, 48 * k).X;
-            ui.Text(_speed, centre + new Vector2(-tw * 0.5f, -30 * k), 48 * k, Color.White, 1.5f * k);
+            float tw = runtime.TextMeasurer.Measure(speedText.Span, 48 * k).X;
+            ui.Text(speedText, centre + new Vector2(-tw * 0.5f, -30 * k), 48 * k, Color.White, 1.5f * k);
             float uw = runtime.TextMeasurer.Measure("km/h", 20 * k).X;
-            ui.Text("km/h", centre + new Vector2(-uw * 0.5f, 22 * k), 20 * k, Silver);
+            ui.Text("km/h".AsMemory(), centre + new Vector2(-uw * 0.5f, 22 * k), 20 * k, Silver);
         }
     }
 }

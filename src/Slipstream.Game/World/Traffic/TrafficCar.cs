@@ -11,16 +11,12 @@ namespace Slipstream.Game.World.Traffic;
 /// <summary>
 /// The traffic-car behaviour: drives its car along its lane at its own cruising speed, brakes behind a slower car in
 /// its lane, and on "ChangeLines" signals and drifts smoothly into the neighbouring lane of its own direction. After
-/// the pool jumps it ("OnReAligned") it starts afresh in its new lane. Its heading comes from the pool: cars at x &lt;= 0
-/// are turned round and drive towards the player.
+/// the pool jumps it ("OnReAligned") it starts afresh in its new lane and grows from nothing to its full size over
+/// <see cref="GrowSeconds"/>, so a car placed inside the fog never pops into view. Its heading comes from the pool:
+/// cars at x &lt;= 0 are turned round and drive towards the player.
 /// </summary>
 public sealed class TrafficCar : Component
 {
-    /// <summary>Every traffic car currently shown, for the look-ahead (no allocation, no search of the scene).</summary>
-    private static readonly List<TrafficCar> Shown = new();
-
-    internal static void ResetStatics() => Shown.Clear();
-
     public const float LookAhead = 90f;
     /// <summary>Bumper-to-bumper distance a car never closes below.</summary>
     public const float KeepGap = 5f;
@@ -31,6 +27,7 @@ public sealed class TrafficCar : Component
     public const float Braking = 14f;
     public const float SignalSeconds = 0.7f;
     public const float ChangeSeconds = 1.6f;
+    public const float GrowSeconds = 0.6f;
 
     /// <summary>Lane index into <see cref="Lanes"/>, written by the pool on every jump.</summary>
     public int Lane { get; set; }
@@ -41,9 +38,6 @@ public sealed class TrafficCar : Component
     /// <summary>The lane markers (only their x counts); defaults to the highway's lanes.</summary>
     public Transform[]? Lanes { get; set; }
 
-    /// <summary>The trigger volume around the car.</summary>
-    public BoxCollider? Trigger { get; set; }
-
     /// <summary>Half-size and centre of the box around the car used by the pool's overlap test (car's own frame).</summary>
     public Vector3 TriggerCentre { get; set; }
     public Vector3 TriggerHalfSize { get; set; } = new(1f, 0.8f, 2.5f);
@@ -51,6 +45,8 @@ public sealed class TrafficCar : Component
     public MeshRenderer? TailLights { get; set; }
     public MeshRenderer? IndicatorLeft { get; set; }
     public MeshRenderer? IndicatorRight { get; set; }
+    /// <summary>The lamps' streaks on the wet road, drawn only while it rains.</summary>
+    public MeshRenderer? WetReflections { get; set; }
     public Transform[] Wheels { get; set; } = [];
     public float WheelRadius { get; set; } = 0.35f;
 
@@ -69,14 +65,21 @@ public sealed class TrafficCar : Component
     private int _changeToLane;
     private int _signalSide;
     private float _blink;
+    /// <summary>How far the car has grown since it was last re-placed, 0..1.</summary>
+    private float _grown = 1f;
+    private Vector3[] _partPositions = [];
+    private Vector3[] _partScales = [];
+
+    /// <summary>The share of its full size the car is drawn at (below 1 for a moment after the pool re-places it).</summary>
+    public float Grown => _grown;
 
     public float CruiseSpeed => _cruise;
 
-    protected override void OnEnabled() => Shown.Add(this);
+    protected override void OnEnabled() => TrafficLanes.Add(this);
 
     protected override void OnDisabled()
     {
-        Shown.Remove(this);
+        TrafficLanes.Remove(this);
         SetIndicators(false, false);
     }
 
@@ -86,7 +89,10 @@ public sealed class TrafficCar : Component
     {
         switch (message)
         {
-            case Messages.OnReAligned: Reset(); return true;
+            case Messages.OnReAligned:
+                Reset();
+                StartGrowing();
+                return true;
             case Messages.ChangeLines: ChangeLane(); return true;
             default: return false;
         }
@@ -106,6 +112,8 @@ public sealed class TrafficCar : Component
         Transform.Position = new Vector3(TargetX, p.Y, p.Z);
         SetBrake(false);
         SetIndicators(false, false);
+        if (WetReflections is not null && WetReflections.Enabled != GameState.IsRaining) WetReflections.Enabled = GameState.IsRaining;
+        TrafficLanes.Moved();
     }
 
     /// <summary>Starts a lane change to the neighbouring lane of the car's own direction, if there is one and it is clear.</summary>
@@ -141,9 +149,10 @@ public sealed class TrafficCar : Component
     private bool LaneClear(float laneX)
     {
         float z = Transform.Position.Z;
-        for (int i = 0; i < Shown.Count; i++)
+        List<TrafficCar> near = TrafficLanes.Near(laneX - SameLaneHalfWidth, laneX + SameLaneHalfWidth, z - 14f, z + 14f);
+        for (int i = 0; i < near.Count; i++)
         {
-            TrafficCar other = Shown[i];
+            TrafficCar other = near[i];
             if (other == this) continue;
             Vector3 o = other.Transform.Position;
             if (MathF.Abs(o.X - laneX) < SameLaneHalfWidth && MathF.Abs(o.Z - z) < 14f) return false;
@@ -171,9 +180,12 @@ public sealed class TrafficCar : Component
         float target = _cruise;
         float hardLimit = float.MaxValue;
         float laneX = _changing ? _changeTo : pos.X;
-        for (int i = 0; i < Shown.Count; i++)
+        // Ahead in this lane: within the half-width of the lane aimed for or of where the car is now.
+        float aheadFrom = forward.Z >= 0f ? pos.Z : pos.Z - LookAhead, aheadTo = forward.Z >= 0f ? pos.Z + LookAhead : pos.Z;
+        List<TrafficCar> near = TrafficLanes.Near(MathF.Min(laneX, pos.X) - SameLaneHalfWidth, MathF.Max(laneX, pos.X) + SameLaneHalfWidth, aheadFrom, aheadTo);
+        for (int i = 0; i < near.Count; i++)
         {
-            TrafficCar other = Shown[i];
+            TrafficCar other = near[i];
             if (other == this) continue;
             Vector3 o = other.Transform.Position;
             float ahead = (o.Z - pos.Z) * forward.Z;
@@ -231,8 +243,45 @@ public sealed class TrafficCar : Component
             SetIndicators(false, false);
         }
 
+        if (_grown < 1f)
+        {
+            _grown = MathF.Min(1f, _grown + dt / GrowSeconds);
+            ShowGrown();
+        }
+
         float spin = Speed * dt / Math.Max(0.1f, WheelRadius) * MathX.Rad2Deg;
         for (int i = 0; i < Wheels.Length; i++) Wheels[i].Rotate(Vector3.UnitX, spin);
+    }
+
+    private void StartGrowing()
+    {
+        if (_partPositions.Length != Transform.ChildCount)
+        {
+            // The parts' own places and sizes, read once while the car is at full size.
+            _partPositions = new Vector3[Transform.ChildCount];
+            _partScales = new Vector3[Transform.ChildCount];
+            for (int i = 0; i < _partPositions.Length; i++)
+            {
+                Transform part = Transform.GetChild(i);
+                _partPositions[i] = part.LocalPosition;
+                _partScales[i] = part.LocalScale;
+            }
+        }
+        _grown = 0f;
+        ShowGrown();
+    }
+
+    /// <summary>Draws the parts at the grown share of their size, about the car's place on the road.</summary>
+    private void ShowGrown()
+    {
+        float k = MathX.SmoothStep(0.02f, 1f, _grown);
+        int count = Math.Min(_partPositions.Length, Transform.ChildCount);
+        for (int i = 0; i < count; i++)
+        {
+            Transform part = Transform.GetChild(i);
+            part.LocalPosition = _partPositions[i] * k;
+            part.LocalScale = _partScales[i] * k;
+        }
     }
 
     private void SetBrake(bool on)
