@@ -9,6 +9,7 @@ using Slipstream.Engine.UI;
 using Slipstream.Game.Cameras;
 using Slipstream.Game.Content;
 using Slipstream.Game.Core;
+using Slipstream.Game.Services;
 using Slipstream.Game.Session;
 using Slipstream.Game.Vehicle;
 
@@ -58,7 +59,7 @@ public sealed class Dashboard : Component
     public SceneObject? CountdownOne { get; set; }
     public float Health { get; private set; }
     private float _secondsDriven;
-    public float _nextKilometre { get; private set; } = 1f;
+    public float NextKilometre { get; private set; } = 1f;
     private Routine? _popHideRoutine;
 
     /// <summary>Kilometre reports sent this scene (analytics go to the log in this build).</summary>
@@ -90,7 +91,7 @@ public sealed class Dashboard : Component
             int sessions = Profile.GetInt(ProfileKeys.SessionsEndlessEvents) + 1;
             if (sessions > 9) sessions = 0;
             Profile.SetInt(ProfileKeys.SessionsEndlessEvents, sessions);
-            Log.Info("analytics: sessions_endless_events_" + GameVersion.Tag + " sessions_endless_events=" + sessions.ToString(CultureInfo.InvariantCulture));
+            Analytics.Send("sessions_endless_events_" + GameVersion.Tag, "sessions_endless_events", sessions);
         }
         Health = 1f;
         _playerCar = FindPlayerCar();
@@ -258,11 +259,13 @@ public sealed class Dashboard : Component
         while (true)
         {
             yield return Wait.Seconds(1f);
-            if (!_playerCar.IsAlive() || _nextKilometre > GameState.KilometresDriven) continue;
-            Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"analytics: endless_distance_complete_{GameVersion.Tag} kilometer={_nextKilometre} timer={_secondsDriven} distancebaseddeaths={Profile.GetInt(ProfileKeys.DistanceBasedDeaths)} distancebasedrevive={Profile.GetInt(ProfileKeys.DistanceBasedRevive)}"));
+            if (!_playerCar.IsAlive() || NextKilometre > GameState.KilometresDriven) continue;
+            Analytics.Send("endless_distance_complete_" + GameVersion.Tag,
+                AnalyticsValue.Number("kilometer", NextKilometre), AnalyticsValue.Number("timer", _secondsDriven),
+                AnalyticsValue.Whole("distancebaseddeaths", Profile.GetInt(ProfileKeys.DistanceBasedDeaths)),
+                AnalyticsValue.Whole("distancebasedrevive", Profile.GetInt(ProfileKeys.DistanceBasedRevive)));
             KilometresReported++;
-            _nextKilometre += 1f;
+            NextKilometre += 1f;
             Profile.SetInt(ProfileKeys.DistanceBasedDeaths, 0);
             Profile.SetInt(ProfileKeys.DistanceBasedRevive, 0);
         }

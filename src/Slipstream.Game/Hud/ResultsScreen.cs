@@ -144,7 +144,7 @@ public sealed class ResultsScreen : Component
     {
         int n = Profile.GetInt(key) + 1;
         Profile.SetInt(key, n);
-        Log.Info($"analytics: {eventName} {parameter}={n.ToString(CultureInfo.InvariantCulture)}");
+        Analytics.Send(eventName, parameter, n);
     }
 
     protected override void OnFrame()
@@ -429,14 +429,14 @@ public sealed class ResultsScreen : Component
 
     public void PlayAgainButton()
     {
-        Log.Info("analytics: game_over_play_again_btn");
+        Analytics.Send("game_over_play_again_btn");
         if (Session.IsAlive()) Session.RestartGame();
     }
 
     public void MainMenuButton()
     {
         GameState.ReturnToModeMenu = true;
-        Log.Info("analytics: game_over_main_menu_btn");
+        Analytics.Send("game_over_main_menu_btn");
         HudNotice.GoToMainMenu(Session, Notice);
     }
 

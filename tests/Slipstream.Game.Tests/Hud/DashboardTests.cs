@@ -163,7 +163,7 @@ public sealed class DashboardTests
             run.Seconds(1f);
             Assert.Equal(n, d.KilometresReported);
         }
-        Assert.Equal(4f, d._nextKilometre);
+        Assert.Equal(4f, d.NextKilometre);
         Assert.Equal(0, Profile.GetInt(ProfileKeys.DistanceBasedDeaths));
     }
 
