@@ -22,7 +22,7 @@ public sealed class TimeTrialCheckpoint : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.Object.CompareTag(Tags.Player) || !_entries.FirstEntry(other) || Passed) return;
+        if (!other.Object.CompareTag(Tags.Player) || !_entries.FirstEntry(other)) return;
         Passed = true;
         Chime?.Play();
         if (Mode.IsAlive()) Mode.Passed();
