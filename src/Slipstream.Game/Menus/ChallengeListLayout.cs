@@ -68,10 +68,10 @@ internal static class ChallengeListLayout
         race.Clicked += list.ContinueButton;
         Animate.Scale(race.Rect, 1.04f, 0.8f).WithEase(Ease.InOutQuad).Repeat(-1, LoopMode.Yoyo).UseRealTime();
         list.RaceButton = race;
-        Button bonus = Button(c, "Bonus", "", UiAnchor.Bottom, new Vector2(0, -24), new Vector2(360, 80), UiStyle.Quiet(), UiIcon.Play, 24f);
+        Button bonus = Button(c, "Bonus", "PLAY NOW FOR A VIDEO", UiAnchor.Bottom, new Vector2(0, -24), new Vector2(360, 80), UiStyle.Quiet(), UiIcon.Play, 24f);
         bonus.Clicked += list.BonusLevel;
         list.BonusButton = bonus;
-        list.BonusCaption = bonus.Object.GetComponentInChildren<Label>();
+        list.BonusCaption = bonus.Object.GetComponentInChildren<Label>(true);
         bonus.Object.SetActive(false);
         MenuLayout.KeyHint(root);
 
