@@ -7,7 +7,7 @@ namespace Slipstream.Game.Hud;
 
 /// <summary>
 /// The challenge's part of the HUD: the goal card shown big at the start, the goal kept top right under the buttons,
-/// the clock under the score and the star counter beside it.
+/// the clock and the star counter under it (clear of the dashboard's pop-ups).
 /// </summary>
 public static class ChallengeHudLayout
 {
@@ -41,7 +41,7 @@ public static class ChallengeHudLayout
         gText.VerticalAlign = VerticalAlign.Top;
         g.SetActive(false);
 
-        UiImage clockCard = Panel(hud, "ChallengeClock", UiAnchor.Top, new Vector2(0, 114), new Vector2(300, 72));
+        UiImage clockCard = Panel(hud, "ChallengeClock", UiAnchor.TopRight, new Vector2(-16, 224), new Vector2(300, 72));
         clockCard.BlocksPointer = false;
         SceneObject c = clockCard.Object;
         Label caption = Label(c, "Caption", "", UiAnchor.Top, new Vector2(0, 4), new Vector2(280, 20), UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
@@ -49,7 +49,7 @@ public static class ChallengeHudLayout
         clock.Shadow = true;
         c.SetActive(false);
 
-        UiImage starCard = Panel(hud, "ChallengeStars", UiAnchor.Top, new Vector2(0, 192), new Vector2(160, 48));
+        UiImage starCard = Panel(hud, "ChallengeStars", UiAnchor.TopRight, new Vector2(-16, 304), new Vector2(160, 48));
         starCard.BlocksPointer = false;
         SceneObject s = starCard.Object;
         Icon(s, "Star", UiIcon.Star, UiAnchor.Left, new Vector2(14, 0), 28, UiTheme.Gold).Rect.Pivot = new Vector2(0f, 0.5f);

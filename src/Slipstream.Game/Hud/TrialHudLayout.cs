@@ -5,7 +5,7 @@ using static Slipstream.Engine.UI.UiFactory;
 
 namespace Slipstream.Game.Hud;
 
-/// <summary>The time trial's part of the HUD, under the score: the clock, the bar to the next checkpoint, the ghost's best distance and the "+30" pop-up.</summary>
+/// <summary>The time trial's part of the HUD, top right under the buttons (clear of the dashboard's pop-ups): the clock, the bar to the next checkpoint, the ghost's best distance and the "+30" pop-up.</summary>
 public static class TrialHudLayout
 {
     /// <summary>The colour of everything about the ghost.</summary>
@@ -15,7 +15,7 @@ public static class TrialHudLayout
 
     public static Parts Build(SceneObject hud)
     {
-        UiImage card = Panel(hud, "TimeTrialClock", UiAnchor.Top, new Vector2(0, 114), new Vector2(300, 118));
+        UiImage card = Panel(hud, "TimeTrialClock", UiAnchor.TopRight, new Vector2(-16, 100), new Vector2(300, 118));
         card.BlocksPointer = false;
         SceneObject c = card.Object;
         Label(c, "Caption", "TIME LEFT", UiAnchor.Top, new Vector2(0, 4), new Vector2(280, 20), UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
@@ -29,7 +29,7 @@ public static class TrialHudLayout
         bar.BlocksPointer = false;
         Label ghost = Label(c, "GhostBest", "", UiAnchor.Top, new Vector2(0, 90), new Vector2(280, 22), UiTheme.SmallSize, TextAlign.Center, GhostTint);
 
-        UiImage pop = Panel(hud, "TimeAdded", UiAnchor.Top, new Vector2(0, 250), new Vector2(200, 72), UiTheme.Panel, 14);
+        UiImage pop = Panel(hud, "TimeAdded", UiAnchor.TopRight, new Vector2(-166, 226), new Vector2(200, 72), UiTheme.Panel, 14);
         pop.BorderColor = UiTheme.Success;
         pop.BorderWidth = 2f;
         pop.BlocksPointer = false;

@@ -41,7 +41,7 @@ internal static class ChallengeListLayout
         list.Buttons = buttons;
         screen.Home = buttons[0].Button;
 
-        UiImage card = Panel(root, "ChallengeCard", UiAnchor.TopRight, new Vector2(-70, Top), CardSize);
+        UiImage card = Panel(root, "ChallengeCard", UiAnchor.TopRight, new Vector2(-70, Top), CardSize, UiTheme.Panel.WithAlpha(0.94f));
         card.BlocksPointer = false;
         SceneObject c = card.Object;
         list.TitleLabel = Label(c, "Title", "", UiAnchor.TopLeft, new Vector2(24, 18), new Vector2(452, 40), 30f, TextAlign.Left);
@@ -99,7 +99,6 @@ internal static class ChallengeListLayout
         UiImage lockIcon = Icon(o, "Lock", UiIcon.Lock, UiAnchor.BottomRight, new Vector2(-6, -6), 20, UiTheme.TextDim);
         SceneObject done = MenuLayout.Tag(o, "Done", "DONE", UiAnchor.Bottom, new Vector2(0, -5), new Vector2(60, 20), UiTheme.Success.WithAlpha(0.85f), Color.FromBytes(8, 20, 10));
         done.SetActive(false);
-        if ((i + 1) % 4 == 0) Icon(o, "Rain", UiIcon.ArrowDown, UiAnchor.TopLeft, new Vector2(6, 6), 14, Color.FromBytes(120, 170, 255));
         return new ChallengeButton { Button = b, Lock = lockIcon.Object, Done = done, Glow = glow };
     }
 }
