@@ -18,12 +18,10 @@ public sealed class TimeTrialCheckpoint : Component
 
     public TimeTrialMode? Mode { get; set; }
     public AudioSource? Chime { get; set; }
-    public bool Passed { get; private set; }
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.Object.CompareTag(Tags.Player) || !_entries.FirstEntry(other)) return;
-        Passed = true;
         Chime?.Play();
         if (Mode.IsAlive()) Mode.Passed();
         Scene.Destroy(Object, LingerSeconds);

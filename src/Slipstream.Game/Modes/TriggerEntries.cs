@@ -11,8 +11,6 @@ public sealed class TriggerEntries
 {
     private readonly List<object> _cars = new(4);
 
-    public int Count => _cars.Count;
-
     /// <summary>True the first time the car that owns <paramref name="collider"/> enters; false for every later entry.</summary>
     public bool FirstEntry(Collider collider)
     {
@@ -22,8 +20,6 @@ public sealed class TriggerEntries
         _cars.Add(car);
         return true;
     }
-
-    public void Clear() => _cars.Clear();
 
     private static object CarOf(Collider collider)
     {
