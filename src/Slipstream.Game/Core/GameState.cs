@@ -52,7 +52,8 @@ public static class GameState
     public static float CoinMultiplierSecondsLeft { get; set; }
     public static float TiltSensitivity { get; set; }
     public static int TiltAllowed { get; set; }
-    public static int ChallengeFailures { get; private set; }
+    /// <summary>Challenges completed since the game started (the results screen paces its adverts by it).</summary>
+    public static int ChallengeFailures { get; set; }
     public static bool InSlipstream { get; set; }
     /// <summary>Player car's current top speed, km/h.</summary>
     public static float TopSpeed { get; set; }

@@ -33,6 +33,7 @@ public static class GameStatics
         ExchangeRates.ResetStatics();
         PriceList.ResetStatics();
         RewardTables.ResetStatics();
+        ChallengeTable.ResetStatics();
         TuningProperties.ResetStatics();
         TrafficContent.ResetStatics();
 
@@ -43,6 +44,7 @@ public static class GameStatics
         ReviveOffer.ResetStatics();
         GuidedLesson.ResetStatics();
         ChallengeMode.ResetStatics();
+        TimeTrialMode.ResetStatics();
         RaceMode.ResetStatics();
 
         PlayerCar.ResetStatics();

@@ -25,6 +25,7 @@ public sealed class BackHandler : Component
     public MenuPanel? MainPanel { get; set; }
     public MenuPanel? ModeSelection { get; set; }
     public MenuPanel? EnvSelection { get; set; }
+    public MenuPanel? ChallengeList { get; set; }
     public MenuDialog? QuitDialog { get; set; }
     public TopBar? TopBar { get; set; }
     public Garage? Garage { get; set; }
@@ -112,6 +113,10 @@ public sealed class BackHandler : Component
             case EnvSelectionName:
                 ModeSelection?.Open(force: true);
                 EnvSelection?.Toggle();
+                break;
+            case Menus.ChallengeList.ScreenName:
+                ModeSelection?.Open(force: true);
+                ChallengeList?.Close();
                 break;
             default:
                 for (int i = 0; i < _dialogs.Count; i++)

@@ -19,6 +19,7 @@ public sealed class ModeSelection : Component
 {
     public MenuPanel? Panel { get; set; }
     public MenuPanel? EnvSelectionPanel { get; set; }
+    public MenuPanel? ChallengeListPanel { get; set; }
     public TopBar? TopBar { get; set; }
     public HudCurrency? Gold { get; set; }
     public HudCurrency? Silver { get; set; }
@@ -123,7 +124,8 @@ public sealed class ModeSelection : Component
         Profile.SetInt(ProfileKeys.ChallengeModeUnlock, 1);
         Common();
         Analytics.Send("mode_selection_challenges_btn");
-        TopBar?.ShowComingSoon("The challenge list");
+        Panel?.Close();
+        if (ChallengeListPanel is not null && !ChallengeListPanel.IsOpen) ChallengeListPanel.Open();
     }
 
     public void SelectPoliceChase()

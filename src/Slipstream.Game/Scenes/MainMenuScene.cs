@@ -33,6 +33,7 @@ public sealed class MainMenuScene : ISceneBuilder
         MenuPanel main = MenuLayout.Screen(screens, BackHandler.MainMenuName);
         MenuPanel modes = MenuLayout.Screen(screens, BackHandler.ModeSelectionName, shade: true);
         MenuPanel places = MenuLayout.Screen(screens, BackHandler.EnvSelectionName, shade: true);
+        MenuPanel challengesScreen = MenuLayout.Screen(screens, ChallengeList.ScreenName, shade: true);
         MenuPanel garagePanel = MenuLayout.Screen(screens, BackHandler.CarSelectionName);
         TopBar top = TopBarLayout.Build(root);
         SceneObject dialogs = Filling(root, "Dialogs");
@@ -51,6 +52,9 @@ public sealed class MainMenuScene : ISceneBuilder
         modeSelection.Gold = environments.Gold = top.Gold;
         modeSelection.Silver = environments.Silver = top.Silver;
         environments.TopBar = top;
+        ChallengeList challenges = ChallengeListLayout.Build(challengesScreen, dialogs, environments, top);
+        modeSelection.ChallengeListPanel = challengesScreen;
+        TimeTrialGhostEntry.Place(places, top);
         Garage garage = GarageLayout.Build(garagePanel, dialogs, showroom, top, CarCatalog.Shared);
         garage.MainPanel = main;
         garage.ModeSelectionPanel = modes;
@@ -81,11 +85,13 @@ public sealed class MainMenuScene : ISceneBuilder
         back.AddScreen(main);
         back.AddScreen(modes);
         back.AddScreen(places);
+        back.ChallengeList = challengesScreen;
+        back.AddScreen(challengesScreen);
         back.Garage = garage;
         back.AddScreen(garagePanel);
         foreach (MenuDialog? d in (ReadOnlySpan<MenuDialog?>)[quit, about.Dialog, modeSelection.ConfirmDialog, modeSelection.ResourcesDialog,
                      modeSelection.FreeModeDialog, environments.ConfirmDialog, environments.ResourcesDialog, bonus.Dialog, awards.Dialog, exchanges.Dialog,
-                     garage.ConfirmDialog, garage.ResourcesDialog, garage.VideoDialog, garage.LockedDialog])
+                     garage.ConfirmDialog, garage.ResourcesDialog, garage.VideoDialog, garage.LockedDialog, challenges.VideoDialog])
             if (d is not null) back.AddDialog(d);
 
         MenuTutorial tutorial = root.AddComponent<MenuTutorial>();

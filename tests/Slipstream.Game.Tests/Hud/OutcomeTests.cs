@@ -101,7 +101,7 @@ public sealed class OutcomeTests
         Assert.True(flares[1].ActiveSelf);
         run.Seconds(0.6f);
         Assert.All(flares, f => Assert.True(f.ActiveSelf));
-        Assert.Equal(5, w._nextFlare);
-        Assert.Null(w._chain);
+        Assert.Equal(5, w.NextFlare);
+        Assert.Null(w.Chain);
     }
 }

@@ -93,7 +93,9 @@ public class ModeSelectionTests
         run.Tap(Card(GameModes.Challenges));
         Assert.Equal(1, Profile.GetInt(ProfileKeys.ChallengeModeUnlock));
         Assert.Equal(GameModes.Challenges, Profile.GetInt(ProfileKeys.GameMode));
-        Assert.EndsWith("coming soon", Top.Notice!.Showing);
+        Assert.True(Back.ChallengeList!.IsOpen, "the challenge list did not open");
+        run.Tap(Key.Escape);
+        Assert.True(ModePanel.IsOpen, "Back from the challenge list did not return to the modes");
 
         run.Tap(Card(GameModes.FreeMode));
         Assert.True(ModeScreen.FreeModeDialog!.IsShown);
