@@ -54,6 +54,7 @@ public sealed class ProfileStore : IDisposable
     private bool _stopping;
     private bool _abandoned;
     private volatile string? _saveProblem;
+    private volatile string? _saveFailure;
     private volatile string? _failure;
 
     private FileStream? _lock;
@@ -86,6 +87,9 @@ public sealed class ProfileStore : IDisposable
 
     /// <summary>For the player: set while changes are failing to reach the file (they are kept and retried), else null.</summary>
     public string? SaveProblem => _saveProblem;
+
+    /// <summary>Why changes are failing to reach the file, in plain words ("the disk is full"), while they are; else null.</summary>
+    public string? SaveFailure => _saveFailure;
 
     /// <summary>Changes held in memory that are not in the file yet (queued, being written, or lost at close).</summary>
     public int UnsavedCount
@@ -326,7 +330,8 @@ public sealed class ProfileStore : IDisposable
         {
             // Nothing may escape this thread (it would end the game); what is still queued is reported at close.
             _failure = $"the profile writer stopped on an error: {e.Message}";
-            _saveProblem = "Progress is not being saved (the profile writer stopped on an error).";
+            _saveFailure = "the profile writer stopped on an error";
+            _saveProblem = $"Progress is not being saved ({_saveFailure}).";
             Log.Unhandled(e, $"Profile writer for {Path}");
         }
     }
@@ -365,7 +370,7 @@ public sealed class ProfileStore : IDisposable
                 {
                     _savedThrough = upTo;
                     recovered = _failure is not null;
-                    _failure = _saveProblem = null;
+                    _failure = _saveProblem = _saveFailure = null;
                     pause = _options.FirstRetry;
                     retryAt = 0;
                 }
@@ -385,7 +390,8 @@ public sealed class ProfileStore : IDisposable
             if (_failure is null)
             {
                 _failure = Describe(error);
-                _saveProblem = $"Progress is not being saved to {Path} ({Plain(error)}). It is kept in the game and saving is tried again.";
+                _saveFailure = Plain(error);
+                _saveProblem = $"Progress is not being saved to {Path} ({_saveFailure}). It is kept in the game and saving is tried again.";
                 Log.Warning($"Profile: changes could not be saved to {Path} ({_failure}). They are kept in memory and saving is retried in the background.");
             }
             // While closing, retries come quickly: the game is waiting for them.

@@ -35,11 +35,13 @@ public static class GameStatics
         RewardTables.ResetStatics();
         TuningProperties.ResetStatics();
         TrafficContent.ResetStatics();
+        GameText.ResetStatics();
 
         SessionController.ResetStatics();
         LoadingOverlay.ResetStatics();
         MenuMusic.ResetStatics();
         Notices.ResetStatics();
+        UnsavedQuitDialog.ResetStatics();
         ReviveOffer.ResetStatics();
         GuidedLesson.ResetStatics();
         ChallengeMode.ResetStatics();

@@ -132,6 +132,8 @@ public sealed class MainMenu : Component
     public void ExitGameYesButton()
     {
         Log.Info("The player quit from the main menu.");
+        // Hidden first: a quit held back because progress could not be saved comes back to the menu, not to this question.
+        QuitDialog?.Hide();
         Application.Quit();
     }
 

@@ -81,6 +81,7 @@ internal static class TopBarLayout
             plus.BlocksPointer = false;
             Caption(plus.Object, "+", 22f).Color = Color.FromBytes(20, 14, 6);
         }
+        TemporaryProfileMark.Place(parent, MenuLayout.TopBarHeight + 8f);
         return top;
     }
 
