@@ -43,6 +43,26 @@ public static class GameText
         }
     }
 
+    /// <summary>The name of a game mode (1 endless ... 6 free ride; anything else reads as endless).</summary>
+    public static string ModeName(int mode) => mode switch
+    {
+        2 => GameText.Get("mode.challenge"),
+        3 => GameText.Get("mode.police_chase"),
+        4 => GameText.Get("mode.race"),
+        5 => GameText.Get("mode.time_trial"),
+        6 => GameText.Get("mode.free_ride"),
+        _ => GameText.Get("mode.endless"),
+    };
+
+    /// <summary>The name of a place and time of day (1 desert by day ... 4 forest by night; anything else reads as the first).</summary>
+    public static string EnvironmentName(int environment) => environment switch
+    {
+        2 => GameText.Get("environment.forest_day"),
+        3 => GameText.Get("environment.desert_night"),
+        4 => GameText.Get("environment.forest_night"),
+        _ => GameText.Get("environment.desert_day"),
+    };
+
     /// <summary>A whole number grouped in the player's locale ("12,345", "12.345").</summary>
     public static string Number(long value) => value.ToString("N0", Numbers);
 

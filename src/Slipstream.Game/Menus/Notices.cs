@@ -8,6 +8,7 @@ using Slipstream.Engine.Tweens;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
 using Slipstream.Game.Services;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Menus;
 
@@ -96,7 +97,7 @@ public sealed partial class Notices : Component
         UpdatedVersion = GameConfig.Current.GetInt(LatestVersionSetting, CurrentVersion);
         UpdateButton?.SetActive(StorePage().Length > 0);
         if (UpdateText is not null)
-            UpdateText.Text = $"Version {UpdatedVersion.ToString(CultureInfo.InvariantCulture)} of the game is out. You are playing version {CurrentVersion.ToString(CultureInfo.InvariantCulture)}.";
+            UpdateText.Text = GameText.Format("notice.update.text", UpdatedVersion.ToString(CultureInfo.InvariantCulture), CurrentVersion.ToString(CultureInfo.InvariantCulture));
     }
 
     protected override void OnDestroyed()
