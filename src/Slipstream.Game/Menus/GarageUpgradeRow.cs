@@ -1,4 +1,5 @@
 using Slipstream.Engine.UI;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Menus;
 
@@ -26,10 +27,10 @@ public sealed class GarageUpgradeRow
         if (Button.Label is { } price)
         {
             if (more) price.SetNumber(prices[Math.Max(0, level)], NumberFormat.N0);
-            else price.Text = "MAX";
+            else price.Text = GameText.Get("garage.upgrade.max");
         }
         Button.Icon = more ? UiIcon.Coin : UiIcon.None;
         Button.Interactable = more;
-        if (Gain is not null) Gain.Text = more ? gain : "Fully upgraded";
+        if (Gain is not null) Gain.Text = more ? gain : GameText.Get("garage.upgrade.fully_upgraded");
     }
 }
