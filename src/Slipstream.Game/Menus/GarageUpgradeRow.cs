@@ -26,7 +26,7 @@ public sealed class GarageUpgradeRow
         bool more = level < prices.Count;
         if (Button.Label is { } price)
         {
-            if (more) price.SetNumber(prices[Math.Max(0, level)], NumberFormat.N0);
+            if (more) price.SetNumber(prices[Math.Max(0, level)], NumberFormat.N0, numbers: GameText.Numbers);
             else price.Text = GameText.Get("garage.upgrade.max");
         }
         Button.Icon = more ? UiIcon.Coin : UiIcon.None;

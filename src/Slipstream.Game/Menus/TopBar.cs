@@ -99,8 +99,8 @@ public sealed class TopBar : Component
     /// <summary>Both balances as plain numbers, without counting (after a change made elsewhere).</summary>
     public void SetCoins()
     {
-        Gold?.Label?.SetNumber(Wallet.Read(ProfileKeys.Currency), NumberFormat.N0);
-        Silver?.Label?.SetNumber(Wallet.Read(ProfileKeys.AwardPoints), NumberFormat.N0);
+        Gold?.Label?.SetNumber(Wallet.Read(ProfileKeys.Currency), NumberFormat.N0, numbers: GameText.Numbers);
+        Silver?.Label?.SetNumber(Wallet.Read(ProfileKeys.AwardPoints), NumberFormat.N0, numbers: GameText.Numbers);
     }
 
     /// <summary>Adds gold and silver through the counters (straight to the profile where there are none).</summary>
