@@ -85,6 +85,19 @@ public sealed class ProfileStore : IDisposable
     /// <summary>For the player: why the store is not saving, or what was done to the old file at open; null when all went well.</summary>
     public string? Notice { get; private set; }
 
+    /// <summary>
+    /// What <see cref="Notice"/> says, in parts a game can word in the player's language: why the file could not be
+    /// used, in plain words ("the file is read-only"; for <see cref="ProfileOpening.StartedFresh"/> what was wrong
+    /// with the old file); null when all went well or another copy has the profile.
+    /// </summary>
+    public string? OpenProblem { get; private set; }
+
+    /// <summary>The file was refused but not damaged (another program's database, a newer layout) and is left byte for byte.</summary>
+    public bool FileLeftAsItIs { get; private set; }
+
+    /// <summary>How many values a temporary profile started from (read from the file it may not write).</summary>
+    public int ValuesAtOpen { get; private set; }
+
     /// <summary>For the player: set while changes are failing to reach the file (they are kept and retried), else null.</summary>
     public string? SaveProblem => _saveProblem;
 
@@ -605,6 +618,7 @@ public sealed class ProfileStore : IDisposable
             return Temporary(ProfileOpening.CannotSave, $"{problem}, and it could not be moved aside ({moveError})");
 
         MovedAsidePath = aside;
+        OpenProblem = problem;
         string moved = $"The profile at {Path} could not be used ({problem}). It was kept as {aside} and a fresh profile was started.";
         Log.Warning(moved);
         if (!TryAttach(out string attachProblem, out _))
@@ -621,6 +635,9 @@ public sealed class ProfileStore : IDisposable
         _lock?.Dispose();
         _lock = null;
         OpenedAs = opening;
+        OpenProblem = problem.Length > 0 ? problem : null;
+        FileLeftAsItIs = leftAsItIs;
+        ValuesAtOpen = Count;
         string from = Count > 0 ? $"a temporary profile that starts from the {Count} values the file holds" : "a temporary profile";
         Notice = opening switch
         {

@@ -136,7 +136,7 @@ public sealed partial class Notices : Component
             ConnectionChecked(probe.Status == TaskStatus.RanToCompletion && probe.Result);
         }
         if (ProfileOnly) return;
-        if (Profile.Current.SaveProblem is null) SaveProblemShown = false;
+        if (Profile.Current.SaveFailure is null) SaveProblemShown = false;
         // A notice that comes due while another is on show waits for it to be closed.
         if (Showing >= 0) return;
         if (_lessonsPending)
@@ -144,7 +144,7 @@ public sealed partial class Notices : Component
             Object.SetActive(false);
             return;
         }
-        if (!SaveProblemShown && Profile.Current.SaveProblem is { } problem)
+        if (!SaveProblemShown && ProfileTexts.SaveProblem(Profile.Current) is { } problem)
         {
             SaveProblemShown = true;
             if (SaveProblemText is not null) SaveProblemText.Text = problem;
@@ -166,12 +166,13 @@ public sealed partial class Notices : Component
     private void ShowProfileNotice()
     {
         ProfileStore store = Profile.Current;
-        if (ProfileNoticeShown || store.OpenedAs == ProfileOpening.Saving || string.IsNullOrEmpty(store.Notice)) return;
+        string notice = ProfileTexts.Notice(store);
+        if (ProfileNoticeShown || notice.Length == 0) return;
         ProfileNoticeShown = true;
         Log.Info($"Notices: the profile opened as {store.OpenedAs}; the player is told.");
         bool inUse = store.OpenedAs == ProfileOpening.InUse;
         Label? text = inUse ? ProfileInUseText : ProfileText;
-        if (text is not null) text.Text = store.Notice;
+        if (text is not null) text.Text = notice;
         Show(inUse ? ProfileInUseNotice : ProfileNotice);
     }
 
