@@ -2,8 +2,10 @@ using System.Numerics;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Scenes;
+using Slipstream.Engine.Time;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Content;
+using Slipstream.Game.Hud;
 using static Slipstream.Engine.UI.UiFactory;
 
 namespace Slipstream.Game.Menus;
@@ -11,7 +13,7 @@ namespace Slipstream.Game.Menus;
 /// <summary>
 /// The last word of a quit that could not save: when the player quits (Exit, the in-use notice's Quit, the window's
 /// close button) and the profile cannot save every change in time, the engine holds the quit back and this dialog
-/// says why, over whatever scene is on: Retry tries the save and the quit again; Quit anyway closes, and the changes
+/// says why, over whatever scene is on (a run pauses behind it): Retry tries the save and the quit again; Quit anyway closes, and the changes
 /// not saved are named in the log. Back stays in the game (saving keeps being retried). One for the whole process:
 /// each scene places a copy; the first lives on across loads and every later copy removes itself.
 /// </summary>
@@ -56,8 +58,21 @@ public sealed class UnsavedQuitDialog : Component
     private void Ask(string reason)
     {
         if (Reason is not null) Reason.Text = GameText.Format("quit.unsaved.text", reason);
-        Dialog?.Show();
         Log.Info($"Quit: the player is asked whether to quit without saving ({reason}).");
+        // A run (the window closed mid-drive) stands still behind the question: its pause page opens this frame and
+        // the question comes over it, with the focus, once it has.
+        if (PauseMenu.Current.IsAlive() && !PauseMenu.IsPaused)
+        {
+            PauseMenu.PauseRequested = true;
+            StartRoutine(ShowOverThePause());
+        }
+        else Dialog?.Show();
+    }
+
+    private IEnumerator<Wait> ShowOverThePause()
+    {
+        yield return Wait.NextFrame;
+        Dialog?.Show();
     }
 
     /// <summary>Tries to save and quit again; the dialog comes back if the save still fails.</summary>

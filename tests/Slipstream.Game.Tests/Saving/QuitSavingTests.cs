@@ -149,4 +149,23 @@ public sealed class QuitSavingTests
         Assert.True(run.Host.Runtime.QuitRequested);
         Assert.False(Asking.IsShown);
     }
+
+    [Fact]
+    public void ClosingTheWindowMidRunWhileSavesFailPausesTheRunBehindTheQuestion()
+    {
+        using GameRun run = GameRun.Driving();
+        run.Start();
+        using (new UnwritableProfile(run.ProfilePath))
+        {
+            Profile.SetInt(ProfileKeys.Currency, 4321);
+            run.Host.Runtime.RequestQuit(); // what the desktop backend does when the window's close button is pressed
+            run.Frames(3);
+            Assert.True(Asking.IsShown, "closing the window did not ask");
+            Assert.True(Slipstream.Game.Hud.PauseMenu.IsPaused, "the run went on behind the question");
+            Assert.Equal(0f, Engine.Time.Clock.TimeScale);
+            run.Tap(Key.Right);
+            run.Tap(Key.Enter);
+            Assert.True(run.Host.Runtime.QuitRequested, "Quit anyway did not quit");
+        }
+    }
 }
