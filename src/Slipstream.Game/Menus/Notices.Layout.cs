@@ -65,6 +65,7 @@ public sealed partial class Notices
         {
             n.Layer = layer;
             n.Children = children;
+            n.FirstButtons = [ok, envOk, whatsNewOk, later, playAnyway, profileOk, saveProblemOk];
             n.ShowSound = sound;
             n.UpdateText = updateText;
             n.UpdateButton = update.Object;
@@ -74,7 +75,6 @@ public sealed partial class Notices
             n.ProfileOnly = profileOnly;
         });
         modal.OnBack = () => { notices.CloseNotification(); return true; };
-        modal.FirstFocus = later;
         ok.Clicked += notices.CloseNotification;
         envOk.Clicked += notices.CloseNotification;
         whatsNewOk.Clicked += notices.CloseNotification;

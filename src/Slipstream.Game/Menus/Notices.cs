@@ -64,6 +64,8 @@ public sealed partial class Notices : Component
     public SceneObject? Layer;
     /// <summary>The notices by the numbers above.</summary>
     public SceneObject?[] Children = [];
+    /// <summary>Each notice's button that Enter (pad A) presses as soon as it shows.</summary>
+    public Button?[] FirstButtons = [];
     /// <summary>The environment selection screen; its notice shows only while it is open.</summary>
     public SceneObject? EnvironmentScreen;
     public AudioSource? ShowSound;
@@ -228,13 +230,16 @@ public sealed partial class Notices : Component
         if (notice < 0 || notice >= Children.Length || Children[notice] is null || !Object.ActiveInHierarchy) return;
         for (int i = 0; i < Children.Length; i++) Children[i]?.SetActive(i == notice);
         Showing = notice;
+        Button? first = notice < FirstButtons.Length ? FirstButtons[notice] : null;
         if (Layer is not null)
         {
             Layer.SetActive(true);
             if (Layer.GetComponent<CanvasGroup>() is { } group) Animate.Fade(group, 1f, 0.25f).From(0f).WithEase(Ease.OutQuad).UseRealTime();
             if (Children[notice]!.GetComponent<UiRect>() is { } card)
                 Animate.Scale(card, 1f, 0.3f).From(new System.Numerics.Vector2(0.85f)).WithEase(Ease.OutBack).UseRealTime();
+            if (Layer.GetComponent<UiModal>() is { } modal) modal.FirstFocus = first;
         }
+        if (first is not null) UiNavigation.Focus(first, showRing: false);
         PlaySound();
     }
 

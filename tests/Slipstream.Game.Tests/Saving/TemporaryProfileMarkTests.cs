@@ -52,7 +52,8 @@ public sealed class TemporaryProfileMarkTests
             Assert.Equal(ProfileOpening.CannotSave, temporary!.OpenedAs);
 
             Assert.True(run.UntilFrames(() => Notices.Current is { Showing: Notices.ProfileNotice }, 60), "the splash did not say the profile cannot be saved");
-            run.Tap(Key.Escape);
+            run.Tap(Key.Enter); // OK has the focus as the notice shows
+            Assert.Equal(-1, Notices.Current!.Showing);
             Assert.True(run.UntilFrames(() => run.ActiveScene == GameScenes.Driving && GuidedLesson.Current is { Asking: true }, 1500), "the lesson did not start");
             run.Press(Key.Escape);
             run.Frames(2);
