@@ -45,7 +45,9 @@ public sealed partial class StringTable
     public string Get(string key)
     {
         if (_texts.TryGetValue(key, out string? text)) return text;
-        if (_reported.Add(key)) Log.Error($"Texts: no text has the key \"{key}\"; the key is shown instead.");
+        bool first;
+        lock (_reported) first = _reported.Add(key); // mail results are worded off the main thread
+        if (first) Log.Error($"Texts: no text has the key \"{key}\"; the key is shown instead.");
         return key;
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Slipstream.Game.Fitting;
 using Slipstream.Game.Content;
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using Slipstream.Engine.Input;
 using Slipstream.Engine.Objects;
