@@ -98,7 +98,7 @@ public sealed class PauseMenu : Component
 
     protected override void OnFirstFrame()
     {
-        if (PausePage is not null) TemporaryProfileMark.Place(PausePage, 88f);
+        if (PausePage is not null) TemporaryProfileMark.Place(PausePage, 93f);
         if (Profile.HasKey(ProfileKeys.Quality)) SetGraphics(Profile.GetInt(ProfileKeys.Quality));
         else Profile.SetInt(ProfileKeys.Quality, PlayerSettings.Quality.Default);
     }
