@@ -166,12 +166,18 @@ public sealed partial class DesktopBackend : IBackend
         _lastTicks = _clock.Elapsed.TotalSeconds;
     }
 
+    private bool _closeAsked;
+
     public bool BeginFrame(GameHost host, out float realSeconds)
     {
         double now = _clock.Elapsed.TotalSeconds;
         realSeconds = FixedFrameSeconds > 0f ? FixedFrameSeconds : (float)(now - _lastTicks);
         _lastTicks = now;
-        if (Raylib.WindowShouldClose()) return false;
+        // The close button asks the game to quit like its own Exit does: the profile saves while the window is open,
+        // and the game may keep it open to ask the player when it cannot.
+        bool close = Raylib.WindowShouldClose();
+        if (close && !_closeAsked) host.Runtime.RequestQuit();
+        _closeAsked = close;
 
         UpdateFocus(host);
         if (_focused)

@@ -8,6 +8,7 @@ using Slipstream.Engine.Scenes;
 using Slipstream.Engine.Storage;
 using Slipstream.Engine.Time;
 using Slipstream.Engine.UI;
+using Slipstream.Game.Content;
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Scenes;
@@ -45,6 +46,9 @@ public sealed class GameRun : IDisposable
     private GameRun(Func<GameRun, SceneDirectory> scenes, int first, Action? before, int seed, IReadOnlyDictionary<string, string>? settings = null)
     {
         GameStatics.ResetAll();
+        // The English texts and numbers, whatever the machine's locale, so a test reads the same everywhere.
+        GameText.Table = StringTable.English;
+        GameText.Numbers = GameLocale.NumbersFor(GameLocale.DefaultLanguage);
         _folder = Directory.CreateTempSubdirectory("slipstream-run-").FullName;
         _store = ProfileStore.Open(Path.Combine(_folder, "profile.db"));
         Profile.Use(_store);

@@ -18,6 +18,19 @@ public static class Application
     /// <summary>The window, frame pacing, focus and pad options the player sets; each change applies at once.</summary>
     public static IPlatformSettings Platform => Runtime.Current.Platform;
 
-    /// <summary>Asks the application to close after this frame (a quit button).</summary>
+    /// <summary>
+    /// Asks the application to close after this frame (a quit button). The profile saves first, while the window is
+    /// open; if it cannot, <see cref="QuitHeldBack"/> is raised instead and the game stays.
+    /// </summary>
     public static void Quit() => Runtime.Current.RequestQuit();
+
+    /// <summary>Closes after this frame even though the profile could not save every change.</summary>
+    public static void QuitWithoutSaving() => Runtime.Current.QuitWithoutSaving();
+
+    /// <summary>Raised with the reason in plain words when a quit is held back because progress could not be saved.</summary>
+    public static event Action<string>? QuitHeldBack
+    {
+        add => Runtime.Current.QuitHeldBack += value;
+        remove => Runtime.Current.QuitHeldBack -= value;
+    }
 }

@@ -55,14 +55,16 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>
-    /// Runs frames until the backend quits, <see cref="QuitRequested"/> or the game's own quit request is set, or
-    /// <paramref name="maxFrames"/> have run.
+    /// Runs frames until the backend quits, <see cref="QuitRequested"/> is set, the game's own quit request goes
+    /// through (the profile saved first, see <see cref="Hosting.Runtime.ConfirmQuit"/>), or <paramref name="maxFrames"/>
+    /// have run.
     /// </summary>
     public void Run(long maxFrames = long.MaxValue)
     {
         long end = Frames + maxFrames;
-        while (!QuitRequested && !Runtime.QuitRequested && Frames < end)
+        while (!QuitRequested && Frames < end)
         {
+            if (Runtime.QuitRequested && Runtime.ConfirmQuit()) break;
             Runtime.MakeCurrent();
             if (!Backend.BeginFrame(this, out float realSeconds)) break;
             RunFrame(realSeconds);

@@ -117,11 +117,52 @@ public sealed class Runtime
     /// <summary>The host's pause notification, which <see cref="RaiseApplicationPause"/> goes through.</summary>
     internal Action<bool>? PauseNotifier { get; set; }
 
-    /// <summary>Set by <see cref="RequestQuit"/>; the frame loop stops after the current frame.</summary>
+    /// <summary>How long a quit waits for the profile to save before it asks the player; the window is still open.</summary>
+    public static readonly TimeSpan QuitFlushTimeout = TimeSpan.FromSeconds(1.5);
+
+    private bool _quitUnsaved;
+    private bool _quitConfirmed;
+
+    /// <summary>Set by <see cref="RequestQuit"/>; the frame loop stops after the current frame once the profile is saved.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Asks the application to close after this frame (a quit button).</summary>
+    /// <summary>Asks the application to close after this frame (a quit button, the window's close button).</summary>
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Closes after this frame even though changes to the profile could not be saved (the player chose to).</summary>
+    public void QuitWithoutSaving()
+    {
+        _quitUnsaved = true;
+        QuitRequested = true;
+    }
+
+    /// <summary>
+    /// Raised, with the profile's reason in plain words, instead of quitting when the profile could not save every
+    /// change in time; the game asks the player whether to retry (<see cref="RequestQuit"/> again) or to
+    /// <see cref="QuitWithoutSaving"/>. With no handler the quit goes ahead and the store names the lost changes in the log.
+    /// </summary>
+    public event Action<string>? QuitHeldBack;
+
+    /// <summary>
+    /// The frame loop's check of a quit request, while the window is still open: the profile saves what it holds
+    /// (waiting at most <see cref="QuitFlushTimeout"/>); when it cannot and someone listens to <see cref="QuitHeldBack"/>,
+    /// the quit is held back and the request cleared. True when the game may close.
+    /// </summary>
+    internal bool ConfirmQuit()
+    {
+        if (_quitConfirmed) return true;
+        ProfileStore store = Profile;
+        if (!_quitUnsaved && QuitHeldBack is { } ask && store.IsPersistent && !store.Flush(QuitFlushTimeout))
+        {
+            string reason = store.SaveFailure ?? "saving is taking too long";
+            Log.Warning($"Quit: {store.UnsavedCount} change(s) to the profile are not saved yet ({reason}); the player is asked first.");
+            QuitRequested = false;
+            ask(reason);
+            return false;
+        }
+        _quitConfirmed = true;
+        return true;
+    }
 
     public IReadOnlyList<IEngineSystem> Systems => _systems;
 

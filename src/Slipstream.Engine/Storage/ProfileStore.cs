@@ -54,6 +54,7 @@ public sealed class ProfileStore : IDisposable
     private bool _stopping;
     private bool _abandoned;
     private volatile string? _saveProblem;
+    private volatile string? _saveFailure;
     private volatile string? _failure;
 
     private FileStream? _lock;
@@ -84,8 +85,24 @@ public sealed class ProfileStore : IDisposable
     /// <summary>For the player: why the store is not saving, or what was done to the old file at open; null when all went well.</summary>
     public string? Notice { get; private set; }
 
+    /// <summary>
+    /// What <see cref="Notice"/> says, in parts a game can word in the player's language: why the file could not be
+    /// used, in plain words ("the file is read-only"; for <see cref="ProfileOpening.StartedFresh"/> what was wrong
+    /// with the old file); null when all went well or another copy has the profile.
+    /// </summary>
+    public string? OpenProblem { get; private set; }
+
+    /// <summary>The file was refused but not damaged (another program's database, a newer layout) and is left byte for byte.</summary>
+    public bool FileLeftAsItIs { get; private set; }
+
+    /// <summary>How many values a temporary profile started from (read from the file it may not write).</summary>
+    public int ValuesAtOpen { get; private set; }
+
     /// <summary>For the player: set while changes are failing to reach the file (they are kept and retried), else null.</summary>
     public string? SaveProblem => _saveProblem;
+
+    /// <summary>Why changes are failing to reach the file, in plain words ("the disk is full"), while they are; else null.</summary>
+    public string? SaveFailure => _saveFailure;
 
     /// <summary>Changes held in memory that are not in the file yet (queued, being written, or lost at close).</summary>
     public int UnsavedCount
@@ -326,7 +343,8 @@ public sealed class ProfileStore : IDisposable
         {
             // Nothing may escape this thread (it would end the game); what is still queued is reported at close.
             _failure = $"the profile writer stopped on an error: {e.Message}";
-            _saveProblem = "Progress is not being saved (the profile writer stopped on an error).";
+            _saveFailure = "the profile writer stopped on an error";
+            _saveProblem = $"Progress is not being saved ({_saveFailure}).";
             Log.Unhandled(e, $"Profile writer for {Path}");
         }
     }
@@ -365,7 +383,7 @@ public sealed class ProfileStore : IDisposable
                 {
                     _savedThrough = upTo;
                     recovered = _failure is not null;
-                    _failure = _saveProblem = null;
+                    _failure = _saveProblem = _saveFailure = null;
                     pause = _options.FirstRetry;
                     retryAt = 0;
                 }
@@ -385,7 +403,8 @@ public sealed class ProfileStore : IDisposable
             if (_failure is null)
             {
                 _failure = Describe(error);
-                _saveProblem = $"Progress is not being saved to {Path} ({Plain(error)}). It is kept in the game and saving is tried again.";
+                _saveFailure = Plain(error);
+                _saveProblem = $"Progress is not being saved to {Path} ({_saveFailure}). It is kept in the game and saving is tried again.";
                 Log.Warning($"Profile: changes could not be saved to {Path} ({_failure}). They are kept in memory and saving is retried in the background.");
             }
             // While closing, retries come quickly: the game is waiting for them.
@@ -599,6 +618,7 @@ public sealed class ProfileStore : IDisposable
             return Temporary(ProfileOpening.CannotSave, $"{problem}, and it could not be moved aside ({moveError})");
 
         MovedAsidePath = aside;
+        OpenProblem = problem;
         string moved = $"The profile at {Path} could not be used ({problem}). It was kept as {aside} and a fresh profile was started.";
         Log.Warning(moved);
         if (!TryAttach(out string attachProblem, out _))
@@ -615,6 +635,9 @@ public sealed class ProfileStore : IDisposable
         _lock?.Dispose();
         _lock = null;
         OpenedAs = opening;
+        OpenProblem = problem.Length > 0 ? problem : null;
+        FileLeftAsItIs = leftAsItIs;
+        ValuesAtOpen = Count;
         string from = Count > 0 ? $"a temporary profile that starts from the {Count} values the file holds" : "a temporary profile";
         Notice = opening switch
         {

@@ -86,23 +86,25 @@ public sealed class Label : UiElement
     }
 
     /// <summary>
-    /// Shows a number in a fixed format with the invariant culture, optionally between a prefix and a suffix. Nothing
-    /// is allocated once the label's buffer is large enough.
+    /// Shows a number in a fixed format, optionally between a prefix and a suffix, with the separators of
+    /// <paramref name="numbers"/> (the player's locale; the invariant culture when null). Nothing is allocated once
+    /// the label's buffer is large enough.
     /// </summary>
-    public void SetNumber(double value, NumberFormat format = NumberFormat.F0, string? prefix = null, string? suffix = null)
+    public void SetNumber(double value, NumberFormat format = NumberFormat.F0, string? prefix = null, string? suffix = null, NumberFormatInfo? numbers = null)
     {
         Span<char> buffer = stackalloc char[96];
-        if (TryFormat(buffer, value, format, prefix, suffix, out int length)) SetText(buffer[..length]);
-        else Text = Format(value, format, prefix, suffix);
+        numbers ??= NumberFormatInfo.InvariantInfo;
+        if (TryFormat(buffer, value, format, prefix, suffix, numbers, out int length)) SetText(buffer[..length]);
+        else Text = Format(value, format, prefix, suffix, numbers);
     }
 
     /// <summary>The text <see cref="SetNumber"/> shows.</summary>
-    public static string Format(double value, NumberFormat format, string? prefix = null, string? suffix = null)
-        => string.Concat(prefix, FormatNumber(value, format), suffix);
+    public static string Format(double value, NumberFormat format, string? prefix = null, string? suffix = null, NumberFormatInfo? numbers = null)
+        => string.Concat(prefix, FormatNumber(value, format, numbers ?? NumberFormatInfo.InvariantInfo), suffix);
 
-    private static string FormatNumber(double value, NumberFormat format) => format == NumberFormat.D2
-        ? ((long)Math.Round(value)).ToString("D2", CultureInfo.InvariantCulture)
-        : value.ToString(FormatString(format), CultureInfo.InvariantCulture);
+    private static string FormatNumber(double value, NumberFormat format, NumberFormatInfo numbers) => format == NumberFormat.D2
+        ? ((long)Math.Round(value)).ToString("D2", numbers)
+        : value.ToString(FormatString(format), numbers);
 
     private static string FormatString(NumberFormat format) => format switch
     {
@@ -112,7 +114,7 @@ public sealed class Label : UiElement
         _ => "F0",
     };
 
-    private static bool TryFormat(Span<char> buffer, double value, NumberFormat format, string? prefix, string? suffix, out int length)
+    private static bool TryFormat(Span<char> buffer, double value, NumberFormat format, string? prefix, string? suffix, NumberFormatInfo numbers, out int length)
     {
         length = 0;
         if (prefix is not null)
@@ -122,8 +124,8 @@ public sealed class Label : UiElement
             length = prefix.Length;
         }
         bool ok = format == NumberFormat.D2
-            ? ((long)Math.Round(value)).TryFormat(buffer[length..], out int written, "D2", CultureInfo.InvariantCulture)
-            : value.TryFormat(buffer[length..], out written, FormatString(format), CultureInfo.InvariantCulture);
+            ? ((long)Math.Round(value)).TryFormat(buffer[length..], out int written, "D2", numbers)
+            : value.TryFormat(buffer[length..], out written, FormatString(format), numbers);
         if (!ok) return false;
         length += written;
         if (suffix is not null)

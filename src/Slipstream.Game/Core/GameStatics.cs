@@ -36,11 +36,13 @@ public static class GameStatics
         ChallengeTable.ResetStatics();
         TuningProperties.ResetStatics();
         TrafficContent.ResetStatics();
+        GameText.ResetStatics();
 
         SessionController.ResetStatics();
         LoadingOverlay.ResetStatics();
         MenuMusic.ResetStatics();
         Notices.ResetStatics();
+        UnsavedQuitDialog.ResetStatics();
         ReviveOffer.ResetStatics();
         GuidedLesson.ResetStatics();
         ChallengeMode.ResetStatics();

@@ -2,6 +2,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Tweens;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Hud;
 
@@ -22,7 +23,7 @@ public sealed class HudCurrency : Component
     protected override void OnFirstFrame()
     {
         _shown = Amount;
-        Label?.SetNumber(_shown, NumberFormat.N0);
+        Label?.SetNumber(_shown, NumberFormat.N0, numbers: GameText.Numbers);
     }
 
     public void IncreaseCoins(long amount) => Change(amount);
@@ -34,7 +35,7 @@ public sealed class HudCurrency : Component
         if (delta == 0) return;
         int to = Wallet.Add(Key, delta);
         Animate.KillAll(Object);
-        Animate.Float(Object, _shown, to, CountSeconds, v => { _shown = v; Label?.SetNumber(v, NumberFormat.N0); })
+        Animate.Float(Object, _shown, to, CountSeconds, v => { _shown = v; Label?.SetNumber(v, NumberFormat.N0, numbers: GameText.Numbers); })
             .WithEase(Ease.OutCubic).UseRealTime();
     }
 }

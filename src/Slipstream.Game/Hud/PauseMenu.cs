@@ -8,6 +8,7 @@ using Slipstream.Engine.Time;
 using Slipstream.Engine.Tweens;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
+using Slipstream.Game.Menus;
 using Slipstream.Game.Services;
 using Slipstream.Game.Session;
 using Slipstream.Game.Vehicle;
@@ -98,6 +99,7 @@ public sealed class PauseMenu : Component
 
     protected override void OnFirstFrame()
     {
+        if (PausePage is not null) TemporaryProfileMark.Place(PausePage, 93f);
         if (Profile.HasKey(ProfileKeys.Quality)) SetGraphics(Profile.GetInt(ProfileKeys.Quality));
         else Profile.SetInt(ProfileKeys.Quality, PlayerSettings.Quality.Default);
     }

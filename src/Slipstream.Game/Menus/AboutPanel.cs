@@ -2,6 +2,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Storage;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Menus;
 
@@ -35,10 +36,10 @@ public sealed class AboutPanel : Component
     {
         if (Avatar is not null) Avatars.Paint(Avatar, Profile.GetInt(ProfileKeys.Avatar));
         if (PlayerName is not null) PlayerName.Text = Menus.PlayerName.Clean(Profile.GetString(ProfileKeys.PlayerName));
-        Distance?.SetNumber(Profile.GetFloat(ProfileKeys.StatsTotalDistance), NumberFormat.F2, null, " Kms.");
-        Overtakes?.SetNumber(Wallet.Read(ProfileKeys.StatsTotalOvertakes), NumberFormat.F0, null, " overtakes.");
-        Score?.SetNumber(Profile.GetFloat(ProfileKeys.StatsTotalScore), NumberFormat.F0, null, " score.");
-        Coins?.SetNumber(Wallet.Read(ProfileKeys.StatsTotalGold), NumberFormat.F0, null, " gold coins.");
+        if (Distance is not null) Distance.Text = GameText.Format("stats.line.distance", Profile.GetFloat(ProfileKeys.StatsTotalDistance));
+        if (Overtakes is not null) Overtakes.Text = GameText.Format("stats.line.overtakes", Wallet.Read(ProfileKeys.StatsTotalOvertakes));
+        if (Score is not null) Score.Text = GameText.Format("stats.line.score", Profile.GetFloat(ProfileKeys.StatsTotalScore));
+        if (Coins is not null) Coins.Text = GameText.Format("stats.line.gold", Wallet.Read(ProfileKeys.StatsTotalGold));
     }
 
     public void ShowStatistics() => Statistics?.Show();

@@ -20,32 +20,32 @@ internal static class AwardsLayout
 
     public static AwardsPanel Build(SceneObject parent, TopBar top, AwardTable table)
     {
-        MenuDialog dialog = MenuLayout.Dialog(parent, Name, CardSize, "AWARDS", out SceneObject card);
+        MenuDialog dialog = MenuLayout.Dialog(parent, Name, CardSize, GameText.Get("menu.main.awards"), out SceneObject card);
         AwardsPanel panel = dialog.Object.AddComponent<AwardsPanel>();
         panel.Dialog = dialog;
         panel.TopBar = top;
         panel.Table = table;
 
         ToggleGroup tabs = card.AddComponent<ToggleGroup>();
-        foreach ((string name, string text, float x) in (ReadOnlySpan<(string, string, float)>)[("TabChallenges", "CHALLENGES", -118f), ("TabRaces", "RACES", 118f)])
+        foreach ((string name, string text, float x) in (ReadOnlySpan<(string, string, float)>)[("TabChallenges", GameText.Get("awards.tab.challenges"), -118f), ("TabRaces", GameText.Get("awards.tab.races"), 118f)])
             Toggle(card, name, text, ToggleLook.Choice, UiAnchor.Top, new Vector2(x, 82), new Vector2(220, 48), tabs).CornerRadius = 24f;
         tabs.Changed += _ => panel.TabChosen();
         panel.Tabs = tabs;
 
         panel.ChallengesPage = Page(card, "Challenges", table.Challenges, UiIcon.Trophy, UiTheme.Gold,
-            k => k == 1 ? "Complete a challenge" : "Complete " + Number(k) + " challenges", panel.ClaimChallenge, out AwardRow[] challengeRows,
+            k => k == 1 ? GameText.Get("awards.goal.one_challenge") : GameText.Format("awards.goal.challenges", k), panel.ClaimChallenge, out AwardRow[] challengeRows,
             out Label challengesCaption, out UiImage challengesProgress);
         panel.ChallengeRows = challengeRows;
         panel.ChallengesCaption = challengesCaption;
         panel.ChallengesProgress = challengesProgress;
         panel.RacesPage = Page(card, "Races", table.Races, UiIcon.Trophy, UiTheme.Accent,
-            k => "Win race " + Number(k), panel.ClaimRace, out AwardRow[] raceRows,
+            k => GameText.Format("awards.goal.race", k), panel.ClaimRace, out AwardRow[] raceRows,
             out Label racesCaption, out UiImage racesProgress);
         panel.RaceRows = raceRows;
         panel.RacesCaption = racesCaption;
         panel.RacesProgress = racesProgress;
 
-        MenuLayout.DialogButton(card, "Close", "CLOSE", 0, UiStyle.Quiet(), panel.Close);
+        MenuLayout.DialogButton(card, "Close", GameText.Get("common.close"), 0, UiStyle.Quiet(), panel.Close);
         return panel;
     }
 
@@ -55,7 +55,7 @@ internal static class AwardsLayout
         Action<int> claim, out AwardRow[] rows, out Label caption, out UiImage progress)
     {
         SceneObject page = Node(card, name + "Page", UiAnchor.Top, new Vector2(0, 146), new Vector2(CardSize.X - 60, 350));
-        caption = Label(page, "Completed", "Completed 0/" + Number(awards.Count), UiAnchor.TopLeft, new Vector2(10, 0), new Vector2(260, 30),
+        caption = Label(page, "Completed", GameText.Format("awards.completed", 0, awards.Count), UiAnchor.TopLeft, new Vector2(10, 0), new Vector2(260, 30),
             UiTheme.BodySize, TextAlign.Left, UiTheme.Text);
         Panel(page, "ProgressTrack", UiAnchor.TopRight, new Vector2(-10, 10), new Vector2(620, 12), UiTheme.Track, 6f).BlocksPointer = false;
         progress = Panel(page, "Progress", UiAnchor.TopRight, new Vector2(-10, 10), new Vector2(620, 12), tint, 6f);
@@ -85,16 +85,16 @@ internal static class AwardsLayout
         back.BlocksPointer = false;
 
         Icon(row, "Icon", icon, UiAnchor.Left, new Vector2(14, 0), 34, tint);
-        Label(row, "Title", "AWARD " + Number(number), UiAnchor.TopLeft, new Vector2(60, 7), new Vector2(300, 26), UiTheme.BodySize - 1, TextAlign.Left);
+        Label(row, "Title", GameText.Format("awards.title", number), UiAnchor.TopLeft, new Vector2(60, 7), new Vector2(300, 26), UiTheme.BodySize - 1, TextAlign.Left);
         Label(row, "Goal", goal, UiAnchor.TopLeft, new Vector2(60, 32), new Vector2(320, 22), UiTheme.SmallSize + 1, TextAlign.Left, UiTheme.TextDim);
         MenuLayout.PriceRow(row, "Reward", UiAnchor.Left, new Vector2(400, 0), UiTheme.BodySize - 2, out Label gold, out Label silver);
         MenuCard.ShowPrice(gold, silver, reward);
 
-        Button button = Button(row, "Claim", "CLAIM", UiAnchor.Right, new Vector2(-12, 0), new Vector2(150, 44), UiStyle.Accent(), fontSize: UiTheme.BodySize - 2);
+        Button button = Button(row, "Claim", GameText.Get("daily.claim"), UiAnchor.Right, new Vector2(-12, 0), new Vector2(150, 44), UiStyle.Accent(), fontSize: UiTheme.BodySize - 2);
         button.Clicked += claim;
-        SceneObject incomplete = MenuLayout.Tag(row, "Incomplete", "INCOMPLETE", UiAnchor.Right, new Vector2(-12, 0), new Vector2(150, 32),
+        SceneObject incomplete = MenuLayout.Tag(row, "Incomplete", GameText.Get("awards.incomplete"), UiAnchor.Right, new Vector2(-12, 0), new Vector2(150, 32),
             UiTheme.Track, UiTheme.TextDim);
-        SceneObject taken = MenuLayout.Tag(row, "Taken", "TAKEN", UiAnchor.Right, new Vector2(-12, 0), new Vector2(150, 32),
+        SceneObject taken = MenuLayout.Tag(row, "Taken", GameText.Get("awards.taken"), UiAnchor.Right, new Vector2(-12, 0), new Vector2(150, 32),
             UiTheme.Success.WithAlpha(0.85f), Color.FromBytes(8, 20, 10));
         Icon(taken, "Check", UiIcon.Check, UiAnchor.Left, new Vector2(10, 0), 22, Color.FromBytes(8, 20, 10));
         return new AwardRow { Claim = button, Incomplete = incomplete, Taken = taken };

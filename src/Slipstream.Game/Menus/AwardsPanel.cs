@@ -102,7 +102,7 @@ public sealed class AwardsPanel : Component
             rows[i].Show(i < earned, isTaken);
             if (isTaken && i < earned) last = i;
         }
-        if (caption is not null) caption.Text = "Completed " + earned.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (caption is not null) caption.Text = GameText.Format("awards.completed", earned, count);
         if (progress is not null) progress.FillAmount = (last + 1) / (float)count;
     }
 

@@ -139,7 +139,7 @@ public sealed class Credits : Component
         }
         _sending = MailSender.Start(settings, PlayerName.Clean(Profile.GetString(ProfileKeys.PlayerName)), "");
         if (ContactButton is not null) ContactButton.Interactable = false;
-        ShowStatus("Sending...", UiTheme.TextDim);
+        ShowStatus(GameText.Get("mail.sending"), UiTheme.TextDim);
     }
 
     private void ShowStatus(string text, Engine.Rendering.Color colour)
@@ -154,7 +154,7 @@ public sealed class Credits : Component
     {
         string address = GameConfig.Current.GetString(setting).Trim();
         if (address.Length > 0 && Links.Open(address)) return true;
-        Notice?.Show(address.Length == 0 ? "This link is not set up in this copy of the game." : "This link cannot be opened.");
+        Notice?.Show(address.Length == 0 ? GameText.Get("credits.link_not_set_up") : GameText.Get("credits.link_cannot_open"));
         return false;
     }
 
@@ -165,7 +165,7 @@ public sealed class Credits : Component
     {
         if (!Notices.NoInternet) return false;
         if (Notices.Current.IsAlive() && Notices.Current.Object.ActiveInHierarchy) Notices.Current.Show(Notices.NoInternetNotice);
-        else notice?.Show("No internet connection.");
+        else notice?.Show(GameText.Get("common.no_internet"));
         return true;
     }
 }

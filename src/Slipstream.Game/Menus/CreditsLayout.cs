@@ -3,6 +3,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Services;
+using Slipstream.Game.Content;
 using static Slipstream.Engine.UI.UiFactory;
 
 namespace Slipstream.Game.Menus;
@@ -18,43 +19,43 @@ internal static class CreditsLayout
 
     public static AboutPanel Build(SceneObject parent, string version)
     {
-        MenuDialog d = MenuLayout.Dialog(parent, "credits_panel", new Vector2(940, 620), "SLIPSTREAM", out SceneObject card);
+        MenuDialog d = MenuLayout.Dialog(parent, "credits_panel", new Vector2(940, 620), GameText.Get("game.title"), out SceneObject card);
         AboutPanel about = d.Object.AddComponent<AboutPanel>();
         Credits credits = d.Object.AddComponent<Credits>();
         about.Dialog = credits.Dialog = d;
         about.Credits = credits;
-        MenuLayout.Text(card, "Version", "Version " + version + "   ·   a highway driving game", 68, 26, 700);
+        MenuLayout.Text(card, "Version", GameText.Format("credits.version", version), 68, 26, 700);
 
         ProfileCard(card, about);
-        Button statistics = Button(card, "Statistics", "STATISTICS", UiAnchor.Top, new Vector2(Left, 286), new Vector2(420, 46), UiStyle.Quiet(), UiIcon.Trophy, UiTheme.BodySize - 2);
+        Button statistics = Button(card, "Statistics", GameText.Get("credits.statistics"), UiAnchor.Top, new Vector2(Left, 286), new Vector2(420, 46), UiStyle.Quiet(), UiIcon.Trophy, UiTheme.BodySize - 2);
         statistics.Clicked += about.ShowStatistics;
 
-        Heading(card, "FollowHeading", "FOLLOW US", Left, 346);
+        Heading(card, "FollowHeading", GameText.Get("credits.follow_us"), Left, 346);
         (string Name, string Text, Action Click)[] socials =
         [
-            ("Facebook", "COMMUNITY", credits.FaceBookClick),
-            ("Twitter", "NEWS", credits.TwitterClick),
-            ("Youtube", "VIDEOS", credits.YouTubeClick),
+            ("Facebook", GameText.Get("credits.community"), credits.FaceBookClick),
+            ("Twitter", GameText.Get("credits.news"), credits.TwitterClick),
+            ("Youtube", GameText.Get("credits.videos"), credits.YouTubeClick),
         ];
         for (int i = 0; i < socials.Length; i++)
         {
             Button b = Button(card, socials[i].Name, socials[i].Text, UiAnchor.Top, new Vector2(Left - 142 + i * 142, 378), new Vector2(132, 64), UiStyle.Quiet(), fontSize: UiTheme.SmallSize + 1);
             b.Clicked += socials[i].Click;
-            credits.Badges[i] = MenuLayout.Tag(b.Object, "Reward", "+" + Credits.Socials[i].Gold, UiAnchor.TopRight, new Vector2(8, -10), new Vector2(64, 24), UiTheme.Gold, Color.FromBytes(20, 14, 6));
+            credits.Badges[i] = MenuLayout.Tag(b.Object, "Reward", GameText.Format("credits.reward", Credits.Socials[i].Gold), UiAnchor.TopRight, new Vector2(8, -10), new Vector2(64, 24), UiTheme.Gold, Color.FromBytes(20, 14, 6));
         }
 
-        Heading(card, "GamesHeading", "MORE FROM THE STUDIO", Left, 458);
+        Heading(card, "GamesHeading", GameText.Get("credits.more_from_studio"), Left, 458);
         PromotionTile(card);
         PromotionButton(card);
 
-        Heading(card, "LinksHeading", "LINKS", Right, 108, 400f);
+        Heading(card, "LinksHeading", GameText.Get("credits.links"), Right, 108, 400f);
         (string Name, string Text, Action Click)[] links =
         [
-            ("Website", "WEBSITE", credits.WebsiteLink),
-            ("Privacy", "PRIVACY POLICY", credits.PrivacyPolicy),
-            ("MoreGames", "MORE GAMES", credits.MoreGames),
-            ("RateUs", "RATE US", credits.RateUs),
-            ("Contact", "CONTACT US", credits.SendEmail),
+            ("Website", GameText.Get("credits.website"), credits.WebsiteLink),
+            ("Privacy", GameText.Get("credits.privacy"), credits.PrivacyPolicy),
+            ("MoreGames", GameText.Get("credits.more_games"), credits.MoreGames),
+            ("RateUs", GameText.Get("credits.rate_us"), credits.RateUs),
+            ("Contact", GameText.Get("credits.contact_us"), credits.SendEmail),
         ];
         for (int i = 0; i < links.Length; i++)
         {
@@ -66,7 +67,7 @@ internal static class CreditsLayout
         status.Wrap = true;
         credits.MailStatus = status;
 
-        d.Modal.FirstFocus = MenuLayout.DialogButton(card, "Close", "CLOSE", Right, UiStyle.Accent(), credits.BackButton, 400f);
+        d.Modal.FirstFocus = MenuLayout.DialogButton(card, "Close", GameText.Get("common.close"), Right, UiStyle.Accent(), credits.BackButton, 400f);
         about.Statistics = Statistics(parent);
         // Feedback kept from an earlier run that could not be sent goes out on the first menu visit.
         new SceneObject("MailOutbox").AddComponent<MailOutboxRetry>().Transform.SetParent(parent.Transform, false);
@@ -86,7 +87,7 @@ internal static class CreditsLayout
         avatar.BlocksPointer = false;
         about.Avatar = avatar;
         about.PlayerName = Label(p, "Name", "", UiAnchor.TopLeft, new Vector2(104, 18), new Vector2(300, 30), UiTheme.BodySize + 2, TextAlign.Left);
-        Label(p, "Caption", "LIFETIME", UiAnchor.TopLeft, new Vector2(104, 52), new Vector2(300, 22), UiTheme.SmallSize - 1, TextAlign.Left, UiTheme.TextDim);
+        Label(p, "Caption", GameText.Get("credits.lifetime"), UiAnchor.TopLeft, new Vector2(104, 52), new Vector2(300, 22), UiTheme.SmallSize - 1, TextAlign.Left, UiTheme.TextDim);
         Label Figure(string name, float x, float y) => Label(p, name, "", UiAnchor.TopLeft, new Vector2(x, y), new Vector2(190, 28), UiTheme.SmallSize + 2, TextAlign.Left);
         about.Distance = Figure("Distance", 18, 98);
         about.Overtakes = Figure("Overtakes", 214, 98);
@@ -115,22 +116,22 @@ internal static class CreditsLayout
         promotion.Swatch.Rect.Pivot = new Vector2(0.5f, 0f);
         promotion.Swatch.BlocksPointer = false;
         Icon(promotion.Swatch.Object, "Icon", UiIcon.Star, UiAnchor.Center, Vector2.Zero, 28, UiTheme.Gold).Rect.Pivot = new Vector2(0.5f);
-        promotion.Caption = Label(b.Object, "Caption", "MORE GAMES", UiAnchor.Bottom, new Vector2(0, -10), new Vector2(104, 22), UiTheme.SmallSize - 3, TextAlign.Center, UiTheme.TextDim);
+        promotion.Caption = Label(b.Object, "Caption", GameText.Get("credits.more_games"), UiAnchor.Bottom, new Vector2(0, -10), new Vector2(104, 22), UiTheme.SmallSize - 3, TextAlign.Center, UiTheme.TextDim);
         promotion.Caption.Rect.Pivot = new Vector2(0.5f, 1f);
     }
 
     private static MenuDialog Statistics(SceneObject parent)
     {
-        MenuDialog d = MenuLayout.Dialog(parent, "StatisticsPanel", new Vector2(920, 540), "STATISTICS", out SceneObject card);
+        MenuDialog d = MenuLayout.Dialog(parent, "StatisticsPanel", new Vector2(920, 540), GameText.Get("credits.statistics"), out SceneObject card);
         StatisticsPanel panel = d.Object.AddComponent<StatisticsPanel>();
         panel.Dialog = d;
-        Label(card, "FiguresHeading", "YOUR CAREER", UiAnchor.TopLeft, new Vector2(36, 82), new Vector2(360, 26), UiTheme.SmallSize + 1, TextAlign.Left, UiTheme.Accent);
+        Label(card, "FiguresHeading", GameText.Get("stats.career"), UiAnchor.TopLeft, new Vector2(36, 82), new Vector2(360, 26), UiTheme.SmallSize + 1, TextAlign.Left, UiTheme.Accent);
         panel.Captions = Column(card, "Captions", 36, 190, UiTheme.TextDim, TextAlign.Left);
         panel.Figures = Column(card, "Figures", 206, 150, UiTheme.Text, TextAlign.Right);
-        Label(card, "ControlsHeading", "CONTROLS", UiAnchor.TopLeft, new Vector2(396, 82), new Vector2(340, 26), UiTheme.SmallSize + 1, TextAlign.Left, UiTheme.Accent);
+        Label(card, "ControlsHeading", GameText.Get("stats.controls"), UiAnchor.TopLeft, new Vector2(396, 82), new Vector2(340, 26), UiTheme.SmallSize + 1, TextAlign.Left, UiTheme.Accent);
         panel.Keys = Column(card, "Controls", 396, 490, UiTheme.Text, TextAlign.Left);
         panel.Keys.Wrap = true;
-        d.Modal.FirstFocus = MenuLayout.DialogButton(card, "Close", "CLOSE", 0, UiStyle.Accent(), d.Hide);
+        d.Modal.FirstFocus = MenuLayout.DialogButton(card, "Close", GameText.Get("common.close"), 0, UiStyle.Accent(), d.Hide);
         d.Modal.OnBack = () =>
         {
             d.Hide();

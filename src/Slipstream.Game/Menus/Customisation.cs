@@ -148,7 +148,7 @@ public sealed class Customisation : Component
     {
         for (int i = 0; i < SwatchRings.Length; i++) SwatchRings[i]?.SetActive(i == entry + 1);
         if (PaintName is null) return;
-        PaintName.Text = entry >= 0 && entry < Catalog.Palette.Count ? Catalog.Palette[entry].Name : "Factory " + (Car?.Data?.Model ?? "");
+        PaintName.Text = entry >= 0 && entry < Catalog.Palette.Count ? Catalog.Palette[entry].Name : GameText.Format("custom.paint.factory", Car?.Data?.Model ?? "");
     }
 
     private void MarkRims(int style)

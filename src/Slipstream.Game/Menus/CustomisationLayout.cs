@@ -48,7 +48,7 @@ internal static class CustomisationLayout
         c.SwatchRings = rings;
         float below = 12 + ((count + columns - 1) / columns) * SwatchStep + 6;
         c.PaintName = Label(panel, "Name", "", UiAnchor.TopLeft, new Vector2(20, below), new Vector2(Width - 40, 30), UiTheme.BodySize, TextAlign.Left);
-        MenuLayout.Text(panel, "Note", "F is the factory colour. The star is the police livery, light bar and all.", below + 40, 48, Width - 40);
+        MenuLayout.Text(panel, "Note", GameText.Get("custom.paint.note"), below + 40, 48, Width - 40);
         c.ApplyButtons[Customisation.PaintApply] = ApplyButton(panel, c, Customisation.PaintApply, catalog.PaintPrice);
         return panel;
     }
@@ -95,13 +95,13 @@ internal static class CustomisationLayout
 
     public static SceneObject Stance(SceneObject panel, Customisation c, CarCatalog catalog)
     {
-        (Slider ride, Label rideText) = Row(panel, "Ride", "RIDE HEIGHT", 16, CarValues.LowestRide, CarValues.HighestRide, c);
-        (Slider camber, Label camberText) = Row(panel, "Camber", "CAMBER", 126, 0, CarValues.MaxCamber, c);
+        (Slider ride, Label rideText) = Row(panel, "Ride", GameText.Get("custom.ride_height"), 16, CarValues.LowestRide, CarValues.HighestRide, c);
+        (Slider camber, Label camberText) = Row(panel, "Camber", GameText.Get("custom.camber"), 126, 0, CarValues.MaxCamber, c);
         c.RideSlider = ride;
         c.RideText = rideText;
         c.CamberSlider = camber;
         c.CamberText = camberText;
-        MenuLayout.Text(panel, "Note", "Lower it, raise it, and lean the wheels in at the top. Left and right keys move a slider one step.", 240, 60, Width - 40);
+        MenuLayout.Text(panel, "Note", GameText.Get("custom.stance.note"), 240, 60, Width - 40);
         c.ApplyButtons[Customisation.StanceApply] = ApplyButton(panel, c, Customisation.StanceApply, catalog.StancePrice);
         return panel;
     }
@@ -118,7 +118,7 @@ internal static class CustomisationLayout
 
     private static Button ApplyButton(SceneObject panel, Customisation c, int apply, int price)
     {
-        Button b = Button(panel, "Apply", "APPLY  " + price.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), UiAnchor.Bottom, new Vector2(0, -14),
+        Button b = Button(panel, "Apply", GameText.Format("custom.apply", price), UiAnchor.Bottom, new Vector2(0, -14),
             new Vector2(Width - 28, 60), UiStyle.Accent(), UiIcon.Coin, UiTheme.BodySize + 2);
         b.IconColor = UiTheme.Gold;
         b.Clicked += () => c.Apply(apply);

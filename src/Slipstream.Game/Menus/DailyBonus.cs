@@ -119,9 +119,9 @@ public sealed class DailyBonus : Component
         _secondsShown = -1;
         if (check.State == BonusState.Waiting) ShowCountdown();
         else if (StatusText is not null)
-            StatusText.Text = complete ? "All 30 days collected. See you on the road!"
-                : _streakLost ? "A day was missed, so the calendar starts again. Day 1 is ready."
-                : "Day " + (check.Day + 1).ToString(CultureInfo.InvariantCulture) + " is ready to claim.";
+            StatusText.Text = complete ? GameText.Get("daily.all_collected")
+                : _streakLost ? GameText.Get("daily.streak_lost")
+                : GameText.Format("daily.ready", check.Day + 1);
     }
 
     protected override void OnFrame()
@@ -143,7 +143,7 @@ public sealed class DailyBonus : Component
             + ":" + (seconds % 60).ToString("D2", CultureInfo.InvariantCulture);
         int day = Math.Clamp(State.Day, 0, Tiles.Length - 1);
         if (Tiles.Length > 0 && Tiles[day].Timer is { } timer) timer.Text = text;
-        if (StatusText is not null) StatusText.Text = "Next reward in " + text;
+        if (StatusText is not null) StatusText.Text = GameText.Format("daily.next_in", text);
     }
 
     /// <summary>Claim (or the day's own tile): pays the day, marks it and moves the calendar on.</summary>
@@ -159,7 +159,7 @@ public sealed class DailyBonus : Component
         if (day >= DailyBonusTable.Days - 1) Profile.SetInt(ProfileKeys.BonusComplete, 1);
         else Profile.SetInt(ProfileKeys.BonusDay, day + 1);
         Refresh();
-        if (RewardTitle is not null) RewardTitle.Text = "DAY " + (day + 1).ToString(CultureInfo.InvariantCulture) + " COLLECTED";
+        if (RewardTitle is not null) RewardTitle.Text = GameText.Format("daily.collected", day + 1);
         if (RewardText is not null) RewardText.Text = received;
         RewardNotice?.Show();
     }
@@ -171,16 +171,16 @@ public sealed class DailyBonus : Component
         {
             case DailyUnlock.Racing:
                 Profile.SetInt(ProfileKeys.RacingModeUnlock, 1);
-                return "Racing is unlocked!";
+                return GameText.Get("daily.unlocked.racing");
             case DailyUnlock.TimeTrial:
                 Profile.SetInt(ProfileKeys.TimeTrialModeUnlock, 1);
-                return "Time trial is unlocked!";
+                return GameText.Get("daily.unlocked.time_trial");
             case DailyUnlock.PoliceChase:
                 Profile.SetInt(ProfileKeys.PoliceChaseModeUnlock, 1);
-                return "Police chase is unlocked!";
+                return GameText.Get("daily.unlocked.police_chase");
             case DailyUnlock.Car:
                 Profile.SetInt(ProfileKeys.CarOwned(reward.Car), 1);
-                return "A new car is waiting in your garage: the " + CarTitle(reward.Car) + "!";
+                return GameText.Format("daily.unlocked.car", CarTitle(reward.Car));
             default:
                 TopBar?.Pay(reward.Amount);
                 return TopBar.Describe(reward.Amount);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
@@ -29,9 +28,9 @@ internal static class DailyBonusLayout
         bonus.MainMenu = mainMenu;
         bonus.Rewards = rewards;
 
-        MenuDialog dialog = MenuLayout.Dialog(holder, Name, CardSize, "DAILY BONUS", out SceneObject card);
+        MenuDialog dialog = MenuLayout.Dialog(holder, Name, CardSize, GameText.Get("menu.main.daily_bonus"), out SceneObject card);
         bonus.Dialog = dialog;
-        MenuLayout.Text(card, "Lead", "One reward every day. Come back tomorrow for the next; miss a day and the calendar starts again.", 70, 26, 1000);
+        MenuLayout.Text(card, "Lead", GameText.Get("daily.lead"), 70, 26, 1000);
 
         var tiles = new DailyBonusTile[DailyBonusTable.Days];
         float left = (CardSize.X - (Columns * TileSize.X + (Columns - 1) * Gap)) * 0.5f;
@@ -46,17 +45,17 @@ internal static class DailyBonusLayout
         status.Rect.Pivot = new Vector2(0f, 1f);
         status.Shadow = true;
         bonus.StatusText = status;
-        bonus.ClaimButton = MenuLayout.DialogButton(card, "Claim", "CLAIM", 240, UiStyle.Accent(), bonus.Claim, 200f);
-        bonus.DoneButton = MenuLayout.DialogButton(card, "Done", "DONE", 456, UiStyle.Quiet(), bonus.Done, 200f);
+        bonus.ClaimButton = MenuLayout.DialogButton(card, "Claim", GameText.Get("daily.claim"), 240, UiStyle.Accent(), bonus.Claim, 200f);
+        bonus.DoneButton = MenuLayout.DialogButton(card, "Done", GameText.Get("settings.done"), 456, UiStyle.Quiet(), bonus.Done, 200f);
 
-        MenuDialog notice = MenuLayout.Dialog(holder, "BonusReward", new Vector2(520, 290), "DAY 1 COLLECTED", out SceneObject noticeCard, UiTheme.Gold.WithAlpha(0.8f));
+        MenuDialog notice = MenuLayout.Dialog(holder, "BonusReward", new Vector2(520, 290), GameText.Format("daily.collected", 1), out SceneObject noticeCard, UiTheme.Gold.WithAlpha(0.8f));
         bonus.RewardNotice = notice;
         bonus.RewardTitle = notice.Heading;
         Icon(noticeCard, "Star", UiIcon.Star, UiAnchor.Top, new Vector2(0, 74), 56, UiTheme.Gold);
         bonus.RewardText = MenuLayout.Text(noticeCard, "Reward", "", 138, 56, 460);
         bonus.RewardText.Color = UiTheme.Text;
         bonus.RewardText.FontSize = UiTheme.BodySize;
-        notice.Modal.FirstFocus = MenuLayout.DialogButton(noticeCard, "Ok", "GREAT!", 0, UiStyle.Accent(), bonus.CloseNotification, 200f);
+        notice.Modal.FirstFocus = MenuLayout.DialogButton(noticeCard, "Ok", GameText.Get("daily.great"), 0, UiStyle.Accent(), bonus.CloseNotification, 200f);
         notice.Modal.OnBack = () =>
         {
             bonus.CloseNotification();
@@ -80,16 +79,16 @@ internal static class DailyBonusLayout
         if (unlock) b.Style = new UiStyle { Normal = UiTheme.PanelLighter, Hover = UiTheme.PanelLighter.Scaled(1.15f), Pressed = UiTheme.PanelLight, Disabled = UiTheme.PanelLighter };
         else b.Style.Disabled = UiTheme.PanelLight;
         SceneObject o = b.Object;
-        Label day = Label(o, "Number", "DAY " + (index + 1).ToString(CultureInfo.InvariantCulture), UiAnchor.Top, new Vector2(0, 6), new Vector2(TileSize.X, 20),
+        Label day = Label(o, "Number", GameText.Format("daily.tile.day", index + 1), UiAnchor.Top, new Vector2(0, 6), new Vector2(TileSize.X, 20),
             UiTheme.SmallSize, TextAlign.Center, unlock ? UiTheme.Accent : UiTheme.TextDim);
         day.DimWhenParentDisabled = false;
         (UiIcon icon, Color tint, string first, string second) = reward.Unlock switch
         {
-            DailyUnlock.Racing => (UiIcon.Trophy, UiTheme.Accent, "RACING", "UNLOCK"),
-            DailyUnlock.TimeTrial => (UiIcon.Play, UiTheme.Accent, "TIME TRIAL", "UNLOCK"),
-            DailyUnlock.PoliceChase => (UiIcon.Star, UiTheme.Accent, "POLICE", "CHASE"),
-            DailyUnlock.Car => (UiIcon.Car, UiTheme.Accent, "NEW CAR", DailyBonus.CarTitle(reward.Car).ToUpperInvariant()),
-            _ => (UiIcon.Coin, reward.Amount.Gold > 0 ? UiTheme.Gold : UiTheme.Silver, Amount(reward.Amount.Gold), Amount(reward.Amount.Silver) + " SILVER"),
+            DailyUnlock.Racing => (UiIcon.Trophy, UiTheme.Accent, GameText.Get("daily.tile.racing"), GameText.Get("daily.tile.unlock")),
+            DailyUnlock.TimeTrial => (UiIcon.Play, UiTheme.Accent, GameText.Get("daily.tile.time_trial"), GameText.Get("daily.tile.unlock")),
+            DailyUnlock.PoliceChase => (UiIcon.Star, UiTheme.Accent, GameText.Get("daily.tile.police"), GameText.Get("daily.tile.chase")),
+            DailyUnlock.Car => (UiIcon.Car, UiTheme.Accent, GameText.Get("daily.tile.new_car"), DailyBonus.CarTitle(reward.Car).ToUpperInvariant()),
+            _ => (UiIcon.Coin, reward.Amount.Gold > 0 ? UiTheme.Gold : UiTheme.Silver, Amount(reward.Amount.Gold), reward.Amount.Silver > 0 ? GameText.Format("daily.tile.silver", reward.Amount.Silver) : ""),
         };
         Icon(o, "Icon", icon, UiAnchor.Top, new Vector2(0, 28), 36, tint);
         Label firstLine = Label(o, "First", first, UiAnchor.Top, new Vector2(0, 68), new Vector2(TileSize.X - 6, 22), UiTheme.SmallSize + 1, TextAlign.Center,
@@ -120,5 +119,5 @@ internal static class DailyBonusLayout
         return new DailyBonusTile { Button = b, Selection = glow.Object, Claimed = claimed.Object, Countdown = strip.Object, Timer = timer };
     }
 
-    private static string Amount(int value) => value > 0 ? value.ToString("N0", CultureInfo.InvariantCulture) : "";
+    private static string Amount(int value) => value > 0 ? GameText.Number(value) : "";
 }

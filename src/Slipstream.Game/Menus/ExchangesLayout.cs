@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
@@ -21,7 +20,7 @@ internal static class ExchangesLayout
 
     public static ExchangesPanel Build(SceneObject parent, TopBar top, ExchangeRates rates)
     {
-        MenuDialog dialog = MenuLayout.Dialog(parent, Name, CardSize, "GET MORE", out SceneObject card);
+        MenuDialog dialog = MenuLayout.Dialog(parent, Name, CardSize, GameText.Get("common.get_more"), out SceneObject card);
         ExchangesPanel panel = dialog.Object.AddComponent<ExchangesPanel>();
         panel.Dialog = dialog;
         panel.TopBar = top;
@@ -29,9 +28,10 @@ internal static class ExchangesLayout
 
         ToggleGroup tabs = card.AddComponent<ToggleGroup>();
         string[] names = ["FUEL", "FREE COINS", "LINKS"];
+        string[] captions = [GameText.Get("exchanges.tab.fuel"), GameText.Get("exchanges.tab.free_coins"), GameText.Get("exchanges.tab.links")];
         for (int i = 0; i < names.Length; i++)
         {
-            Toggle tab = Toggle(card, "Tab" + names[i].Replace(" ", "", StringComparison.Ordinal), names[i], ToggleLook.Choice, UiAnchor.Top,
+            Toggle tab = Toggle(card, "Tab" + names[i].Replace(" ", "", StringComparison.Ordinal), captions[i], ToggleLook.Choice, UiAnchor.Top,
                 new Vector2((i - 1) * 236f, 82), new Vector2(220, 48), tabs);
             tab.CornerRadius = 24f;
         }
@@ -39,29 +39,29 @@ internal static class ExchangesLayout
         panel.Tabs = tabs;
 
         SceneObject fuel = Page(card, "FuelPage");
-        panel.TankText = Line(fuel, "Tank", "YOUR TANK", 0, UiTheme.BodySize, UiTheme.Text);
-        panel.BuyFuel = Choice(fuel, "BuyFuel", new Vector2(-215, 44), WideChoice, UiIcon.FuelCan, UiTheme.Danger, Units(rates.FuelUnits) + " FUEL", panel.BuyFuelButton);
+        panel.TankText = Line(fuel, "Tank", GameText.Get("exchanges.your_tank").TrimEnd(), 0, UiTheme.BodySize, UiTheme.Text);
+        panel.BuyFuel = Choice(fuel, "BuyFuel", new Vector2(-215, 44), WideChoice, UiIcon.FuelCan, UiTheme.Danger, GameText.Format("exchanges.fuel_units", rates.FuelUnits), panel.BuyFuelButton);
         PriceTag(panel.BuyFuel.Button.Object, rates.FuelPrice);
-        panel.FuelVideo = Choice(fuel, "FuelVideo", new Vector2(215, 44), WideChoice, UiIcon.FuelCan, UiTheme.Danger, Units(rates.FuelUnits) + " FUEL",
+        panel.FuelVideo = Choice(fuel, "FuelVideo", new Vector2(215, 44), WideChoice, UiIcon.FuelCan, UiTheme.Danger, GameText.Format("exchanges.fuel_units", rates.FuelUnits),
             () => panel.WatchVideo(VideoExchange.Fuel), UiIcon.Play);
-        Line(fuel, "Note", "A full tank holds 10 units and refills by one every five minutes.", 262, UiTheme.SmallSize + 2, UiTheme.TextDim);
+        Line(fuel, "Note", GameText.Get("exchanges.fuel.note"), 262, UiTheme.SmallSize + 2, UiTheme.TextDim);
 
         SceneObject videos = Page(card, "VideosPage");
-        Line(videos, "Lead", "Watch a short video to the end for free coins.", 0, UiTheme.BodySize, UiTheme.Text);
+        Line(videos, "Lead", GameText.Get("exchanges.videos.lead"), 0, UiTheme.BodySize, UiTheme.Text);
         panel.SilverVideo = Choice(videos, "SilverVideo", new Vector2(-215, 44), WideChoice, UiIcon.Coin, UiTheme.Silver,
-            "+" + rates.VideoSilver.ToString("N0", CultureInfo.InvariantCulture) + " SILVER", () => panel.WatchVideo(VideoExchange.Silver), UiIcon.Play);
+            GameText.Format("exchanges.video_silver", rates.VideoSilver), () => panel.WatchVideo(VideoExchange.Silver), UiIcon.Play);
         panel.GoldVideo = Choice(videos, "GoldVideo", new Vector2(215, 44), WideChoice, UiIcon.Coin, UiTheme.Gold,
-            "+" + rates.VideoGold.ToString("N0", CultureInfo.InvariantCulture) + " GOLD", () => panel.WatchVideo(VideoExchange.Gold), UiIcon.Play);
-        Line(videos, "Note", "A skipped video pays nothing. Gold videos pay " + rates.GoldVideos.ToString(CultureInfo.InvariantCulture) + " times per driver.",
+            GameText.Format("exchanges.video_gold", rates.VideoGold), () => panel.WatchVideo(VideoExchange.Gold), UiIcon.Play);
+        Line(videos, "Note", GameText.Format("exchanges.videos.note", rates.GoldVideos),
             262, UiTheme.SmallSize + 2, UiTheme.TextDim);
 
         SceneObject links = Page(card, "LinksPage");
-        Line(links, "Lead", "Visit us once for a thank-you.", 0, UiTheme.BodySize, UiTheme.Text);
+        Line(links, "Lead", GameText.Get("exchanges.links.lead"), 0, UiTheme.BodySize, UiTheme.Text);
         (string Title, UiIcon Icon, Price Reward)[] visits =
         [
-            ("OUR CHANNEL", UiIcon.Play, rates.Channel),
-            ("OUR PAGE", UiIcon.Star, rates.Page),
-            ("FOLLOW US", UiIcon.ArrowRight, rates.Feed),
+            (GameText.Get("exchanges.links.channel"), UiIcon.Play, rates.Channel),
+            (GameText.Get("exchanges.links.page"), UiIcon.Star, rates.Page),
+            (GameText.Get("credits.follow_us"), UiIcon.ArrowRight, rates.Feed),
         ];
         var social = new ExchangeOption?[visits.Length];
         for (int i = 0; i < visits.Length; i++)
@@ -71,15 +71,14 @@ internal static class ExchangesLayout
                 () => panel.OpenLink(link), reward: TopBar.Describe(visits[i].Reward));
         }
         panel.Social = social;
-        Line(links, "Note", "Each link pays once, the first time it opens.", 262, UiTheme.SmallSize + 2, UiTheme.TextDim);
+        Line(links, "Note", GameText.Get("exchanges.links.note"), 262, UiTheme.SmallSize + 2, UiTheme.TextDim);
         panel.Pages = [fuel, videos, links];
 
         Balances(card, panel);
-        MenuLayout.DialogButton(card, "Close", "CLOSE", CardSize.X * 0.5f - 120f, UiStyle.Quiet(), panel.Close);
+        MenuLayout.DialogButton(card, "Close", GameText.Get("common.close"), CardSize.X * 0.5f - 120f, UiStyle.Quiet(), panel.Close);
         return panel;
     }
 
-    private static string Units(int units) => "+" + units.ToString(CultureInfo.InvariantCulture);
 
     private static SceneObject Page(SceneObject card, string name)
     {
@@ -119,7 +118,7 @@ internal static class ExchangesLayout
     /// <summary>The gold price of the fuel purchase, over its caption line.</summary>
     private static void PriceTag(SceneObject choice, int gold)
     {
-        string text = gold.ToString("N0", CultureInfo.InvariantCulture);
+        string text = GameText.Number(gold);
         // Roughly centred: the coin and the figures, at about 13 px a figure.
         float width = 34f + 13f * text.Length;
         SceneObject row = Node(choice, "Price", UiAnchor.Bottom, new Vector2(0, -44), new Vector2(width, 28));
@@ -131,7 +130,7 @@ internal static class ExchangesLayout
     private static void Balances(SceneObject card, ExchangesPanel panel)
     {
         SceneObject row = Node(card, "Balances", UiAnchor.BottomLeft, new Vector2(32, -38), new Vector2(560, 32));
-        Label(row, "Lead", "YOU HAVE", UiAnchor.Left, Vector2.Zero, new Vector2(110, 32), UiTheme.SmallSize + 1, TextAlign.Left, UiTheme.TextDim);
+        Label(row, "Lead", GameText.Get("exchanges.you_have"), UiAnchor.Left, Vector2.Zero, new Vector2(110, 32), UiTheme.SmallSize + 1, TextAlign.Left, UiTheme.TextDim);
         panel.GoldBalance = Amount(row, "Gold", 112, UiIcon.Coin, UiTheme.Gold);
         panel.SilverBalance = Amount(row, "Silver", 262, UiIcon.Coin, UiTheme.Silver);
         panel.FuelBalance = Amount(row, "Fuel", 392, UiIcon.FuelCan, UiTheme.Danger);

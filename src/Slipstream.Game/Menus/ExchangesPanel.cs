@@ -46,9 +46,9 @@ public sealed class ExchangeOption
 /// </summary>
 public sealed class ExchangesPanel : Component
 {
-    public const string NoInternetText = "No internet connection";
-    public const string AdNotAvailableText = "AD Not Available";
-    public const string NotEnoughText = "Not enough Coins";
+    public static string NoInternetText => GameText.Get("exchanges.no_internet");
+    public static string AdNotAvailableText => GameText.Get("garage.ad_not_available");
+    public static string NotEnoughText => GameText.Get("exchanges.not_enough");
 
     /// <summary>Configuration settings holding the addresses of the channel, page and feed.</summary>
     public const string ChannelSetting = "channel_page_url";
@@ -170,16 +170,16 @@ public sealed class ExchangesPanel : Component
     private void Refresh()
     {
         bool full = TankFull;
-        BuyFuel?.SetOpen(!full, full ? "TANK FULL" : "PAY WITH GOLD");
-        FuelVideo?.SetOpen(!full, full ? "TANK FULL" : "WATCH A VIDEO");
-        SilverVideo?.SetOpen(true, "WATCH A VIDEO");
+        BuyFuel?.SetOpen(!full, full ? GameText.Get("exchanges.tank_full") : GameText.Get("exchanges.pay_with_gold"));
+        FuelVideo?.SetOpen(!full, full ? GameText.Get("exchanges.tank_full") : GameText.Get("exchanges.watch_video"));
+        SilverVideo?.SetOpen(true, GameText.Get("exchanges.watch_video"));
         int left = GoldVideosLeft;
-        GoldVideo?.SetOpen(left > 0, left > 0 ? GoldVideosCaption(left) : "ALL TAKEN");
+        GoldVideo?.SetOpen(left > 0, left > 0 ? GoldVideosCaption(left) : GameText.Get("exchanges.all_taken"));
         for (int i = 0; i < Social.Length && i < Visits.Length; i++)
         {
             if (Social[i] is not { } link) continue;
             bool usable = _addressUsable[i], visited = Profile.HasKey(Visits[i].ClickKey);
-            link.SetOpen(usable, !usable ? "NOT AVAILABLE" : visited ? "VISITED" : "");
+            link.SetOpen(usable, !usable ? GameText.Get("exchanges.not_available") : visited ? GameText.Get("exchanges.visited") : "");
             link.Reward?.SetActive(usable && !visited);
         }
         ShowBalances();
@@ -190,7 +190,7 @@ public sealed class ExchangesPanel : Component
         if (left != _goldCaptionFor)
         {
             _goldCaptionFor = left;
-            _goldCaption = Number(left) + " OF " + Number(Rates.GoldVideos) + " LEFT";
+            _goldCaption = GameText.Format("exchanges.gold_videos_left", left, Rates.GoldVideos);
         }
         return _goldCaption;
     }
@@ -200,12 +200,12 @@ public sealed class ExchangesPanel : Component
     private void ShowBalances()
     {
         int gold = Wallet.Read(ProfileKeys.Currency), silver = Wallet.Read(ProfileKeys.AwardPoints), fuel = Fuel;
-        if (gold != _goldShown) GoldBalance?.SetNumber(_goldShown = gold, NumberFormat.N0);
-        if (silver != _silverShown) SilverBalance?.SetNumber(_silverShown = silver, NumberFormat.N0);
+        if (gold != _goldShown) GoldBalance?.SetNumber(_goldShown = gold, NumberFormat.N0, numbers: GameText.Numbers);
+        if (silver != _silverShown) SilverBalance?.SetNumber(_silverShown = silver, NumberFormat.N0, numbers: GameText.Numbers);
         if (fuel == _fuelShown) return;
         _fuelShown = fuel;
         FuelBalance?.SetNumber(fuel, NumberFormat.F0, null, _fuelSuffix);
-        TankText?.SetNumber(fuel, NumberFormat.F0, "YOUR TANK  ", _fuelSuffix);
+        TankText?.SetNumber(fuel, NumberFormat.F0, GameText.Get("exchanges.your_tank"), _fuelSuffix);
     }
 
     // ---- fuel for gold ---------------------------------------------------------------------------------------------
@@ -220,7 +220,7 @@ public sealed class ExchangesPanel : Component
         }
         TopBar?.Spend(Rates.FuelPrice);
         int added = AddFuel();
-        TopBar?.Notice?.Show("+" + Number(added) + " fuel");
+        TopBar?.Notice?.Show(GameText.Format("exchanges.fuel_added", added));
         Analytics.Send("purchase_panel_fuel_btn_via_coins");
     }
 
@@ -267,7 +267,7 @@ public sealed class ExchangesPanel : Component
         {
             case VideoExchange.Fuel:
                 if (TankFull) return; // a refill filled it while the video ran
-                TopBar?.Notice?.Show("+" + Number(AddFuel()) + " fuel received");
+                TopBar?.Notice?.Show(GameText.Format("exchanges.fuel_received", AddFuel()));
                 Analytics.Send("purchase_panel_fuel_rewarded_via_video");
                 break;
             case VideoExchange.Silver:
@@ -296,7 +296,7 @@ public sealed class ExchangesPanel : Component
         }
         if (!Links.Open(_addresses[link]))
         {
-            TopBar?.Notice?.Show("The page could not be opened");
+            TopBar?.Notice?.Show(GameText.Get("exchanges.page_not_opened"));
             return;
         }
         (string _, string clickKey, string sent) = Visits[link];

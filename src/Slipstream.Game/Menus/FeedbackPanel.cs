@@ -2,6 +2,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Storage;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Services;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Menus;
 
@@ -13,7 +14,7 @@ namespace Slipstream.Game.Menus;
 public sealed class FeedbackPanel : Component
 {
     public const string Subject = "Feedback RateUs Panel";
-    public const string Placeholder = "Give Feedback";
+    public static string Placeholder => GameText.Get("feedback.placeholder");
 
     private Task<MailResult>? _sending;
 
@@ -58,12 +59,12 @@ public sealed class FeedbackPanel : Component
         string text = MailText.Body(Field?.Text);
         if (text.Length == 0)
         {
-            SetStatus("Write a few words first.", UiTheme.TextDim);
+            SetStatus(GameText.Get("feedback.write_first"), UiTheme.TextDim);
             return;
         }
         _sending = MailOutbox.SendOrKeep(MailSettings.Read(GameConfig.Current), Subject, text, MailOutbox.Folder);
         if (SendButton is not null) SendButton.Interactable = false;
-        SetStatus("Sending...", UiTheme.TextDim);
+        SetStatus(GameText.Get("mail.sending"), UiTheme.TextDim);
     }
 
     /// <summary>Done with feedback: the panel and the prompt go (a mail on its way still goes, or is kept).</summary>

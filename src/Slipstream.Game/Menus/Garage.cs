@@ -197,15 +197,15 @@ public sealed class Garage : Component
 
         bool videos = !owned && car.Videos > 0;
         OwnedTag?.SetActive(owned);
-        if (OwnedText is not null) OwnedText.Text = Counter == Profile.GetInt(ProfileKeys.SelectedCar) ? "YOUR CAR" : "OWNED";
+        if (OwnedText is not null) OwnedText.Text = Counter == Profile.GetInt(ProfileKeys.SelectedCar) ? GameText.Get("garage.your_car") : GameText.Get("garage.owned");
         PriceRow?.SetActive(!owned && !videos);
         ShowPrice(PriceGold, PriceSilver, car.Price);
         if (VideoProgress is not null)
         {
             VideoProgress.Object.SetActive(videos);
-            VideoProgress.Text = VideoLine(" videos");
+            VideoProgress.Text = GameText.Format("garage.video.count", VideoCount(), Car.Videos);
         }
-        if (BuyButton?.Label is { } caption) caption.Text = owned ? "SELECT" : videos ? "WATCH VIDEOS" : "BUY";
+        if (BuyButton?.Label is { } caption) caption.Text = owned ? GameText.Get("garage.select") : videos ? GameText.Get("garage.watch_videos") : GameText.Get("garage.buy");
         if (BuyButton is not null)
         {
             BuyButton.Icon = owned ? UiIcon.Check : videos ? UiIcon.Play : UiIcon.Coin;
@@ -240,8 +240,7 @@ public sealed class Garage : Component
         if (AffordableBadge.ActiveSelf != show) AffordableBadge.SetActive(show);
     }
 
-    private string VideoLine(string suffix)
-        => Math.Min(Profile.GetInt(ProfileKeys.CarVideo), Car.Videos).ToString(CultureInfo.InvariantCulture) + "/" + Car.Videos.ToString(CultureInfo.InvariantCulture) + suffix;
+    private int VideoCount() => Math.Min(Profile.GetInt(ProfileKeys.CarVideo), Car.Videos);
 
     // ---- buying and selecting --------------------------------------------------------------------------------------
 
@@ -262,12 +261,12 @@ public sealed class Garage : Component
         }
         if (car.Videos > 0)
         {
-            if (VideoText is not null) VideoText.Text = "watch video " + VideoLine("");
+            if (VideoText is not null) VideoText.Text = GameText.Format("garage.video.progress", VideoCount(), Car.Videos);
             VideoDialog?.Show();
         }
         else
         {
-            if (ConfirmDialog?.Heading is { } heading) heading.Text = "BUY THE " + car.ShownName.ToUpperInvariant() + "?";
+            if (ConfirmDialog?.Heading is { } heading) heading.Text = GameText.Format("garage.confirm.title_car", car.ShownName.ToUpperInvariant());
             ShowPrice(ConfirmGold, ConfirmSilver, car.Price);
             ConfirmDialog?.Show();
         }
@@ -380,13 +379,13 @@ public sealed class Garage : Component
             Analytics.Send("mustang_unlocked_ads");
             Profile.SetInt(ProfileKeys.CarOwned(videoCar.Key), 1);
             VideoDialog?.Hide();
-            TopBar?.Notice?.Show("The " + videoCar.ShownName + " is yours!");
+            TopBar?.Notice?.Show(GameText.Format("garage.video.won", videoCar.ShownName));
         }
         int complete = Profile.GetInt(ProfileKeys.Watched) + 1;
         Profile.SetInt(ProfileKeys.Watched, complete);
         Analytics.Send("mustang_ad_watched_Complete", "mustang_ad " + GameVersion.Tag, complete);
         Profile.SetInt(ProfileKeys.CarVideo, watched + 1);
-        if (VideoText is not null) VideoText.Text = "watch video " + VideoLine("");
+        if (VideoText is not null) VideoText.Text = GameText.Format("garage.video.progress", VideoCount(), Car.Videos);
         Present();
     }
 
@@ -400,7 +399,7 @@ public sealed class Garage : Component
     private void NoVideo()
     {
         VideoDialog?.Hide();
-        TopBar?.Notice?.Show("AD Not Available");
+        TopBar?.Notice?.Show(GameText.Get("garage.ad_not_available"));
     }
 
     public void CloseVideoOffer() => VideoDialog?.Hide();
@@ -425,9 +424,9 @@ public sealed class Garage : Component
         if (v is null || level >= CarCatalog.UpgradeLevels - 1) return "";
         return category switch
         {
-            GarageUpgradeRow.Speed => "+" + GarageFigures.Speed(CarValues.AtLevel(v.TopSpeeds, level + 1) - CarValues.AtLevel(v.TopSpeeds, level)),
-            GarageUpgradeRow.Acceleration => "+" + GarageFigures.Torque(CarValues.AtLevel(v.EngineTorques, level + 1) - CarValues.AtLevel(v.EngineTorques, level)) + " power",
-            _ => "+" + GarageFigures.Torque(CarValues.AtLevel(v.BrakeTorques, level + 1) - CarValues.AtLevel(v.BrakeTorques, level)) + " braking",
+            GarageUpgradeRow.Speed => GameText.Format("garage.gain.speed", GarageFigures.Speed(CarValues.AtLevel(v.TopSpeeds, level + 1) - CarValues.AtLevel(v.TopSpeeds, level))),
+            GarageUpgradeRow.Acceleration => GameText.Format("garage.gain.power", GarageFigures.Torque(CarValues.AtLevel(v.EngineTorques, level + 1) - CarValues.AtLevel(v.EngineTorques, level))),
+            _ => GameText.Format("garage.gain.braking", GarageFigures.Torque(CarValues.AtLevel(v.BrakeTorques, level + 1) - CarValues.AtLevel(v.BrakeTorques, level))),
         };
     }
 

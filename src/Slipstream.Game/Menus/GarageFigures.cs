@@ -1,5 +1,5 @@
-using System.Globalization;
 using Slipstream.Game.Fitting;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Menus;
 
@@ -12,11 +12,11 @@ public static class GarageFigures
     /// <summary>The least a bar shows, so the weakest car's bar is still a bar.</summary>
     private const float Floor = 0.15f;
 
-    public static string Speed(float kmh) => MathF.Round(kmh).ToString("N0", CultureInfo.InvariantCulture) + " km/h";
+    public static string Speed(float kmh) => GameText.Format("garage.figure.speed", MathF.Round(kmh));
 
-    public static string Torque(float newtonMetres) => MathF.Round(newtonMetres).ToString("N0", CultureInfo.InvariantCulture) + " Nm";
+    public static string Torque(float newtonMetres) => GameText.Format("garage.figure.torque", MathF.Round(newtonMetres));
 
-    public static string Handling(float rating) => MathF.Round(rating * 10f).ToString("0", CultureInfo.InvariantCulture) + "/10";
+    public static string Handling(float rating) => GameText.Format("garage.figure.handling", MathF.Round(rating * 10f));
 
     public static float SpeedShare(CarValueTable table, float kmh) => Share(table, kmh, static v => v.TopSpeeds);
 

@@ -1,4 +1,5 @@
 using Slipstream.Engine.UI;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Menus;
 
@@ -25,11 +26,11 @@ public sealed class GarageUpgradeRow
         bool more = level < prices.Count;
         if (Button.Label is { } price)
         {
-            if (more) price.SetNumber(prices[Math.Max(0, level)], NumberFormat.N0);
-            else price.Text = "MAX";
+            if (more) price.SetNumber(prices[Math.Max(0, level)], NumberFormat.N0, numbers: GameText.Numbers);
+            else price.Text = GameText.Get("garage.upgrade.max");
         }
         Button.Icon = more ? UiIcon.Coin : UiIcon.None;
         Button.Interactable = more;
-        if (Gain is not null) Gain.Text = more ? gain : "Fully upgraded";
+        if (Gain is not null) Gain.Text = more ? gain : GameText.Get("garage.upgrade.fully_upgraded");
     }
 }

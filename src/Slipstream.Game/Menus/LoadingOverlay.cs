@@ -10,6 +10,7 @@ using Slipstream.Game.Core;
 using Slipstream.Game.Scenes;
 using Slipstream.Game.Services;
 using Slipstream.Game.Sound;
+using Slipstream.Game.Content;
 using static Slipstream.Engine.UI.UiFactory;
 
 namespace Slipstream.Game.Menus;
@@ -28,17 +29,7 @@ public sealed class LoadingOverlay : Component
     /// <summary>How fast the bar catches up with the load, in bar lengths per second.</summary>
     private const float BarCatchUp = 2f;
 
-    private static readonly string[] ModeNames = ["", "ENDLESS", "CHALLENGE", "POLICE CHASE", "RACE", "TIME TRIAL", "FREE RIDE"];
-    private static readonly string[] EnvironmentNames = ["", "DESERT BY DAY", "FOREST BY DAY", "DESERT BY NIGHT", "FOREST BY NIGHT"];
-    private static readonly string[] Tips =
-    [
-        "Tuck in behind a car: its slipstream lifts your top speed.",
-        "Pass close to traffic for near-miss points, and chain them for a combo.",
-        "Time on the oncoming side pays extra - and hurts more when it goes wrong.",
-        "Bonus coins charge a score multiplier. Keep collecting to keep it up.",
-        "Your fuel tank refills by one unit every five minutes.",
-        "Outrun the police long enough and they give up the chase.",
-    ];
+    private const int TipCount = 6;
 
     private static bool _firstLoadReported;
     private static int _loadsShown;
@@ -109,7 +100,7 @@ public sealed class LoadingOverlay : Component
         _shownProgress = 0f;
         ShowProgress();
         if (Destination is not null) Destination.Text = DestinationText(SceneToLoad);
-        if (Tip is not null) Tip.Text = Tips[_loadsShown++ % Tips.Length];
+        if (Tip is not null) Tip.Text = TipText(_loadsShown++ % TipCount);
         Screen?.SetActive(true);
         _loading = StartRoutine(Loading(SceneToLoad));
     }
@@ -175,12 +166,21 @@ public sealed class LoadingOverlay : Component
 
     private static string DestinationText(int buildIndex)
     {
-        if (buildIndex != GameScenes.Driving) return "MAIN MENU";
+        if (buildIndex != GameScenes.Driving) return GameText.Get("loading.main_menu");
         int mode = GameState.GameMode, environment = GameState.Environment;
-        string where = environment >= 1 && environment < EnvironmentNames.Length ? EnvironmentNames[environment] : EnvironmentNames[1];
-        string what = mode >= 1 && mode < ModeNames.Length ? ModeNames[mode] : ModeNames[1];
-        return GameState.IsRaining ? $"{what}  ·  {where}  ·  RAIN" : $"{what}  ·  {where}";
+        string what = GameText.ModeName(mode), where = GameText.EnvironmentName(environment);
+        return GameState.IsRaining ? GameText.Format("loading.destination_rain", what, where) : GameText.Format("loading.destination", what, where);
     }
+
+    private static string TipText(int tip) => tip switch
+    {
+        0 => GameText.Get("loading.tip.slipstream"),
+        1 => GameText.Get("loading.tip.near_miss"),
+        2 => GameText.Get("loading.tip.oncoming"),
+        3 => GameText.Get("loading.tip.coins"),
+        4 => GameText.Get("loading.tip.fuel"),
+        _ => GameText.Get("loading.tip.police"),
+    };
 
     /// <summary>
     /// A new run of the game has no overlay yet and has shown no loading screen. A real process never needs this; the
@@ -206,7 +206,7 @@ public sealed class LoadingOverlay : Component
         modal.OnBack = static () => true; // nothing to go back to while loading
         StartUpLook.Backdrop(screen);
         StartUpLook.Title(screen, 230f, 84f);
-        Label loading = Label(screen, "Heading", "LOADING", UiAnchor.Top, new Vector2(0, 326), new Vector2(600, 30), UiTheme.BodySize, TextAlign.Center, UiTheme.TextDim);
+        Label loading = Label(screen, "Heading", GameText.Get("loading.title"), UiAnchor.Top, new Vector2(0, 326), new Vector2(600, 30), UiTheme.BodySize, TextAlign.Center, UiTheme.TextDim);
         loading.Rect.Pivot = new Vector2(0.5f);
         Label destination = Label(screen, "Destination", "", UiAnchor.Top, new Vector2(0, 362), new Vector2(900, 40), 30f, TextAlign.Center, UiTheme.AccentLight);
         destination.Rect.Pivot = new Vector2(0.5f);

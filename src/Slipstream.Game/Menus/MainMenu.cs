@@ -7,6 +7,7 @@ using Slipstream.Engine.Tweens;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
 using Slipstream.Game.Services;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Menus;
 
@@ -132,6 +133,8 @@ public sealed class MainMenu : Component
     public void ExitGameYesButton()
     {
         Log.Info("The player quit from the main menu.");
+        // Hidden first: a quit held back because progress could not be saved comes back to the menu, not to this question.
+        QuitDialog?.Hide();
         Application.Quit();
     }
 
@@ -145,21 +148,21 @@ public sealed class MainMenu : Component
 
     public void ShowAchievements() => Awards?.Open();
 
-    public void ShowLeaderboard() => ComingSoon("The leaderboard");
+    public void ShowLeaderboard() => ComingSoon(GameText.Get("menu.feature.leaderboard"));
 
-    public void ShareGameButton() => ComingSoon("Sharing");
+    public void ShareGameButton() => ComingSoon(GameText.Get("menu.feature.sharing"));
 
     public void StoreButton()
     {
         Analytics.Send("store");
-        ComingSoon("The store");
+        ComingSoon(GameText.Get("menu.feature.store"));
     }
 
     /// <summary>The rate-us promotion: the game's store page.</summary>
     public void RateUs()
     {
         string page = GameConfig.Current.GetString(Notices.StorePageSetting).Trim();
-        if (page.Length == 0 || !Links.Open(page)) TopBar?.Notice?.Show("Rating is not set up in this copy of the game.");
+        if (page.Length == 0 || !Links.Open(page)) TopBar?.Notice?.Show(GameText.Get("menu.rate.not_set_up"));
     }
 
     /// <summary>A promoted game: its page, when the game is online.</summary>
@@ -171,7 +174,7 @@ public sealed class MainMenu : Component
             if (Promotions[i] is { ActiveSelf: true }) Links.Open(games[i].Link);
     }
 
-    public void AdBreak() => ComingSoon("Sponsor breaks");
+    public void AdBreak() => ComingSoon(GameText.Get("menu.feature.sponsor_breaks"));
 
     public void AboutUsButton() => TopBar?.OpenAbout();
 

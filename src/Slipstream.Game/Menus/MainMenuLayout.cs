@@ -3,6 +3,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.Tweens;
 using Slipstream.Engine.UI;
+using Slipstream.Game.Content;
 using static Slipstream.Engine.UI.UiFactory;
 
 namespace Slipstream.Game.Menus;
@@ -21,9 +22,9 @@ internal static class MainMenuLayout
         MainMenu menu = root.AddComponent<MainMenu>();
         menu.Panel = screen;
 
-        Label title = Label(root, "Title", "SLIPSTREAM", UiAnchor.TopLeft, new Vector2(44, MenuLayout.TopBarHeight + 22), new Vector2(420, 52), 46f, TextAlign.Left);
+        Label title = Label(root, "Title", GameText.Get("game.title"), UiAnchor.TopLeft, new Vector2(44, MenuLayout.TopBarHeight + 22), new Vector2(420, 52), 46f, TextAlign.Left);
         title.Shadow = true;
-        Label tagline = Label(root, "Tagline", "HIGHWAY RUSH", UiAnchor.TopLeft, new Vector2(48, MenuLayout.TopBarHeight + 74), new Vector2(300, 24), UiTheme.BodySize - 4, TextAlign.Left, UiTheme.Accent);
+        Label tagline = Label(root, "Tagline", GameText.Get("game.tagline"), UiAnchor.TopLeft, new Vector2(48, MenuLayout.TopBarHeight + 74), new Vector2(300, 24), UiTheme.BodySize - 4, TextAlign.Left, UiTheme.Accent);
         tagline.Shadow = true;
 
         UiImage card = Panel(root, "Buttons", UiAnchor.TopLeft, new Vector2(40, MenuLayout.TopBarHeight + 112), new Vector2(340, 500));
@@ -37,13 +38,13 @@ internal static class MainMenuLayout
             y += height + 10;
             return b;
         }
-        Button play = Add("Play", "PLAY", UiIcon.Play, UiStyle.Accent(), menu.FreeModeButton, 70f, 30f);
-        Add("Garage", "GARAGE", UiIcon.Car, UiStyle.Quiet(), menu.GarageButton);
-        Add("DailyBonus", "DAILY BONUS", UiIcon.Star, UiStyle.Quiet(), menu.ShowDailyBonus);
-        Add("Awards", "AWARDS", UiIcon.Trophy, UiStyle.Quiet(), menu.ShowAchievements);
-        Add("Settings", "SETTINGS", UiIcon.Gear, UiStyle.Quiet(), menu.SettingsButton);
-        Add("About", "ABOUT", UiIcon.Check, UiStyle.Quiet(), menu.AboutUsButton);
-        Add("Exit", "EXIT", UiIcon.ArrowLeft, UiStyle.Danger(), menu.ExitGameButton);
+        Button play = Add("Play", GameText.Get("menu.main.play"), UiIcon.Play, UiStyle.Accent(), menu.FreeModeButton, 70f, 30f);
+        Add("Garage", GameText.Get("menu.main.garage"), UiIcon.Car, UiStyle.Quiet(), menu.GarageButton);
+        Add("DailyBonus", GameText.Get("menu.main.daily_bonus"), UiIcon.Star, UiStyle.Quiet(), menu.ShowDailyBonus);
+        Add("Awards", GameText.Get("menu.main.awards"), UiIcon.Trophy, UiStyle.Quiet(), menu.ShowAchievements);
+        Add("Settings", GameText.Get("menu.main.settings"), UiIcon.Gear, UiStyle.Quiet(), menu.SettingsButton);
+        Add("About", GameText.Get("menu.main.about"), UiIcon.Check, UiStyle.Quiet(), menu.AboutUsButton);
+        Add("Exit", GameText.Get("menu.main.exit"), UiIcon.ArrowLeft, UiStyle.Danger(), menu.ExitGameButton);
         screen.Home = play;
         Animate.Scale(play.Rect, 1.04f, 0.8f).WithEase(Ease.InOutQuad).Repeat(-1, LoopMode.Yoyo).UseRealTime();
 
@@ -62,13 +63,13 @@ internal static class MainMenuLayout
         var hiddenAt = new Vector2(width - 4, -30);
         UiImage drawer = Panel(root, "SideDrawer", UiAnchor.Right, hiddenAt, new Vector2(width, 300));
         SceneObject d = drawer.Object;
-        Label(d, "Heading", "MORE", UiAnchor.Top, new Vector2(0, 14), new Vector2(200, 28), UiTheme.BodySize - 2, TextAlign.Center, UiTheme.TextDim);
+        Label(d, "Heading", GameText.Get("menu.drawer.title"), UiAnchor.Top, new Vector2(0, 14), new Vector2(200, 28), UiTheme.BodySize - 2, TextAlign.Center, UiTheme.TextDim);
         (string Name, string Text, Action Click)[] items =
         [
-            ("Share", "SHARE", menu.ShareGameButton),
-            ("Leaderboard", "LEADERBOARD", menu.ShowLeaderboard),
-            ("Store", "STORE", menu.StoreButton),
-            ("AdBreak", "SPONSOR BREAK", menu.AdBreak),
+            ("Share", GameText.Get("menu.drawer.share"), menu.ShareGameButton),
+            ("Leaderboard", GameText.Get("menu.drawer.leaderboard"), menu.ShowLeaderboard),
+            ("Store", GameText.Get("menu.drawer.store"), menu.StoreButton),
+            ("AdBreak", GameText.Get("menu.drawer.sponsor_break"), menu.AdBreak),
         ];
         for (int i = 0; i < items.Length; i++)
         {
@@ -96,8 +97,8 @@ internal static class MainMenuLayout
             b.CornerRadius = 14f;
             b.Clicked += rate ? menu.RateUs : menu.PromotionClick;
             Icon(b.Object, "Icon", rate ? UiIcon.Star : UiIcon.Play, UiAnchor.Left, new Vector2(16, 0), 44, rate ? UiTheme.Gold : UiTheme.Accent);
-            Label(b.Object, "Kicker", rate ? "ENJOYING THE RIDE?" : "MORE GAMES", UiAnchor.TopLeft, new Vector2(74, 14), new Vector2(210, 22), UiTheme.SmallSize, TextAlign.Left, UiTheme.TextDim);
-            Label(b.Object, "Title", rate ? "RATE SLIPSTREAM" : PromotionTitles[i], UiAnchor.TopLeft, new Vector2(74, 38), new Vector2(210, 30), UiTheme.BodySize, TextAlign.Left);
+            Label(b.Object, "Kicker", rate ? GameText.Get("menu.promotion.rate_kicker") : GameText.Get("menu.promotion.games_kicker"), UiAnchor.TopLeft, new Vector2(74, 14), new Vector2(210, 22), UiTheme.SmallSize, TextAlign.Left, UiTheme.TextDim);
+            Label(b.Object, "Title", rate ? GameText.Get("menu.promotion.rate_title") : PromotionTitles[i], UiAnchor.TopLeft, new Vector2(74, 38), new Vector2(210, 30), UiTheme.BodySize, TextAlign.Left);
             b.Object.SetActive(i == 0);
             buttons[i] = b.Object;
         }
@@ -112,7 +113,7 @@ internal static class MainMenuLayout
         callout.BorderWidth = 2f;
         callout.BlocksPointer = false;
         Icon(callout.Object, "Arrow", UiIcon.ArrowLeft, UiAnchor.Left, new Vector2(10, 0), 34, UiTheme.Accent);
-        Label text = Label(callout.Object, "Text", "Press PLAY to pick a mode and start your first run", UiAnchor.Left, new Vector2(52, 0), new Vector2(266, 52),
+        Label text = Label(callout.Object, "Text", GameText.Get("menu.main.play_pointer"), UiAnchor.Left, new Vector2(52, 0), new Vector2(266, 52),
             UiTheme.SmallSize + 1, TextAlign.Left);
         text.Wrap = true;
         Animate.Move(callout.Rect, new Vector2(414, MenuLayout.TopBarHeight + 118), 0.6f).WithEase(Ease.InOutQuad).Repeat(-1, LoopMode.Yoyo).UseRealTime();

@@ -1,5 +1,6 @@
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.UI;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Menus;
 
@@ -41,7 +42,7 @@ public sealed class MenuCard
     private static void Show(Label? amount, int value, bool onlyPart)
     {
         if (amount is null) return;
-        amount.SetNumber(value, NumberFormat.N0);
+        amount.SetNumber(value, NumberFormat.N0, numbers: GameText.Numbers);
         amount.Object.Parent?.SetActive(value > 0 || onlyPart);
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Slipstream.Engine.Objects;
+using Slipstream.Engine.Storage;
 using Slipstream.Engine.UI;
+using Slipstream.Game.Content;
 using static Slipstream.Engine.UI.UiFactory;
 
 namespace Slipstream.Game.Menus;
@@ -13,10 +15,11 @@ internal static class MenuDialogsLayout
 {
     public static MenuDialog Quit(SceneObject parent, MainMenu menu)
     {
-        MenuDialog d = MenuLayout.Dialog(parent, BackHandler.QuitName, new Vector2(460, 250), "LEAVE SLIPSTREAM?", out SceneObject card);
-        MenuLayout.Text(card, "Note", "Your progress is saved. Come back soon!", 84, 50);
-        MenuLayout.DialogButton(card, "Yes", "QUIT", -100, UiStyle.Danger(), menu.ExitGameYesButton);
-        d.Modal.FirstFocus = MenuLayout.DialogButton(card, "No", "STAY", 100, UiStyle.Accent(), menu.ExitGameNoButton);
+        MenuDialog d = MenuLayout.Dialog(parent, BackHandler.QuitName, new Vector2(460, 250), GameText.Get("menu.quit.title"), out SceneObject card);
+        // On a temporary profile the goodbye does not promise what it cannot keep.
+        MenuLayout.Text(card, "Note", Profile.Current.IsPersistent ? GameText.Get("menu.quit.note") : GameText.Get("menu.quit.note_temporary"), 84, 50);
+        MenuLayout.DialogButton(card, "Yes", GameText.Get("common.quit"), -100, UiStyle.Danger(), menu.ExitGameYesButton);
+        d.Modal.FirstFocus = MenuLayout.DialogButton(card, "No", GameText.Get("menu.quit.stay"), 100, UiStyle.Accent(), menu.ExitGameNoButton);
         return d;
     }
 
@@ -24,14 +27,14 @@ internal static class MenuDialogsLayout
 
     public static void NamePrompt(SceneObject parent, TopBar top)
     {
-        MenuDialog d = MenuLayout.Dialog(parent, "NamePrompt", new Vector2(520, 300), "WHAT SHOULD WE CALL YOU?", out SceneObject card);
-        MenuLayout.Text(card, "Note", "Up to " + PlayerName.MaxLength + " letters, digits, spaces, - _ or .", 76, 26, 480);
+        MenuDialog d = MenuLayout.Dialog(parent, "NamePrompt", new Vector2(520, 300), GameText.Get("menu.name.title"), out SceneObject card);
+        MenuLayout.Text(card, "Note", GameText.Format("menu.name.note", PlayerName.MaxLength), 76, 26, 480);
         InputField field = Input(card, "Name", UiAnchor.Top, new Vector2(0, 118), new Vector2(380, 54), PlayerName.Default);
         field.MaxLength = PlayerName.MaxLength;
         field.Filter = CharacterFilter.Name;
         field.FontSize = UiTheme.BodySize + 2;
         field.Submitted += _ => top.SaveName();
-        MenuLayout.DialogButton(card, "Ok", "OK", 0, UiStyle.Accent(), top.SaveName);
+        MenuLayout.DialogButton(card, "Ok", GameText.Get("common.ok"), 0, UiStyle.Accent(), top.SaveName);
         d.Modal.FirstFocus = field;
         // Back keeps what was typed (or the default name) rather than leaving the player without one.
         d.Modal.OnBack = () =>
@@ -45,7 +48,7 @@ internal static class MenuDialogsLayout
 
     public static void AvatarPicker(SceneObject parent, TopBar top)
     {
-        MenuDialog d = MenuLayout.Dialog(parent, "AvatarPicker", new Vector2(620, 270), "PICK YOUR AVATAR", out SceneObject card);
+        MenuDialog d = MenuLayout.Dialog(parent, "AvatarPicker", new Vector2(620, 270), GameText.Get("menu.avatar.title"), out SceneObject card);
         float step = 92f, left = -step * (Avatars.All.Length - 1) * 0.5f;
         for (int i = 0; i < Avatars.All.Length; i++)
         {
@@ -60,7 +63,7 @@ internal static class MenuDialogsLayout
             Avatars.Paint(picture, i);
             if (i == 0) d.Modal.FirstFocus = b;
         }
-        MenuLayout.Text(card, "Note", "You can change it any time with the picture at the top left.", 196, 26, 560);
+        MenuLayout.Text(card, "Note", GameText.Get("menu.avatar.note"), 196, 26, 560);
         d.Modal.OnBack = () =>
         {
             top.CloseAvatarPicker();
@@ -71,13 +74,13 @@ internal static class MenuDialogsLayout
 
     public static void Welcome(SceneObject parent, TopBar top)
     {
-        MenuDialog d = MenuLayout.Dialog(parent, "WelcomePanel", new Vector2(560, 300), "WELCOME!", out SceneObject card);
+        MenuDialog d = MenuLayout.Dialog(parent, "WelcomePanel", new Vector2(560, 300), GameText.Get("menu.welcome.title"), out SceneObject card);
         WelcomePanel welcome = d.Object.AddComponent<WelcomePanel>();
         welcome.Dialog = d;
         welcome.Greeting = d.Heading;
         welcome.TopBar = top;
-        MenuLayout.Text(card, "Note", "Every run pays gold and experience. Spend them on new places, new modes and faster cars. The highway is waiting.", 84, 90, 480);
-        d.Modal.FirstFocus = MenuLayout.DialogButton(card, "Start", "START", 0, UiStyle.Accent(), welcome.StartGameButton, 220f);
+        MenuLayout.Text(card, "Note", GameText.Get("menu.welcome.note"), 84, 90, 480);
+        d.Modal.FirstFocus = MenuLayout.DialogButton(card, "Start", GameText.Get("menu.welcome.start"), 0, UiStyle.Accent(), welcome.StartGameButton, 220f);
         d.Modal.OnBack = () =>
         {
             welcome.StartGameButton();
@@ -92,8 +95,8 @@ internal static class MenuDialogsLayout
         tutorial.Tour = d;
         tutorial.TourTitle = d.Heading;
         tutorial.TourText = MenuLayout.Text(card, "Text", "", 84, 80, 480);
-        MenuLayout.DialogButton(card, "Skip", "SKIP", -110, UiStyle.Quiet(), tutorial.FinishTutorial);
-        Button next = MenuLayout.DialogButton(card, "Next", "NEXT", 110, UiStyle.Accent(), tutorial.NextStep);
+        MenuLayout.DialogButton(card, "Skip", GameText.Get("menu.tour.skip"), -110, UiStyle.Quiet(), tutorial.FinishTutorial);
+        Button next = MenuLayout.DialogButton(card, "Next", GameText.Get("menu.tour.next"), 110, UiStyle.Accent(), tutorial.NextStep);
         tutorial.TourNextCaption = next.Label;
         d.Modal.FirstFocus = next;
         d.Modal.OnBack = () =>
@@ -103,10 +106,10 @@ internal static class MenuDialogsLayout
         };
         tutorial.TourSteps =
         [
-            ("YOUR FIRST REAL RUN", "Nicely driven! Every run from here on pays gold, silver and experience."),
-            ("PLAY", "Choose a mode, then a place. Police chase, racing and time trial unlock with gold and silver."),
-            ("FUEL", "Each run takes one unit of fuel. The tank refills by one unit every five minutes."),
-            ("AND MORE", "Buy and tune cars in the garage, claim the daily bonus every day, and collect awards as you go. Have a good drive!"),
+            (GameText.Get("menu.tour.first_run.title"), GameText.Get("menu.tour.first_run.text")),
+            (GameText.Get("menu.tour.play.title"), GameText.Get("menu.tour.play.text")),
+            (GameText.Get("menu.tour.fuel.title"), GameText.Get("menu.tour.fuel.text")),
+            (GameText.Get("menu.tour.more.title"), GameText.Get("menu.tour.more.text")),
         ];
     }
 }

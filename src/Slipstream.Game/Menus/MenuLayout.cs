@@ -2,6 +2,7 @@ using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.UI;
+using Slipstream.Game.Content;
 using static Slipstream.Engine.UI.UiFactory;
 
 namespace Slipstream.Game.Menus;
@@ -103,7 +104,7 @@ internal static class MenuLayout
     /// <summary>The key hint along the bottom of a screen.</summary>
     public static void KeyHint(SceneObject screen)
     {
-        Label hint = Label(screen, "KeyHint", "Arrows / d-pad move   ·   Enter / A choose   ·   Esc / B back", UiAnchor.Bottom, new Vector2(0, -12),
+        Label hint = Label(screen, "KeyHint", GameText.Get("menu.key_hint"), UiAnchor.Bottom, new Vector2(0, -12),
             new Vector2(900, 24), UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
         hint.Rect.Pivot = new Vector2(0.5f, 1f);
         hint.Shadow = true;

@@ -4,6 +4,7 @@ using Slipstream.Engine.Storage;
 using Slipstream.Engine.Time;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Menus;
 
@@ -64,7 +65,7 @@ public sealed class MenuTutorial : Component
         (string title, string text) = TourSteps[Math.Clamp(_step, 0, TourSteps.Length - 1)];
         if (TourTitle is not null) TourTitle.Text = title;
         if (TourText is not null) TourText.Text = text;
-        if (TourNextCaption is not null) TourNextCaption.Text = _step >= TourSteps.Length - 1 ? "GOT IT" : "NEXT";
+        if (TourNextCaption is not null) TourNextCaption.Text = _step >= TourSteps.Length - 1 ? GameText.Get("common.got_it") : GameText.Get("menu.tour.next");
     }
 
     public void FinishTutorial()

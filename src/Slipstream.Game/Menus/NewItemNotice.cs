@@ -88,11 +88,11 @@ public sealed class NewItemNotice : Component
     {
         bool car = CheckForCars();
         bool mode = !car && CheckForLocations();
-        if (Heading is not null) Heading.Text = car ? "A NEW CAR IS WITHIN REACH" : mode ? "A NEW MODE IS WITHIN REACH" : "SO CLOSE!";
+        if (Heading is not null) Heading.Text = car ? GameText.Get("menu.new_item.car_title") : mode ? GameText.Get("menu.new_item.mode_title") : GameText.Get("menu.new_item.close_title");
         if (Text is not null)
-            Text.Text = car ? $"Your gold and silver now buy the {CarName}. Take a look in the garage."
-                : mode ? "Your gold and silver now unlock the police chase. Pick it in the mode selection."
-                : "Upgrades in the garage make your car quicker for the next race.";
+            Text.Text = car ? GameText.Format("menu.new_item.car_text", CarName)
+                : mode ? GameText.Get("menu.new_item.mode_text")
+                : GameText.Get("menu.new_item.close_text");
         GarageButton?.SetActive(!mode);
         ModeButton?.SetActive(mode);
         Dialog?.Show();

@@ -3,6 +3,7 @@ using Slipstream.Engine.Audio;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.UI;
+using Slipstream.Game.Content;
 using static Slipstream.Engine.UI.UiFactory;
 
 namespace Slipstream.Game.Menus;
@@ -12,11 +13,6 @@ public sealed partial class Notices
     public const int SortOrder = 500;
     private static readonly Vector2 CardSize = new(600, 300);
     private static readonly Vector2 ListCardSize = new(660, 380);
-
-    private const string WhatsNewText =
-        "•  The highway runs through the desert and the forest, by day and by night, and in the rain.\n" +
-        "•  Endless runs with police pursuits, races, time trials and thirty challenges.\n" +
-        "•  Drive with the keyboard, a gamepad or the mouse, and rebind every control.";
 
     /// <summary>
     /// Places the notices over the main menu (or, with <paramref name="profileOnly"/>, the start-up splash) on a canvas
@@ -34,32 +30,32 @@ public sealed partial class Notices
         var children = new SceneObject?[SaveProblemNotice + 1];
         Button ok;
 
-        children[NoInternetNotice] = Card(layer, "NoInternet", CardSize, UiTheme.Danger, "NO INTERNET",
-            "You are offline. Videos, links and online rewards wait until the game can reach the internet again.", out Label _);
-        ok = CardButton(children[NoInternetNotice]!, "Ok", "OK", UiStyle.Accent(), 0f);
+        children[NoInternetNotice] = Card(layer, "NoInternet", CardSize, UiTheme.Danger, GameText.Get("notice.no_internet.title"),
+            GameText.Get("notice.no_internet.text"), out Label _);
+        ok = CardButton(children[NoInternetNotice]!, "Ok", GameText.Get("common.ok"), UiStyle.Accent(), 0f);
 
-        children[EnvironmentNotice] = Card(layer, "EnvironmentAffordable", CardSize, UiTheme.Gold, "NEW LOCATION IN REACH",
-            "You have the gold and silver to unlock the forest by day. Pick it on this screen to drive among the pines.", out Label _);
-        Button envOk = CardButton(children[EnvironmentNotice]!, "Ok", "OK", UiStyle.Accent(), 0f);
+        children[EnvironmentNotice] = Card(layer, "EnvironmentAffordable", CardSize, UiTheme.Gold, GameText.Get("notice.environment.title"),
+            GameText.Get("notice.environment.text"), out Label _);
+        Button envOk = CardButton(children[EnvironmentNotice]!, "Ok", GameText.Get("common.ok"), UiStyle.Accent(), 0f);
 
-        children[WhatsNewNotice] = Card(layer, "WhatsNew", ListCardSize, UiTheme.Accent, "WHAT'S NEW", WhatsNewText, out Label list);
+        children[WhatsNewNotice] = Card(layer, "WhatsNew", ListCardSize, UiTheme.Accent, GameText.Get("notice.whats_new.title"), GameText.Get("notice.whats_new.text"), out Label list);
         list.Align = TextAlign.Left;
-        Button whatsNewOk = CardButton(children[WhatsNewNotice]!, "Ok", "GOT IT", UiStyle.Accent(), 0f);
+        Button whatsNewOk = CardButton(children[WhatsNewNotice]!, "Ok", GameText.Get("common.got_it"), UiStyle.Accent(), 0f);
 
-        children[UpdateNotice] = Card(layer, "UpdateAvailable", CardSize, UiTheme.Success, "UPDATE AVAILABLE", "", out Label updateText);
-        Button update = CardButton(children[UpdateNotice]!, "Update", "UPDATE", UiStyle.Accent(), -190f);
-        Button later = CardButton(children[UpdateNotice]!, "Later", "LATER", UiStyle.Quiet(), 0f);
-        Button close = CardButton(children[UpdateNotice]!, "CloseGame", "CLOSE GAME", UiStyle.Danger(), 190f);
+        children[UpdateNotice] = Card(layer, "UpdateAvailable", CardSize, UiTheme.Success, GameText.Get("notice.update.title"), "", out Label updateText);
+        Button update = CardButton(children[UpdateNotice]!, "Update", GameText.Get("notice.update.update"), UiStyle.Accent(), -190f);
+        Button later = CardButton(children[UpdateNotice]!, "Later", GameText.Get("notice.update.later"), UiStyle.Quiet(), 0f);
+        Button close = CardButton(children[UpdateNotice]!, "CloseGame", GameText.Get("notice.update.close_game"), UiStyle.Danger(), 190f);
 
-        children[ProfileInUseNotice] = Card(layer, "ProfileInUse", ListCardSize, UiTheme.Danger, "PROFILE IN USE", "", out Label inUseText);
-        Button quit = CardButton(children[ProfileInUseNotice]!, "Quit", "QUIT", UiStyle.Danger(), -100f);
-        Button playAnyway = CardButton(children[ProfileInUseNotice]!, "PlayAnyway", "PLAY ANYWAY", UiStyle.Quiet(), 100f);
+        children[ProfileInUseNotice] = Card(layer, "ProfileInUse", ListCardSize, UiTheme.Danger, GameText.Get("notice.profile_in_use.title"), "", out Label inUseText);
+        Button quit = CardButton(children[ProfileInUseNotice]!, "Quit", GameText.Get("common.quit"), UiStyle.Danger(), -100f);
+        Button playAnyway = CardButton(children[ProfileInUseNotice]!, "PlayAnyway", GameText.Get("notice.profile_in_use.play_anyway"), UiStyle.Quiet(), 100f);
 
-        children[ProfileNotice] = Card(layer, "Profile", ListCardSize, UiTheme.Gold, "YOUR PROFILE", "", out Label profileText);
-        Button profileOk = CardButton(children[ProfileNotice]!, "Ok", "OK", UiStyle.Accent(), 0f);
+        children[ProfileNotice] = Card(layer, "Profile", ListCardSize, UiTheme.Gold, GameText.Get("notice.profile.title"), "", out Label profileText);
+        Button profileOk = CardButton(children[ProfileNotice]!, "Ok", GameText.Get("common.ok"), UiStyle.Accent(), 0f);
 
-        children[SaveProblemNotice] = Card(layer, "SaveProblem", ListCardSize, UiTheme.Danger, "PROGRESS NOT SAVED", "", out Label saveProblemText);
-        Button saveProblemOk = CardButton(children[SaveProblemNotice]!, "Ok", "OK", UiStyle.Accent(), 0f);
+        children[SaveProblemNotice] = Card(layer, "SaveProblem", ListCardSize, UiTheme.Danger, GameText.Get("notice.save_problem.title"), "", out Label saveProblemText);
+        Button saveProblemOk = CardButton(children[SaveProblemNotice]!, "Ok", GameText.Get("common.ok"), UiStyle.Accent(), 0f);
 
         foreach (SceneObject? child in children) child?.SetActive(false);
         layer.SetActive(false);
@@ -69,6 +65,7 @@ public sealed partial class Notices
         {
             n.Layer = layer;
             n.Children = children;
+            n.FirstButtons = [ok, envOk, whatsNewOk, later, playAnyway, profileOk, saveProblemOk];
             n.ShowSound = sound;
             n.UpdateText = updateText;
             n.UpdateButton = update.Object;
@@ -78,7 +75,6 @@ public sealed partial class Notices
             n.ProfileOnly = profileOnly;
         });
         modal.OnBack = () => { notices.CloseNotification(); return true; };
-        modal.FirstFocus = later;
         ok.Clicked += notices.CloseNotification;
         envOk.Clicked += notices.CloseNotification;
         whatsNewOk.Clicked += notices.CloseNotification;

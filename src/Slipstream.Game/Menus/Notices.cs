@@ -8,6 +8,7 @@ using Slipstream.Engine.Tweens;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
 using Slipstream.Game.Services;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Menus;
 
@@ -63,6 +64,8 @@ public sealed partial class Notices : Component
     public SceneObject? Layer;
     /// <summary>The notices by the numbers above.</summary>
     public SceneObject?[] Children = [];
+    /// <summary>Each notice's button that Enter (pad A) presses as soon as it shows.</summary>
+    public Button?[] FirstButtons = [];
     /// <summary>The environment selection screen; its notice shows only while it is open.</summary>
     public SceneObject? EnvironmentScreen;
     public AudioSource? ShowSound;
@@ -96,7 +99,7 @@ public sealed partial class Notices : Component
         UpdatedVersion = GameConfig.Current.GetInt(LatestVersionSetting, CurrentVersion);
         UpdateButton?.SetActive(StorePage().Length > 0);
         if (UpdateText is not null)
-            UpdateText.Text = $"Version {UpdatedVersion.ToString(CultureInfo.InvariantCulture)} of the game is out. You are playing version {CurrentVersion.ToString(CultureInfo.InvariantCulture)}.";
+            UpdateText.Text = GameText.Format("notice.update.text", UpdatedVersion.ToString(CultureInfo.InvariantCulture), CurrentVersion.ToString(CultureInfo.InvariantCulture));
     }
 
     protected override void OnDestroyed()
@@ -135,7 +138,7 @@ public sealed partial class Notices : Component
             ConnectionChecked(probe.Status == TaskStatus.RanToCompletion && probe.Result);
         }
         if (ProfileOnly) return;
-        if (Profile.Current.SaveProblem is null) SaveProblemShown = false;
+        if (Profile.Current.SaveFailure is null) SaveProblemShown = false;
         // A notice that comes due while another is on show waits for it to be closed.
         if (Showing >= 0) return;
         if (_lessonsPending)
@@ -143,7 +146,7 @@ public sealed partial class Notices : Component
             Object.SetActive(false);
             return;
         }
-        if (!SaveProblemShown && Profile.Current.SaveProblem is { } problem)
+        if (!SaveProblemShown && ProfileTexts.SaveProblem(Profile.Current) is { } problem)
         {
             SaveProblemShown = true;
             if (SaveProblemText is not null) SaveProblemText.Text = problem;
@@ -165,12 +168,13 @@ public sealed partial class Notices : Component
     private void ShowProfileNotice()
     {
         ProfileStore store = Profile.Current;
-        if (ProfileNoticeShown || store.OpenedAs == ProfileOpening.Saving || string.IsNullOrEmpty(store.Notice)) return;
+        string notice = ProfileTexts.Notice(store);
+        if (ProfileNoticeShown || notice.Length == 0) return;
         ProfileNoticeShown = true;
         Log.Info($"Notices: the profile opened as {store.OpenedAs}; the player is told.");
         bool inUse = store.OpenedAs == ProfileOpening.InUse;
         Label? text = inUse ? ProfileInUseText : ProfileText;
-        if (text is not null) text.Text = store.Notice;
+        if (text is not null) text.Text = notice;
         Show(inUse ? ProfileInUseNotice : ProfileNotice);
     }
 
@@ -226,13 +230,16 @@ public sealed partial class Notices : Component
         if (notice < 0 || notice >= Children.Length || Children[notice] is null || !Object.ActiveInHierarchy) return;
         for (int i = 0; i < Children.Length; i++) Children[i]?.SetActive(i == notice);
         Showing = notice;
+        Button? first = notice < FirstButtons.Length ? FirstButtons[notice] : null;
         if (Layer is not null)
         {
             Layer.SetActive(true);
             if (Layer.GetComponent<CanvasGroup>() is { } group) Animate.Fade(group, 1f, 0.25f).From(0f).WithEase(Ease.OutQuad).UseRealTime();
             if (Children[notice]!.GetComponent<UiRect>() is { } card)
                 Animate.Scale(card, 1f, 0.3f).From(new System.Numerics.Vector2(0.85f)).WithEase(Ease.OutBack).UseRealTime();
+            if (Layer.GetComponent<UiModal>() is { } modal) modal.FirstFocus = first;
         }
+        if (first is not null) UiNavigation.Focus(first, showRing: false);
         PlaySound();
     }
 

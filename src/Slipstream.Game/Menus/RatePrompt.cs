@@ -6,6 +6,7 @@ using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Services;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Menus;
 
@@ -71,7 +72,7 @@ public sealed class RatePrompt : Component
         Hide();
         string page = GameConfig.Current.GetString(Credits.RateSetting).Trim();
         if (page.Length == 0) page = GameConfig.Current.GetString(Notices.StorePageSetting).Trim();
-        if (page.Length == 0 || !Links.Open(page)) Notice?.Show("Thank you! Rating is not set up in this copy of the game.");
+        if (page.Length == 0 || !Links.Open(page)) Notice?.Show(GameText.Get("rate.not_set_up"));
         Analytics.Send("gameplay_rate_us_btn");
     }
 

@@ -36,10 +36,10 @@ public static class RatePromptLayout
 
     private static RatePrompt Prompt(SceneObject root, ResultsScreen results, out SceneObject skip)
     {
-        MenuDialog d = MenuLayout.Dialog(root, "RateUs", new Vector2(560, 350), "ENJOYING SLIPSTREAM?", out SceneObject card, UiTheme.Gold.WithAlpha(0.7f));
+        MenuDialog d = MenuLayout.Dialog(root, "RateUs", new Vector2(560, 350), GameText.Get("rate.title"), out SceneObject card, UiTheme.Gold.WithAlpha(0.7f));
         RatePrompt prompt = d.Object.AddComponent<RatePrompt>();
         prompt.Notice = results.Notice;
-        MenuLayout.Text(card, "Note", "Tap a star to tell us how you like it.", 72, 26, 480);
+        MenuLayout.Text(card, "Note", GameText.Get("rate.note"), 72, 26, 480);
         for (int i = 0; i < prompt.Stars.Length; i++)
         {
             int star = i;
@@ -51,10 +51,10 @@ public static class RatePromptLayout
             prompt.Stars[i] = Icon(b.Object, "Icon", UiIcon.Star, UiAnchor.Center, Vector2.Zero, 46, UiTheme.TextDim);
             prompt.Stars[i]!.Rect.Pivot = new Vector2(0.5f);
         }
-        Button feedback = Button(card, "GiveFeedback", "GIVE FEEDBACK", UiAnchor.Top, new Vector2(0, 186), new Vector2(260, 44), UiStyle.Quiet(), fontSize: UiTheme.SmallSize + 1);
+        Button feedback = Button(card, "GiveFeedback", GameText.Get("rate.give_feedback"), UiAnchor.Top, new Vector2(0, 186), new Vector2(260, 44), UiStyle.Quiet(), fontSize: UiTheme.SmallSize + 1);
         feedback.Clicked += prompt.GiveFeedbackButton;
-        MenuLayout.DialogButton(card, "Rate", "RATE", -110, UiStyle.Accent(), prompt.RateButton);
-        MenuLayout.DialogButton(card, "Later", "LATER", 110, UiStyle.Quiet(), prompt.LaterButton);
+        MenuLayout.DialogButton(card, "Rate", GameText.Get("rate.rate"), -110, UiStyle.Accent(), prompt.RateButton);
+        MenuLayout.DialogButton(card, "Later", GameText.Get("rate.later"), 110, UiStyle.Quiet(), prompt.LaterButton);
         Button close = Button(card, "Skip", "X", UiAnchor.TopRight, new Vector2(-12, 12), new Vector2(40, 40), UiStyle.Quiet());
         close.Rect.Pivot = new Vector2(1f, 0f);
         close.Clicked += prompt.DontRate;
@@ -71,11 +71,11 @@ public static class RatePromptLayout
 
     private static FeedbackPanel Feedback(SceneObject root, RatePrompt prompt)
     {
-        MenuDialog d = MenuLayout.Dialog(root, "FeedbackPanel", new Vector2(620, 360), "TELL US MORE", out SceneObject card);
+        MenuDialog d = MenuLayout.Dialog(root, "FeedbackPanel", new Vector2(620, 360), GameText.Get("feedback.title"), out SceneObject card);
         FeedbackPanel panel = d.Object.AddComponent<FeedbackPanel>();
         panel.Dialog = d;
         panel.Prompt = prompt;
-        MenuLayout.Text(card, "Note", "What should we make better? Your words go straight to the team.", 72, 50, 540);
+        MenuLayout.Text(card, "Note", GameText.Get("feedback.note"), 72, 50, 540);
         InputField field = Input(card, "Text", UiAnchor.Top, new Vector2(0, 132), new Vector2(540, 56), FeedbackPanel.Placeholder);
         field.MaxLength = Services.MailText.MaxBody;
         field.Submitted += _ => panel.SendEmail();
@@ -83,8 +83,8 @@ public static class RatePromptLayout
         Label status = Label(card, "Status", "", UiAnchor.Top, new Vector2(0, 196), new Vector2(560, 56), UiTheme.SmallSize + 1, TextAlign.Center, UiTheme.TextDim);
         status.Wrap = true;
         panel.Status = status;
-        panel.SendButton = MenuLayout.DialogButton(card, "Send", "SEND", -110, UiStyle.Accent(), panel.SendEmail);
-        panel.CloseButton = MenuLayout.DialogButton(card, "Close", "CLOSE", 110, UiStyle.Quiet(), panel.Close);
+        panel.SendButton = MenuLayout.DialogButton(card, "Send", GameText.Get("feedback.send"), -110, UiStyle.Accent(), panel.SendEmail);
+        panel.CloseButton = MenuLayout.DialogButton(card, "Close", GameText.Get("common.close"), 110, UiStyle.Quiet(), panel.Close);
         d.Modal.FirstFocus = field;
         d.Modal.OnBack = () =>
         {
@@ -108,9 +108,9 @@ public static class RatePromptLayout
         notice.Dialog = d;
         notice.Heading = d.Heading;
         notice.Text = MenuLayout.Text(card, "Text", "", 80, 80, 500);
-        d.Modal.FirstFocus = MenuLayout.DialogButton(card, "Ok", "OK", 150, UiStyle.Quiet(), notice.OkayButton, 200f);
-        notice.GarageButton = MenuLayout.DialogButton(card, "Garage", "GARAGE", -100, UiStyle.Accent(), notice.GarageButtonPressed, 260f).Object;
-        notice.ModeButton = MenuLayout.DialogButton(card, "ModeSelection", "MODE SELECTION", -100, UiStyle.Accent(), notice.ModeSelectionButton, 260f).Object;
+        d.Modal.FirstFocus = MenuLayout.DialogButton(card, "Ok", GameText.Get("common.ok"), 150, UiStyle.Quiet(), notice.OkayButton, 200f);
+        notice.GarageButton = MenuLayout.DialogButton(card, "Garage", GameText.Get("menu.main.garage"), -100, UiStyle.Accent(), notice.GarageButtonPressed, 260f).Object;
+        notice.ModeButton = MenuLayout.DialogButton(card, "ModeSelection", GameText.Get("new_item.mode_selection"), -100, UiStyle.Accent(), notice.ModeSelectionButton, 260f).Object;
         d.Modal.OnBack = () =>
         {
             notice.OkayButton();

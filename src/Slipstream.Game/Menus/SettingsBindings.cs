@@ -1,4 +1,5 @@
 using Slipstream.Engine.Input;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Menus;
 
@@ -14,11 +15,11 @@ public static class SettingsBindings
     public const int Slots = 2;
 
     /// <summary>The actions the screen lists, in its order, with their captions.</summary>
-    public static readonly (string Action, string Caption)[] Actions =
+    public static (string Action, string Caption)[] Actions =>
     [
-        (InputBindings.SteerLeft, "Steer left"), (InputBindings.SteerRight, "Steer right"), (InputBindings.Accelerate, "Accelerate"),
-        (InputBindings.Brake, "Brake"), (InputBindings.Nitro, "Nitrous"), (InputBindings.Horn, "Horn / lights"),
-        (InputBindings.Pause, "Pause"), (InputBindings.Accept, "Menu: choose"), (InputBindings.Back, "Menu: back"),
+        (InputBindings.SteerLeft, GameText.Get("settings.action.steer_left")), (InputBindings.SteerRight, GameText.Get("settings.action.steer_right")), (InputBindings.Accelerate, GameText.Get("settings.action.accelerate")),
+        (InputBindings.Brake, GameText.Get("settings.action.brake")), (InputBindings.Nitro, GameText.Get("settings.action.nitrous")), (InputBindings.Horn, GameText.Get("settings.action.horn")),
+        (InputBindings.Pause, GameText.Get("settings.action.pause")), (InputBindings.Accept, GameText.Get("settings.action.menu_choose")), (InputBindings.Back, GameText.Get("settings.action.menu_back")),
     ];
 
     public static bool IsMenuAction(string action) => action is InputBindings.Accept or InputBindings.Back;
@@ -49,13 +50,13 @@ public static class SettingsBindings
         if (InputBindings.IsReserved(key))
             return key switch
             {
-                Key.F3 => "F3 shows the frame times and cannot be bound.",
-                Key.F11 => "F11 switches full screen and cannot be bound.",
-                Key.F12 => "F12 takes screenshots and cannot be bound.",
-                _ => "That key cannot be bound.",
+                Key.F3 => GameText.Get("settings.refusal.f3"),
+                Key.F11 => GameText.Get("settings.refusal.f11"),
+                Key.F12 => GameText.Get("settings.refusal.f12"),
+                _ => GameText.Get("settings.refusal.reserved"),
             };
         if (IsMenuAction(action) && key is Key.Left or Key.Right or Key.Up or Key.Down)
-            return "The arrow keys move around the menus; " + Caption(action).ToLowerInvariant() + " needs another key.";
+            return GameText.Format("settings.refusal.arrows", Caption(action).ToLowerInvariant());
         foreach ((string other, _) in Actions)
         {
             if (IsMenuAction(other) != IsMenuAction(action)) continue;
@@ -63,7 +64,7 @@ public static class SettingsBindings
             for (int i = 0; i < keys.Count; i++)
             {
                 if (keys[i] != key || (other == action && SlotOf(i) == slot)) continue;
-                return SettingsKeyNames.Of(key) + " already " + (other == action ? "sits in the other slot of " : "drives ") + Caption(other) + "; free it there first.";
+                return Clash(SettingsKeyNames.Of(key), other, action);
             }
         }
         return null;
@@ -72,7 +73,7 @@ public static class SettingsBindings
     public static string? Refusal(InputBindings bindings, string action, int slot, PadButton button)
     {
         if (IsMenuAction(action) && button is PadButton.DpadLeft or PadButton.DpadRight or PadButton.DpadUp or PadButton.DpadDown)
-            return "The d-pad moves around the menus; " + Caption(action).ToLowerInvariant() + " needs another button.";
+            return GameText.Format("settings.refusal.dpad", Caption(action).ToLowerInvariant());
         foreach ((string other, _) in Actions)
         {
             if (IsMenuAction(other) != IsMenuAction(action)) continue;
@@ -80,11 +81,15 @@ public static class SettingsBindings
             for (int i = 0; i < buttons.Count; i++)
             {
                 if (buttons[i] != button || (other == action && SlotOf(i) == slot)) continue;
-                return SettingsKeyNames.Of(button) + " already " + (other == action ? "sits in the other slot of " : "drives ") + Caption(other) + "; free it there first.";
+                return Clash(SettingsKeyNames.Of(button), other, action);
             }
         }
         return null;
     }
+
+    private static string Clash(string bound, string other, string action) => other == action
+        ? GameText.Format("settings.clash.other_slot", bound, Caption(other))
+        : GameText.Format("settings.clash.other_action", bound, Caption(other));
 
     private static int SlotOf(int index) => index == 0 ? 0 : 1;
 

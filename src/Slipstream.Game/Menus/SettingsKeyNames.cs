@@ -1,5 +1,6 @@
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Input;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Menus;
 
@@ -18,16 +19,16 @@ public static class SettingsKeyNames
         >= Key.A and <= Key.Z => ((char)('A' + (key - Key.A))).ToString(),
         >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (key - Key.Digit0))).ToString(),
         >= Key.F1 and <= Key.F12 => "F" + (1 + (key - Key.F1)).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        Key.Escape => "ESC",
-        Key.Backspace => "BACKSPACE",
-        Key.PageUp => "PAGE UP",
-        Key.PageDown => "PAGE DOWN",
-        Key.LeftShift => "L SHIFT",
-        Key.RightShift => "R SHIFT",
-        Key.LeftControl => "L CTRL",
-        Key.RightControl => "R CTRL",
-        Key.LeftAlt => "L ALT",
-        Key.RightAlt => "R ALT",
+        Key.Escape => GameText.Get("keys.escape"),
+        Key.Backspace => GameText.Get("keys.backspace"),
+        Key.PageUp => GameText.Get("keys.page_up"),
+        Key.PageDown => GameText.Get("keys.page_down"),
+        Key.LeftShift => GameText.Get("keys.left_shift"),
+        Key.RightShift => GameText.Get("keys.right_shift"),
+        Key.LeftControl => GameText.Get("keys.left_control"),
+        Key.RightControl => GameText.Get("keys.right_control"),
+        Key.LeftAlt => GameText.Get("keys.left_alt"),
+        Key.RightAlt => GameText.Get("keys.right_alt"),
         Key.Minus => "-",
         Key.Equals => "=",
         Key.Comma => ",",
@@ -42,12 +43,12 @@ public static class SettingsKeyNames
         PadButton.RightShoulder => "RB",
         PadButton.LeftTrigger => "LT",
         PadButton.RightTrigger => "RT",
-        PadButton.LeftStick => "L STICK",
-        PadButton.RightStick => "R STICK",
-        PadButton.DpadUp => "D-PAD UP",
-        PadButton.DpadDown => "D-PAD DOWN",
-        PadButton.DpadLeft => "D-PAD LEFT",
-        PadButton.DpadRight => "D-PAD RIGHT",
+        PadButton.LeftStick => GameText.Get("keys.left_stick"),
+        PadButton.RightStick => GameText.Get("keys.right_stick"),
+        PadButton.DpadUp => GameText.Get("keys.dpad_up"),
+        PadButton.DpadDown => GameText.Get("keys.dpad_down"),
+        PadButton.DpadLeft => GameText.Get("keys.dpad_left"),
+        PadButton.DpadRight => GameText.Get("keys.dpad_right"),
         _ => button.ToString().ToUpperInvariant(),
     };
 }

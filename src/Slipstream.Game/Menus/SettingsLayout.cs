@@ -6,6 +6,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
+using Slipstream.Game.Content;
 using static Slipstream.Engine.UI.UiFactory;
 
 namespace Slipstream.Game.Menus;
@@ -19,7 +20,7 @@ public static class SettingsLayout
 {
     private static readonly Vector2 CardSize = new(1120, 650);
     private const float Left = 36f, PageTop = 128f, PageHeight = 440f, RowHeight = 46f, ControlX = 330f, ControlWidth = 580f;
-    private static readonly string[] TabNames = ["GAMEPLAY", "CAMERA & HUD", "DISPLAY", "SOUND", "CONTROLS"];
+    private static string[] TabNames => [GameText.Get("settings.tab.gameplay"), GameText.Get("settings.tab.camera"), GameText.Get("settings.tab.display"), GameText.Get("settings.tab.sound"), GameText.Get("settings.tab.controls")];
     private static readonly int[] FrameCaps = [30, 60, 120, 144, 240, 0];
 
     /// <summary>The screen, hidden, under <paramref name="parent"/>; <paramref name="inRun"/> for the driving scene's (adds the music track).</summary>
@@ -43,12 +44,12 @@ public static class SettingsLayout
         SceneObject c = card.Object;
 
         Icon(c, "Icon", UiIcon.Gear, UiAnchor.TopLeft, new Vector2(Left, 20), 38, UiTheme.Accent);
-        Label(c, "Heading", "SETTINGS", UiAnchor.TopLeft, new Vector2(Left + 50, 18), new Vector2(400, 44), 34f, TextAlign.Left).Shadow = true;
+        Label(c, "Heading", GameText.Get("settings.title"), UiAnchor.TopLeft, new Vector2(Left + 50, 18), new Vector2(400, 44), 34f, TextAlign.Left).Shadow = true;
         // Done sits at the top, so the arrows run off the last row of a page onto nothing rather than onto it.
-        Button done = Button(c, "Done", "DONE", UiAnchor.TopRight, new Vector2(-Left, 14), new Vector2(180, 50), UiStyle.Accent(), UiIcon.Check);
+        Button done = Button(c, "Done", GameText.Get("settings.done"), UiAnchor.TopRight, new Vector2(-Left, 14), new Vector2(180, 50), UiStyle.Accent(), UiIcon.Check);
         done.Rect.Pivot = new Vector2(1f, 0f);
         done.Clicked += screen.Close;
-        Label hint = Label(c, "Hint", "PgUp / PgDn or LB / RB: tabs   ·   Esc / B: back", UiAnchor.BottomRight, new Vector2(-Left, -30),
+        Label hint = Label(c, "Hint", GameText.Get("settings.key_hint"), UiAnchor.BottomRight, new Vector2(-Left, -30),
             new Vector2(420, 24), UiTheme.SmallSize, TextAlign.Right, UiTheme.TextDim);
         hint.Rect.Pivot = new Vector2(1f, 1f);
 
@@ -80,7 +81,7 @@ public static class SettingsLayout
         UiImage changed = Panel(c, "QualityChanged", UiAnchor.Bottom, new Vector2(130, -26), new Vector2(230, 40), UiTheme.Success.WithAlpha(0.9f), 20);
         changed.Rect.Pivot = new Vector2(0.5f, 1f);
         changed.BlocksPointer = false;
-        Caption(changed.Object, "Quality changed", UiTheme.SmallSize + 2);
+        Caption(changed.Object, GameText.Get("settings.quality_changed"), UiTheme.SmallSize + 2);
         changed.Object.SetActive(false);
         screen.QualityNotice = changed.Object;
         modal.FirstFocus = screen.Tabs[0];
@@ -104,38 +105,38 @@ public static class SettingsLayout
 
         public SceneObject Gameplay(SceneObject page)
         {
-            Choice(page, "Controls", "Steering", ["BUTTONS", "TILT", "SWIPE"], () => PlayerSettings.Controls.Value, screen.SetControls);
-            Slider(page, "TiltSensitivity", "Tilt sensitivity", 0f, 1f, () => PlayerSettings.TiltSensitivity.Value,
+            Choice(page, "Controls", GameText.Get("settings.steering"), [GameText.Get("settings.steering.buttons"), GameText.Get("settings.steering.tilt"), GameText.Get("settings.steering.swipe")], () => PlayerSettings.Controls.Value, screen.SetControls);
+            Slider(page, "TiltSensitivity", GameText.Get("settings.tilt_sensitivity"), 0f, 1f, () => PlayerSettings.TiltSensitivity.Value,
                 v => screen.SetTiltSensitivity(v, save: false), v => screen.SetTiltSensitivity(v, save: true), Percent);
-            Switch(page, "MouseTilt", "Tilt with the mouse", () => Platform.MouseTilt, on => Platform.MouseTilt = on,
-                "Tilt steering follows the mouse, not the pad's stick");
-            Slider(page, "StickDeadZone", "Stick dead zone", 0f, IPlatformSettings.MaxStickDeadZone, () => Platform.StickDeadZone,
+            Switch(page, "MouseTilt", GameText.Get("settings.mouse_tilt"), () => Platform.MouseTilt, on => Platform.MouseTilt = on,
+                GameText.Get("settings.mouse_tilt.detail"));
+            Slider(page, "StickDeadZone", GameText.Get("settings.stick_dead_zone"), 0f, IPlatformSettings.MaxStickDeadZone, () => Platform.StickDeadZone,
                 _ => { }, v => Platform.StickDeadZone = v, Percent);
-            Switch(page, "Rumble", "Pad rumble", () => Platform.Rumble, on => Platform.Rumble = on, "The pad shakes when the car hits something");
-            Choice(page, "Acceleration", "Acceleration", ["AUTO", "MANUAL"], () => PlayerSettings.AccType.Value, screen.SetAcceleration);
-            Choice(page, "DriveMode", "Drive mode", ["NORMAL", "SPORT"], () => PlayerSettings.DriveMode.Value, screen.SetDriveMode);
-            Choice(page, "Difficulty", inRun ? "Difficulty (next run)" : "Difficulty", ["EASY", "MEDIUM", "HARD"], () => PlayerSettings.Difficulty.Value, screen.SetDifficulty);
+            Switch(page, "Rumble", GameText.Get("settings.rumble"), () => Platform.Rumble, on => Platform.Rumble = on, GameText.Get("settings.rumble.detail"));
+            Choice(page, "Acceleration", GameText.Get("settings.acceleration"), [GameText.Get("settings.acceleration.auto"), GameText.Get("settings.acceleration.manual")], () => PlayerSettings.AccType.Value, screen.SetAcceleration);
+            Choice(page, "DriveMode", GameText.Get("settings.drive_mode"), [GameText.Get("settings.drive_mode.normal"), GameText.Get("settings.drive_mode.sport")], () => PlayerSettings.DriveMode.Value, screen.SetDriveMode);
+            Choice(page, "Difficulty", inRun ? GameText.Get("settings.difficulty_next_run") : GameText.Get("settings.difficulty"), [GameText.Get("settings.difficulty.easy"), GameText.Get("settings.difficulty.medium"), GameText.Get("settings.difficulty.hard")], () => PlayerSettings.Difficulty.Value, screen.SetDifficulty);
             return Parent(page);
         }
 
         public SceneObject CameraAndHud(SceneObject page)
         {
-            Choice(page, "Horizon", "Horizon when steering", ["ROLL", "LEVEL"], () => PlayerSettings.HorizonTilt.Value, screen.SetHorizon);
-            Switch(page, "CameraShake", "Camera shake", () => PlayerSettings.CameraShake.IsOn, on => PlayerSettings.Write(PlayerSettings.CameraShake, on ? 1 : 0));
-            Switch(page, "ReducedMotion", "Reduced motion", () => PlayerSettings.ReducedMotion.IsOn,
-                on => PlayerSettings.Write(PlayerSettings.ReducedMotion, on ? 1 : 0), "No shake at all, a steady view on nitrous");
-            Switch(page, "MinimalHud", "Minimal HUD", () => PlayerSettings.MinimalHud.IsOn, screen.SetMinimalHud,
-                "Score, speed, health and warnings only");
-            Choice(page, "Units", "Speed in", ["KM/H", "MPH"], () => PlayerSettings.SpeedUnits.Value, v => PlayerSettings.Write(PlayerSettings.SpeedUnits, v));
-            Switch(page, "PauseOnFocusLoss", "Pause on focus loss", () => Platform.PauseOnFocusLoss, on => Platform.PauseOnFocusLoss = on,
-                "A run pauses when another window comes in front");
+            Choice(page, "Horizon", GameText.Get("settings.horizon"), [GameText.Get("settings.horizon.roll"), GameText.Get("settings.horizon.level")], () => PlayerSettings.HorizonTilt.Value, screen.SetHorizon);
+            Switch(page, "CameraShake", GameText.Get("settings.camera_shake"), () => PlayerSettings.CameraShake.IsOn, on => PlayerSettings.Write(PlayerSettings.CameraShake, on ? 1 : 0));
+            Switch(page, "ReducedMotion", GameText.Get("settings.reduced_motion"), () => PlayerSettings.ReducedMotion.IsOn,
+                on => PlayerSettings.Write(PlayerSettings.ReducedMotion, on ? 1 : 0), GameText.Get("settings.reduced_motion.detail"));
+            Switch(page, "MinimalHud", GameText.Get("settings.minimal_hud"), () => PlayerSettings.MinimalHud.IsOn, screen.SetMinimalHud,
+                GameText.Get("settings.minimal_hud.detail"));
+            Choice(page, "Units", GameText.Get("settings.units"), [GameText.Get("settings.units.kmh"), GameText.Get("settings.units.mph")], () => PlayerSettings.SpeedUnits.Value, v => PlayerSettings.Write(PlayerSettings.SpeedUnits, v));
+            Switch(page, "PauseOnFocusLoss", GameText.Get("settings.pause_on_focus_loss"), () => Platform.PauseOnFocusLoss, on => Platform.PauseOnFocusLoss = on,
+                GameText.Get("settings.pause_on_focus_loss.detail"));
             return Parent(page);
         }
 
         public SceneObject Display(SceneObject page)
         {
-            Choice(page, "Quality", "Graphics quality", ["LOW", "MEDIUM", "HIGH"], () => PlayerSettings.Quality.Value, screen.SetQuality);
-            Choice(page, "WindowMode", "Window", ["WINDOWED", "BORDERLESS", "FULL SCREEN"], () => (int)Platform.WindowMode, m =>
+            Choice(page, "Quality", GameText.Get("settings.quality"), [GameText.Get("settings.quality.low"), GameText.Get("settings.quality.medium"), GameText.Get("settings.quality.high")], () => PlayerSettings.Quality.Value, screen.SetQuality);
+            Choice(page, "WindowMode", GameText.Get("settings.window"), [GameText.Get("settings.window.windowed"), GameText.Get("settings.window.borderless"), GameText.Get("settings.window.full_screen")], () => (int)Platform.WindowMode, m =>
             {
                 Platform.WindowMode = (WindowMode)m;
                 screen.Refresh();
@@ -143,39 +144,39 @@ public static class SettingsLayout
             IReadOnlyList<WindowSize> sizes = Platform.WindowSizes;
             var sizeNames = new string[sizes.Count];
             for (int i = 0; i < sizes.Count; i++) sizeNames[i] = sizes[i].ToString();
-            SettingsChoice size = Choice(page, "WindowSize", "Window size", sizeNames, () => IndexOf(sizes, Platform.WindowSize), i => Platform.WindowSize = sizes[i]);
+            SettingsChoice size = Choice(page, "WindowSize", GameText.Get("settings.window_size"), sizeNames, () => IndexOf(sizes, Platform.WindowSize), i => Platform.WindowSize = sizes[i]);
             screen.AddRefresh(() => size.Interactable = Platform.WindowMode == WindowMode.Windowed);
-            Switch(page, "VSync", "Vertical sync", () => Platform.VSync, on => Platform.VSync = on);
+            Switch(page, "VSync", GameText.Get("settings.vsync"), () => Platform.VSync, on => Platform.VSync = on);
             var capNames = new string[FrameCaps.Length];
-            for (int i = 0; i < FrameCaps.Length; i++) capNames[i] = FrameCaps[i] == 0 ? "NONE" : FrameCaps[i].ToString(CultureInfo.InvariantCulture);
-            Choice(page, "FrameCap", "Frame rate cap", capNames, () => Array.IndexOf(FrameCaps, Platform.FrameRateCap), i => Platform.FrameRateCap = FrameCaps[i]);
-            Switch(page, "FrameRate", "Frame times (F3)", () => Platform.ShowFrameRate, on => Platform.ShowFrameRate = on);
+            for (int i = 0; i < FrameCaps.Length; i++) capNames[i] = FrameCaps[i] == 0 ? GameText.Get("settings.frame_cap.none") : FrameCaps[i].ToString(CultureInfo.InvariantCulture);
+            Choice(page, "FrameCap", GameText.Get("settings.frame_cap"), capNames, () => Array.IndexOf(FrameCaps, Platform.FrameRateCap), i => Platform.FrameRateCap = FrameCaps[i]);
+            Switch(page, "FrameRate", GameText.Get("settings.frame_times"), () => Platform.ShowFrameRate, on => Platform.ShowFrameRate = on);
             return Parent(page);
         }
 
         public SceneObject Sound(SceneObject page)
         {
-            Slider(page, "Volume", "Master volume", 0f, 1f, () => Shown(PlayerSettings.Volume, 1f), PlayerSettings.ApplyVolume,
+            Slider(page, "Volume", GameText.Get("settings.volume"), 0f, 1f, () => Shown(PlayerSettings.Volume, 1f), PlayerSettings.ApplyVolume,
                 v => PlayerSettings.Write(PlayerSettings.Volume, v), Percent);
-            Slider(page, "EffectsVolume", "Effects volume", 0f, 1f, () => PlayerSettings.EffectsVolume.Value, PlayerSettings.ApplyEffectsVolume,
+            Slider(page, "EffectsVolume", GameText.Get("settings.effects_volume"), 0f, 1f, () => PlayerSettings.EffectsVolume.Value, PlayerSettings.ApplyEffectsVolume,
                 v => PlayerSettings.Write(PlayerSettings.EffectsVolume, v), Percent);
-            Slider(page, "MusicVolume", "Music volume", 0f, 1f, () => Shown(PlayerSettings.MusicVolume, inRun ? 1f : PlayerSettings.MusicVolume.Default),
+            Slider(page, "MusicVolume", GameText.Get("settings.music_volume"), 0f, 1f, () => Shown(PlayerSettings.MusicVolume, inRun ? 1f : PlayerSettings.MusicVolume.Default),
                 PlayerSettings.ApplyMusicVolume, v => PlayerSettings.Write(PlayerSettings.MusicVolume, v), Percent);
-            if (inRun) Choice(page, "MusicTrack", "Music", ["TRACK 1", "TRACK 2", "TRACK 3"], () => PlayerSettings.MusicTrack.Value - 1, i => screen.SetTrack(i + 1));
-            Switch(page, "MuteOnFocusLoss", "Mute on focus loss", () => Platform.MuteOnFocusLoss, on => Platform.MuteOnFocusLoss = on,
-                "Silent while another window is in front");
+            if (inRun) Choice(page, "MusicTrack", GameText.Get("settings.music"), [GameText.Get("settings.music.track1"), GameText.Get("settings.music.track2"), GameText.Get("settings.music.track3")], () => PlayerSettings.MusicTrack.Value - 1, i => screen.SetTrack(i + 1));
+            Switch(page, "MuteOnFocusLoss", GameText.Get("settings.mute_on_focus_loss"), () => Platform.MuteOnFocusLoss, on => Platform.MuteOnFocusLoss = on,
+                GameText.Get("settings.mute_on_focus_loss.detail"));
             return Parent(page);
         }
 
         public SceneObject Bindings(SceneObject page)
         {
             SceneObject head = Row(page, "BindingsHeading", "");
-            string[] columns = ["KEY", "OTHER KEYS", "PAD", "OTHER BUTTONS"];
+            string[] columns = [GameText.Get("settings.bindings.key"), GameText.Get("settings.bindings.other_keys"), GameText.Get("settings.bindings.pad"), GameText.Get("settings.bindings.other_buttons")];
             for (int i = 0; i < columns.Length; i++)
                 Label(head, "Column" + i, columns[i], UiAnchor.Left, new Vector2(ControlX + i * SlotStep, 6), new Vector2(SlotWidth, 30), UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
             foreach ((string action, string caption) in SettingsBindings.Actions) Binding(page, action, caption);
-            SceneObject reset = Row(page, "ResetBindings", "Keys and buttons");
-            Button b = Button(reset, "Reset", "BACK TO DEFAULTS", UiAnchor.Left, new Vector2(ControlX, 0), new Vector2(4 * SlotStep - 10, 40), UiStyle.Quiet());
+            SceneObject reset = Row(page, "ResetBindings", GameText.Get("settings.bindings.reset_caption"));
+            Button b = Button(reset, "Reset", GameText.Get("settings.bindings.reset"), UiAnchor.Left, new Vector2(ControlX, 0), new Vector2(4 * SlotStep - 10, 40), UiStyle.Quiet());
             b.Clicked += screen.ResetBindings;
             return Parent(page);
         }
@@ -203,7 +204,7 @@ public static class SettingsLayout
 
         private static string Names<T>(IReadOnlyList<T> items, Func<T, string> name)
         {
-            if (items.Count == 0) return "—";
+            if (items.Count == 0) return GameText.Get("settings.bindings.none");
             var parts = new string[items.Count];
             for (int i = 0; i < items.Count; i++) parts[i] = name(items[i]);
             return string.Join(" / ", parts);
@@ -249,14 +250,14 @@ public static class SettingsLayout
                 Label(t.Object, "Detail", detail, UiAnchor.Left, new Vector2(160, 0), new Vector2(ControlWidth - 160, 36), UiTheme.SmallSize, TextAlign.Left, UiTheme.TextDim);
             t.Changed += on =>
             {
-                state.Text = on ? "ON" : "OFF";
+                state.Text = on ? GameText.Get("settings.on") : GameText.Get("settings.off");
                 chosen(on);
             };
             screen.AddRefresh(() =>
             {
                 bool on = stored();
                 t.SetSilently(on);
-                state.Text = on ? "ON" : "OFF";
+                state.Text = on ? GameText.Get("settings.on") : GameText.Get("settings.off");
             });
         }
 
@@ -278,7 +279,7 @@ public static class SettingsLayout
             });
         }
 
-        private static string Percent(float v) => MathF.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+        private static string Percent(float v) => GameText.Format("settings.percent", MathF.Round(v * 100f));
 
         /// <summary>A volume as the screen shows it: the stored one, or the slider's starting value when none is stored.</summary>
         private static float Shown(FloatSetting s, float whenMissing) => Engine.Storage.Profile.HasKey(s.Key) ? s.Value : whenMissing;

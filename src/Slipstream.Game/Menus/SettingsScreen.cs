@@ -11,6 +11,7 @@ using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Services;
 using Slipstream.Game.Vehicle;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Menus;
 
@@ -295,9 +296,9 @@ public sealed class SettingsScreen : Component
         _capture = new Capture(action, slot, pad, slotButton, slotButton.Style, Clock.RealTime + CaptureSeconds);
         slotButton.Style = Waiting;
         if (Rows is not null) Rows.Interactable = false;
-        caption.Text = pad ? "PRESS A BUTTON" : "PRESS A KEY";
-        SetNote((pad ? "Press the pad button for " : "Press the key for ") + SettingsBindings.Caption(action)
-            + (pad ? " (a key or a click cancels)." : " (a pad button or a click cancels)."));
+        caption.Text = pad ? GameText.Get("settings.rebind.press_button") : GameText.Get("settings.rebind.press_key");
+        SetNote(pad ? GameText.Format("settings.rebind.note_button", SettingsBindings.Caption(action))
+            : GameText.Format("settings.rebind.note_key", SettingsBindings.Caption(action)));
     }
 
     private void Listen(InputState input)
@@ -305,31 +306,31 @@ public sealed class SettingsScreen : Component
         Capture c = _capture!;
         if (Clock.RealTime >= c.Until || input.WasPressed(MouseButton.Left) || input.WasPressed(MouseButton.Right))
         {
-            EndCapture("Nothing changed.");
+            EndCapture(GameText.Get("settings.rebind.nothing_changed"));
             return;
         }
         InputBindings bindings = Engine.Input.Controls.Bindings;
         if (c.Pad)
         {
-            if (input.AnyKeyPressed) { EndCapture("Nothing changed."); return; }
+            if (input.AnyKeyPressed) { EndCapture(GameText.Get("settings.rebind.nothing_changed")); return; }
             for (PadButton b = 0; b < PadButton.Count; b++)
             {
                 if (!input.WasPressed(b)) continue;
                 if (SettingsBindings.Refusal(bindings, c.Action, c.Slot, b) is { } why) { SetNote(why, warning: true); return; }
                 SettingsBindings.Bind(bindings, c.Action, c.Slot, b);
-                Bound(SettingsBindings.Caption(c.Action) + ": " + SettingsKeyNames.Of(b) + ".");
+                Bound(GameText.Format("settings.rebind.bound", SettingsBindings.Caption(c.Action), SettingsKeyNames.Of(b)));
                 return;
             }
             return;
         }
         for (PadButton b = 0; b < PadButton.Count; b++)
-            if (input.WasPressed(b)) { EndCapture("Nothing changed."); return; }
+            if (input.WasPressed(b)) { EndCapture(GameText.Get("settings.rebind.nothing_changed")); return; }
         for (Key k = Key.None + 1; k < Key.Count; k++)
         {
             if (!input.WasPressed(k)) continue;
             if (SettingsBindings.Refusal(bindings, c.Action, c.Slot, k) is { } why) { SetNote(why, warning: true); return; }
             SettingsBindings.Bind(bindings, c.Action, c.Slot, k);
-            Bound(SettingsBindings.Caption(c.Action) + ": " + SettingsKeyNames.Of(k) + ".");
+            Bound(GameText.Format("settings.rebind.bound", SettingsBindings.Caption(c.Action), SettingsKeyNames.Of(k)));
             return;
         }
     }
@@ -370,6 +371,6 @@ public sealed class SettingsScreen : Component
         Engine.Input.Controls.Bindings = InputBindings.Defaults();
         Application.Platform.SaveBindings(Engine.Input.Controls.Bindings);
         Refresh();
-        SetNote("Every key and button is back to the way it came.", seconds: 4f);
+        SetNote(GameText.Get("settings.rebind.reset_done"), seconds: 4f);
     }
 }

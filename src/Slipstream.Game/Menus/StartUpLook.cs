@@ -2,6 +2,7 @@ using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.UI;
+using Slipstream.Game.Content;
 using static Slipstream.Engine.UI.UiFactory;
 
 namespace Slipstream.Game.Menus;
@@ -72,7 +73,7 @@ public static class StartUpLook
     /// <summary>"SLIPSTREAM" centred at <paramref name="y"/> with an accent stripe under it.</summary>
     public static Label Title(SceneObject parent, float y, float fontSize)
     {
-        Label title = Label(parent, "Title", "SLIPSTREAM", UiAnchor.Top, new Vector2(0, y), new Vector2(1000, fontSize * 1.3f), fontSize, TextAlign.Center);
+        Label title = Label(parent, "Title", GameText.Get("game.title"), UiAnchor.Top, new Vector2(0, y), new Vector2(1000, fontSize * 1.3f), fontSize, TextAlign.Center);
         title.Rect.Pivot = new Vector2(0.5f);
         title.Shadow = true;
         title.Outline = 1.5f;

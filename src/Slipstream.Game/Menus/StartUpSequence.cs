@@ -10,6 +10,7 @@ using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
 using Slipstream.Game.Scenes;
 using Slipstream.Game.Services;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Menus;
 
@@ -71,9 +72,9 @@ public sealed class StartUpSequence : Component
 
     private void ShowStatistics()
     {
-        DistanceLabel?.SetNumber(Profile.GetFloat(ProfileKeys.StatsTotalDistance), NumberFormat.F2, null, " Kms.");
-        OvertakesLabel?.SetNumber(Wallet.Read(ProfileKeys.StatsTotalOvertakes), NumberFormat.F0, null, " overtakes.");
-        ScoreLabel?.SetNumber(Profile.GetFloat(ProfileKeys.StatsTotalScore), NumberFormat.F0, null, " score.");
+        if (DistanceLabel is not null) DistanceLabel.Text = GameText.Format("stats.line.distance", Profile.GetFloat(ProfileKeys.StatsTotalDistance));
+        if (OvertakesLabel is not null) OvertakesLabel.Text = GameText.Format("stats.line.overtakes", Wallet.Read(ProfileKeys.StatsTotalOvertakes));
+        if (ScoreLabel is not null) ScoreLabel.Text = GameText.Format("stats.line.score", Profile.GetFloat(ProfileKeys.StatsTotalScore));
     }
 
     private IEnumerator<Wait> MoveOn(int scene)

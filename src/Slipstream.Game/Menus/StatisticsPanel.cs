@@ -1,10 +1,10 @@
-using System.Globalization;
 using System.Text;
 using Slipstream.Engine.Input;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Storage;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Menus;
 
@@ -14,14 +14,14 @@ namespace Slipstream.Game.Menus;
 /// </summary>
 public sealed class StatisticsPanel : Component
 {
-    private static readonly (string Caption, string Action)[] Controls =
+    private static (string Caption, string Action)[] Controls =>
     [
-        ("Steer", InputBindings.SteerLeft + "|" + InputBindings.SteerRight),
-        ("Accelerate", InputBindings.Accelerate),
-        ("Brake", InputBindings.Brake),
-        ("Nitrous", InputBindings.Nitro),
-        ("Horn", InputBindings.Horn),
-        ("Pause", InputBindings.Pause),
+        (GameText.Get("stats.control.steer"), InputBindings.SteerLeft + "|" + InputBindings.SteerRight),
+        (GameText.Get("stats.control.accelerate"), InputBindings.Accelerate),
+        (GameText.Get("stats.control.brake"), InputBindings.Brake),
+        (GameText.Get("stats.control.nitrous"), InputBindings.Nitro),
+        (GameText.Get("stats.control.horn"), InputBindings.Horn),
+        (GameText.Get("stats.control.pause"), InputBindings.Pause),
     ];
 
     public MenuDialog? Dialog { get; set; }
@@ -42,22 +42,21 @@ public sealed class StatisticsPanel : Component
     /// <summary>The lifetime figures as caption and value, one a row.</summary>
     public static (string Caption, string Value)[] Rows()
     {
-        CultureInfo c = CultureInfo.InvariantCulture;
         int races = 0;
         for (int n = 1; n <= 10; n++) races += Profile.GetInt(ProfileKeys.RaceWin(n)) > 0 ? 1 : 0;
         return
         [
-            ("Distance driven", Profile.GetFloat(ProfileKeys.StatsTotalDistance).ToString("N2", c) + " km"),
-            ("Near misses", Wallet.Read(ProfileKeys.StatsTotalOvertakes).ToString("N0", c)),
-            ("Score", Profile.GetFloat(ProfileKeys.StatsTotalScore).ToString("N0", c)),
-            ("Gold earned", Wallet.Read(ProfileKeys.StatsTotalGold).ToString("N0", c)),
-            ("At high speed", Profile.GetFloat(ProfileKeys.StatsTotalHighSpeed).ToString("N1", c) + " s"),
-            ("On the oncoming side", Profile.GetFloat(ProfileKeys.StatsTotalWrongDirection).ToString("N1", c) + " s"),
-            ("Endless runs", Profile.GetInt(ProfileKeys.Endless).ToString("N0", c)),
-            ("Police chases", Profile.GetInt(ProfileKeys.PoliceStart).ToString("N0", c)),
-            ("Time trials", Profile.GetInt(ProfileKeys.TimeTrial).ToString("N0", c)),
-            ("Races won", races.ToString(c) + " of 10"),
-            ("Challenge awards", Profile.GetInt(ProfileKeys.AwardsCompleted).ToString(c) + " of 30"),
+            (GameText.Get("stats.distance"), GameText.Format("stats.value.km", Profile.GetFloat(ProfileKeys.StatsTotalDistance))),
+            (GameText.Get("stats.near_misses"), GameText.Number(Wallet.Read(ProfileKeys.StatsTotalOvertakes))),
+            (GameText.Get("stats.score"), GameText.Number(Profile.GetFloat(ProfileKeys.StatsTotalScore), 0)),
+            (GameText.Get("stats.gold_earned"), GameText.Number(Wallet.Read(ProfileKeys.StatsTotalGold))),
+            (GameText.Get("stats.high_speed"), GameText.Format("stats.value.seconds", Profile.GetFloat(ProfileKeys.StatsTotalHighSpeed))),
+            (GameText.Get("stats.oncoming"), GameText.Format("stats.value.seconds", Profile.GetFloat(ProfileKeys.StatsTotalWrongDirection))),
+            (GameText.Get("stats.endless_runs"), GameText.Number(Profile.GetInt(ProfileKeys.Endless))),
+            (GameText.Get("stats.police_chases"), GameText.Number(Profile.GetInt(ProfileKeys.PoliceStart))),
+            (GameText.Get("stats.time_trials"), GameText.Number(Profile.GetInt(ProfileKeys.TimeTrial))),
+            (GameText.Get("stats.races_won"), GameText.Format("stats.value.of", races, 10)),
+            (GameText.Get("stats.challenge_awards"), GameText.Format("stats.value.of", Profile.GetInt(ProfileKeys.AwardsCompleted), 30)),
         ];
     }
 
@@ -87,9 +86,9 @@ public sealed class StatisticsPanel : Component
             foreach (string action in actions.Split('|'))
             {
                 foreach (Key k in bindings.KeysOf(action)) names.Add(Spaced(k.ToString()));
-                foreach (PadButton b in bindings.ButtonsOf(action)) names.Add("pad " + Spaced(b.ToString()).Replace("Dpad", "d-pad", StringComparison.Ordinal));
+                foreach (PadButton b in bindings.ButtonsOf(action)) names.Add(GameText.Format("stats.control.pad", Spaced(b.ToString()).Replace("Dpad", "d-pad", StringComparison.Ordinal)));
             }
-            lines.Add(caption + ": " + (names.Count == 0 ? "not bound" : string.Join(" / ", names)));
+            lines.Add(GameText.Format("stats.control.line", caption, names.Count == 0 ? GameText.Get("stats.control.not_bound") : string.Join(" / ", names)));
         }
         return string.Join("\n", lines);
     }

@@ -99,8 +99,8 @@ public sealed class TopBar : Component
     /// <summary>Both balances as plain numbers, without counting (after a change made elsewhere).</summary>
     public void SetCoins()
     {
-        Gold?.Label?.SetNumber(Wallet.Read(ProfileKeys.Currency), NumberFormat.N0);
-        Silver?.Label?.SetNumber(Wallet.Read(ProfileKeys.AwardPoints), NumberFormat.N0);
+        Gold?.Label?.SetNumber(Wallet.Read(ProfileKeys.Currency), NumberFormat.N0, numbers: GameText.Numbers);
+        Silver?.Label?.SetNumber(Wallet.Read(ProfileKeys.AwardPoints), NumberFormat.N0, numbers: GameText.Numbers);
     }
 
     /// <summary>Adds gold and silver through the counters (straight to the profile where there are none).</summary>
@@ -114,14 +114,14 @@ public sealed class TopBar : Component
     public void Reward(Price amount)
     {
         Pay(amount);
-        Notice?.Show(Describe(amount) + " received");
+        Notice?.Show(GameText.Format("menu.reward.received", Describe(amount)));
     }
 
     /// <summary>"+2,000 gold", "+5 silver" or "+500 gold  +5 silver".</summary>
     public static string Describe(Price amount)
     {
-        string gold = "+" + amount.Gold.ToString("N0", CultureInfo.InvariantCulture) + " gold";
-        string silver = "+" + amount.Silver.ToString("N0", CultureInfo.InvariantCulture) + " silver";
+        string gold = GameText.Format("menu.reward.gold", amount.Gold);
+        string silver = GameText.Format("menu.reward.silver", amount.Silver);
         if (amount.Silver == 0) return gold;
         return amount.Gold == 0 ? silver : gold + "  " + silver;
     }
@@ -137,7 +137,7 @@ public sealed class TopBar : Component
     }
 
     /// <summary>Shows a short notice that a screen is still being built.</summary>
-    public void ShowComingSoon(string feature) => Notice?.Show(feature + " - coming soon");
+    public void ShowComingSoon(string feature) => Notice?.Show(GameText.Format("menu.coming_soon", feature));
 
     public void OpenSettings()
     {
@@ -213,6 +213,6 @@ public sealed class TopBar : Component
     private void ShowName()
     {
         if (NameText is null) return;
-        NameText.Text = Profile.HasKey(ProfileKeys.PlayerName) ? PlayerName.Clean(Profile.GetString(ProfileKeys.PlayerName)) : "New driver";
+        NameText.Text = Profile.HasKey(ProfileKeys.PlayerName) ? PlayerName.Clean(Profile.GetString(ProfileKeys.PlayerName)) : GameText.Get("menu.top.new_driver");
     }
 }

@@ -6,6 +6,7 @@ using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Session;
 using Slipstream.Game.World;
+using Slipstream.Game.Content;
 using static Slipstream.Engine.UI.UiFactory;
 
 namespace Slipstream.Game.Menus;
@@ -38,7 +39,7 @@ internal static class TopBarLayout
         top.NameText.Shadow = true;
         UiImage level = Panel(bar, "Level", UiAnchor.TopLeft, new Vector2(80, 38), new Vector2(64, 22), UiTheme.Accent, 11f);
         level.BlocksPointer = false;
-        Label(level.Object, "Caption", "LV", UiAnchor.Left, new Vector2(8, 0), new Vector2(24, 20), UiTheme.SmallSize - 2, TextAlign.Left, Color.FromBytes(20, 14, 6));
+        Label(level.Object, "Caption", GameText.Get("menu.top.level"), UiAnchor.Left, new Vector2(8, 0), new Vector2(24, 20), UiTheme.SmallSize - 2, TextAlign.Left, Color.FromBytes(20, 14, 6));
         top.LevelText = Label(level.Object, "Value", "00", UiAnchor.Right, new Vector2(-8, 0), new Vector2(30, 20), UiTheme.SmallSize, TextAlign.Right, Color.FromBytes(20, 14, 6));
         Panel(bar, "XpTrack", UiAnchor.TopLeft, new Vector2(152, 44), new Vector2(170, 10), UiTheme.Track, 5f).BlocksPointer = false;
         UiImage xp = Panel(bar, "Xp", UiAnchor.TopLeft, new Vector2(152, 44), new Vector2(170, 10), UiTheme.Accent, 5f);
@@ -81,6 +82,7 @@ internal static class TopBarLayout
             plus.BlocksPointer = false;
             Caption(plus.Object, "+", 22f).Color = Color.FromBytes(20, 14, 6);
         }
+        TemporaryProfileMark.Place(parent, MenuLayout.TopBarHeight + 8f);
         return top;
     }
 

@@ -2,6 +2,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Storage;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Menus;
 
@@ -14,7 +15,7 @@ public sealed class WelcomePanel : Component
 
     public void Show()
     {
-        if (Greeting is not null) Greeting.Text = "WELCOME, " + PlayerName.Clean(Profile.GetString(ProfileKeys.PlayerName)).ToUpperInvariant() + "!";
+        if (Greeting is not null) Greeting.Text = GameText.Format("menu.welcome.greeting", PlayerName.Clean(Profile.GetString(ProfileKeys.PlayerName)).ToUpperInvariant());
         Dialog?.Show();
     }
 

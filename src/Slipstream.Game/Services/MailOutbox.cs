@@ -2,6 +2,7 @@ using System.Text.Json;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Storage;
 using Slipstream.Engine.Time;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Services;
 
@@ -44,17 +45,17 @@ public static class MailOutbox
         {
             MailResult result = await MailSender.SendAsync(settings, subject, body, CancellationToken.None).ConfigureAwait(false);
             if (result.Sent) return result;
-            string kept = !Keep(folder, subject, body) ? " It could not be kept either."
-                : result.Outcome == MailOutcome.NotConfigured ? " It is kept and goes out once mail is set up."
-                : " It is kept and will be sent the next time the game starts.";
-            return result with { Message = result.Message + kept };
+            string message = !Keep(folder, subject, body) ? GameText.Format("mail.not_kept", result.Message)
+                : result.Outcome == MailOutcome.NotConfigured ? GameText.Format("mail.kept_until_set_up", result.Message)
+                : GameText.Format("mail.kept_for_next_start", result.Message);
+            return result with { Message = message };
         });
 
     /// <summary>The result of a finished send; a send that broke down is reported as not sent.</summary>
     public static MailResult ResultOf(Task<MailResult> finished)
         => finished.Status == TaskStatus.RanToCompletion
             ? finished.Result
-            : new MailResult(MailOutcome.Unreachable, "Not sent: something went wrong while sending.");
+            : new MailResult(MailOutcome.Unreachable, GameText.Get("mail.failed"));
 
     /// <summary>Once per run of the game: sends the mails waiting in the outbox, off the main thread.</summary>
     public static Task<int> RetryOnce(MailSettings settings)

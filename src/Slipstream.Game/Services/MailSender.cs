@@ -6,6 +6,7 @@ using MailKit.Net.Smtp;
 using MailKit.Security;
 using MimeKit;
 using Slipstream.Engine.Hosting;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Services;
 
@@ -39,7 +40,7 @@ public static class MailSender
             await client.ConnectAsync(settings.Host, settings.Port, SecureSocketOptions.StartTls, timeout.Token).ConfigureAwait(false);
             if (settings.User.Length > 0) await client.AuthenticateAsync(settings.User, settings.Password, timeout.Token).ConfigureAwait(false);
             await client.SendAsync(message, timeout.Token).ConfigureAwait(false);
-            result = new MailResult(MailOutcome.Sent, "Sent. Thank you!");
+            result = new MailResult(MailOutcome.Sent, GameText.Get("mail.sent"));
             try { await client.DisconnectAsync(true, timeout.Token).ConfigureAwait(false); }
             catch (Exception e) when (IsMailError(e)) { /* the mail is already accepted */ }
         }
@@ -64,15 +65,15 @@ public static class MailSender
     private static MailResult Failure(Exception e, bool cancelledByCaller) => e switch
     {
         OperationCanceledException or TimeoutException when !cancelledByCaller
-            => new MailResult(MailOutcome.TimedOut, "Not sent: the mail server did not answer in time."),
-        OperationCanceledException => new MailResult(MailOutcome.TimedOut, "Not sent: sending was stopped."),
+            => new MailResult(MailOutcome.TimedOut, GameText.Get("mail.timed_out")),
+        OperationCanceledException => new MailResult(MailOutcome.TimedOut, GameText.Get("mail.stopped")),
         SocketException
-            => new MailResult(MailOutcome.Unreachable, "Not sent: the mail server cannot be reached. Check your connection."),
-        AuthenticationException => new MailResult(MailOutcome.Refused, "Not sent: the mail server refused the game's account."),
-        SslHandshakeException => new MailResult(MailOutcome.Refused, "Not sent: the mail server's certificate is not trusted."),
-        NotSupportedException => new MailResult(MailOutcome.Refused, "Not sent: the mail server offers no secure connection."),
-        SmtpCommandException c => new MailResult(MailOutcome.Refused, $"Not sent: the mail server refused the mail ({(int)c.StatusCode})."),
-        _ => new MailResult(MailOutcome.Unreachable, "Not sent: the connection to the mail server failed."),
+            => new MailResult(MailOutcome.Unreachable, GameText.Get("mail.unreachable")),
+        AuthenticationException => new MailResult(MailOutcome.Refused, GameText.Get("mail.refused_account")),
+        SslHandshakeException => new MailResult(MailOutcome.Refused, GameText.Get("mail.untrusted_certificate")),
+        NotSupportedException => new MailResult(MailOutcome.Refused, GameText.Get("mail.no_secure_connection")),
+        SmtpCommandException c => new MailResult(MailOutcome.Refused, GameText.Format("mail.refused_mail", (int)c.StatusCode)),
+        _ => new MailResult(MailOutcome.Unreachable, GameText.Get("mail.connection_failed")),
     };
 
     private static bool IsMailError(Exception e)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Slipstream.Engine.Storage;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Services;
 
@@ -52,13 +53,13 @@ public sealed class MailSettings
         string pin = config.GetString(CertificateSetting).Replace(":", "", StringComparison.Ordinal).Trim().ToUpperInvariant();
 
         string problem = "";
-        if (host.Length == 0 || recipient.Length == 0) problem = "Mail is not set up in this copy of the game.";
-        else if (!MailText.IsAddress(recipient) || !MailText.IsAddress(sender)) problem = "The feedback address in the settings is not a mail address.";
-        else if (host.Length > 253 || Uri.CheckHostName(host) == UriHostNameType.Unknown) problem = "The mail server in the settings is not a host name.";
-        else if (port is < 1 or > 65535) problem = "The mail server's port in the settings is not a port number.";
+        if (host.Length == 0 || recipient.Length == 0) problem = GameText.Get("mail.not_set_up");
+        else if (!MailText.IsAddress(recipient) || !MailText.IsAddress(sender)) problem = GameText.Get("mail.bad_address");
+        else if (host.Length > 253 || Uri.CheckHostName(host) == UriHostNameType.Unknown) problem = GameText.Get("mail.bad_host");
+        else if (port is < 1 or > 65535) problem = GameText.Get("mail.bad_port");
         else if (user.Length > 0 && password.Length == 0)
-            problem = "The mail account's password is missing (it is read from SLIPSTREAM_SMTP_PASSWORD or a file only you can read).";
-        else if (pin.Length > 0 && (pin.Length != 64 || !IsHex(pin))) problem = "The pinned mail server certificate is not a SHA-256 fingerprint.";
+            problem = GameText.Get("mail.no_password");
+        else if (pin.Length > 0 && (pin.Length != 64 || !IsHex(pin))) problem = GameText.Get("mail.bad_certificate");
 
         return new MailSettings
         {

@@ -138,7 +138,7 @@ public class ExchangesTests
 
     [Theory]
     [InlineData(1.0, true, "")]                                       // skipped half way
-    [InlineData(0.0, false, ExchangesPanel.AdNotAvailableText)]       // nothing ever fills
+    [InlineData(0.0, false, "AD Not Available")]                      // nothing ever fills
     public void AVideoThatIsSkippedOrNeverComesPaysNothing(double fillRate, bool shows, string notice)
     {
         using GameRun run = OpenWith(Veteran(gold: 0, silver: 0, fuel: 5), QuickAds(fillRate));
