@@ -33,6 +33,7 @@ public static class GameStatics
         ExchangeRates.ResetStatics();
         PriceList.ResetStatics();
         RewardTables.ResetStatics();
+        RaceCatalog.ResetStatics();
         TuningProperties.ResetStatics();
         TrafficContent.ResetStatics();
 
@@ -44,6 +45,7 @@ public static class GameStatics
         GuidedLesson.ResetStatics();
         ChallengeMode.ResetStatics();
         RaceMode.ResetStatics();
+        RaceController.ResetStatics();
 
         PlayerCar.ResetStatics();
         DrivingInput.ResetStatics();

@@ -16,6 +16,7 @@ public sealed class BackHandler : Component
     public const string QuitName = "QuitGamePanel";
     public const string ModeSelectionName = "ModeSelection";
     public const string EnvSelectionName = "EnvSelection";
+    public const string RaceListName = "Racing";
     public const string CarSelectionName = "CarSelection";
 
     private readonly List<MenuPanel> _screens = new();
@@ -25,6 +26,7 @@ public sealed class BackHandler : Component
     public MenuPanel? MainPanel { get; set; }
     public MenuPanel? ModeSelection { get; set; }
     public MenuPanel? EnvSelection { get; set; }
+    public MenuPanel? RaceList { get; set; }
     public MenuDialog? QuitDialog { get; set; }
     public TopBar? TopBar { get; set; }
     public Garage? Garage { get; set; }
@@ -112,6 +114,10 @@ public sealed class BackHandler : Component
             case EnvSelectionName:
                 ModeSelection?.Open(force: true);
                 EnvSelection?.Toggle();
+                break;
+            case RaceListName:
+                ModeSelection?.Open(force: true);
+                RaceList?.Toggle();
                 break;
             default:
                 for (int i = 0; i < _dialogs.Count; i++)

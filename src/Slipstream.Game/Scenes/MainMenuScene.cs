@@ -33,6 +33,7 @@ public sealed class MainMenuScene : ISceneBuilder
         MenuPanel main = MenuLayout.Screen(screens, BackHandler.MainMenuName);
         MenuPanel modes = MenuLayout.Screen(screens, BackHandler.ModeSelectionName, shade: true);
         MenuPanel places = MenuLayout.Screen(screens, BackHandler.EnvSelectionName, shade: true);
+        MenuPanel races = MenuLayout.Screen(screens, BackHandler.RaceListName, shade: true);
         MenuPanel garagePanel = MenuLayout.Screen(screens, BackHandler.CarSelectionName);
         TopBar top = TopBarLayout.Build(root);
         SceneObject dialogs = Filling(root, "Dialogs");
@@ -47,6 +48,8 @@ public sealed class MainMenuScene : ISceneBuilder
         menu.ModeSelection = modeSelection;
         menu.TopBar = top;
         modeSelection.EnvSelectionPanel = places;
+        modeSelection.RaceListPanel = races;
+        RaceListLayout.Build(races, environments, RaceCatalog.Shared);
         modeSelection.TopBar = top;
         modeSelection.Gold = environments.Gold = top.Gold;
         modeSelection.Silver = environments.Silver = top.Silver;
@@ -75,12 +78,14 @@ public sealed class MainMenuScene : ISceneBuilder
         back.MainPanel = main;
         back.ModeSelection = modes;
         back.EnvSelection = places;
+        back.RaceList = races;
         back.QuitDialog = quit;
         back.TopBar = top;
         back.ModeSelectionDialogs = [modeSelection.ConfirmDialog, modeSelection.ResourcesDialog, modeSelection.FreeModeDialog];
         back.AddScreen(main);
         back.AddScreen(modes);
         back.AddScreen(places);
+        back.AddScreen(races);
         back.Garage = garage;
         back.AddScreen(garagePanel);
         foreach (MenuDialog? d in (ReadOnlySpan<MenuDialog?>)[quit, about.Dialog, modeSelection.ConfirmDialog, modeSelection.ResourcesDialog,
