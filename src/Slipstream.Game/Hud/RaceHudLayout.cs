@@ -15,7 +15,7 @@ public static class RaceHudLayout
         SceneObject root = Filling(inGame, "RaceHud");
         root.SetActive(false);
 
-        UiImage back = Panel(root, "Progress", UiAnchor.Top, new Vector2(0, 100), new Vector2(520, 34), UiTheme.Panel, 17f);
+        UiImage back = Panel(root, "Progress", UiAnchor.Top, new Vector2(0, 116), new Vector2(520, 34), UiTheme.Panel, 17f);
         back.BlocksPointer = false;
         SceneObject bar = back.Object;
         Icon(bar, "Start", UiIcon.Car, UiAnchor.Left, new Vector2(20, 0), 22, UiTheme.TextDim).Rect.Pivot = new Vector2(0.5f);

@@ -38,6 +38,8 @@ public sealed class Autopilot
     private bool _braked;
     private float _askedSince = -1f;
     private const float LessonBrakeSeconds = 0.8f;
+    /// <summary>Units a second above which a car ahead counts as driving, not standing in the way.</summary>
+    private const float KeepsPaceAbove = 5f;
     /// <summary>A player reads the prompt before pressing.</summary>
     private const float LessonReactionSeconds = 0.6f;
     /// <summary>How far the car drifts on across the road after the steer key is let go.</summary>
@@ -82,7 +84,7 @@ public sealed class Autopilot
                     else if (_lane + d < LaneX.Length && !Blocked(LaneX[_lane + d], p, out _)) best = _lane + d;
                 }
                 if (best >= 0) _lane = best;
-                else _brakeLeft = 0.8f;
+                else if (!KeepsPace(ahead)) _brakeLeft = 0.8f;
             }
         }
 
@@ -137,7 +139,8 @@ public sealed class Autopilot
 
     private static bool Blocked(float laneX, Vector3 p, out SceneObject? ahead)
     {
-        var origin = new Vector3(laneX, 0.9f, p.Z + 2.6f);
+        // From the car's middle, so a car already alongside in that lane blocks it too.
+        var origin = new Vector3(laneX, 0.9f, p.Z);
         int mask = TuningProperties.Shared.TrafficLayerMask | DrivingLayers.Bit(DrivingLayers.AiCar);
         if (PhysicsQuery.BoxCast(origin, new Vector3(1.1f, 0.4f, 0.2f), Vector3.UnitZ, Quaternion.Identity, LookAhead, mask, out RayHit hit))
         {
@@ -147,6 +150,11 @@ public sealed class Autopilot
         ahead = null;
         return false;
     }
+
+    /// <summary>A car ahead that keeps pace (a race opponent) is no reason to brake: the autopilot sits in its slipstream.</summary>
+    private static bool KeepsPace(SceneObject? ahead)
+        => ahead?.GetComponent<RigidBody>() is { } car && PlayerCar.Current?.Body is { } own
+            && car.Velocity.Z > KeepsPaceAbove && car.Velocity.Z >= own.Velocity.Z * 0.8f;
 
     private static int Nearest(float x)
     {

@@ -148,6 +148,10 @@ public sealed class DrivingInput : Component
         if (Profile.GetInt(ProfileKeys.GameMode) == GameModes.Racing) Nitrous = 0f;
         ShowSchemeControls();
         GameState.TiltSensitivity = Profile.GetFloat(ProfileKeys.TiltSensitivity);
+        // A steer key already held when the controls come up (a race's start) steers at once, as if pressed now.
+        InputBindings keys = Controls.Bindings;
+        if ((KeysAllowed & KeyActions.SteerLeft) != 0 && keys.IsDown(InputBindings.SteerLeft)) LeftPress();
+        if ((KeysAllowed & KeyActions.SteerRight) != 0 && keys.IsDown(InputBindings.SteerRight)) RightPress();
     }
 
     protected override void OnFrame()
