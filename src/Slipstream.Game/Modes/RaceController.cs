@@ -27,7 +27,6 @@ public sealed class RaceController : Component
     public const float FinishZ = Pickup.RaceFinishZ;
     /// <summary>The grid lines up one car behind another this far apart when a race starts them all at one point.</summary>
     public const float FileSpacing = 8f;
-    public const float ParkedDrag = 1.5f;
     public const string PlayerWinner = "Player";
     public const string EnemyWinner = "Enemy";
 
@@ -120,8 +119,8 @@ public sealed class RaceController : Component
         for (int k = first; k < Opponents.Length; k++)
         {
             Opponents[k].Enabled = false;
-            // A bump from the player must not send a parked car sliding down the road for good.
-            if (Opponents[k].GetComponent<Engine.Physics.RigidBody>() is { } body) body.Drag = ParkedDrag;
+            // Parked is parked: a bump from the player or a racer does not move it.
+            if (Opponents[k].GetComponent<Engine.Physics.RigidBody>() is { } body) body.IsKinematic = true;
         }
     }
 
@@ -134,7 +133,7 @@ public sealed class RaceController : Component
         yield return Wait.Seconds(seconds);
         Opponents[0].Object.SetActive(true);
         Opponents[0].Enabled = true;
-        if (Opponents[0].GetComponent<Engine.Physics.RigidBody>() is { } body) body.Drag = 0f;
+        if (Opponents[0].GetComponent<Engine.Physics.RigidBody>() is { } body) body.IsKinematic = false;
     }
 
     protected override void OnFrame()
