@@ -24,13 +24,13 @@ public static class RaceBuilder
     private static readonly Material CheckWhite = new("finish-check-white", new Color(0.95f, 0.95f, 0.95f));
     private static readonly Material CheckBlack = new("finish-check-black", new Color(0.08f, 0.08f, 0.08f));
 
-    /// <summary>The camera points of the finish, relative to the line at the middle of the road, and where each looks.</summary>
-    private static readonly (Vector3 At, Vector3 LookAt)[] FinishShots =
+    /// <summary>The camera points of the finish presentation, relative to the player's car as each cut comes.</summary>
+    private static readonly Vector3[] FinishShots =
     [
-        (new Vector3(-6f, 1.4f, 7f), new Vector3(0f, 0.7f, -1f)),
-        (new Vector3(4f, 0.8f, -4f), new Vector3(0f, 0.7f, 1f)),
-        (new Vector3(-3f, 2.5f, -10f), new Vector3(0f, 0.7f, 1f)),
-        (new Vector3(0f, 6f, 25f), new Vector3(0f, 0.7f, 1f)),
+        new(-6f, 1.4f, 24f), // low ahead on the left: the car, still at full speed for a moment, runs up to it
+        new(4f, 0.8f, -4f), // low behind on the right
+        new(-3f, 2.5f, -10f), // behind and above on the left
+        new(0f, 6f, 25f), // high ahead, looking back down the road
     ];
 
     public static void Build(SceneObject racing, SceneObject cutscene, SessionController session)
@@ -72,8 +72,7 @@ public static class RaceBuilder
         {
             var point = new SceneObject("CameraPoint" + (i + 1));
             point.Transform.SetParent(root.Transform, false);
-            point.Transform.LocalPosition = FinishShots[i].At;
-            point.Transform.LocalRotation = Rotations.LookRotation(FinishShots[i].LookAt - FinishShots[i].At);
+            point.Transform.LocalPosition = FinishShots[i];
             line.CameraPoints[i] = point.Transform;
         }
         line.Enter = Sound(root, "Enter", SoundBank.Nitrous, 0.8f);

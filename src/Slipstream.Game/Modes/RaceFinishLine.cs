@@ -9,6 +9,7 @@ using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Sound;
 using Slipstream.Game.Vehicle;
+using Slipstream.Game.World;
 
 namespace Slipstream.Game.Modes;
 
@@ -27,9 +28,8 @@ public sealed class RaceFinishLine : Component
     /// <summary>The finish presentation's burst of nitrous.</summary>
     public const float FinishNitrous = 0.8f;
 
-    /// <summary>The four camera points, each with the sideways offset from the player's x it takes (0: its own x).</summary>
+    /// <summary>The four camera points; each one's local position is its place relative to the player's car.</summary>
     public Transform?[] CameraPoints { get; set; } = new Transform?[4];
-    public static readonly float[] CameraOffsets = [6f, -4f, 3f, 0f];
     public AudioSource? Enter { get; set; }
     public AudioSource? Exit { get; set; }
 
@@ -96,16 +96,23 @@ public sealed class RaceFinishLine : Component
         Exit?.Play();
     }
 
-    /// <summary>Puts the driving camera at a camera point, across from the player by the point's offset.</summary>
+    /// <summary>
+    /// Puts the driving camera at a camera point, looking at the player's car. The points are placed round the car,
+    /// not round the line: how far past the line the slow motion catches the car depends on its speed, and the
+    /// camera must find it wherever that is.
+    /// </summary>
     private void PlaceCamera(int index)
     {
         Transform? point = CameraPoints[index];
         Transform? rig = DrivingCamera.Current?.Transform;
-        if (point is null || rig is null) return;
-        Vector3 p = point.Position;
-        float offset = CameraOffsets[index];
-        if (offset != 0f && PlayerCar.Current is { } car) p.X = car.Transform.Position.X - offset;
-        rig.Position = p;
-        rig.Rotation = point.LocalRotation;
+        Transform? car = PlayerCar.Current?.Transform;
+        if (point is null || rig is null || car is null) return;
+        Vector3 target = car.Position + new Vector3(0f, 0.7f, 0f);
+        Vector3 offset = point.LocalPosition;
+        // A point that would stand beyond the barrier (the car in an outer lane) looks from the other side instead.
+        if (MathF.Abs(car.Position.X + offset.X) > HighwayLayout.RoadHalfWidth) offset.X = -offset.X;
+        Vector3 at = car.Position + offset;
+        rig.Position = at;
+        rig.Rotation = Rotations.LookRotation(target - at);
     }
 }
