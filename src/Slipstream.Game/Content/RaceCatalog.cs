@@ -20,10 +20,10 @@ public sealed record OpponentData(int Car, Color Colour, OpponentTuning Tuning);
 /// One race: its name and description on the race list, the environment and weather it is driven in, its opponents,
 /// where they start (<see cref="StartPoint"/> -1: spread over the start points; otherwise lined up behind that one),
 /// how many of them race (the rest stay parked on the grid) and, with <see cref="ChaserDelay"/>, a lone chaser that
-/// sets off that many seconds after the start.
+/// sets off that many seconds after the start; <see cref="Traffic"/> slow cars are on the road ahead.
 /// </summary>
 public sealed record RaceData(string Name, string Description, int Environment, bool Rain, int StartPoint, int Racers,
-    float ChaserDelay, IReadOnlyList<OpponentData> Opponents);
+    float ChaserDelay, int Traffic, IReadOnlyList<OpponentData> Opponents);
 
 /// <summary>
 /// The ten races of race mode and the grid's start points, from Content/races.json. A broken file is reported with
@@ -37,6 +37,8 @@ public sealed class RaceCatalog
     /// <summary>Opponents a race may have; the first <see cref="TrackedOpponents"/> get an on-screen tracker.</summary>
     public const int MostOpponents = 8;
     public const int TrackedOpponents = 6;
+    /// <summary>Slow race-traffic cars a race may put on the road.</summary>
+    public const int MostTraffic = 6;
     public const float FastestVelocity = ContentFiles.FastestKmh / 1.75f;
 
     private static RaceCatalog? _shared;
@@ -106,7 +108,7 @@ public sealed class RaceCatalog
         var opponents = new OpponentData[count];
         for (int i = 0; i < count; i++) opponents[i] = Opponent(file, new JsonFields(file, $"{f.Field("opponents")}[{i}]", list[i]));
         return new RaceData(f.String("name"), f.String("description"), f.Int("environment", 1, 4), Bool(file, f, "rain"), startPoint,
-            f.Int("racers", 1, MostOpponents), f.Number("chaserDelay", 0f, 120f), opponents);
+            f.Int("racers", 1, MostOpponents), f.Number("chaserDelay", 0f, 120f), f.Int("traffic", 0, MostTraffic), opponents);
     }
 
     private static OpponentData Opponent(string file, JsonFields f)

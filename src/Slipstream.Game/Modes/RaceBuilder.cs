@@ -9,6 +9,7 @@ using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Session;
 using Slipstream.Game.World;
+using Slipstream.Game.World.Traffic;
 
 namespace Slipstream.Game.Modes;
 
@@ -37,6 +38,10 @@ public static class RaceBuilder
     {
         RaceController race = racing.AddComponent<RaceController>();
         race.FinishLineTemplate = new Template("FinishLine", FinishLine);
+        TrafficKindData[] kinds = TrafficContent.Kinds;
+        var traffic = new Template[Math.Min(3, kinds.Length)];
+        for (int i = 0; i < traffic.Length; i++) traffic[i] = Art.TrafficTemplates.RaceCar(kinds[i]);
+        race.TrafficTemplates = traffic;
         SceneObject inGame = session.MainMenuPanel ?? throw new InvalidOperationException("the driving scene has no dashboard panel");
         race.Hud = RaceHudLayout.Build(inGame, out Slider progress, out RaceTracker[] trackers);
         race.ProgressBar = progress;

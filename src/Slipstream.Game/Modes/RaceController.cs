@@ -36,6 +36,8 @@ public sealed class RaceController : Component
 
     public RaceCatalog Catalog { get; set; } = RaceCatalog.Shared;
     public Template? FinishLineTemplate { get; set; }
+    /// <summary>The slow race traffic put on the road ahead of the grid (each car comes back ahead once passed).</summary>
+    public Template[] TrafficTemplates { get; set; } = [];
     public SceneObject? Hud { get; set; }
     public Slider? ProgressBar { get; set; }
     public RaceTracker[] Trackers { get; set; } = [];
@@ -79,6 +81,7 @@ public sealed class RaceController : Component
         Hud?.SetActive(true);
         if (FinishLineTemplate is not null) FinishLine = FinishLineTemplate.Instantiate(new Vector3(0f, 0f, FinishZ), Quaternion.Identity).GetComponent<RaceFinishLine>();
         if (Race is not null) SpawnOpponents(Race);
+        if (Race is not null) PlaceTraffic(Race.Traffic);
         _player = PlayerCar.Locate();
         _startZ = _player?.Position.Z ?? 0f;
         Count(ProfileKeys.RacesPlayed);
@@ -111,6 +114,22 @@ public sealed class RaceController : Component
         }
         if (race.ChaserDelay > 0f) StartRoutine(HoldBackChaser(race.ChaserDelay));
         else Park(race.Racers);
+    }
+
+    /// <summary>Where the race traffic starts: along the road ahead of the grid, a lane each (as many as the race has).</summary>
+    public static readonly Vector2[] TrafficPlaces =
+    [
+        new(1.75f, 170f), new(5.25f, 260f), new(-1.75f, 350f), new(5.25f, 460f), new(1.75f, 560f), new(-5.25f, 650f),
+    ];
+
+    private void PlaceTraffic(int count)
+    {
+        if (TrafficTemplates.Length == 0) return;
+        for (int i = 0; i < Math.Min(count, TrafficPlaces.Length); i++)
+        {
+            Vector2 at = TrafficPlaces[i];
+            TrafficTemplates[i % TrafficTemplates.Length].Instantiate(new Vector3(at.X, 0.1f, at.Y), Quaternion.Identity);
+        }
     }
 
     /// <summary>Opponents from <paramref name="first"/> on stay where they are on the grid, in the way.</summary>

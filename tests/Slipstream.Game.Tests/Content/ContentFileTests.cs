@@ -171,6 +171,7 @@ public sealed class ContentFileTests : IDisposable
         { "races.json", "races[0].opponents[1].maxVelocity", "set:races[0].opponents[1].maxVelocity=1e9" },
         { "races.json", "races[3].opponents[0].car", "set:races[3].opponents[0].car=8" },
         { "races.json", "races[5].startPoint", "set:races[5].startPoint=9" },
+        { "races.json", "races[6].traffic", "set:races[6].traffic=7" },
     };
 
     [Theory]
