@@ -168,7 +168,7 @@ public sealed class CarCatalog
         return v;
     }
 
-    private static Color Colour(string file, JsonFields f, string name)
+    internal static Color Colour(string file, JsonFields f, string name)
     {
         string text = f.String(name);
         if (text.Length != 7 || text[0] != '#') throw new ContentError(file, f.Field(name), $"'{text}' is not a #RRGGBB colour");

@@ -34,6 +34,7 @@ public static class GameStatics
         PriceList.ResetStatics();
         RewardTables.ResetStatics();
         ChallengeTable.ResetStatics();
+        RaceCatalog.ResetStatics();
         TuningProperties.ResetStatics();
         TrafficContent.ResetStatics();
         GameText.ResetStatics();
@@ -48,6 +49,7 @@ public static class GameStatics
         ChallengeMode.ResetStatics();
         TimeTrialMode.ResetStatics();
         RaceMode.ResetStatics();
+        RaceController.ResetStatics();
 
         PlayerCar.ResetStatics();
         DrivingInput.ResetStatics();

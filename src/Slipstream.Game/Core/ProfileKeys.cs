@@ -88,6 +88,8 @@ public static class ProfileKeys
     public const string AwardsCompleted = "AWARDSCOMPLETED";
     public const string Races = "races";
     public const string RacesWonText = "raceswontext";
+    /// <summary>Races started, for the race list's "played" figure.</summary>
+    public const string RacesPlayed = "RacesPlayed";
     public const string CCheck = "CCheck";
     public const string RCheck = "RCheck";
     public const string BonusDay = "BonusDay";

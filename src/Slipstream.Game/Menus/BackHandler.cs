@@ -16,6 +16,7 @@ public sealed class BackHandler : Component
     public const string QuitName = "QuitGamePanel";
     public const string ModeSelectionName = "ModeSelection";
     public const string EnvSelectionName = "EnvSelection";
+    public const string RaceListName = "Racing";
     public const string CarSelectionName = "CarSelection";
 
     private readonly List<MenuPanel> _screens = new();
@@ -26,6 +27,7 @@ public sealed class BackHandler : Component
     public MenuPanel? ModeSelection { get; set; }
     public MenuPanel? EnvSelection { get; set; }
     public MenuPanel? ChallengeList { get; set; }
+    public MenuPanel? RaceList { get; set; }
     public MenuDialog? QuitDialog { get; set; }
     public TopBar? TopBar { get; set; }
     public Garage? Garage { get; set; }
@@ -117,6 +119,10 @@ public sealed class BackHandler : Component
             case Menus.ChallengeList.ScreenName:
                 ModeSelection?.Open(force: true);
                 ChallengeList?.Close();
+                break;
+            case RaceListName:
+                ModeSelection?.Open(force: true);
+                RaceList?.Toggle();
                 break;
             default:
                 for (int i = 0; i < _dialogs.Count; i++)

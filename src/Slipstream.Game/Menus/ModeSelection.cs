@@ -189,11 +189,15 @@ public sealed class ModeSelection : Component
         if (EnvSelectionPanel is not null && !EnvSelectionPanel.IsOpen) EnvSelectionPanel.Open();
     }
 
+    /// <summary>The race list, opened by the racing card once racing is unlocked.</summary>
+    public MenuPanel? RaceListPanel { get; set; }
+
     private void OpenRaceList()
     {
         Analytics.Send("mode_selection_Race_btn");
         Analytics.Send("Race_onboard " + GameVersion.CapitalTag);
-        TopBar?.ShowComingSoon("The race list");
+        Panel?.Close();
+        if (RaceListPanel is not null && !RaceListPanel.IsOpen) RaceListPanel.Open();
     }
 
     // ---- unlocking -------------------------------------------------------------------------------------------------

@@ -34,6 +34,7 @@ public sealed class MainMenuScene : ISceneBuilder
         MenuPanel modes = MenuLayout.Screen(screens, BackHandler.ModeSelectionName, shade: true);
         MenuPanel places = MenuLayout.Screen(screens, BackHandler.EnvSelectionName, shade: true);
         MenuPanel challengesScreen = MenuLayout.Screen(screens, ChallengeList.ScreenName, shade: true);
+        MenuPanel races = MenuLayout.Screen(screens, BackHandler.RaceListName, shade: true);
         MenuPanel garagePanel = MenuLayout.Screen(screens, BackHandler.CarSelectionName);
         TopBar top = TopBarLayout.Build(root);
         SceneObject dialogs = Filling(root, "Dialogs");
@@ -48,6 +49,8 @@ public sealed class MainMenuScene : ISceneBuilder
         menu.ModeSelection = modeSelection;
         menu.TopBar = top;
         modeSelection.EnvSelectionPanel = places;
+        modeSelection.RaceListPanel = races;
+        RaceListLayout.Build(races, environments, RaceCatalog.Shared);
         modeSelection.TopBar = top;
         modeSelection.Gold = environments.Gold = top.Gold;
         modeSelection.Silver = environments.Silver = top.Silver;
@@ -79,6 +82,7 @@ public sealed class MainMenuScene : ISceneBuilder
         back.MainPanel = main;
         back.ModeSelection = modes;
         back.EnvSelection = places;
+        back.RaceList = races;
         back.QuitDialog = quit;
         back.TopBar = top;
         back.ModeSelectionDialogs = [modeSelection.ConfirmDialog, modeSelection.ResourcesDialog, modeSelection.FreeModeDialog];
@@ -87,6 +91,7 @@ public sealed class MainMenuScene : ISceneBuilder
         back.AddScreen(places);
         back.ChallengeList = challengesScreen;
         back.AddScreen(challengesScreen);
+        back.AddScreen(races);
         back.Garage = garage;
         back.AddScreen(garagePanel);
         foreach (MenuDialog? d in (ReadOnlySpan<MenuDialog?>)[quit, about.Dialog, modeSelection.ConfirmDialog, modeSelection.ResourcesDialog,

@@ -38,6 +38,10 @@ public sealed class Autopilot
     private bool _braked;
     private float _askedSince = -1f;
     private const float LessonBrakeSeconds = 0.8f;
+    /// <summary>Units a second above which a car ahead counts as driving, not standing in the way.</summary>
+    private const float KeepsPaceAbove = 5f;
+    /// <summary>With every lane blocked it brakes only once the car ahead is this close; until then a lane may open.</summary>
+    private const float BrakeGap = 20f;
     /// <summary>A player reads the prompt before pressing.</summary>
     private const float LessonReactionSeconds = 0.6f;
     /// <summary>How far the car drifts on across the road after the steer key is let go.</summary>
@@ -66,7 +70,7 @@ public sealed class Autopilot
             _nextWeave = GameRandom.Range(2.5f, 7f);
         }
 
-        if (Blocked(LaneX[_lane], p, out SceneObject? ahead) && _clock >= _ignoreUntil)
+        if (Blocked(LaneX[_lane], p, out SceneObject? ahead, out float gap) && _clock >= _ignoreUntil)
         {
             if (ahead != _judged)
             {
@@ -78,11 +82,11 @@ public sealed class Autopilot
                 int best = -1;
                 for (int d = 1; d < LaneX.Length && best < 0; d++)
                 {
-                    if (_lane - d >= 0 && !Blocked(LaneX[_lane - d], p, out _)) best = _lane - d;
-                    else if (_lane + d < LaneX.Length && !Blocked(LaneX[_lane + d], p, out _)) best = _lane + d;
+                    if (_lane - d >= 0 && !Blocked(LaneX[_lane - d], p, out _, out _)) best = _lane - d;
+                    else if (_lane + d < LaneX.Length && !Blocked(LaneX[_lane + d], p, out _, out _)) best = _lane + d;
                 }
                 if (best >= 0) _lane = best;
-                else _brakeLeft = 0.8f;
+                else if (gap < BrakeGap && !KeepsPace(ahead)) _brakeLeft = 0.8f;
             }
         }
 
@@ -135,18 +139,26 @@ public sealed class Autopilot
         }
     }
 
-    private static bool Blocked(float laneX, Vector3 p, out SceneObject? ahead)
+    private static bool Blocked(float laneX, Vector3 p, out SceneObject? ahead, out float gap)
     {
-        var origin = new Vector3(laneX, 0.9f, p.Z + 2.6f);
+        gap = LookAhead;
+        // From the car's middle, so a car already alongside in that lane blocks it too.
+        var origin = new Vector3(laneX, 0.9f, p.Z);
         int mask = TuningProperties.Shared.TrafficLayerMask | DrivingLayers.Bit(DrivingLayers.AiCar);
         if (PhysicsQuery.BoxCast(origin, new Vector3(1.1f, 0.4f, 0.2f), Vector3.UnitZ, Quaternion.Identity, LookAhead, mask, out RayHit hit))
         {
             ahead = hit.Object;
+            gap = hit.Distance;
             return true;
         }
         ahead = null;
         return false;
     }
+
+    /// <summary>A car ahead that keeps pace (a race opponent) is no reason to brake: the autopilot sits in its slipstream.</summary>
+    private static bool KeepsPace(SceneObject? ahead)
+        => ahead?.GetComponent<RigidBody>() is { } car && PlayerCar.Current?.Body is { } own
+            && car.Velocity.Z > KeepsPaceAbove && car.Velocity.Z >= own.Velocity.Z * 0.8f;
 
     private static int Nearest(float x)
     {

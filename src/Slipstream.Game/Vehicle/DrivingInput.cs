@@ -145,6 +145,11 @@ public sealed class DrivingInput : Component
         if (Profile.GetInt(ProfileKeys.GameMode) == GameModes.Racing) Nitrous = 0f;
         ShowSchemeControls();
         GameState.TiltSensitivity = Profile.GetFloat(ProfileKeys.TiltSensitivity);
+        // A steer or brake key already held when the controls come up (a race's start) acts at once, as if pressed now.
+        InputBindings keys = Controls.Bindings;
+        if ((KeysAllowed & KeyActions.SteerLeft) != 0 && keys.IsDown(InputBindings.SteerLeft)) LeftPress();
+        if ((KeysAllowed & KeyActions.SteerRight) != 0 && keys.IsDown(InputBindings.SteerRight)) RightPress();
+        if ((KeysAllowed & KeyActions.Brake) != 0 && keys.IsDown(InputBindings.Brake)) BrakePress();
     }
 
     protected override void OnFrame()

@@ -166,6 +166,12 @@ public sealed class ContentFileTests : IDisposable
         { "dailybonus.json", "days[0].gold", "set:days[0].gold=1e9" },
         { "exchanges.json", "fuel.units", "set:fuel.units=100000" },
         { "exchanges.json", "videos.gold", "set:videos.gold=0" },
+        { "races.json", "startPoints[3].x", "set:startPoints[3].x=20" },
+        { "races.json", "races[1].environment", "set:races[1].environment=5" },
+        { "races.json", "races[0].opponents[1].maxVelocity", "set:races[0].opponents[1].maxVelocity=1e9" },
+        { "races.json", "races[3].opponents[0].car", "set:races[3].opponents[0].car=8" },
+        { "races.json", "races[5].startPoint", "set:races[5].startPoint=9" },
+        { "races.json", "races[6].traffic", "set:races[6].traffic=7" },
     };
 
     [Theory]
@@ -183,6 +189,7 @@ public sealed class ContentFileTests : IDisposable
             AwardTable.FileName => () => AwardTable.Load(path),
             DailyBonusTable.FileName => () => DailyBonusTable.Load(path),
             ExchangeRates.FileName => () => ExchangeRates.Load(path),
+            RaceCatalog.FileName => () => RaceCatalog.Load(path),
             _ => throw new ArgumentException(file),
         };
         ContentError e = Assert.Throws<ContentError>(load);
@@ -202,6 +209,31 @@ public sealed class ContentFileTests : IDisposable
         AwardTable.Load(ContentFiles.PathOf(AwardTable.FileName));
         DailyBonusTable.Load(ContentFiles.PathOf(DailyBonusTable.FileName));
         ExchangeRates.Load(ContentFiles.PathOf(ExchangeRates.FileName));
+        Assert.Equal(RaceCatalog.RaceCount, RaceCatalog.Load(ContentFiles.PathOf(RaceCatalog.FileName)).Races.Count);
+    }
+
+    public static TheoryData<string, string> BrokenRaces => new()
+    {
+        { "races", "drop:races[9]" },
+        { "startPoints", "drop:startPoints[8]" },
+        { "races[0].opponents", "set:races[0].opponents=[]" },
+        { "races[2].rain", "set:races[2].rain=\"yes\"" },
+        { "races[4].opponents[1].colour", "set:races[4].opponents[1].colour=\"red\"" },
+        { "races[7].name", "drop:races[7].name" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenRaces))]
+    public void ABrokenRaceFileIsReportedByFieldAndLeavesNoRaceToChoose(string field, string edit)
+    {
+        string path = Write(RaceCatalog.FileName, Edit(File.ReadAllText(ContentFiles.PathOf(RaceCatalog.FileName)), edit));
+        ContentError e = Assert.Throws<ContentError>(() => RaceCatalog.Load(path));
+        Assert.Equal(field, e.Field);
+        Assert.StartsWith($"races.json: {field}: ", e.Message);
+        var sink = Log.Sink;
+        Log.Sink = (_, _) => { };
+        try { Assert.True(RaceCatalog.LoadOrDefault(path).IsEmpty); }
+        finally { Log.Sink = sink; }
     }
 
     private string Write(string name, string text)

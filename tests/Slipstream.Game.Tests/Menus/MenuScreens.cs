@@ -18,6 +18,7 @@ internal static class MenuScreens
     public static MenuPanel Main => Back.MainPanel!;
     public static MenuPanel ModePanel => Back.ModeSelection!;
     public static MenuPanel PlacePanel => Back.EnvSelection!;
+    public static MenuPanel RaceListPanel => Back.RaceList!;
     public static ModeSelection ModeScreen => ModePanel.Object.GetComponent<ModeSelection>()!;
     public static EnvironmentSelection PlaceScreen => PlacePanel.Object.GetComponent<EnvironmentSelection>()!;
     public static TopBar Top => Back.TopBar!;

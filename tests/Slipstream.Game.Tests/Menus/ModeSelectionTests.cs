@@ -26,7 +26,7 @@ public class ModeSelectionTests
 
     [Theory]
     [InlineData(GameModes.PoliceChase, true)]
-    [InlineData(GameModes.Racing, false)] // its race list comes later; it must not open while locked either
+    [InlineData(GameModes.Racing, false)] // it opens its race list instead, and not while locked either
     [InlineData(GameModes.TimeTrial, true)]
     public void ALockedModeOpensOnlyOnceBoughtAndThePriceIsTakenExactlyOnce(int mode, bool toPlaces)
     {
@@ -37,6 +37,7 @@ public class ModeSelectionTests
         run.Tap(Card(mode));
         Assert.True(ModeScreen.ConfirmDialog!.IsShown);
         Assert.False(PlacePanel.IsOpen);
+        Assert.False(RaceListPanel.IsOpen);
         run.Tap(Key.Escape); // think again
         Assert.False(ModeScreen.ConfirmDialog!.IsShown);
         Assert.True(ModePanel.IsOpen);
@@ -50,14 +51,16 @@ public class ModeSelectionTests
         Assert.Equal(1, Profile.GetInt(ProfileKeys.UnlockedModesCounter));
         Assert.False(ModeScreen.Cards[mode]!.Lock!.ActiveSelf);
         Assert.Equal(toPlaces, PlacePanel.IsOpen);
-        if (!toPlaces) Assert.EndsWith("coming soon", Top.Notice!.Showing);
+        Assert.Equal(!toPlaces, RaceListPanel.IsOpen);
         run.Frames(120); // the counters settle on the new balance
         Assert.Equal("100", Top.Gold!.Label!.Text);
 
-        if (toPlaces) run.Tap(Key.Escape);
+        run.Tap(Key.Escape);
+        Assert.True(ModePanel.IsOpen);
         run.Tap(Card(mode));
         Assert.False(ModeScreen.ConfirmDialog!.IsShown);
         Assert.Equal(toPlaces, PlacePanel.IsOpen);
+        Assert.Equal(!toPlaces, RaceListPanel.IsOpen);
         Assert.Equal(100, Profile.GetInt(ProfileKeys.Currency));
         Assert.Equal(2, Profile.GetInt(ProfileKeys.AwardPoints));
         Assert.Equal(mode, Profile.GetInt(ProfileKeys.GameMode));
