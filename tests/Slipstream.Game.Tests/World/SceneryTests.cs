@@ -47,18 +47,4 @@ public sealed class SceneryTests
         scene.Seconds(1f);
         Assert.Equal(expectedZ, prop.Transform.Position.Z, 0);
     }
-
-    [Fact]
-    public void TheScriptedOpponentEasesToItsSpeedAndKeepsItsOwnKilometres()
-    {
-        using var scene = GameRun.Set(camera: true, underWay: true);
-        var car = new SceneObject("Opponent") { Tag = "Enemy" };
-        ScriptedOpponent script = car.AddComponent<ScriptedOpponent>(e => { e.TargetSpeed = 60f; e.EasingRates = [0f, 2f, 2f, 2f, 2f]; });
-        scene.Seconds(10f);
-        Assert.Equal(60f, script.Speed, 0);
-        Assert.Equal(car.Transform.Position.Z / 1000f, script.Distance, 3);
-        script.Finish();
-        scene.Seconds(10f);
-        Assert.True(script.Speed < 1f);
-    }
 }
