@@ -34,6 +34,7 @@ public static class GameStatics
         PriceList.ResetStatics();
         RewardTables.ResetStatics();
         TuningProperties.ResetStatics();
+        PursuitTuning.ResetStatics();
         TrafficContent.ResetStatics();
 
         SessionController.ResetStatics();
@@ -44,6 +45,9 @@ public static class GameStatics
         GuidedLesson.ResetStatics();
         ChallengeMode.ResetStatics();
         RaceMode.ResetStatics();
+        PursuitController.ResetStatics();
+        PursuitCar.ResetStatics();
+        FreeRunTimer.ResetStatics();
 
         PlayerCar.ResetStatics();
         DrivingInput.ResetStatics();

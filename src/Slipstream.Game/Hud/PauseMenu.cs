@@ -8,6 +8,7 @@ using Slipstream.Engine.Time;
 using Slipstream.Engine.Tweens;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
+using Slipstream.Game.Modes;
 using Slipstream.Game.Services;
 using Slipstream.Game.Session;
 using Slipstream.Game.Vehicle;
@@ -124,6 +125,7 @@ public sealed class PauseMenu : Component
         _sounds ??= Scene.FindWithTag(Tags.Sounds);
         // During a pursuit the chase's own music keeps its level.
         if (!GameState.PolicePursuit) SetLevel(MusicParameter, MusicDuckDecibels);
+        else PursuitController.Current?.Paused(true);
         SetLevel(AccelParameter, MutedDecibels);
         Clock.TimeScale = 0f;
         // After the run has stopped, so an advert hands the stopped run back when it closes.
@@ -153,6 +155,7 @@ public sealed class PauseMenu : Component
         OptionsPanel?.SetActive(false);
         SetLevel(AccelParameter, 0f);
         if (!GameState.PolicePursuit) SetLevel(MusicParameter, 0f);
+        else PursuitController.Current?.Paused(false);
         Clock.TimeScale = 1f;
         _sounds?.SetActive(true);
         if (Input.IsAlive()) Input.ShowSchemeControls();

@@ -103,6 +103,7 @@ public sealed class DrivingScene : ISceneBuilder
             h.CarCamera = cam;
         });
         Hud.HudBuilder.Build(g, input, controls);
+        Modes.PoliceBuilder.Build(g, enable);
 
         // The guided first run's lesson, on the panel the session controller shows on a first run, with its own
         // traffic (switched on by the lesson) and its overlay.
