@@ -25,6 +25,8 @@ public static class PoliceProps
     private static readonly Material BarBase = new("light bar base", new Color(0.12f, 0.12f, 0.14f));
     private static readonly Material RedLamp = new("light bar red", new Color(1f, 0.12f, 0.1f), MaterialKind.Emissive);
     private static readonly Material BlueLamp = new("light bar blue", new Color(0.2f, 0.4f, 1f), MaterialKind.Emissive);
+    private static readonly Material RedLens = new("light bar red lens", new Color(0.35f, 0.04f, 0.04f));
+    private static readonly Material BlueLens = new("light bar blue lens", new Color(0.05f, 0.09f, 0.35f));
     private static readonly Material RedHalo = new("light bar red halo", new Color(1f, 0.15f, 0.1f, 0.8f), MaterialKind.Additive);
     private static readonly Material BlueHalo = new("light bar blue halo", new Color(0.2f, 0.4f, 1f, 0.8f), MaterialKind.Additive);
     private static readonly Material HealthBack = new("police health back", new Color(0.1f, 0.1f, 0.1f), MaterialKind.Emissive);
@@ -34,18 +36,25 @@ public static class PoliceProps
     /// A flashing light bar under <paramref name="parent"/>, its centre at <paramref name="at"/> (local), about
     /// <paramref name="width"/> wide: red block on the left, blue dome on the right, halos and a light over them.
     /// </summary>
-    public static PoliceLightBar LightBar(SceneObject parent, Vector3 at, float width = 1.2f, int layer = 0)
+    public static PoliceLightBar LightBar(SceneObject parent, Vector3 at, float width = 1.5f, int layer = 0)
     {
         SceneObject bar = Child(parent, "PoliceLights", at, layer);
-        Render(bar, RoadArt.Cached("light bar base " + width, () => new MeshBuilder().Box(Vector3.Zero, new Vector3(width, 0.08f, 0.3f), Color.White).Build("light bar base")), BarBase);
+        Render(bar, RoadArt.Cached("light bar base " + width, () => new MeshBuilder().Box(Vector3.Zero, new Vector3(width, 0.1f, 0.36f), Color.White).Build("light bar base")), BarBase);
         float side = width * 0.27f;
-        SceneObject red = Child(bar, "Red", new Vector3(-side, 0.1f, 0f), layer);
-        Render(red, RoadArt.Cached("light bar block " + width, () => new MeshBuilder().Box(Vector3.Zero, new Vector3(width * 0.42f, 0.12f, 0.24f), Color.White).Build("light bar block")), RedLamp);
-        SceneObject blue = Child(bar, "Blue", new Vector3(side, 0.08f, 0f), layer);
-        Render(blue, RoadArt.Cached("light bar dome", () => new MeshBuilder().Sphere(Vector3.Zero, 0.15f, 8, 12, Color.White).Build("light bar dome")), BlueLamp);
-        SceneObject redHalo = Halo(bar, "RedHalo", new Vector3(-side, 0.12f, 0f), RedHalo, layer);
-        SceneObject blueHalo = Halo(bar, "BlueHalo", new Vector3(side, 0.12f, 0f), BlueHalo, layer);
-        Light glow = bar.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Range = 14f; l.Intensity = 1.6f; });
+        Mesh block = RoadArt.Cached("light bar block " + width, () => new MeshBuilder().Box(Vector3.Zero, new Vector3(width * 0.42f, 0.2f, 0.3f), Color.White).Build("light bar block"));
+        Mesh dome = RoadArt.Cached("light bar dome", () => new MeshBuilder().Sphere(Vector3.Zero, 0.2f, 8, 12, Color.White).Build("light bar dome"));
+        // The lenses always show their shape, dimly; the lamps light over them.
+        Render(Child(bar, "RedLens", new Vector3(-side, 0.14f, 0f), layer), block, RedLens);
+        Render(Child(bar, "BlueLens", new Vector3(side, 0.12f, 0f), layer), dome, BlueLens);
+        SceneObject red = Child(bar, "Red", new Vector3(-side, 0.14f, 0f), layer);
+        red.Transform.LocalScale = new Vector3(1.04f);
+        Render(red, block, RedLamp);
+        SceneObject blue = Child(bar, "Blue", new Vector3(side, 0.12f, 0f), layer);
+        blue.Transform.LocalScale = new Vector3(1.04f);
+        Render(blue, dome, BlueLamp);
+        SceneObject redHalo = Halo(bar, "RedHalo", new Vector3(-side, 0.16f, 0f), RedHalo, layer);
+        SceneObject blueHalo = Halo(bar, "BlueHalo", new Vector3(side, 0.16f, 0f), BlueHalo, layer);
+        Light glow = bar.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Range = 16f; l.Intensity = 2f; });
         return bar.AddComponent<PoliceLightBar>(b =>
         {
             b.Red = red;
@@ -155,7 +164,7 @@ public static class PoliceProps
     private static SceneObject Halo(SceneObject parent, string name, Vector3 at, Material material, int layer)
     {
         SceneObject o = Child(parent, name, at, layer);
-        Render(o, RoadArt.Cached("light bar halo", () => new MeshBuilder().GlowDisc(Vector3.Zero, 0.7f, 16, 3, Color.White).Build("light bar halo")), material);
+        Render(o, RoadArt.Cached("light bar halo", () => new MeshBuilder().GlowDisc(Vector3.Zero, 1.1f, 16, 3, Color.White).Build("light bar halo")), material);
         o.Transform.LocalRotation = Rotations.FromEuler(90f, 0f, 0f);
         return o;
     }

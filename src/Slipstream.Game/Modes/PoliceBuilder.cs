@@ -18,8 +18,8 @@ namespace Slipstream.Game.Modes;
 /// </summary>
 public static class PoliceBuilder
 {
-    /// <summary>Where the escort's cars sit behind the player's car.</summary>
-    public static readonly Vector3[] EscortPlaces = [new(-2.2f, 0f, -9f), new(2.2f, 0f, -12f), new(0f, 0f, -18f)];
+    /// <summary>Where the escort's cars sit around the player's car: one in each next lane, just behind, boxing it in.</summary>
+    public static readonly Vector3[] EscortPlaces = [new(-3.6f, 0f, -2.5f), new(3.6f, 0f, -4.5f), new(0f, 0f, -14f)];
 
     public static void Build(SessionController session, ModeObjects modes)
     {

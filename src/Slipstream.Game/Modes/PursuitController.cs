@@ -228,6 +228,7 @@ public sealed class PursuitController : Component
             Controls.Interactable = false;
         }
         SetTrafficCollisions(false);
+        if (SessionController.Current.IsAlive()) SessionController.Current.FadeHud(false);
         while (Cutscene is not null && Cutscene.Playing) yield return Wait.NextFrame;
         if (Cutscene is null) yield return Wait.Seconds(Tuning.CutsceneSeconds);
 
@@ -262,6 +263,7 @@ public sealed class PursuitController : Component
         Cutscene?.Skip();
         InCutscene = false;
         SetTrafficCollisions(true);
+        if (SessionController.Current.IsAlive() && !PlayerCar.Crashed) SessionController.Current.FadeHud(true);
         if (Controls is not null)
         {
             Controls.Alpha = 1f;

@@ -5,6 +5,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Time;
 using Slipstream.Game.Cameras;
 using Slipstream.Game.Vehicle;
+using Slipstream.Game.World;
 
 namespace Slipstream.Game.Modes;
 
@@ -15,20 +16,22 @@ namespace Slipstream.Game.Modes;
 /// </summary>
 public sealed class PursuitCutscene : Component
 {
-    /// <summary>One stretch of the camera path: where the camera goes (relative to the player) and what it looks at.</summary>
-    private readonly record struct Shot(float Until, Vector3 From, Vector3 To, bool LookAtPolice);
+    /// <summary>
+    /// One stretch of the camera path: where the camera goes, relative to the player's car or to the police car, and
+    /// which of the two it looks at.
+    /// </summary>
+    private readonly record struct Shot(float Until, Vector3 From, bool FromPolice, Vector3 To, bool ToPolice, bool LookAtPolice);
 
     private static readonly Shot[] Path =
     [
-        new(0.3f, new Vector3(2.6f, 1.1f, 15f), new Vector3(3.4f, 1.4f, 11f), false),
-        new(0.65f, new Vector3(7.5f, 1.4f, 4f), new Vector3(6.5f, 2.2f, -14f), true),
-        new(1f, new Vector3(0f, 8f, -26f), new Vector3(0f, 2.6f, -6f), false),
+        new(0.3f, new Vector3(2.6f, 1.1f, 15f), false, new Vector3(3.4f, 1.6f, 11f), false, false),
+        new(0.65f, new Vector3(4.5f, 1.2f, 10f), true, new Vector3(4f, 2f, -4f), true, true),
+        new(1f, new Vector3(-1.5f, 5f, -14f), true, new Vector3(0f, 2.6f, -6f), false, false),
     ];
 
     /// <summary>Where the cut-in's police car drives relative to the player, from start to end.</summary>
-    public static readonly Vector3 PoliceFrom = new(HighwayLayoutShift, 0f, -80f);
-    public static readonly Vector3 PoliceTo = new(0f, 0f, -9f);
-    private const float HighwayLayoutShift = 3.5f;
+    public static readonly Vector3 PoliceFrom = new(HighwayLayout.LaneWidth, 0f, -70f);
+    public static readonly Vector3 PoliceTo = new(0f, 0f, -12f);
 
     /// <summary>The police car shown in the cut-in (decoration, no body).</summary>
     public SceneObject? PoliceCar { get; set; }
@@ -85,7 +88,8 @@ public sealed class PursuitCutscene : Component
         Vector3 p = player.Transform.Position;
         float eased = MathX.SmoothStep(0f, 1f, Progress);
         Vector3 police = p + Vector3.Lerp(PoliceFrom, PoliceTo, eased);
-        if (PoliceCar is not null) PoliceCar.Transform.Position = new Vector3(police.X, 0f, police.Z);
+        police.Y = 0f;
+        if (PoliceCar is not null) PoliceCar.Transform.Position = police;
 
         float start = 0f;
         foreach (Shot shot in Path)
@@ -96,7 +100,7 @@ public sealed class PursuitCutscene : Component
                 continue;
             }
             float t = MathX.SmoothStep(0f, 1f, MathX.InverseLerp(start, shot.Until, Progress));
-            Vector3 at = p + Vector3.Lerp(shot.From, shot.To, t);
+            Vector3 at = Vector3.Lerp((shot.FromPolice ? police : p) + shot.From, (shot.ToPolice ? police : p) + shot.To, t);
             Vector3 look = shot.LookAtPolice ? police + new Vector3(0f, 0.8f, 0f) : p + new Vector3(0f, 0.8f, 0f);
             Transform rig = DrivingCamera.Current.Transform;
             rig.Position = at;
