@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Audio;
 using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
@@ -91,6 +93,9 @@ public sealed class PursuitCar : Component
     private int _probeLayer;
     private RayHit _hit;
     private int _probeMask;
+    private float _playerX;
+    private bool _hasPlayerX;
+    private float _playerSideways;
 
     protected override void OnCreated() => Current = this;
 
@@ -135,7 +140,14 @@ public sealed class PursuitCar : Component
         for (int i = 0; i < Wheels.Length; i++) Wheels[i].LocalEulerAngles = new Vector3(_wheelTurn, 0f, 0f);
         if (!SessionController.RunStarted) return;
         if (!Wrecked) Drive(step);
-        if (_player.IsAlive()) Gap = _player.Position.Z - Transform.Position.Z;
+        if (_player.IsAlive())
+        {
+            Vector3 at = _player.Position;
+            Gap = at.Z - Transform.Position.Z;
+            if (_hasPlayerX && step > 0f) _playerSideways = (at.X - _playerX) / step;
+            _playerX = at.X;
+            _hasPlayerX = true;
+        }
     }
 
     private void Drive(float step)
@@ -292,10 +304,17 @@ public sealed class PursuitCar : Component
         // The fence wears the car down while it scrapes along (below), not at the first touch.
         if (other.Layer == DrivingLayers.Fence) return;
         float step = Math.Max(Clock.PhysicsStep, Clock.MinimumPhysicsStep);
-        float impact = contact.Impulse.Length() / step;
         float degrees = PursuitRam.AngleToForward(contact.Normal);
-        float sideways = _playerBody?.Velocity.X ?? 0f;
+        // The player's car crosses lanes by being moved, not by its velocity, so its sideways speed is read from where
+        // it goes; the impact is what stopping the closing speed takes in one step (the solver's own impulse is not
+        // known yet at the first touch).
+        float sideways = byPlayer ? _playerSideways : 0f;
+        float closing = MathF.Abs(Vector3.Dot(contact.RelativeVelocity, contact.Normal));
+        if (byPlayer) closing = MathF.Max(closing, MathF.Abs(sideways * contact.Normal.X));
+        float impact = MathF.Max(contact.Impulse.Length(), PursuitRam.SharedMass(_body?.Mass ?? 0f, contact.OtherBody?.Mass ?? 0f) * closing) / step;
         RamOutcome ram = PursuitRam.Judge(Tuning.Rams, degrees, impact, byPlayer, other.Layer == DrivingLayers.Traffic, sideways, contact.Normal.X);
+        if (ram.Answer || ram.Damage > 0f)
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"police: hit by {other.Name} at {degrees:F0} degrees, {impact:F0} N: damage {ram.Damage}"));
         Take(ram, contact.OtherCollider);
     }
 

@@ -35,6 +35,9 @@ public static class PursuitRam
     /// <summary>Below this sideways speed the player is not counted as swerving into the car.</summary>
     public const float SidewaysAtRest = 0.5f;
 
+    /// <summary>The mass that two bodies meeting share (a static other side counts as the car's own).</summary>
+    public static float SharedMass(float car, float other) => other <= 0f ? car : car * other / (car + other);
+
     /// <summary>The angle in degrees (0..180) between the contact normal and the road's forward direction.</summary>
     public static float AngleToForward(Vector3 normal)
     {
@@ -57,8 +60,7 @@ public static class PursuitRam
             if (impact >= bands.RearLight) return new RamOutcome(RearLightImpulse, 0f, true, RearSwerve, true);
             return new RamOutcome(0f, 0f, true, 0f, true);
         }
-        if (withTraffic && bands.IsHeadOn(degrees))
-            return new RamOutcome(0f, impact > bands.HeadOn ? HeadOnDamage : 0f, false, 0f, false);
+        if (withTraffic && bands.IsHeadOn(degrees) && impact > bands.HeadOn) return new RamOutcome(0f, HeadOnDamage, false, 0f, false);
         if (byPlayer && bands.IsSide(degrees) && MathF.Abs(playerSideways) > SidewaysAtRest)
         {
             if (impact < bands.SideLight) return new RamOutcome(0f, 0f, false, 0f, true);

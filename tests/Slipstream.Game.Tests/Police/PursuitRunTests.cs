@@ -19,6 +19,7 @@ public sealed class PursuitRunTests(ITestOutputHelper output)
     private static PursuitController Chase => PursuitController.Current ?? throw new InvalidOperationException("no police gate");
     private static float PlayerZ => PlayerCar.Current!.Transform.Position.Z;
     private static int Gold => Profile.GetInt(ProfileKeys.Currency);
+    private static readonly float SlowLaneX = Slipstream.Game.World.HighwayLayout.LaneX[3] - 0.8f;
 
     /// <summary>A fresh profile by keys into an endless run, and the autopilot at the wheel.</summary>
     private PoliceJourney EndlessRun()
@@ -95,7 +96,15 @@ public sealed class PursuitRunTests(ITestOutputHelper output)
     /// <summary>Brakes until the busted bar fills; the slow motion comes and goes; then drives on until the fine is paid.</summary>
     private static void GetBusted(PoliceJourney j, int bust)
     {
+        // Into the slow lane on the own side first: braking in the oncoming lanes would end in a crash.
         j.Manual();
+        j.Reach($"the slow lane before bust {bust}", () =>
+        {
+            bool there = PlayerCar.Current!.Transform.Position.X > SlowLaneX;
+            if (there) j.Run.Release(Key.Right);
+            else j.Run.Hold(Key.Right);
+            return there;
+        }, 60 * 5);
         j.Run.Hold(Key.Down);
         int goldBefore = Gold;
         j.Reach($"bust {bust}", () => Chase.BustsThisRun == bust, 60 * 30);
