@@ -78,7 +78,7 @@ public sealed class PursuitController : Component
     public int PursuitsThisRun { get; private set; }
     public int EscapesThisRun { get; private set; }
     public int BustsThisRun { get; private set; }
-    /// <summary>The run's last pursuit ended in a bust (the results then say so).</summary>
+    /// <summary>The run's last pursuit ended in a bust and none has started since (the results then say so).</summary>
     public bool LastPursuitBusted { get; private set; }
     /// <summary>A bust slow motion is running.</summary>
     public bool InSlowMotion => _slowMotion is { IsRunning: true };
@@ -207,6 +207,7 @@ public sealed class PursuitController : Component
     {
         GameState.PolicePursuit = true;
         PursuitsThisRun++;
+        LastPursuitBusted = false;
         Log.Info("police: pursuit " + PursuitsThisRun + " starts");
         if (CameraFlash is not null)
         {
