@@ -313,7 +313,7 @@ public sealed class PursuitCar : Component
         if (byPlayer) closing = MathF.Max(closing, MathF.Abs(sideways * contact.Normal.X));
         float impact = MathF.Max(contact.Impulse.Length(), PursuitRam.SharedMass(_body?.Mass ?? 0f, contact.OtherBody?.Mass ?? 0f) * closing) / step;
         RamOutcome ram = PursuitRam.Judge(Tuning.Rams, degrees, impact, byPlayer, other.Layer == DrivingLayers.Traffic, sideways, contact.Normal.X);
-        if (ram.Answer || ram.Damage > 0f)
+        if ((ram.Answer || ram.Damage > 0f) && Log.MinimumLevel <= LogLevel.Info)
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"police: hit by {other.Name} at {degrees:F0} degrees, {impact:F0} N: damage {ram.Damage}"));
         Take(ram, contact.OtherCollider);
     }

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Objects;
+using Slipstream.Engine.Physics;
+using Slipstream.Engine.Storage;
+using Slipstream.Game.Art;
+using Slipstream.Game.Content;
+using Slipstream.Game.Core;
+using Slipstream.Game.Modes;
+using Slipstream.Game.Scenes;
+using Slipstream.Game.Vehicle;
+using Slipstream.Game.World;
+
+namespace Slipstream.Bench;
+
+/// <summary>
+/// `police [frames]`: the endless drive by night in the rain with the fullest traffic, the autopilot at the wheel,
+/// headless at fixed 1/60 s steps: once with four pursuit cars on the player's tail (their probes, forces, sirens,
+/// light bars and health bars), once the same seeded drive without any police; time and bytes per frame of each and
+/// the ratio of their medians. The gate's own pursuit is switched off in both, so the two differ by the four cars
+/// alone. Never fails.
+/// </summary>
+internal static class PoliceBench
+{
+    private const float FrameSeconds = 1f / 60f;
+    public const int Pursuers = 4;
+    private const double TargetRatio = 1.25;
+
+    public static int Run(string[] args)
+    {
+        int frames = Bench.IntArg(args, 0, 3600, 10);
+        Measure(600, Pursuers, out _); // warms the code up
+        FrameSamples without = Measure(frames, 0, out _);
+        FrameSamples with = Measure(frames, Pursuers, out int left);
+        double ratio = with.Median / without.Median;
+        Console.WriteLine($"police: headless, desert by night, wet, full traffic: {frames} frames after 420, warmed up by an earlier 600-frame drive; {left} of {Pursuers} pursuit cars still chasing at the end");
+        Console.WriteLine($"  with {Pursuers} pursuers  {Bench.Micros(with)}");
+        Console.WriteLine($"                  {Bench.Allocation(with)}");
+        Console.WriteLine($"  without police  {Bench.Micros(without)}");
+        Console.WriteLine($"                  {Bench.Allocation(without)}");
+        Console.WriteLine(string.Create(Bench.Inv, $"  ratio with / without: median {ratio:F2}, p99 {with.P99 / without.P99:F2} (target {TargetRatio:F2}: {Bench.Verdict(ratio, TargetRatio)}); bytes per frame with police {with.BytesPerFrame:F1} (target 0: {Bench.Verdict(with.BytesPerFrame, 0)})"));
+        return 0;
+    }
+
+    private static FrameSamples Measure(int frames, int pursuers, out int left)
+    {
+        GameStatics.ResetAll();
+        Log.MinimumLevel = LogLevel.Warning;
+        Profile.Use(ProfileStore.InMemory());
+        foreach (string key in (string[])[ProfileKeys.GameplayTutorial, ProfileKeys.OnceTutorial, ProfileKeys.ButtonTutorial, ProfileKeys.AdsOn])
+            Profile.SetInt(key, 1);
+        Profile.SetInt(ProfileKeys.Difficulty, 2);
+        GameState.GameMode = GameModes.Endless;
+        GameState.Environment = 3;
+        GameState.IsRaining = true;
+        var pilot = new Autopilot();
+        using var host = new GameHost(new HeadlessBackend(FrameSeconds) { Script = pilot.Drive }, GameScenes.CreateDirectory());
+        host.Start(GameScenes.Driving);
+        host.Run(300); // the start gate and the first gear changes
+        PursuitController.Current?.Object.SetActive(false);
+        if (PlayerCar.Current is { } player)
+        {
+            Template template = PoliceProps.PursuitCar(PursuitTuning.Shared);
+            Vector3 p = player.Transform.Position;
+            for (int i = 0; i < pursuers; i++)
+            {
+                SceneObject car = template.Instantiate(new Vector3(HighwayLayout.LaneX[i % HighwayLayout.LaneX.Length], 0.06f, p.Z - 25f - 12f * i), Quaternion.Identity);
+                if (car.GetComponent<RigidBody>() is { } body && player.Body is { } playerBody) body.Velocity = playerBody.Velocity;
+            }
+        }
+        host.Run(120); // the cars settle in behind the player
+        var samples = new FrameSamples();
+        for (int i = 0; i < frames; i++) samples.Time(() => host.Run(1));
+        var chasing = new List<PursuitCar>();
+        Engine.Scenes.Scene.FindAll(chasing);
+        left = chasing.Count;
+        return samples;
+    }
+}
