@@ -25,15 +25,23 @@ internal static class PoliceBench
     private const float FrameSeconds = 1f / 60f;
     public const int Pursuers = 4;
     private const double TargetRatio = 1.25;
+    private const int Rounds = 3;
 
     public static int Run(string[] args)
     {
         int frames = Bench.IntArg(args, 0, 3600, 10);
-        Measure(600, Pursuers, out _); // warms the code up
-        FrameSamples without = Measure(frames, 0, out _);
-        FrameSamples with = Measure(frames, Pursuers, out int left);
+        Measure(600, Pursuers, new FrameSamples(), out _); // warms the code up
+        // Alternating drives, so that a busy machine slows both cases alike.
+        FrameSamples without = new(), with = new();
+        int left = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            Measure(frames, 0, without, out _);
+            Measure(frames, Pursuers, with, out int chasing);
+            left += chasing;
+        }
         double ratio = with.Median / without.Median;
-        Console.WriteLine($"police: headless, desert by night, wet, full traffic: {frames} frames after 420, warmed up by an earlier 600-frame drive; {left} of {Pursuers} pursuit cars still chasing at the end");
+        Console.WriteLine($"police: headless, desert by night, wet, full traffic: {Rounds} alternating drives of {frames} frames a case after 420, warmed up by an earlier drive; {left} of {Rounds * Pursuers} pursuit cars still chasing at the ends");
         Console.WriteLine($"  with {Pursuers} pursuers  {Bench.Micros(with)}");
         Console.WriteLine($"                  {Bench.Allocation(with)}");
         Console.WriteLine($"  without police  {Bench.Micros(without)}");
@@ -42,7 +50,7 @@ internal static class PoliceBench
         return 0;
     }
 
-    private static FrameSamples Measure(int frames, int pursuers, out int left)
+    private static void Measure(int frames, int pursuers, FrameSamples samples, out int left)
     {
         GameStatics.ResetAll();
         Log.MinimumLevel = LogLevel.Warning;
@@ -69,11 +77,9 @@ internal static class PoliceBench
             }
         }
         host.Run(120); // the cars settle in behind the player
-        var samples = new FrameSamples();
         for (int i = 0; i < frames; i++) samples.Time(() => host.Run(1));
         var chasing = new List<PursuitCar>();
         Engine.Scenes.Scene.FindAll(chasing);
         left = chasing.Count;
-        return samples;
     }
 }
