@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Time;
 using Slipstream.Engine.Tweens;
@@ -39,6 +40,7 @@ public sealed class BustPanel : Component
         int before = Wallet.Read(ProfileKeys.Currency);
         int after = Wallet.Add(ProfileKeys.Currency, -fine);
         LastFine = before - after;
+        Log.Info("police: fined " + LastFine + " gold");
         Wallet.Add(ProfileKeys.PoliceDecreaseCoins, LastFine);
         FineText?.SetNumber(LastFine, NumberFormat.N0, "-", " gold");
         float shown = before;
