@@ -78,8 +78,6 @@ public sealed class PursuitCar : Component
     /// <summary>The car is swerving in answer to a ram.</summary>
     public bool Answering { get; private set; }
     public float TargetSideVelocity { get; private set; }
-    /// <summary>Rams and knocks taken, for the chase's log.</summary>
-    public int Hits { get; private set; }
 
     private RigidBody? _body;
     private BoxCollider? _box;
@@ -319,7 +317,7 @@ public sealed class PursuitCar : Component
     }
 
     /// <summary>Applies one judged hit: the push, the damage, the swerve, the shake, smoke and the wreck.</summary>
-    public void Take(RamOutcome ram, Collider? other)
+    private void Take(RamOutcome ram, Collider? other)
     {
         if (ram.ForwardImpulse > 0f) _body?.AddForce(Vector3.UnitZ * ram.ForwardImpulse, ForceKind.Impulse);
         if (ram.Answer)
@@ -330,11 +328,7 @@ public sealed class PursuitCar : Component
             if (ram.ForwardImpulse > 0f) swerve = GameRandom.Value < 0.5f ? -swerve : swerve;
             TargetSideVelocity = swerve;
         }
-        if (ram.Damage > 0f)
-        {
-            Health -= ram.Damage;
-            Hits++;
-        }
+        if (ram.Damage > 0f) Health -= ram.Damage;
         if (ram.Shake && DrivingShake.Current.IsAlive() && other is not null)
             DrivingShake.Current.Jolt(other, 1f, 1f, true, _playerBody?.Velocity ?? Vector3.Zero);
         if (Health <= SmokeHealth && Smoke is not null && !Smoke.ActiveSelf) Smoke.SetActive(true);

@@ -103,6 +103,11 @@ public sealed class PursuitController : Component
     {
         if (Current == this) Current = null;
         EndSlowMotionNow();
+        // The layer table outlives the scene: a run that ends during the cut-in or after a wreck must not hand the
+        // next one a car that drives through traffic or through a wrecked police car.
+        SetTrafficCollisions(true);
+        Layers.SetCollision(DrivingLayers.PlayerCar, DrivingLayers.WreckedPursuit, true);
+        Layers.SetCollision(DrivingLayers.PlayerCarWheels, DrivingLayers.WreckedPursuit, true);
     }
 
     protected override void OnDisabled()

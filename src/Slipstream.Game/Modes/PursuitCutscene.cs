@@ -40,6 +40,7 @@ public sealed class PursuitCutscene : Component
     public bool Playing { get; private set; }
     /// <summary>0 at the start of the cut-in, 1 at its end.</summary>
     public float Progress { get; private set; }
+    /// <summary>The player skipped the last cut-in.</summary>
     public bool Skipped { get; private set; }
 
     private float _seconds;

@@ -1,4 +1,5 @@
 using Slipstream.Engine.Input;
+using Slipstream.Engine.Physics;
 using Slipstream.Engine.Storage;
 using Slipstream.Engine.Time;
 using Slipstream.Engine.UI;
@@ -152,5 +153,21 @@ public sealed class PursuitRunTests(ITestOutputHelper output)
         j.Run.Release(Key.Left);
         j.Reach("the results", () => SessionController.RunOver && ResultsScreen.Current is { Opened: true }, 60 * 20);
         Assert.Equal("Busted", ResultsScreen.Current!.HeadingText!.Text);
+    }
+
+    [Fact]
+    public void EnterSkipsTheCutInAndThePoliceCarComesAtOnce()
+    {
+        using GameRun run = GameRun.Driving();
+        run.Start();
+        run.Hold(Key.Up);
+        Assert.True(run.Until(() => Chase.InCutscene && Chase.Cutscene!.Playing, 60f), "the gate never started a pursuit");
+        run.Seconds(2f);
+        run.Press(Key.Enter);
+        Assert.True(run.Until(() => PursuitCar.Current is not null, 0.5f), "Enter did not skip the cut-in");
+        Assert.True(Chase.Cutscene!.Skipped);
+        Assert.False(Chase.InCutscene);
+        Assert.True(DrivingCamera.Current!.Enabled);
+        Assert.True(Layers.CollidesWith(DrivingLayers.PlayerCar, DrivingLayers.Traffic), "the car still drives through traffic after the cut-in");
     }
 }
