@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slipstream.Desktop;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
@@ -29,6 +30,8 @@ internal static class PoliceBench
 
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "windowed") return Windowed(Bench.IntArg(args, 1, 1200, 100));
+        if (args.Length > 0 && args[0] == "--case") return WindowedCase(int.Parse(args[1], Bench.Inv), int.Parse(args[2], Bench.Inv));
         int frames = Bench.IntArg(args, 0, 3600, 10);
         Measure(600, Pursuers, new FrameSamples(), out _); // warms the code up
         // Alternating drives, so that a busy machine slows both cases alike.
@@ -50,6 +53,45 @@ internal static class PoliceBench
         return 0;
     }
 
+    /// <summary>`police windowed [frames]`: the same drive in a 1280x720 window, with and without the pursuers, one child process each.</summary>
+    private static int Windowed(int frames)
+    {
+        if (!DesktopBackend.HasDisplay(out string why))
+        {
+            Console.WriteLine($"police: windowed cases skipped: {why}");
+            return 0;
+        }
+        Console.WriteLine($"police: 1280x720, desert by night, wet, high quality, the autopilot at the wheel, {frames} timed frames a case");
+        foreach (int pursuers in (int[])[0, Pursuers])
+            ChildProcess.Run(["police", "--case", pursuers.ToString(Bench.Inv), frames.ToString(Bench.Inv)]);
+        return 0;
+    }
+
+    private static int WindowedCase(int pursuers, int frames)
+    {
+        (GameHost opened, DesktopBackend desktop, CountingBackend counting) = DrivingBench.Open(1280, 720, 3, rain: true, RenderQuality.High);
+        using GameHost host = opened;
+        Profile.SetInt(ProfileKeys.Difficulty, 2);
+        host.Run(300);
+        PursuitController.Current?.Object.SetActive(false);
+        Place(pursuers);
+        WindowedResult r = WindowedResult.Measure(host, desktop, counting, frames, minWarmupFrames: 600);
+        r.Print("police", pursuers == 0 ? "without police" : $"with {pursuers} pursuers", 144, 1.5);
+        return 0;
+    }
+
+    private static void Place(int pursuers)
+    {
+        if (PlayerCar.Current is not { } player) return;
+        Template template = PoliceProps.PursuitCar(PursuitTuning.Shared);
+        Vector3 p = player.Transform.Position;
+        for (int i = 0; i < pursuers; i++)
+        {
+            SceneObject car = template.Instantiate(new Vector3(HighwayLayout.LaneX[i % HighwayLayout.LaneX.Length], 0.06f, p.Z - 25f - 12f * i), Quaternion.Identity);
+            if (car.GetComponent<RigidBody>() is { } body && player.Body is { } playerBody) body.Velocity = playerBody.Velocity;
+        }
+    }
+
     private static void Measure(int frames, int pursuers, FrameSamples samples, out int left)
     {
         GameStatics.ResetAll();
@@ -66,16 +108,7 @@ internal static class PoliceBench
         host.Start(GameScenes.Driving);
         host.Run(300); // the start gate and the first gear changes
         PursuitController.Current?.Object.SetActive(false);
-        if (PlayerCar.Current is { } player)
-        {
-            Template template = PoliceProps.PursuitCar(PursuitTuning.Shared);
-            Vector3 p = player.Transform.Position;
-            for (int i = 0; i < pursuers; i++)
-            {
-                SceneObject car = template.Instantiate(new Vector3(HighwayLayout.LaneX[i % HighwayLayout.LaneX.Length], 0.06f, p.Z - 25f - 12f * i), Quaternion.Identity);
-                if (car.GetComponent<RigidBody>() is { } body && player.Body is { } playerBody) body.Velocity = playerBody.Velocity;
-            }
-        }
+        Place(pursuers);
         host.Run(120); // the cars settle in behind the player
         for (int i = 0; i < frames; i++) samples.Time(() => host.Run(1));
         var chasing = new List<PursuitCar>();
