@@ -241,6 +241,9 @@ public sealed class Dashboard : Component
         ResetBar();
     }
 
+    /// <summary>Empties and hides the busted bar (a pursuit is over).</summary>
+    public void HideBustedBar() => ResetBar();
+
     private void SetBar(float v)
     {
         BustedFillLevel = v;

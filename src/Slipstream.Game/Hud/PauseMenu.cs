@@ -9,6 +9,7 @@ using Slipstream.Engine.Tweens;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
 using Slipstream.Game.Menus;
+using Slipstream.Game.Modes;
 using Slipstream.Game.Services;
 using Slipstream.Game.Session;
 using Slipstream.Game.Vehicle;
@@ -142,6 +143,7 @@ public sealed class PauseMenu : Component
         if (Train.Current.IsAlive()) Train.Current.StopRumble();
         // During a pursuit the chase's own music keeps its level.
         if (!GameState.PolicePursuit) SetLevel(MusicParameter, MusicDuckDecibels);
+        else PursuitController.Current?.Paused(true);
         SetLevel(AccelParameter, MutedDecibels);
         Clock.TimeScale = 0f;
         if (byPlayer)
@@ -174,6 +176,7 @@ public sealed class PauseMenu : Component
         OptionsPanel?.SetActive(false);
         SetLevel(AccelParameter, 0f);
         if (!GameState.PolicePursuit) SetLevel(MusicParameter, 0f);
+        else PursuitController.Current?.Paused(false);
         Clock.TimeScale = 1f;
         _sounds?.SetActive(true);
         if (Input.IsAlive()) Input.ShowSchemeControls();

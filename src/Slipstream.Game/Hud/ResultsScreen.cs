@@ -204,11 +204,12 @@ public sealed class ResultsScreen : Component
         int mode = Profile.GetInt(ProfileKeys.GameMode);
         switch (mode)
         {
-            case GameModes.Endless: SetHeading("Crashed", null); break;
+            case GameModes.Endless: SetHeading(PursuitController.Current is { LastPursuitBusted: true } ? "Busted" : "Crashed", null); break;
             case GameModes.Challenges: SetHeading(ChallengeMode.Complete ? "Completed" : "Failed", ChallengeMode.Complete ? "Next Challenge" : "Play Again"); break;
             case GameModes.PoliceChase: SetHeading("Busted", null); break;
             case GameModes.Racing: SetHeading(RaceMode.RaceWon ? "Race Won" : "Race Lost", RaceMode.RaceWon ? "Next Race" : "Play Again"); break;
             case GameModes.TimeTrial: SetHeading(PlayerCar.Crashed ? "Crashed" : "Time Over", null); break;
+            case GameModes.FreeMode: SetHeading(PlayerCar.Crashed ? "Crashed" : "Time Over", null); break;
         }
         DrivingInput.ResetInputs();
         // The driving buttons have nothing to do on the results screen.

@@ -107,6 +107,7 @@ public sealed class DrivingScene : ISceneBuilder
         Modes.TimeTrialBuilder.Build(enable.TimeTrial, g.MainMenuPanel!);
         Modes.ChallengeBuilder.Build(enable.Challenges, g.MainMenuPanel!);
         Modes.RaceBuilder.Build(enable.Racing!, cutscene, g);
+        Modes.PoliceBuilder.Build(g, enable);
 
         // The guided first run's lesson, on the panel the session controller shows on a first run, with its own
         // traffic (switched on by the lesson) and its overlay.
