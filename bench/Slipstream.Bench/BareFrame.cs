@@ -100,12 +100,12 @@ internal sealed unsafe class BareFrame : IDisposable
     }
 
     /// <summary>The frozen opaque and transparent groups: mesh, material, vertices, triangles and instances.</summary>
-    public IEnumerable<(string Mesh, string Material, MaterialKind Kind, int Vertices, int Triangles, int Instances)> Groups
-        => _opaque.Concat(_transparent).Select(p => (p.Name, p.MaterialName, p.Kind, p.Parts.Sum(m => m.VertexCount), p.Parts.Sum(m => m.TriangleCount), p.Transforms.Length));
+    public IEnumerable<(string Mesh, string Material, string Shading, int Vertices, int Triangles, int Instances)> Groups
+        => _opaque.Concat(_transparent).Select(p => (p.Name, p.MaterialName, p.SunOnly ? "sun only" : p.Kind.ToString(), p.Parts.Sum(m => m.VertexCount), p.Parts.Sum(m => m.TriangleCount), p.Transforms.Length));
 
     private Pass Capture(DrawGroup g)
     {
-        return new Pass(_meshes.Get(g.Mesh), g.Material.Color, g.Material.Kind, g.Material.Shininess, g.Transforms[..g.Count]) { Name = g.Mesh.Name, MaterialName = g.Material.Name };
+        return new Pass(_meshes.Get(g.Mesh)[g.Chunk].Parts, g.Material.Color, g.Material.Kind, g.Material.Shininess, g.Transforms[..g.Count]) { Name = g.Mesh.Name, MaterialName = g.Material.Name, SunOnly = g.SunOnly };
     }
 
     /// <summary>A part left out of the replay (for the per-pass breakdown).</summary>
@@ -174,7 +174,7 @@ internal sealed unsafe class BareFrame : IDisposable
 
     private void Instanced(Pass d)
     {
-        Raylib_cs.Material material = _renderer.MaterialFor(d.Kind, d.Shininess, d.Color);
+        Raylib_cs.Material material = _renderer.MaterialFor(d.Kind, d.Shininess, d.Color, d.SunOnly);
         if (d.Kind == MaterialKind.Additive) Rlgl.SetBlendMode(BlendMode.Additive);
         foreach (Raylib_cs.Mesh part in d.Parts) Raylib.DrawMeshInstanced(part, material, d.Transforms, d.Transforms.Length);
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -230,5 +230,6 @@ internal sealed unsafe class BareFrame : IDisposable
         public Matrix4x4[] Unlit { get; } = Transforms.Select(m => m with { M41 = 0f, M42 = 0f }).ToArray();
         public string Name { get; init; } = "";
         public string MaterialName { get; init; } = "";
+        public bool SunOnly { get; init; }
     }
 }

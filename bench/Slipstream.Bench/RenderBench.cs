@@ -146,7 +146,10 @@ public static unsafe class RenderBench
             ? DrivingBench.Open(width, height, int.Parse(args[2], Bench.Inv), args.Length > 3 && args[3] == "wet", RenderQuality.High)
             : Open(size, RenderQuality.High);
         using GameHost owned = host;
-        Bench.WarmUp(() => host.Run(1));
+        // A drive runs in fixed steps, so its frame 900 is the same picture on every run (before and after a change);
+        // the replay is what is timed, and it warms up on its own.
+        if (args.Length > 2 && args[1] == "driving") host.Run(900);
+        else Bench.WarmUp(() => host.Run(1));
         using BareFrame bare = BareFrame.Freeze(host, desktop);
         Bench.WarmUp(bare.Draw);
         PrintGroups(bare);
@@ -193,7 +196,7 @@ public static unsafe class RenderBench
     {
         int groups = 0;
         long vertices = 0, triangles = 0, instances = 0;
-        foreach ((string mesh, string material, MaterialKind kind, int v, int t, int n) in bare.Groups.OrderByDescending(g => (long)g.Vertices * g.Instances))
+        foreach ((string mesh, string material, string kind, int v, int t, int n) in bare.Groups.OrderByDescending(g => (long)g.Vertices * g.Instances))
         {
             groups++;
             vertices += (long)v * n;
