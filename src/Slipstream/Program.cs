@@ -77,10 +77,18 @@ if (options.Environment is int environment) GameState.Environment = environment;
 GameState.IsRaining = options.Rain;
 
 GameConfig.Use(GameConfig.Load());
-using ProfileStore profile = options.ProfilePath is null ? ProfileStore.OpenDefault() : ProfileStore.Open(options.ProfilePath);
-Profile.Use(profile);
+// The profile opens on a worker: a window takes far longer to open, and nothing reads the profile before it is up.
+Task<ProfileStore> opening = Task.Run(() => options.ProfilePath is null ? ProfileStore.OpenDefault() : ProfileStore.Open(options.ProfilePath));
+if (!options.Headless)
+{
+    // The start-up scene's music is the one clip its first frame waits for: it is built from the start, on one worker.
+    _ = Task.Run(() => SoundBank.Find(SoundBank.MusicMenuName));
+    try { return RunWindowed(options, scenes, firstScene, replay, recording, opening); }
+    finally { opening.Result.Dispose(); }
+}
 
-if (!options.Headless) return RunWindowed(options, scenes, firstScene, replay, recording);
+using ProfileStore profile = opening.Result;
+Profile.Use(profile);
 
 using (var host = new GameHost(Decorate(new HeadlessBackend(), options, firstScene, replay, recording), scenes, options.Seed))
 {
@@ -90,11 +98,8 @@ using (var host = new GameHost(Decorate(new HeadlessBackend(), options, firstSce
 }
 return Log.UnhandledErrors == 0 ? 0 : 1;
 
-static int RunWindowed(CommandLine options, SceneDirectory scenes, int firstScene, InputRecording? replay, TextWriter? recording)
+static int RunWindowed(CommandLine options, SceneDirectory scenes, int firstScene, InputRecording? replay, TextWriter? recording, Task<ProfileStore> opening)
 {
-    // The synthesised clips are ready by the time a scene asks for them.
-    SoundBank.PrepareInBackground();
-    GameSounds.PrepareInBackground();
     bool smoke = options.Frames is not null;
     // A player's session records analytics and opens links in the desktop's programs; timed runs do neither.
     if (!smoke) { Analytics.Start(GameConfig.Current); Links.UseDesktopOpener(); }
@@ -114,6 +119,15 @@ static int RunWindowed(CommandLine options, SceneDirectory scenes, int firstScen
         Uncapped = smoke,
         ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
         ScreenshotFrame = options.Frames ?? 0,
+        // Once the window is up (the longest wait of a start, which work on other threads would only slow): the
+        // profile opened meanwhile comes into use, and the synthesised clips start being built on workers, most of
+        // them ready before a scene asks for them.
+        WindowOpened = () =>
+        {
+            Profile.Use(opening.Result);
+            SoundBank.PrepareInBackground();
+            GameSounds.PrepareInBackground();
+        },
     };
     try
     {
