@@ -83,7 +83,9 @@ internal sealed class MeshCache : IDisposable
     {
         if (mesh.VertexCount == 0 || mesh.TriangleCount == 0) return [];
         Vector3 size = mesh.Bounds.Size;
-        int axis = size.Z >= size.X ? 2 : 0;
+        // Along the road where the mesh is long that way (a segment's ground is wider than it is long, but its lamps
+        // and the camera move along the road), else along its longer side.
+        int axis = size.Z > ChunkLength * 2f || size.Z >= size.X ? 2 : 0;
         float length = axis == 2 ? size.Z : size.X;
         if (length <= ChunkLength * 2f && mesh.VertexCount <= MaxPartVertices)
             return [new MeshChunk([UploadPart(mesh, null, mesh.Indices)], mesh.Bounds, mesh.HasFlatTriangles)];
