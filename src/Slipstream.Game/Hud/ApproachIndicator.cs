@@ -2,6 +2,7 @@ using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Time;
 using Slipstream.Engine.UI;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Hud;
 
@@ -18,12 +19,14 @@ public sealed class ApproachIndicator : Component
     public float Rate { get; private set; }
 
     private float _phase;
+    private (string Before, string After)? _metres;
 
     public void Show(float distance, float rate)
     {
         if (!Object.ActiveSelf) Object.SetActive(true);
         Rate = rate;
-        DistanceText?.SetNumber(MathF.Ceiling(distance), NumberFormat.F0, null, " m");
+        _metres ??= GameText.Around("hud.metres");
+        DistanceText?.SetNumber(MathF.Ceiling(distance), NumberFormat.F0, _metres.Value.Before, _metres.Value.After, GameText.Numbers);
     }
 
     public void Hide()

@@ -6,6 +6,7 @@ using Slipstream.Engine.Tweens;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
 using Slipstream.Game.Sound;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Hud;
 
@@ -42,16 +43,17 @@ public sealed class BustPanel : Component
         LastFine = before - after;
         Log.Info("police: fined " + LastFine + " gold");
         Wallet.Add(ProfileKeys.PoliceDecreaseCoins, LastFine);
-        FineText?.SetNumber(LastFine, NumberFormat.N0, "-", " gold");
+        (string lead, string unit) = GameText.Around("police.fine");
+        FineText?.SetNumber(LastFine, NumberFormat.N0, lead, unit, GameText.Numbers);
         float shown = before;
-        Counter?.SetNumber(shown, NumberFormat.N0);
+        Counter?.SetNumber(shown, NumberFormat.N0, numbers: GameText.Numbers);
         AudioManager.Play(static a => a.Count);
         yield return Wait.RealSeconds(HoldBefore);
         float rate = MathF.Max(1f, (before - after) / CountSeconds);
         while (shown > after)
         {
             shown = MathF.Max(after, shown - Clock.RealFrameTime * rate);
-            Counter?.SetNumber(MathF.Floor(shown), NumberFormat.N0);
+            Counter?.SetNumber(MathF.Floor(shown), NumberFormat.N0, numbers: GameText.Numbers);
             yield return Wait.NextFrame;
         }
         yield return Wait.RealSeconds(HoldAfter);

@@ -3,6 +3,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.UI;
 using static Slipstream.Engine.UI.UiFactory;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Hud;
 
@@ -27,7 +28,7 @@ public static class PoliceLayout
         SceneObject letterbox = Filling(root, "Letterbox");
         Panel(letterbox, "Top", UiAnchor.Top, Vector2.Zero, new Vector2(1280, 84), Color.FromBytes(0, 0, 0, 235), 0f).BlocksPointer = false;
         Panel(letterbox, "Bottom", UiAnchor.Bottom, Vector2.Zero, new Vector2(1280, 84), Color.FromBytes(0, 0, 0, 235), 0f).BlocksPointer = false;
-        Label skip = Label(letterbox, "Skip", "Enter: skip", UiAnchor.BottomRight, new Vector2(-24, -28), new Vector2(240, 30), UiTheme.SmallSize, TextAlign.Right, UiTheme.TextDim);
+        Label skip = Label(letterbox, "Skip", GameText.Get("police.skip_cutscene"), UiAnchor.BottomRight, new Vector2(-24, -28), new Vector2(240, 30), UiTheme.SmallSize, TextAlign.Right, UiTheme.TextDim);
         skip.Outline = 1f;
         letterbox.SetActive(false);
 
@@ -38,21 +39,21 @@ public static class PoliceLayout
         badge.BlocksPointer = false;
         Panel(badge.Object, "RedLamp", UiAnchor.Top, new Vector2(-28, 10), new Vector2(40, 16), PoliceRed, 2f).BlocksPointer = false;
         Panel(badge.Object, "BlueLamp", UiAnchor.Top, new Vector2(28, 8), new Vector2(20, 20), PoliceBlue, 10f).BlocksPointer = false;
-        Label(badge.Object, "Caption", "POLICE AHEAD", UiAnchor.Top, new Vector2(0, 32), new Vector2(200, 24), UiTheme.SmallSize, TextAlign.Center, UiTheme.Text).Outline = 1f;
-        Label distance = Label(badge.Object, "Distance", "300 m", UiAnchor.Top, new Vector2(0, 56), new Vector2(200, 32), UiTheme.BodySize, TextAlign.Center, UiTheme.Gold);
+        Label(badge.Object, "Caption", GameText.Get("police.ahead"), UiAnchor.Top, new Vector2(0, 32), new Vector2(200, 24), UiTheme.SmallSize, TextAlign.Center, UiTheme.Text).Outline = 1f;
+        Label distance = Label(badge.Object, "Distance", GameText.Format("hud.metres", 300), UiAnchor.Top, new Vector2(0, 56), new Vector2(200, 32), UiTheme.BodySize, TextAlign.Center, UiTheme.Gold);
         distance.Outline = 1f;
         indicator.Badge = badge.GetComponent<UiRect>();
         indicator.DistanceText = distance;
         indicatorRoot.SetActive(false);
 
-        SceneObject started = Notice(root, "PoliceStartedPanel", "POLICE PURSUIT!", "Outrun them, or wreck their car. Slow down and you get busted.", PoliceRed);
-        SceneObject escaped = Notice(root, "WinningEscaped", "ESCAPED!", "The road is yours. Grab the coins ahead.", UiTheme.Success);
-        SceneObject underSpeed = Notice(root, "UnderSpeedLimit", "UNDER THE SPEED LIMIT", "Pass the police faster than 60 km/h to start a pursuit.", UiTheme.Accent);
+        SceneObject started = Notice(root, "PoliceStartedPanel", GameText.Get("police.pursuit.title"), GameText.Get("police.pursuit.note"), PoliceRed);
+        SceneObject escaped = Notice(root, "WinningEscaped", GameText.Get("police.escaped.title"), GameText.Get("police.escaped.note"), UiTheme.Success);
+        SceneObject underSpeed = Notice(root, "UnderSpeedLimit", GameText.Get("police.under_speed.title"), GameText.Get("police.under_speed.note"), UiTheme.Accent);
 
         SceneObject bannerRoot = Node(root, "BustedAnim", UiAnchor.Center, new Vector2(0, -120), new Vector2(560, 120));
         UiImage banner = Panel(bannerRoot, "Plate", UiAnchor.Center, Vector2.Zero, new Vector2(560, 120), PoliceRed, 16f);
         banner.BlocksPointer = false;
-        HudBuilder.Heading(banner.Object, "Text", "BUSTED!", UiAnchor.Center, Vector2.Zero, new Vector2(540, 110), 72f, UiTheme.Text);
+        HudBuilder.Heading(banner.Object, "Text", GameText.Get("police.busted_banner"), UiAnchor.Center, Vector2.Zero, new Vector2(540, 110), 72f, UiTheme.Text);
         bannerRoot.SetActive(false);
 
         BustPanel bust = BuildBust(root);
@@ -64,7 +65,7 @@ public static class PoliceLayout
         // The free run's countdown, under the score.
         SceneObject timerPlate = Node(root, "FreeModeTimer", UiAnchor.Top, new Vector2(0, 168), new Vector2(180, 52));
         Panel(timerPlate, "Plate", UiAnchor.Top, Vector2.Zero, new Vector2(180, 52), UiTheme.Panel).BlocksPointer = false;
-        Label(timerPlate, "Caption", "TIME LEFT", UiAnchor.Top, new Vector2(0, 2), new Vector2(170, 18), UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
+        Label(timerPlate, "Caption", GameText.Get("hud.time_left"), UiAnchor.Top, new Vector2(0, 2), new Vector2(170, 18), UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
         Label freeRun = Label(timerPlate, "Seconds", "0", UiAnchor.Top, new Vector2(0, 18), new Vector2(170, 32), 28f, TextAlign.Center, UiTheme.Text);
         freeRun.Outline = 1f;
         timerPlate.SetActive(false);
@@ -112,9 +113,9 @@ public static class PoliceLayout
         UiImage card = Panel(o, "Card", UiAnchor.Center, new Vector2(0, 40), new Vector2(460, 230), UiTheme.PanelLight);
         card.BlocksPointer = false;
         Panel(card.Object, "Stripe", UiAnchor.Top, Vector2.Zero, new Vector2(460, 10), PoliceRed, 5f).BlocksPointer = false;
-        HudBuilder.Heading(card.Object, "Heading", "BUSTED", UiAnchor.Top, new Vector2(0, 18), new Vector2(440, 50), 40f, PoliceRed);
-        Label fine = Label(card.Object, "Fine", "-200 gold", UiAnchor.Top, new Vector2(0, 72), new Vector2(440, 34), UiTheme.BodySize, TextAlign.Center, UiTheme.Danger);
-        Label(card.Object, "Caption", "GOLD LEFT", UiAnchor.Top, new Vector2(0, 118), new Vector2(440, 22), UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
+        HudBuilder.Heading(card.Object, "Heading", GameText.Get("police.busted"), UiAnchor.Top, new Vector2(0, 18), new Vector2(440, 50), 40f, PoliceRed);
+        Label fine = Label(card.Object, "Fine", GameText.Format("police.fine", 200), UiAnchor.Top, new Vector2(0, 72), new Vector2(440, 34), UiTheme.BodySize, TextAlign.Center, UiTheme.Danger);
+        Label(card.Object, "Caption", GameText.Get("police.gold_left"), UiAnchor.Top, new Vector2(0, 118), new Vector2(440, 22), UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
         Label counter = Label(card.Object, "Counter", "0", UiAnchor.Top, new Vector2(0, 142), new Vector2(440, 60), 48f, TextAlign.Center, UiTheme.Gold);
         counter.Outline = 1f;
         bust.Card = card.GetComponent<UiRect>();
