@@ -16,8 +16,8 @@ namespace Slipstream.Game.Cameras;
 /// The driving camera. Before the start it flies in towards the car; then it follows the car from one of three
 /// viewpoints (0 chase, 1 close over the bonnet, 2 high lane view), widens and drops back under nitrous, rolls with
 /// the steering, and stands still once the run is over. Its field of view is the player's ("FieldOfView"); the
-/// chase view's widenings (nitrous, the boost coins) go on top of it. It moves the rig object it sits on; the <see cref="VirtualCamera"/> on the
-/// same object adds the shake to the real camera on a child.
+/// chase view's widenings (nitrous, the boost coins) go on top of it. It moves the rig object it sits on; the
+/// <see cref="VirtualCamera"/> on the same object adds the shake to the real camera on a child.
 /// </summary>
 public sealed class DrivingCamera : Component
 {
@@ -134,9 +134,14 @@ public sealed class DrivingCamera : Component
     public void UseFieldOfView(float degrees)
     {
         BaseFieldOfView = degrees;
-        if (!Camera.IsAlive()) return;
-        float now = Viewpoint != 0 ? degrees : DrivingInput.NitrousBurning && !PlayerSettings.ReducedMotion.IsOn ? degrees + NitrousWidening : degrees + _widening;
-        SetFieldOfView(MathF.Min(now, WidestFieldOfView));
+        if (Camera.IsAlive()) SetFieldOfView(AimedFieldOfView(DrivingInput.NitrousBurning && !PlayerSettings.ReducedMotion.IsOn));
+    }
+
+    /// <summary>Where the view is easing to: the player's, widened in the chase view by a burning nitrous or a boost coin.</summary>
+    private float AimedFieldOfView(bool burning)
+    {
+        float aim = Viewpoint != 0 ? BaseFieldOfView : burning ? BaseFieldOfView + NitrousWidening : BaseFieldOfView + _widening;
+        return MathF.Min(aim, WidestFieldOfView);
     }
 
     private void SetFieldOfView(float degrees)
@@ -226,9 +231,8 @@ public sealed class DrivingCamera : Component
         if (SessionController.RunStarted && Camera.IsAlive())
         {
             // Only the chase view widens; the others ease back to the player's view.
-            float aim = Viewpoint != 0 ? BaseFieldOfView : burning ? BaseFieldOfView + NitrousWidening : BaseFieldOfView + _widening;
             float rate = Viewpoint != 0 || burning ? 1f : _fieldOfViewRate;
-            SetFieldOfView(MathX.Lerp(Camera.FieldOfView, MathF.Min(aim, WidestFieldOfView), dt * rate));
+            SetFieldOfView(MathX.Lerp(Camera.FieldOfView, AimedFieldOfView(burning), dt * rate));
         }
 
         if (Rig.IsAlive()) Rig.Lens.FarClipPlane = _farClip;
