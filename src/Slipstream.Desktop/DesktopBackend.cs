@@ -47,6 +47,7 @@ public sealed partial class DesktopBackend : IBackend
         _settingsPath = settingsPath;
         _input.MouseTilt = settings.MouseTilt;
         _input.StickDeadZone = settings.StickDeadZone;
+        _input.StickSensitivity = settings.StickSensitivity;
     }
 
     public string Name => "desktop";

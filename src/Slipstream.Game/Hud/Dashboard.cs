@@ -301,5 +301,5 @@ public sealed class Dashboard : Component
     }
 
     /// <summary>Steps the follow camera's view 0 → 1 → 2 → 0.</summary>
-    public void CameraButton() => DrivingCamera.Viewpoint = (DrivingCamera.Viewpoint + 1) % 3;
+    public void CameraButton() => DrivingCamera.NextViewpoint();
 }
