@@ -168,9 +168,26 @@ public sealed class InputBindings
                     if (!s.Buttons.Contains(button)) s.Buttons.Add(button);
                 }
             }
+            // An action the file does not name (one newer than the file) takes its default keys and buttons, except
+            // those the player has given to another action: one key never drives two actions that did not share it
+            // by default.
             InputBindings defaults = Defaults();
+            var chosenKeys = new HashSet<Key>();
+            var chosenButtons = new HashSet<PadButton>();
+            foreach ((string name, ActionState n) in b._actions)
+            {
+                defaults._actions.TryGetValue(name, out ActionState? d);
+                foreach (Key k in n.Keys) if (d is null || !d.Keys.Contains(k)) chosenKeys.Add(k);
+                foreach (PadButton p in n.Buttons) if (d is null || !d.Buttons.Contains(p)) chosenButtons.Add(p);
+            }
             foreach ((string name, ActionState d) in defaults._actions)
-                if (!b._actions.ContainsKey(name)) b._actions[name] = d;
+            {
+                if (b._actions.ContainsKey(name)) continue;
+                var s = new ActionState();
+                foreach (Key k in d.Keys) if (!chosenKeys.Contains(k)) s.Keys.Add(k);
+                foreach (PadButton p in d.Buttons) if (!chosenButtons.Contains(p)) s.Buttons.Add(p);
+                b._actions[name] = s;
+            }
             bindings = b;
             error = "";
             return true;
