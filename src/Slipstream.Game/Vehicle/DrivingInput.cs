@@ -255,8 +255,11 @@ public sealed class DrivingInput : Component
         {
             float target = (LeftHeld ? -0.5f : 0.5f) * _steerStrength;
             Steering = MathX.Lerp(Steering, target, Clock.FrameTime * 50f);
+            return;
         }
-        else Steering = 0f;
+        // With no steer key down (or both), a pad's left stick steers as far as it is pushed (past its dead zone).
+        float stick = LeftHeld ? 0f : Controls.State.Axis(PadAxis.LeftX);
+        Steering = stick == 0f ? 0f : MathX.Lerp(Steering, stick * 0.5f * _steerStrength, Clock.FrameTime * 50f);
     }
 
     /// <summary>Shows the controls of the current scheme.</summary>

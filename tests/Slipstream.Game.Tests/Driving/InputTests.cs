@@ -72,6 +72,30 @@ public sealed class InputTests
     }
 
     [Fact]
+    public void ThePadsLeftStickSteersTheButtonsSchemeAsFarAsItIsPushed()
+    {
+        using var run = GameRun.Driving();
+        run.Start();
+        float push = 0f;
+        run.Script = (_, input) => input.SetAxis(PadAxis.LeftX, push);
+        push = 1f;
+        run.Frames(10);
+        float full = DrivingInput.Steering;
+        Assert.True(full > 0.5f, $"a full push steered {full}");
+        push = -0.5f;
+        run.Frames(10);
+        Assert.Equal(-full / 2f, DrivingInput.Steering, 2);
+        push = 0f;
+        run.Frames(1);
+        Assert.Equal(0f, DrivingInput.Steering);
+        // A steer key wins over the stick.
+        push = 1f;
+        run.Hold(Key.Left);
+        run.Frames(10);
+        Assert.True(DrivingInput.Steering < -0.5f);
+    }
+
+    [Fact]
     public void TheSchemeIsRereadEveryFrame()
     {
         using var run = GameRun.Driving();
