@@ -6,6 +6,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
 using Slipstream.Game.Content;
 using Slipstream.Game.Core;
+using Slipstream.Game.Modes;
 using Slipstream.Game.Session;
 using Slipstream.Game.World;
 
@@ -24,6 +25,8 @@ public sealed class Autopilot
     public const float LookAhead = 45f;
     /// <summary>Chance that a car ahead is not avoided (the run then usually crashes).</summary>
     public const float RecklessChance = 0.08f;
+    /// <summary>A road block this close ahead sends the car to its open lane.</summary>
+    public const float RoadBlockRange = 250f;
 
     private static readonly float[] LaneX = HighwayLayout.LaneX;
 
@@ -69,6 +72,8 @@ public sealed class Autopilot
             _lane = Math.Clamp(_lane + (GameRandom.Value < 0.5f ? -1 : 1), 0, LaneX.Length - 1);
             _nextWeave = GameRandom.Range(2.5f, 7f);
         }
+        // A police road block ahead: its open lane, as the warning shows it (the lane probe sees the block's walls too).
+        if (PursuitController.Current?.RoadBlock is { Standing: true } block && block.Distance is > 0f and < RoadBlockRange) _lane = block.OpenLane;
 
         if (Blocked(LaneX[_lane], p, out SceneObject? ahead, out float gap) && _clock >= _ignoreUntil)
         {
