@@ -97,10 +97,13 @@ public static class PoliceLayout
         return new Panels(flash, indicator, started, escaped, underSpeed, bust, bannerRoot, lights, letterbox, freeRun, roadBlock, lanes);
     }
 
-    /// <summary>The road block warning, top centre in the approach indicator's look: lamps, caption, distance and the lanes.</summary>
+    /// <summary>
+    /// The road block warning in the approach indicator's look and place (right, under the buttons; the busted bar has
+    /// the middle): lamps, caption, distance and the lanes.
+    /// </summary>
     private static (ApproachIndicator, LaneStrip) BuildRoadBlockWarning(SceneObject root)
     {
-        SceneObject o = Node(root, "RoadBlockWarning", UiAnchor.Top, new Vector2(0, 132), new Vector2(300, 132));
+        SceneObject o = Node(root, "RoadBlockWarning", UiAnchor.TopRight, new Vector2(-24, 110), new Vector2(300, 132));
         ApproachIndicator warning = o.AddComponent<ApproachIndicator>();
         UiImage badge = Panel(o, "Badge", UiAnchor.Top, Vector2.Zero, new Vector2(300, 132), UiTheme.Panel);
         badge.BlocksPointer = false;
