@@ -98,12 +98,12 @@ public static class PoliceLayout
     }
 
     /// <summary>
-    /// The road block warning in the approach indicator's look and place (right, under the buttons; the busted bar has
-    /// the middle): lamps, caption, distance and the lanes.
+    /// The road block warning in the approach indicator's look, on the right under the buttons (the busted bar has the
+    /// middle, the blue edge lights the right edge): lamps, caption, distance and the lanes.
     /// </summary>
     private static (ApproachIndicator, LaneStrip) BuildRoadBlockWarning(SceneObject root)
     {
-        SceneObject o = Node(root, "RoadBlockWarning", UiAnchor.TopRight, new Vector2(-24, 110), new Vector2(300, 132));
+        SceneObject o = Node(root, "RoadBlockWarning", UiAnchor.TopRight, new Vector2(-84, 110), new Vector2(300, 132));
         ApproachIndicator warning = o.AddComponent<ApproachIndicator>();
         UiImage badge = Panel(o, "Badge", UiAnchor.Top, Vector2.Zero, new Vector2(300, 132), UiTheme.Panel);
         badge.BlocksPointer = false;
