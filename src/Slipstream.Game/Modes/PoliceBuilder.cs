@@ -13,8 +13,9 @@ namespace Slipstream.Game.Modes;
 
 /// <summary>
 /// Puts the police into the driving scene: the gate with its chase controller, the pursuit car's template, the
-/// cut-in, the road block, the police panels of the HUD, the free run's countdown, and the escort with its siren for police chase
-/// mode. <see cref="Escort"/> fills any object with police cars that follow it (the police race places its own).
+/// cut-in, the road block, the police panels of the HUD, the free run's countdown, and the escort with its siren for
+/// police chase mode. <see cref="Escort"/> fills any object with police cars that follow it (the police race places
+/// its own).
 /// </summary>
 public static class PoliceBuilder
 {
