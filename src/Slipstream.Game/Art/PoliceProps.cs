@@ -8,13 +8,14 @@ using Slipstream.Game.Content;
 using Slipstream.Game.Core;
 using Slipstream.Game.Modes;
 using Slipstream.Game.Sound;
+using Slipstream.Game.World;
 
 namespace Slipstream.Game.Art;
 
 /// <summary>
 /// The police look: a white-and-black saloon with a flashing roof bar, as decoration (<see cref="Decoration"/>) or as
-/// the pursuit car's template (<see cref="PursuitCar"/>), and the light bar on its own (<see cref="LightBar"/>) for
-/// any other car.
+/// the pursuit car's template (<see cref="PursuitCar"/>), the light bar on its own (<see cref="LightBar"/>) for
+/// any other car, and the road block (<see cref="RoadBlock"/>) a pursuit sets up across the road.
 /// </summary>
 public static class PoliceProps
 {
@@ -31,6 +32,21 @@ public static class PoliceProps
     private static readonly Material BlueHalo = new("light bar blue halo", new Color(0.2f, 0.4f, 1f, 0.8f), MaterialKind.Additive);
     private static readonly Material HealthBack = new("police health back", new Color(0.1f, 0.1f, 0.1f), MaterialKind.Emissive);
     private static readonly Material HealthFill = new("police health", new Color(0.95f, 0.2f, 0.15f), MaterialKind.Emissive);
+    /// <summary>The road block's striped boards and cones take their colours from the mesh; the lane arrows glow.</summary>
+    private static readonly Material Striped = new("road block stripes", Color.White) { Shininess = 0.4f };
+    private static readonly Material LaneArrow = new("road block arrow", new Color(1f, 0.85f, 0.2f), MaterialKind.Emissive);
+    private static readonly Color StripeRed = new(0.85f, 0.08f, 0.06f);
+    private static readonly Color StripeWhite = new(0.95f, 0.95f, 0.95f);
+    private static readonly Color ConeOrange = new(1f, 0.42f, 0.05f);
+
+    /// <summary>How far the striped barriers stand in front of the parked cars, and the depth the block's walls cover.</summary>
+    public const float BarrierAhead = 4.2f;
+    public const float BlockDepth = 8f;
+    public const float WallHeight = 4f;
+    /// <summary>The depth of the volume in front of each wall that judges a car driving in (<see cref="Modes.RoadBlockWall"/>).</summary>
+    public const float FrontDepth = 4f;
+    /// <summary>The cones lining the open lane run this far back from the cars; the arrows on the road lie among them.</summary>
+    public const float ConesBack = 36f;
 
     /// <summary>
     /// A flashing light bar under <paramref name="parent"/>, its centre at <paramref name="at"/> (local), about
@@ -137,6 +153,100 @@ public static class PoliceProps
             c.Siren = siren;
         });
     });
+
+    /// <summary>
+    /// The road block, built once per scene under <paramref name="parent"/> (at the top without one) and hidden until a pursuit sets it up: in
+    /// each lane a parked police car angled across it with its light bar flashing, a striped barrier in front and a wall
+    /// on the traffic layer (hitting it is hitting traffic); the outer lanes' walls and barriers reach the side barriers.
+    /// One set of cones and glowing arrows marks whichever lane is left open.
+    /// </summary>
+    public static Modes.RoadBlock RoadBlock(Transform? parent)
+    {
+        var root = new SceneObject("RoadBlock");
+        root.Transform.SetParent(parent, false);
+        SceneObject props = Child(root, "Props", Vector3.Zero, 0);
+        float[] laneX = HighwayLayout.LaneX;
+        var lanes = new Transform[laneX.Length];
+        var walls = new SceneObject[laneX.Length];
+        float shoulder = HighwayLayout.BarrierX - (laneX[^1] + HighwayLayout.LaneWidth / 2f);
+        for (int i = 0; i < laneX.Length; i++)
+        {
+            SceneObject lane = Child(props, "Lane" + i, new Vector3(laneX[i], 0f, 0f), 0);
+            SceneObject car = Decoration(lane, Vector3.Zero, i * 0.35f);
+            car.Transform.LocalRotation = Rotations.FromEuler(0f, i % 2 == 0 ? 25f : -25f, 0f);
+            Barrier(lane, new Vector3(0f, 0f, -BarrierAhead), HighwayLayout.LaneWidth - 0.3f);
+            // The outer lanes close the shoulder up to the side barrier as well.
+            float outward = i == 0 ? -1f : i == laneX.Length - 1 ? 1f : 0f;
+            if (outward != 0f) Barrier(lane, new Vector3(outward * (HighwayLayout.LaneWidth + shoulder) / 2f, 0f, -BarrierAhead + 0.6f), shoulder - 0.1f);
+            lanes[i] = lane.Transform;
+
+            float width = HighwayLayout.LaneWidth + (outward != 0f ? shoulder : 0f);
+            SceneObject wall = Child(root, "Wall" + i, new Vector3(laneX[i] + outward * shoulder / 2f, 0f, 0f), DrivingLayers.Traffic);
+            wall.Tag = Tags.Traffic;
+            wall.AddComponent<BoxCollider>(c =>
+            {
+                // Taller than the cars, so a car driving in is stopped, not lifted over the top.
+                c.Center = new Vector3(0f, WallHeight / 2f, BlockDepth / 2f - BarrierAhead - 0.5f);
+                c.Size = new Vector3(width, WallHeight, BlockDepth);
+            });
+            SceneObject front = Child(wall, "Front", Vector3.Zero, DrivingLayers.Traffic);
+            front.AddComponent<BoxCollider>(c =>
+            {
+                c.IsTrigger = true;
+                c.Center = new Vector3(0f, WallHeight / 2f, -BarrierAhead - 0.5f - FrontDepth / 2f + 0.5f);
+                c.Size = new Vector3(width, WallHeight, FrontDepth);
+            });
+            front.AddComponent<Modes.RoadBlockWall>(f => f.Wall = wall);
+            wall.SetActive(false);
+            walls[i] = wall;
+        }
+
+        SceneObject open = Child(props, "OpenLane", Vector3.Zero, 0);
+        Mesh cone = RoadArt.Cached("road block cone", () => new MeshBuilder()
+            .Cone(new Vector3(0f, 0.38f, 0f), 0.22f, 0.72f, 10, Quaternion.Identity, ConeOrange)
+            .Cylinder(new Vector3(0f, 0.42f, 0f), 0.15f, 0.12f, 10, Quaternion.Identity, StripeWhite, false)
+            .Box(new Vector3(0f, 0.02f, 0f), new Vector3(0.5f, 0.04f, 0.5f), ConeOrange)
+            .Build("road block cone"));
+        for (float z = -BarrierAhead; z >= -ConesBack; z -= 6f)
+            for (int side = -1; side <= 1; side += 2)
+                Render(Child(open, "Cone", new Vector3(side * (HighwayLayout.LaneWidth / 2f - 0.15f), 0f, z), 0), cone, Striped);
+        Mesh arrow = RoadArt.Cached("road block arrow", () => new MeshBuilder()
+            .Box(new Vector3(-0.45f, 0.02f, 0f), new Vector3(0.35f, 0.02f, 1.5f), Rotations.FromEuler(0f, -40f, 0f), Color.White)
+            .Box(new Vector3(0.45f, 0.02f, 0f), new Vector3(0.35f, 0.02f, 1.5f), Rotations.FromEuler(0f, 40f, 0f), Color.White)
+            .Build("road block arrow"));
+        for (int k = 1; k <= 3; k++) Render(Child(open, "Arrow", new Vector3(0f, 0f, -BarrierAhead - k * 9f), 0), arrow, LaneArrow);
+
+        props.SetActive(false);
+        return root.AddComponent<Modes.RoadBlock>(b =>
+        {
+            b.Props = props;
+            b.Lanes = lanes;
+            b.Walls = walls;
+            b.OpenLaneMarks = open.Transform;
+        });
+    }
+
+    /// <summary>A red-and-white striped barrier board on two legs, <paramref name="width"/> wide, centred on <paramref name="at"/>.</summary>
+    private static void Barrier(SceneObject parent, Vector3 at, float width)
+    {
+        Mesh mesh = RoadArt.Cached("road block barrier " + width, () =>
+        {
+            var b = new MeshBuilder();
+            int stripes = Math.Max(2, (int)MathF.Round(width / 0.45f));
+            float w = width / stripes;
+            for (int s = 0; s < stripes; s++)
+            {
+                Color c = s % 2 == 0 ? StripeRed : StripeWhite;
+                float x = -width / 2f + (s + 0.5f) * w;
+                b.Box(new Vector3(x, 1.0f, 0f), new Vector3(w, 0.3f, 0.08f), c);
+                b.Box(new Vector3(x, 0.55f, 0f), new Vector3(w, 0.2f, 0.08f), s % 2 == 0 ? StripeWhite : StripeRed);
+            }
+            for (int side = -1; side <= 1; side += 2)
+                b.Box(new Vector3(side * (width / 2f - 0.12f), 0.6f, 0f), new Vector3(0.08f, 1.2f, 0.5f), StripeWhite);
+            return b.Build("road block barrier");
+        });
+        Render(Child(parent, "Barrier", at, 0), mesh, Striped);
+    }
 
     /// <summary>The white body with black doors, bonnet and boot, its lamps and wheels.</summary>
     private static void Body(SceneObject root, int layer, out Transform[] wheels, out SceneObject frontLights)

@@ -17,7 +17,30 @@ public static class PoliceLayout
     public sealed record Panels(
         UiImage CameraFlash, ApproachIndicator Indicator, SceneObject StartedNotice, SceneObject EscapedNotice,
         SceneObject UnderSpeedNotice, BustPanel Bust, SceneObject BustedBanner, PoliceLightsOverlay Lights,
-        SceneObject Letterbox, Label FreeRunTimer);
+        SceneObject Letterbox, Label FreeRunTimer, ApproachIndicator RoadBlockWarning, LaneStrip RoadBlockLanes);
+
+    /// <summary>
+    /// The road block warning's lanes, left to right as the player sees them: the open lane a green plate with an arrow,
+    /// the blocked ones red plates crossed by a white bar (they read apart by shape as well as colour).
+    /// </summary>
+    public sealed class LaneStrip(UiImage[] plates, SceneObject[] bars)
+    {
+        public UiImage[] Plates { get; } = plates;
+
+        public int Open { get; private set; } = -1;
+
+        public void Show(int open)
+        {
+            Open = open;
+            for (int i = 0; i < Plates.Length; i++)
+            {
+                bool isOpen = i == open;
+                Plates[i].Color = isOpen ? UiTheme.Success : PoliceRed;
+                Plates[i].Icon = isOpen ? UiIcon.ArrowUp : UiIcon.None;
+                bars[i].SetActive(!isOpen);
+            }
+        }
+    }
 
     public static Panels Build(SceneObject ui)
     {
@@ -70,7 +93,41 @@ public static class PoliceLayout
         freeRun.Outline = 1f;
         timerPlate.SetActive(false);
 
-        return new Panels(flash, indicator, started, escaped, underSpeed, bust, bannerRoot, lights, letterbox, freeRun);
+        (ApproachIndicator roadBlock, LaneStrip lanes) = BuildRoadBlockWarning(root);
+
+        return new Panels(flash, indicator, started, escaped, underSpeed, bust, bannerRoot, lights, letterbox, freeRun, roadBlock, lanes);
+    }
+
+    /// <summary>
+    /// The road block warning in the approach indicator's look, on the right under the buttons (the busted bar has the
+    /// middle, the blue edge lights the right edge): lamps, caption, distance and the lanes.
+    /// </summary>
+    private static (ApproachIndicator, LaneStrip) BuildRoadBlockWarning(SceneObject root)
+    {
+        SceneObject o = Node(root, "RoadBlockWarning", UiAnchor.TopRight, new Vector2(-84, 110), new Vector2(300, 132));
+        ApproachIndicator warning = o.AddComponent<ApproachIndicator>();
+        UiImage badge = Panel(o, "Badge", UiAnchor.Top, Vector2.Zero, new Vector2(300, 132), UiTheme.Panel);
+        badge.BlocksPointer = false;
+        Panel(badge.Object, "RedLamp", UiAnchor.Top, new Vector2(-34, 10), new Vector2(48, 16), PoliceRed, 2f).BlocksPointer = false;
+        Panel(badge.Object, "BlueLamp", UiAnchor.Top, new Vector2(34, 8), new Vector2(20, 20), PoliceBlue, 10f).BlocksPointer = false;
+        Label(badge.Object, "Caption", "ROAD BLOCK AHEAD", UiAnchor.Top, new Vector2(0, 32), new Vector2(290, 24), UiTheme.SmallSize, TextAlign.Center, UiTheme.Text).Outline = 1f;
+        Label distance = Label(badge.Object, "Distance", "400 m", UiAnchor.Top, new Vector2(0, 54), new Vector2(290, 32), UiTheme.BodySize, TextAlign.Center, UiTheme.Gold);
+        distance.Outline = 1f;
+        var plates = new UiImage[Slipstream.Game.World.HighwayLayout.LaneX.Length];
+        var bars = new SceneObject[plates.Length];
+        for (int i = 0; i < plates.Length; i++)
+        {
+            UiImage plate = Panel(badge.Object, "Lane" + i, UiAnchor.Top, new Vector2((i - (plates.Length - 1) / 2f) * 62f, 92), new Vector2(56, 30), PoliceRed, 4f);
+            plate.BlocksPointer = false;
+            plate.IconScale = 0.8f;
+            bars[i] = Panel(plate.Object, "Bar", UiAnchor.Center, Vector2.Zero, new Vector2(40, 8), UiTheme.Text, 2f).Object;
+            bars[i].GetComponent<UiImage>()!.BlocksPointer = false;
+            plates[i] = plate;
+        }
+        warning.Badge = badge.GetComponent<UiRect>();
+        warning.DistanceText = distance;
+        o.SetActive(false);
+        return (warning, new LaneStrip(plates, bars));
     }
 
     /// <summary>Red band down the left edge, blue chevrons down the right: the two sides differ in shape, not just colour.</summary>

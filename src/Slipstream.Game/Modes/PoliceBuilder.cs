@@ -13,8 +13,9 @@ namespace Slipstream.Game.Modes;
 
 /// <summary>
 /// Puts the police into the driving scene: the gate with its chase controller, the pursuit car's template, the
-/// cut-in, the police panels of the HUD, the free run's countdown, and the escort with its siren for police chase
-/// mode. <see cref="Escort"/> fills any object with police cars that follow it (the police race places its own).
+/// cut-in, the road block, the police panels of the HUD, the free run's countdown, and the escort with its siren for
+/// police chase mode. <see cref="Escort"/> fills any object with police cars that follow it (the police race places
+/// its own).
 /// </summary>
 public static class PoliceBuilder
 {
@@ -47,6 +48,10 @@ public static class PoliceBuilder
             c.Letterbox = panels.Letterbox;
         });
 
+        RoadBlock roadBlock = PoliceProps.RoadBlock(gate.Transform.Parent);
+        roadBlock.Warning = panels.RoadBlockWarning;
+        roadBlock.WarningLanes = panels.RoadBlockLanes;
+
         gate.AddComponent<PursuitController>(p =>
         {
             p.Tuning = tuning;
@@ -61,6 +66,7 @@ public static class PoliceBuilder
             p.BustedBanner = panels.BustedBanner;
             p.LightsOverlay = panels.Lights;
             p.Controls = session.ControlsPanel?.GetComponent<CanvasGroup>();
+            p.RoadBlock = roadBlock;
             p.Music = gate.AddComponent<AudioSource>(a =>
             {
                 a.Clip = SoundBank.Get(SoundBank.MusicChaseName);

@@ -68,6 +68,8 @@ public sealed class PursuitController : Component
     public CanvasGroup? Controls { get; set; }
     public AudioSource? Music { get; set; }
     public AudioSource? Voice { get; set; }
+    /// <summary>The road block this chase sets up ahead of the player (it runs itself; the autopilot reads it here).</summary>
+    public RoadBlock? RoadBlock { get; set; }
 
     /// <summary>The cut-in is running.</summary>
     public bool InCutscene { get; private set; }

@@ -6,6 +6,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
 using Slipstream.Game.Content;
 using Slipstream.Game.Core;
+using Slipstream.Game.Modes;
 using Slipstream.Game.Session;
 using Slipstream.Game.World;
 
@@ -24,6 +25,8 @@ public sealed class Autopilot
     public const float LookAhead = 45f;
     /// <summary>Chance that a car ahead is not avoided (the run then usually crashes).</summary>
     public const float RecklessChance = 0.08f;
+    /// <summary>A road block this close ahead sends the car to its open lane.</summary>
+    public const float RoadBlockRange = 350f;
 
     private static readonly float[] LaneX = HighwayLayout.LaneX;
 
@@ -64,7 +67,13 @@ public sealed class Autopilot
         if (_lane < 0) _lane = Nearest(p.X);
 
         _nextWeave -= FrameSeconds;
-        if (_nextWeave <= 0f)
+        if (PursuitController.Current?.RoadBlock is { Standing: true, Distance: > 0f and < RoadBlockRange } block)
+        {
+            // A police road block ahead: lane by lane to the open one the warning shows, each lane once the probe finds it clear.
+            int next = _lane + Math.Sign(block.OpenLane - _lane);
+            if (next != _lane && MathF.Abs(LaneX[_lane] - p.X) < 0.6f && !Blocked(LaneX[next], p, out _, out _)) _lane = next;
+        }
+        else if (_nextWeave <= 0f)
         {
             _lane = Math.Clamp(_lane + (GameRandom.Value < 0.5f ? -1 : 1), 0, LaneX.Length - 1);
             _nextWeave = GameRandom.Range(2.5f, 7f);

@@ -149,6 +149,20 @@ public sealed class TrafficPool : Component
         if (!AnyCarShown && PlayerCar.Locate() is { } player && !(RewardPack.IsAlive() && RewardPack.ActiveSelf)) ShowRewardPack(player);
     }
 
+    /// <summary>
+    /// Hides every shown car between <paramref name="fromZ"/> and <paramref name="toZ"/> (the stretch round a police road
+    /// block); each comes back at its next jump, once it has dropped behind the camera.
+    /// </summary>
+    public void HideBetween(float fromZ, float toZ)
+    {
+        for (int i = 0; i < Cars.Count; i++)
+        {
+            TrafficCar car = Cars[i];
+            float z = car.Transform.Position.Z;
+            if (z >= fromZ && z <= toZ && car.Object.ActiveSelf) car.Object.SetActive(false);
+        }
+    }
+
     /// <summary>The road is empty after an escape: the reward pack rolls in ahead of the player.</summary>
     private void ShowRewardPack(Transform player)
     {
