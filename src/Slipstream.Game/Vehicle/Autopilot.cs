@@ -9,6 +9,7 @@ using Slipstream.Game.Core;
 using Slipstream.Game.Modes;
 using Slipstream.Game.Session;
 using Slipstream.Game.World;
+using Slipstream.Game.World.Traffic;
 
 namespace Slipstream.Game.Vehicle;
 
@@ -51,7 +52,7 @@ public sealed class Autopilot
     /// <summary>Within this distance of the police gate the autopilot starts to drive as a chased player.</summary>
     private const float GateApproach = 600f;
     /// <summary>Chased, it looks this many seconds of its own travel ahead in its own lanes.</summary>
-    private const float ChasedLookAheadSeconds = 0.8f;
+    private const float ChasedLookAheadSeconds = 1.2f;
     /// <summary>Chased, an oncoming lane must be clear for this many seconds of closing speed.</summary>
     private const float OncomingClearSeconds = 1.2f;
     /// <summary>A guess at the speed of oncoming traffic (units a second), for how far an oncoming lane must be clear.</summary>
@@ -164,20 +165,25 @@ public sealed class Autopilot
         bool ownSide = LaneX[_lane] > 0f;
         if (!blocked && ownSide) return;
         int towards = ownSide ? OtherOwnLane(_lane) : _lane + 1;
-        if (LaneClear(towards, p, speed))
+        if (Better(towards, p, speed, blocked, gap))
         {
             _lane = towards;
             return;
         }
         if (!ownSide)
         {
-            if (blocked && _lane > 0 && LaneClear(_lane - 1, p, speed)) _lane--;
+            if (blocked && _lane > 0 && Better(_lane - 1, p, speed, blocked, gap)) _lane--;
             return;
         }
         if (ahead is null || ahead.Layer == DrivingLayers.AiCar || GameState.Speed < chaseSpeedKmh + ChaseSpeedMargin) return;
-        float closing = speed - (ahead.GetComponent<RigidBody>()?.Velocity.Z ?? 0f);
+        float closing = speed - ForwardSpeed(ahead);
         if (closing > 0f && gap < BrakeGap + closing * closing / (2f * BrakeDeceleration)) _brakeLeft = FrameSeconds;
     }
+
+    /// <summary>How fast a car ahead drives along the road, units a second (a traffic car moves itself, not its body).</summary>
+    private static float ForwardSpeed(SceneObject car)
+        => car.GetComponent<TrafficCar>() is { } traffic ? traffic.Speed * traffic.Transform.Forward.Z
+            : car.GetComponent<RigidBody>()?.Velocity.Z ?? 0f;
 
     /// <summary>The other lane of the own side of the road.</summary>
     private static int OtherOwnLane(int lane)
@@ -187,9 +193,16 @@ public sealed class Autopilot
         return lane;
     }
 
-    /// <summary>Whether the autopilot, chased, may move into <paramref name="lane"/>: clear from a car's length behind to its reach.</summary>
-    private static bool LaneClear(int lane, Vector3 p, float speed)
-        => lane >= 0 && lane < LaneX.Length && !Blocked(LaneX[lane], p, Reach(lane, speed), CarLength, out _, out _);
+    /// <summary>
+    /// Whether the autopilot, chased, moves into <paramref name="lane"/>: it is clear from a car's length behind to its
+    /// reach, or, with the own lane blocked <paramref name="gap"/> ahead, its first car is clearly further away.
+    /// </summary>
+    private static bool Better(int lane, Vector3 p, float speed, bool blocked, float gap)
+    {
+        if (lane < 0 || lane >= LaneX.Length) return false;
+        if (!Blocked(LaneX[lane], p, Reach(lane, speed), CarLength, out _, out float there)) return true;
+        return blocked && there > CarLength && there > gap + 2f * CarLength;
+    }
 
     /// <summary>How far ahead a lane must be clear, chased: a second or so of travel, more against oncoming traffic.</summary>
     private static float Reach(int lane, float speed)
