@@ -275,7 +275,9 @@ public sealed class PursuitCar : Component
             }
         }
         bool over = GameState.PoliceWon || ForceDestroy || GameState.Busted || GameState.CanRevive || Wrecked;
-        if (over && Gap > LeaveGap) Leave();
+        // A bust waits for its slow motion: leaving ends the chase music, which takes the busted banner down.
+        bool bustShowing = PursuitController.Current is { InSlowMotion: true };
+        if (over && Gap > LeaveGap && !bustShowing) Leave();
     }
 
     /// <summary>How loud the car sounds where the camera is (1 close by, 0 far away).</summary>

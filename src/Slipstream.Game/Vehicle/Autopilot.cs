@@ -9,6 +9,7 @@ using Slipstream.Game.Core;
 using Slipstream.Game.Modes;
 using Slipstream.Game.Session;
 using Slipstream.Game.World;
+using Slipstream.Game.World.Traffic;
 
 namespace Slipstream.Game.Vehicle;
 
@@ -17,7 +18,8 @@ namespace Slipstream.Game.Vehicle;
 /// pad button): holds a lane, weaves to another now and then or
 /// around a car ahead, burns nitrous, brakes now and then, and sometimes misjudges a gap and crashes. Its choices
 /// come from <see cref="GameRandom"/>, so a seeded run drives the same way every time. In the guided first run it
-/// takes the lessons instead: it presses what each one asks for, when it asks.
+/// takes the lessons instead: it presses what each one asks for, when it asks. With the police gate coming up or a
+/// pursuit on, it drives as a chased player does (see <see cref="DriveChased"/>).
 /// </summary>
 public sealed class Autopilot
 {
@@ -49,6 +51,20 @@ public sealed class Autopilot
     private const float LessonReactionSeconds = 0.6f;
     /// <summary>How far the car drifts on across the road after the steer key is let go.</summary>
     private const float LessonDrift = 1.8f;
+    /// <summary>Within this distance of the police gate the autopilot starts to drive as a chased player.</summary>
+    private const float GateApproach = 600f;
+    /// <summary>Chased, it looks this many seconds of its own travel ahead in its own lanes.</summary>
+    private const float ChasedLookAheadSeconds = 1.2f;
+    /// <summary>Chased, an oncoming lane must be clear for this many seconds of closing speed.</summary>
+    private const float OncomingClearSeconds = 1.2f;
+    /// <summary>A guess at the speed of oncoming traffic (units a second), for how far an oncoming lane must be clear.</summary>
+    private const float OncomingSpeed = 40f;
+    /// <summary>Deceleration of the brake, units/s² (for when to start braking behind a slower car).</summary>
+    private const float BrakeDeceleration = 19f;
+    /// <summary>Chased, it brakes behind traffic only while this far above the chase speed (km/h).</summary>
+    private const float ChaseSpeedMargin = 5f;
+    /// <summary>About a car's length: how far back a lane must be clear before the autopilot moves into it, chased.</summary>
+    private const float CarLength = 5f;
 
     /// <summary>Fills this frame's keys (call before the frame runs).</summary>
     public void Drive(long frame, InputState input)
@@ -65,6 +81,19 @@ public sealed class Autopilot
             return;
         }
         if (_lane < 0) _lane = Nearest(p.X);
+
+        float chaseSpeed = ChaseSpeedKmh();
+        if (chaseSpeed > 0f)
+        {
+            DriveChased(p, chaseSpeed);
+            Steer(p.X, input, bindings);
+            if (_brakeLeft > 0f)
+            {
+                _brakeLeft -= FrameSeconds;
+                Hold(input, bindings, InputBindings.Brake, true);
+            }
+            return;
+        }
 
         _nextWeave -= FrameSeconds;
         if (PursuitController.Current?.RoadBlock is { Standing: true, Distance: > 0f and < RoadBlockRange } block)
@@ -99,9 +128,7 @@ public sealed class Autopilot
             }
         }
 
-        float error = LaneX[_lane] - p.X;
-        if (error > 0.3f) Hold(input, bindings, InputBindings.SteerRight, true);
-        else if (error < -0.3f) Hold(input, bindings, InputBindings.SteerLeft, true);
+        Steer(p.X, input, bindings);
 
         if (DrivingInput.Nitrous >= 0.3f && !DrivingInput.NitrousOn && GameRandom.Value < 1f / 400f) Hold(input, bindings, InputBindings.Nitro, true);
         if (_brakeLeft <= 0f && GameRandom.Value < 1f / 900f) _brakeLeft = GameRandom.Range(0.3f, 1f);
@@ -111,6 +138,85 @@ public sealed class Autopilot
             Hold(input, bindings, InputBindings.Brake, true);
         }
     }
+
+    private void Steer(float x, InputState input, InputBindings bindings)
+    {
+        float error = LaneX[_lane] - x;
+        if (error > 0.3f) Hold(input, bindings, InputBindings.SteerRight, true);
+        else if (error < -0.3f) Hold(input, bindings, InputBindings.SteerLeft, true);
+    }
+
+    /// <summary>
+    /// The chase speed (km/h) while the police matter to this run: a pursuit under way, or the gate close ahead, which
+    /// only a fast car sets off. 0 otherwise.
+    /// </summary>
+    private static float ChaseSpeedKmh()
+    {
+        if (GameState.GameMode != GameModes.Endless || PursuitController.Current is not { } gate || !gate.IsAlive() || !gate.Enabled) return 0f;
+        bool chased = GameState.PolicePursuit && !GameState.Busted && !GameState.PoliceWon;
+        bool approaching = !GameState.PolicePursuit && gate.Distance > 0f && gate.Distance < GateApproach;
+        return chased || approaching ? gate.Tuning.ChaseSpeedKmh : 0f;
+    }
+
+    /// <summary>
+    /// Driving with the police after it, as a decent player does: no weaving for its own sake, no needless braking and
+    /// no misjudged gaps. It keeps to its own side of the road (back there first from an oncoming lane), looks further
+    /// ahead the faster it goes, moves only to the lane next to it and only when that is clear from a car's length
+    /// behind, and overtakes what is slower, the police car too when it pulls in front to block. With both own lanes
+    /// taken it follows the car ahead at that car's speed rather than hit it, but never brakes down to the chase
+    /// speed, nor for the police car, nor for an oncoming car (it swerves from that, if it can).
+    /// </summary>
+    private void DriveChased(Vector3 p, float chaseSpeedKmh)
+    {
+        float speed = PlayerCar.Current?.Body?.Velocity.Z ?? 0f;
+        bool blocked = Blocked(LaneX[_lane], p, Reach(_lane, speed), 0f, out SceneObject? ahead, out float gap);
+        bool ownSide = LaneX[_lane] > 0f;
+        if (!blocked && ownSide) return;
+        int towards = ownSide ? OtherOwnLane(_lane) : _lane + 1;
+        if (Better(towards, p, speed, blocked, gap))
+        {
+            _lane = towards;
+            return;
+        }
+        if (!ownSide)
+        {
+            if (blocked && _lane > 0 && Better(_lane - 1, p, speed, blocked, gap)) _lane--;
+            return;
+        }
+        if (ahead is null || ahead.Layer == DrivingLayers.AiCar || GameState.Speed < chaseSpeedKmh + ChaseSpeedMargin) return;
+        float closing = speed - ForwardSpeed(ahead);
+        if (closing > 0f && gap < BrakeGap + closing * closing / (2f * BrakeDeceleration)) _brakeLeft = FrameSeconds;
+    }
+
+    /// <summary>How fast a car ahead drives along the road, units a second (a traffic car moves itself, not its body).</summary>
+    private static float ForwardSpeed(SceneObject car)
+        => car.GetComponent<TrafficCar>() is { } traffic ? traffic.Speed * traffic.Transform.Forward.Z
+            : car.GetComponent<RigidBody>()?.Velocity.Z ?? 0f;
+
+    /// <summary>The other lane of the own side of the road.</summary>
+    private static int OtherOwnLane(int lane)
+    {
+        for (int i = 0; i < LaneX.Length; i++)
+            if (i != lane && LaneX[i] > 0f && Math.Abs(i - lane) == 1) return i;
+        return lane;
+    }
+
+    /// <summary>
+    /// Whether the autopilot, chased, moves into <paramref name="lane"/>: it is clear from a car's length behind to its
+    /// reach, or, with the own lane blocked <paramref name="gap"/> ahead, its first car is clearly further away.
+    /// </summary>
+    private static bool Better(int lane, Vector3 p, float speed, bool blocked, float gap)
+    {
+        if (lane < 0 || lane >= LaneX.Length) return false;
+        if (!Blocked(LaneX[lane], p, Reach(lane, speed), CarLength, out _, out float there)) return true;
+        return blocked && there > CarLength && there > gap + 2f * CarLength;
+    }
+
+    /// <summary>How far ahead a lane must be clear, chased: a second or so of travel, more against oncoming traffic.</summary>
+    private static float Reach(int lane, float speed)
+        => LaneX[lane] > 0f
+            ? MathF.Max(LookAhead, speed * ChasedLookAheadSeconds)
+            : MathF.Max(LookAhead, (speed + OncomingSpeed) * OncomingClearSeconds);
 
     /// <summary>
     /// The guided lesson, as a player takes it: nothing until a lesson asks, then its keys: across to the next lane
@@ -149,15 +255,19 @@ public sealed class Autopilot
     }
 
     private static bool Blocked(float laneX, Vector3 p, out SceneObject? ahead, out float gap)
+        => Blocked(laneX, p, LookAhead, 0f, out ahead, out gap);
+
+    /// <summary>Whether a car is in the lane within <paramref name="reach"/> ahead of the car's middle (and <paramref name="behind"/> back from it).</summary>
+    private static bool Blocked(float laneX, Vector3 p, float reach, float behind, out SceneObject? ahead, out float gap)
     {
-        gap = LookAhead;
+        gap = reach;
         // From the car's middle, so a car already alongside in that lane blocks it too.
-        var origin = new Vector3(laneX, 0.9f, p.Z);
+        var origin = new Vector3(laneX, 0.9f, p.Z - behind);
         int mask = TuningProperties.Shared.TrafficLayerMask | DrivingLayers.Bit(DrivingLayers.AiCar);
-        if (PhysicsQuery.BoxCast(origin, new Vector3(1.1f, 0.4f, 0.2f), Vector3.UnitZ, Quaternion.Identity, LookAhead, mask, out RayHit hit))
+        if (PhysicsQuery.BoxCast(origin, new Vector3(1.1f, 0.4f, 0.2f), Vector3.UnitZ, Quaternion.Identity, reach + behind, mask, out RayHit hit))
         {
             ahead = hit.Object;
-            gap = hit.Distance;
+            gap = hit.Distance - behind;
             return true;
         }
         ahead = null;

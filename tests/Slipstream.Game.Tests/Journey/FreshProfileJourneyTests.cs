@@ -11,6 +11,7 @@ using Slipstream.Game.Scenes;
 using Slipstream.Game.Services;
 using Slipstream.Game.Session;
 using Slipstream.Game.Vehicle;
+using Slipstream.Game.Tests.Police;
 using Xunit.Abstractions;
 using static Slipstream.Game.Tests.Menus.MenuScreens;
 using Step = Slipstream.Game.Session.GuidedLesson.Step;
@@ -31,9 +32,6 @@ public sealed class FreshProfileJourneyTests(ITestOutputHelper output)
     private static int Silver => Profile.GetInt(ProfileKeys.AwardPoints);
     private static int Fuel => Profile.GetInt(ProfileKeys.Fuel);
     private static int TotalXp => Profile.GetInt(ProfileKeys.PlayerLevel) * ResultsScreen.XpPerLevel + Profile.GetInt(ProfileKeys.Xp);
-
-    /// <summary>Left of this the car is over the centre line, on its way into the nearer oncoming lane.</summary>
-    private const float OncomingLaneEdge = -1f;
 
     private int _frames;
 
@@ -75,18 +73,17 @@ public sealed class FreshProfileJourneyTests(ITestOutputHelper output)
     private void AskedFor(GameRun run, Step step) => Reach(run, $"the {step} lesson", () => Lesson.Lesson == step && Lesson.Asking, 1200);
 
     /// <summary>
-    /// Steers into the nearer oncoming lane and keeps the car there, by the left key alone, until head-on hits have
-    /// used up its health and it is wrecked.
+    /// Steers into the nearer oncoming lane and keeps the car there until head-on hits have used up its health and it
+    /// is wrecked; the police gate on the way it passes slowly, so that this run meets no pursuit.
     /// </summary>
     private void CrashIntoOncomingTraffic(GameRun run, string where)
     {
         Reach(run, where, () =>
         {
-            if (CarX > OncomingLaneEdge) run.Hold(Key.Left);
-            else run.Release(Key.Left);
+            PoliceJourney.IntoOncomingTrafficPastTheGate(run);
             return PlayerCar.Crashed;
-        }, 60 * 180);
-        run.Release(Key.Left);
+        }, 60 * 400);
+        foreach (Key key in (Key[])[Key.Left, Key.Right, Key.Down]) run.Release(key);
     }
 
     [Fact]
@@ -155,6 +152,7 @@ public sealed class FreshProfileJourneyTests(ITestOutputHelper output)
         Assert.Equal("REVIVE 2 OF 3", Offer.RevivesText!.Text);
         Reach(run, "the results screen", () => SessionController.RunOver && ResultsScreen.Current is { Opened: true }, 600);
         ResultsScreen results = ResultsScreen.Current!;
+        Assert.Equal(0, PursuitController.Current!.PursuitsThisRun);
         Assert.Equal("Crashed", results.HeadingText!.Text);
         Reach(run, "the pay-out", () => results.Paid && results.ExperienceRuns > 0, 60 * 30);
         PlayerCar car = PlayerCar.Current!;
@@ -163,12 +161,10 @@ public sealed class FreshProfileJourneyTests(ITestOutputHelper output)
         output.WriteLine($"run: {car.Distance:F2} km, {car.NearMisses} near misses, {car.HighSpeedSeconds:F1} s fast, {car.OncomingSeconds:F1} s oncoming, score {car.Score:F0}, gold {gold}, bonus silver {PlayerCar.BonusCoins}");
         Assert.True(gold > 0, "the run earned no gold");
         Assert.Equal(gold, results.RunGoldEarned);
-        // The run meets the police on the way: a bust costs its fine.
-        int fines = PursuitController.Current!.BustsThisRun * PursuitTuning.Shared.BustFine;
-        Assert.Equal(goldAtStart + gold - fines, Gold);
+        Assert.Equal(goldAtStart + gold, Gold);
         Assert.Equal(StartUpSequence.FreeSilver - 2 + PlayerCar.BonusCoins, Silver);
         Assert.Equal(xpAtStart + steps * ResultsScreen.XpStep, TotalXp);
-        Assert.Equal(gold - fines, Profile.GetInt(ProfileKeys.StatsTotalGold));
+        Assert.Equal(gold, Profile.GetInt(ProfileKeys.StatsTotalGold));
         Assert.Equal(car.Distance, Profile.GetFloat(ProfileKeys.StatsTotalDistance), 4);
 
         // Play Again: a new run for one more fuel.

@@ -1,6 +1,9 @@
 using Slipstream.Engine.Input;
+using Slipstream.Engine.Maths;
 using Slipstream.Engine.UI;
+using Slipstream.Game.Core;
 using Slipstream.Game.Menus;
+using Slipstream.Game.Modes;
 using Slipstream.Game.Scenes;
 using Slipstream.Game.Services;
 using Slipstream.Game.Session;
@@ -92,6 +95,39 @@ internal sealed class PoliceJourney : IDisposable
         Assert.Same(PlaceScreen.RaceButton, UiNavigation.Focused);
         Tap(Key.Enter);
         Reach("the run", () => Run.ActiveScene == GameScenes.Driving && SessionController.RunStarted, 900);
+    }
+
+    /// <summary>Units before the police gate, more than the braking takes, at which a driver who wants no pursuit slows.</summary>
+    private const float GateMargin = 80f;
+    /// <summary>The brake's deceleration, units/s².</summary>
+    private const float BrakeDeceleration = 19f;
+    /// <summary>Slow enough (km/h) to pass the gate without setting off a pursuit.</summary>
+    private const float GateCrawlKmh = 40f;
+    /// <summary>Left of this the car is over the centre line, on its way into the nearer oncoming lane.</summary>
+    private const float OncomingLaneEdge = -1f;
+    /// <summary>Right of this the car is in the slow lane of its own side.</summary>
+    private static readonly float SlowLaneX = Slipstream.Game.World.HighwayLayout.LaneX[^1] - 0.8f;
+
+    /// <summary>
+    /// One frame of keys for a driver out to wreck the car without meeting the police: into the nearer oncoming lane by
+    /// the left key and kept there, except near the police gate, which it passes slowly in its own slow lane (right key,
+    /// brake) so that no pursuit starts.
+    /// </summary>
+    public static void IntoOncomingTrafficPastTheGate(GameRun run)
+    {
+        float speed = Units.FromKmh(GameState.Speed);
+        float slowFrom = speed * speed / (2f * BrakeDeceleration) + GateMargin;
+        bool gate = !GameState.PolicePursuit && PursuitController.Current is { Distance: > 0f } chase && chase.Distance < slowFrom;
+        float x = PlayerCar.Current!.Transform.Position.X;
+        Steer(run, Key.Left, !gate && x > OncomingLaneEdge);
+        Steer(run, Key.Right, gate && x < SlowLaneX);
+        Steer(run, Key.Down, gate && GameState.Speed > GateCrawlKmh);
+    }
+
+    private static void Steer(GameRun run, Key key, bool down)
+    {
+        if (down) run.Hold(key);
+        else run.Release(key);
     }
 
     public void Dispose() => Run.Dispose();

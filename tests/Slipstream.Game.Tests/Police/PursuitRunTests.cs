@@ -142,15 +142,16 @@ public sealed class PursuitRunTests(ITestOutputHelper output)
         Assert.Equal(10.5f, Profile.GetFloat(ProfileKeys.FillBarPolice), 0.01f);
         GetBusted(j, 2);
 
-        // The run ends with a crash and no revive: the results name the way the last pursuit ended.
+        // The run ends with a crash and no revive, slowly past the next gate so that no other pursuit comes between: the
+        // results name the way the last pursuit ended.
         j.Manual();
         j.Reach("a crash", () =>
         {
-            if (PlayerCar.Current!.Transform.Position.X > -1f) j.Run.Hold(Key.Left);
-            else j.Run.Release(Key.Left);
+            PoliceJourney.IntoOncomingTrafficPastTheGate(j.Run);
             return PlayerCar.Crashed;
-        }, 60 * 180);
-        j.Run.Release(Key.Left);
+        }, 60 * 400);
+        foreach (Key key in (Key[])[Key.Left, Key.Right, Key.Down]) j.Run.Release(key);
+        Assert.Equal(2, Chase.PursuitsThisRun);
         j.Reach("the results", () => SessionController.RunOver && ResultsScreen.Current is { Opened: true }, 60 * 20);
         Assert.Equal("Busted", ResultsScreen.Current!.HeadingText!.Text);
     }

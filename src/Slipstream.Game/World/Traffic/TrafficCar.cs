@@ -211,7 +211,8 @@ public sealed class TrafficCar : Component
         if (_signalTime > 0f)
         {
             _signalTime -= dt;
-            if (_signalTime <= 0f)
+            // The lane was clear when the signal went on; a car that has come alongside since keeps this one in its lane.
+            if (_signalTime <= 0f && LaneClear(_changeTo))
             {
                 _changing = true;
                 _changeT = 0f;
