@@ -82,10 +82,20 @@ public sealed class Autopilot
         }
         if (_lane < 0) _lane = Nearest(p.X);
 
+        // A police road block ahead: lane by lane to the open one the warning shows, each lane once the probe finds it
+        // clear; chased or not, the open lane comes first.
+        bool roadBlock = PursuitController.Current?.RoadBlock is { Standing: true, Distance: > 0f and < RoadBlockRange };
+        if (roadBlock)
+        {
+            int open = PursuitController.Current!.RoadBlock!.OpenLane;
+            int next = _lane + Math.Sign(open - _lane);
+            if (next != _lane && MathF.Abs(LaneX[_lane] - p.X) < 0.6f && !Blocked(LaneX[next], p, out _, out _)) _lane = next;
+        }
+
         float chaseSpeed = ChaseSpeedKmh();
         if (chaseSpeed > 0f)
         {
-            DriveChased(p, chaseSpeed);
+            if (!roadBlock) DriveChased(p, chaseSpeed);
             Steer(p.X, input, bindings);
             if (_brakeLeft > 0f)
             {
@@ -96,13 +106,7 @@ public sealed class Autopilot
         }
 
         _nextWeave -= FrameSeconds;
-        if (PursuitController.Current?.RoadBlock is { Standing: true, Distance: > 0f and < RoadBlockRange } block)
-        {
-            // A police road block ahead: lane by lane to the open one the warning shows, each lane once the probe finds it clear.
-            int next = _lane + Math.Sign(block.OpenLane - _lane);
-            if (next != _lane && MathF.Abs(LaneX[_lane] - p.X) < 0.6f && !Blocked(LaneX[next], p, out _, out _)) _lane = next;
-        }
-        else if (_nextWeave <= 0f)
+        if (!roadBlock && _nextWeave <= 0f)
         {
             _lane = Math.Clamp(_lane + (GameRandom.Value < 0.5f ? -1 : 1), 0, LaneX.Length - 1);
             _nextWeave = GameRandom.Range(2.5f, 7f);
