@@ -180,6 +180,10 @@ public sealed class TrafficPool : Component
         {
             TrafficCar other = Cars[i];
             if (other == car || !other.Object.ActiveSelf) continue;
+            // A box that cannot reach this one has no point in it (its reach from its position bounds it however it is turned).
+            Vector3 at = other.Transform.Position, half = other.TriggerHalfSize, centre = other.TriggerCentre;
+            float reach = half.X + half.Z + MathF.Abs(centre.X) + MathF.Abs(centre.Y) + MathF.Abs(centre.Z);
+            if (at.X + reach < box.Min.X || at.X - reach > box.Max.X || at.Z + reach < box.Min.Z || at.Z - reach > box.Max.Z) continue;
             BoundingBox ob = other.TriggerBounds;
             Vector3 closest = Vector3.Clamp(position, ob.Min, ob.Max);
             if (box.Contains(closest)) return true;
