@@ -29,6 +29,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private const int PooledPairs = 32;
 
+    /// <summary>
+    /// Native arbiters made up front: the native world makes one for every pair of shapes whose bounds meet (the
+    /// car against each road stretch, barrier and car near it), touching or not, and keeps removed ones for reuse.
+    /// </summary>
+    private const int PooledArbiters = 256;
+
     private readonly World _world;
     private readonly List<RigidBody> _bodies = new();
     private readonly Dictionary<ulong, ColliderShape> _shapes = new();
@@ -87,7 +93,7 @@ public sealed partial class PhysicsWorld
     private void FillArbiterPool()
     {
         JBody a = _world.CreateRigidBody(), b = _world.CreateRigidBody();
-        var made = new Arbiter[PooledPairs];
+        var made = new Arbiter[PooledArbiters];
         for (int i = 0; i < made.Length; i++) _world.GetOrCreateArbiter((ulong)(2 * i + 1), (ulong)(2 * i + 2), a, b, out made[i]);
         foreach (Arbiter arbiter in made) _world.Remove(arbiter);
         _world.Remove(a);
