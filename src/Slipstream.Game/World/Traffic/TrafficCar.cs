@@ -109,12 +109,18 @@ public sealed class TrafficCar : Component
         switch (message)
         {
             case Messages.OnReAligned:
-                Reset();
-                StartGrowing();
+                Realign();
                 return true;
             case Messages.ChangeLines: ChangeLane(); return true;
             default: return false;
         }
+    }
+
+    /// <summary>After a jump: a fresh start in the new lane, growing from nothing (what "OnReAligned" does).</summary>
+    internal void Realign()
+    {
+        Reset();
+        StartGrowing();
     }
 
     /// <summary>Fresh start in the current lane at cruising speed, lights and signals off.</summary>
