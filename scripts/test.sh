@@ -49,7 +49,7 @@ journey() { # journey NAME: the key file replayed on a fresh copy of the played 
 journey1=$(journey journey1) || status=1
 journey2=$(journey journey2) || status=1
 echo "journey: $journey1"
-steps=("revive: offered, 3 left, 2 silver" "revive: taken" "revive: offered, 2 left, 5 silver" "revive: the offer ran out" "analytics: game_over_main_menu_btn")
+steps=("revive: offered, 3 left, 2 silver" "revive: taken" "police: the gate was passed under the speed limit" "revive: offered, 2 left, 5 silver" "revive: the offer ran out" "analytics: game_over_main_menu_btn")
 for step in "${steps[@]}"; do
   grep -qF "$step" "$profile_dir/journey1.log" || { echo "journey: the replay never logged '$step'" >&2; status=1; }
 done
@@ -59,11 +59,14 @@ if ! grep -q "unhandled_errors=0 scene=1 " <<<"$journey1" || [ "$(exact "$journe
   status=1
 fi
 
-# The driving scene, headless with the autopilot for two minutes of play on that profile: traffic, pickups, crashes.
+# The driving scene, headless with the autopilot for two minutes of play on that profile: traffic, pickups, crashes,
+# and the police: the gate passed fast, the cut-in, a pursuit that ends in an escape or a bust.
 cp "$profile_dir/played.db" "$profile_dir/driving.db"
-summary=$(dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --frames 7200 --scene 2 --autopilot --profile "$profile_dir/driving.db" 2>/dev/null) || status=1
+summary=$(dotnet src/Slipstream/bin/Release/net10.0/slipstream.dll --headless --frames 7200 --scene 2 --autopilot --profile "$profile_dir/driving.db" 2>"$profile_dir/driving.log") || status=1
 echo "driving: $summary"
 grep -q "unhandled_errors=0" <<<"$summary" || status=1
+grep -qF "police: pursuit 1 starts" "$profile_dir/driving.log" && grep -qE "police: (escaped|busted)" "$profile_dir/driving.log" \
+  || { echo "driving: the autopilot's run never met the police and saw the pursuit end" >&2; status=1; }
 
 # Exact runs: the same seed and input give the same summary line in two processes, and a recording of a run replays
 # to that line. Each run drives a fresh copy of the played profile.

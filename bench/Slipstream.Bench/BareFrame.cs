@@ -11,8 +11,9 @@ using EngineColor = Slipstream.Engine.Rendering.Color;
 namespace Slipstream.Bench;
 
 /// <summary>Parts of the replayed frame the per-pass breakdown leaves out one at a time.</summary>
+/// <see cref="Pixels"/> draws the opaque world into a one-pixel scissor (its vertex work without its pixels);
 /// <see cref="Everything"/> leaves only the clear and the buffer swap.
-internal enum ReplayPart { Nothing, PointLights, Lighting, Opaque, Sky, Trails, Transparent, Rain, Vignette, Interface, Everything }
+internal enum ReplayPart { Nothing, PointLights, Lighting, Pixels, Opaque, Sky, Trails, Transparent, Rain, Vignette, Interface, Everything }
 
 /// <summary>One engine frame frozen into plain arrays and replayed straight through raylib.</summary>
 internal sealed unsafe class BareFrame : IDisposable
@@ -98,9 +99,13 @@ internal sealed unsafe class BareFrame : IDisposable
         }
     }
 
+    /// <summary>The frozen opaque and transparent groups: mesh, material, vertices, triangles and instances.</summary>
+    public IEnumerable<(string Mesh, string Material, string Shading, int Vertices, int Triangles, int Instances)> Groups
+        => _opaque.Concat(_transparent).Select(p => (p.Name, p.MaterialName, p.SunOnly ? "sun only" : p.Kind.ToString(), p.Parts.Sum(m => m.VertexCount), p.Parts.Sum(m => m.TriangleCount), p.Transforms.Length));
+
     private Pass Capture(DrawGroup g)
     {
-        return new Pass(_meshes.Get(g.Mesh), g.Material.Color, g.Material.Kind, g.Material.Shininess, g.Transforms[..g.Count]);
+        return new Pass(_meshes.Get(g.Mesh)[g.Chunk].Parts, g.Material.Color, g.Material.Kind, g.Material.Shininess, g.Transforms[..g.Count]) { Name = g.Mesh.Name, MaterialName = g.Material.Name, SunOnly = g.SunOnly };
     }
 
     /// <summary>A part left out of the replay (for the per-pass breakdown).</summary>
@@ -126,6 +131,14 @@ internal sealed unsafe class BareFrame : IDisposable
         Rlgl.SetCullFace(0);
         bool all = Without == ReplayPart.Everything;
         if (Without == ReplayPart.Opaque || all) { }
+        else if (Without == ReplayPart.Pixels)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(0, 0, 1, 1);
+            foreach (Pass d in _opaque) Instanced(d);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
         else if (Without == ReplayPart.PointLights) foreach (Pass d in _opaque) Instanced(d with { Transforms = d.Unlit });
         else if (Without == ReplayPart.Lighting) foreach (Pass d in _opaque) Instanced(d with { Kind = MaterialKind.Unlit });
         else
@@ -161,7 +174,7 @@ internal sealed unsafe class BareFrame : IDisposable
 
     private void Instanced(Pass d)
     {
-        Raylib_cs.Material material = _renderer.MaterialFor(d.Kind, d.Shininess, d.Color);
+        Raylib_cs.Material material = _renderer.MaterialFor(d.Kind, d.Shininess, d.Color, d.SunOnly);
         if (d.Kind == MaterialKind.Additive) Rlgl.SetBlendMode(BlendMode.Additive);
         foreach (Raylib_cs.Mesh part in d.Parts) Raylib.DrawMeshInstanced(part, material, d.Transforms, d.Transforms.Length);
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -215,5 +228,8 @@ internal sealed unsafe class BareFrame : IDisposable
     {
         /// <summary>The same instances with empty light lists.</summary>
         public Matrix4x4[] Unlit { get; } = Transforms.Select(m => m with { M41 = 0f, M42 = 0f }).ToArray();
+        public string Name { get; init; } = "";
+        public string MaterialName { get; init; } = "";
+        public bool SunOnly { get; init; }
     }
 }

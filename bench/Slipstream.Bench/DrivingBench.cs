@@ -28,6 +28,7 @@ public static class DrivingBench
     {
         if (args.Length > 0 && args[0] == "headless") return Headless(Bench.IntArg(args, 1, 3600, 10));
         if (args.Length > 0 && args[0] == "--case") return WindowedCase(args[1..]);
+        if (args.Length > 2 && args[0] == "shot") return Shot(args[1..]);
         if (!DesktopBackend.HasDisplay(out string why))
         {
             Console.WriteLine($"driving: windowed cases skipped: {why}");
@@ -125,15 +126,37 @@ public static class DrivingBench
         return 0;
     }
 
+    /// <summary>
+    /// `driving shot PATH ENV wet|dry [quality] [frame] [WxH]`: one frame of a drive (default frame 900, 1920x1080, high
+    /// quality) saved as a PNG; fixed steps and the autopilot make it the same instant on every run, for comparing the
+    /// look before and after a renderer change (`render diff`).
+    /// </summary>
+    private static int Shot(string[] args)
+    {
+        if (!DesktopBackend.HasDisplay(out string why))
+        {
+            Console.WriteLine($"driving: skipped: {why}");
+            return 0;
+        }
+        RenderQuality quality = args.Length > 3 ? Enum.Parse<RenderQuality>(args[3], ignoreCase: true) : RenderQuality.High;
+        int frame = args.Length > 4 ? int.Parse(args[4], Bench.Inv) : 900;
+        (int width, int height) = args.Length > 5 ? WindowSize.Parse(args[5]) : (1920, 1080);
+        (GameHost opened, DesktopBackend desktop, _) = Open(width, height, int.Parse(args[1], Bench.Inv), args[2] == "wet", quality, Path.GetFullPath(args[0]), frame);
+        using GameHost host = opened;
+        host.Run(frame);
+        Console.WriteLine(desktop.ScreenshotSaved ? $"driving: frame {frame} saved to {args[0]}" : "driving: the screenshot was not saved");
+        return 0;
+    }
+
     /// <summary>A window on a fresh endless run with the autopilot at the wheel.</summary>
-    internal static (GameHost Host, DesktopBackend Desktop, CountingBackend Counting) Open(int width, int height, int env, bool rain, RenderQuality quality)
+    internal static (GameHost Host, DesktopBackend Desktop, CountingBackend Counting) Open(int width, int height, int env, bool rain, RenderQuality quality, string? screenshotPath = null, long screenshotFrame = 0)
     {
         PrepareRun(env, rain);
         Profile.SetInt(ProfileKeys.Quality, (int)quality); // the game hands its quality setting to the renderer
         var pilot = new Autopilot();
         var desktop = new DesktopBackend(new DesktopSettings { Width = width, Height = height, VSync = false, FrameRateCap = 0, Quality = quality }, null)
         {
-            Uncapped = true, FixedFrameSeconds = FrameSeconds,
+            Uncapped = true, FixedFrameSeconds = FrameSeconds, ScreenshotPath = screenshotPath, ScreenshotFrame = screenshotFrame,
         };
         var counting = new CountingBackend(desktop) { AfterBeginFrame = h => pilot.Drive(Engine.Time.Clock.FrameCount + 1, h.Runtime.Input) };
         var host = new GameHost(counting, GameScenes.CreateDirectory());

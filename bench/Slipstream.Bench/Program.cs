@@ -8,6 +8,7 @@ var benchmarks = new SortedDictionary<string, Func<string[], int>>
     ["driving"] = Slipstream.Bench.DrivingBench.Run,
     ["engine"] = EngineBench.Run,
     ["highway"] = HighwayBench.Run,
+    ["police"] = Slipstream.Bench.PoliceBench.Run,
     ["render"] = Slipstream.Bench.RenderBench.Run,
     ["start"] = Slipstream.Bench.StartBench.Run,
     ["traffic-scale"] = HighwayBench.TrafficScale,

@@ -146,9 +146,13 @@ public static unsafe class RenderBench
             ? DrivingBench.Open(width, height, int.Parse(args[2], Bench.Inv), args.Length > 3 && args[3] == "wet", RenderQuality.High)
             : Open(size, RenderQuality.High);
         using GameHost owned = host;
-        Bench.WarmUp(() => host.Run(1));
+        // A drive runs in fixed steps, so its frame 900 is the same picture on every run (before and after a change);
+        // the replay is what is timed, and it warms up on its own.
+        if (args.Length > 2 && args[1] == "driving") host.Run(900);
+        else Bench.WarmUp(() => host.Run(1));
         using BareFrame bare = BareFrame.Freeze(host, desktop);
         Bench.WarmUp(bare.Draw);
+        PrintGroups(bare);
         ReplayPart[] parts = Enum.GetValues<ReplayPart>();
         var times = parts.Select(_ => new List<double>()).ToArray();
         var ends = new double[parts.Length];
@@ -177,6 +181,7 @@ public static unsafe class RenderBench
             {
                 ReplayPart.Nothing => "whole frame",
                 ReplayPart.Lighting => "opaque drawn unlit",
+                ReplayPart.Pixels => "opaque without pixels",
                 ReplayPart.Everything => "clear and swap only",
                 _ => "without " + parts[v].ToString().ToLowerInvariant(),
             };
@@ -184,6 +189,22 @@ public static unsafe class RenderBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: pass  {label,-22} {ms,6:F2} ms  ({full - ms,5:F2} ms for it)  end of frame {ends[v]:F2} ms"));
         }
         return 0;
+    }
+
+    /// <summary>What the frozen frame draws: each group's mesh, material and vertex work, then the totals.</summary>
+    private static void PrintGroups(BareFrame bare)
+    {
+        int groups = 0;
+        long vertices = 0, triangles = 0, instances = 0;
+        foreach ((string mesh, string material, string kind, int v, int t, int n) in bare.Groups.OrderByDescending(g => (long)g.Vertices * g.Instances))
+        {
+            groups++;
+            vertices += (long)v * n;
+            triangles += (long)t * n;
+            instances += n;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: group {mesh,-26} {material,-16} {kind,-11} {v,7} vertices {t,7} triangles x {n,3} = {(long)v * n,8} vertices"));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: {groups} groups, {instances} instances, {vertices} vertices and {triangles} triangles a frame"));
     }
 
     private static double Median(List<double> values) => Percentile(values, 0.5);

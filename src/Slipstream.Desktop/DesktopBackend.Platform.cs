@@ -133,6 +133,16 @@ public sealed partial class DesktopBackend : IPlatformSettings
         }
     }
 
+    public float StickSensitivity
+    {
+        get => _settings.StickSensitivity;
+        set
+        {
+            _settings.StickSensitivity = _input.StickSensitivity = IPlatformSettings.SaneStickSensitivity(value);
+            SaveSettings();
+        }
+    }
+
     public bool Rumble
     {
         get => _settings.Rumble;

@@ -47,6 +47,7 @@ public sealed partial class DesktopBackend : IBackend
         _settingsPath = settingsPath;
         _input.MouseTilt = settings.MouseTilt;
         _input.StickDeadZone = settings.StickDeadZone;
+        _input.StickSensitivity = settings.StickSensitivity;
     }
 
     public string Name => "desktop";
@@ -65,6 +66,9 @@ public sealed partial class DesktopBackend : IBackend
 
     /// <summary>When above zero, every frame counts as this long whatever the clock says (repeatable screenshots).</summary>
     public float FixedFrameSeconds { get; init; }
+
+    /// <summary>Called once the window is open, before the renderer, the fonts and the sound device are set up.</summary>
+    public Action? WindowOpened { get; init; }
 
     /// <summary>Saves the frame numbered <see cref="ScreenshotFrame"/> as an opaque PNG at this full path.</summary>
     public string? ScreenshotPath { get; init; }
@@ -143,6 +147,7 @@ public sealed partial class DesktopBackend : IBackend
         Raylib.InitWindow(_settings.Width, _settings.Height, "Slipstream");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (see raylib's messages above).");
         _windowOpen = true;
+        WindowOpened?.Invoke();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses the game; it never quits.
         Raylib.SetWindowMinSize(DesktopSettings.MinWidth, DesktopSettings.MinHeight);
         if (_settings.PlaceOnMonitors(ConnectedMonitors()))

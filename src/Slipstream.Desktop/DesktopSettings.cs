@@ -33,6 +33,8 @@ public sealed class DesktopSettings
     public bool MouseTilt { get; set; }
     /// <summary>Stick travel around the centre that reads as none.</summary>
     public float StickDeadZone { get; set; } = IPlatformSettings.DefaultStickDeadZone;
+    /// <summary>How steeply stick travel past the dead zone turns into a reading (1 straight).</summary>
+    public float StickSensitivity { get; set; } = IPlatformSettings.DefaultStickSensitivity;
     /// <summary>The pad shakes on hits.</summary>
     public bool Rumble { get; set; } = true;
     public bool ShowFrameOverlay { get; set; }
@@ -92,6 +94,7 @@ public sealed class DesktopSettings
         Height = Math.Clamp(Height, MinHeight, MaxHeight);
         FrameRateCap = IPlatformSettings.SaneFrameRateCap(FrameRateCap);
         StickDeadZone = IPlatformSettings.SaneStickDeadZone(StickDeadZone);
+        StickSensitivity = IPlatformSettings.SaneStickSensitivity(StickSensitivity);
         if (!Enum.IsDefined(Mode)) Mode = WindowMode.Windowed;
         if (!Enum.IsDefined(Quality)) Quality = RenderQuality.High;
         RenderScale = float.IsFinite(RenderScale) ? Math.Clamp(RenderScale, 0.5f, 1f) : 1f;

@@ -4,13 +4,22 @@ using EngineMesh = Slipstream.Engine.Rendering.Mesh;
 
 namespace Slipstream.Desktop;
 
-/// <summary>The instances of one (mesh, material) pair drawn this frame: one instanced draw call.</summary>
-internal sealed class DrawGroup(EngineMesh mesh, EngineMaterial material)
+/// <summary>
+/// The instances of one (mesh chunk, material) pair drawn this frame, all through the same shader: one instanced draw
+/// call (see <see cref="MeshCache"/> for chunks).
+/// </summary>
+internal sealed class DrawGroup(EngineMesh mesh, int chunk, EngineMaterial material, bool sunOnly)
 {
     private float[] _keys = new float[64];
 
     public EngineMesh Mesh { get; } = mesh;
+
+    /// <summary>Which of the mesh's uploaded chunks.</summary>
+    public int Chunk { get; } = chunk;
     public EngineMaterial Material { get; } = material;
+
+    /// <summary>Lit by the sun and the ambient light alone, through the cheaper shader (see <c>Shaders.SunLitVertex</c>).</summary>
+    public bool SunOnly { get; } = sunOnly;
 
     /// <summary>Instance transforms in raylib's layout (transposed System.Numerics matrices).</summary>
     public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[64];

@@ -13,30 +13,32 @@ namespace Slipstream.Desktop;
 internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
 {
     private static readonly int[] AtlasSizes = [24, 48, 96];
+    /// <summary>Pixels around each glyph in an atlas (raylib's own for TrueType fonts).</summary>
+    private const int GlyphPadding = 4;
     private readonly Font[] _fonts;
     private readonly bool _loaded;
     private readonly Utf8Text _utf8 = new();
-    private static Task<string?>? _lookup;
+    private static Task<Rasterised?>? _lookup;
 
     /// <summary>
-    /// Starts looking for the font file (fontconfig runs as its own process) so the look-up overlaps opening the
-    /// window; the constructor waits for it.
+    /// Starts looking for the font file (fontconfig runs as its own process) and rasterising its glyphs at every atlas
+    /// size on a worker, so that work overlaps opening the window; the constructor waits for it and uploads the atlases.
     /// </summary>
-    public static void FindFileInBackground() => _lookup ??= Task.Run(FindFontFile);
+    public static void FindFileInBackground() => _lookup ??= Task.Run(Rasterise);
 
     public FontSet()
     {
         FindFileInBackground();
-        string? path = _lookup!.Result;
+        Rasterised? found = _lookup!.Result;
         _lookup = null;
         _fonts = new Font[AtlasSizes.Length];
-        if (path is not null)
+        string? path = found?.Path;
+        if (found is not null)
         {
-            int[] codepoints = Codepoints();
             _loaded = true;
             for (int i = 0; i < AtlasSizes.Length; i++)
             {
-                Font f = Raylib.LoadFontEx(path, AtlasSizes[i], codepoints, codepoints.Length);
+                Font f = found.Fonts[i] is { } ready ? Upload(ready) : LoadNow(path!, AtlasSizes[i]);
                 if (!Raylib.IsFontValid(f) || f.Texture.Id == 0) { _loaded = false; break; }
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
                 _fonts[i] = f;
@@ -97,6 +99,62 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
         list.AddRange([0x20AC, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x00D7, 0x2605]);
         return list.ToArray();
     }
+
+    /// <summary>
+    /// The font file and, per atlas size, its glyphs and atlas image made as raylib's font loading makes them (only the
+    /// texture upload, which needs the window's GL context, is left); a size that could not be made is null and is
+    /// loaded the usual way on the main thread. Null when no font file is found.
+    /// </summary>
+    private static Rasterised? Rasterise()
+    {
+        string? path = FindFontFile();
+        if (path is null) return null;
+        var fonts = new PreparedFont?[AtlasSizes.Length];
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new Rasterised(path, fonts); }
+        int[] codepoints = Codepoints();
+        fixed (byte* file = data)
+        fixed (int* points = codepoints)
+        {
+            for (int i = 0; i < AtlasSizes.Length; i++)
+            {
+                GlyphInfo* glyphs = Raylib.LoadFontData(file, data.Length, AtlasSizes[i], points, codepoints.Length, FontType.Default);
+                if (glyphs is null) continue;
+                Rectangle* recs;
+                Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSizes[i], GlyphPadding, 0);
+                // Each glyph's image becomes its piece of the atlas, as raylib's own loading leaves it.
+                for (int g = 0; g < codepoints.Length; g++)
+                {
+                    Raylib.UnloadImage(glyphs[g].Image);
+                    glyphs[g].Image = Raylib.ImageFromImage(atlas, recs[g]);
+                }
+                fonts[i] = new PreparedFont(new Font { BaseSize = AtlasSizes[i], GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Recs = recs, Glyphs = glyphs }, atlas);
+            }
+        }
+        return new Rasterised(path, fonts);
+    }
+
+    private static Font LoadNow(string path, int size)
+    {
+        int[] codepoints = Codepoints();
+        return Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+    }
+
+    /// <summary>The font of a prepared atlas size, its atlas uploaded as the texture (main thread).</summary>
+    private static Font Upload(PreparedFont prepared)
+    {
+        Font f = prepared.Font;
+        f.Texture = Raylib.LoadTextureFromImage(prepared.Atlas);
+        Raylib.UnloadImage(prepared.Atlas);
+        return f;
+    }
+
+    /// <summary>A font file and, per atlas size, its prepared font (null: load that size the usual way).</summary>
+    private sealed record Rasterised(string Path, PreparedFont?[] Fonts);
+
+    /// <summary>A font's glyphs and rectangles with its atlas image, before the texture upload.</summary>
+    private readonly record struct PreparedFont(Font Font, Image Atlas);
 
     private static string? FindFontFile()
     {

@@ -8,7 +8,11 @@ using RlMouse = Raylib_cs.MouseButton;
 
 namespace Slipstream.Desktop;
 
-/// <summary>Copies raylib's keyboard, mouse and first gamepad into the engine's input state once a frame.</summary>
+/// <summary>
+/// Copies raylib's keyboard, mouse and gamepad into the engine's input state once a frame. The pad is the first one
+/// connected, looked for every frame, so a pad plugged in mid-game works at once; while none is connected every pad
+/// button reads up and every axis at rest, so a pad pulled out leaves nothing held.
+/// </summary>
 internal sealed unsafe class InputPoller
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
@@ -26,6 +30,11 @@ internal sealed unsafe class InputPoller
 
     /// <summary>Stick travel around the centre that reads as none; the rest is stretched back over 0..1.</summary>
     public float StickDeadZone { get; set; } = IPlatformSettings.DefaultStickDeadZone;
+
+    /// <summary>How steeply stick travel past the dead zone turns into a reading (<see cref="StickResponse"/>).</summary>
+    public float StickSensitivity { get; set; } = IPlatformSettings.DefaultStickSensitivity;
+
+    private const int PadSlots = 4;
 
     public void Poll(InputState input, bool focused)
     {
@@ -67,16 +76,17 @@ internal sealed unsafe class InputPoller
             if (clip is not null) input.Pasted = new string(clip, 0, Length(clip), System.Text.Encoding.UTF8);
         }
 
-        bool pad = Raylib.IsGamepadAvailable(0);
+        int slot = ConnectedPad();
+        bool pad = slot >= 0;
         input.PadConnected = pad;
-        for (int b = 0; b < PadMap.Length; b++) input.SetPadButton((PadButton)b, pad && Raylib.IsGamepadButtonDown(0, PadMap[b]));
-        input.SetAxis(PadAxis.LeftX, pad ? DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX)) : 0f);
-        input.SetAxis(PadAxis.LeftY, pad ? DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)) : 0f);
-        input.SetAxis(PadAxis.RightX, pad ? DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX)) : 0f);
-        input.SetAxis(PadAxis.RightY, pad ? DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)) : 0f);
+        for (int b = 0; b < PadMap.Length; b++) input.SetPadButton((PadButton)b, pad && Raylib.IsGamepadButtonDown(slot, PadMap[b]));
+        input.SetAxis(PadAxis.LeftX, pad ? Stick(slot, GamepadAxis.LeftX) : 0f);
+        input.SetAxis(PadAxis.LeftY, pad ? Stick(slot, GamepadAxis.LeftY) : 0f);
+        input.SetAxis(PadAxis.RightX, pad ? Stick(slot, GamepadAxis.RightX) : 0f);
+        input.SetAxis(PadAxis.RightY, pad ? Stick(slot, GamepadAxis.RightY) : 0f);
         // Triggers rest at -1 and go to 1; the engine reads 0..1.
-        input.SetAxis(PadAxis.LeftTrigger, pad ? (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f : 0f);
-        input.SetAxis(PadAxis.RightTrigger, pad ? (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f : 0f);
+        input.SetAxis(PadAxis.LeftTrigger, pad ? (Raylib.GetGamepadAxisMovement(slot, GamepadAxis.LeftTrigger) + 1f) * 0.5f : 0f);
+        input.SetAxis(PadAxis.RightTrigger, pad ? (Raylib.GetGamepadAxisMovement(slot, GamepadAxis.RightTrigger) + 1f) * 0.5f : 0f);
         // Some pads report their triggers only as axes.
         if (input.Axis(PadAxis.LeftTrigger) > 0.5f) input.SetPadButton(PadButton.LeftTrigger, true);
         if (input.Axis(PadAxis.RightTrigger) > 0.5f) input.SetPadButton(PadButton.RightTrigger, true);
@@ -88,7 +98,15 @@ internal sealed unsafe class InputPoller
     /// <summary>-1 at the window's left edge, 1 at its right edge.</summary>
     public static float MouseTiltOf(float mouseX, float width) => width <= 1f ? 0f : Math.Clamp(mouseX / width * 2f - 1f, -1f, 1f);
 
-    private float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : MathF.Sign(v) * (MathF.Abs(v) - StickDeadZone) / (1f - StickDeadZone);
+    private float Stick(int slot, GamepadAxis axis) => StickResponse.Shape(Raylib.GetGamepadAxisMovement(slot, axis), StickDeadZone, StickSensitivity);
+
+    /// <summary>The first pad slot with a pad in it, or -1.</summary>
+    private static int ConnectedPad()
+    {
+        for (int i = 0; i < PadSlots; i++)
+            if (Raylib.IsGamepadAvailable(i)) return i;
+        return -1;
+    }
 
     private static int Length(sbyte* s)
     {

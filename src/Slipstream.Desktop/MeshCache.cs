@@ -2,20 +2,29 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Slipstream.Engine.Hosting;
+using BoundingBox = Slipstream.Engine.Rendering.BoundingBox;
 using EngineMesh = Slipstream.Engine.Rendering.Mesh;
 
 namespace Slipstream.Desktop;
 
 /// <summary>
-/// The GPU copies of engine meshes, uploaded once per <see cref="EngineMesh.Version"/>. raylib indexes with 16 bits,
-/// so a mesh of more than 65,535 vertices is split into parts. A copy lives as long as its engine mesh: a mesh out of
-/// sight for a while (a pooled car, a road design further round the ring, the train between its passes) comes back
-/// without a new upload, and the copy is released once the game has let go of the mesh and it has been collected.
+/// The GPU copies of engine meshes, uploaded once per <see cref="EngineMesh.Version"/>. A long mesh (a road segment's
+/// merged scenery, fences, ground) is uploaded as chunks along its length, and each chunk's flat triangles apart from
+/// its smoothly shaded ones, so the renderer culls, sorts and lights each chunk on its own: a lamp lights the chunks it
+/// reaches rather than a whole segment's pixels, and flat chunks out of every lamp's reach take the cheaper sun-only
+/// shader. raylib indexes with 16 bits, so a chunk of more than 65,535 vertices is drawn in parts. A copy lives as long
+/// as its engine mesh: a mesh out of sight for a while (a pooled car, a road design further round the ring, the train
+/// between its passes) comes back without a new upload, and the copy is released once the game has let go of the mesh
+/// and it has been collected.
 /// </summary>
 internal sealed class MeshCache : IDisposable
 {
     private const int MaxPartVertices = 65535;
     private const long SweepEveryFrames = 120;
+
+    /// <summary>Meshes longer than two of these (across the ground) are uploaded in chunks of this length.</summary>
+    public const float ChunkLength = 60f;
+
     private readonly Dictionary<int, Entry> _entries = new();
     private readonly List<int> _released = new();
     private long _frame;
@@ -25,23 +34,23 @@ internal sealed class MeshCache : IDisposable
     /// <summary>Meshes uploaded for the first time (or again after a change) since the cache was made.</summary>
     public int Uploads { get; private set; }
 
-    /// <summary>The uploaded parts of <paramref name="mesh"/>, uploading it first if new or changed.</summary>
-    public Raylib_cs.Mesh[] Get(EngineMesh mesh)
+    /// <summary>The uploaded chunks of <paramref name="mesh"/>, uploading it first if new or changed.</summary>
+    public MeshChunk[] Get(EngineMesh mesh)
     {
         if (!_entries.TryGetValue(mesh.Id, out Entry? e))
         {
-            e = new Entry(mesh) { Parts = Upload(mesh), Version = mesh.Version };
+            e = new Entry(mesh) { Chunks = Upload(mesh), Version = mesh.Version };
             _entries[mesh.Id] = e;
             Uploads++;
         }
         else if (e.Version != mesh.Version)
         {
-            Unload(e.Parts);
-            e.Parts = Upload(mesh);
+            Unload(e.Chunks);
+            e.Chunks = Upload(mesh);
             e.Version = mesh.Version;
             Uploads++;
         }
-        return e.Parts;
+        return e.Chunks;
     }
 
     /// <summary>Advances the frame count and now and then releases the copies of meshes that have been collected.</summary>
@@ -64,22 +73,54 @@ internal sealed class MeshCache : IDisposable
         _entries.Clear();
     }
 
-    private static void Unload(Raylib_cs.Mesh[] parts)
+    private static void Unload(MeshChunk[] chunks)
     {
-        foreach (Raylib_cs.Mesh p in parts) Raylib.UnloadMesh(p);
+        foreach (MeshChunk c in chunks)
+            foreach (Raylib_cs.Mesh p in c.Parts) Raylib.UnloadMesh(p);
     }
 
-    private static Raylib_cs.Mesh[] Upload(EngineMesh mesh)
+    private static MeshChunk[] Upload(EngineMesh mesh)
     {
         if (mesh.VertexCount == 0 || mesh.TriangleCount == 0) return [];
-        if (mesh.VertexCount <= MaxPartVertices) return [UploadPart(mesh, null, mesh.Indices)];
-        Log.Debug($"Mesh '{mesh.Name}' has {mesh.VertexCount} vertices; drawing it in parts.");
+        Vector3 size = mesh.Bounds.Size;
+        // Along the road where the mesh is long that way (a segment's ground is wider than it is long, but its lamps
+        // and the camera move along the road), else along its longer side.
+        int axis = size.Z > ChunkLength * 2f || size.Z >= size.X ? 2 : 0;
+        float length = axis == 2 ? size.Z : size.X;
+        if (length <= ChunkLength * 2f && mesh.VertexCount <= MaxPartVertices)
+            return [new MeshChunk([UploadPart(mesh, null, mesh.Indices)], mesh.Bounds, mesh.HasFlatTriangles)];
+
+        // Triangles by the chunk their centre falls in along the long axis, flat ones apart from smooth ones.
+        float start = axis == 2 ? mesh.Bounds.Min.Z : mesh.Bounds.Min.X;
+        int bins = Math.Max(1, (int)MathF.Ceiling(length / ChunkLength));
+        var triangles = new List<int>?[bins * 2];
+        int[] src = mesh.Indices;
+        Vector3[] positions = mesh.Positions, normals = mesh.Normals;
+        for (int t = 0; t < src.Length; t += 3)
+        {
+            Vector3 centre = (positions[src[t]] + positions[src[t + 1]] + positions[src[t + 2]]) / 3f;
+            int bin = Math.Clamp((int)(((axis == 2 ? centre.Z : centre.X) - start) / ChunkLength), 0, bins - 1);
+            Vector3 n = normals[src[t]];
+            bool flat = Vector3.DistanceSquared(n, normals[src[t + 1]]) <= 1e-6f && Vector3.DistanceSquared(n, normals[src[t + 2]]) <= 1e-6f;
+            (triangles[bin * 2 + (flat ? 1 : 0)] ??= new List<int>()).Add(t);
+        }
+        if (length > ChunkLength * 2f) Log.Debug($"Mesh '{mesh.Name}' is {length:F0} long; drawing it in chunks.");
+        var chunks = new List<MeshChunk>();
+        for (int k = 0; k < triangles.Length; k++)
+            if (triangles[k] is { } list) chunks.Add(Chunk(mesh, list, flat: k % 2 == 1));
+        return chunks.ToArray();
+    }
+
+    /// <summary>One chunk: the listed triangles (by first index) with their own vertices, in parts of at most 65,535.</summary>
+    private static MeshChunk Chunk(EngineMesh mesh, List<int> triangles, bool flat)
+    {
         var parts = new List<Raylib_cs.Mesh>();
         var remap = new Dictionary<int, int>();
         var vertices = new List<int>();
         var indices = new List<int>();
         int[] src = mesh.Indices;
-        for (int t = 0; t < src.Length; t += 3)
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (int t in triangles)
         {
             if (vertices.Count > MaxPartVertices - 3)
             {
@@ -94,12 +135,14 @@ internal sealed class MeshCache : IDisposable
                     local = vertices.Count;
                     remap[v] = local;
                     vertices.Add(v);
+                    min = Vector3.Min(min, mesh.Positions[v]);
+                    max = Vector3.Max(max, mesh.Positions[v]);
                 }
                 indices.Add(local);
             }
         }
         if (indices.Count > 0) parts.Add(UploadPart(mesh, vertices.ToArray(), indices.ToArray()));
-        return parts.ToArray();
+        return new MeshChunk(parts.ToArray(), new BoundingBox(min, max), flat);
     }
 
     /// <summary>
@@ -140,17 +183,23 @@ internal sealed class MeshCache : IDisposable
         return m;
     }
 
-    /// <summary>A mesh's GPU parts, with a weak handle on the engine mesh so the cache never keeps it alive.</summary>
+    /// <summary>A mesh's GPU chunks, with a weak handle on the engine mesh so the cache never keeps it alive.</summary>
     private sealed class Entry(EngineMesh mesh)
     {
         public GCHandle Owner { get; } = GCHandle.Alloc(mesh, GCHandleType.Weak);
-        public Raylib_cs.Mesh[] Parts { get; set; } = [];
+        public MeshChunk[] Chunks { get; set; } = [];
         public int Version { get; set; }
 
         public void Release()
         {
-            Unload(Parts);
+            Unload(Chunks);
             Owner.Free();
         }
     }
 }
+
+/// <summary>
+/// One uploaded piece of a mesh: its GPU parts, its bounds in the mesh's own frame, and whether all its triangles are
+/// flat (see <see cref="EngineMesh.HasFlatTriangles"/>).
+/// </summary>
+internal sealed record MeshChunk(Raylib_cs.Mesh[] Parts, BoundingBox Bounds, bool Flat);

@@ -101,6 +101,7 @@ internal sealed unsafe partial class SceneRenderer
         float saturation = graded ? Math.Max(0f, s.Saturation) : 1f;
         SetLitUniforms(_lit, _loc, s, saturation);
         SetLitUniforms(_vertexLit, _vertexLoc, s, saturation);
+        SetLitUniforms(_sunLit, _sunLoc, s, saturation);
         Raylib.SetShaderValue(_batch, _batchLoc.Saturation, &saturation, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_glow, _glowLoc.Saturation, &saturation, ShaderUniformDataType.Float);
         Vector3 viewPos = _camPos;
@@ -166,6 +167,7 @@ internal sealed unsafe partial class SceneRenderer
         _lightsChosen = count;
         SetLightUniforms(_lit, _loc, sunDir, sunColor);
         SetLightUniforms(_vertexLit, _vertexLoc, sunDir, sunColor);
+        SetLightUniforms(_sunLit, _sunLoc, sunDir, sunColor);
     }
 
     /// <summary>The fog's start and end as drawn: the preset's view distance pulls it in.</summary>

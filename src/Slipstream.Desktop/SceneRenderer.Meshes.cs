@@ -2,6 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using Slipstream.Engine.Rendering;
 using BoundingBox = Slipstream.Engine.Rendering.BoundingBox;
+using Material = Slipstream.Engine.Rendering.Material;
+using Mesh = Slipstream.Engine.Rendering.Mesh;
 using Transform = Slipstream.Engine.Objects.Transform;
 
 namespace Slipstream.Desktop;
@@ -41,25 +43,58 @@ internal sealed unsafe partial class SceneRenderer
                 extents = WorldExtents(world, b.Size * 0.5f);
             }
 
-            long key = ((long)mesh.Id << 32) | (uint)material.Id;
-            if (!_groupsByKey.TryGetValue(key, out DrawGroup? g))
+            MeshChunk[] chunks = _meshes.Get(mesh);
+            if (chunks.Length == 1)
             {
-                g = new DrawGroup(mesh, material);
-                _groupsByKey[key] = g;
+                Add(mesh, 0, chunks[0], material, world, center, extents, distance);
+                continue;
             }
-            if (g.Count == 0) _frameGroups.Add(g);
-
-            Matrix4x4 transform = Matrix4x4.Transpose(world);
-            if (material.Kind is MaterialKind.Lit or MaterialKind.Transparent)
+            // A long mesh: each chunk culled and lit on its own.
+            for (int c = 0; c < chunks.Length; c++)
             {
-                int n = LightsTouching(center, extents, out int packed);
-                // The spare bottom row of the GL matrix (see the vertex shader).
-                transform.M41 = packed;
-                transform.M42 = n;
-                LightInstances += n;
+                BoundingBox cb = chunks[c].Bounds;
+                Vector3 chunkCenter = Vector3.Transform(cb.Center, world);
+                if (!InFrustum(chunkCenter, cb.Size.Length() * 0.5f * scale)) continue;
+                Vector3 chunkExtents = WorldExtents(world, cb.Size * 0.5f);
+                float chunkDistance = Vector3.Max(Vector3.Abs(_camPos - chunkCenter) - chunkExtents, Vector3.Zero).Length();
+                if ((material.Kind != MaterialKind.Emissive && chunkDistance > _fogHides) || chunkDistance > _drawDistance) continue;
+                Add(mesh, c, chunks[c], material, world, chunkCenter, chunkExtents, chunkDistance);
             }
-            g.Add(transform, Vector3.DistanceSquared(center, _camPos));
         }
+    }
+
+    /// <summary>
+    /// Beyond this a smoothly shaded surface out of every lamp's reach takes the sun-only shader too: its sunlight is
+    /// then blended between the vertices rather than worked out per pixel, which at that size on screen, and through
+    /// the fog, does not show.
+    /// </summary>
+    internal const float SmoothSunOnlyBeyond = 80f;
+
+    /// <summary>One instance of a mesh chunk into its group, with the lights that reach it packed into its matrix.</summary>
+    private void Add(Mesh mesh, int chunkIndex, MeshChunk chunk, Material material, in Matrix4x4 world, Vector3 center, Vector3 extents, float distance)
+    {
+        Matrix4x4 transform = Matrix4x4.Transpose(world);
+        bool sunOnly = false;
+        if (material.Kind is MaterialKind.Lit or MaterialKind.Transparent)
+        {
+            int n = LightsTouching(center, extents, out int packed);
+            // The spare bottom row of the GL matrix (see the vertex shader).
+            transform.M41 = packed;
+            transform.M42 = n;
+            LightInstances += n;
+            sunOnly = n == 0 && (chunk.Flat || distance > SmoothSunOnlyBeyond) && material.Kind == MaterialKind.Lit && _preset.PerPixelLighting
+                && (material.Shininess <= 0f || !_preset.Highlights);
+        }
+
+        // Mesh, chunk, material and shader: ids stay far below the bits each has.
+        long key = ((long)mesh.Id << 32) | ((long)chunkIndex << 24) | ((long)(material.Id & 0x7FFFFF) << 1) | (sunOnly ? 1L : 0L);
+        if (!_groupsByKey.TryGetValue(key, out DrawGroup? g))
+        {
+            g = new DrawGroup(mesh, chunkIndex, material, sunOnly);
+            _groupsByKey[key] = g;
+        }
+        if (g.Count == 0) _frameGroups.Add(g);
+        g.Add(transform, Vector3.DistanceSquared(center, _camPos));
     }
 
     /// <summary>Half the size of the world-axis box around a local box of half size <paramref name="e"/>.</summary>
@@ -117,10 +152,11 @@ internal sealed unsafe partial class SceneRenderer
 
     private void DrawGroup(DrawGroup g)
     {
-        Raylib_cs.Mesh[] parts = _meshes.Get(g.Mesh);
-        if (parts.Length == 0) return;
+        MeshChunk[] chunks = _meshes.Get(g.Mesh);
+        if (g.Chunk >= chunks.Length) return;
+        Raylib_cs.Mesh[] parts = chunks[g.Chunk].Parts;
         bool additive = g.Material.Kind == MaterialKind.Additive;
-        Raylib_cs.Material material = MaterialFor(g.Material.Kind, g.Material.Shininess, g.Material.Color);
+        Raylib_cs.Material material = MaterialFor(g.Material.Kind, g.Material.Shininess, g.Material.Color, g.SunOnly);
         fixed (Matrix4x4* transforms = g.Transforms)
         {
             foreach (Raylib_cs.Mesh part in parts)

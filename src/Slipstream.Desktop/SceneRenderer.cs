@@ -31,14 +31,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Vector4[] _lightColor = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightBounds = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _planes = new Vector4[6];
-    private Shader _lit, _vertexLit;
+    private Shader _lit, _vertexLit, _sunLit;
     private Shader _flat;
     private Shader _batch, _glow;
     private UnlitLocations _batchLoc, _glowLoc;
     private Raylib_cs.Material _material;
     private RenderTexture2D _target;
     private int _targetW, _targetH;
-    private Locations _loc, _vertexLoc;
+    private Locations _loc, _vertexLoc, _sunLoc;
     private Vector3 _camPos, _camRight, _camUp, _camForward;
     private float _now;
     private float _fogHides, _drawDistance, _pixelsAtUnitDistance;
@@ -59,6 +59,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (!Raylib.IsShaderValid(_vertexLit)) throw new InvalidOperationException("The vertex-lit shader did not compile; see the log above.");
         _vertexLit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_vertexLit, "instanceTransform");
         _vertexLoc = Locations.Of(_vertexLit);
+        _sunLit = Raylib.LoadShaderFromMemory(Shaders.SunLitVertex, Shaders.SunLitFragment);
+        if (!Raylib.IsShaderValid(_sunLit)) throw new InvalidOperationException("The sun-lit shader did not compile; see the log above.");
+        _sunLit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_sunLit, "instanceTransform");
+        _sunLoc = Locations.Of(_sunLit);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
         _flat = Raylib.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.FlatFragment);
@@ -248,12 +252,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private static bool IsLit(MaterialKind kind) => kind is MaterialKind.Lit or MaterialKind.Transparent;
 
     /// <summary>
-    /// The raylib material that draws a surface of this kind, shininess and colour: the lit or the glow shader with its
-    /// uniforms set (the render benchmark replays frozen groups through it too).
+    /// The raylib material that draws a surface of this kind, shininess and colour: the lit (per pixel, per vertex, or
+    /// sun only) or the glow shader with its uniforms set (the render benchmark replays frozen groups through it too).
     /// </summary>
-    internal Raylib_cs.Material MaterialFor(MaterialKind kind, float shininess, EngineColor colour)
+    internal Raylib_cs.Material MaterialFor(MaterialKind kind, float shininess, EngineColor colour, bool sunOnly)
     {
         if (IsLit(kind) && !_preset.PerPixelLighting) _material.Shader = _vertexLit;
+        else if (IsLit(kind) && sunOnly) _material.Shader = _sunLit;
         else if (IsLit(kind))
         {
             float shine = _preset.Highlights ? Math.Clamp(shininess, 0f, 1f) : 0f;
@@ -279,6 +284,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _material.Shader = default;
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_vertexLit);
+        Raylib.UnloadShader(_sunLit);
         Raylib.UnloadShader(_flat);
         Raylib.UnloadShader(_batch);
         Raylib.UnloadShader(_glow);

@@ -205,20 +205,84 @@ internal static class Shaders
                 int i = (lightList >> (3 * k)) & 7;
                 vec3 d = lightPos[i].xyz - fragPos;
                 float range = lightPos[i].w;
-                float r = length(d);
-                vec3 l = d / max(r, 1e-4);
-                float att = max(1.0 - r / range, 0.0);
-                att *= att;
-                if (lightDir[i].w > -1.5) att *= smoothstep(lightDir[i].w, lightColor[i].w, dot(-l, lightDir[i].xyz));
-                // Half-wrapped diffuse so low lamps still pool light on the road.
-                float ndl = clamp(dot(n, l) * 0.6 + 0.4, 0.0, 1.0);
-                light += lightColor[i].rgb * ndl * att;
-                for (int g = 0; g < glossPasses; g++) highlight += lightColor[i].rgb * att * highlightOf(dot(n, normalize(l + v)), gloss) * shininess;
+                float r2 = dot(d, d);
+                // A light listed for a large instance reaches few of its pixels: the rest leave it at a distance and
+                // cone test (no square root), and blocks of pixels wholly out of reach skip its shading.
+                bool inCone = lightDir[i].w < -1.5 || dot(-d, lightDir[i].xyz) > lightDir[i].w * sqrt(r2);
+                int reaches = r2 < range * range && inCone ? 1 : 0;
+                for (int once = 0; once < reaches; once++)
+                {
+                    float r = sqrt(r2);
+                    vec3 l = d / max(r, 1e-4);
+                    float att = max(1.0 - r / range, 0.0);
+                    att *= att;
+                    if (lightDir[i].w > -1.5) att *= smoothstep(lightDir[i].w, lightColor[i].w, dot(-l, lightDir[i].xyz));
+                    // Half-wrapped diffuse so low lamps still pool light on the road.
+                    float ndl = clamp(dot(n, l) * 0.6 + 0.4, 0.0, 1.0);
+                    light += lightColor[i].rgb * ndl * att;
+                    for (int g = 0; g < glossPasses; g++) highlight += lightColor[i].rgb * att * highlightOf(dot(n, normalize(l + v)), gloss) * shininess;
+                }
             }
             vec3 c = mix(mix(base.rgb * light + highlight, base.rgb, fragGlow), fogColor, fog);
             int gradePasses = saturation != 1.0 ? 1 : 0;
             for (int g = 0; g < gradePasses; g++) c = grade(c);
             finalColor = vec4(c, base.a);
+        }
+        """;
+
+    /// <summary>
+    /// Lit surfaces that take only the sun and the ambient light (no lamp reaches the instance, no highlights) on
+    /// meshes whose triangles are flat (each triangle's three normals alike): that light is the same all over a
+    /// triangle, so it is worked out at the vertices with nothing lost; fog depends on each pixel's own distance, so the
+    /// eye-to-surface vector (linear across a triangle) is interpolated and the fog and grade are finished per pixel.
+    /// The same picture as the lit shader for a fraction of its per-pixel work.
+    /// </summary>
+    public const string SunLitVertex = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord2;     // x: how much the vertex glows
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        out vec3 fragEye;
+        out vec4 fragColor;
+        out float fragGlow;
+        {{InstanceModel}}
+        void main()
+        {
+            mat4 model = modelOf(instanceTransform);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(model) * vertexNormal);
+            float glow = vertexTexCoord2.x;
+            vec4 base = vertexColor * mix(colDiffuse, vec4(1.0), glow);
+            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
+            fragColor = vec4(mix(base.rgb * light, base.rgb, glow), base.a);
+            fragEye = viewPos - world.xyz;
+            fragGlow = glow;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string SunLitFragment = $$"""
+        #version 330
+        in vec3 fragEye;
+        in vec4 fragColor;
+        in float fragGlow;
+        out vec4 finalColor;
+        {{FogAndGrade}}
+        void main()
+        {
+            float fog = fogOf(length(fragEye)) * (1.0 - 0.45 * fragGlow);
+            vec3 c = mix(fragColor.rgb, fogColor, fog);
+            int gradePasses = saturation != 1.0 ? 1 : 0;
+            for (int g = 0; g < gradePasses; g++) c = grade(c);
+            finalColor = vec4(c, fragColor.a);
         }
         """;
 

@@ -77,12 +77,21 @@ if (options.Environment is int environment) GameState.Environment = environment;
 GameState.IsRaining = options.Rain;
 
 GameConfig.Use(GameConfig.Load());
-// A demo scene started without --profile never opens the player's profile: it runs on one in memory.
-using ProfileStore profile = options.ProfilePath is not null ? ProfileStore.Open(options.ProfilePath)
-    : GameScenes.IsDemo(firstScene) ? ProfileStore.InMemory() : ProfileStore.OpenDefault();
-Profile.Use(profile);
+// A demo scene started without --profile never opens the player's profile: it runs on one in memory. Any other
+// profile opens on a worker: a window takes far longer to open, and nothing reads the profile before it is up.
+string? profilePath = options.ProfilePath;
+Task<ProfileStore> opening = profilePath is not null ? Task.Run(() => ProfileStore.Open(profilePath))
+    : GameScenes.IsDemo(firstScene) ? Task.FromResult(ProfileStore.InMemory()) : Task.Run(ProfileStore.OpenDefault);
+if (!options.Headless)
+{
+    // The start-up scene's music is the one clip its first frame waits for: it is built from the start, on one worker.
+    _ = Task.Run(() => SoundBank.Find(SoundBank.MusicMenuName));
+    try { return RunWindowed(options, scenes, firstScene, replay, recording, opening); }
+    finally { opening.Result.Dispose(); }
+}
 
-if (!options.Headless) return RunWindowed(options, scenes, firstScene, replay, recording);
+using ProfileStore profile = opening.Result;
+Profile.Use(profile);
 
 using (var host = new GameHost(Decorate(new HeadlessBackend(), options, firstScene, replay, recording), scenes, options.Seed))
 {
@@ -92,11 +101,8 @@ using (var host = new GameHost(Decorate(new HeadlessBackend(), options, firstSce
 }
 return Log.UnhandledErrors == 0 ? 0 : 1;
 
-static int RunWindowed(CommandLine options, SceneDirectory scenes, int firstScene, InputRecording? replay, TextWriter? recording)
+static int RunWindowed(CommandLine options, SceneDirectory scenes, int firstScene, InputRecording? replay, TextWriter? recording, Task<ProfileStore> opening)
 {
-    // The synthesised clips are ready by the time a scene asks for them.
-    SoundBank.PrepareInBackground();
-    GameSounds.PrepareInBackground();
     bool smoke = options.Frames is not null;
     // A player's session records analytics and opens links in the desktop's programs; timed runs do neither.
     if (!smoke) { Analytics.Start(GameConfig.Current); Links.UseDesktopOpener(); }
@@ -116,6 +122,15 @@ static int RunWindowed(CommandLine options, SceneDirectory scenes, int firstScen
         Uncapped = smoke,
         ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
         ScreenshotFrame = options.Frames ?? 0,
+        // Once the window is up (the longest wait of a start, which work on other threads would only slow): the
+        // profile opened meanwhile comes into use, and the synthesised clips start being built on workers, most of
+        // them ready before a scene asks for them.
+        WindowOpened = () =>
+        {
+            Profile.Use(opening.Result);
+            SoundBank.PrepareInBackground();
+            GameSounds.PrepareInBackground();
+        },
     };
     try
     {

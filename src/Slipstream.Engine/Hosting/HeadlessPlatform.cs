@@ -12,6 +12,7 @@ public sealed class HeadlessPlatform : IPlatformSettings
     private WindowSize _size = new(1280, 720);
     private int _cap = 144;
     private float _deadZone = IPlatformSettings.DefaultStickDeadZone;
+    private float _sensitivity = IPlatformSettings.DefaultStickSensitivity;
     private int _quality = IPlatformSettings.HighQuality;
 
     public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
@@ -40,6 +41,12 @@ public sealed class HeadlessPlatform : IPlatformSettings
     {
         get => _deadZone;
         set => _deadZone = IPlatformSettings.SaneStickDeadZone(value);
+    }
+
+    public float StickSensitivity
+    {
+        get => _sensitivity;
+        set => _sensitivity = IPlatformSettings.SaneStickSensitivity(value);
     }
 
     public bool Rumble { get; set; } = true;

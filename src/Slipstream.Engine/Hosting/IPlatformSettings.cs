@@ -45,6 +45,9 @@ public interface IPlatformSettings
     /// <summary>Stick travel around the centre that reads as none (0..<see cref="MaxStickDeadZone"/>).</summary>
     float StickDeadZone { get; set; }
 
+    /// <summary>How steeply the stick's travel past the dead zone turns into a reading (<see cref="MinStickSensitivity"/>..<see cref="MaxStickSensitivity"/>, 1 straight).</summary>
+    float StickSensitivity { get; set; }
+
     /// <summary>Whether <see cref="Vibrate"/> shakes the pad.</summary>
     bool Rumble { get; set; }
 
@@ -62,6 +65,7 @@ public interface IPlatformSettings
 
     public const float MaxStickDeadZone = 0.6f;
     public const float DefaultStickDeadZone = 0.2f;
+    public const float MinStickSensitivity = 0.5f, MaxStickSensitivity = 2f, DefaultStickSensitivity = 1f;
     public const int MinFrameRateCap = 30, MaxFrameRateCap = 1000;
     public const int LowQuality = 0, HighQuality = 2;
 
@@ -84,4 +88,7 @@ public interface IPlatformSettings
     public static int SaneFrameRateCap(int cap) => cap <= 0 ? 0 : Math.Clamp(cap, MinFrameRateCap, MaxFrameRateCap);
 
     public static float SaneStickDeadZone(float zone) => float.IsFinite(zone) ? Math.Clamp(zone, 0f, MaxStickDeadZone) : DefaultStickDeadZone;
+
+    public static float SaneStickSensitivity(float sensitivity)
+        => float.IsFinite(sensitivity) ? Math.Clamp(sensitivity, MinStickSensitivity, MaxStickSensitivity) : DefaultStickSensitivity;
 }

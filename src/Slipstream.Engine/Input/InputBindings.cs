@@ -13,14 +13,14 @@ namespace Slipstream.Engine.Input;
 public sealed class InputBindings
 {
     public const string SteerLeft = "SteerLeft", SteerRight = "SteerRight", Accelerate = "Accelerate", Brake = "Brake",
-        Nitro = "Nitro", Horn = "Horn", Pause = "Pause", Accept = "Accept", Back = "Back";
+        Nitro = "Nitro", Horn = "Horn", View = "View", Pause = "Pause", Accept = "Accept", Back = "Back";
 
     private readonly Dictionary<string, ActionState> _actions = new(StringComparer.Ordinal);
 
     /// <summary>
     /// The default layout: arrows or A/D steer, Up/W accelerate, Down/S/Space brake, N/Shift nitro, H horn, P/Escape
-    /// pause, Enter accept, Escape/Backspace back; on a pad the d-pad steers, A accelerates (and accepts), B brakes
-    /// (and goes back), X nitro, Y horn, Start pause.
+    /// pause, C the next camera view, Enter accept, Escape/Backspace back; on a pad the d-pad steers, A accelerates
+    /// (and accepts), B brakes (and goes back), X nitro, Y horn, Back the next view, Start pause.
     /// </summary>
     public static InputBindings Defaults()
     {
@@ -31,6 +31,7 @@ public sealed class InputBindings
         b.Bind(Brake, Key.Down, Key.S, Key.Space).Bind(Brake, PadButton.LeftTrigger, PadButton.B);
         b.Bind(Nitro, Key.N, Key.LeftShift, Key.RightShift).Bind(Nitro, PadButton.X);
         b.Bind(Horn, Key.H).Bind(Horn, PadButton.Y);
+        b.Bind(View, Key.C).Bind(View, PadButton.Back);
         b.Bind(Pause, Key.P, Key.Escape).Bind(Pause, PadButton.Start);
         b.Bind(Accept, Key.Enter).Bind(Accept, PadButton.A);
         b.Bind(Back, Key.Escape, Key.Backspace).Bind(Back, PadButton.B);
@@ -39,7 +40,7 @@ public sealed class InputBindings
 
     /// <summary>Whether the game reads this action (a file naming any other has a typo or is from another version).</summary>
     public static bool IsKnownAction(string action)
-        => action is SteerLeft or SteerRight or Accelerate or Brake or Nitro or Horn or Pause or Accept or Back;
+        => action is SteerLeft or SteerRight or Accelerate or Brake or Nitro or Horn or View or Pause or Accept or Back;
 
     /// <summary>Keys that the desktop keeps for itself (overlay, screenshot, full screen) and never binds.</summary>
     public static bool IsReserved(Key key) => key is Key.F3 or Key.F11 or Key.F12 or Key.None or Key.Count;
@@ -167,9 +168,26 @@ public sealed class InputBindings
                     if (!s.Buttons.Contains(button)) s.Buttons.Add(button);
                 }
             }
+            // An action the file does not name (one newer than the file) takes its default keys and buttons, except
+            // those the player has given to another action: one key never drives two actions that did not share it
+            // by default.
             InputBindings defaults = Defaults();
+            var chosenKeys = new HashSet<Key>();
+            var chosenButtons = new HashSet<PadButton>();
+            foreach ((string name, ActionState n) in b._actions)
+            {
+                defaults._actions.TryGetValue(name, out ActionState? d);
+                foreach (Key k in n.Keys) if (d is null || !d.Keys.Contains(k)) chosenKeys.Add(k);
+                foreach (PadButton p in n.Buttons) if (d is null || !d.Buttons.Contains(p)) chosenButtons.Add(p);
+            }
             foreach ((string name, ActionState d) in defaults._actions)
-                if (!b._actions.ContainsKey(name)) b._actions[name] = d;
+            {
+                if (b._actions.ContainsKey(name)) continue;
+                var s = new ActionState();
+                foreach (Key k in d.Keys) if (!chosenKeys.Contains(k)) s.Keys.Add(k);
+                foreach (PadButton p in d.Buttons) if (!chosenButtons.Contains(p)) s.Buttons.Add(p);
+                b._actions[name] = s;
+            }
             bindings = b;
             error = "";
             return true;

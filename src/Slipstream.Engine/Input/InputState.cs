@@ -19,6 +19,7 @@ public sealed class InputState
     private readonly List<Pointer> _pointers = new(4);
     private readonly StringBuilder _typed = new();
     private bool _mousePointerDown;
+    private bool _padConnectedBefore;
     private Vector2 _lastMouse;
 
     /// <summary>Window size in pixels (for normalising the pointer and mouse tilt).</summary>
@@ -28,6 +29,9 @@ public sealed class InputState
     public Vector2 MouseDelta { get; private set; }
     public float MouseWheel { get; private set; }
     public bool PadConnected { get; set; }
+
+    /// <summary>The pad went away since the last frame (it was connected then and is not now).</summary>
+    public bool PadDisconnected => !PadConnected && _padConnectedBefore;
 
     /// <summary>Accelerometer x: -1 (tilted fully left) to 1 (fully right).</summary>
     public float Tilt { get; set; }
@@ -76,6 +80,7 @@ public sealed class InputState
         Array.Copy(_keys, _keysBefore, _keys.Length);
         Array.Copy(_pad, _padBefore, _pad.Length);
         Array.Copy(_mouse, _mouseBefore, _mouse.Length);
+        _padConnectedBefore = PadConnected;
         _typed.Clear();
         Pasted = null;
         MouseWheel = 0f;
@@ -159,6 +164,7 @@ public sealed class InputState
         MouseDelta = other.MouseDelta;
         MouseWheel = other.MouseWheel;
         PadConnected = other.PadConnected;
+        _padConnectedBefore = other._padConnectedBefore;
         Tilt = other.Tilt;
         Pasted = other.Pasted;
     }

@@ -10,6 +10,7 @@ namespace Slipstream.Engine.Rendering;
 public sealed class Mesh
 {
     private static int _nextId;
+    private bool? _flatTriangles;
 
     public Mesh(string name, Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors = null, Vector2[]? uvs = null, float[]? glow = null)
     {
@@ -43,6 +44,22 @@ public sealed class Mesh
     /// <summary>Bumped whenever the geometry is replaced (trails), so the backend re-uploads.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Whether each triangle's three normals are alike (flat shading: boxes, planes, facets), so light that depends
+    /// only on the normal is the same all over each triangle. Worked out once per <see cref="Version"/>.
+    /// </summary>
+    public bool HasFlatTriangles => _flatTriangles ??= FlatTriangles();
+
+    private bool FlatTriangles()
+    {
+        for (int t = 0; t + 2 < Indices.Length; t += 3)
+        {
+            Vector3 a = Normals[Indices[t]];
+            if (Vector3.DistanceSquared(a, Normals[Indices[t + 1]]) > 1e-6f || Vector3.DistanceSquared(a, Normals[Indices[t + 2]]) > 1e-6f) return false;
+        }
+        return true;
+    }
+
     public int VertexCount => Positions.Length;
     public int TriangleCount => Indices.Length / 3;
 
@@ -67,6 +84,7 @@ public sealed class Mesh
         Uvs = uvs;
         Glow = glow;
         Bounds = BoundingBox.Of(positions);
+        _flatTriangles = null;
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slipstream.Engine.Input;
 using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
@@ -13,15 +14,16 @@ namespace Slipstream.Game.Cameras;
 
 /// <summary>
 /// The driving camera. Before the start it flies in towards the car; then it follows the car from one of three
-/// viewpoints (0 chase, 1 close, 2 high lane view), widens and drops back under nitrous, rolls with the steering,
-/// and stands still once the run is over. It moves the rig object it sits on; the <see cref="VirtualCamera"/> on the
-/// same object adds the shake to the real camera on a child.
+/// viewpoints (0 chase, 1 close over the bonnet, 2 high lane view), widens and drops back under nitrous, rolls with
+/// the steering, and stands still once the run is over. Its field of view is the player's ("FieldOfView"); the
+/// chase view's widenings (nitrous, the boost coins) go on top of it. It moves the rig object it sits on; the
+/// <see cref="VirtualCamera"/> on the same object adds the shake to the real camera on a child.
 /// </summary>
 public sealed class DrivingCamera : Component
 {
     public static DrivingCamera? Current { get; private set; }
 
-    /// <summary>Current viewpoint: 0 chase, 1 close, 2 high lane view. The HUD's camera button steps it 0, 1, 2, 0.</summary>
+    /// <summary>Current viewpoint: 0 chase, 1 close over the bonnet, 2 high lane view. The HUD's camera button and the view key (C, the pad's Back) step it 0, 1, 2, 0.</summary>
     public static int Viewpoint { get; set; }
 
     /// <summary>Global movement factor: 1 while the camera follows, 0 once the results routine runs.</summary>
@@ -60,10 +62,18 @@ public sealed class DrivingCamera : Component
     public VirtualCamera? Rig { get; set; }
     private int _farClip;
     public bool Finished { get; private set; }
-    private float _fieldOfView = NormalFieldOfView;
+    private float _widening;
     private float _fieldOfViewRate = 1f;
 
+    /// <summary>The field of view a fresh profile drives with.</summary>
     public const float NormalFieldOfView = 60f;
+    /// <summary>How much wider than the player's view the chase view gets while nitrous burns.</summary>
+    public const float NitrousWidening = 20f;
+    /// <summary>No widening takes the view past this.</summary>
+    public const float WidestFieldOfView = 120f;
+
+    /// <summary>The player's field of view, in degrees, that every viewpoint starts from.</summary>
+    public float BaseFieldOfView { get; private set; } = NormalFieldOfView;
 
     /// <summary>Steps the viewpoint 0 → 1 → 2 → 0 (the HUD's camera button).</summary>
     public static void NextViewpoint() => Viewpoint = (Viewpoint + 1) % 3;
@@ -102,17 +112,42 @@ public sealed class DrivingCamera : Component
         if (Grade.IsAlive())
             Grade.Gamma = GameState.Environment is 3 or 4 || GameState.IsRaining ? 0.72f : 0.65f;
 
-        _fieldOfView = NormalFieldOfView;
+        _widening = 0f;
+        BaseFieldOfView = PlayerSettings.FieldOfView.Value;
+        if (Camera.IsAlive()) SetFieldOfView(BaseFieldOfView);
         GameState.SelectedCar = Profile.GetInt(ProfileKeys.SelectedCar);
         if (GameState.GameMode == 4 && Rig.IsAlive()) Rig.Enabled = false;
         _fieldOfViewRate = 1f;
     }
 
-    /// <summary>The field of view the chase view eases to (away from nitrous) and how fast: the boost coins widen and narrow it.</summary>
+    /// <summary>
+    /// The field of view the chase view eases to (away from nitrous) and how fast: the boost coins widen and narrow it.
+    /// <paramref name="degrees"/> is as on the normal lens; a player who set a wider or narrower view gets it shifted by as much.
+    /// </summary>
     public void AimFieldOfView(float degrees, float rate)
     {
-        _fieldOfView = degrees;
+        _widening = degrees - NormalFieldOfView;
         _fieldOfViewRate = rate;
+    }
+
+    /// <summary>Takes the player's field of view and shows it at once (also over a paused run), widenings kept on top.</summary>
+    public void UseFieldOfView(float degrees)
+    {
+        BaseFieldOfView = degrees;
+        if (Camera.IsAlive()) SetFieldOfView(AimedFieldOfView(DrivingInput.NitrousBurning && !PlayerSettings.ReducedMotion.IsOn));
+    }
+
+    /// <summary>Where the view is easing to: the player's, widened in the chase view by a burning nitrous or a boost coin.</summary>
+    private float AimedFieldOfView(bool burning)
+    {
+        float aim = Viewpoint != 0 ? BaseFieldOfView : burning ? BaseFieldOfView + NitrousWidening : BaseFieldOfView + _widening;
+        return MathF.Min(aim, WidestFieldOfView);
+    }
+
+    private void SetFieldOfView(float degrees)
+    {
+        Camera!.FieldOfView = degrees;
+        if (Rig.IsAlive()) Rig.Lens.FieldOfView = degrees;
     }
 
     /// <summary>Switches on the engine-sound set that belongs to the selected car.</summary>
@@ -136,6 +171,7 @@ public sealed class DrivingCamera : Component
 
     protected override void OnFrame()
     {
+        if (SessionController.ControlsLive && Clock.TimeScale > 0f && Engine.Input.Controls.Bindings.WasPressed(InputBindings.View)) NextViewpoint();
         if (GameState.FinishPresentation && !Finished && GameState.GameMode == 4)
         {
             Viewpoint = 0;
@@ -192,13 +228,11 @@ public sealed class DrivingCamera : Component
 
         // Reduced motion keeps the view still while nitrous burns: no widening, no pulling back.
         bool burning = DrivingInput.NitrousBurning && !PlayerSettings.ReducedMotion.IsOn;
-        if (SessionController.RunStarted && Viewpoint == 0 && Camera.IsAlive())
+        if (SessionController.RunStarted && Camera.IsAlive())
         {
-            float fov = burning
-                ? MathX.Lerp(Camera.FieldOfView, 80f, dt)
-                : MathX.Lerp(Camera.FieldOfView, _fieldOfView, dt * _fieldOfViewRate);
-            Camera.FieldOfView = fov;
-            if (Rig.IsAlive()) Rig.Lens.FieldOfView = fov;
+            // Only the chase view widens; the others ease back to the player's view.
+            float rate = Viewpoint != 0 || burning ? 1f : _fieldOfViewRate;
+            SetFieldOfView(MathX.Lerp(Camera.FieldOfView, AimedFieldOfView(burning), dt * rate));
         }
 
         if (Rig.IsAlive()) Rig.Lens.FarClipPlane = _farClip;

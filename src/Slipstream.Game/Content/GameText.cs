@@ -43,6 +43,18 @@ public static class GameText
         }
     }
 
+    /// <summary>
+    /// The text under <paramref name="key"/> cut at its {0}: what stands before and after a number that a label formats
+    /// into its own buffer every frame (<c>Label.SetNumber(value, format, before, after, Numbers)</c>). Callers keep the
+    /// pair; a text without {0} reads as all before.
+    /// </summary>
+    public static (string Before, string After) Around(string key)
+    {
+        string text = Table.Get(key);
+        int at = text.IndexOf("{0}", StringComparison.Ordinal);
+        return at < 0 ? (text, "") : (text[..at], text[(at + 3)..]);
+    }
+
     /// <summary>The name of a game mode (1 endless ... 6 free ride; anything else reads as endless).</summary>
     public static string ModeName(int mode) => mode switch
     {

@@ -58,8 +58,8 @@ public static class GameState
     /// <summary>Player car's current top speed, km/h.</summary>
     public static float TopSpeed { get; set; }
     public static bool PolicePursuit { get; set; }
-    public static float PoliceTimerTotal { get; private set; }
-    public static bool PoliceWon { get; private set; }
+    public static float PoliceTimerTotal { get; set; }
+    public static bool PoliceWon { get; set; }
     public static bool Busted { get; set; }
     public static bool AirplaneShake { get; set; }
 

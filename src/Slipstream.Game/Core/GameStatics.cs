@@ -36,6 +36,7 @@ public static class GameStatics
         ChallengeTable.ResetStatics();
         RaceCatalog.ResetStatics();
         TuningProperties.ResetStatics();
+        PursuitTuning.ResetStatics();
         TrafficContent.ResetStatics();
         GameText.ResetStatics();
 
@@ -50,6 +51,9 @@ public static class GameStatics
         TimeTrialMode.ResetStatics();
         RaceMode.ResetStatics();
         RaceController.ResetStatics();
+        PursuitController.ResetStatics();
+        PursuitCar.ResetStatics();
+        FreeRunTimer.ResetStatics();
 
         PlayerCar.ResetStatics();
         DrivingInput.ResetStatics();

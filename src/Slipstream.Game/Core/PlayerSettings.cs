@@ -50,10 +50,11 @@ public static class PlayerSettings
     public static readonly IntSetting CameraShake = new(ProfileKeys.CameraShake, 1, 0, 1);
     public static readonly IntSetting ReducedMotion = new(ProfileKeys.ReducedMotion, 0, 0, 1);
     public static readonly IntSetting MinimalHud = new(ProfileKeys.MinimalHud, 0, 0, 1);
+    public static readonly FloatSetting FieldOfView = new(ProfileKeys.FieldOfView, Cameras.DrivingCamera.NormalFieldOfView, 50f, 90f);
 
     private static readonly IntSetting[] WholeSettings =
         [Controls, AccType, DriveMode, HorizonTilt, Difficulty, Quality, MusicTrack, SpeedUnits, CameraShake, ReducedMotion, MinimalHud];
-    private static readonly FloatSetting[] FractionSettings = [TiltSensitivity, Volume, MusicVolume, EffectsVolume];
+    private static readonly FloatSetting[] FractionSettings = [TiltSensitivity, Volume, MusicVolume, EffectsVolume, FieldOfView];
 
     /// <summary>Whether the camera may shake at all (shake on and motion not reduced).</summary>
     public static bool ShakeAllowed => CameraShake.IsOn && !ReducedMotion.IsOn;
@@ -128,6 +129,12 @@ public static class PlayerSettings
     /// <summary>The event sounds' mixer level (coins, crashes, nitrous, brakes).</summary>
     public static void ApplyEffectsVolume(float volume)
         => AudioListener.Mixer.SetLevel(MixerLayout.Group(AudioListener.Mixer, MixerLayout.Effects).Parameter, AudioMixer.GainToDecibels(Math.Clamp(volume, 0f, 1f)));
+
+    /// <summary>The driving camera's field of view (nothing outside a run: the camera reads it when it starts).</summary>
+    public static void ApplyFieldOfView(float degrees)
+    {
+        if (Cameras.DrivingCamera.Current is { } camera && camera.IsAlive()) camera.UseFieldOfView(Math.Clamp(degrees, FieldOfView.Min, FieldOfView.Max));
+    }
 
     /// <summary>The dashboard's panels a minimal HUD leaves out: the run's figures; score, health, speed and the warnings stay.</summary>
     public static readonly string[] HudDetails = ["Stats", "CloseCall"];

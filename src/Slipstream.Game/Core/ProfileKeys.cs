@@ -70,6 +70,8 @@ public static class ProfileKeys
     public const string CameraShake = "CameraShake";
     public const string ReducedMotion = "ReducedMotion";
     public const string MinimalHud = "MinimalHud";
+    /// <summary>The driving camera's field of view in degrees.</summary>
+    public const string FieldOfView = "FieldOfView";
     public const string Avatar = "avatar";
     public const string PlayerName = "nmae";
 

@@ -1,3 +1,5 @@
+using Slipstream.Game.Content;
+
 namespace Slipstream.Game.Core;
 
 /// <summary>The unit speeds are shown in ("SpeedUnits": 0 km/h, 1 mph); the game itself counts in km/h.</summary>
@@ -10,7 +12,7 @@ public static class SpeedUnit
     /// <summary>A speed in km/h in the unit the player chose.</summary>
     public static float Shown(float kmh) => Miles ? kmh / KmhPerMph : kmh;
 
-    public static string Name => Miles ? "mph" : "km/h";
+    public static string Name => Miles ? GameText.Get("hud.unit.mph") : GameText.Get("hud.unit.kmh");
 
     /// <summary>The speedometer's full sweep in the shown unit.</summary>
     public static float DialTop => Miles ? 200f : 300f;

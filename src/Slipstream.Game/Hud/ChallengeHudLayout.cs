@@ -2,6 +2,7 @@ using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.UI;
 using static Slipstream.Engine.UI.UiFactory;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Hud;
 
@@ -24,7 +25,7 @@ public static class ChallengeHudLayout
         card.BorderWidth = 2f;
         card.BlocksPointer = false;
         SceneObject d = card.Object;
-        Label(d, "Caption", "YOUR GOAL", UiAnchor.Top, new Vector2(0, 10), new Vector2(520, 22), UiTheme.SmallSize, TextAlign.Center, UiTheme.Accent);
+        Label(d, "Caption", GameText.Get("challenge.your_goal"), UiAnchor.Top, new Vector2(0, 10), new Vector2(520, 22), UiTheme.SmallSize, TextAlign.Center, UiTheme.Accent);
         Label dTitle = Label(d, "Title", "", UiAnchor.Top, new Vector2(0, 34), new Vector2(520, 36), 30f, TextAlign.Center, UiTheme.Text);
         dTitle.Shadow = true;
         Label dText = Label(d, "Text", "", UiAnchor.Top, new Vector2(0, 76), new Vector2(520, 64), UiTheme.BodySize, TextAlign.Center, UiTheme.Text);

@@ -1,5 +1,4 @@
 using Slipstream.Engine.Storage;
-using System.Globalization;
 using Slipstream.Engine.Hosting;
 using Slipstream.Engine.Maths;
 using Slipstream.Engine.Objects;
@@ -77,6 +76,7 @@ public sealed class Dashboard : Component
         public double At;
         public long ArmedFrame;
     }
+    private (string Before, string After)? _closeCall;
 
     /// <summary>Kilometre reports sent this scene (analytics go to the log in this build).</summary>
     public int KilometresReported { get; private set; }
@@ -125,11 +125,11 @@ public sealed class Dashboard : Component
         float dt = Clock.FrameTime;
         if (_playerCar.IsAlive())
         {
-            ScoreText?.SetNumber(GameState.Score, NumberFormat.F0);
+            ScoreText?.SetNumber(GameState.Score, NumberFormat.F0, numbers: GameText.Numbers);
             _secondsDriven += dt;
-            SpeedText?.SetNumber(SpeedUnit.Shown(GameState.Speed), NumberFormat.F0);
-            DistanceText?.SetNumber(GameState.KilometresDriven, NumberFormat.F2);
-            HighSpeedText?.SetNumber(GameState.HighSpeedSeconds, NumberFormat.F1);
+            SpeedText?.SetNumber(SpeedUnit.Shown(GameState.Speed), NumberFormat.F0, numbers: GameText.Numbers);
+            DistanceText?.SetNumber(GameState.KilometresDriven, NumberFormat.F2, numbers: GameText.Numbers);
+            HighSpeedText?.SetNumber(GameState.HighSpeedSeconds, NumberFormat.F1, numbers: GameText.Numbers);
             if (HighSpeedPop is not null)
             {
                 if (Truncated(GameState.Speed) > HighSpeedThreshold)
@@ -145,20 +145,21 @@ public sealed class Dashboard : Component
             }
             bool wrongSide = _playerCar.Transform.Position.X < 0f;
             if (OncomingBadge is not null && OncomingBadge.ActiveSelf != wrongSide) OncomingBadge.SetActive(wrongSide);
-            OncomingText?.SetNumber(GameState.OncomingSeconds, NumberFormat.F1);
+            OncomingText?.SetNumber(GameState.OncomingSeconds, NumberFormat.F1, numbers: GameText.Numbers);
             if (ComboText is not null)
             {
                 if (GameState.Combo < 2) ComboText.Text = "";
-                else ComboText.SetNumber(GameState.Combo, NumberFormat.F0, "x");
+                else ComboText.SetNumber(GameState.Combo, NumberFormat.F0, "x", numbers: GameText.Numbers);
             }
-            NearMissesText?.SetNumber(GameState.NearMisses, NumberFormat.F0);
+            NearMissesText?.SetNumber(GameState.NearMisses, NumberFormat.F0, numbers: GameText.Numbers);
             float gap = GameState.NearMissGap;
             if (gap != 0f && gap < GameState.SmallestGap)
             {
-                CloseCallLabel?.SetText(CloseCallText(gap, stackalloc char[48]));
+                _closeCall ??= GameText.Around("hud.close_call");
+                CloseCallLabel?.SetText(CloseCallText(gap, _closeCall.Value, stackalloc char[128]));
                 GameState.SmallestGap = gap;
             }
-            BonusCoinsText?.SetNumber(PlayerCar.BonusCoins, NumberFormat.F0);
+            BonusCoinsText?.SetNumber(PlayerCar.BonusCoins, NumberFormat.F0, numbers: GameText.Numbers);
         }
         else _playerCar = FindPlayerCar();
 
@@ -170,15 +171,18 @@ public sealed class Dashboard : Component
 
     private static double Truncated(float v) => Math.Truncate((double)v);
 
-    /// <summary>"Best Close-Call : 1.23 ft": the gap rounded to two decimals in its shortest form, written into <paramref name="buffer"/>.</summary>
-    public static ReadOnlySpan<char> CloseCallText(float gap, Span<char> buffer)
+    /// <summary>
+    /// "Best Close-Call : 1.23 ft": the gap rounded to two decimals in its shortest form between the words of
+    /// <paramref name="around"/>, written into <paramref name="buffer"/> (words too long for it are left out).
+    /// </summary>
+    public static ReadOnlySpan<char> CloseCallText(float gap, (string Before, string After) around, Span<char> buffer)
     {
-        const string Lead = "Best Close-Call : ", Unit = " ft";
-        Lead.AsSpan().CopyTo(buffer);
-        Math.Round((double)gap, 2).TryFormat(buffer[Lead.Length..], out int written, default, CultureInfo.InvariantCulture);
-        int length = Lead.Length + written;
-        Unit.AsSpan().CopyTo(buffer[length..]);
-        return buffer[..(length + Unit.Length)];
+        (string lead, string unit) = around.Before.Length + around.After.Length + 24 <= buffer.Length ? around : ("", "");
+        lead.AsSpan().CopyTo(buffer);
+        Math.Round((double)gap, 2).TryFormat(buffer[lead.Length..], out int written, default, GameText.Numbers);
+        int length = lead.Length + written;
+        unit.AsSpan().CopyTo(buffer[length..]);
+        return buffer[..(length + unit.Length)];
     }
 
     public void NearMiss(float points)
@@ -186,7 +190,7 @@ public sealed class Dashboard : Component
         if (NearMissPop is null) return;
         NearMissPop.Rewind();
         NearMissPop.Object.SetActive(true);
-        NearMissPointsText?.SetNumber(points, NumberFormat.N0, "+");
+        NearMissPointsText?.SetNumber(points, NumberFormat.N0, "+", numbers: GameText.Numbers);
         NearMissPop.Play();
         if (!_popSlotTaken && Object.ActiveInHierarchy) HidePopAfter(NearMissPop, PopupSeconds);
     }
@@ -280,6 +284,9 @@ public sealed class Dashboard : Component
         ResetBar();
     }
 
+    /// <summary>Empties and hides the busted bar (a pursuit is over).</summary>
+    public void HideBustedBar() => ResetBar();
+
     private void SetBar(float v)
     {
         BustedFillLevel = v;
@@ -333,5 +340,5 @@ public sealed class Dashboard : Component
     }
 
     /// <summary>Steps the follow camera's view 0 → 1 → 2 → 0.</summary>
-    public void CameraButton() => DrivingCamera.Viewpoint = (DrivingCamera.Viewpoint + 1) % 3;
+    public void CameraButton() => DrivingCamera.NextViewpoint();
 }

@@ -3,6 +3,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using Slipstream.Engine.UI;
 using static Slipstream.Engine.UI.UiFactory;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Hud;
 
@@ -23,7 +24,7 @@ public static class DashboardLayout
         // Score, health and busted bar, top centre.
         UiImage scoreCard = Panel(root, "ScoreCard", UiAnchor.Top, new Vector2(0, 14), new Vector2(300, 92));
         scoreCard.BlocksPointer = false;
-        Label(scoreCard.Object, "ScoreCaption", "SCORE", UiAnchor.Top, new Vector2(0, 6), new Vector2(280, 20), UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
+        Label(scoreCard.Object, "ScoreCaption", GameText.Get("hud.score"), UiAnchor.Top, new Vector2(0, 6), new Vector2(280, 20), UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
         d.ScoreText = Shadowed(Label(scoreCard.Object, "Score", "0", UiAnchor.Top, new Vector2(0, 24), new Vector2(280, 44), 40f, TextAlign.Center, UiTheme.Text));
         Panel(scoreCard.Object, "HealthTrack", UiAnchor.Bottom, new Vector2(0, -10), new Vector2(260, 12), UiTheme.Track, 6).BlocksPointer = false;
         d.HealthBar = Panel(scoreCard.Object, "HealthBar", UiAnchor.Bottom, new Vector2(0, -10), new Vector2(260, 12), UiTheme.Success, 6);
@@ -32,7 +33,7 @@ public static class DashboardLayout
         d.HealthBar.BlocksPointer = false;
 
         SceneObject bar = Panel(root, "PoliceBar", UiAnchor.Top, new Vector2(0, 114), new Vector2(300, 44), UiTheme.Panel).Object;
-        Label(bar, "Caption", "BUSTED", UiAnchor.Top, new Vector2(0, 2), new Vector2(280, 18), UiTheme.SmallSize, TextAlign.Center, UiTheme.Text).Outline = 1f;
+        Label(bar, "Caption", GameText.Get("hud.busted_bar"), UiAnchor.Top, new Vector2(0, 2), new Vector2(280, 18), UiTheme.SmallSize, TextAlign.Center, UiTheme.Text).Outline = 1f;
         Panel(bar, "Track", UiAnchor.Bottom, new Vector2(0, -8), new Vector2(270, 12), UiTheme.Track, 6).BlocksPointer = false;
         d.BustedBarRed = Panel(bar, "RedSide", UiAnchor.Bottom, new Vector2(-68, -8), new Vector2(134, 12), UiTheme.Danger, 6);
         d.BustedBarRed.Fill = FillMethod.Horizontal;
@@ -47,28 +48,28 @@ public static class DashboardLayout
         // The run's figures, top left.
         UiImage stats = Panel(root, "Stats", UiAnchor.TopLeft, new Vector2(16, 14), new Vector2(270, 210));
         stats.BlocksPointer = false;
-        d.DistanceText = Row(stats.Object, 0, "DISTANCE", "0.00", " km", UiTheme.Text);
-        d.HighSpeedText = Row(stats.Object, 1, "HIGH SPEED", "0.0", " s", UiTheme.Accent);
-        d.OncomingText = Row(stats.Object, 2, "ONCOMING", "0.0", " s", UiTheme.Danger);
-        d.NearMissesText = Row(stats.Object, 3, "NEAR MISSES", "0", "", UiTheme.Success);
-        d.BonusCoinsText = Row(stats.Object, 4, "BONUS COINS", "0", "", UiTheme.Gold);
+        d.DistanceText = Row(stats.Object, 0, "DISTANCE", GameText.Get("hud.distance"), "0.00", GameText.Get("hud.unit.km"), UiTheme.Text);
+        d.HighSpeedText = Row(stats.Object, 1, "HIGH SPEED", GameText.Get("hud.high_speed"), "0.0", GameText.Get("hud.unit.seconds"), UiTheme.Accent);
+        d.OncomingText = Row(stats.Object, 2, "ONCOMING", GameText.Get("hud.oncoming"), "0.0", GameText.Get("hud.unit.seconds"), UiTheme.Danger);
+        d.NearMissesText = Row(stats.Object, 3, "NEAR MISSES", GameText.Get("hud.near_misses"), "0", "", UiTheme.Success);
+        d.BonusCoinsText = Row(stats.Object, 4, "BONUS COINS", GameText.Get("hud.bonus_coins"), "0", "", UiTheme.Gold);
         Icon(stats.Object, "CoinIcon", UiIcon.Coin, UiAnchor.TopLeft, new Vector2(14, 12 + 4 * 38 + 6), 22, UiTheme.Gold);
         d.CloseCallLabel = Shadowed(Label(root, "CloseCall", "", UiAnchor.TopLeft, new Vector2(20, 230), new Vector2(360, 26), UiTheme.SmallSize + 2, TextAlign.Left, UiTheme.Silver));
 
         // Pop-ups, centre top.
-        d.NearMissPop = Popup(root, "NearMissPopup", new Vector2(0, 176), new Vector2(300, 96), UiTheme.Success, "NEAR MISS", out SceneObject nm);
+        d.NearMissPop = Popup(root, "NearMissPopup", new Vector2(0, 176), new Vector2(300, 96), UiTheme.Success, GameText.Get("hud.near_miss"), out SceneObject nm);
         d.NearMissPointsText = Shadowed(Label(nm, "Points", "+0", UiAnchor.Top, new Vector2(0, 30), new Vector2(280, 48), 40f, TextAlign.Center, UiTheme.Text));
         d.ComboText = Shadowed(Label(root, "Combo", "", UiAnchor.Top, new Vector2(190, 24), new Vector2(110, 60), 44f, TextAlign.Left, UiTheme.Accent));
-        d.BonusCoinPop = Popup(root, "BonusCoinPopup", new Vector2(0, 286), new Vector2(260, 64), UiTheme.Gold, "BONUS COIN", out SceneObject bc);
+        d.BonusCoinPop = Popup(root, "BonusCoinPopup", new Vector2(0, 286), new Vector2(260, 64), UiTheme.Gold, GameText.Get("hud.bonus_coin"), out SceneObject bc);
         Icon(bc, "Coin", UiIcon.Coin, UiAnchor.Bottom, new Vector2(0, -6), 28, UiTheme.Gold).Rect.Pivot = new Vector2(0.5f, 1f);
-        d.HighSpeedPop = Popup(root, "HighSpeedBadge", new Vector2(-250, 20), new Vector2(170, 40), UiTheme.Accent, "HIGH SPEED", out _);
+        d.HighSpeedPop = Popup(root, "HighSpeedBadge", new Vector2(-250, 20), new Vector2(170, 40), UiTheme.Accent, GameText.Get("hud.high_speed_badge"), out _);
         d.HighSpeedPop.Pulse = true;
         SceneObject wrong = Panel(root, "WrongWay", UiAnchor.Top, new Vector2(250, 20), new Vector2(170, 40), UiTheme.Danger.WithAlpha(0.85f), 20).Object;
         wrong.GetComponent<UiImage>()!.BlocksPointer = false;
-        Shadowed(Label(wrong, "Text", "WRONG WAY", UiAnchor.Center, Vector2.Zero, new Vector2(160, 36), UiTheme.BodySize - 2, TextAlign.Center, UiTheme.Text)).Rect.Pivot = new Vector2(0.5f);
+        Shadowed(Label(wrong, "Text", GameText.Get("hud.wrong_way"), UiAnchor.Center, Vector2.Zero, new Vector2(160, 36), UiTheme.BodySize - 2, TextAlign.Center, UiTheme.Text)).Rect.Pivot = new Vector2(0.5f);
         wrong.SetActive(false);
         d.OncomingBadge = wrong;
-        d.DamagePop = Popup(root, "DamageIndicator", new Vector2(0, 360), new Vector2(200, 44), UiTheme.Danger, "DAMAGE", out _);
+        d.DamagePop = Popup(root, "DamageIndicator", new Vector2(0, 360), new Vector2(200, 44), UiTheme.Danger, GameText.Get("hud.damage"), out _);
 
         // Race countdown, centre.
         d.CountdownThree = Digit(root, "Three", "3");
@@ -90,13 +91,13 @@ public static class DashboardLayout
         return label;
     }
 
-    private static Label Row(SceneObject card, int i, string caption, string value, string unit, Color accent)
+    private static Label Row(SceneObject card, int i, string name, string caption, string value, string unit, Color accent)
     {
         float y = 12 + i * 38;
-        if (i != 4) Panel(card, caption + "Mark", UiAnchor.TopLeft, new Vector2(14, y + 6), new Vector2(4, 22), accent, 2).BlocksPointer = false;
-        Label(card, caption + "Caption", caption, UiAnchor.TopLeft, new Vector2(i == 4 ? 42 : 26, y), new Vector2(150, 34), UiTheme.SmallSize, TextAlign.Left, UiTheme.TextDim);
-        Label v = Label(card, caption, value, UiAnchor.TopRight, new Vector2(-44, y), new Vector2(100, 34), UiTheme.BodySize, TextAlign.Right, UiTheme.Text);
-        if (unit.Length > 0) Label(card, caption + "Unit", unit.Trim(), UiAnchor.TopRight, new Vector2(-12, y + 2), new Vector2(30, 34), UiTheme.SmallSize, TextAlign.Left, UiTheme.TextDim);
+        if (i != 4) Panel(card, name + "Mark", UiAnchor.TopLeft, new Vector2(14, y + 6), new Vector2(4, 22), accent, 2).BlocksPointer = false;
+        Label(card, name + "Caption", caption, UiAnchor.TopLeft, new Vector2(i == 4 ? 42 : 26, y), new Vector2(150, 34), UiTheme.SmallSize, TextAlign.Left, UiTheme.TextDim);
+        Label v = Label(card, name, value, UiAnchor.TopRight, new Vector2(-44, y), new Vector2(100, 34), UiTheme.BodySize, TextAlign.Right, UiTheme.Text);
+        if (unit.Length > 0) Label(card, name + "Unit", unit, UiAnchor.TopRight, new Vector2(-12, y + 2), new Vector2(30, 34), UiTheme.SmallSize, TextAlign.Left, UiTheme.TextDim);
         return v;
     }
 
@@ -172,7 +173,7 @@ public static class DashboardLayout
         Label number = Label(dial, "Speed", "0", UiAnchor.Center, new Vector2(0, 46), new Vector2(160, 40), 36f, TextAlign.Center, UiTheme.Text);
         number.Rect.Pivot = new Vector2(0.5f);
         number.Shadow = true;
-        Label unit = Label(dial, "Unit", "km/h", UiAnchor.Center, new Vector2(0, 74), new Vector2(120, 20), UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
+        Label unit = Label(dial, "Unit", Core.SpeedUnit.Name, UiAnchor.Center, new Vector2(0, 74), new Vector2(120, 20), UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
         unit.Rect.Pivot = new Vector2(0.5f);
         Speedometer meter = dial.AddComponent<Speedometer>();
         meter.Needle = needle.Rect;

@@ -4,6 +4,7 @@ using Slipstream.Engine.Time;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
 using Slipstream.Game.Services;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Hud;
 
@@ -79,10 +80,10 @@ public sealed class DoubleScoreOffer : Component
         if (WatchVideoButton is not null) WatchVideoButton.Interactable = true;
         if (result.Outcome == AdOutcome.Skipped)
         {
-            Notice?.Show("No reward for a skipped video");
+            Notice?.Show(GameText.Get("notice.no_reward_skipped"));
             return;
         }
-        Notice?.Show("AD Not Available");
+        Notice?.Show(GameText.Get("notice.ad_not_available"));
     }
 
     private IEnumerator<Wait> PayReward()
@@ -97,6 +98,6 @@ public sealed class DoubleScoreOffer : Component
         if (Results.IsAlive() && Results.Gold.IsAlive()) Results.Gold.IncreaseCoins(gold);
         else Wallet.Add(ProfileKeys.Currency, gold);
         Paid = gold;
-        Notice?.Show("Reward received: +" + Label.Format(gold, NumberFormat.N0) + " gold");
+        Notice?.Show(GameText.Format("results.offer.received", gold));
     }
 }

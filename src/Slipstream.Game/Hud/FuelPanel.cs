@@ -3,6 +3,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Game.Core;
 using Slipstream.Game.Services;
 using Slipstream.Game.Session;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Hud;
 
@@ -54,7 +55,7 @@ public sealed class FuelPanel : Component
     {
         if (Fuel > BuyBelowOrAt) return;
         if (AdManager.Current.IsAlive()) AdManager.Current.ShowRewarded(AdPlacement.Fuel, OnVideoResult);
-        else Notice?.Show("AD Not Available");
+        else Notice?.Show(GameText.Get("notice.ad_not_available"));
         Analytics.Send("gameplay_fuel_via_video");
     }
 
@@ -71,9 +72,9 @@ public sealed class FuelPanel : Component
             if (Gold.IsAlive()) Gold.DecreaseCoins(FuelPrice);
             else Wallet.Add(ProfileKeys.Currency, -FuelPrice);
             Profile.SetInt(ProfileKeys.Fuel, Math.Min(Fuel + UnitsPerPurchase, Capacity));
-            Notice?.Show("+2 fuel");
+            Notice?.Show(GameText.Format("exchanges.fuel_added", UnitsPerPurchase));
         }
-        else Notice?.Show("Not enough Coins");
+        else Notice?.Show(GameText.Get("notice.not_enough_coins"));
         Analytics.Send("gameplay_fuel_via_coins");
     }
 
@@ -82,13 +83,13 @@ public sealed class FuelPanel : Component
     {
         Profile.SetInt(ProfileKeys.Fuel, Math.Min(Fuel + UnitsPerPurchase, Capacity));
         HidePanel();
-        Notice?.Show("+2 fuel received");
+        Notice?.Show(GameText.Format("exchanges.fuel_received", UnitsPerPurchase));
     }
 
     private void OnVideoResult(AdResult result)
     {
         if (result.Pays) GiveFuel();
-        else Notice?.Show(result.Outcome == AdOutcome.Skipped ? "No reward for a skipped video" : "AD Not Available");
+        else Notice?.Show(result.Outcome == AdOutcome.Skipped ? GameText.Get("notice.no_reward_skipped") : GameText.Get("notice.ad_not_available"));
     }
 
     public void HidePanel() => Object.SetActive(false);

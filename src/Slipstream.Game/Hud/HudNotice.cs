@@ -8,6 +8,7 @@ using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
 using Slipstream.Game.Scenes;
 using Slipstream.Game.Session;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Hud;
 
@@ -61,7 +62,7 @@ public sealed class HudNotice : Component
         GameState.ReturnToModeMenu = false;
         if (notice.IsAlive() && notice.Object.ActiveInHierarchy)
         {
-            notice.Show("The main menu is not in this build - restarting the run");
+            notice.Show(GameText.Get("notice.no_main_menu"));
             notice.StartRoutine(RestartLater(session));
         }
         else if (session.IsAlive()) session.RestartGame();

@@ -8,6 +8,7 @@ using Slipstream.Engine.UI;
 using Slipstream.Game.Session;
 using Slipstream.Game.Vehicle;
 using Step = Slipstream.Game.Session.GuidedLesson.Step;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Hud;
 
@@ -186,7 +187,7 @@ public sealed class LessonOverlay : Component
             if (b is not null) b.Keys.Text = ControlNames.For(bindings, ActionOf(b), PadInUse, firstOnly: true);
         if (SkipKeys is not null) SkipKeys.Text = ControlNames.For(bindings, InputBindings.Pause, PadInUse);
         if (_asked == Step.Finished) return;
-        if (PromptStep is not null) PromptStep.Text = $"LESSON {_number} OF {_count}";
+        if (PromptStep is not null) PromptStep.Text = GameText.Format("lesson.step", _number, _count);
         if (PromptHeading is not null) PromptHeading.Text = Heading(_asked);
         if (PromptBody is not null) PromptBody.Text = Body(_asked, _scheme, bindings, PadInUse);
     }
@@ -210,10 +211,10 @@ public sealed class LessonOverlay : Component
 
     public static string Heading(Step step) => step switch
     {
-        Step.Right => "MOVE RIGHT",
-        Step.Left => "MOVE LEFT",
-        Step.Brake => "BRAKE!",
-        Step.Boost => "BOOST",
+        Step.Right => GameText.Get("lesson.heading.right"),
+        Step.Left => GameText.Get("lesson.heading.left"),
+        Step.Brake => GameText.Get("lesson.heading.brake"),
+        Step.Boost => GameText.Get("lesson.heading.boost"),
         _ => "",
     };
 
@@ -221,18 +222,18 @@ public sealed class LessonOverlay : Component
     public static string Body(Step step, int scheme, InputBindings bindings, bool pad)
     {
         string keys = ControlNames.For(bindings, ActionOf(step), pad);
-        string press = keys.Length > 0 ? keys : "the button below";
+        string press = keys.Length > 0 ? keys : GameText.Get("lesson.button_below");
         return (step, scheme) switch
         {
-            (Step.Right, 1) => "Tilt right: move the mouse or the left stick to the right",
-            (Step.Left, 1) => "Tilt left: move the mouse or the left stick to the left",
-            (Step.Right, 2) => $"Hold the right half of the screen, or press {press}",
-            (Step.Left, 2) => $"Hold the left half of the screen, or press {press}",
-            (Step.Brake, 2) => $"Swipe down and hold, or hold {press} to brake",
-            (Step.Right, _) => $"Press {press} to move right",
-            (Step.Left, _) => $"Press {press} to move back left",
-            (Step.Brake, _) => $"A car is pulling out! Hold {press} to brake",
-            (Step.Boost, _) => $"Press {press} to fire the nitrous",
+            (Step.Right, 1) => GameText.Get("lesson.tilt.right"),
+            (Step.Left, 1) => GameText.Get("lesson.tilt.left"),
+            (Step.Right, 2) => GameText.Format("lesson.swipe.right", press),
+            (Step.Left, 2) => GameText.Format("lesson.swipe.left", press),
+            (Step.Brake, 2) => GameText.Format("lesson.swipe.brake", press),
+            (Step.Right, _) => GameText.Format("lesson.buttons.right", press),
+            (Step.Left, _) => GameText.Format("lesson.buttons.left", press),
+            (Step.Brake, _) => GameText.Format("lesson.buttons.brake", press),
+            (Step.Boost, _) => GameText.Format("lesson.boost", press),
             _ => "",
         };
     }

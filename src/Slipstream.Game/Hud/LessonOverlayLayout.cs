@@ -5,6 +5,7 @@ using Slipstream.Engine.UI;
 using Slipstream.Game.Session;
 using Slipstream.Game.Vehicle;
 using static Slipstream.Engine.UI.UiFactory;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Hud;
 
@@ -38,9 +39,9 @@ public static class LessonOverlayLayout
                 set[0] = Hold(panel, "RightArrow", UiIcon.ArrowRight, "", UiAnchor.BottomLeft, new Vector2(170, -30), new Vector2(120, 120), input.RightPress, input.RightRelease);
                 set[1] = Hold(panel, "LeftArrow", UiIcon.ArrowLeft, "", UiAnchor.BottomLeft, new Vector2(30, -30), new Vector2(120, 120), input.LeftPress, input.LeftRelease);
             }
-            set[2] = Hold(panel, "BrakeButton", UiIcon.ArrowDown, "BRAKE", UiAnchor.BottomRight, new Vector2(-30, -30), new Vector2(170, 120), input.BrakePress, input.BrakeRelease);
+            set[2] = Hold(panel, "BrakeButton", UiIcon.ArrowDown, GameText.Get("controls.brake"), UiAnchor.BottomRight, new Vector2(-30, -30), new Vector2(170, 120), input.BrakePress, input.BrakeRelease);
             if (scheme != 2)
-                set[3] = Hold(panel, "NosButton", UiIcon.ArrowUp, "NITRO", UiAnchor.BottomRight, new Vector2(-30, -180), new Vector2(170, 90), input.NitrousPress, input.NitrousRelease);
+                set[3] = Hold(panel, "NosButton", UiIcon.ArrowUp, GameText.Get("controls.nitro"), UiAnchor.BottomRight, new Vector2(-30, -180), new Vector2(170, 90), input.NitrousPress, input.NitrousRelease);
             panel.SetActive(false);
             panels[scheme] = panel;
             buttons[scheme] = set;
@@ -66,8 +67,8 @@ public static class LessonOverlayLayout
         well.BorderWidth = 2f;
         well.Object.AddComponent<CanvasGroup>();
         Icon(well.Object, "Star", UiIcon.Star, UiAnchor.Top, new Vector2(0, 20), 56, UiTheme.Gold);
-        HudBuilder.Heading(well.Object, "Heading", "WELL DONE!", UiAnchor.Top, new Vector2(0, 82), new Vector2(560, 56), 46f, UiTheme.Gold);
-        Label(well.Object, "Body", "You know the controls. The open road is yours!", UiAnchor.Top, new Vector2(0, 148), new Vector2(560, 34), UiTheme.BodySize, TextAlign.Center, UiTheme.Text);
+        HudBuilder.Heading(well.Object, "Heading", GameText.Get("lesson.well_done"), UiAnchor.Top, new Vector2(0, 82), new Vector2(560, 56), 46f, UiTheme.Gold);
+        Label(well.Object, "Body", GameText.Get("lesson.done_note"), UiAnchor.Top, new Vector2(0, 148), new Vector2(560, 34), UiTheme.BodySize, TextAlign.Center, UiTheme.Text);
         well.Object.SetActive(false);
         o.Congratulation = well.Object;
 
@@ -76,7 +77,7 @@ public static class LessonOverlayLayout
         skipButton.Style = UiStyle.Quiet();
         skipButton.Focusable = false; // the arrow keys steer; the pause key reaches it anyway
         skipButton.Clicked += () => lesson.OfferSkip(byKey: false);
-        Caption(skip, "SKIP LESSON", UiTheme.SmallSize + 2, TextAlign.Left, 18);
+        Caption(skip, GameText.Get("lesson.skip"), UiTheme.SmallSize + 2, TextAlign.Left, 18);
         o.SkipKeys = Label(skip, "Keys", "", UiAnchor.Right, new Vector2(-16, 0), new Vector2(100, 26), UiTheme.SmallSize, TextAlign.Right, UiTheme.TextDim);
         o.SkipBar = skip;
 
@@ -84,10 +85,10 @@ public static class LessonOverlayLayout
         UiModal modal = question.AddComponent<UiModal>();
         modal.OnBack = () => { lesson.KeepLearning(); return true; };
         UiImage box = HudBuilder.Card(question, "SkipCard", new Vector2(560, 250), UiTheme.Accent.WithAlpha(0.6f));
-        HudBuilder.Heading(box.Object, "Heading", "Skip the lesson?", UiAnchor.Top, new Vector2(0, 28), new Vector2(500, 50), 40f, UiTheme.Text);
-        Label(box.Object, "Body", "You can learn the controls as you drive.", UiAnchor.Top, new Vector2(0, 92), new Vector2(500, 30), UiTheme.SmallSize + 2, TextAlign.Center, UiTheme.TextDim);
-        Button yes = Button(box.Object, "Yes", "YES", UiAnchor.Bottom, new Vector2(-120, -30), new Vector2(210, 62), UiStyle.Accent(), UiIcon.Check, 24f);
-        Button no = Button(box.Object, "No", "NO", UiAnchor.Bottom, new Vector2(120, -30), new Vector2(210, 62), UiStyle.Quiet(), UiIcon.ArrowLeft, 24f);
+        HudBuilder.Heading(box.Object, "Heading", GameText.Get("lesson.skip.title"), UiAnchor.Top, new Vector2(0, 28), new Vector2(500, 50), 40f, UiTheme.Text);
+        Label(box.Object, "Body", GameText.Get("lesson.skip.note"), UiAnchor.Top, new Vector2(0, 92), new Vector2(500, 30), UiTheme.SmallSize + 2, TextAlign.Center, UiTheme.TextDim);
+        Button yes = Button(box.Object, "Yes", GameText.Get("common.yes"), UiAnchor.Bottom, new Vector2(-120, -30), new Vector2(210, 62), UiStyle.Accent(), UiIcon.Check, 24f);
+        Button no = Button(box.Object, "No", GameText.Get("common.no"), UiAnchor.Bottom, new Vector2(120, -30), new Vector2(210, 62), UiStyle.Quiet(), UiIcon.ArrowLeft, 24f);
         yes.Clicked += lesson.Skip;
         no.Clicked += lesson.KeepLearning;
         modal.FirstFocus = no;

@@ -9,6 +9,7 @@ using Slipstream.Engine.Tweens;
 using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
 using Slipstream.Game.Menus;
+using Slipstream.Game.Modes;
 using Slipstream.Game.Services;
 using Slipstream.Game.Session;
 using Slipstream.Game.Vehicle;
@@ -106,6 +107,7 @@ public sealed class PauseMenu : Component
 
     protected override void OnFrame()
     {
+        if (Engine.Input.Controls.State.PadDisconnected) PadLost();
         if (!PauseRequested) return;
         PauseRequested = false;
         if (!IsPaused && Profile.GetInt(ProfileKeys.GameplayTutorial) == 1 && !SessionController.RunOver) PauseGameButton();
@@ -127,9 +129,26 @@ public sealed class PauseMenu : Component
     /// </summary>
     protected override void OnPauseChanged(bool paused)
     {
-        if (!paused || Application.Focused || IsPaused || SessionController.RunOver) return;
+        if (paused && !Application.Focused) PauseUnasked("focus loss");
+    }
+
+    /// <summary>
+    /// The pad went away mid-run: whatever it held is let go (steering, brake, gas, a burning nitrous) so nothing
+    /// carries on by itself, and the run stops under the pause page as on focus loss.
+    /// </summary>
+    private void PadLost()
+    {
+        DrivingInput.ResetInputs();
+        DrivingInput.GasHeld = DrivingInput.LeftHeld = DrivingInput.RightHeld = DrivingInput.HornHeld = false;
+        if (Input.IsAlive() && Input.BrakeHeld) Input.BrakeRelease();
+        PauseUnasked("pad disconnect");
+    }
+
+    private void PauseUnasked(string why)
+    {
+        if (IsPaused || SessionController.RunOver) return;
         if (Profile.GetInt(ProfileKeys.GameplayTutorial) != 1) return; // the guided run has no pause menu
-        Log.Info("pause menu: opened on focus loss");
+        Log.Info("pause menu: opened on " + why);
         Pause(byPlayer: false);
     }
 
@@ -142,6 +161,7 @@ public sealed class PauseMenu : Component
         if (Train.Current.IsAlive()) Train.Current.StopRumble();
         // During a pursuit the chase's own music keeps its level.
         if (!GameState.PolicePursuit) SetLevel(MusicParameter, MusicDuckDecibels);
+        else PursuitController.Current?.Paused(true);
         SetLevel(AccelParameter, MutedDecibels);
         Clock.TimeScale = 0f;
         if (byPlayer)
@@ -174,6 +194,7 @@ public sealed class PauseMenu : Component
         OptionsPanel?.SetActive(false);
         SetLevel(AccelParameter, 0f);
         if (!GameState.PolicePursuit) SetLevel(MusicParameter, 0f);
+        else PursuitController.Current?.Paused(false);
         Clock.TimeScale = 1f;
         _sounds?.SetActive(true);
         if (Input.IsAlive()) Input.ShowSchemeControls();

@@ -41,7 +41,7 @@ public static class RaceHudLayout
         edge.BorderWidth = 2f;
         UiImage arrow = Icon(edge.Object, "Arrow", UiIcon.ArrowUp, UiAnchor.Top, new Vector2(0, 6), 26, UiTheme.Danger);
         arrow.Rect.Pivot = new Vector2(0.5f, 0f);
-        Label edgeText = Label(edge.Object, "Distance", "0 m", UiAnchor.Bottom, new Vector2(0, -6), new Vector2(76, 24), UiTheme.SmallSize, TextAlign.Center);
+        Label edgeText = Label(edge.Object, "Distance", GameText.Format("hud.metres", 0), UiAnchor.Bottom, new Vector2(0, -6), new Vector2(76, 24), UiTheme.SmallSize, TextAlign.Center);
         edgeText.Rect.Pivot = new Vector2(0.5f, 1f);
         edgeText.Shadow = true;
         edge.Object.SetActive(false);
@@ -49,7 +49,7 @@ public static class RaceHudLayout
         UiImage marker = Panel(root, "Marker" + (index + 1), UiAnchor.TopLeft, Vector2.Zero, new Vector2(72, 26), UiTheme.Danger.WithAlpha(0.8f), 13f);
         marker.Rect.Pivot = new Vector2(0.5f, 1f);
         marker.BlocksPointer = false;
-        Label markerText = Label(marker.Object, "Distance", "0 m", UiAnchor.Center, Vector2.Zero, new Vector2(70, 24), UiTheme.SmallSize, TextAlign.Center);
+        Label markerText = Label(marker.Object, "Distance", GameText.Format("hud.metres", 0), UiAnchor.Center, Vector2.Zero, new Vector2(70, 24), UiTheme.SmallSize, TextAlign.Center);
         markerText.Rect.Pivot = new Vector2(0.5f);
         marker.Object.SetActive(false);
 

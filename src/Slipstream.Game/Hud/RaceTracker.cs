@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.UI;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Hud;
 
@@ -20,6 +21,8 @@ public sealed class RaceTracker
     public required UiRect Marker { get; init; }
     public required Label MarkerText { get; init; }
 
+    private readonly (string Before, string After) _metres = GameText.Around("hud.metres");
+
     public bool EdgeShown => Edge.Object.ActiveSelf;
     public bool MarkerShown => Marker.Object.ActiveSelf;
 
@@ -37,12 +40,12 @@ public sealed class RaceTracker
             Arrow.Icon = MathF.Abs(fromCentre.X) * size.Y > MathF.Abs(fromCentre.Y) * size.X
                 ? fromCentre.X < 0f ? UiIcon.ArrowLeft : UiIcon.ArrowRight
                 : fromCentre.Y < 0f ? UiIcon.ArrowUp : UiIcon.ArrowDown;
-            EdgeText.SetNumber(distance, NumberFormat.F0, suffix: " m");
+            EdgeText.SetNumber(distance, NumberFormat.F0, _metres.Before, _metres.After, GameText.Numbers);
         }
         if (marker)
         {
             Marker.Offset = canvas;
-            MarkerText.SetNumber(distance, NumberFormat.F0, suffix: " m");
+            MarkerText.SetNumber(distance, NumberFormat.F0, _metres.Before, _metres.After, GameText.Numbers);
         }
     }
 

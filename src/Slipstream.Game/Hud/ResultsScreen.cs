@@ -96,6 +96,7 @@ public sealed class ResultsScreen : Component
 
     private int _capacityShown = -1;
     private string _capacitySuffix = "";
+    private (string Before, string After)? _experience;
 
     /// <summary>Whether the rating prompt was shown on this screen.</summary>
     public bool RatingAsked { get; private set; }
@@ -122,9 +123,9 @@ public sealed class ResultsScreen : Component
         Currencies?.SetActive(true);
         GameState.RewardOfferTurn++;
         bool doubles = GameState.RewardOfferTurn == 1;
-        if (OfferTitle is not null) OfferTitle.Text = doubles ? "Double your score !" : "Triple your score !";
-        if (OfferButtonText is not null) OfferButtonText.Text = doubles ? "Double score" : "Triple score";
-        if (OfferButtonText2 is not null) OfferButtonText2.Text = doubles ? "Double score" : "Triple score";
+        if (OfferTitle is not null) OfferTitle.Text = doubles ? GameText.Get("results.offer.double_title") : GameText.Get("results.offer.triple_title");
+        if (OfferButtonText is not null) OfferButtonText.Text = doubles ? GameText.Get("results.offer.double") : GameText.Get("results.offer.triple");
+        if (OfferButtonText2 is not null) OfferButtonText2.Text = doubles ? GameText.Get("results.offer.double") : GameText.Get("results.offer.triple");
         if (OfferIcon is not null) OfferIcon.Color = doubles ? UiTheme.Accent : UiTheme.Gold;
         if (GameState.RewardOfferTurn == 2) GameState.RewardOfferTurn = 0;
         if (GameState.BonusLevel)
@@ -170,11 +171,11 @@ public sealed class ResultsScreen : Component
             if (total != _capacityShown)
             {
                 _capacityShown = total;
-                _capacitySuffix = "/" + total.ToString(CultureInfo.InvariantCulture);
+                _capacitySuffix = "/" + total.ToString(GameText.Numbers);
             }
-            FuelText.SetNumber(Profile.GetInt(ProfileKeys.Fuel), NumberFormat.F0, null, _capacitySuffix);
+            FuelText.SetNumber(Profile.GetInt(ProfileKeys.Fuel), NumberFormat.F0, null, _capacitySuffix, GameText.Numbers);
         }
-        LevelText?.SetNumber(Wallet.Read(ProfileKeys.PlayerLevel), NumberFormat.F0);
+        LevelText?.SetNumber(Wallet.Read(ProfileKeys.PlayerLevel), NumberFormat.F0, numbers: GameText.Numbers);
         if (DoubleScoreOffer.RewardPaid)
         {
             DoubleScoreOffer.RewardPaid = false;
@@ -204,11 +205,12 @@ public sealed class ResultsScreen : Component
         int mode = Profile.GetInt(ProfileKeys.GameMode);
         switch (mode)
         {
-            case GameModes.Endless: SetHeading("Crashed", null); break;
-            case GameModes.Challenges: SetHeading(ChallengeMode.Complete ? "Completed" : "Failed", ChallengeMode.Complete ? "Next Challenge" : "Play Again"); break;
-            case GameModes.PoliceChase: SetHeading("Busted", null); break;
-            case GameModes.Racing: SetHeading(RaceMode.RaceWon ? "Race Won" : "Race Lost", RaceMode.RaceWon ? "Next Race" : "Play Again"); break;
-            case GameModes.TimeTrial: SetHeading(PlayerCar.Crashed ? "Crashed" : "Time Over", null); break;
+            case GameModes.Endless: SetHeading(PursuitController.Current is { LastPursuitBusted: true } ? GameText.Get("results.busted") : GameText.Get("results.crashed"), null); break;
+            case GameModes.Challenges: SetHeading(ChallengeMode.Complete ? GameText.Get("results.completed") : GameText.Get("results.failed"), ChallengeMode.Complete ? GameText.Get("results.next_challenge") : GameText.Get("results.play_again")); break;
+            case GameModes.PoliceChase: SetHeading(GameText.Get("results.busted"), null); break;
+            case GameModes.Racing: SetHeading(RaceMode.RaceWon ? GameText.Get("results.race_won") : GameText.Get("results.race_lost"), RaceMode.RaceWon ? GameText.Get("results.next_race") : GameText.Get("results.play_again")); break;
+            case GameModes.TimeTrial: SetHeading(PlayerCar.Crashed ? GameText.Get("results.crashed") : GameText.Get("results.time_over"), null); break;
+            case GameModes.FreeMode: SetHeading(PlayerCar.Crashed ? GameText.Get("results.crashed") : GameText.Get("results.time_over"), null); break;
         }
         DrivingInput.ResetInputs();
         // The driving buttons have nothing to do on the results screen.
@@ -251,26 +253,26 @@ public sealed class ResultsScreen : Component
         Profile.SetInt(ProfileKeys.TempScore, ExperienceForScore(score));
         if (_experienceRoutine is null || !_experienceRoutine.IsRunning) _experienceRoutine = StartRoutine(GrantExperience());
 
-        ScoreText?.SetNumber(score, NumberFormat.F0);
+        ScoreText?.SetNumber(score, NumberFormat.F0, numbers: GameText.Numbers);
         float times = GameState.RewardOfferTurn == 1 ? 2f : 3f;
-        OfferScoreText?.SetNumber(score * times, NumberFormat.F0);
-        OfferScoreText2?.SetNumber(score * times, NumberFormat.F0);
+        OfferScoreText?.SetNumber(score * times, NumberFormat.F0, numbers: GameText.Numbers);
+        OfferScoreText2?.SetNumber(score * times, NumberFormat.F0, numbers: GameText.Numbers);
         OfferGold = int.TryParse(OfferScoreText2?.Text ?? Label.Format(score * times, NumberFormat.F0), NumberStyles.Integer, CultureInfo.InvariantCulture, out int ds) ? ds : 0;
-        BonusScoreText?.SetNumber(score * 2f, NumberFormat.F0);
-        DistanceText?.SetNumber(km, NumberFormat.F2, null, " Kms");
-        NearMissesText?.SetNumber(misses, NumberFormat.F0);
-        HighSpeedText?.SetNumber(high, NumberFormat.F1, null, " Sec");
-        OncomingText?.SetNumber(oncoming, NumberFormat.F1, null, " Sec");
+        BonusScoreText?.SetNumber(score * 2f, NumberFormat.F0, numbers: GameText.Numbers);
+        DistanceText?.SetText(GameText.Format("results.distance_value", km));
+        NearMissesText?.SetNumber(misses, NumberFormat.F0, numbers: GameText.Numbers);
+        HighSpeedText?.SetText(GameText.Format("results.seconds_value", high));
+        OncomingText?.SetText(GameText.Format("results.seconds_value", oncoming));
         RunGold gold = RunGold.For(km, misses, high, oncoming, TuningProperties.Shared);
-        DistanceGoldText?.SetNumber(gold.Distance, NumberFormat.F0, "+");
-        NearMissesGoldText?.SetNumber(gold.NearMisses, NumberFormat.F0, "+");
-        HighSpeedGoldText?.SetNumber(gold.HighSpeed, NumberFormat.F0, "+");
-        OncomingGoldText?.SetNumber(gold.Oncoming, NumberFormat.F0, "+");
-        BonusCoinsText?.SetNumber(PlayerCar.BonusCoins, NumberFormat.F0, "+");
+        DistanceGoldText?.SetNumber(gold.Distance, NumberFormat.F0, "+", numbers: GameText.Numbers);
+        NearMissesGoldText?.SetNumber(gold.NearMisses, NumberFormat.F0, "+", numbers: GameText.Numbers);
+        HighSpeedGoldText?.SetNumber(gold.HighSpeed, NumberFormat.F0, "+", numbers: GameText.Numbers);
+        OncomingGoldText?.SetNumber(gold.Oncoming, NumberFormat.F0, "+", numbers: GameText.Numbers);
+        BonusCoinsText?.SetNumber(PlayerCar.BonusCoins, NumberFormat.F0, "+", numbers: GameText.Numbers);
         RunGoldEarned = gold.Total;
-        GoldEarnedText?.SetNumber(RunGoldEarned, NumberFormat.F0);
-        RewardGoldText?.SetNumber(RewardGold, NumberFormat.N0);
-        RewardSilverText?.SetNumber(RewardSilver, NumberFormat.N0);
+        GoldEarnedText?.SetNumber(RunGoldEarned, NumberFormat.F0, numbers: GameText.Numbers);
+        RewardGoldText?.SetNumber(RewardGold, NumberFormat.N0, numbers: GameText.Numbers);
+        RewardSilverText?.SetNumber(RewardSilver, NumberFormat.N0, numbers: GameText.Numbers);
 
         yield return Wait.RealSeconds(2f);
         if (GoldEarnedText is not null)
@@ -369,7 +371,8 @@ public sealed class ResultsScreen : Component
             Profile.SetInt(ProfileKeys.Xp, _xp);
             _experienceFill = Wallet.Read(ProfileKeys.Xp) / (float)XpPerLevel;
             if (ExperienceBar is not null) ExperienceBar.FillAmount = _experienceFill;
-            ExperienceText?.SetNumber(2 * Wallet.Read(ProfileKeys.Xp), NumberFormat.F0, null, " XP");
+            _experience ??= GameText.Around("results.experience");
+            ExperienceText?.SetNumber(2 * Wallet.Read(ProfileKeys.Xp), NumberFormat.F0, _experience.Value.Before, _experience.Value.After, GameText.Numbers);
             yield return Wait.NextFrame;
             i += XpStep;
         }
@@ -447,7 +450,7 @@ public sealed class ResultsScreen : Component
         ads?.HideBanner(AdFormat.LargeBanner);
         if (ads is null || !ads.ShowAdBreak())
         {
-            Notice?.Show("AD Not Available");
+            Notice?.Show(GameText.Get("notice.ad_not_available"));
             return;
         }
         if (Gold.IsAlive()) Gold.IncreaseCoins(FreeCoinsGold);
@@ -462,7 +465,7 @@ public sealed class ResultsScreen : Component
     {
         Profile.SetInt(ProfileKeys.DoneRating, 1);
         RatingPrompt?.SetActive(false);
-        Notice?.Show("Thanks for rating Slipstream!");
+        Notice?.Show(GameText.Get("results.thanks_for_rating"));
     }
 
     public void RateLaterButton()

@@ -5,6 +5,7 @@ using Slipstream.Engine.UI;
 using Slipstream.Game.Core;
 using Slipstream.Game.Session;
 using static Slipstream.Engine.UI.UiFactory;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Hud;
 
@@ -31,8 +32,8 @@ public static class ReviveLayout
         UiImage card = HudBuilder.Card(layer, "ReviveCard", new Vector2(620, 500), UiTheme.Accent.WithAlpha(0.7f));
         offer.Card = card.Rect;
         SceneObject c = card.Object;
-        HudBuilder.Heading(c, "Heading", "CONTINUE YOUR RUN?", UiAnchor.Top, new Vector2(0, 20), new Vector2(560, 44), 36f, UiTheme.Text);
-        offer.RevivesText = Label(c, "Revives", "REVIVE 1 OF 3", UiAnchor.Top, new Vector2(0, 64), new Vector2(300, 22), UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
+        HudBuilder.Heading(c, "Heading", GameText.Get("revive.title"), UiAnchor.Top, new Vector2(0, 20), new Vector2(560, 44), 36f, UiTheme.Text);
+        offer.RevivesText = Label(c, "Revives", GameText.Format("revive.count", 1, ReviveOffer.RevivesPerRun), UiAnchor.Top, new Vector2(0, 64), new Vector2(300, 22), UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
 
         SceneObject timer = Node(c, "Countdown", UiAnchor.Top, new Vector2(0, 96), new Vector2(150, 150));
         UiImage track = timer.AddComponent<UiImage>();
@@ -48,15 +49,15 @@ public static class ReviveLayout
         offer.SecondsText = HudBuilder.Heading(timer, "Seconds", "5", UiAnchor.Center, Vector2.Zero, new Vector2(120, 80), 68f, UiTheme.Text);
 
         var size = new Vector2(266, 80);
-        Button video = Button(c, "Video", "WATCH VIDEO", UiAnchor.Top, new Vector2(-142, 270), size, UiStyle.Quiet(), UiIcon.Play);
+        Button video = Button(c, "Video", GameText.Get("revive.watch_video"), UiAnchor.Top, new Vector2(-142, 270), size, UiStyle.Quiet(), UiIcon.Play);
         video.IconColor = UiTheme.Accent;
-        offer.VideoNote = SubLine(video, "Watch it to the end");
+        offer.VideoNote = SubLine(video, GameText.Get("revive.watch_to_end"));
         video.Clicked += offer.ReviveByVideo;
         offer.VideoButton = video;
 
-        Button pay = Button(c, "Silver", "REVIVE", UiAnchor.Top, new Vector2(142, 270), size, UiStyle.Accent(), UiIcon.Coin);
+        Button pay = Button(c, "Silver", GameText.Get("revive.revive"), UiAnchor.Top, new Vector2(142, 270), size, UiStyle.Accent(), UiIcon.Coin);
         pay.IconColor = UiTheme.Silver;
-        offer.PriceText = SubLine(pay, "for 2 silver");
+        offer.PriceText = SubLine(pay, GameText.Format("revive.price", 2));
         offer.PriceText.Color = UiTheme.Text;
         pay.Clicked += offer.ReviveBySilver;
         offer.SilverButton = pay;
@@ -64,7 +65,7 @@ public static class ReviveLayout
 
         // The player's silver, under the button that spends it.
         SceneObject balance = Node(c, "Balance", UiAnchor.Top, new Vector2(142, 358), new Vector2(266, 24));
-        Label(balance, "Caption", "You have", UiAnchor.Left, Vector2.Zero, new Vector2(118, 24), UiTheme.SmallSize, TextAlign.Right, UiTheme.TextDim);
+        Label(balance, "Caption", GameText.Get("revive.you_have"), UiAnchor.Left, Vector2.Zero, new Vector2(118, 24), UiTheme.SmallSize, TextAlign.Right, UiTheme.TextDim);
         Icon(balance, "Icon", UiIcon.Coin, UiAnchor.Left, new Vector2(126, 0), 20, UiTheme.Silver);
         Label amount = Label(balance, "Value", "0", UiAnchor.Left, new Vector2(152, 0), new Vector2(110, 24), UiTheme.SmallSize + 2, TextAlign.Left, UiTheme.Silver);
         HudCurrency silver = balance.AddComponent<HudCurrency>();
@@ -75,7 +76,7 @@ public static class ReviveLayout
         offer.Message = Label(c, "Message", "", UiAnchor.Top, new Vector2(0, 392), new Vector2(560, 28), UiTheme.BodySize, TextAlign.Center, UiTheme.Danger);
         offer.Message.Shadow = true;
 
-        Button skip = Button(c, "Skip", "NO THANKS", UiAnchor.Bottom, new Vector2(0, -18), new Vector2(220, 50), UiStyle.Quiet(), UiIcon.ArrowRight, UiTheme.BodySize - 2);
+        Button skip = Button(c, "Skip", GameText.Get("revive.no_thanks"), UiAnchor.Bottom, new Vector2(0, -18), new Vector2(220, 50), UiStyle.Quiet(), UiIcon.ArrowRight, UiTheme.BodySize - 2);
         skip.Rect.Pivot = new Vector2(0.5f, 1f);
         skip.Clicked += offer.Skip;
         skip.Object.SetActive(false);
@@ -110,7 +111,7 @@ public static class ReviveLayout
         UiImage tint = Filling(crash, "Tint").AddComponent<UiImage>();
         tint.Color = UiTheme.Danger.WithAlpha(0.16f);
         tint.BlocksPointer = false;
-        Label heading = HudBuilder.Heading(crash, "Heading", "WRECKED!", UiAnchor.Center, new Vector2(0, -150), new Vector2(800, 110), 88f, UiTheme.Danger);
+        Label heading = HudBuilder.Heading(crash, "Heading", GameText.Get("revive.wrecked"), UiAnchor.Center, new Vector2(0, -150), new Vector2(800, 110), 88f, UiTheme.Danger);
         heading.Outline = 3f;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.UI;
 using static Slipstream.Engine.UI.UiFactory;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Hud;
 
@@ -18,10 +19,10 @@ public static class TrialHudLayout
         UiImage card = Panel(hud, "TimeTrialClock", UiAnchor.TopRight, new Vector2(-16, 100), new Vector2(300, 118));
         card.BlocksPointer = false;
         SceneObject c = card.Object;
-        Label(c, "Caption", "TIME LEFT", UiAnchor.Top, new Vector2(0, 4), new Vector2(280, 20), UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
+        Label(c, "Caption", GameText.Get("hud.time_left"), UiAnchor.Top, new Vector2(0, 4), new Vector2(280, 20), UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim);
         Label clock = Label(c, "Clock", "01:00", UiAnchor.Top, new Vector2(0, 20), new Vector2(280, 44), 40f, TextAlign.Center, UiTheme.Text);
         clock.Shadow = true;
-        Label(c, "BarCaption", "CHECKPOINT", UiAnchor.TopLeft, new Vector2(12, 68), new Vector2(110, 18), UiTheme.SmallSize - 3, TextAlign.Left, UiTheme.TextDim);
+        Label(c, "BarCaption", GameText.Get("trial.checkpoint"), UiAnchor.TopLeft, new Vector2(12, 68), new Vector2(110, 18), UiTheme.SmallSize - 3, TextAlign.Left, UiTheme.TextDim);
         Panel(c, "BarTrack", UiAnchor.TopLeft, new Vector2(128, 72), new Vector2(160, 10), UiTheme.Track, 5).BlocksPointer = false;
         UiImage bar = Panel(c, "Bar", UiAnchor.TopLeft, new Vector2(128, 72), new Vector2(160, 10), UiTheme.Accent, 5);
         bar.Fill = FillMethod.Horizontal;

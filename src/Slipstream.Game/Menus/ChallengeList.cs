@@ -92,7 +92,7 @@ public sealed class ChallengeList : Component
             b.Done?.SetActive(i < done);
         }
         if (CompletedLabel is not null)
-            CompletedLabel.Text = "You have completed " + done.ToString(CultureInfo.InvariantCulture) + (done == 1 ? " challenge" : " challenges") + " out of 30.";
+            CompletedLabel.Text = done == 1 ? GameText.Get("challenges.completed_one") : GameText.Format("challenges.completed", done);
         if (ProgressBar is not null) ProgressBar.FillAmount = done / (float)ChallengeTable.Count;
         if (count == 0) ShowUnavailable();
         else if (done >= count) ShowComplete();
@@ -108,9 +108,8 @@ public sealed class ChallengeList : Component
         GameState.BonusLevel = false;
         Highlight(index);
         ChallengeData c = Table.Challenges[index];
-        string number = (index + 1).ToString(CultureInfo.InvariantCulture);
-        if (TitleLabel is not null) TitleLabel.Text = number + ". " + c.Title.ToUpperInvariant();
-        if (DescriptionLabel is not null) DescriptionLabel.Text = c.Description + (GameState.IsRaining ? " Driven in the rain." : "");
+        if (TitleLabel is not null) TitleLabel.Text = GameText.Format("challenges.card_title", index + 1, c.Title.ToUpperInvariant());
+        if (DescriptionLabel is not null) DescriptionLabel.Text = GameState.IsRaining ? GameText.Format("challenges.in_the_rain", c.Description) : c.Description;
         Reward reward = Rewards.ForChallenge(index);
         RewardRow?.SetActive(true);
         MenuCard.ShowPrice(RewardGold, RewardSilver, new Price(reward.Gold, reward.Silver));
@@ -121,13 +120,13 @@ public sealed class ChallengeList : Component
         if (locked)
         {
             bool bought = Profile.GetInt(ProfileKeys.BonusLevel(index + 1)) == 1;
-            if (BonusCaption is not null) BonusCaption.Text = bought ? "PLAY BONUS" : "PLAY NOW FOR A VIDEO";
-            Status("Locked: complete challenge " + index.ToString(CultureInfo.InvariantCulture) + " first, or play it now as a bonus.", UiTheme.TextDim);
+            if (BonusCaption is not null) BonusCaption.Text = bought ? GameText.Get("challenges.play_bonus") : GameText.Get("challenges.play_for_video");
+            Status(GameText.Format("challenges.locked", index), UiTheme.TextDim);
         }
         else
         {
             Profile.SetInt(ProfileKeys.ChallengeNumber, index + 1);
-            Status(index < Completed ? "Completed. Play it again any time." : "Next up.", index < Completed ? UiTheme.Success : UiTheme.Accent);
+            Status(index < Completed ? GameText.Get("challenges.done") : GameText.Get("challenges.next_up"), index < Completed ? UiTheme.Success : UiTheme.Accent);
         }
         if (Panel is not null) Panel.Home = locked ? BonusButton : RaceButton;
         UiControl? next = locked ? BonusButton : RaceButton;
@@ -140,12 +139,12 @@ public sealed class ChallengeList : Component
     {
         Selected = -1;
         Highlight(-1);
-        if (TitleLabel is not null) TitleLabel.Text = "ALL CHALLENGES COMPLETE";
-        if (DescriptionLabel is not null) DescriptionLabel.Text = "You have beaten all thirty. Pick any challenge to play it again; your awards are waiting on the awards screen.";
+        if (TitleLabel is not null) TitleLabel.Text = GameText.Get("challenges.all_complete.title");
+        if (DescriptionLabel is not null) DescriptionLabel.Text = GameText.Get("challenges.all_complete.text");
         RewardRow?.SetActive(false);
         RaceButton?.Object.SetActive(false);
         BonusButton?.Object.SetActive(false);
-        Status("Complete", UiTheme.Success);
+        Status(GameText.Get("challenges.all_complete.status"), UiTheme.Success);
         if (Panel is not null && Buttons.Length > 0) Panel.Home = Buttons[0].Button;
     }
 
@@ -153,8 +152,8 @@ public sealed class ChallengeList : Component
     {
         Selected = -1;
         Highlight(-1);
-        if (TitleLabel is not null) TitleLabel.Text = "NO CHALLENGES";
-        if (DescriptionLabel is not null) DescriptionLabel.Text = "The challenges could not be loaded. Your progress is kept.";
+        if (TitleLabel is not null) TitleLabel.Text = GameText.Get("challenges.none.title");
+        if (DescriptionLabel is not null) DescriptionLabel.Text = GameText.Get("challenges.none.text");
         RewardRow?.SetActive(false);
         RaceButton?.Object.SetActive(false);
         BonusButton?.Object.SetActive(false);
@@ -195,7 +194,7 @@ public sealed class ChallengeList : Component
         if (Profile.GetInt(ProfileKeys.BonusLevel(Selected + 1)) == 1) SetBonusLevelOn();
         else
         {
-            if (VideoText is not null) VideoText.Text = "Watch a video to play challenge " + (Selected + 1).ToString(CultureInfo.InvariantCulture) + " now. A bonus run pays its reward but unlocks nothing.";
+            if (VideoText is not null) VideoText.Text = GameText.Format("challenges.video.note", Selected + 1);
             VideoDialog?.Show();
         }
     }
@@ -206,7 +205,7 @@ public sealed class ChallengeList : Component
         VideoDialog?.Hide();
         if (!AdManager.Current.IsAlive())
         {
-            TopBar?.Notice?.Show("AD Not Available");
+            TopBar?.Notice?.Show(GameText.Get("notice.ad_not_available"));
             return;
         }
         _videoAnswer ??= AdCallbackHandler;
@@ -224,7 +223,7 @@ public sealed class ChallengeList : Component
                 SetBonusLevelOn();
             }
         }
-        else if (result.Outcome == AdOutcome.NotAvailable) TopBar?.Notice?.Show("AD Not Available");
+        else if (result.Outcome == AdOutcome.NotAvailable) TopBar?.Notice?.Show(GameText.Get("notice.ad_not_available"));
     }
 
     /// <summary>Starts the chosen locked challenge as a bonus run.</summary>

@@ -28,7 +28,7 @@ internal static class ChallengeListLayout
         list.Panel = screen;
         list.Launcher = launcher;
         list.TopBar = top;
-        MenuLayout.ScreenHeading(root, "CHALLENGES", "Thirty goals, one run each: complete one to open the next");
+        MenuLayout.ScreenHeading(root, GameText.Get("challenges.heading"), GameText.Get("challenges.heading_note"));
 
         var buttons = new ChallengeButton[ChallengeTable.Count];
         for (int i = 0; i < buttons.Length; i++)
@@ -52,7 +52,7 @@ internal static class ChallengeListLayout
         list.DescriptionLabel.VerticalAlign = VerticalAlign.Top;
 
         SceneObject reward = Node(c, "Reward", UiAnchor.TopLeft, new Vector2(24, 192), new Vector2(452, 64));
-        Label(reward, "Caption", "FIRST-TIME REWARD", UiAnchor.TopLeft, Vector2.Zero, new Vector2(300, 22), UiTheme.SmallSize, TextAlign.Left, UiTheme.TextDim);
+        Label(reward, "Caption", GameText.Get("challenges.first_time_reward"), UiAnchor.TopLeft, Vector2.Zero, new Vector2(300, 22), UiTheme.SmallSize, TextAlign.Left, UiTheme.TextDim);
         MenuLayout.PriceRow(reward, "Amounts", UiAnchor.TopLeft, new Vector2(0, 28), 26f, out Label gold, out Label silver);
         list.RewardRow = reward;
         list.RewardGold = gold;
@@ -64,21 +64,21 @@ internal static class ChallengeListLayout
         list.ProgressBar.Fill = FillMethod.Horizontal;
         list.ProgressBar.BlocksPointer = false;
 
-        Button race = Button(c, "Race", "RACE", UiAnchor.Bottom, new Vector2(0, -24), new Vector2(320, 80), UiStyle.Accent(), UiIcon.Play, 32f);
+        Button race = Button(c, "Race", GameText.Get("common.start_race"), UiAnchor.Bottom, new Vector2(0, -24), new Vector2(320, 80), UiStyle.Accent(), UiIcon.Play, 32f);
         race.Clicked += list.ContinueButton;
         Animate.Scale(race.Rect, 1.04f, 0.8f).WithEase(Ease.InOutQuad).Repeat(-1, LoopMode.Yoyo).UseRealTime();
         list.RaceButton = race;
-        Button bonus = Button(c, "Bonus", "PLAY NOW FOR A VIDEO", UiAnchor.Bottom, new Vector2(0, -24), new Vector2(360, 80), UiStyle.Quiet(), UiIcon.Play, 24f);
+        Button bonus = Button(c, "Bonus", GameText.Get("challenges.play_for_video"), UiAnchor.Bottom, new Vector2(0, -24), new Vector2(360, 80), UiStyle.Quiet(), UiIcon.Play, 24f);
         bonus.Clicked += list.BonusLevel;
         list.BonusButton = bonus;
         list.BonusCaption = bonus.Object.GetComponentInChildren<Label>(true);
         bonus.Object.SetActive(false);
         MenuLayout.KeyHint(root);
 
-        list.VideoDialog = MenuLayout.Dialog(dialogs, "ChallengeVideoPanel", new Vector2(500, 290), "BONUS CHALLENGE", out SceneObject video);
+        list.VideoDialog = MenuLayout.Dialog(dialogs, "ChallengeVideoPanel", new Vector2(500, 290), GameText.Get("challenges.video.title"), out SceneObject video);
         list.VideoText = MenuLayout.Text(video, "Note", "", 82, 90, 440);
-        MenuLayout.DialogButton(video, "Cancel", "CANCEL", -100, UiStyle.Quiet(), list.VideoDialog.Hide);
-        list.VideoDialog.Modal.FirstFocus = MenuLayout.DialogButton(video, "Watch", "WATCH", 100, UiStyle.Accent(), list.ShowAd);
+        MenuLayout.DialogButton(video, "Cancel", GameText.Get("common.cancel"), -100, UiStyle.Quiet(), list.VideoDialog.Hide);
+        list.VideoDialog.Modal.FirstFocus = MenuLayout.DialogButton(video, "Watch", GameText.Get("garage.video.watch"), 100, UiStyle.Accent(), list.ShowAd);
         return list;
     }
 
@@ -97,7 +97,7 @@ internal static class ChallengeListLayout
         n.Rect.Pivot = new Vector2(0.5f);
         n.Shadow = true;
         UiImage lockIcon = Icon(o, "Lock", UiIcon.Lock, UiAnchor.BottomRight, new Vector2(-6, -6), 20, UiTheme.TextDim);
-        SceneObject done = MenuLayout.Tag(o, "Done", "DONE", UiAnchor.Bottom, new Vector2(0, -5), new Vector2(60, 20), UiTheme.Success.WithAlpha(0.85f), Color.FromBytes(8, 20, 10));
+        SceneObject done = MenuLayout.Tag(o, "Done", GameText.Get("challenges.done_tag"), UiAnchor.Bottom, new Vector2(0, -5), new Vector2(60, 20), UiTheme.Success.WithAlpha(0.85f), Color.FromBytes(8, 20, 10));
         done.SetActive(false);
         return new ChallengeButton { Button = b, Lock = lockIcon.Object, Done = done, Glow = glow };
     }

@@ -99,7 +99,7 @@ public sealed class EnvironmentSelection : Component
         {
             RaceButton?.Object.SetActive(false);
             EnvironmentOffer offer = Prices.Environment(env);
-            if (ConfirmTitle is not null) ConfirmTitle.Text = "UNLOCK " + offer.Name.ToUpperInvariant() + "?";
+            if (ConfirmTitle is not null) ConfirmTitle.Text = GameText.Format("unlock.title_named", offer.Name.ToUpperInvariant());
             MenuCard.ShowPrice(ConfirmGold, ConfirmSilver, offer.Price);
             ConfirmDialog?.Show();
         }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
@@ -21,7 +20,6 @@ internal static class EnvironmentSelectionLayout
     private static readonly Vector2 CardSize = new(270, 300);
     private static readonly Vector2 ViewSize = new(250, 150);
     private const float Gap = 20f;
-    private static readonly string[] TimeOfDay = ["Desert by day", "Forest by day", "Desert by night", "Forest by night"];
 
     public static EnvironmentSelection Build(MenuPanel screen, SceneObject dialogs, PriceList prices)
     {
@@ -29,7 +27,7 @@ internal static class EnvironmentSelectionLayout
         EnvironmentSelection e = root.AddComponent<EnvironmentSelection>();
         e.Panel = screen;
         e.Prices = prices;
-        MenuLayout.ScreenHeading(root, "CHOOSE A PLACE", "Buy a place once, drive it for good");
+        MenuLayout.ScreenHeading(root, GameText.Get("environment_selection.title"), GameText.Get("environment_selection.note"));
 
         var cards = new MenuCard[PriceList.EnvironmentCount];
         float left = -(CardSize.X * 2f + Gap * 1.5f);
@@ -44,27 +42,27 @@ internal static class EnvironmentSelectionLayout
         screen.Home = cards[0].Button;
 
         e.RewardsContainer = Rewards(root);
-        Label fuelNote = Label(root, "FuelNote", "Uses 1 fuel", UiAnchor.BottomRight, new Vector2(-70, -150), new Vector2(320, 24), UiTheme.SmallSize + 1, TextAlign.Center, UiTheme.TextDim);
+        Label fuelNote = Label(root, "FuelNote", GameText.Get("environment_selection.fuel_note"), UiAnchor.BottomRight, new Vector2(-70, -150), new Vector2(320, 24), UiTheme.SmallSize + 1, TextAlign.Center, UiTheme.TextDim);
         fuelNote.Shadow = true;
-        Button race = Button(root, "Race", "RACE", UiAnchor.BottomRight, new Vector2(-70, -56), new Vector2(320, 88), UiStyle.Accent(), UiIcon.Play, 34f);
+        Button race = Button(root, "Race", GameText.Get("common.start_race"), UiAnchor.BottomRight, new Vector2(-70, -56), new Vector2(320, 88), UiStyle.Accent(), UiIcon.Play, 34f);
         race.Clicked += e.ContinueButtonEnvSelect;
         Animate.Scale(race.Rect, 1.04f, 0.8f).WithEase(Ease.InOutQuad).Repeat(-1, LoopMode.Yoyo).UseRealTime();
         e.RaceButton = race;
         MenuLayout.KeyHint(root);
 
-        e.ConfirmDialog = MenuLayout.Dialog(dialogs, "ConfirmPanel", new Vector2(480, 280), "UNLOCK?", out SceneObject confirm);
+        e.ConfirmDialog = MenuLayout.Dialog(dialogs, "ConfirmPanel", new Vector2(480, 280), GameText.Get("unlock.title"), out SceneObject confirm);
         e.ConfirmTitle = e.ConfirmDialog.Heading;
-        MenuLayout.Text(confirm, "Note", "Buy this place for good for", 80, 26);
+        MenuLayout.Text(confirm, "Note", GameText.Get("environment_selection.unlock.note"), 80, 26);
         MenuLayout.PriceRow(confirm, "Price", UiAnchor.Top, new Vector2(0, 128), 28f, out Label gold, out Label silver, new Vector2(0.5f, 0f));
         e.ConfirmGold = gold;
         e.ConfirmSilver = silver;
-        MenuLayout.DialogButton(confirm, "Cancel", "CANCEL", -100, UiStyle.Quiet(), e.ConfirmPanelCancelButton);
-        e.ConfirmDialog.Modal.FirstFocus = MenuLayout.DialogButton(confirm, "Buy", "BUY", 100, UiStyle.Accent(), e.ConfirmPanelConfirmButton);
+        MenuLayout.DialogButton(confirm, "Cancel", GameText.Get("common.cancel"), -100, UiStyle.Quiet(), e.ConfirmPanelCancelButton);
+        e.ConfirmDialog.Modal.FirstFocus = MenuLayout.DialogButton(confirm, "Buy", GameText.Get("garage.buy"), 100, UiStyle.Accent(), e.ConfirmPanelConfirmButton);
 
-        e.ResourcesDialog = MenuLayout.Dialog(dialogs, "ResourcesPanel", new Vector2(480, 260), "NOT ENOUGH COINS", out SceneObject lacking, UiTheme.Danger.WithAlpha(0.7f));
+        e.ResourcesDialog = MenuLayout.Dialog(dialogs, "ResourcesPanel", new Vector2(480, 260), GameText.Get("common.not_enough_coins"), out SceneObject lacking, UiTheme.Danger.WithAlpha(0.7f));
         e.ResourcesText = MenuLayout.Text(lacking, "Need", "", 84, 60);
-        e.ResourcesDialog.Modal.FirstFocus = MenuLayout.DialogButton(lacking, "Cancel", "CANCEL", -100, UiStyle.Quiet(), e.ResourcesCancelButton);
-        MenuLayout.DialogButton(lacking, "Ok", "GET MORE", 100, UiStyle.Accent(), e.ResourcesOkButton);
+        e.ResourcesDialog.Modal.FirstFocus = MenuLayout.DialogButton(lacking, "Cancel", GameText.Get("common.cancel"), -100, UiStyle.Quiet(), e.ResourcesCancelButton);
+        MenuLayout.DialogButton(lacking, "Ok", GameText.Get("common.get_more"), 100, UiStyle.Accent(), e.ResourcesOkButton);
         return e;
     }
 
@@ -83,11 +81,11 @@ internal static class EnvironmentSelectionLayout
         SceneObject o = b.Object;
         PaintView(Node(o, "View", UiAnchor.Top, new Vector2(0, 10), ViewSize), env);
         Label(o, "Name", name.ToUpperInvariant(), UiAnchor.TopLeft, new Vector2(16, 170), new Vector2(240, 32), 26f, TextAlign.Left).Shadow = true;
-        Label(o, "Kind", TimeOfDay[env - 1], UiAnchor.TopLeft, new Vector2(16, 202), new Vector2(240, 24), UiTheme.SmallSize + 1, TextAlign.Left, UiTheme.TextDim);
-        SceneObject owned = MenuLayout.Tag(o, "Owned", "OWNED", UiAnchor.BottomLeft, new Vector2(16, -18), new Vector2(90, 26), UiTheme.Success.WithAlpha(0.85f), Color.FromBytes(8, 20, 10));
+        Label(o, "Kind", TimeOfDay(env), UiAnchor.TopLeft, new Vector2(16, 202), new Vector2(240, 24), UiTheme.SmallSize + 1, TextAlign.Left, UiTheme.TextDim);
+        SceneObject owned = MenuLayout.Tag(o, "Owned", GameText.Get("garage.owned"), UiAnchor.BottomLeft, new Vector2(16, -18), new Vector2(90, 26), UiTheme.Success.WithAlpha(0.85f), Color.FromBytes(8, 20, 10));
         SceneObject price = MenuLayout.PriceRow(o, "Price", UiAnchor.BottomLeft, new Vector2(16, -20), UiTheme.BodySize, out Label gold, out Label silver);
         SceneObject lockIcon = Icon(o, "Lock", UiIcon.Lock, UiAnchor.BottomRight, new Vector2(-16, -16), 30, UiTheme.TextDim).Object;
-        SceneObject affordable = MenuLayout.Tag(o, "Affordable", "CAN BUY", UiAnchor.TopLeft, new Vector2(18, 18), new Vector2(96, 26), UiTheme.Gold, Color.FromBytes(30, 20, 0));
+        SceneObject affordable = MenuLayout.Tag(o, "Affordable", GameText.Get("garage.can_buy"), UiAnchor.TopLeft, new Vector2(18, 18), new Vector2(96, 26), UiTheme.Gold, Color.FromBytes(30, 20, 0));
         affordable.SetActive(false);
         return new MenuCard { Button = b, Lock = lockIcon, PriceTag = price, GoldPrice = gold, SilverPrice = silver, Affordable = affordable, Glow = glow, Unlocked = owned };
     }
@@ -154,16 +152,16 @@ internal static class EnvironmentSelectionLayout
         UiImage card = Panel(root, "RunRewards", UiAnchor.BottomLeft, new Vector2(70, -40), new Vector2(700, 176));
         SceneObject c = card.Object;
         card.BlocksPointer = false;
-        Label(c, "Heading", "RUN REWARDS", UiAnchor.TopLeft, new Vector2(24, 14), new Vector2(300, 30), UiTheme.BodySize, TextAlign.Left, UiTheme.Accent);
+        Label(c, "Heading", GameText.Get("environment_selection.rewards"), UiAnchor.TopLeft, new Vector2(24, 14), new Vector2(300, 30), UiTheme.BodySize, TextAlign.Left, UiTheme.Accent);
         TuningProperties t = TuningProperties.Shared;
         (UiIcon Icon, Color Tint, string Text)[] lines =
         [
-            (UiIcon.Coin, UiTheme.Gold, Amount(t.GoldPerKilometre) + " gold per km driven"),
-            (UiIcon.Coin, UiTheme.Gold, Amount(t.GoldPerNearMiss) + " gold per near miss"),
-            (UiIcon.Coin, UiTheme.Gold, Amount(t.GoldPerHighSpeedSecond) + " gold a second above " + Amount(t.HighSpeedThreshold) + " km/h"),
-            (UiIcon.Coin, UiTheme.Gold, Amount(t.GoldPerOncomingSecond) + " gold a second on the oncoming side"),
-            (UiIcon.Coin, UiTheme.Silver, "Silver for bonus coins"),
-            (UiIcon.Star, UiTheme.Accent, "Experience for your score"),
+            (UiIcon.Coin, UiTheme.Gold, GameText.Format("environment_selection.rewards.distance", t.GoldPerKilometre)),
+            (UiIcon.Coin, UiTheme.Gold, GameText.Format("environment_selection.rewards.near_miss", t.GoldPerNearMiss)),
+            (UiIcon.Coin, UiTheme.Gold, GameText.Format("environment_selection.rewards.high_speed", t.GoldPerHighSpeedSecond, t.HighSpeedThreshold)),
+            (UiIcon.Coin, UiTheme.Gold, GameText.Format("environment_selection.rewards.oncoming", t.GoldPerOncomingSecond)),
+            (UiIcon.Coin, UiTheme.Silver, GameText.Get("environment_selection.rewards.silver")),
+            (UiIcon.Star, UiTheme.Accent, GameText.Get("environment_selection.rewards.experience")),
         ];
         for (int i = 0; i < lines.Length; i++)
         {
@@ -174,5 +172,11 @@ internal static class EnvironmentSelectionLayout
         return c;
     }
 
-    private static string Amount(int value) => value.ToString("N0", CultureInfo.InvariantCulture);
+    private static string TimeOfDay(int env) => env switch
+    {
+        2 => GameText.Get("environment_selection.kind.forest_day"),
+        3 => GameText.Get("environment_selection.kind.desert_night"),
+        4 => GameText.Get("environment_selection.kind.forest_night"),
+        _ => GameText.Get("environment_selection.kind.desert_day"),
+    };
 }

@@ -47,8 +47,8 @@ public sealed class ExchangeOption
 public sealed class ExchangesPanel : Component
 {
     public static string NoInternetText => GameText.Get("exchanges.no_internet");
-    public static string AdNotAvailableText => GameText.Get("garage.ad_not_available");
-    public static string NotEnoughText => GameText.Get("exchanges.not_enough");
+    public static string AdNotAvailableText => GameText.Get("notice.ad_not_available");
+    public static string NotEnoughText => GameText.Get("notice.not_enough_coins");
 
     /// <summary>Configuration settings holding the addresses of the channel, page and feed.</summary>
     public const string ChannelSetting = "channel_page_url";

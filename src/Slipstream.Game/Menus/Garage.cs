@@ -399,7 +399,7 @@ public sealed class Garage : Component
     private void NoVideo()
     {
         VideoDialog?.Hide();
-        TopBar?.Notice?.Show(GameText.Get("garage.ad_not_available"));
+        TopBar?.Notice?.Show(GameText.Get("notice.ad_not_available"));
     }
 
     public void CloseVideoOffer() => VideoDialog?.Hide();

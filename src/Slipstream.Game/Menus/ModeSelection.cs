@@ -205,7 +205,7 @@ public sealed class ModeSelection : Component
     private void OfferUnlock(int mode)
     {
         Price price = PriceOf(mode);
-        if (ConfirmTitle is not null) ConfirmTitle.Text = "UNLOCK " + ModeName(mode).ToUpperInvariant() + "?";
+        if (ConfirmTitle is not null) ConfirmTitle.Text = GameText.Format("unlock.title_named", Title(mode));
         MenuCard.ShowPrice(ConfirmGold, ConfirmSilver, price);
         ConfirmDialog?.Show();
     }
@@ -288,19 +288,31 @@ public sealed class ModeSelection : Component
     {
         int gold = Math.Max(0, price.Gold - Wallet.Read(ProfileKeys.Currency));
         int silver = Math.Max(0, price.Silver - Wallet.Read(ProfileKeys.AwardPoints));
-        string g = Label.Format(gold, NumberFormat.N0, null, " more gold");
-        string s = Label.Format(silver, NumberFormat.N0, null, " more silver");
-        return "You need " + (gold > 0 && silver > 0 ? g + " and " + s : gold > 0 ? g : s) + ".";
+        return gold > 0 && silver > 0 ? GameText.Format("shortfall.gold_and_silver", gold, silver)
+            : gold > 0 ? GameText.Format("shortfall.gold", gold) : GameText.Format("shortfall.silver", silver);
     }
 
-    public static string ModeName(int mode) => mode switch
+    /// <summary>The name of a mode's card in the scene ("PoliceChase"), the same in every language.</summary>
+    public static string ObjectName(int mode) => mode switch
     {
         GameModes.Endless => "Endless",
         GameModes.Challenges => "Challenges",
-        GameModes.PoliceChase => "Police Chase",
+        GameModes.PoliceChase => "PoliceChase",
         GameModes.Racing => "Racing",
-        GameModes.TimeTrial => "Time Trial",
-        GameModes.FreeMode => "Free Mode",
+        GameModes.TimeTrial => "TimeTrial",
+        GameModes.FreeMode => "FreeMode",
+        _ => "",
+    };
+
+    /// <summary>A mode's title on its card and in the unlock dialog ("POLICE CHASE").</summary>
+    public static string Title(int mode) => mode switch
+    {
+        GameModes.Endless => GameText.Get("mode_selection.endless"),
+        GameModes.Challenges => GameText.Get("mode_selection.challenges"),
+        GameModes.PoliceChase => GameText.Get("mode_selection.police_chase"),
+        GameModes.Racing => GameText.Get("mode_selection.racing"),
+        GameModes.TimeTrial => GameText.Get("mode_selection.time_trial"),
+        GameModes.FreeMode => GameText.Get("mode_selection.free_mode"),
         _ => "",
     };
 }

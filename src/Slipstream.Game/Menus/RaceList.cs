@@ -67,12 +67,12 @@ public sealed class RaceList : Component
             Entries[i].Button.Interactable = open;
             int wins = Math.Max(0, Profile.GetInt(ProfileKeys.RaceWin(i + 1)));
             Entries[i].Won.SetActive(wins > 0);
-            if (wins > 0) Entries[i].WonText.Text = "WON x" + wins.ToString(CultureInfo.InvariantCulture);
+            if (wins > 0) Entries[i].WonText.Text = GameText.Format("races.won_times", wins);
         }
         if (RacesCompletedLabel is not null)
-            RacesCompletedLabel.Text = "You have completed " + won.ToString("D2", CultureInfo.InvariantCulture) + " race out of " + RaceCatalog.RaceCount + ".";
-        if (TotalPlayed is not null) TotalPlayed.Text = Math.Max(0, Profile.GetInt(ProfileKeys.RacesPlayed)).ToString(CultureInfo.InvariantCulture);
-        if (TotalWon is not null) TotalWon.Text = won.ToString(CultureInfo.InvariantCulture);
+            RacesCompletedLabel.Text = GameText.Format("races.completed", won, RaceCatalog.RaceCount);
+        if (TotalPlayed is not null) TotalPlayed.Text = GameText.Number(Math.Max(0, Profile.GetInt(ProfileKeys.RacesPlayed)));
+        if (TotalWon is not null) TotalWon.Text = GameText.Number(won);
         int next = Math.Clamp(Profile.GetInt(ProfileKeys.Races), 0, Entries.Length - 1);
         if (Entries.Length > 0)
         {
@@ -104,17 +104,17 @@ public sealed class RaceList : Component
             Highlight.Rect.Offset = Entries[index].Button.Rect.Offset - new System.Numerics.Vector2(6f);
         }
         RaceData? race = Catalog.Race(index + 1);
-        if (TitleLabel is not null) TitleLabel.Text = "RACE " + (index + 1).ToString(CultureInfo.InvariantCulture) + (race is null ? "" : "  ·  " + race.Name.ToUpperInvariant());
+        if (TitleLabel is not null) TitleLabel.Text = race is null ? GameText.Format("races.title", index + 1) : GameText.Format("races.title_named", index + 1, race.Name.ToUpperInvariant());
         if (DescriptionLabel is not null)
-            DescriptionLabel.Text = race is null ? "The races could not be read." : IsOpen(index) ? race.Description : "Win race " + index.ToString(CultureInfo.InvariantCulture) + " to open this race.";
+            DescriptionLabel.Text = race is null ? GameText.Get("races.unreadable") : IsOpen(index) ? race.Description : GameText.Format("races.locked", index);
         if (OpponentsLabel is not null && race is not null)
         {
             int racing = race.ChaserDelay > 0f ? 1 : Math.Min(race.Racers, race.Opponents.Count);
-            OpponentsLabel.Text = racing == 1 ? "1 rival" : racing.ToString(CultureInfo.InvariantCulture) + " rivals";
+            OpponentsLabel.Text = racing == 1 ? GameText.Get("races.one_rival") : GameText.Format("races.rivals", racing);
         }
         Reward reward = Rewards.ForRace(index);
-        if (RewardGold is not null) RewardGold.Text = reward.Gold.ToString("N0", CultureInfo.InvariantCulture);
-        if (RewardSilver is not null) RewardSilver.Text = reward.Silver.ToString("N0", CultureInfo.InvariantCulture);
+        if (RewardGold is not null) RewardGold.Text = GameText.Number(reward.Gold);
+        if (RewardSilver is not null) RewardSilver.Text = GameText.Number(reward.Silver);
         ReceivedStamp?.SetActive(Profile.GetInt(ProfileKeys.RaceRewards(index)) == 1);
     }
 

@@ -21,7 +21,7 @@ internal static class RaceListLayout
         list.Panel = screen;
         list.Launcher = launcher;
         list.Catalog = catalog;
-        MenuLayout.ScreenHeading(root, "RACES", "Win a race to open the next");
+        MenuLayout.ScreenHeading(root, GameText.Get("races.heading"), GameText.Get("races.heading_note"));
 
         UiImage glow = Panel(root, "Selection", UiAnchor.Top, Vector2.Zero, CardSize + new Vector2(12, 12), Color.Clear, 18f);
         glow.Rect.Pivot = Vector2.Zero;
@@ -53,21 +53,21 @@ internal static class RaceListLayout
         list.OpponentsLabel = Label(d, "Opponents", "", UiAnchor.TopLeft, new Vector2(28, 124), new Vector2(300, 26), UiTheme.SmallSize + 1, TextAlign.Left, UiTheme.TextDim);
         list.RacesCompletedLabel = Label(d, "RacesCompleted", "", UiAnchor.TopLeft, new Vector2(28, 154), new Vector2(500, 26), UiTheme.SmallSize + 1, TextAlign.Left, UiTheme.TextDim);
 
-        Label(d, "RewardHeading", "FIRST WIN PAYS", UiAnchor.TopRight, new Vector2(-28, 16), new Vector2(340, 28), UiTheme.SmallSize + 1, TextAlign.Right, UiTheme.TextDim).Rect.Pivot = new Vector2(1f, 0f);
+        Label(d, "RewardHeading", GameText.Get("races.first_win_pays"), UiAnchor.TopRight, new Vector2(-28, 16), new Vector2(340, 28), UiTheme.SmallSize + 1, TextAlign.Right, UiTheme.TextDim).Rect.Pivot = new Vector2(1f, 0f);
         Icon(d, "GoldIcon", UiIcon.Coin, UiAnchor.TopRight, new Vector2(-250, 52), 26, UiTheme.Gold).Rect.Pivot = new Vector2(1f, 0f);
         list.RewardGold = Label(d, "RewardGold", "0", UiAnchor.TopRight, new Vector2(-140, 50), new Vector2(104, 30), UiTheme.BodySize, TextAlign.Left, UiTheme.Gold);
         list.RewardGold.Rect.Pivot = new Vector2(1f, 0f);
         Icon(d, "SilverIcon", UiIcon.Coin, UiAnchor.TopRight, new Vector2(-100, 52), 26, UiTheme.Silver).Rect.Pivot = new Vector2(1f, 0f);
         list.RewardSilver = Label(d, "RewardSilver", "0", UiAnchor.TopRight, new Vector2(-28, 50), new Vector2(66, 30), UiTheme.BodySize, TextAlign.Left, UiTheme.Silver);
         list.RewardSilver.Rect.Pivot = new Vector2(1f, 0f);
-        SceneObject stamp = MenuLayout.Tag(d, "RewardReceived", "RECEIVED", UiAnchor.TopRight, new Vector2(-28, 90), new Vector2(130, 28), UiTheme.Success.WithAlpha(0.85f), Color.FromBytes(8, 20, 10));
+        SceneObject stamp = MenuLayout.Tag(d, "RewardReceived", GameText.Get("races.received"), UiAnchor.TopRight, new Vector2(-28, 90), new Vector2(130, 28), UiTheme.Success.WithAlpha(0.85f), Color.FromBytes(8, 20, 10));
         stamp.SetActive(false);
         list.ReceivedStamp = stamp;
 
-        Label(d, "PlayedHeading", "PLAYED", UiAnchor.TopRight, new Vector2(-150, 128), new Vector2(120, 22), UiTheme.SmallSize, TextAlign.Right, UiTheme.TextDim).Rect.Pivot = new Vector2(1f, 0f);
+        Label(d, "PlayedHeading", GameText.Get("races.played"), UiAnchor.TopRight, new Vector2(-150, 128), new Vector2(120, 22), UiTheme.SmallSize, TextAlign.Right, UiTheme.TextDim).Rect.Pivot = new Vector2(1f, 0f);
         list.TotalPlayed = Label(d, "Played", "0", UiAnchor.TopRight, new Vector2(-150, 150), new Vector2(120, 32), UiTheme.BodySize, TextAlign.Right);
         list.TotalPlayed.Rect.Pivot = new Vector2(1f, 0f);
-        Label(d, "WonHeading", "WON", UiAnchor.TopRight, new Vector2(-28, 128), new Vector2(100, 22), UiTheme.SmallSize, TextAlign.Right, UiTheme.TextDim).Rect.Pivot = new Vector2(1f, 0f);
+        Label(d, "WonHeading", GameText.Get("races.won"), UiAnchor.TopRight, new Vector2(-28, 128), new Vector2(100, 22), UiTheme.SmallSize, TextAlign.Right, UiTheme.TextDim).Rect.Pivot = new Vector2(1f, 0f);
         list.TotalWon = Label(d, "Won", "0", UiAnchor.TopRight, new Vector2(-28, 150), new Vector2(100, 32), UiTheme.BodySize, TextAlign.Right);
         list.TotalWon.Rect.Pivot = new Vector2(1f, 0f);
         MenuLayout.KeyHint(root);
@@ -84,7 +84,7 @@ internal static class RaceListLayout
         Label(o, "Name", name.ToUpperInvariant(), UiAnchor.BottomLeft, new Vector2(16, -14), new Vector2(176, 26), UiTheme.SmallSize + 1, TextAlign.Left, UiTheme.TextDim).Rect.Pivot = new Vector2(0f, 1f);
         SceneObject lockIcon = Icon(o, "Lock", UiIcon.Lock, UiAnchor.TopRight, new Vector2(-16, 16), 30, UiTheme.TextDim).Object;
         lockIcon.GetComponent<UiRect>()!.Pivot = new Vector2(1f, 0f);
-        SceneObject wonTag = MenuLayout.Tag(o, "Won", "WON", UiAnchor.TopRight, new Vector2(-14, 16), new Vector2(86, 26), UiTheme.Success.WithAlpha(0.85f), Color.FromBytes(8, 20, 10));
+        SceneObject wonTag = MenuLayout.Tag(o, "Won", GameText.Get("races.won"), UiAnchor.TopRight, new Vector2(-14, 16), new Vector2(86, 26), UiTheme.Success.WithAlpha(0.85f), Color.FromBytes(8, 20, 10));
         wonTag.SetActive(false);
         return new RaceList.Entry { Button = b, Lock = lockIcon, Won = wonTag, WonText = wonTag.GetComponentInChildren<Label>(true)! };
     }

@@ -19,6 +19,7 @@ public static class SettingsBindings
     [
         (InputBindings.SteerLeft, GameText.Get("settings.action.steer_left")), (InputBindings.SteerRight, GameText.Get("settings.action.steer_right")), (InputBindings.Accelerate, GameText.Get("settings.action.accelerate")),
         (InputBindings.Brake, GameText.Get("settings.action.brake")), (InputBindings.Nitro, GameText.Get("settings.action.nitrous")), (InputBindings.Horn, GameText.Get("settings.action.horn")),
+        (InputBindings.View, GameText.Get("settings.action.view")),
         (InputBindings.Pause, GameText.Get("settings.action.pause")), (InputBindings.Accept, GameText.Get("settings.action.menu_choose")), (InputBindings.Back, GameText.Get("settings.action.menu_back")),
     ];
 

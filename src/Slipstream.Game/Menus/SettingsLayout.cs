@@ -112,6 +112,8 @@ public static class SettingsLayout
                 GameText.Get("settings.mouse_tilt.detail"));
             Slider(page, "StickDeadZone", GameText.Get("settings.stick_dead_zone"), 0f, IPlatformSettings.MaxStickDeadZone, () => Platform.StickDeadZone,
                 _ => { }, v => Platform.StickDeadZone = v, Percent);
+            Slider(page, "StickSensitivity", GameText.Get("settings.stick_sensitivity"), IPlatformSettings.MinStickSensitivity, IPlatformSettings.MaxStickSensitivity,
+                () => Platform.StickSensitivity, _ => { }, v => Platform.StickSensitivity = v, Percent, step: 0.1f);
             Switch(page, "Rumble", GameText.Get("settings.rumble"), () => Platform.Rumble, on => Platform.Rumble = on, GameText.Get("settings.rumble.detail"));
             Choice(page, "Acceleration", GameText.Get("settings.acceleration"), [GameText.Get("settings.acceleration.auto"), GameText.Get("settings.acceleration.manual")], () => PlayerSettings.AccType.Value, screen.SetAcceleration);
             Choice(page, "DriveMode", GameText.Get("settings.drive_mode"), [GameText.Get("settings.drive_mode.normal"), GameText.Get("settings.drive_mode.sport")], () => PlayerSettings.DriveMode.Value, screen.SetDriveMode);
@@ -127,6 +129,8 @@ public static class SettingsLayout
                 on => PlayerSettings.Write(PlayerSettings.ReducedMotion, on ? 1 : 0), GameText.Get("settings.reduced_motion.detail"));
             Switch(page, "MinimalHud", GameText.Get("settings.minimal_hud"), () => PlayerSettings.MinimalHud.IsOn, screen.SetMinimalHud,
                 GameText.Get("settings.minimal_hud.detail"));
+            Slider(page, "FieldOfView", GameText.Get("settings.field_of_view"), PlayerSettings.FieldOfView.Min, PlayerSettings.FieldOfView.Max,
+                () => PlayerSettings.FieldOfView.Value, PlayerSettings.ApplyFieldOfView, v => PlayerSettings.Write(PlayerSettings.FieldOfView, v), Degrees, step: 2f);
             Choice(page, "Units", GameText.Get("settings.units"), [GameText.Get("settings.units.kmh"), GameText.Get("settings.units.mph")], () => PlayerSettings.SpeedUnits.Value, v => PlayerSettings.Write(PlayerSettings.SpeedUnits, v));
             Switch(page, "PauseOnFocusLoss", GameText.Get("settings.pause_on_focus_loss"), () => Platform.PauseOnFocusLoss, on => Platform.PauseOnFocusLoss = on,
                 GameText.Get("settings.pause_on_focus_loss.detail"));
@@ -261,11 +265,11 @@ public static class SettingsLayout
             });
         }
 
-        private void Slider(SceneObject page, string name, string caption, float min, float max, Func<float> stored, Action<float> live, Action<float> commit, Func<float, string> format)
+        private void Slider(SceneObject page, string name, string caption, float min, float max, Func<float> stored, Action<float> live, Action<float> commit, Func<float, string> format, float step = 0f)
         {
             SceneObject row = Row(page, name, caption);
             Slider slider = UiFactory.Slider(row, "Slider", UiAnchor.Left, new Vector2(ControlX, 0), new Vector2(ControlWidth, 30), min, max, stored());
-            slider.KeyStep = (max - min) / 20f;
+            slider.KeyStep = step > 0f ? step : (max - min) / 20f;
             Label value = Label(row, "Value", format(slider.Value), UiAnchor.Left, new Vector2(ControlX + ControlWidth + 20, 0), new Vector2(100, 36), UiTheme.BodySize - 3, TextAlign.Left, UiTheme.TextDim);
             screen.Track(slider, v =>
             {
@@ -280,6 +284,8 @@ public static class SettingsLayout
         }
 
         private static string Percent(float v) => GameText.Format("settings.percent", MathF.Round(v * 100f));
+
+        private static string Degrees(float v) => GameText.Format("settings.degrees", MathF.Round(v));
 
         /// <summary>A volume as the screen shows it: the stored one, or the slider's starting value when none is stored.</summary>
         private static float Shown(FloatSetting s, float whenMissing) => Engine.Storage.Profile.HasKey(s.Key) ? s.Value : whenMissing;

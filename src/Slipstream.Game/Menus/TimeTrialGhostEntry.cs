@@ -24,7 +24,7 @@ public sealed class TimeTrialGhostEntry : Component
 
     public static TimeTrialGhostEntry Place(MenuPanel places, TopBar top)
     {
-        Button delete = Button(places.Object, "DeleteGhost", "DELETE GHOST", UiAnchor.BottomRight, new Vector2(-70, -184), new Vector2(320, 52), UiStyle.Quiet(), UiIcon.Car, UiTheme.BodySize - 2);
+        Button delete = Button(places.Object, "DeleteGhost", GameText.Get("trial.delete_ghost"), UiAnchor.BottomRight, new Vector2(-70, -184), new Vector2(320, 52), UiStyle.Quiet(), UiIcon.Car, UiTheme.BodySize - 2);
         delete.Object.SetActive(false);
         TimeTrialGhostEntry entry = places.Object.AddComponent<TimeTrialGhostEntry>(e =>
         {
@@ -63,7 +63,7 @@ public sealed class TimeTrialGhostEntry : Component
         int env = GameState.Environment;
         bool deleted = GhostStore.Delete(env);
         Recheck();
-        if (deleted) TopBar?.Notice?.Show("The ghost of " + (env is >= 1 and <= PriceList.EnvironmentCount ? PriceList.Shared.Environment(env).Name : "this place") + " is deleted");
+        if (deleted) TopBar?.Notice?.Show(GameText.Format("trial.ghost_deleted", env is >= 1 and <= PriceList.EnvironmentCount ? PriceList.Shared.Environment(env).Name : GameText.Get("trial.this_place")));
         if (Panel is not null && Panel.Object.GetComponent<EnvironmentSelection>()?.RaceButton is { } race && race.Object.ActiveInHierarchy)
             UiNavigation.Focus(race, showRing: UiNavigation.FocusVisible);
     }

@@ -86,12 +86,12 @@ public sealed class ChallengeMode : Component
             return;
         }
         Progress = new ChallengeProgress(challenge);
-        string title = "CHALLENGE " + Number.ToString(CultureInfo.InvariantCulture) + "  " + challenge.Title.ToUpperInvariant();
+        string title = GameText.Format("challenge.title", Number, challenge.Title.ToUpperInvariant());
         if (DescriptionTitle is not null) DescriptionTitle.Text = title;
         if (DescriptionText is not null) DescriptionText.Text = challenge.Description;
         if (GoalTitle is not null) GoalTitle.Text = title;
         if (GoalText is not null) GoalText.Text = challenge.Description;
-        if (ClockCaption is not null) ClockCaption.Text = challenge.TimeLimited ? "TIME LEFT" : "HELD AT " + challenge.Speed.ToString("F0", CultureInfo.InvariantCulture) + " KM/H";
+        if (ClockCaption is not null) ClockCaption.Text = challenge.TimeLimited ? GameText.Get("hud.time_left") : GameText.Format("challenge.held_at", challenge.Speed);
         DescriptionPanel?.SetActive(true);
         ClockPanel?.SetActive(false);
         Analytics.Send("ChallengesStart", "ChallengesIndex " + GameVersion.Tag, Number);
@@ -122,7 +122,7 @@ public sealed class ChallengeMode : Component
         if (StarLabel is not null && _shownStars != StarsCollected)
         {
             _shownStars = StarsCollected;
-            StarLabel.Text = StarsCollected.ToString(CultureInfo.InvariantCulture) + " / " + Progress.Challenge.Target.ToString("F0", CultureInfo.InvariantCulture);
+            StarLabel.Text = GameText.Format("challenge.stars", StarsCollected, Progress.Challenge.Target);
         }
         PlayerCar? car = PlayerCar.Current;
         if (!car.IsAlive() || car.RunOver || PlayerCar.Crashed || Outcome != ChallengeOutcome.Undecided) return;

@@ -5,6 +5,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Storage;
 using Slipstream.Engine.Time;
 using Slipstream.Engine.UI;
+using Slipstream.Game.Art;
 using Slipstream.Game.Content;
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
@@ -108,6 +109,12 @@ public sealed class RaceController : Component
             OpponentData data = race.Opponents[k];
             CarData car = CarCatalog.Shared.Cars[data.Car];
             SceneObject o = RaceOpponentTemplate.For(car, k).Instantiate(new Vector3(at.X, 0f, at.Y), Quaternion.Identity);
+            // The police race's chaser is a patrol car: a flashing light bar on its roof.
+            if (Number - 1 == PoliceSiren.PoliceRace)
+            {
+                CarShape shape = CarModels.ShapeOf(car.Body);
+                PoliceProps.LightBar(o, new Vector3(0f, shape.Top + 0.05f, -0.1f), shape.Width * 0.7f, DrivingLayers.AiCar);
+            }
             RaceOpponent opponent = o.GetComponent<RaceOpponent>()!;
             opponent.Enable(data, k < Trackers.Length ? Trackers[k] : null);
             Opponents[k] = opponent;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
@@ -9,6 +8,7 @@ using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Session;
 using Slipstream.Game.Vehicle;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Modes;
 
@@ -79,7 +79,7 @@ public sealed class TimeTrialMode : Component
             Ghost.Clock = Recorder;
         }
         if (GhostLabel is not null)
-            GhostLabel.Text = Best is null ? "" : "GHOST  " + Best.Kilometres.ToString("F2", CultureInfo.InvariantCulture) + " km";
+            GhostLabel.Text = Best is null ? "" : GameText.Format("trial.ghost", Best.Kilometres);
     }
 
     protected override void OnDestroyed()

@@ -69,6 +69,7 @@ public sealed class WreckSequence : Component
         }
         if (_crashTimer is null || !_crashTimer.IsRunning) _crashTimer = StartRoutine(CrashTimer());
         if (_player.IsAlive()) PlayerCar.StopSound(_player.Grind);
+        PursuitController.Current?.HidePanels();
         if (_body is not null)
         {
             // The car tumbles freely until it is stopped or revived.
@@ -93,6 +94,11 @@ public sealed class WreckSequence : Component
         _crashTimer = null;
     }
 
+    protected override void OnFrame()
+    {
+        if (PursuitController.Current?.Cutscene is { Playing: true } cutscene) cutscene.Skip();
+    }
+
     protected override void OnContactEnter(Contact contact)
     {
         if (Crash && contact.Other.Layer != DrivingLayers.Traffic && DrivingShake.Current.IsAlive())
@@ -111,6 +117,7 @@ public sealed class WreckSequence : Component
     /// <summary>Back on the road: upright in its own lane, driving, with full health.</summary>
     public void Revive()
     {
+        bool pursued = GameState.PolicePursuit;
         Vector3 p = Transform.Position;
         float lane = SessionController.Current.IsAlive() && SessionController.Current.SpawnPoint is { } spawn ? spawn.Position.X : p.X;
         Transform.SetPositionAndRotation(new Vector3(lane, p.Y + ReviveLift, p.Z), Quaternion.Identity);
@@ -129,6 +136,8 @@ public sealed class WreckSequence : Component
         }
         DrivingInput.Brake = 0f;
         if (DrivingInput.Current.IsAlive()) DrivingInput.Current.BrakeHeld = false;
+        if (pursued && PursuitController.Current.IsAlive()) PursuitController.Current.EndPursuitOnRevive(Transform.Position);
+        PursuitController.Current?.HidePanels();
         Crash = false;
         GameState.WreckCamera = false;
         DrivingInput.Gas = 1f;

@@ -107,6 +107,7 @@ public sealed class DrivingScene : ISceneBuilder
         Modes.TimeTrialBuilder.Build(enable.TimeTrial, g.MainMenuPanel!);
         Modes.ChallengeBuilder.Build(enable.Challenges, g.MainMenuPanel!);
         Modes.RaceBuilder.Build(enable.Racing!, cutscene, g);
+        Modes.PoliceBuilder.Build(g, enable);
 
         // The guided first run's lesson, on the panel the session controller shows on a first run, with its own
         // traffic (switched on by the lesson) and its overlay.
@@ -155,13 +156,13 @@ public sealed class DrivingScene : ISceneBuilder
         input.RightArrow = Hold("RightArrow", InputBindings.SteerRight, UiIcon.ArrowRight, "", bottomLeft, new Vector2(170f, -30f), big, input.RightPress, input.RightRelease).Object;
         input.LeftButton = input.LeftArrow;
         input.RightButton = input.RightArrow;
-        input.BrakeButton = Hold("BrakeButton", InputBindings.Brake, UiIcon.ArrowDown, "BRAKE", bottomRight, new Vector2(-30f, -30f), new Vector2(170f, 120f), input.BrakePress, input.BrakeRelease).Object;
-        input.BrakeButton2 = Hold("BrakeButton02", InputBindings.Brake, UiIcon.ArrowDown, "BRAKE", bottomLeft, new Vector2(30f, -170f), new Vector2(150f, 80f), input.BrakePress, input.BrakeRelease).Object;
-        Button nos = Hold("NosButton", InputBindings.Nitro, UiIcon.ArrowUp, "NITRO", bottomRight, new Vector2(-30f, -170f), new Vector2(170f, 90f), input.NitrousPress, input.NitrousRelease);
+        input.BrakeButton = Hold("BrakeButton", InputBindings.Brake, UiIcon.ArrowDown, GameText.Get("controls.brake"), bottomRight, new Vector2(-30f, -30f), new Vector2(170f, 120f), input.BrakePress, input.BrakeRelease).Object;
+        input.BrakeButton2 = Hold("BrakeButton02", InputBindings.Brake, UiIcon.ArrowDown, GameText.Get("controls.brake"), bottomLeft, new Vector2(30f, -170f), new Vector2(150f, 80f), input.BrakePress, input.BrakeRelease).Object;
+        Button nos = Hold("NosButton", InputBindings.Nitro, UiIcon.ArrowUp, GameText.Get("controls.nitro"), bottomRight, new Vector2(-30f, -170f), new Vector2(170f, 90f), input.NitrousPress, input.NitrousRelease);
         input.NitrousButton = nos.Object;
         input.NitrousGauge = Gauge(nos.Object);
-        input.HornButton = Hold("HornButton", InputBindings.Horn, UiIcon.Star, "HORN", bottomRight, new Vector2(-30f, -280f), new Vector2(130f, 60f), input.HornPress, input.HornRelease).Object;
-        input.GasButton = Hold("GasButton", InputBindings.Accelerate, UiIcon.ArrowUp, "GAS", bottomRight, new Vector2(-370f, -30f), new Vector2(120f, 80f), input.GasPress, input.GasRelease).Object;
+        input.HornButton = Hold("HornButton", InputBindings.Horn, UiIcon.Star, GameText.Get("controls.horn"), bottomRight, new Vector2(-30f, -280f), new Vector2(130f, 60f), input.HornPress, input.HornRelease).Object;
+        input.GasButton = Hold("GasButton", InputBindings.Accelerate, UiIcon.ArrowUp, GameText.Get("controls.gas"), bottomRight, new Vector2(-370f, -30f), new Vector2(120f, 80f), input.GasPress, input.GasRelease).Object;
         input.GasButton.SetActive(false);
         Button pause = UiFactory.Button(inner, "PauseButton", "", new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(64f, 64f), UiStyle.Quiet(), UiIcon.Pause);
         pause.Focusable = false;

@@ -21,6 +21,7 @@ public static class GameScenes
         directory.Add(ShowcaseScene.BuildIndex, new ShowcaseScene());
         directory.Add(91, new UiGalleryScene());
         directory.Add(HudPreviewScene.BuildIndex, new HudPreviewScene());
+        directory.Add(PolicePreviewScene.BuildIndex, new PolicePreviewScene());
         return directory;
     }
 

@@ -8,6 +8,7 @@ using Slipstream.Game.Core;
 using Slipstream.Game.Menus;
 using Slipstream.Game.Services;
 using static Slipstream.Engine.UI.UiFactory;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Scenes;
 
@@ -28,7 +29,7 @@ public sealed class StartUpScene : ISceneBuilder
         SceneObject root = canvas.Object;
         StartUpLook.Backdrop(root);
         StartUpLook.Title(root, 150f, 104f);
-        Label tagline = Label(root, "Tagline", "WEAVE  ·  DRAFT  ·  OUTRUN", UiAnchor.Top, new Vector2(0, 242), new Vector2(800, 32), UiTheme.BodySize, TextAlign.Center, UiTheme.Silver);
+        Label tagline = Label(root, "Tagline", GameText.Get("startup.tagline"), UiAnchor.Top, new Vector2(0, 242), new Vector2(800, 32), UiTheme.BodySize, TextAlign.Center, UiTheme.Silver);
         tagline.Rect.Pivot = new Vector2(0.5f);
         tagline.Shadow = true;
 
@@ -42,10 +43,10 @@ public sealed class StartUpScene : ISceneBuilder
         bar.Fill = FillMethod.Horizontal;
         bar.FillAmount = 0f;
         bar.BlocksPointer = false;
-        Label hint = Label(root, "SkipHint", "Press any key to continue", UiAnchor.Bottom, new Vector2(0, -62), new Vector2(600, 26), UiTheme.SmallSize + 2f, TextAlign.Center, UiTheme.Text);
+        Label hint = Label(root, "SkipHint", GameText.Get("startup.press_any_key"), UiAnchor.Bottom, new Vector2(0, -62), new Vector2(600, 26), UiTheme.SmallSize + 2f, TextAlign.Center, UiTheme.Text);
         hint.Rect.Pivot = new Vector2(0.5f);
         hint.Shadow = true;
-        Label version = Label(root, "Version", "v" + GameVersion.Number, UiAnchor.BottomRight, new Vector2(-20, -14), new Vector2(120, 22), UiTheme.SmallSize, TextAlign.Right, UiTheme.TextDim);
+        Label version = Label(root, "Version", GameText.Format("startup.version", GameVersion.Number), UiAnchor.BottomRight, new Vector2(-20, -14), new Vector2(120, 22), UiTheme.SmallSize, TextAlign.Right, UiTheme.TextDim);
         version.Shadow = true;
 
         root.AddComponent<StartUpSequence>(s =>
@@ -65,7 +66,7 @@ public sealed class StartUpScene : ISceneBuilder
     {
         UiImage card = Panel(root, "StartPanel", UiAnchor.Top, new Vector2(0, 296), new Vector2(820, 150));
         card.Rect.Pivot = new Vector2(0.5f, 0f);
-        Label heading = Label(card.Object, "Heading", "YOUR ROAD SO FAR", UiAnchor.Top, new Vector2(0, 16), new Vector2(600, 26), UiTheme.SmallSize + 2f, TextAlign.Center, UiTheme.TextDim);
+        Label heading = Label(card.Object, "Heading", GameText.Get("startup.road_so_far"), UiAnchor.Top, new Vector2(0, 16), new Vector2(600, 26), UiTheme.SmallSize + 2f, TextAlign.Center, UiTheme.TextDim);
         heading.Rect.Pivot = new Vector2(0.5f, 0f);
         distance = Figure(card.Object, "Distance", UiIcon.Car, UiTheme.Accent, -265f);
         overtakes = Figure(card.Object, "Overtakes", UiIcon.Star, UiTheme.Silver, 0f);
@@ -90,8 +91,8 @@ public sealed class StartUpScene : ISceneBuilder
         card.BorderColor = UiTheme.Accent.WithAlpha(0.55f);
         card.BorderWidth = 1.5f;
         Icon(card.Object, "Icon", UiIcon.Car, UiAnchor.Left, new Vector2(34, 0), 64, UiTheme.Accent);
-        Label(card.Object, "Heading", "WELCOME, DRIVER", UiAnchor.TopLeft, new Vector2(124, 24), new Vector2(660, 40), 32f);
-        Label text = Label(card.Object, "Text", "Your first run is a short guided drive on the open highway: it shows you how to steer, brake and fire the nitrous.",
+        Label(card.Object, "Heading", GameText.Get("startup.first_time.title"), UiAnchor.TopLeft, new Vector2(124, 24), new Vector2(660, 40), 32f);
+        Label text = Label(card.Object, "Text", GameText.Get("startup.first_time.text"),
             UiAnchor.TopLeft, new Vector2(124, 70), new Vector2(660, 60), UiTheme.BodySize - 2f, TextAlign.Left, UiTheme.TextDim);
         text.Wrap = true;
         card.Object.SetActive(false);

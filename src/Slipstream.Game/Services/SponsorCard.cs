@@ -5,6 +5,7 @@ using Slipstream.Engine.Time;
 using Slipstream.Engine.Tweens;
 using Slipstream.Engine.UI;
 using static Slipstream.Engine.UI.UiFactory;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Services;
 
@@ -21,11 +22,12 @@ internal sealed class SponsorCard : Component
 
     private const float StreakSpeed = 90f, StreakSpan = 1560f;
 
+    // The sponsors' names are their brands; their slogans are read in the player's language when the card shows.
     private static readonly Sponsor[] Sponsors =
     [
-        new("NORTHPINE TYRES", "Grip that keeps up with you.", UiIcon.Car, Color.FromBytes(60, 200, 190)),
-        new("EMBERLINE FUEL", "Every drop goes further.", UiIcon.FuelCan, Color.FromBytes(236, 92, 64)),
-        new("HALCYON COFFEE", "Night drives taste better.", UiIcon.Star, Color.FromBytes(226, 178, 92)),
+        new("NORTHPINE TYRES", static () => GameText.Get("sponsor.tagline.tyres"), UiIcon.Car, Color.FromBytes(60, 200, 190)),
+        new("EMBERLINE FUEL", static () => GameText.Get("sponsor.tagline.fuel"), UiIcon.FuelCan, Color.FromBytes(236, 92, 64)),
+        new("HALCYON COFFEE", static () => GameText.Get("sponsor.tagline.coffee"), UiIcon.Star, Color.FromBytes(226, 178, 92)),
     ];
 
     private readonly UiRect[] _streaks = new UiRect[6];
@@ -67,14 +69,14 @@ internal sealed class SponsorCard : Component
 
         Sponsor sponsor = Sponsors[_shown++ % Sponsors.Length];
         _name.Text = sponsor.Name;
-        _tagline.Text = sponsor.Tagline;
+        _tagline.Text = sponsor.Tagline();
         _logo.Icon = sponsor.Icon;
         _logo.IconColor = sponsor.Colour;
         _ring.Color = sponsor.Colour;
         _progress.Color = sponsor.Colour;
         for (int i = 0; i < _tinted.Length; i++) _tinted[i].Color = sponsor.Colour.WithAlpha(_tinted[i].Color.A);
         _reward.Text = placement is { } p ? RewardLine(p) : "";
-        _hint.Text = placement is null ? "" : "Your reward comes when the video ends.";
+        _hint.Text = placement is null ? "" : GameText.Get("sponsor.hint.reward_at_end");
         Skip.Object.SetActive(false);
         Close.Object.SetActive(false);
 
@@ -109,13 +111,13 @@ internal sealed class SponsorCard : Component
             Skip.Object.SetActive(false);
             Close.Object.SetActive(true);
             UiNavigation.Focus(Close, false);
-            _hint.Text = _placement is null ? "Enter / A closes" : "Reward earned. Close to collect it.  Enter / A closes";
+            _hint.Text = _placement is null ? GameText.Get("sponsor.hint.close") : GameText.Get("sponsor.hint.close_reward");
         }
         else if (_elapsed >= _skipAfter && !Skip.Object.ActiveSelf)
         {
             Skip.Object.SetActive(true);
             UiNavigation.Focus(Skip, false);
-            _hint.Text = _placement is null ? "Enter / A skips" : "Skipping ends the video without the reward.  Enter / A skips";
+            _hint.Text = _placement is null ? GameText.Get("sponsor.hint.skip") : GameText.Get("sponsor.hint.skip_reward");
         }
     }
 
@@ -139,12 +141,12 @@ internal sealed class SponsorCard : Component
 
     private static string RewardLine(AdPlacement placement) => placement switch
     {
-        AdPlacement.Revive => "Watch to the end to continue your run",
-        AdPlacement.DoubleScore => "Watch to the end to multiply your score",
-        AdPlacement.Fuel => "Watch to the end to refill your fuel",
-        AdPlacement.CarUnlock => "Watch to the end for a step towards your new car",
-        AdPlacement.Exchange => "Watch to the end to collect your exchange",
-        AdPlacement.BonusChallenge => "Watch to the end to unlock the bonus challenge",
+        AdPlacement.Revive => GameText.Get("sponsor.reward.revive"),
+        AdPlacement.DoubleScore => GameText.Get("sponsor.reward.double_score"),
+        AdPlacement.Fuel => GameText.Get("sponsor.reward.fuel"),
+        AdPlacement.CarUnlock => GameText.Get("sponsor.reward.car"),
+        AdPlacement.Exchange => GameText.Get("sponsor.reward.exchange"),
+        AdPlacement.BonusChallenge => GameText.Get("sponsor.reward.bonus_challenge"),
         _ => "",
     };
 
@@ -182,7 +184,7 @@ internal sealed class SponsorCard : Component
         _tinted[tint++] = glow;
 
         UiImage chip = Panel(_layer, "Sponsored", UiAnchor.TopLeft, new Vector2(32, 28), new Vector2(170, 40), UiTheme.PanelLight, 20);
-        Label(chip.Object, "Text", "SPONSORED", UiAnchor.Center, Vector2.Zero, new Vector2(160, 30), UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim).Rect.Pivot = new Vector2(0.5f);
+        Label(chip.Object, "Text", GameText.Get("sponsor.sponsored"), UiAnchor.Center, Vector2.Zero, new Vector2(160, 30), UiTheme.SmallSize, TextAlign.Center, UiTheme.TextDim).Rect.Pivot = new Vector2(0.5f);
 
         SceneObject timer = Node(_layer, "Countdown", UiAnchor.TopRight, new Vector2(-32, 18), new Vector2(68, 68));
         UiImage track = timer.AddComponent<UiImage>();
@@ -217,9 +219,9 @@ internal sealed class SponsorCard : Component
         _progress.BlocksPointer = false;
 
         _hint = Label(_layer, "Hint", "", UiAnchor.BottomLeft, new Vector2(32, -52), new Vector2(800, 60), UiTheme.SmallSize + 2, TextAlign.Left, UiTheme.TextDim);
-        Skip = Button(_layer, "Skip", "SKIP", UiAnchor.BottomRight, new Vector2(-32, -52), new Vector2(220, 60), UiStyle.Quiet(), UiIcon.ArrowRight);
+        Skip = Button(_layer, "Skip", GameText.Get("sponsor.skip"), UiAnchor.BottomRight, new Vector2(-32, -52), new Vector2(220, 60), UiStyle.Quiet(), UiIcon.ArrowRight);
         Skip.Clicked += () => End(AdOutcome.Skipped);
-        Close = Button(_layer, "Close", "CLOSE", UiAnchor.BottomRight, new Vector2(-32, -52), new Vector2(220, 60), UiStyle.Accent(), UiIcon.Check);
+        Close = Button(_layer, "Close", GameText.Get("common.close"), UiAnchor.BottomRight, new Vector2(-32, -52), new Vector2(220, 60), UiStyle.Accent(), UiIcon.Check);
         Close.Clicked += () => End(AdOutcome.Completed);
         _layer.SetActive(false);
     }
@@ -230,5 +232,5 @@ internal sealed class SponsorCard : Component
         return label;
     }
 
-    private readonly record struct Sponsor(string Name, string Tagline, UiIcon Icon, Color Colour);
+    private readonly record struct Sponsor(string Name, Func<string> Tagline, UiIcon Icon, Color Colour);
 }

@@ -3,6 +3,7 @@ using Slipstream.Engine.Objects;
 using Slipstream.Engine.Storage;
 using Slipstream.Engine.UI;
 using static Slipstream.Engine.UI.UiFactory;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Services;
 
@@ -15,16 +16,16 @@ public static class SponsorCardDemo
     public static void Add(SceneObject root)
     {
         AdManager ads = AdManager.Ensure(GameConfig.Load());
-        Button watch = Button(root, "WatchVideo", "WATCH A VIDEO", UiAnchor.TopLeft, new Vector2(340, 28), new Vector2(214, 46),
+        Button watch = Button(root, "WatchVideo", GameText.Get("exchanges.watch_video"), UiAnchor.TopLeft, new Vector2(340, 28), new Vector2(214, 46),
             UiStyle.Quiet(), UiIcon.Play, 18f);
         Label answer = Label(root, "VideoAnswer", "", UiAnchor.TopLeft, new Vector2(344, 80), new Vector2(330, 24),
             UiTheme.SmallSize, TextAlign.Left, UiTheme.TextDim);
         watch.Clicked += () => ads.ShowRewarded(AdPlacement.DoubleScore, result => answer.Text = result.Outcome switch
         {
-            AdOutcome.Completed => "Watched to the end: reward earned",
-            AdOutcome.Skipped => "Skipped: no reward",
-            AdOutcome.Failed => "The video failed to play: no reward",
-            _ => "No video available yet",
+            AdOutcome.Completed => GameText.Get("sponsor.demo.completed"),
+            AdOutcome.Skipped => GameText.Get("sponsor.demo.skipped"),
+            AdOutcome.Failed => GameText.Get("sponsor.demo.failed"),
+            _ => GameText.Get("sponsor.demo.none"),
         });
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Slipstream.Engine.Audio;
 using Slipstream.Engine.Hosting;
@@ -12,6 +11,7 @@ using Slipstream.Game.Hud;
 using Slipstream.Game.Modes;
 using Slipstream.Game.Services;
 using Slipstream.Game.Vehicle;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Session;
 
@@ -31,9 +31,9 @@ public sealed class ReviveOffer : Component
     public const float AfterCrashSeconds = 0.3f;
     /// <summary>Real seconds after the scene starts at which a run's revive state is reset.</summary>
     public const float ResetDelaySeconds = 0.5f;
-    public const string NotEnoughCoins = "Not enough Coins";
-    public const string AdNotAvailable = "AD Not Available";
-    public const string VideoSkipped = "No revive for a skipped video";
+    public static string NotEnoughCoins => GameText.Get("notice.not_enough_coins");
+    public static string AdNotAvailable => GameText.Get("notice.ad_not_available");
+    public static string VideoSkipped => GameText.Get("revive.video_skipped");
 
     public static ReviveOffer? Current { get; private set; }
     /// <summary>Revives left in this run.</summary>
@@ -54,8 +54,6 @@ public sealed class ReviveOffer : Component
         TiltSteering = true;
         EndRunPending = RevivePressed = false;
     }
-
-    private static readonly string OfAllRevives = " OF " + RevivesPerRun.ToString(CultureInfo.InvariantCulture);
 
     private Routine? _restart;
     private bool _expired;
@@ -139,8 +137,8 @@ public sealed class ReviveOffer : Component
         yield return Wait.RealSeconds(GameState.WreckCamera ? AfterWreckSeconds : AfterCrashSeconds);
 
         Price = PriceFor(RevivesLeft);
-        PriceText?.SetNumber(Price, NumberFormat.F0, "for ", " silver");
-        RevivesText?.SetNumber(RevivesPerRun - RevivesLeft + 1, NumberFormat.F0, "REVIVE ", OfAllRevives);
+        PriceText?.SetText(GameText.Format("revive.price", Price));
+        RevivesText?.SetText(GameText.Format("revive.count", RevivesPerRun - RevivesLeft + 1, RevivesPerRun));
         SetMessage("");
         SecondsLeft = OfferSeconds;
         SecondsText?.SetNumber(OfferSeconds);
@@ -304,7 +302,7 @@ public sealed class ReviveOffer : Component
         bool ready = !_awaitingVideo && AdManager.Current.IsAlive() && AdManager.Current.IsReady(AdFormat.RewardedVideo);
         if (VideoButton.Interactable == ready) return;
         VideoButton.Interactable = ready;
-        if (VideoNote is not null) VideoNote.Text = ready || _awaitingVideo ? "Watch it to the end" : AdNotAvailable;
+        if (VideoNote is not null) VideoNote.Text = ready || _awaitingVideo ? GameText.Get("revive.watch_to_end") : AdNotAvailable;
     }
 
     private void SetMessage(string text)

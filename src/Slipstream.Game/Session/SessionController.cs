@@ -1,5 +1,4 @@
 using Slipstream.Engine.Storage;
-using System.Globalization;
 using System.Numerics;
 using Slipstream.Engine.Audio;
 using Slipstream.Engine.Hosting;

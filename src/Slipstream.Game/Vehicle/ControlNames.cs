@@ -1,5 +1,5 @@
-using System.Text;
 using Slipstream.Engine.Input;
+using Slipstream.Game.Content;
 
 namespace Slipstream.Game.Vehicle;
 
@@ -15,17 +15,20 @@ public static class ControlNames
         Key.Right => "→",
         Key.Up => "↑",
         Key.Down => "↓",
-        Key.Escape => "Esc",
-        Key.Backspace => "Backspace",
-        Key.Delete => "Del",
-        Key.PageUp => "Page Up",
-        Key.PageDown => "Page Down",
-        Key.LeftShift => "Left Shift",
-        Key.RightShift => "Right Shift",
-        Key.LeftControl => "Left Ctrl",
-        Key.RightControl => "Right Ctrl",
-        Key.LeftAlt => "Left Alt",
-        Key.RightAlt => "Right Alt",
+        Key.Space => GameText.Get("controls.key.space"),
+        Key.Enter => GameText.Get("controls.key.enter"),
+        Key.Tab => GameText.Get("controls.key.tab"),
+        Key.Escape => GameText.Get("controls.key.escape"),
+        Key.Backspace => GameText.Get("controls.key.backspace"),
+        Key.Delete => GameText.Get("controls.key.delete"),
+        Key.PageUp => GameText.Get("controls.key.page_up"),
+        Key.PageDown => GameText.Get("controls.key.page_down"),
+        Key.LeftShift => GameText.Get("controls.key.left_shift"),
+        Key.RightShift => GameText.Get("controls.key.right_shift"),
+        Key.LeftControl => GameText.Get("controls.key.left_control"),
+        Key.RightControl => GameText.Get("controls.key.right_control"),
+        Key.LeftAlt => GameText.Get("controls.key.left_alt"),
+        Key.RightAlt => GameText.Get("controls.key.right_alt"),
         Key.Minus => "-",
         Key.Equals => "=",
         Key.Comma => ",",
@@ -43,10 +46,10 @@ public static class ControlNames
         PadButton.RightTrigger => "RT",
         PadButton.LeftStick => "L3",
         PadButton.RightStick => "R3",
-        PadButton.DpadUp => "d-pad ↑",
-        PadButton.DpadDown => "d-pad ↓",
-        PadButton.DpadLeft => "d-pad ←",
-        PadButton.DpadRight => "d-pad →",
+        PadButton.DpadUp => GameText.Get("controls.pad.dpad_up"),
+        PadButton.DpadDown => GameText.Get("controls.pad.dpad_down"),
+        PadButton.DpadLeft => GameText.Get("controls.pad.dpad_left"),
+        PadButton.DpadRight => GameText.Get("controls.pad.dpad_right"),
         _ => button.ToString(),
     };
 
@@ -78,9 +81,9 @@ public static class ControlNames
     public static string Join(IReadOnlyList<string> names)
     {
         if (names.Count == 0) return "";
-        var text = new StringBuilder(names[0]);
-        for (int i = 1; i < names.Count; i++) text.Append(i == names.Count - 1 ? " or " : ", ").Append(names[i]);
-        return text.ToString();
+        string text = names[0];
+        for (int i = 1; i < names.Count - 1; i++) text = GameText.Format("controls.list", text, names[i]);
+        return names.Count == 1 ? text : GameText.Format("controls.or", text, names[^1]);
     }
 
     private static void Add(List<string> names, string name)
@@ -90,9 +93,9 @@ public static class ControlNames
 
     private static string? Pair(Key key) => key switch
     {
-        Key.LeftShift or Key.RightShift => "Shift",
-        Key.LeftControl or Key.RightControl => "Ctrl",
-        Key.LeftAlt or Key.RightAlt => "Alt",
+        Key.LeftShift or Key.RightShift => GameText.Get("controls.key.shift"),
+        Key.LeftControl or Key.RightControl => GameText.Get("controls.key.control"),
+        Key.LeftAlt or Key.RightAlt => GameText.Get("controls.key.alt"),
         _ => null,
     };
 

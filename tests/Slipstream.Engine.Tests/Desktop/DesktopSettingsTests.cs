@@ -67,17 +67,17 @@ public sealed class DesktopSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{ \"StickDeadZone\": 5, \"FrameRateCap\": -3 }", 0.6f, 0, true)]
-    [InlineData("{ \"StickDeadZone\": -1, \"FrameRateCap\": 100000, \"Rumble\": false }", 0f, 1000, false)]
-    [InlineData("{ \"Width\": 1600 }", 0.2f, 144, true)]
-    public void PadRowsAndTheFrameCapAreKeptWithinWhatThePlatformHonours(string json, float deadZone, int cap, bool rumble)
+    [InlineData("{ \"StickDeadZone\": 5, \"StickSensitivity\": 9, \"FrameRateCap\": -3 }", 0.6f, 2f, 0, true)]
+    [InlineData("{ \"StickDeadZone\": -1, \"StickSensitivity\": -1, \"FrameRateCap\": 100000, \"Rumble\": false }", 0f, 0.5f, 1000, false)]
+    [InlineData("{ \"Width\": 1600, \"StickSensitivity\": 1.3 }", 0.2f, 1.3f, 144, true)]
+    public void PadRowsAndTheFrameCapAreKeptWithinWhatThePlatformHonours(string json, float deadZone, float sensitivity, int cap, bool rumble)
     {
         File.WriteAllText(SettingsPath, json);
         DesktopSettings settings = DesktopSettings.Load(SettingsPath);
-        Assert.Equal((deadZone, cap, rumble), (settings.StickDeadZone, settings.FrameRateCap, settings.Rumble));
+        Assert.Equal((deadZone, sensitivity, cap, rumble), (settings.StickDeadZone, settings.StickSensitivity, settings.FrameRateCap, settings.Rumble));
         settings.Save(SettingsPath);
         DesktopSettings again = DesktopSettings.Load(SettingsPath);
-        Assert.Equal((deadZone, cap, rumble), (again.StickDeadZone, again.FrameRateCap, again.Rumble));
+        Assert.Equal((deadZone, sensitivity, cap, rumble), (again.StickDeadZone, again.StickSensitivity, again.FrameRateCap, again.Rumble));
     }
 
     // Monitors as "x,y,w,h;..." and the remembered window as "x,y,w,h"; expected is where it opens.

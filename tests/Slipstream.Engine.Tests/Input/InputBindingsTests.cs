@@ -116,6 +116,17 @@ public sealed class InputBindingsTests
     }
 
     [Fact]
+    public void ANewerActionDoesNotTakeAKeyThePlayerGaveToAnotherAction()
+    {
+        // A file from before the View action, whose player put the horn on C and pad Back.
+        InputBindings b = InputBindings.FromJson("{\"Version\":1,\"Actions\":{\"Horn\":{\"Keys\":[\"C\"],\"Buttons\":[\"Back\"]},\"Pause\":{\"Keys\":[\"P\",\"Escape\"]}}}");
+        Assert.Empty(b.KeysOf(InputBindings.View));
+        Assert.Equal([InputBindings.Horn], b.ActionsUsing(Key.C));
+        // Keys the defaults share between actions (Escape for pause and back) stay shared.
+        Assert.Contains(Key.Escape, b.KeysOf(InputBindings.Back));
+    }
+
+    [Fact]
     public void ReservedKeysAreRefusedAndClashesCanBeFound()
     {
         var b = InputBindings.Defaults();

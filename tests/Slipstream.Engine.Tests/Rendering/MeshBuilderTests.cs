@@ -42,4 +42,22 @@ public sealed class MeshBuilderTests
             Assert.True(Vector3.Cross(b - a, c - a).Y > 0f, $"triangle {t} faces down");
         }
     }
+
+    /// <summary>
+    /// The renderer lights flat triangles with the sun at their vertices only, so a smooth triangle taken for flat
+    /// would lose its shading, and a replaced mesh must be judged again.
+    /// </summary>
+    [Fact]
+    public void FlatTrianglesAreToldFromSmoothOnesAndJudgedAgainAfterAReplace()
+    {
+        Mesh boxes = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.White).Plane(new Vector3(0, 2, 0), 3, 3, Color.White).Build("boxes");
+        Mesh sphere = new MeshBuilder().Sphere(Vector3.Zero, 1f, 3, 6, Color.White).Build("sphere");
+        Mesh mixed = new MeshBuilder().Append(boxes, Matrix4x4.Identity).Append(sphere, Matrix4x4.CreateTranslation(4, 0, 0)).Build("mixed");
+        Assert.True(boxes.HasFlatTriangles);
+        Assert.False(sphere.HasFlatTriangles);
+        Assert.False(mixed.HasFlatTriangles);
+
+        boxes.Replace(sphere.Positions, sphere.Normals, sphere.Indices);
+        Assert.False(boxes.HasFlatTriangles);
+    }
 }

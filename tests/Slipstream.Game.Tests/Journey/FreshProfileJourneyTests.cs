@@ -6,6 +6,7 @@ using Slipstream.Game.Content;
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Menus;
+using Slipstream.Game.Modes;
 using Slipstream.Game.Scenes;
 using Slipstream.Game.Services;
 using Slipstream.Game.Session;
@@ -162,15 +163,20 @@ public sealed class FreshProfileJourneyTests(ITestOutputHelper output)
         output.WriteLine($"run: {car.Distance:F2} km, {car.NearMisses} near misses, {car.HighSpeedSeconds:F1} s fast, {car.OncomingSeconds:F1} s oncoming, score {car.Score:F0}, gold {gold}, bonus silver {PlayerCar.BonusCoins}");
         Assert.True(gold > 0, "the run earned no gold");
         Assert.Equal(gold, results.RunGoldEarned);
-        Assert.Equal(goldAtStart + gold, Gold);
+        // The run meets the police on the way: a bust costs its fine.
+        int fines = PursuitController.Current!.BustsThisRun * PursuitTuning.Shared.BustFine;
+        Assert.Equal(goldAtStart + gold - fines, Gold);
         Assert.Equal(StartUpSequence.FreeSilver - 2 + PlayerCar.BonusCoins, Silver);
         Assert.Equal(xpAtStart + steps * ResultsScreen.XpStep, TotalXp);
-        Assert.Equal(gold, Profile.GetInt(ProfileKeys.StatsTotalGold));
+        Assert.Equal(gold - fines, Profile.GetInt(ProfileKeys.StatsTotalGold));
         Assert.Equal(car.Distance, Profile.GetFloat(ProfileKeys.StatsTotalDistance), 4);
 
         // Play Again: a new run for one more fuel.
         SessionController first = SessionController.Current!;
-        Tap(run, Key.Down, 3); // the results open with nothing in focus: the first arrow brings the ring to Play Again
+        // The results open with nothing in focus: the arrows bring the ring to Play Again, on the bottom row (past the
+        // double-score offer when it is already up).
+        for (int i = 0; i < 3 && UiNavigation.Focused is not { Object.Name: "PlayAgain" or "MainMenu" or "FreeCoins" }; i++) Tap(run, Key.Down, 3);
+        for (int i = 0; i < 3 && UiNavigation.Focused is not { Object.Name: "PlayAgain" }; i++) Tap(run, Key.Left, 3);
         Assert.True(UiNavigation.Focused is { Object.Name: "PlayAgain" }, $"the results' first focus is {UiNavigation.Focused?.Object.Name ?? "nothing"}, not Play Again");
         Tap(run, Key.Enter, 3);
         Reach(run, "the second run", () => SessionController.Current is { } s && s != first && SessionController.RunStarted, 600);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slipstream.Engine.Input;
 using Slipstream.Engine.Storage;
+using Slipstream.Game.Art;
 using Slipstream.Game.Core;
 using Slipstream.Game.Hud;
 using Slipstream.Game.Modes;
@@ -35,6 +36,7 @@ public sealed class RaceTests
         Assert.True(GameState.FinishPresentation);
         Assert.True(run.Until(() => ResultsScreen.Current is { Opened: true }, 10f), "no results screen");
         Assert.Equal("Race Won", run.Results.HeadingText!.Text);
+        Assert.All(Race.Opponents, o => Assert.Null(o.GetComponentInChildren<PoliceLightBar>(includeInactive: true)));
     }
 
     [Fact]
@@ -91,6 +93,7 @@ public sealed class RaceTests
         using GameRun run = Drive(4);
         ToTheStart(run);
         RaceOpponent chaser = Race.Opponents[0];
+        Assert.NotNull(chaser.GetComponentInChildren<PoliceLightBar>(includeInactive: true)); // the chaser is a patrol car
         Vector3[] others = Race.Opponents.Skip(1).Select(o => o.Transform.Position).ToArray();
         run.Hold(Key.Down);
         run.Seconds(21.8f);

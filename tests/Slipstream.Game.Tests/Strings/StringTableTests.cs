@@ -23,10 +23,10 @@ public sealed partial class StringTableTests : IDisposable
     private static string SourceFolder([System.Runtime.CompilerServices.CallerFilePath] string here = "")
         => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "src", "Slipstream.Game"));
 
-    [GeneratedRegex(@"GameText\.(?:Get|Format)\(\s*""([^""]+)""")]
+    [GeneratedRegex(@"GameText\.(?:Get|Format|Around)\(\s*""([^""]+)""")]
     private static partial Regex KeyInCode();
 
-    [GeneratedRegex(@"GameText\.(?:Get|Format)\(\s*[^"")\s]")]
+    [GeneratedRegex(@"GameText\.(?:Get|Format|Around)\(\s*[^"")\s]")]
     private static partial Regex ComputedKey();
 
     [Fact]

@@ -53,7 +53,7 @@ public sealed class HudPreviewScene : ISceneBuilder
                 if (d is not null)
                 {
                     d.NearMiss(1250f);
-                    if (Clock.RealTime - start > 3.0) d.AdvanceBustedBar(true, 0f);
+                    if (Clock.RealTime - start > 3.0) d.AdvanceBustedBar(true, 0.35f); // about half full, short of a bust
                     GameState.HealthChange = -0.01f;
                     if (Clock.RealTime - start > 4.0) d.ShowDamage();
                     d.BonusCoin();
@@ -64,7 +64,8 @@ public sealed class HudPreviewScene : ISceneBuilder
             yield return Wait.RealSeconds(2f);
             PauseMenu.Current?.OptionsButton();
             yield return Wait.RealSeconds(2f);
-            PauseMenu.Current?.OptionsBackButton();
+            // Options opens the settings screen over the pause page; closing it brings the pause page back.
+            Engine.Scenes.Scene.FindFirst<Menus.SettingsScreen>()?.Close();
             PauseMenu.Current?.ResumeGameButton();
             if (PlayerCar.Current is { } p)
             {

@@ -139,6 +139,16 @@ public sealed class TrafficPool : Component
         }
     }
 
+    /// <summary>
+    /// Switches the disabler on after an escape: the cars leave as they fall out of the window, and the reward pack
+    /// rolls in once the last has gone (at once if the road is empty already).
+    /// </summary>
+    public void ClearRoad()
+    {
+        Clearing = true;
+        if (!AnyCarShown && PlayerCar.Locate() is { } player && !(RewardPack.IsAlive() && RewardPack.ActiveSelf)) ShowRewardPack(player);
+    }
+
     /// <summary>The road is empty after an escape: the reward pack rolls in ahead of the player.</summary>
     private void ShowRewardPack(Transform player)
     {
