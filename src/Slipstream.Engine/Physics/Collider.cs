@@ -39,6 +39,25 @@ public abstract class Collider : Component
     /// <summary>Stable number given when first placed in a world (orders contact pairs deterministically).</summary>
     internal int Id;
 
+    /// <summary>A static collider taken out of the broad phase while far from every body (see <see cref="ParkDistance"/>).</summary>
+    internal bool Parked;
+    internal int ParkedSlot = -1;
+    /// <summary>The physics step at which it was last judged near a body or not.</summary>
+    internal long ParkChecked = -1;
+    /// <summary>While parked: its world bounds about its position at the rotation they were worked out for (queries test them).</summary>
+    internal Vector3 ParkedMin, ParkedMax;
+    internal Quaternion ParkedRotation;
+    /// <summary>The physics step at which a query last brought it back.</summary>
+    internal long QueriedStep = long.MinValue / 2;
+
+    /// <summary>
+    /// For a static collider that moves (a traffic car's box): farther than this from every body it leaves the broad
+    /// phase, so moving it costs the physics world nothing, and comes back before a body gets this close or a query's
+    /// bounds reach it. It must exceed the largest distance between a body's and this collider's positions at which
+    /// their shapes can touch. 0 (the default): always in the broad phase.
+    /// </summary>
+    public float ParkDistance { get; set; }
+
     protected Collider() => Chain = new PoseChain(OnPoseWritten);
 
     public bool IsTrigger

@@ -62,27 +62,45 @@ public sealed partial class PhysicsWorld
             return;
         }
         // Moving a static body re-inserts its shape in the broad phase: a collider moved several times before the
-        // next step or query (a traffic car and its trigger every frame) is moved there once.
-        if (box.PoseDirty) return;
+        // next step or query (a traffic car every frame) is moved there once. A parked one is not in the broad phase:
+        // each step looks at it anyway, and a query at its bounds.
+        if (box.PoseDirty || box.Parked) return;
         box.PoseDirty = true;
         _movedStatics.Add(box);
     }
 
-    /// <summary>Brings the moved static colliders' native poses up to their transforms (before a step or a query).</summary>
-    private void SyncMovedStatics()
+    /// <summary>
+    /// Brings the moved static colliders' native poses up to their transforms (before a step or a query). Before a
+    /// step (<paramref name="stepping"/>) a parkable collider far from every body leaves the broad phase instead
+    /// (parked ones are never on the list).
+    /// </summary>
+    private void SyncMovedStatics(bool stepping)
     {
         for (int i = 0; i < _movedStatics.Count; i++)
         {
             BoxCollider box = _movedStatics[i];
             box.PoseDirty = false;
             if (box.World != this || box.StaticNative is not { } native) continue;
-            Transform t = box.Transform;
-            // Each setter moves the shape in the broad phase: a collider that only slid keeps its orientation.
-            JQuaternion rotation = ToJ(t.Rotation);
-            if (!Same(native.Orientation, rotation)) native.Orientation = rotation;
-            native.Position = ToJ(t.Position);
+            if (box.ParkDistance > 0f)
+            {
+                if (stepping && !NeedsBroadPhase(box))
+                {
+                    Park(box);
+                    continue;
+                }
+            }
+            WritePose(box, native);
         }
         _movedStatics.Clear();
+    }
+
+    private static void WritePose(BoxCollider box, JBody native)
+    {
+        Transform t = box.Transform;
+        // Each setter moves the shape in the broad phase: a collider that only slid keeps its orientation.
+        JQuaternion rotation = ToJ(t.Rotation);
+        if (!Same(native.Orientation, rotation)) native.Orientation = rotation;
+        native.Position = ToJ(t.Position);
 
         static bool Same(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
     }
@@ -125,13 +143,19 @@ public sealed partial class PhysicsWorld
             ((BoxShape)shape.OriginalShape).Size = ToJ(ShapeSize(box));
             shape.Translation = ToJ(offset);
         }
-        native.Orientation = ToJ(t.Rotation);
-        native.Position = ToJ(t.Position);
-        native.AddShape(shape, MassInertiaUpdateMode.Preserve);
         box.Shape = shape;
         box.PlacedScale = t.LossyScale;
         _shapes[shape.ShapeId] = shape;
         box.StaticNative = native;
+        if (box.ParkDistance > 0f)
+        {
+            // Shown parked: the next step brings it into the broad phase if a body is near (a query sooner).
+            AddParked(box);
+            return;
+        }
+        native.Orientation = ToJ(t.Rotation);
+        native.Position = ToJ(t.Position);
+        native.AddShape(shape, MassInertiaUpdateMode.Preserve);
     }
 
     private void Unplace(BoxCollider box)
@@ -149,7 +173,8 @@ public sealed partial class PhysicsWorld
             // Taking the shape off drops its contacts and its place in the broad phase; body and shape are kept
             // for the next showing.
             _shapes.Remove(shape.ShapeId);
-            native.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (box.Parked) ForgetParked(box);
+            else native.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             box.StaticNative = null;
             box.Shape = null;
             box.SpareNative = native;

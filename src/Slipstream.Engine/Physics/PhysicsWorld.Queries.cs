@@ -19,9 +19,11 @@ public sealed partial class PhysicsWorld
         float length = direction.Length();
         if (!(length > 1e-9f) || !(maxDistance > 0f) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
         Vector3 d = direction / length;
-        SyncMovedStatics();
-        SetQuery(layerMask, hitTriggers, null, null);
         if (float.IsPositiveInfinity(maxDistance)) maxDistance = float.MaxValue;
+        SyncMovedStatics(stepping: false);
+        Vector3 end = origin + d * maxDistance;
+        RecallParked(Vector3.Min(origin, end), Vector3.Max(origin, end));
+        SetQuery(layerMask, hitTriggers, null, null);
         bool found = _world.DynamicTree.RayCast(ToJ(origin), ToJ(d), maxDistance, _rayPre, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
         ClearQuery();
         if (!found || proxy is not ColliderShape shape || lambda > maxDistance) return false;
@@ -39,9 +41,11 @@ public sealed partial class PhysicsWorld
         JVector half = ToJ(Vector3.Max(Vector3.Abs(halfExtents), new Vector3(1e-4f)));
         JQuaternion q = ToJ(Quaternion.Normalize(orientation));
         JVector position = ToJ(center), dir = ToJ(d);
-        SyncMovedStatics();
-        SetQuery(layerMask, hitTriggers, ignoreBody, ignoreObject);
         if (float.IsPositiveInfinity(maxDistance)) maxDistance = float.MaxValue;
+        SyncMovedStatics(stepping: false);
+        Vector3 reach = Extents(Quaternion.Normalize(orientation), Vector3.Abs(halfExtents)), swept = center + d * maxDistance;
+        RecallParked(Vector3.Min(center, swept) - reach, Vector3.Max(center, swept) + reach);
+        SetQuery(layerMask, hitTriggers, ignoreBody, ignoreObject);
         bool found = _world.DynamicTree.SweepCastBox(in half, in q, in position, in dir, maxDistance, _sweepPre, _sweepPost,
             out IDynamicTreeProxy? proxy, out JVector _, out JVector pointB, out JVector normal, out float lambda);
         ClearQuery();
@@ -55,13 +59,10 @@ public sealed partial class PhysicsWorld
         results.Clear();
         Quaternion q = Quaternion.Normalize(orientation);
         Vector3 half = Vector3.Abs(halfExtents);
-        Matrix4x4 r = Matrix4x4.CreateFromQuaternion(q);
-        var e = new Vector3(
-            MathF.Abs(r.M11) * half.X + MathF.Abs(r.M21) * half.Y + MathF.Abs(r.M31) * half.Z,
-            MathF.Abs(r.M12) * half.X + MathF.Abs(r.M22) * half.Y + MathF.Abs(r.M32) * half.Z,
-            MathF.Abs(r.M13) * half.X + MathF.Abs(r.M23) * half.Y + MathF.Abs(r.M33) * half.Z);
+        Vector3 e = Extents(q, half);
         var box = new JBoundingBox(ToJ(center - e), ToJ(center + e));
-        SyncMovedStatics();
+        SyncMovedStatics(stepping: false);
+        RecallParked(center - e, center + e);
         _candidates.Clear();
         _world.DynamicTree.Query(_candidates, in box);
         SetQuery(layerMask, hitTriggers, null, null);
@@ -74,6 +75,16 @@ public sealed partial class PhysicsWorld
         ClearQuery();
         _candidates.Clear();
         return results.Count;
+    }
+
+    /// <summary>Half the size of the world axis-aligned box around an oriented box.</summary>
+    internal static Vector3 Extents(Quaternion rotation, Vector3 half)
+    {
+        Matrix4x4 r = Matrix4x4.CreateFromQuaternion(rotation);
+        return new Vector3(
+            MathF.Abs(r.M11) * half.X + MathF.Abs(r.M21) * half.Y + MathF.Abs(r.M31) * half.Z,
+            MathF.Abs(r.M12) * half.X + MathF.Abs(r.M22) * half.Y + MathF.Abs(r.M32) * half.Z,
+            MathF.Abs(r.M13) * half.X + MathF.Abs(r.M23) * half.Y + MathF.Abs(r.M33) * half.Z);
     }
 
     private void SetQuery(int mask, bool triggers, RigidBody? ignoreBody, SceneObject? ignoreObject)

@@ -15,7 +15,9 @@ public sealed partial class PhysicsWorld
             DropFilteredContacts();
         }
         _world.Gravity = ToJ(Gravity);
-        SyncMovedStatics();
+        GatherBodyPositions();
+        SyncMovedStatics(stepping: true);
+        RecallParked();
 
         for (int i = 0; i < _bodies.Count; i++) ApplyPendingForces(_bodies[i], h);
 

@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Slipstream.Engine.Physics;
 
@@ -22,21 +23,30 @@ public sealed partial class PhysicsWorld
 {
     public const int Substeps = 2;
 
-    /// <summary>Contact and trigger pairs made up front, so a busy stretch of road does not grow the pools mid-drive.</summary>
+    /// <summary>
+    /// Contact and trigger pairs made up front, and room for as many in the lists and tables that track them, so a
+    /// busy stretch of road does not grow them mid-drive.
+    /// </summary>
     private const int PooledPairs = 32;
+
+    /// <summary>
+    /// Native arbiters made up front: the native world makes one for every pair of shapes whose bounds meet (the
+    /// car against each road stretch, barrier and car near it), touching or not, and keeps removed ones for reuse.
+    /// </summary>
+    private const int PooledArbiters = 256;
 
     private readonly World _world;
     private readonly List<RigidBody> _bodies = new();
     private readonly Dictionary<ulong, ColliderShape> _shapes = new();
     private readonly Dictionary<(int, int), ContactPair> _contacts = new(PooledPairs * 2);
     private readonly Dictionary<(BoxCollider, object), TriggerPair> _triggers = new(PooledPairs * 2);
-    private readonly Stack<ContactPair> _contactPool = new();
-    private readonly Stack<TriggerPair> _triggerPool = new();
-    private readonly List<PendingEvent> _events = new();
-    private readonly List<ContactPair> _releasedContacts = new();
-    private readonly List<TriggerPair> _releasedTriggers = new();
-    private readonly List<Arbiter> _dropArbiters = new();
-    private readonly Dictionary<ArbiterKey, Vector3> _stepImpulses = new();
+    private readonly Stack<ContactPair> _contactPool = new(PooledPairs);
+    private readonly Stack<TriggerPair> _triggerPool = new(PooledPairs);
+    private readonly List<PendingEvent> _events = new(PooledPairs * 4);
+    private readonly List<ContactPair> _releasedContacts = new(PooledPairs);
+    private readonly List<TriggerPair> _releasedTriggers = new(PooledPairs);
+    private readonly List<Arbiter> _dropArbiters = new(PooledPairs);
+    private readonly Dictionary<ArbiterKey, Vector3> _stepImpulses = new(PooledPairs * 2);
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<BoxCollider> _movedStatics = new(256);
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
@@ -73,6 +83,21 @@ public sealed partial class PhysicsWorld
             _contactPool.Push(new ContactPair());
             _triggerPool.Push(new TriggerPair());
         }
+        FillArbiterPool();
+    }
+
+    /// <summary>
+    /// Makes native arbiters up front and gives them back: the native world keeps removed ones for the next touching
+    /// pairs, so the first contacts of a run take them instead of new ones.
+    /// </summary>
+    private void FillArbiterPool()
+    {
+        JBody a = _world.CreateRigidBody(), b = _world.CreateRigidBody();
+        var made = new Arbiter[PooledArbiters];
+        for (int i = 0; i < made.Length; i++) _world.GetOrCreateArbiter((ulong)(2 * i + 1), (ulong)(2 * i + 2), a, b, out made[i]);
+        foreach (Arbiter arbiter in made) _world.Remove(arbiter);
+        _world.Remove(a);
+        _world.Remove(b);
     }
 
     /// <summary>World gravity, metres per second squared.</summary>

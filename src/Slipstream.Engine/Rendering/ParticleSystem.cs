@@ -107,6 +107,12 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnFirstFrame()
     {
+        // Room up front for as many as its rate and bursts keep alive at once, so the pool does not grow in play.
+        int bursts = 0;
+        foreach (ParticleBurst b in _bursts) bursts += b.Count;
+        float steady = MathF.Ceiling(Math.Max(0f, EmissionRate) * Math.Max(0f, Lifetime));
+        int needed = (int)Math.Min(MaxParticles, Math.Min(int.MaxValue / 2, steady + bursts + 1));
+        if (needed > _particles.Length) Array.Resize(ref _particles, needed);
         if (PlayOnStart) Play();
     }
 

@@ -9,8 +9,16 @@ namespace Slipstream.Engine.Tweens;
 /// </summary>
 public sealed class TweenSystem : IEngineSystem
 {
-    private readonly List<TweenRecord> _active = new(64);
-    private readonly Stack<TweenRecord> _free = new();
+    /// <summary>Records made up front: pop-ups and pulses started by events in play take them instead of new ones.</summary>
+    private const int Pooled = 64;
+
+    private readonly List<TweenRecord> _active = new(Pooled);
+    private readonly Stack<TweenRecord> _free = new(Pooled);
+
+    public TweenSystem()
+    {
+        for (int i = 0; i < Pooled; i++) _free.Push(new TweenRecord());
+    }
 
     /// <summary>Tweens alive (running, waiting, paused or kept after finishing).</summary>
     public int Count => _active.Count;

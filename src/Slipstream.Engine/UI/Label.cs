@@ -15,7 +15,9 @@ public sealed class Label : UiElement
     private ReadOnlyMemory<char> _content = ReadOnlyMemory<char>.Empty;
     /// <summary>The string set through <see cref="Text"/>, or one made from the characters when first asked for.</summary>
     private string? _text = "";
-    private char[]? _chars;
+    /// <summary>Room for the longest number a label shows (a score with its prefix and suffix), made with the label.</summary>
+    private const int BufferLength = 32;
+    private char[] _chars = new char[BufferLength];
     private int _version;
     private float _fontSize = UiTheme.BodySize;
     private readonly List<Range> _lines = new(2);
@@ -44,7 +46,7 @@ public sealed class Label : UiElement
     public void SetText(ReadOnlySpan<char> text)
     {
         if (_content.Span.SequenceEqual(text)) return;
-        if (_chars is null || _chars.Length < text.Length) _chars = new char[Math.Max(32, text.Length)];
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(BufferLength, text.Length)];
         text.CopyTo(_chars);
         _content = new ReadOnlyMemory<char>(_chars, 0, text.Length);
         _text = null;

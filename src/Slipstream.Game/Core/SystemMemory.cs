@@ -7,15 +7,17 @@ public static class SystemMemory
     public const int LowMemoryMegabytes = 1661;
 
     private static int? _pinned;
+    /// <summary>The machine's figure, read once: asking the runtime for it allocates, and the nitrous asks on every use.</summary>
+    private static int? _machine;
 
     public static int Megabytes
     {
-        get => _pinned ?? (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+        get => _pinned ?? (_machine ??= (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024)));
         set => _pinned = value;
     }
 
     public static bool IsLow(int megabytes) => megabytes < LowMemoryMegabytes;
 
     /// <summary>Back to the machine's own figure.</summary>
-    internal static void ResetStatics() => _pinned = null;
+    internal static void ResetStatics() => _pinned = _machine = null;
 }

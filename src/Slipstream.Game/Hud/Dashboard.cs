@@ -59,7 +59,23 @@ public sealed class Dashboard : Component
     public float Health { get; private set; }
     private float _secondsDriven;
     public float NextKilometre { get; private set; } = 1f;
-    private Routine? _popHideRoutine;
+
+    /// <summary>
+    /// Pop-ups waiting to be hidden, each at a real time; timers rather than routines, so a near miss, a coin or a
+    /// hit starts nothing that allocates. The near-miss and coin pops share one slot: while it is taken a new pop
+    /// waits for no hide of its own (as it has always been), and the damage pop takes the slot whenever it shows.
+    /// </summary>
+    private readonly PopHide[] _popHides = new PopHide[MaxPopHides];
+    private int _popHideCount;
+    private bool _popSlotTaken;
+    private const int MaxPopHides = 8;
+
+    private struct PopHide
+    {
+        public HudPop Pop;
+        public double At;
+        public long ArmedFrame;
+    }
     private (string Before, string After)? _closeCall;
 
     /// <summary>Kilometre reports sent this scene (analytics go to the log in this build).</summary>
@@ -80,7 +96,9 @@ public sealed class Dashboard : Component
     protected override void OnDisabled()
     {
         StopAllRoutines();
-        _popHideRoutine = null;
+        Array.Clear(_popHides);
+        _popHideCount = 0;
+        _popSlotTaken = false;
     }
 
     protected override void OnFirstFrame()
@@ -174,7 +192,7 @@ public sealed class Dashboard : Component
         NearMissPop.Object.SetActive(true);
         NearMissPointsText?.SetNumber(points, NumberFormat.N0, "+", numbers: GameText.Numbers);
         NearMissPop.Play();
-        if (_popHideRoutine is null && Object.ActiveInHierarchy) _popHideRoutine = StartRoutine(HidePopAfter(NearMissPop, PopupSeconds));
+        if (!_popSlotTaken && Object.ActiveInHierarchy) HidePopAfter(NearMissPop, PopupSeconds);
     }
 
     public void BonusCoin()
@@ -183,7 +201,7 @@ public sealed class Dashboard : Component
         BonusCoinPop.Rewind();
         BonusCoinPop.Object.SetActive(true);
         BonusCoinPop.Play();
-        if (_popHideRoutine is null && Object.ActiveInHierarchy) _popHideRoutine = StartRoutine(HidePopAfter(BonusCoinPop, PopupSeconds));
+        if (!_popSlotTaken && Object.ActiveInHierarchy) HidePopAfter(BonusCoinPop, PopupSeconds);
     }
 
     /// <summary>Full health again, the bar refilled at once (a revive).</summary>
@@ -203,15 +221,36 @@ public sealed class Dashboard : Component
             DamagePop.Play();
         }
         if (HealthBar is not null && HealthBar.FillAmount < WreckedFill) GameState.Wrecked = true;
-        if (DamagePop is not null && Object.ActiveInHierarchy) _popHideRoutine = StartRoutine(HidePopAfter(DamagePop, DamageSeconds));
+        if (DamagePop is not null && Object.ActiveInHierarchy) HidePopAfter(DamagePop, DamageSeconds);
     }
 
-    /// <summary>Hides a pop-up after <paramref name="delay"/> seconds of real time and frees the shared timer slot.</summary>
-    public IEnumerator<Wait> HidePopAfter(HudPop my, float delay)
+    /// <summary>Hides a pop-up after <paramref name="delay"/> seconds of real time, taking the shared slot until then.</summary>
+    private void HidePopAfter(HudPop pop, float delay)
     {
-        yield return Wait.RealSeconds(delay);
-        if (my.IsAlive()) my.Object.SetActive(false);
-        _popHideRoutine = null;
+        if (_popHideCount == MaxPopHides) HidePop(0); // a burst of hits: the oldest goes now
+        _popHides[_popHideCount++] = new PopHide { Pop = pop, At = Clock.RealTime + Math.Max(0f, delay), ArmedFrame = Clock.FrameCount };
+        _popSlotTaken = true;
+    }
+
+    /// <summary>Hides the pop-ups whose time has come (after the frame calls, in the next frame at the earliest), each freeing the slot.</summary>
+    protected override void OnLateFrame()
+    {
+        for (int i = 0; i < _popHideCount; i++)
+        {
+            ref PopHide h = ref _popHides[i];
+            if (h.ArmedFrame >= Clock.FrameCount || Clock.RealTime < h.At) continue;
+            HidePop(i);
+            i--;
+        }
+    }
+
+    private void HidePop(int index)
+    {
+        HudPop pop = _popHides[index].Pop;
+        Array.Copy(_popHides, index + 1, _popHides, index, _popHideCount - index - 1);
+        _popHides[--_popHideCount] = default;
+        if (pop.IsAlive()) pop.Object.SetActive(false);
+        _popSlotTaken = false;
     }
 
     /// <summary>Advances the busted bar by one frame (see the class notes for the three callers).</summary>

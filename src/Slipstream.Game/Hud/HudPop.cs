@@ -43,10 +43,19 @@ public sealed class HudPop : Component
         if (Pulse) PulseAfter(pop, rect);
     }
 
-    // Apart from Play, so the closure is made only when a pop starts, not on each call to a pop that is already playing.
+    private UiRect? _pulseRect;
+    /// <summary>Made once: a pop that starts again pulses after it without a new closure.</summary>
+    private Action? _startPulse;
+
     private void PulseAfter(Tween pop, UiRect rect)
-        => pop.WhenDone(() =>
-        {
-            if (IsPlaying && Object.IsAlive()) Animate.Scale(rect, 1.06f, 0.45f).WithEase(Ease.InOutQuad).Repeat(-1, LoopMode.Yoyo).UseRealTime();
-        });
+    {
+        _pulseRect = rect;
+        pop.WhenDone(_startPulse ??= StartPulse);
+    }
+
+    private void StartPulse()
+    {
+        if (IsPlaying && Object.IsAlive() && _pulseRect is { } rect)
+            Animate.Scale(rect, 1.06f, 0.45f).WithEase(Ease.InOutQuad).Repeat(-1, LoopMode.Yoyo).UseRealTime();
+    }
 }

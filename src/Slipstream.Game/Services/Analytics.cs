@@ -97,7 +97,7 @@ public static class Analytics
     {
         try
         {
-            Log.Info(LogLine(eventName, parameters));
+            if (Log.IsEnabled(LogLevel.Info)) Log.Info(LogLine(eventName, parameters));
             AnalyticsRecorder? recorder;
             lock (Gate) recorder = _recorder;
             // The demo scenes play the game's screens for a look; what happens there is not the player's usage.

@@ -19,7 +19,9 @@ public sealed partial class PlayerCar
     /// <summary>Hits at or below this speed (km/h) are bumps that cost no health.</summary>
     public const float BumpSpeed = 50f;
 
-    private Routine? _graceRoutine;
+    /// <summary>When the grace period after a hit ends (real time; NaN: none running), and the frame it began in.</summary>
+    private double _graceEndsAt = double.NaN;
+    private long _graceFrame;
 
     /// <summary>The health cost of a hit (negative), or 0.</summary>
     public static float DamageFor(bool fence, bool carAhead, bool atFault)
@@ -47,7 +49,7 @@ public sealed partial class PlayerCar
         if (!fence)
         {
             InGrace = true;
-            if (_graceRoutine is null || !_graceRoutine.IsRunning) _graceRoutine = StartRoutine(GracePeriod());
+            if (double.IsNaN(_graceEndsAt)) StartGracePeriod();
         }
         Combo = 0;
         if (Body is not null && Body.IsKinematic) return;
@@ -121,11 +123,22 @@ public sealed partial class PlayerCar
         if (DrivingShake.Current.IsAlive()) DrivingShake.Current.Jolt(col, amplitude, frequency, impact, velocity);
     }
 
-    private IEnumerator<Wait> GracePeriod()
+    // A timer rather than a routine, so a hit starts nothing that allocates: it ends after the frame calls of a later
+    // frame, and switching the car off (a wreck) calls it off, as it did a routine.
+    private void StartGracePeriod()
     {
-        yield return Wait.RealSeconds(GraceSeconds);
+        _graceEndsAt = Clock.RealTime + GraceSeconds;
+        _graceFrame = Clock.FrameCount;
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (double.IsNaN(_graceEndsAt) || _graceFrame >= Clock.FrameCount || Clock.RealTime < _graceEndsAt) return;
+        _graceEndsAt = double.NaN;
         InGrace = false;
     }
+
+    protected override void OnDisabled() => _graceEndsAt = double.NaN;
 
     private void EndNitrous()
     {

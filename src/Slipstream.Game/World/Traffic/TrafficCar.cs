@@ -70,6 +70,25 @@ public sealed class TrafficCar : Component
     private Vector3[] _partPositions = [];
     private Vector3[] _partScales = [];
 
+    /// <summary>The heading <see cref="_forward"/> was worked out for: cars turn only when placed, so most frames reuse it.</summary>
+    private Quaternion _forwardOf = new(0f, 0f, 0f, 0f);
+    private Vector3 _forward;
+
+    /// <summary>The car's forward direction (its transform's, kept until the car turns).</summary>
+    public Vector3 Forward
+    {
+        get
+        {
+            Quaternion q = Transform.Rotation;
+            if (q != _forwardOf)
+            {
+                _forwardOf = q;
+                _forward = Transform.Forward;
+            }
+            return _forward;
+        }
+    }
+
     /// <summary>The share of its full size the car is drawn at (below 1 for a moment after the pool re-places it).</summary>
     public float Grown => _grown;
 
@@ -90,12 +109,18 @@ public sealed class TrafficCar : Component
         switch (message)
         {
             case Messages.OnReAligned:
-                Reset();
-                StartGrowing();
+                Realign();
                 return true;
             case Messages.ChangeLines: ChangeLane(); return true;
             default: return false;
         }
+    }
+
+    /// <summary>After a jump: a fresh start in the new lane, growing from nothing (what "OnReAligned" does).</summary>
+    internal void Realign()
+    {
+        Reset();
+        StartGrowing();
     }
 
     /// <summary>Fresh start in the current lane at cruising speed, lights and signals off.</summary>
@@ -174,7 +199,7 @@ public sealed class TrafficCar : Component
         float dt = Clock.FrameTime;
         if (dt <= 0f) return;
         Vector3 pos = Transform.Position;
-        Vector3 forward = Transform.Forward;
+        Vector3 forward = Forward;
 
         // The slowest car close ahead in this lane sets the pace.
         float target = _cruise;
@@ -191,7 +216,7 @@ public sealed class TrafficCar : Component
             float ahead = (o.Z - pos.Z) * forward.Z;
             if (ahead <= 0f || ahead > LookAhead) continue;
             if (MathF.Abs(o.X - laneX) > SameLaneHalfWidth && MathF.Abs(o.X - pos.X) > SameLaneHalfWidth) continue;
-            float otherSpeed = Vector3.Dot(other.Transform.Forward, forward) > 0f ? other.Speed : 0f;
+            float otherSpeed = Vector3.Dot(other.Forward, forward) > 0f ? other.Speed : 0f;
             float gap = ahead - (TriggerHalfSize.Z + other.TriggerHalfSize.Z);
             // The fastest speed from which braking still stops the closing before the gap shrinks to the wanted one.
             float wanted = KeepGap + Headway * otherSpeed;
@@ -250,8 +275,10 @@ public sealed class TrafficCar : Component
             ShowGrown();
         }
 
+        // Every wheel turns by the same angle: one rotation for all four.
         float spin = Speed * dt / Math.Max(0.1f, WheelRadius) * MathX.Rad2Deg;
-        for (int i = 0; i < Wheels.Length; i++) Wheels[i].Rotate(Vector3.UnitX, spin);
+        Quaternion turn = Rotations.AngleAxis(spin, Vector3.UnitX);
+        for (int i = 0; i < Wheels.Length; i++) Wheels[i].LocalRotation *= turn;
     }
 
     private void StartGrowing()

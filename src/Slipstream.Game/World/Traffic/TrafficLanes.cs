@@ -11,11 +11,19 @@ namespace Slipstream.Game.World.Traffic;
 /// </summary>
 internal static class TrafficLanes
 {
-    /// <summary>Width of a strip across the road; a lane is 3.5 wide.</summary>
-    private const float StripWidth = 4f;
-    private const int StripCount = 12;
-    /// <summary>Where the first strip starts (the strips cover x -24..24; a car further out counts in the end strip).</summary>
+    /// <summary>
+    /// Width of a strip across the road: a lane's, with the strips' edges on the lanes' edges, so a car keeping to its
+    /// lane looks into one strip.
+    /// </summary>
+    private const float StripWidth = HighwayLayout.LaneWidth;
+    private const int StripCount = 14;
+    /// <summary>Where the first strip starts (the strips cover x -24.5..24.5; a car further out counts in the end strip).</summary>
     private const float FirstStripX = -0.5f * StripCount * StripWidth;
+    /// <summary>
+    /// The fastest a lane change carries a car across the road (the eased drift over one lane at its steepest, 1.5
+    /// times the mean); a car put somewhere else makes the strips be built again.
+    /// </summary>
+    private const float SideSpeed = 1.5f * HighwayLayout.LaneWidth / TrafficCar.ChangeSeconds;
 
     private readonly record struct Entry(float Z, TrafficCar Car);
 
@@ -25,8 +33,8 @@ internal static class TrafficLanes
     private static readonly Comparison<Entry> ByZ = static (a, b) => a.Z.CompareTo(b.Z);
     private static long _builtFrame = -1;
     private static bool _stale = true;
-    /// <summary>How far a car can have moved along or across the road since the strips were built.</summary>
-    private static float _slack;
+    /// <summary>How far a car can have moved along and across the road since the strips were built.</summary>
+    private static float _slack, _sideSlack;
 
     /// <summary>The cars a look found, reused by every look (read it before the next one).</summary>
     public static List<TrafficCar> Found { get; } = new();
@@ -38,7 +46,7 @@ internal static class TrafficLanes
         Found.Clear();
         _builtFrame = -1;
         _stale = true;
-        _slack = 0f;
+        _slack = _sideSlack = 0f;
     }
 
     public static void Add(TrafficCar car)
@@ -64,7 +72,7 @@ internal static class TrafficLanes
     {
         if (_stale || _builtFrame != Clock.FrameCount) Build();
         Found.Clear();
-        int first = Strip(xMin - _slack), last = Strip(xMax + _slack);
+        int first = Strip(xMin - _sideSlack), last = Strip(xMax + _sideSlack);
         float from = zMin - _slack, to = zMax + _slack;
         for (int s = first; s <= last; s++)
         {
@@ -86,9 +94,11 @@ internal static class TrafficLanes
             fastest = MathF.Max(fastest, car.Speed);
         }
         foreach (List<Entry> strip in Strips) strip.Sort(ByZ);
-        // Each car moves once a frame by at most its speed (cars only slow down within a frame) plus a lane change's
-        // sideways drift; the metre on top covers rounding.
-        _slack = fastest * MathF.Max(Clock.FrameTime, 0f) + 1f;
+        // Each car moves along the road once a frame by at most its speed (cars only slow down within a frame); the
+        // metre on top covers rounding.
+        float dt = MathF.Max(Clock.FrameTime, 0f);
+        _slack = fastest * dt + 1f;
+        _sideSlack = SideSpeed * dt + 0.05f;
         _builtFrame = Clock.FrameCount;
         _stale = false;
     }

@@ -175,7 +175,7 @@ public sealed class TrafficPool : Component
     /// <summary>Jumps one car to a random lane 140..249 ahead of the camera; hidden again at once if it lands on another car.</summary>
     public void JumpAhead(TrafficCar car)
     {
-        if (!car.Object.ActiveSelf) car.Object.SetActive(true);
+        bool hidden = !car.Object.ActiveSelf;
         int lane = GameRandom.Range(0, Math.Max(1, LaneCount));
         car.Lane = lane;
         float r = _camera.IsAlive() ? _camera.Position.Z : 0f;
@@ -184,6 +184,14 @@ public sealed class TrafficPool : Component
         var at = new Vector3(x, p.Y, r + GameRandom.Range(140, 250));
         Quaternion rotation = x <= 0f ? Rotations.FromEuler(0, 180, 0) : Quaternion.Identity;
         car.Transform.SetPositionAndRotation(at, rotation);
+        // A hidden car that lands on another stays hidden, placed and started afresh as a shown one would be: showing
+        // it only to hide it again (every part switched on and off) would change nothing else.
+        if (hidden && LandsOnAnother(car))
+        {
+            car.Realign();
+            return;
+        }
+        if (hidden) car.Object.SetActive(true);
         car.Object.SendMessage(Messages.OnReAligned);
         if (LandsOnAnother(car)) car.Object.SetActive(false);
     }
@@ -204,6 +212,10 @@ public sealed class TrafficPool : Component
         {
             TrafficCar other = Cars[i];
             if (other == car || !other.Object.ActiveSelf) continue;
+            // A box that cannot reach this one has no point in it (its reach from its position bounds it however it is turned).
+            Vector3 at = other.Transform.Position, half = other.TriggerHalfSize, centre = other.TriggerCentre;
+            float reach = half.X + half.Z + MathF.Abs(centre.X) + MathF.Abs(centre.Y) + MathF.Abs(centre.Z);
+            if (at.X + reach < box.Min.X || at.X - reach > box.Max.X || at.Z + reach < box.Min.Z || at.Z - reach > box.Max.Z) continue;
             BoundingBox ob = other.TriggerBounds;
             Vector3 closest = Vector3.Clamp(position, ob.Min, ob.Max);
             if (box.Contains(closest)) return true;
