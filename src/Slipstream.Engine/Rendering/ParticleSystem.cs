@@ -57,6 +57,11 @@ public sealed class ParticleSystem : Component
     public bool Additive { get; set; }
     /// <summary>Upper bound of live particles; emission pauses at the cap.</summary>
     public int MaxParticles { get; set; } = 1000;
+    /// <summary>
+    /// Room made up front at the least (up to <see cref="MaxParticles"/>), for a system emitted by hand whose rate and
+    /// bursts say nothing of how many it keeps alive.
+    /// </summary>
+    public int Reserved { get; set; }
     /// <summary>Starts playing when the system first runs.</summary>
     public bool PlayOnStart { get; set; } = true;
 
@@ -111,7 +116,7 @@ public sealed class ParticleSystem : Component
         int bursts = 0;
         foreach (ParticleBurst b in _bursts) bursts += b.Count;
         float steady = MathF.Ceiling(Math.Max(0f, EmissionRate) * Math.Max(0f, Lifetime));
-        int needed = (int)Math.Min(MaxParticles, Math.Min(int.MaxValue / 2, steady + bursts + 1));
+        int needed = (int)Math.Min(MaxParticles, Math.Min(int.MaxValue / 2, Math.Max(Reserved, steady + bursts + 1)));
         if (needed > _particles.Length) Array.Resize(ref _particles, needed);
         if (PlayOnStart) Play();
     }

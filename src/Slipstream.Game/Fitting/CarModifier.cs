@@ -105,6 +105,8 @@ public sealed class CarModifier : Component
         ApplyPaint();
         ApplyLook();
         NitrousCeiling = CarValues.AtLevel(v.TopSpeeds, 2);
+        // The shield's overlay is made now, hidden, rather than on the first nitrous of the run.
+        if (SystemMemory.Megabytes > 1024 && Body.IsAlive()) MaterialSlots.Prepare(Body);
     }
 
     /// <summary>Paints the body with the saved colour, or the factory colour; the first guided run keeps the template's paint.</summary>

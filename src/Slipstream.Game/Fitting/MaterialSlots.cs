@@ -36,6 +36,15 @@ public static class MaterialSlots
         overlay.Object.SetActive(second is not null);
     }
 
+    /// <summary>Makes the overlay up front, hidden, so that showing it later creates nothing.</summary>
+    public static void Prepare(MeshRenderer renderer)
+    {
+        if (Overlay(renderer, create: false) is not null) return;
+        MeshRenderer overlay = Overlay(renderer, create: true)!;
+        overlay.Mesh = renderer.Mesh;
+        overlay.Object.SetActive(false);
+    }
+
     private static MeshRenderer? Overlay(MeshRenderer renderer, bool create)
     {
         Transform? child = renderer.Transform.Find(OverlayName);

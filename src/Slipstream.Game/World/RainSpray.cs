@@ -45,6 +45,7 @@ public sealed class RainSpray : Component
             p.Gravity = 3f;
             p.Lifetime = 0.55f;
             p.MaxParticles = 4000;
+            p.Reserved = 4000; // emitted by hand: all the room up front, so the pool never grows in a run
             p.FadeOut = true;
         });
         spray.AddComponent<RainSpray>();
