@@ -158,7 +158,7 @@ python3 scripts/check_screenshot.py "$shots/gallery.png" 16,20,32 10 || status=1
 
 # Focus loss under a real window manager, in a window on a copy of the played profile: another window takes the focus
 # mid-run and gives it back. The pause menu must open over the world, still drawn behind it (the desert sky, dimmed),
-# and the run must still be paused at the end, since nobody pressed Resume.
+# and the run must still be paused once the focus is back, since nobody pressed Resume.
 wm_need=()
 command -v openbox >/dev/null || wm_need+=(openbox)
 command -v xdotool >/dev/null || wm_need+=(xdotool)
