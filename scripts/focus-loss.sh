@@ -38,8 +38,14 @@ xdotool windowactivate --sync "$window" 2>/dev/null
 for _ in $(seq 1 40); do grep -q "pause False" "$log" 2>/dev/null && break; sleep 0.25; done
 sleep 1
 kill "$thief" 2>/dev/null
-xdotool key F12 2>/dev/null
-for _ in $(seq 1 40); do grep -q "Screenshot saved to" "$log" 2>/dev/null && break; sleep 0.25; done
+# F12 while the game's window has the focus (the window manager may hand it round as the other window goes); asked
+# again if no picture is saved within a few seconds.
+for _ in 1 2 3; do
+  xdotool windowactivate --sync "$window" 2>/dev/null
+  sleep 0.5
+  xdotool key F12 2>/dev/null
+  for _ in $(seq 1 12); do grep -q "Screenshot saved to" "$log" 2>/dev/null && break 2; sleep 0.25; done
+done
 saved=$(sed -n 's/.*Screenshot saved to //p' "$log" | head -n 1)
 [ -n "$saved" ] && mv "$saved" "$shot"
 # The window manager closes the window (Alt+F4), as a player would; the game quits as it does then.
