@@ -1,5 +1,6 @@
 using Slipstream.Engine.Objects;
 using Slipstream.Engine.Storage;
+using Slipstream.Game.Core;
 
 namespace Slipstream.Game.Scenes.Demos;
 
@@ -19,6 +20,22 @@ public sealed class DemoProfile : Component
         loan._player = Profile.Current;
         loan._demo = ProfileStore.InMemory();
         Profile.Use(loan._demo);
+    }
+
+    /// <summary>
+    /// <see cref="Begin"/>, then the profile of a player past the guided run who has chosen an endless run in
+    /// <paramref name="environment"/>: what the driving-scene walks start from.
+    /// </summary>
+    public static void BeginEndlessRun(SceneObject holder, int environment)
+    {
+        Begin(holder);
+        Profile.SetInt(ProfileKeys.GameplayTutorial, 1);
+        Profile.SetInt(ProfileKeys.OnceTutorial, 1);
+        Profile.SetInt(ProfileKeys.ButtonTutorial, 1);
+        Profile.SetInt(ProfileKeys.AdsOn, 1);
+        GameState.GameMode = GameModes.Endless;
+        Profile.SetInt(ProfileKeys.GameMode, GameModes.Endless);
+        GameState.Environment = environment;
     }
 
     protected override void OnDestroyed()

@@ -11,7 +11,7 @@ namespace Slipstream.Game.Scenes.Demos;
 
 /// <summary>
 /// The driving scene with a scripted walk through its interface, for checking the screens by eye: pop-ups and bars
-/// while driving (0-6 s), the pause page (6-8 s), the options page (8-10 s), then a crash into the results screen
+/// while driving (0-6 s), the pause page (6-8 s), the settings screen Options opens (8-10 s), then a crash into the results screen
 /// (heading at 11 s, figures from 12.5 s, the offer from 15 s) and the fuel panel over it (17 s on). It runs on a
 /// profile in memory (<see cref="DemoProfile"/>), so it starts the same every time and leaves the player's alone.
 /// </summary>
@@ -25,14 +25,7 @@ public sealed class HudPreviewScene : ISceneBuilder
     {
         // The walk plays on a profile of its own: the player's is never written.
         var preview = new SceneObject("HudPreview");
-        DemoProfile.Begin(preview);
-        Profile.SetInt(ProfileKeys.GameplayTutorial, 1);
-        Profile.SetInt(ProfileKeys.OnceTutorial, 1);
-        Profile.SetInt(ProfileKeys.ButtonTutorial, 1);
-        Profile.SetInt(ProfileKeys.AdsOn, 1);
-        GameState.GameMode = GameModes.Endless;
-        Profile.SetInt(ProfileKeys.GameMode, GameModes.Endless);
-        GameState.Environment = 1;
+        DemoProfile.BeginEndlessRun(preview, 1);
         new DrivingScene().Build();
         preview.AddComponent<Director>();
     }

@@ -26,15 +26,8 @@ public sealed class PolicePreviewScene : ISceneBuilder
     public void Build()
     {
         var preview = new SceneObject("PolicePreview");
-        DemoProfile.Begin(preview);
-        Profile.SetInt(ProfileKeys.GameplayTutorial, 1);
-        Profile.SetInt(ProfileKeys.OnceTutorial, 1);
-        Profile.SetInt(ProfileKeys.ButtonTutorial, 1);
-        Profile.SetInt(ProfileKeys.AdsOn, 1);
+        DemoProfile.BeginEndlessRun(preview, 3);
         Profile.SetInt(ProfileKeys.Currency, 5000);
-        GameState.GameMode = GameModes.Endless;
-        Profile.SetInt(ProfileKeys.GameMode, GameModes.Endless);
-        GameState.Environment = 3;
         new DrivingScene().Build();
         preview.AddComponent<Director>();
     }
