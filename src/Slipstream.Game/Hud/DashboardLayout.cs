@@ -64,7 +64,8 @@ public static class DashboardLayout
         Icon(bc, "Coin", UiIcon.Coin, UiAnchor.Bottom, new Vector2(0, -6), 28, UiTheme.Gold).Rect.Pivot = new Vector2(0.5f, 1f);
         d.HighSpeedPop = Popup(root, "HighSpeedBadge", new Vector2(-250, 20), new Vector2(170, 40), UiTheme.Accent, GameText.Get("hud.high_speed_badge"), out _);
         d.HighSpeedPop.Pulse = true;
-        SceneObject wrong = Panel(root, "WrongWay", UiAnchor.Top, new Vector2(250, 20), new Vector2(170, 40), UiTheme.Danger.WithAlpha(0.85f), 20).Object;
+        // Clear of the combo multiplier beside the score, which grows to "x100".
+        SceneObject wrong = Panel(root, "WrongWay", UiAnchor.Top, new Vector2(340, 20), new Vector2(170, 40), UiTheme.Danger.WithAlpha(0.85f), 20).Object;
         wrong.GetComponent<UiImage>()!.BlocksPointer = false;
         Shadowed(Label(wrong, "Text", GameText.Get("hud.wrong_way"), UiAnchor.Center, Vector2.Zero, new Vector2(160, 36), UiTheme.BodySize - 2, TextAlign.Center, UiTheme.Text)).Rect.Pivot = new Vector2(0.5f);
         wrong.SetActive(false);
