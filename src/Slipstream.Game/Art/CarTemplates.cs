@@ -94,6 +94,15 @@ public static class CarTemplates
         return body;
     }
 
+    /// <summary>The lamps' streaks on the wet road under a car of <paramref name="car"/>'s shape, shown while it rains.</summary>
+    public static void AddWetReflections(SceneObject root, CarData car, int layer)
+    {
+        CarShape s = CarModels.ShapeOf(car.Body);
+        SceneObject wet = Child(root, "WetReflections", Vector3.Zero, layer);
+        Render(wet, WetReflections.For($"car {car.Body}", new Vector3(s.Width, 0f, s.Length)), WetReflections.Material);
+        wet.SetActive(GameState.IsRaining);
+    }
+
     /// <summary>Puts a rim style on the four wheels of a car whose look <see cref="BuildLook"/> made.</summary>
     public static void ShowRims(SceneObject root, CarBody body, CarRim rim)
     {
@@ -130,10 +139,7 @@ public static class CarTemplates
         body.Tag = Tags.Player;
 
         SceneObject com = Child(root, "COM", new Vector3(0, 0.5f, 0), DrivingLayers.PlayerCar);
-        // The lamps' streaks on the wet road, while it rains.
-        SceneObject wet = Child(root, "WetReflections", Vector3.Zero, DrivingLayers.PlayerCar);
-        Render(wet, WetReflections.For($"car {car.Body}", new Vector3(s.Width, 0f, s.Length)), WetReflections.Material);
-        wet.SetActive(GameState.IsRaining);
+        AddWetReflections(root, car, DrivingLayers.PlayerCar);
 
         Transform Spin(int wheel) => root.Transform.Find(WheelNames[wheel])!.Find(SpinName)!;
         Transform fl = Spin(0), fr = Spin(1), rl = Spin(2), rr = Spin(3);

@@ -28,6 +28,7 @@ public static class RaceOpponentTemplate
         var paint = new Material($"opponent-paint-{index}", car.Paint) { Shininess = 48f };
         SceneObject body = CarTemplates.BuildLook(root, car, paint, DrivingLayers.AiCar, DrivingLayers.AiCar, DrivingLayers.AiCar);
         body.Tag = Tags.Enemy;
+        CarTemplates.AddWetReflections(root, car, DrivingLayers.AiCar);
 
         var wheels = new Transform[CarTemplates.WheelNames.Length];
         for (int i = 0; i < wheels.Length; i++) wheels[i] = root.Transform.Find(CarTemplates.WheelNames[i])!.Find(CarTemplates.SpinName)!;

@@ -94,6 +94,7 @@ public sealed class RaceTests
         ToTheStart(run);
         RaceOpponent chaser = Race.Opponents[0];
         Assert.NotNull(chaser.GetComponentInChildren<PoliceLightBar>(includeInactive: true)); // the chaser is a patrol car
+        Assert.NotNull(chaser.Transform.Find("WetReflections")); // its lamps streak on the wet road like every car's
         Vector3[] others = Race.Opponents.Skip(1).Select(o => o.Transform.Position).ToArray();
         run.Hold(Key.Down);
         run.Seconds(21.8f);
