@@ -94,16 +94,25 @@ public sealed partial class PhysicsWorld
         _movedStatics.Clear();
     }
 
-    private static void WritePose(BoxCollider box, JBody native)
+    private void WritePose(BoxCollider box, JBody native)
     {
         Transform t = box.Transform;
         // Each setter moves the shape in the broad phase: a collider that only slid keeps its orientation.
         JQuaternion rotation = ToJ(t.Rotation);
         if (!Same(native.Orientation, rotation)) native.Orientation = rotation;
         native.Position = ToJ(t.Position);
+        Rest(native);
 
         static bool Same(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
     }
+
+    /// <summary>
+    /// Puts a static collider's native body to sleep, as it is from the moment it is made and again after every move
+    /// (a move wakes it). A sleeping static body still meets every awake body in the broad phase and the solver; it
+    /// only drops out of the native step's loops over bodies and islands, so the many static boxes of the road and
+    /// its traffic cost the step nothing while no body touches them.
+    /// </summary>
+    private void Rest(JBody native) => _world.ForceSleepIsland(native.Island);
 
     private void Replace(Collider collider)
     {
@@ -133,6 +142,7 @@ public sealed partial class PhysicsWorld
             native = _world.CreateRigidBody();
             native.MotionType = MotionType.Static;
             native.Tag = box;
+            Rest(native);
             shape = MakeShape(box, offset, Quaternion.Identity);
         }
         else
@@ -155,6 +165,7 @@ public sealed partial class PhysicsWorld
         }
         native.Orientation = ToJ(t.Rotation);
         native.Position = ToJ(t.Position);
+        Rest(native);
         native.AddShape(shape, MassInertiaUpdateMode.Preserve);
     }
 

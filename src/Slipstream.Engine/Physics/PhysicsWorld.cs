@@ -12,8 +12,10 @@ namespace Slipstream.Engine.Physics;
 /// are enabled and disabled. Each step (called by the frame loop after the components' step calls): forces added since
 /// the last step are applied, the native world steps once (two substeps, one thread), body poses are written back to
 /// their transforms, drag is applied, then contact enter/stay/exit and trigger enter/exit calls are delivered.
-/// Nothing sleeps (every body is simulated every step), so moved static colliders and triggers always see bodies. A
-/// static collider's native pose follows its transform once per step or query, however often it was moved in between.
+/// Dynamic and kinematic bodies never sleep (every body is simulated every step), so moved static colliders and
+/// triggers always see bodies; static colliders always do (a sleeping static box meets every awake body but costs the
+/// native step's loops over bodies and islands nothing). A static collider's native pose follows its transform once
+/// per step or query, however often it was moved in between.
 /// Contacts are reported for pairs with at least one dynamic body (a kinematic body touching a static collider or
 /// another kinematic body makes none). Trigger calls need a body (dynamic or kinematic) on at least one side.
 /// Removing or adding bodies and colliders from inside contact and trigger calls is safe; a pair that lost a side
