@@ -13,7 +13,8 @@ namespace Slipstream.Game.World.Traffic;
 /// its lane, and on "ChangeLines" signals and drifts smoothly into the neighbouring lane of its own direction. After
 /// the pool jumps it ("OnReAligned") it starts afresh in its new lane and grows from nothing to its full size over
 /// <see cref="GrowSeconds"/>, so a car placed inside the fog never pops into view. Its heading comes from the pool:
-/// cars at x &lt;= 0 are turned round and drive towards the player.
+/// cars at x &lt;= 0 are turned round and drive towards the player. It reads the cars around it from
+/// <see cref="TrafficLanes"/>, and its wheels turn only while it is in sight.
 /// </summary>
 public sealed class TrafficCar : Component
 {
@@ -28,6 +29,11 @@ public sealed class TrafficCar : Component
     public const float SignalSeconds = 0.7f;
     public const float ChangeSeconds = 1.6f;
     public const float GrowSeconds = 0.6f;
+    /// <summary>
+    /// How far behind and ahead of the camera a car's wheels are turned: beyond, a wheel is a few pixels across (or out
+    /// of sight), and it takes up the turn it has made meanwhile when the car comes near.
+    /// </summary>
+    public const float WheelsSeenBehind = 10f, WheelsSeenAhead = 120f;
 
     /// <summary>Lane index into <see cref="Lanes"/>, written by the pool on every jump.</summary>
     public int Lane { get; set; }
@@ -47,7 +53,17 @@ public sealed class TrafficCar : Component
     public MeshRenderer? IndicatorRight { get; set; }
     /// <summary>The lamps' streaks on the wet road, drawn only while it rains.</summary>
     public MeshRenderer? WetReflections { get; set; }
-    public Transform[] Wheels { get; set; } = [];
+    /// <summary>The wheels, each turned about its own x axis from the rotation it has when set here.</summary>
+    public Transform[] Wheels
+    {
+        get => _wheels;
+        set
+        {
+            _wheels = value;
+            _wheelRest = new Quaternion[value.Length];
+            for (int i = 0; i < value.Length; i++) _wheelRest[i] = value[i].LocalRotation;
+        }
+    }
     public float WheelRadius { get; set; } = 0.35f;
 
     /// <summary>Current speed in world units per second.</summary>
@@ -69,6 +85,14 @@ public sealed class TrafficCar : Component
     private float _grown = 1f;
     private Vector3[] _partPositions = [];
     private Vector3[] _partScales = [];
+    private Transform[] _wheels = [];
+    /// <summary>The wheels' own rotations, and how far (degrees) they have turned from them.</summary>
+    private Quaternion[] _wheelRest = [];
+    private float _wheelTurn;
+    private float _wheelTurnShown;
+
+    /// <summary>Where the car's entry lives in <see cref="TrafficLanes"/> while it is shown (-1 while hidden).</summary>
+    internal int Slot { get; set; } = -1;
 
     /// <summary>The heading <see cref="_forward"/> was worked out for: cars turn only when placed, so most frames reuse it.</summary>
     private Quaternion _forwardOf = new(0f, 0f, 0f, 0f);
@@ -171,19 +195,7 @@ public sealed class TrafficCar : Component
         return true;
     }
 
-    private bool LaneClear(float laneX)
-    {
-        float z = Transform.Position.Z;
-        List<TrafficCar> near = TrafficLanes.Near(laneX - SameLaneHalfWidth, laneX + SameLaneHalfWidth, z - 14f, z + 14f);
-        for (int i = 0; i < near.Count; i++)
-        {
-            TrafficCar other = near[i];
-            if (other == this) continue;
-            Vector3 o = other.Transform.Position;
-            if (MathF.Abs(o.X - laneX) < SameLaneHalfWidth && MathF.Abs(o.Z - z) < 14f) return false;
-        }
-        return true;
-    }
+    private bool LaneClear(float laneX) => Slot < 0 || TrafficLanes.LaneClear(Slot, laneX, Transform.Position.Z);
 
     private float LaneX(int line, float fallback)
     {
@@ -197,39 +209,17 @@ public sealed class TrafficCar : Component
     {
         if (GameState.FinishPresentation) return;
         float dt = Clock.FrameTime;
-        if (dt <= 0f) return;
-        Vector3 pos = Transform.Position;
-        Vector3 forward = Forward;
+        if (dt <= 0f || Slot < 0) return;
+        Transform transform = Transform;
+        Vector3 pos = transform.Position;
+        float forwardZ = Forward.Z;
 
         // The slowest car close ahead in this lane sets the pace.
-        float target = _cruise;
-        float hardLimit = float.MaxValue;
         float laneX = _changing ? _changeTo : pos.X;
-        // Ahead in this lane: within the half-width of the lane aimed for or of where the car is now.
-        float aheadFrom = forward.Z >= 0f ? pos.Z : pos.Z - LookAhead, aheadTo = forward.Z >= 0f ? pos.Z + LookAhead : pos.Z;
-        List<TrafficCar> near = TrafficLanes.Near(MathF.Min(laneX, pos.X) - SameLaneHalfWidth, MathF.Max(laneX, pos.X) + SameLaneHalfWidth, aheadFrom, aheadTo);
-        for (int i = 0; i < near.Count; i++)
-        {
-            TrafficCar other = near[i];
-            if (other == this) continue;
-            Vector3 o = other.Transform.Position;
-            float ahead = (o.Z - pos.Z) * forward.Z;
-            if (ahead <= 0f || ahead > LookAhead) continue;
-            if (MathF.Abs(o.X - laneX) > SameLaneHalfWidth && MathF.Abs(o.X - pos.X) > SameLaneHalfWidth) continue;
-            float otherSpeed = Vector3.Dot(other.Forward, forward) > 0f ? other.Speed : 0f;
-            float gap = ahead - (TriggerHalfSize.Z + other.TriggerHalfSize.Z);
-            // The fastest speed from which braking still stops the closing before the gap shrinks to the wanted one.
-            float wanted = KeepGap + Headway * otherSpeed;
-            float allowed = gap >= wanted
-                ? otherSpeed + MathF.Sqrt(2f * Braking * (gap - wanted))
-                : MathF.Max(0f, otherSpeed - 0.5f * (wanted - gap)); // too close: drop back
-            if (allowed < target) target = allowed;
-            // Too close to brake in time (a car just placed behind another): match its speed at once.
-            if (gap <= KeepGap && otherSpeed < hardLimit) hardLimit = otherSpeed;
-        }
+        float target = TrafficLanes.PaceAhead(Slot, pos.X, pos.Z, forwardZ, laneX, _cruise, out float hardLimit);
         bool braking = target < Speed - 0.5f;
         Speed = MathF.Min(hardLimit, MathX.MoveTowards(Speed, target, (braking ? Braking : Acceleration) * dt));
-        SetBrake(braking);
+        if (braking != IsBraking) SetBrake(braking);
 
         // Signal, then drift across.
         float x = pos.X;
@@ -255,7 +245,9 @@ public sealed class TrafficCar : Component
             }
         }
         TargetX = _changing ? _changeTo : x;
-        Transform.Position = new Vector3(x, pos.Y, pos.Z + forward.Z * Speed * dt);
+        float z = pos.Z + forwardZ * Speed * dt;
+        transform.Position = new Vector3(x, pos.Y, z);
+        TrafficLanes.Moved(Slot, x, z, Speed);
 
         if (Signalling)
         {
@@ -275,10 +267,18 @@ public sealed class TrafficCar : Component
             ShowGrown();
         }
 
-        // Every wheel turns by the same angle: one rotation for all four.
-        float spin = Speed * dt / Math.Max(0.1f, WheelRadius) * MathX.Rad2Deg;
-        Quaternion turn = Rotations.AngleAxis(spin, Vector3.UnitX);
-        for (int i = 0; i < Wheels.Length; i++) Wheels[i].LocalRotation *= turn;
+        // Every wheel turns by the same angle: one rotation for all four, worked out only where it can be seen.
+        _wheelTurn = (_wheelTurn + Speed * dt / Math.Max(0.1f, WheelRadius) * MathX.Rad2Deg) % 360f;
+        TrafficLanes.NearCamera(WheelsSeenBehind, WheelsSeenAhead, out float seenFrom, out float seenTo);
+        if (z >= seenFrom && z <= seenTo && _wheelTurn != _wheelTurnShown) TurnWheels();
+    }
+
+    private void TurnWheels()
+    {
+        Transform[] wheels = _wheels;
+        _wheelTurnShown = _wheelTurn;
+        Quaternion turn = Rotations.AngleAxis(_wheelTurn, Vector3.UnitX);
+        for (int i = 0; i < wheels.Length; i++) wheels[i].LocalRotation = _wheelRest[i] * turn;
     }
 
     private void StartGrowing()

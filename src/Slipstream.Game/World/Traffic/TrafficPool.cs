@@ -201,17 +201,18 @@ public sealed class TrafficPool : Component
     private float LaneX(int lane) => Lanes.Length > 0 ? Lanes[lane].Position.X : HighwayLayout.LaneX[lane];
 
     /// <summary>
-    /// True if the car's box overlaps another shown pooled car: the other car's box point nearest this car's position
-    /// lies inside this car's box.
+    /// True if the car's box overlaps another shown traffic car: the other car's box point nearest this car's position
+    /// lies inside this car's box. Only the shown cars are looked at (most of a crowded pool waits hidden).
     /// </summary>
     public bool LandsOnAnother(TrafficCar car)
     {
         BoundingBox box = car.TriggerBounds;
         Vector3 position = car.Transform.Position;
-        for (int i = 0; i < Cars.Count; i++)
+        List<TrafficCar> shown = TrafficLanes.All;
+        for (int i = 0; i < shown.Count; i++)
         {
-            TrafficCar other = Cars[i];
-            if (other == car || !other.Object.ActiveSelf) continue;
+            TrafficCar other = shown[i];
+            if (other == car) continue;
             // A box that cannot reach this one has no point in it (its reach from its position bounds it however it is turned).
             Vector3 at = other.Transform.Position, half = other.TriggerHalfSize, centre = other.TriggerCentre;
             float reach = half.X + half.Z + MathF.Abs(centre.X) + MathF.Abs(centre.Y) + MathF.Abs(centre.Z);
