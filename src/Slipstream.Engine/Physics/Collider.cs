@@ -51,10 +51,11 @@ public abstract class Collider : Component
     internal long QueriedStep = long.MinValue / 2;
 
     /// <summary>
-    /// For a static collider that moves (a traffic car's box): farther than this from every body it leaves the broad
-    /// phase, so moving it costs the physics world nothing, and comes back before a body gets this close or a query's
-    /// bounds reach it. It must exceed the largest distance between a body's and this collider's positions at which
-    /// their shapes can touch. 0 (the default): always in the broad phase.
+    /// For a static collider that moves (a traffic car's box): farther than this from every body, plus as far as the
+    /// body goes in the coming step at its speed, it leaves the broad phase, so moving it costs the physics world
+    /// nothing, and comes back before a step that could bring them together or a query whose bounds reach it. It must
+    /// exceed the largest distance between a body's and this collider's positions at which their shapes can touch, with
+    /// room for a body that speeds up within a step (a knock). 0 (the default): always in the broad phase.
     /// </summary>
     public float ParkDistance { get; set; }
 

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Slipstream.Engine.Objects;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Slipstream.Engine.Physics;
 
 // Parking: a moving static collider far from every body (a traffic car a long way up the road) leaves the broad phase,
 // so the many moves of far-off traffic cost the native world nothing. It comes back before a step in which a body is
-// within its park distance, and before any query whose bounds reach it; a query keeps it back for a while, so a ray
-// cast every step along a lane does not take it in and out each time.
+// within its park distance of it, plus as far as the body goes in that step at its speed, and before any query whose
+// bounds reach it; a query keeps it back for a while, so a ray cast every step along a lane does not take it in and
+// out each time.
 public sealed partial class PhysicsWorld
 {
     /// <summary>Steps a collider a query brought back stays in the broad phase although no body is near.</summary>
@@ -15,14 +17,22 @@ public sealed partial class PhysicsWorld
 
     private readonly List<BoxCollider> _parked = new(256);
     private readonly List<Vector3> _bodyPositions = new(32);
+    /// <summary>How far each body goes in the coming step at its speed (beside its position in <see cref="_bodyPositions"/>).</summary>
+    private readonly List<float> _bodyTravel = new(32);
 
     /// <summary>Colliders out of the broad phase now (benchmarks and tests).</summary>
     internal int ParkedCount => _parked.Count;
 
-    private void GatherBodyPositions()
+    private void GatherBodyPositions(float h)
     {
         _bodyPositions.Clear();
-        for (int i = 0; i < _bodies.Count; i++) _bodyPositions.Add(ToVector(_bodies[i].Native!.Position));
+        _bodyTravel.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            JBody native = _bodies[i].Native!;
+            _bodyPositions.Add(ToVector(native.Position));
+            _bodyTravel.Add(ToVector(native.Velocity).Length() * h);
+        }
     }
 
     /// <summary>Whether a parkable collider must be in the broad phase for the coming step.</summary>
@@ -31,9 +41,11 @@ public sealed partial class PhysicsWorld
         box.ParkChecked = _step;
         if (_step - box.QueriedStep <= QueryKeepSteps) return true;
         Vector3 at = box.Transform.Position;
-        float reach = box.ParkDistance * box.ParkDistance;
         for (int i = 0; i < _bodyPositions.Count; i++)
-            if (Vector3.DistanceSquared(_bodyPositions[i], at) <= reach) return true;
+        {
+            float reach = box.ParkDistance + _bodyTravel[i];
+            if (Vector3.DistanceSquared(_bodyPositions[i], at) <= reach * reach) return true;
+        }
         return false;
     }
 

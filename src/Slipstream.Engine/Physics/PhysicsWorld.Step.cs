@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
             DropFilteredContacts();
         }
         _world.Gravity = ToJ(Gravity);
-        GatherBodyPositions();
+        GatherBodyPositions(h);
         SyncMovedStatics(stepping: true);
         RecallParked();
 

@@ -268,7 +268,8 @@ public sealed class TrafficCar : Component
         }
 
         // Every wheel turns by the same angle: one rotation for all four, worked out only where it can be seen.
-        _wheelTurn = (_wheelTurn + Speed * dt / Math.Max(0.1f, WheelRadius) * MathX.Rad2Deg) % 360f;
+        _wheelTurn += Speed * dt / Math.Max(0.1f, WheelRadius) * MathX.Rad2Deg;
+        if (_wheelTurn >= 360f) _wheelTurn -= 360f * MathF.Floor(_wheelTurn / 360f);
         TrafficLanes.NearCamera(WheelsSeenBehind, WheelsSeenAhead, out float seenFrom, out float seenTo);
         if (z >= seenFrom && z <= seenTo && _wheelTurn != _wheelTurnShown) TurnWheels();
     }

@@ -14,10 +14,11 @@ namespace Slipstream.Game.World.Traffic;
 public static class TrafficColliders
 {
     /// <summary>
-    /// Farther than this from every body a traffic box is parked: more than the longest vehicle's half-length plus a
-    /// car's, with room for a step's movement at top speed.
+    /// Farther than this from every body (plus the body's own travel in the coming step, which the physics world adds)
+    /// a traffic box is parked: more than the reach from a lorry's place on the road to its farthest corner (8.1) plus a
+    /// car's from its centre (3.5), with room for a car knocked faster within a step.
     /// </summary>
-    public const float ParkDistance = 20f;
+    public const float ParkDistance = 13f;
 
     public static void Add(SceneObject car, Vector3 size)
         => car.AddComponent<BoxCollider>(c => { c.Center = new Vector3(0, size.Y / 2, 0); c.Size = size; c.ParkDistance = ParkDistance; });

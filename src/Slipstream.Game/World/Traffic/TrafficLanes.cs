@@ -30,6 +30,8 @@ internal static class TrafficLanes
     private struct CarState
     {
         public float X, Z, Speed, ForwardZ, HalfLength;
+        /// <summary>Its strip and its place in it at the last build.</summary>
+        public int Strip, Index;
     }
 
     /// <summary>A car's place in a strip: where it was along the road when the strips were built (the sort key).</summary>
@@ -148,11 +150,21 @@ internal static class TrafficLanes
         int first = Strip(MathF.Min(laneX, x) - TrafficCar.SameLaneHalfWidth - _sideSlack);
         int last = Strip(MathF.Max(laneX, x) + TrafficCar.SameLaneHalfWidth + _sideSlack);
         float from = zMin - _slack, to = zMax + _slack;
+        ref CarState self = ref _states[slot];
         for (int s = first; s <= last; s++)
         {
             Entry[] strip = Strips[s];
             int length = StripLengths[s];
-            for (int i = FirstAtOrAfter(strip, length, from); i < length && strip[i].Z <= to; i++)
+            // In its own strip the window holds the car's own entry (its place then lies within the slack of where it
+            // is now), so it starts there instead of searching.
+            int start;
+            if (s == self.Strip)
+            {
+                start = self.Index;
+                while (start > 0 && strip[start - 1].Z >= from) start--;
+            }
+            else start = FirstAtOrAfter(strip, length, from);
+            for (int i = start; i < length && strip[i].Z <= to; i++)
             {
                 int other = strip[i].Slot;
                 if (other == slot) continue;
@@ -254,6 +266,8 @@ internal static class TrafficLanes
             ref CarState state = ref _states[slot];
             int s = Strip(state.X);
             if (StripLengths[s] == Strips[s].Length) Array.Resize(ref Strips[s], Strips[s].Length * 2);
+            state.Strip = s;
+            state.Index = StripLengths[s];
             Strips[s][StripLengths[s]++] = new Entry(state.Z, slot);
         }
         // Each car moves along the road once a frame by at most its speed (cars only slow down within a frame); the

@@ -32,6 +32,8 @@ public sealed class TrafficPool : Component
     public const float RewardPackAhead = 400f;
     public PooledKind[] Kinds { get; set; } = [];
     public List<TrafficCar> Cars { get; } = new();
+    /// <summary>The cars' transforms beside <see cref="Cars"/>: the window rule reads every car's place every frame.</summary>
+    private readonly List<Transform> _carTransforms = new();
 
     /// <summary>How many times each kind's copies are pooled: 1 in the game, more to load the road in a benchmark.</summary>
     public int Density { get; set; } = 1;
@@ -91,6 +93,7 @@ public sealed class TrafficPool : Component
                 {
                     if (Lanes.Length > 0) car.Lanes = Lanes;
                     Cars.Add(car);
+                    _carTransforms.Add(copy.Transform);
                 }
                 copy.SetActive(false);
             }
@@ -109,6 +112,7 @@ public sealed class TrafficPool : Component
         {
             for (int i = 0; i < Cars.Count; i++) Scene.Destroy(Cars[i].Object);
             Cars.Clear();
+            _carTransforms.Clear();
             Scene.Destroy(Object);
             return;
         }
@@ -123,8 +127,8 @@ public sealed class TrafficPool : Component
         float r = _camera.Position.Z;
         for (int i = 0; i < Cars.Count; i++)
         {
+            float z = _carTransforms[i].Position.Z;
             TrafficCar car = Cars[i];
-            float z = car.Transform.Position.Z;
             bool outOfWindow = z + 60f < r || z - 500f > r;
             if ((force || outOfWindow) && !Clearing)
             {
