@@ -13,7 +13,7 @@ public sealed partial class PhysicsWorld
     {
         if (body.World is not null) return;
         body.World = this;
-        JBody native = _world.CreateRigidBody();
+        JBody native = CreateNative();
         native.Tag = body;
         native.Damping = (0f, 0f);
         native.AffectedByGravity = body.UseGravity;

@@ -139,7 +139,7 @@ public sealed partial class PhysicsWorld
         if (native is null || shape is null || !native.IsValid || native.World != _world)
         {
             FreeSpare(box); // none kept, or kept by another runtime's world
-            native = _world.CreateRigidBody();
+            native = CreateNative();
             native.MotionType = MotionType.Static;
             native.Tag = box;
             Rest(native);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -86,6 +87,24 @@ public sealed partial class PhysicsWorld
             _triggerPool.Push(new TriggerPair());
         }
         FillArbiterPool();
+        GiveSolverRoom();
+    }
+
+    /// <summary>
+    /// The native world sorts its active bodies and touching pairs into islands every step (to solve them in a fixed
+    /// order), and lists the pairs that began touching, in lists and a table it starts empty and grows mid-drive: at
+    /// the first touch, the first time a police car joins, or when more pairs touch at once than before. Nothing
+    /// outside the library can size them, so they are given their room here, by name; a version of the library
+    /// without them simply grows its own.
+    /// </summary>
+    private void GiveSolverRoom()
+    {
+        const BindingFlags Private = BindingFlags.NonPublic | BindingFlags.Instance;
+        foreach (string name in (string[])["sortedContacts", "islandRanges", "dispatchArbiters"])
+            if (typeof(World).GetField(name, Private)?.GetValue(_world) is { } list)
+                list.GetType().GetProperty("Capacity")?.SetValue(list, PooledArbiters);
+        if (typeof(World).GetField("handleToIsland", Private)?.GetValue(_world) is Dictionary<int, int> islands)
+            islands.EnsureCapacity(PooledPairs * 2);
     }
 
     /// <summary>
@@ -100,6 +119,23 @@ public sealed partial class PhysicsWorld
         foreach (Arbiter arbiter in made) _world.Remove(arbiter);
         _world.Remove(a);
         _world.Remove(b);
+    }
+
+    /// <summary>Room in a native body's set of touching pairs, made when the body is made.</summary>
+    private const int PooledBodyContacts = 8;
+
+    /// <summary>The native body's set of touching pairs (found by name, as the solver's lists are).</summary>
+    private static readonly FieldInfo? NativeContacts = typeof(JBody).GetField("InternalContacts", BindingFlags.NonPublic | BindingFlags.Instance);
+
+    /// <summary>
+    /// A native body with room for its touching pairs: the native library starts each body's set of them empty and
+    /// makes its storage at the body's first touch, mid-drive (a traffic car the player brushes, a stretch of road).
+    /// </summary>
+    private JBody CreateNative()
+    {
+        JBody native = _world.CreateRigidBody();
+        if (NativeContacts?.GetValue(native) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(PooledBodyContacts);
+        return native;
     }
 
     /// <summary>World gravity, metres per second squared.</summary>

@@ -60,9 +60,12 @@ internal static class TrafficLanes
     {
         foreach (TrafficCar car in Shown) car.Slot = -1;
         Shown.Clear();
+        _states = new CarState[Room];
+        _order = new int[Room];
         Array.Clear(StripLengths);
         Found.Clear();
         _builtFrame = _cameraFrame = -1;
+        _cameraZ = 0f;
         _stale = true;
         _slack = _sideSlack = 0f;
     }
