@@ -112,4 +112,47 @@ public sealed class TrafficCarTests
         Assert.Equal(HighwayLayout.LaneX[3], car.Transform.Position.X);
         _ = slow;
     }
+
+    [Fact]
+    public void ACarStillBrakesBehindTheSlowerOneAfterCarsAroundItAreHiddenAndShown()
+    {
+        using var scene = GameRun.Set(camera: true, underWay: true);
+        // Cars elsewhere on the road, shown before and after the pair: hiding them hands their places to others.
+        TrafficCar first = Car(HighwayLayout.LaneX[0], 300f, 90f, 0);
+        TrafficCar slow = Car(HighwayLayout.LaneX[2], 160f, 60f, 2), fast = Car(HighwayLayout.LaneX[2], 100f, 130f, 2);
+        TrafficCar last = Car(HighwayLayout.LaneX[3], 50f, 90f, 3);
+        for (int i = 0; i < 600; i++)
+        {
+            scene.Frames(1);
+            if (i == 30) first.Object.SetActive(false);
+            if (i == 60) last.Object.SetActive(false);
+            if (i == 90) first.Object.SetActive(true);
+            float gap = slow.Transform.Position.Z - fast.Transform.Position.Z;
+            Assert.True(gap > 4.6f, $"frame {i}: gap {gap}");
+        }
+        Assert.Equal(slow.Speed, fast.Speed, 0);
+    }
+
+    [Fact]
+    public void WheelsTurnInSightAndACarComingIntoSightShowsTheTurnItMadeMeanwhile()
+    {
+        using var scene = GameRun.Set(camera: true, underWay: true);
+        TrafficCar near = Car(HighwayLayout.LaneX[3], 30f, 100f, 3), far = Car(HighwayLayout.LaneX[3], 400f, 100f, 3);
+        Transform nearWheel = near.Wheels[0], farWheel = far.Wheels[0];
+        Quaternion rest = farWheel.LocalRotation;
+        scene.Frames(1);
+        Quaternion before = nearWheel.LocalRotation;
+        scene.Frames(30);
+        Assert.NotEqual(before, nearWheel.LocalRotation);
+        Assert.Equal(rest, farWheel.LocalRotation);
+
+        // The camera comes up behind the far car: its wheels take up the whole turn of the road it has covered.
+        scene.Camera!.Transform.Position = new Vector3(0f, 3f, far.Transform.Position.Z - 20f);
+        float travelled = far.Transform.Position.Z - 400f;
+        scene.Frames(1);
+        travelled = far.Transform.Position.Z - 400f;
+        float degrees = travelled / far.WheelRadius * MathX.Rad2Deg % 360f;
+        Quaternion expected = rest * Rotations.AngleAxis(degrees, Vector3.UnitX);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, farWheel.LocalRotation)) > 0.9999f, $"the wheel shows {farWheel.LocalRotation}, not {expected}");
+    }
 }
