@@ -14,12 +14,21 @@ namespace Slipstream.Game.World.Traffic;
 public static class TrafficColliders
 {
     /// <summary>
-    /// Farther than this from every body (plus the body's own travel in the coming step, which the physics world adds)
-    /// a traffic box is parked: more than the reach from a lorry's place on the road to its farthest corner (8.1) plus a
-    /// car's from its centre (3.5), with room for a car knocked faster within a step.
+    /// The farthest corner of a body's box from its centre of mass: the longest of the player's cars (5.3 long, 2.0
+    /// wide and high, its centre of mass 0.45 up) reaches 3.3, a police car less.
     /// </summary>
-    public const float ParkDistance = 13f;
+    public const float BodyReach = 4f;
+
+    /// <summary>Room for a body knocked faster within a step than its speed at the step's start says.</summary>
+    public const float KnockRoom = 1.5f;
 
     public static void Add(SceneObject car, Vector3 size)
-        => car.AddComponent<BoxCollider>(c => { c.Center = new Vector3(0, size.Y / 2, 0); c.Size = size; c.ParkDistance = ParkDistance; });
+        => car.AddComponent<BoxCollider>(c => { c.Center = new Vector3(0, size.Y / 2, 0); c.Size = size; c.ParkDistance = ParkDistance(size); });
+
+    /// <summary>
+    /// Farther than this from every body (plus the body's own travel in the coming step, which the physics world adds)
+    /// a traffic box of <paramref name="size"/> is parked: its farthest corner from its place on the road (a lorry's
+    /// 8.1, a saloon's 2.9) plus a body's <see cref="BodyReach"/>, with <see cref="KnockRoom"/>.
+    /// </summary>
+    public static float ParkDistance(Vector3 size) => new Vector3(size.X / 2, size.Y, size.Z / 2).Length() + BodyReach + KnockRoom;
 }
