@@ -195,7 +195,7 @@ public sealed class TrafficCar : Component
         return true;
     }
 
-    private bool LaneClear(float laneX) => Slot < 0 || TrafficLanes.LaneClear(Slot, laneX, Transform.Position.Z);
+    private bool LaneClear(float laneX) => TrafficLanes.LaneClear(Slot, laneX, Transform.Position.Z);
 
     private float LaneX(int line, float fallback)
     {

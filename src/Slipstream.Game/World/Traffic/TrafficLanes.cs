@@ -189,7 +189,10 @@ internal static class TrafficLanes
         return target;
     }
 
-    /// <summary>Whether no other shown car is within a lane's half-width of <paramref name="laneX"/> and 14 along the road of <paramref name="z"/>.</summary>
+    /// <summary>
+    /// Whether no shown car but the one at <paramref name="slot"/> (-1 for a hidden car) is within a lane's half-width of
+    /// <paramref name="laneX"/> and 14 along the road of <paramref name="z"/>.
+    /// </summary>
     public static bool LaneClear(int slot, float laneX, float z)
     {
         if (_stale || _builtFrame != Clock.FrameCount) Build();
