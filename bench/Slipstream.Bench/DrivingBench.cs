@@ -119,8 +119,9 @@ public static class DrivingBench
         {
             host.Run(300); // the start gate and the first gear changes
             var samples = new FrameSamples();
-            for (int i = 0; i < frames; i++) samples.Time(frame);
-            Console.WriteLine($"driving: headless, {mode}, {EnvironmentName(GameState.Environment)}, {(GameState.IsRaining ? "wet" : "dry")}: {frames} frames after 300, {Bench.WarmupNote(warm)} on an earlier run, {Distance()}, {RunState()}");
+            // Driving only: a run that ends (a race won, a challenge met, a crash) is timed up to its end.
+            for (int i = 0; i < frames && !SessionController.RunOver; i++) samples.Time(frame);
+            Console.WriteLine($"driving: headless, {mode}, {EnvironmentName(GameState.Environment)}, {(GameState.IsRaining ? "wet" : "dry")}: {samples.Count} frames of driving after 300, {Bench.WarmupNote(warm)} on an earlier run, {Distance()}, {RunState()}");
             Console.WriteLine($"  frame   {Bench.Micros(samples)}");
             Console.WriteLine($"  managed {Bench.Allocation(samples)}");
         }
@@ -149,7 +150,7 @@ public static class DrivingBench
         (GameHost opened, DesktopBackend desktop, CountingBackend counting) = Open(width, height, env, rain, quality, mode: mode);
         using GameHost host = opened;
         // At least 900 frames (15 s of game time) first: past the start and into open road, the same point every run.
-        WindowedResult r = WindowedResult.Measure(host, desktop, counting, frames, minWarmupFrames: 900);
+        WindowedResult r = WindowedResult.Measure(host, desktop, counting, frames, minWarmupFrames: 900, stop: static () => SessionController.RunOver);
         string name = $"{width}x{height} {mode}, {EnvironmentName(GameState.Environment)}, {(GameState.IsRaining ? "wet" : "dry")}, {quality.ToString().ToLowerInvariant()} quality";
         r.Print("driving", name, TargetFps, TargetP99Ratio);
         if (args.Length > 5 && args[5] == "presets")

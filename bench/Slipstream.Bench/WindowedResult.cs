@@ -27,8 +27,11 @@ internal sealed class WindowedResult
     public int FirstSights { get; private set; }
 
 
-    /// <summary>Warms up, freezes a frame for the replay, then times <paramref name="frames"/> frames of each.</summary>
-    public static WindowedResult Measure(GameHost host, DesktopBackend desktop, CountingBackend counting, int frames, int minWarmupFrames = 0)
+    /// <summary>
+    /// Warms up, freezes a frame for the replay, then times <paramref name="frames"/> frames of each, or fewer when
+    /// <paramref name="stop"/> says the scene has stopped being what is measured (a drive that ended).
+    /// </summary>
+    public static WindowedResult Measure(GameHost host, DesktopBackend desktop, CountingBackend counting, int frames, int minWarmupFrames = 0, Func<bool>? stop = null)
     {
         var r = new WindowedResult { Warmup = Bench.WarmUp(() => host.Run(1), minFrames: minWarmupFrames) };
         using BareFrame bare = BareFrame.Freeze(host, desktop);
@@ -39,9 +42,9 @@ internal sealed class WindowedResult
         host.Run(1); // the first engine frame after the replay settles the state switch; not timed
         int uploads = desktop.Renderer!.FirstSights;
         Action engineFrame = () => host.Run(1);
-        for (int done = 0; done < frames; done += Block)
+        for (int done = 0; done < frames && stop?.Invoke() != true; done += Block)
         {
-            for (int i = 0; i < Block; i++)
+            for (int i = 0; i < Block && stop?.Invoke() != true; i++)
             {
                 counting.ResetCount();
                 int before = desktop.Renderer.FirstSights;
