@@ -92,7 +92,7 @@ public sealed class TimeTrialMode : Component
         if (SessionController.RunStarted && !TimeOver) TimeLeft = MathF.Max(0f, TimeLeft - Clock.FrameTime);
         if (ClockLabel is not null)
         {
-            ClockLabel.Text = _clock.Show(TimeLeft);
+            ClockLabel.SetText(_clock.Show(TimeLeft));
             ClockLabel.Color = TimeLeft > LowTimeSeconds ? StartColor : EndColor;
         }
         if (DistanceBar is not null)
