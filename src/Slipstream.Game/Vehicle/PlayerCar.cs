@@ -155,7 +155,18 @@ public sealed partial class PlayerCar : Component
     /// <summary>Pushes the car forward with an acceleration along its own z over the next physics step.</summary>
     public void Push(float acceleration) => Body?.AddRelativeForce(new Vector3(0f, 0f, acceleration), ForceKind.Acceleration);
 
-    protected override void OnFirstFrame() => StartRoutine(StartOfRun());
+    protected override void OnFirstFrame()
+    {
+        // The scrape's sparks and lines are shown once and hidden again now, so that what they make when first shown
+        // (their particle pool, their places in the engine's lists) is made with the run, not at the first scrape.
+        foreach (SceneObject? shown in (ReadOnlySpan<SceneObject?>)[LeftSparks, RightSparks, LeftScrapeLines, RightScrapeLines])
+        {
+            if (shown is null || shown.ActiveSelf) continue;
+            shown.SetActive(true);
+            shown.SetActive(false);
+        }
+        StartRoutine(StartOfRun());
+    }
 
     private IEnumerator<Wait> StartOfRun()
     {
