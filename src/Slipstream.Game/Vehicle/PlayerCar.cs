@@ -157,14 +157,9 @@ public sealed partial class PlayerCar : Component
 
     protected override void OnFirstFrame()
     {
-        // The scrape's sparks and lines are shown once and hidden again now, so that what they make when first shown
-        // (their particle pool, their places in the engine's lists) is made with the run, not at the first scrape.
+        // What a scrape shows is made with the run, not at the first scrape.
         foreach (SceneObject? shown in (ReadOnlySpan<SceneObject?>)[LeftSparks, RightSparks, LeftScrapeLines, RightScrapeLines])
-        {
-            if (shown is null || shown.ActiveSelf) continue;
-            shown.SetActive(true);
-            shown.SetActive(false);
-        }
+            HiddenObjects.MakeReady(shown);
         StartRoutine(StartOfRun());
     }
 
