@@ -117,15 +117,28 @@ public static class DrivingBench
         Action frame = HeadlessRun(mode, out GameHost host, out Autopilot _);
         using (host)
         {
-            host.Run(300); // the start gate and the first gear changes
+            int before = StartDriving(host);
             var samples = new FrameSamples();
             // Driving only: a run that ends (a race won, a challenge met, a crash) is timed up to its end.
             for (int i = 0; i < frames && !SessionController.RunOver; i++) samples.Time(frame);
-            Console.WriteLine($"driving: headless, {mode}, {EnvironmentName(GameState.Environment)}, {(GameState.IsRaining ? "wet" : "dry")}: {samples.Count} frames of driving after 300, {Bench.WarmupNote(warm)} on an earlier run, {Distance()}, {RunState()}");
+            Console.WriteLine($"driving: headless, {mode}, {EnvironmentName(GameState.Environment)}, {(GameState.IsRaining ? "wet" : "dry")}: {samples.Count} frames of driving after {before}, {Bench.WarmupNote(warm)} on an earlier run, {Distance()}, {RunState()}");
             Console.WriteLine($"  frame   {Bench.Micros(samples)}");
             Console.WriteLine($"  managed {Bench.Allocation(samples)}");
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Runs the start of the run (the start gate, a race's intro, the first gear changes): 5 s of game time, or until
+    /// 2 s after the run has started when that is later. Returns the frames run.
+    /// </summary>
+    private static int StartDriving(GameHost host)
+    {
+        int frames = 0;
+        while (!SessionController.RunStarted && frames < 3600) { host.Run(1); frames++; }
+        int until = Math.Max(300, frames + 120);
+        host.Run(until - frames);
+        return until;
     }
 
     private static Action HeadlessRun(string mode, out GameHost host, out Autopilot pilot)

@@ -19,6 +19,10 @@ internal sealed class WindowedResult
     public long BackendBytes { get; private set; }
     /// <summary>Bytes the desktop backend allocated in timed frames that saw a mesh or group for the first time.</summary>
     public long FirstSightBytes { get; private set; }
+    /// <summary>Bytes the desktop backend allocated in timed frames that prepared renderers the game made in them.</summary>
+    public long PreparationBytes { get; private set; }
+    /// <summary>Timed frames in which the renderer prepared renderers the game had made.</summary>
+    public int Preparations { get; private set; }
     public int DrawCalls { get; private set; }
     public int Instances { get; private set; }
     public int LightInstances { get; private set; }
@@ -47,10 +51,15 @@ internal sealed class WindowedResult
             for (int i = 0; i < Block && stop?.Invoke() != true; i++)
             {
                 counting.ResetCount();
-                int before = desktop.Renderer.FirstSights;
+                int before = desktop.Renderer.FirstSights, prepared = desktop.Renderer.Preparations;
                 r.Engine.Time(engineFrame);
-                if (desktop.Renderer.FirstSights == before) r.BackendBytes += counting.Bytes;
-                else r.FirstSightBytes += counting.Bytes;
+                if (desktop.Renderer.FirstSights != before) r.FirstSightBytes += counting.Bytes;
+                else if (desktop.Renderer.Preparations != prepared)
+                {
+                    r.PreparationBytes += counting.Bytes;
+                    r.Preparations++;
+                }
+                else r.BackendBytes += counting.Bytes;
             }
             bare.Draw(); // likewise the first replayed frame after engine frames
             for (int i = 0; i < Block; i++) r.Bare.Time(bare.Draw);
@@ -100,6 +109,6 @@ internal sealed class WindowedResult
         Console.WriteLine(string.Create(Bench.Inv, $"  engine / bare  median {Engine.Median / Bare.Median:F2}, mean {Engine.Mean / Bare.Mean:F2}"));
         Console.WriteLine(string.Create(Bench.Inv, $"  drawn   {DrawCalls} draw calls, {Instances} instances, {LightInstances / (double)Math.Max(1, Instances):F2} lights per instance"));
         Console.WriteLine($"  managed {Bench.Allocation(Engine)}");
-        Console.WriteLine(string.Create(Bench.Inv, $"  backend {BackendBytes / (double)Engine.Count:F1} B/frame from the desktop backend in steady frames (target 0: {Bench.Verdict(BackendBytes, 0)}); {FirstSights} meshes and groups seen for the first time took {FirstSightBytes} B more"));
+        Console.WriteLine(string.Create(Bench.Inv, $"  backend {BackendBytes / (double)Engine.Count:F1} B/frame from the desktop backend in steady frames (target 0: {Bench.Verdict(BackendBytes, 0)}); {FirstSights} meshes and groups seen for the first time took {FirstSightBytes} B more; {Preparations} frames prepared renderers made in them, {PreparationBytes} B"));
     }
 }

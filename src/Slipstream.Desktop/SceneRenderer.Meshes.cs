@@ -15,6 +15,7 @@ internal sealed unsafe partial class SceneRenderer
 {
     /// <summary>Groups kept ready for pairs a renderer takes on after it was prepared (a material swapped in).</summary>
     private const int SpareGroups = 16, SpareGroupInstances = 16;
+    private const int GroupsToSpare = 256;
 
     private readonly List<MeshRenderer> _scratchRenderers = new();
     private readonly Dictionary<(Mesh Mesh, Material Material), int> _pairs = new();
@@ -23,6 +24,9 @@ internal sealed unsafe partial class SceneRenderer
 
     /// <summary>Draw groups made as they were first drawn rather than prepared ahead (spares taken included).</summary>
     internal int LateGroups { get; private set; }
+
+    /// <summary>Times the scene's renderers were walked and prepared (a scene built, renderers made in play).</summary>
+    internal int Preparations { get; private set; }
 
     /// <summary>
     /// Before a frame is drawn: when the scene has made mesh renderers since the last call (a scene built, a car
@@ -43,6 +47,7 @@ internal sealed unsafe partial class SceneRenderer
             _frameGroups.Clear();
             _groupsByKey.Clear();
         }
+        Preparations++;
         _preparedRenderers = settings.RenderersMade;
         _preparedScene = objects.SceneGeneration;
         _pairs.Clear();
@@ -69,7 +74,8 @@ internal sealed unsafe partial class SceneRenderer
             }
         }
         _scratchRenderers.Clear();
-        _groupsByKey.EnsureCapacity(_groupsByKey.Count + SpareGroups);
+        // Room to spare, so that spares taken and a car dropped in later add their groups without the table growing.
+        if (_groupsByKey.EnsureCapacity(0) < _groupsByKey.Count + SpareGroups) _groupsByKey.EnsureCapacity(_groupsByKey.Count + GroupsToSpare);
         while (_spareGroups.Count < SpareGroups) _spareGroups.Push(new DrawGroup(SpareGroupInstances));
     }
 
