@@ -62,6 +62,12 @@ internal sealed class MeshCache : IDisposable
         return e.Chunks;
     }
 
+    /// <summary>Makes room for <paramref name="more"/> meshes when there is room for fewer than <paramref name="least"/>.</summary>
+    public void KeepRoom(int least, int more)
+    {
+        if (_entries.EnsureCapacity(0) < _entries.Count + least) _entries.EnsureCapacity(_entries.Count + more);
+    }
+
     /// <summary>Advances the frame count and now and then releases the copies of meshes that have been collected.</summary>
     public void EndFrame()
     {

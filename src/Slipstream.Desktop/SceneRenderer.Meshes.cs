@@ -74,22 +74,32 @@ internal sealed unsafe partial class SceneRenderer
             }
         }
         _scratchRenderers.Clear();
-        // Room to spare, so that spares taken and a car dropped in later add their groups without the table growing.
-        if (_groupsByKey.EnsureCapacity(0) < _groupsByKey.Count + SpareGroups) _groupsByKey.EnsureCapacity(_groupsByKey.Count + GroupsToSpare);
+        // Room to spare, so that spares taken and a car dropped in later add their pairs, groups and meshes without
+        // the tables growing.
+        KeepRoom(_pairs);
+        KeepRoom(_groupsByKey);
+        _meshes.KeepRoom(SpareGroups, GroupsToSpare);
         while (_spareGroups.Count < SpareGroups) _spareGroups.Push(new DrawGroup(SpareGroupInstances));
     }
 
+    private static void KeepRoom<TKey, TValue>(Dictionary<TKey, TValue> table) where TKey : notnull
+    {
+        if (table.EnsureCapacity(0) < table.Count + SpareGroups) table.EnsureCapacity(table.Count + GroupsToSpare);
+    }
+
     /// <summary>
-    /// The group of a (mesh chunk, material, shader) triple, with room for <paramref name="instances"/>; 0 when it is
-    /// met while drawing (a spare, else a new group, counted as late).
+    /// The group of a (mesh chunk, material, shader) triple, with room for <paramref name="instances"/> and more; 0 when
+    /// it is met while drawing (a spare, else a new group, counted as late).
     /// </summary>
     private DrawGroup GroupFor(Mesh mesh, int chunk, Material material, bool sunOnly, int instances)
     {
         // Mesh, chunk, material and shader: ids stay far below the bits each has.
         long key = ((long)mesh.Id << 32) | ((long)chunk << 24) | ((long)(material.Id & 0x7FFFFF) << 1) | (sunOnly ? 1L : 0L);
+        // A quarter more than the renderers that draw it: a car dropped in later adds its instances without a new array.
+        int room = instances + instances / 4 + 4;
         if (_groupsByKey.TryGetValue(key, out DrawGroup? g))
         {
-            g.Reserve(instances);
+            if (instances > g.Transforms.Length) g.Reserve(room);
             return g;
         }
         if (instances == 0)
@@ -97,7 +107,7 @@ internal sealed unsafe partial class SceneRenderer
             LateGroups++;
             g = _spareGroups.TryPop(out DrawGroup? spare) ? spare : new DrawGroup(64);
         }
-        else g = new DrawGroup(instances);
+        else g = new DrawGroup(room);
         _groupsByKey[key] = g.For(mesh, chunk, material, sunOnly);
         return g;
     }
