@@ -19,6 +19,10 @@ internal sealed class WindowedResult
     public long BackendBytes { get; private set; }
     /// <summary>Bytes the desktop backend allocated in timed frames that saw a mesh or group for the first time.</summary>
     public long FirstSightBytes { get; private set; }
+    /// <summary>Bytes the desktop backend allocated in timed frames that prepared renderers the game made in them.</summary>
+    public long PreparationBytes { get; private set; }
+    /// <summary>Timed frames in which the renderer prepared renderers the game had made.</summary>
+    public int Preparations { get; private set; }
     public int DrawCalls { get; private set; }
     public int Instances { get; private set; }
     public int LightInstances { get; private set; }
@@ -27,8 +31,11 @@ internal sealed class WindowedResult
     public int FirstSights { get; private set; }
 
 
-    /// <summary>Warms up, freezes a frame for the replay, then times <paramref name="frames"/> frames of each.</summary>
-    public static WindowedResult Measure(GameHost host, DesktopBackend desktop, CountingBackend counting, int frames, int minWarmupFrames = 0)
+    /// <summary>
+    /// Warms up, freezes a frame for the replay, then times <paramref name="frames"/> frames of each, or fewer when
+    /// <paramref name="stop"/> says the scene has stopped being what is measured (a drive that ended).
+    /// </summary>
+    public static WindowedResult Measure(GameHost host, DesktopBackend desktop, CountingBackend counting, int frames, int minWarmupFrames = 0, Func<bool>? stop = null)
     {
         var r = new WindowedResult { Warmup = Bench.WarmUp(() => host.Run(1), minFrames: minWarmupFrames) };
         using BareFrame bare = BareFrame.Freeze(host, desktop);
@@ -39,15 +46,20 @@ internal sealed class WindowedResult
         host.Run(1); // the first engine frame after the replay settles the state switch; not timed
         int uploads = desktop.Renderer!.FirstSights;
         Action engineFrame = () => host.Run(1);
-        for (int done = 0; done < frames; done += Block)
+        for (int done = 0; done < frames && stop?.Invoke() != true; done += Block)
         {
-            for (int i = 0; i < Block; i++)
+            for (int i = 0; i < Block && stop?.Invoke() != true; i++)
             {
                 counting.ResetCount();
-                int before = desktop.Renderer.FirstSights;
+                int before = desktop.Renderer.FirstSights, prepared = desktop.Renderer.Preparations;
                 r.Engine.Time(engineFrame);
-                if (desktop.Renderer.FirstSights == before) r.BackendBytes += counting.Bytes;
-                else r.FirstSightBytes += counting.Bytes;
+                if (desktop.Renderer.FirstSights != before) r.FirstSightBytes += counting.Bytes;
+                else if (desktop.Renderer.Preparations != prepared)
+                {
+                    r.PreparationBytes += counting.Bytes;
+                    r.Preparations++;
+                }
+                else r.BackendBytes += counting.Bytes;
             }
             bare.Draw(); // likewise the first replayed frame after engine frames
             for (int i = 0; i < Block; i++) r.Bare.Time(bare.Draw);
@@ -97,6 +109,6 @@ internal sealed class WindowedResult
         Console.WriteLine(string.Create(Bench.Inv, $"  engine / bare  median {Engine.Median / Bare.Median:F2}, mean {Engine.Mean / Bare.Mean:F2}"));
         Console.WriteLine(string.Create(Bench.Inv, $"  drawn   {DrawCalls} draw calls, {Instances} instances, {LightInstances / (double)Math.Max(1, Instances):F2} lights per instance"));
         Console.WriteLine($"  managed {Bench.Allocation(Engine)}");
-        Console.WriteLine(string.Create(Bench.Inv, $"  backend {BackendBytes / (double)Engine.Count:F1} B/frame from the desktop backend in steady frames (target 0: {Bench.Verdict(BackendBytes, 0)}); {FirstSights} meshes and groups seen for the first time took {FirstSightBytes} B more"));
+        Console.WriteLine(string.Create(Bench.Inv, $"  backend {BackendBytes / (double)Engine.Count:F1} B/frame from the desktop backend in steady frames (target 0: {Bench.Verdict(BackendBytes, 0)}); {FirstSights} meshes and groups seen for the first time took {FirstSightBytes} B more; {Preparations} frames prepared renderers made in them, {PreparationBytes} B"));
     }
 }

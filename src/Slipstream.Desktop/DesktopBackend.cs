@@ -203,7 +203,8 @@ public sealed partial class DesktopBackend : IBackend
         _settings.Sanitised();
         _renderer!.LightLimit = _settings.MaxLights;
         _renderer.Quality = _settings.Quality;
-        _renderer!.RenderTargets(runtime);
+        _renderer.Prepare(runtime);
+        _renderer.RenderTargets(runtime);
 
         Raylib.BeginDrawing();
         _renderer.RenderMain(runtime, w, h, _settings.RenderScale);

@@ -31,26 +31,41 @@ internal sealed class MeshCache : IDisposable
 
     public int Count => _entries.Count;
 
-    /// <summary>Meshes uploaded for the first time (or again after a change) since the cache was made.</summary>
-    public int Uploads { get; private set; }
+    /// <summary>
+    /// Meshes uploaded (for the first time, or again after a change) when they were about to be drawn rather than
+    /// ahead of it (<see cref="Prepare"/>), since the cache was made.
+    /// </summary>
+    public int LateUploads { get; private set; }
 
-    /// <summary>The uploaded chunks of <paramref name="mesh"/>, uploading it first if new or changed.</summary>
+    /// <summary>The uploaded chunks of <paramref name="mesh"/>, uploading it first if new or changed (a late upload).</summary>
     public MeshChunk[] Get(EngineMesh mesh)
+    {
+        if (_entries.TryGetValue(mesh.Id, out Entry? e) && e.Version == mesh.Version) return e.Chunks;
+        LateUploads++;
+        return Prepare(mesh);
+    }
+
+    /// <summary>Uploads <paramref name="mesh"/> ahead of drawing it, if new or changed; its chunks.</summary>
+    public MeshChunk[] Prepare(EngineMesh mesh)
     {
         if (!_entries.TryGetValue(mesh.Id, out Entry? e))
         {
             e = new Entry(mesh) { Chunks = Upload(mesh), Version = mesh.Version };
             _entries[mesh.Id] = e;
-            Uploads++;
         }
         else if (e.Version != mesh.Version)
         {
             Unload(e.Chunks);
             e.Chunks = Upload(mesh);
             e.Version = mesh.Version;
-            Uploads++;
         }
         return e.Chunks;
+    }
+
+    /// <summary>Makes room for <paramref name="more"/> meshes when there is room for fewer than <paramref name="least"/>.</summary>
+    public void KeepRoom(int least, int more)
+    {
+        if (_entries.EnsureCapacity(0) < _entries.Count + least) _entries.EnsureCapacity(_entries.Count + more);
     }
 
     /// <summary>Advances the frame count and now and then releases the copies of meshes that have been collected.</summary>

@@ -1,5 +1,8 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
+using Slipstream.Engine.Hosting;
+using Slipstream.Engine.Objects;
 using Slipstream.Engine.Rendering;
 using BoundingBox = Slipstream.Engine.Rendering.BoundingBox;
 using Material = Slipstream.Engine.Rendering.Material;
@@ -10,6 +13,105 @@ namespace Slipstream.Desktop;
 
 internal sealed unsafe partial class SceneRenderer
 {
+    /// <summary>Groups kept ready for pairs a renderer takes on after it was prepared (a material swapped in).</summary>
+    private const int SpareGroups = 16, SpareGroupInstances = 16;
+    private const int GroupsToSpare = 256;
+
+    private readonly List<MeshRenderer> _scratchRenderers = new();
+    private readonly Dictionary<(Mesh Mesh, Material Material), int> _pairs = new();
+    private readonly Stack<DrawGroup> _spareGroups = new();
+    private int _preparedRenderers = -1, _preparedScene = -1;
+
+    /// <summary>Draw groups made as they were first drawn rather than prepared ahead (spares taken included).</summary>
+    internal int LateGroups { get; private set; }
+
+    /// <summary>Times the scene's renderers were walked and prepared (a scene built, renderers made in play).</summary>
+    internal int Preparations { get; private set; }
+
+    /// <summary>
+    /// Before a frame is drawn: when the scene has made mesh renderers since the last call (a scene built, a car
+    /// dropped in), uploads and cuts into chunks the meshes of every renderer of the scene, live or not (pooled cars,
+    /// road designs further round the ring), and makes the draw groups of each (mesh chunk, material) pair with room
+    /// for all the renderers that draw it, so that driving meets no mesh and no group for the first time. A few spare
+    /// groups wait for pairs a renderer takes on later (the nitrous shield's material over the paint). The groups of
+    /// the scene before are let go, and with them its meshes.
+    /// </summary>
+    public void Prepare(Runtime runtime)
+    {
+        RenderSettings settings = runtime.Render;
+        ObjectRegistry objects = runtime.Objects;
+        if (settings.RenderersMade == _preparedRenderers && objects.SceneGeneration == _preparedScene) return;
+        if (objects.SceneGeneration != _preparedScene)
+        {
+            foreach (DrawGroup g in _frameGroups) g.Count = 0;
+            _frameGroups.Clear();
+            _groupsByKey.Clear();
+        }
+        Preparations++;
+        _preparedRenderers = settings.RenderersMade;
+        _preparedScene = objects.SceneGeneration;
+        _pairs.Clear();
+        for (int i = 0; i < objects.RawCount; i++)
+        {
+            if (objects.RawAt(i) is not { IsDestroyed: false } o) continue;
+            _scratchRenderers.Clear();
+            o.GetComponents(_scratchRenderers);
+            foreach (MeshRenderer r in _scratchRenderers)
+            {
+                if (r.Material is not { } material) continue;
+                if (r.Mesh is { } mesh) CollectionsMarshal.GetValueRefOrAddDefault(_pairs, (mesh, material), out _)++;
+                if (r.FarMesh is { } far) CollectionsMarshal.GetValueRefOrAddDefault(_pairs, (far, material), out _)++;
+            }
+        }
+        foreach (((Mesh mesh, Material material), int renderers) in _pairs)
+        {
+            MeshChunk[] chunks = _meshes.Prepare(mesh);
+            for (int c = 0; c < chunks.Length; c++)
+            {
+                GroupFor(mesh, c, material, sunOnly: false, renderers);
+                // Which shader a lit chunk takes changes with the lamps near it, so it has a group for either.
+                if (material.Kind == MaterialKind.Lit) GroupFor(mesh, c, material, sunOnly: true, renderers);
+            }
+        }
+        _scratchRenderers.Clear();
+        // Room to spare, so that spares taken and a car dropped in later add their pairs, groups and meshes without
+        // the tables growing.
+        KeepRoom(_pairs);
+        KeepRoom(_groupsByKey);
+        _meshes.KeepRoom(SpareGroups, GroupsToSpare);
+        while (_spareGroups.Count < SpareGroups) _spareGroups.Push(new DrawGroup(SpareGroupInstances));
+    }
+
+    private static void KeepRoom<TKey, TValue>(Dictionary<TKey, TValue> table) where TKey : notnull
+    {
+        if (table.EnsureCapacity(0) < table.Count + SpareGroups) table.EnsureCapacity(table.Count + GroupsToSpare);
+    }
+
+    /// <summary>
+    /// The group of a (mesh chunk, material, shader) triple, with room for <paramref name="instances"/> and more; 0 when
+    /// it is met while drawing (a spare, else a new group, counted as late).
+    /// </summary>
+    private DrawGroup GroupFor(Mesh mesh, int chunk, Material material, bool sunOnly, int instances)
+    {
+        // Mesh, chunk, material and shader: ids stay far below the bits each has.
+        long key = ((long)mesh.Id << 32) | ((long)chunk << 24) | ((long)(material.Id & 0x7FFFFF) << 1) | (sunOnly ? 1L : 0L);
+        // A quarter more than the renderers that draw it: a car dropped in later adds its instances without a new array.
+        int room = instances + instances / 4 + 4;
+        if (_groupsByKey.TryGetValue(key, out DrawGroup? g))
+        {
+            if (instances > g.Transforms.Length) g.Reserve(room);
+            return g;
+        }
+        if (instances == 0)
+        {
+            LateGroups++;
+            g = _spareGroups.TryPop(out DrawGroup? spare) ? spare : new DrawGroup(64);
+        }
+        else g = new DrawGroup(room);
+        _groupsByKey[key] = g.For(mesh, chunk, material, sunOnly);
+        return g;
+    }
+
     private void GatherGroups(RenderSettings s)
     {
         foreach (DrawGroup g in _frameGroups) g.Count = 0;
@@ -86,13 +188,7 @@ internal sealed unsafe partial class SceneRenderer
                 && (material.Shininess <= 0f || !_preset.Highlights);
         }
 
-        // Mesh, chunk, material and shader: ids stay far below the bits each has.
-        long key = ((long)mesh.Id << 32) | ((long)chunkIndex << 24) | ((long)(material.Id & 0x7FFFFF) << 1) | (sunOnly ? 1L : 0L);
-        if (!_groupsByKey.TryGetValue(key, out DrawGroup? g))
-        {
-            g = new DrawGroup(mesh, chunkIndex, material, sunOnly);
-            _groupsByKey[key] = g;
-        }
+        DrawGroup g = GroupFor(mesh, chunkIndex, material, sunOnly, instances: 0);
         if (g.Count == 0) _frameGroups.Add(g);
         g.Add(transform, Vector3.DistanceSquared(center, _camPos));
     }

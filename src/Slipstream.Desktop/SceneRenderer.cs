@@ -98,10 +98,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public int LightInstances { get; private set; }
 
     /// <summary>
-    /// Meshes uploaded and (mesh, material) groups made so far: the first sight of each, which allocates once; after
-    /// that drawing allocates nothing.
+    /// Meshes uploaded and (mesh, material) groups made as they were first drawn rather than prepared ahead (see
+    /// <see cref="Prepare"/>): each allocates once; after that drawing allocates nothing.
     /// </summary>
-    internal int FirstSights => _meshes.Uploads + _groupsByKey.Count;
+    internal int FirstSights => _meshes.LateUploads + LateGroups;
 
     /// <summary>One particle in this many is drawn (the preset of the last view).</summary>
     internal int ParticleShare => _preset.ParticleShare;

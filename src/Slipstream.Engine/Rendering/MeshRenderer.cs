@@ -8,6 +8,12 @@ public sealed class MeshRenderer : Component
 {
     internal int RegistryIndex = -1;
 
+    /// <summary>Counted as made, so the backend can prepare its mesh before it is first drawn (see <see cref="RenderSettings.RenderersMade"/>).</summary>
+    public MeshRenderer()
+    {
+        if (Runtime.CurrentOrNull is { } runtime) runtime.Render.RenderersMade++;
+    }
+
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
 

@@ -30,6 +30,12 @@ public sealed class RenderSettings
     public List<ParticleSystem> ParticleSystems { get; } = new();
     public List<Trail> Trails { get; } = new();
 
+    /// <summary>
+    /// Mesh renderers made so far, live or not (a pooled object's, an inactive road segment's): when it has changed, a
+    /// backend that prepares meshes and draw calls before their first sight walks the scene's objects again.
+    /// </summary>
+    internal int RenderersMade { get; set; }
+
     /// <summary>Live mesh renderers; entries may be null (holes closed by the backend's walk).</summary>
     public IReadOnlyList<MeshRenderer?> Renderers => _renderers;
 

@@ -76,7 +76,8 @@ public sealed class Dashboard : Component
         public double At;
         public long ArmedFrame;
     }
-    private (string Before, string After)? _closeCall;
+    /// <summary>The close-call line's text around its number, read with the run (the first close call makes nothing).</summary>
+    private (string Before, string After) _closeCall;
 
     /// <summary>Kilometre reports sent this scene (analytics go to the log in this build).</summary>
     public int KilometresReported { get; private set; }
@@ -112,6 +113,7 @@ public sealed class Dashboard : Component
             Analytics.Send("sessions_endless_events_" + GameVersion.Tag, "sessions_endless_events", sessions);
         }
         Health = 1f;
+        _closeCall = GameText.Around("hud.close_call");
         _playerCar = FindPlayerCar();
         GameState.Wrecked = false;
         if (GameState.GameMode == GameModes.Endless) StartRoutine(KilometreReports());
@@ -155,8 +157,7 @@ public sealed class Dashboard : Component
             float gap = GameState.NearMissGap;
             if (gap != 0f && gap < GameState.SmallestGap)
             {
-                _closeCall ??= GameText.Around("hud.close_call");
-                CloseCallLabel?.SetText(CloseCallText(gap, _closeCall.Value, stackalloc char[128]));
+                CloseCallLabel?.SetText(CloseCallText(gap, _closeCall, stackalloc char[128]));
                 GameState.SmallestGap = gap;
             }
             BonusCoinsText?.SetNumber(PlayerCar.BonusCoins, NumberFormat.F0, numbers: GameText.Numbers);

@@ -44,13 +44,15 @@ public sealed class HudPop : Component
     }
 
     private UiRect? _pulseRect;
-    /// <summary>Made once: a pop that starts again pulses after it without a new closure.</summary>
-    private Action? _startPulse;
+    /// <summary>Made with the pop: a pop that starts pulses after it without a new closure.</summary>
+    private readonly Action _startPulse;
+
+    public HudPop() => _startPulse = StartPulse;
 
     private void PulseAfter(Tween pop, UiRect rect)
     {
         _pulseRect = rect;
-        pop.WhenDone(_startPulse ??= StartPulse);
+        pop.WhenDone(_startPulse);
     }
 
     private void StartPulse()

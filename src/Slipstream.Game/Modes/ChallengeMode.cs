@@ -118,7 +118,7 @@ public sealed class ChallengeMode : Component
     protected override void OnFrame()
     {
         if (!SessionController.RunStarted || Progress is null) return;
-        if (ClockLabel is not null) ClockLabel.Text = _clock.Show(Progress.Clock);
+        if (ClockLabel is not null) ClockLabel.SetText(_clock.Show(Progress.Clock));
         if (StarLabel is not null && _shownStars != StarsCollected)
         {
             _shownStars = StarsCollected;

@@ -117,6 +117,7 @@ public sealed class PursuitCar : Component
         Wrecked = false;
         Health = 1f;
         FrontLights?.SetActive(HighwayLayout.IsNight(GameState.Environment));
+        HiddenObjects.MakeReady(Smoke); // made with the car, not at the hit that sets it smoking
         Layers.SetCollision(DrivingLayers.PlayerCar, DrivingLayers.WreckedPursuit, true);
         Layers.SetCollision(DrivingLayers.PlayerCarWheels, DrivingLayers.WreckedPursuit, true);
         EscapeSecondsLeft = Profile.GetFloat(ProfileKeys.PoliceTimer, PursuitDifficulty.StartTimer);

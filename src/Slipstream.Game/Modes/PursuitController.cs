@@ -215,7 +215,7 @@ public sealed class PursuitController : Component
         GameState.PolicePursuit = true;
         PursuitsThisRun++;
         LastPursuitBusted = false;
-        Log.Info("police: pursuit " + PursuitsThisRun + " starts");
+        Log.Info($"police: pursuit {PursuitsThisRun} starts");
         if (CameraFlash is not null)
         {
             CameraFlash.Object.SetActive(true);
@@ -303,7 +303,7 @@ public sealed class PursuitController : Component
         _bustedShown = true;
         BustsThisRun++;
         LastPursuitBusted = true;
-        Log.Info("police: busted (" + BustsThisRun + " this run)");
+        Log.Info($"police: busted ({BustsThisRun} this run)");
         if (!_slowMotionThisPursuit && !InSlowMotion)
         {
             _slowMotionThisPursuit = true;
@@ -411,7 +411,7 @@ public sealed class PursuitController : Component
             LastPursuitBusted = false;
             _awaitingReward = true;
             TrafficPool.Current?.ClearRoad();
-            Log.Info("police: escaped (" + EscapesThisRun + " this run)");
+            Log.Info($"police: escaped ({EscapesThisRun} this run)");
         }
         else if (SessionController.Current.IsAlive() && _player.IsAlive()) SessionController.Current.RearmPoliceTrigger(_player.Position);
         else GameState.PolicePursuit = false;

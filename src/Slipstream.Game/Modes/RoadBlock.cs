@@ -71,6 +71,9 @@ public sealed class RoadBlock : Component
         _fullScales = new Vector3[Lanes.Length + 1];
         for (int i = 0; i < Lanes.Length; i++) _fullScales[i] = Lanes[i].LocalScale;
         if (OpenLaneMarks is not null) _fullScales[^1] = OpenLaneMarks.LocalScale;
+        // The block's cars, barriers and walls are made with the run, not when the first block goes up.
+        HiddenObjects.MakeReady(Props);
+        foreach (SceneObject wall in Walls) HiddenObjects.MakeReady(wall);
     }
 
     protected override void OnDestroyed() => LetPoliceCollide();
@@ -129,7 +132,7 @@ public sealed class RoadBlock : Component
         _drawn = -1f;
         Props?.SetActive(true);
         Standing = true;
-        Log.Info("police: a road block ahead, lane " + OpenLane + " open");
+        Log.Info($"police: a road block ahead, lane {OpenLane} open");
     }
 
     /// <summary>The walls go at once; the cars and barriers shrink away.</summary>

@@ -33,6 +33,8 @@ public sealed class TimeTrialMode : Component
     internal static void ResetStatics() => Current = null;
 
     private readonly TimeTrialClock _clock = new();
+    private readonly SceneObject?[] _gates = new SceneObject?[2];
+    private int _nextGate;
     private Routine? _hidePop;
     private bool _runEnded;
 
@@ -92,7 +94,7 @@ public sealed class TimeTrialMode : Component
         if (SessionController.RunStarted && !TimeOver) TimeLeft = MathF.Max(0f, TimeLeft - Clock.FrameTime);
         if (ClockLabel is not null)
         {
-            ClockLabel.Text = _clock.Show(TimeLeft);
+            ClockLabel.SetText(_clock.Show(TimeLeft));
             ClockLabel.Color = TimeLeft > LowTimeSeconds ? StartColor : EndColor;
         }
         if (DistanceBar is not null)
@@ -130,8 +132,23 @@ public sealed class TimeTrialMode : Component
         NextCheckpointZ = z;
         TargetKm = BarStartKm + (z - (PlayerCar.Current.IsAlive() ? PlayerCar.Current.Transform.Position.Z : 0f)) / 1000f;
         if (Checkpoint is null) return;
-        SceneObject gate = Checkpoint.Instantiate(new Vector3(0f, 0f, z), Quaternion.Identity);
-        if (gate.GetComponent<TimeTrialCheckpoint>() is { } c) c.Mode = this;
+        // Two gates take turns, both made with the first: the one just passed lingers while the next waits ahead.
+        if (!_gates[0].IsAlive())
+        {
+            for (int i = 0; i < _gates.Length; i++)
+            {
+                SceneObject made = _gates[i] = Checkpoint.Instantiate(new Vector3(0f, 0f, z), Quaternion.Identity);
+                if (made.GetComponent<TimeTrialCheckpoint>() is { } c) c.Mode = this;
+                if (i > 0) made.SetActive(false);
+            }
+            _nextGate = 1;
+            return;
+        }
+        SceneObject gate = _gates[_nextGate]!;
+        gate.SetActive(false); // a gate still lingering is placed afresh
+        gate.Transform.Position = new Vector3(0f, 0f, z);
+        gate.SetActive(true);
+        _nextGate = (_nextGate + 1) % _gates.Length;
     }
 
     private void ShowPop()

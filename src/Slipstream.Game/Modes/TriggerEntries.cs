@@ -21,6 +21,9 @@ public sealed class TriggerEntries
         return true;
     }
 
+    /// <summary>Forgets every car (the trigger is used again).</summary>
+    public void Clear() => _cars.Clear();
+
     private static object CarOf(Collider collider)
     {
         if (collider.AttachedBody is { } body) return body;

@@ -133,12 +133,17 @@ public sealed partial class PlayerCar
 
     protected override void OnLateFrame()
     {
+        AdvanceSlipstream();
         if (double.IsNaN(_graceEndsAt) || _graceFrame >= Clock.FrameCount || Clock.RealTime < _graceEndsAt) return;
         _graceEndsAt = double.NaN;
         InGrace = false;
     }
 
-    protected override void OnDisabled() => _graceEndsAt = double.NaN;
+    protected override void OnDisabled()
+    {
+        _graceEndsAt = double.NaN;
+        StopSlipstreamFades();
+    }
 
     private void EndNitrous()
     {

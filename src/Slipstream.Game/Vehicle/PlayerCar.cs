@@ -95,7 +95,10 @@ public sealed partial class PlayerCar : Component
     private int _barrierMask = DrivingLayers.Bit(DrivingLayers.Fence) | DrivingLayers.Bit(DrivingLayers.SideWall);
     private int _computerCarMask = DrivingLayers.Bit(DrivingLayers.AiCar) | DrivingLayers.Bit(DrivingLayers.WreckedPursuit);
     public SceneObject? NitrousLines { get; set; }
-    private Routine? _slipstreamRoutine;
+    /// <summary>The drafting coming on behind a car ahead (called off when it goes), and going off again.</summary>
+    private SlipstreamFade _slipstreamIn, _slipstreamOut;
+    /// <summary>Drafting asked for behind the car ahead, until it is called off (the fade-in may have run its course).</summary>
+    private bool _drafting;
     public bool InGrace { get; private set; }
     /// <summary>Left and right skid trails (shown while they emit) and which one carries the dark mark.</summary>
     public SceneObject? SkidLeft { get; set; }
@@ -155,7 +158,13 @@ public sealed partial class PlayerCar : Component
     /// <summary>Pushes the car forward with an acceleration along its own z over the next physics step.</summary>
     public void Push(float acceleration) => Body?.AddRelativeForce(new Vector3(0f, 0f, acceleration), ForceKind.Acceleration);
 
-    protected override void OnFirstFrame() => StartRoutine(StartOfRun());
+    protected override void OnFirstFrame()
+    {
+        // What a scrape shows is made with the run, not at the first scrape.
+        foreach (SceneObject? shown in (ReadOnlySpan<SceneObject?>)[LeftSparks, RightSparks, LeftScrapeLines, RightScrapeLines])
+            HiddenObjects.MakeReady(shown);
+        StartRoutine(StartOfRun());
+    }
 
     private IEnumerator<Wait> StartOfRun()
     {
@@ -465,8 +474,11 @@ public sealed partial class PlayerCar : Component
         CarAhead = true;
         if (ahead.Object is not null && ahead.Object.CompareTag(Tags.Enemy) && DrivingInput.Brake == 0f)
         {
-            if (_slipstreamRoutine is null)
-                _slipstreamRoutine = StartRoutine(FadeSlipstream(0.5f, true, SlipstreamShare * GameState.TopSpeed, 1f));
+            if (!_drafting)
+            {
+                _drafting = true;
+                _slipstreamIn.Start(0.5f, true, SlipstreamShare * GameState.TopSpeed, 1f);
+            }
         }
         else if (DrivingInput.Brake == 1f) EndSlipstream();
     }
@@ -478,10 +490,10 @@ public sealed partial class PlayerCar : Component
     /// </summary>
     private void EndSlipstream()
     {
-        if (_slipstreamRoutine is null) return;
-        StopRoutine(_slipstreamRoutine);
-        if (GameState.InSlipstream) StartRoutine(FadeSlipstream(0f, false, -SlipstreamShare * GameState.TopSpeed, 0f));
-        _slipstreamRoutine = null;
+        if (!_drafting) return;
+        _drafting = false;
+        _slipstreamIn.Stop();
+        if (GameState.InSlipstream) _slipstreamOut.Start(0f, false, -SlipstreamShare * GameState.TopSpeed, 0f);
     }
 
     private void SideRay(Vector3 o, Vector3 dir, int mask, ref string? remembered)
@@ -513,21 +525,17 @@ public sealed partial class PlayerCar : Component
         remembered = null;
     }
 
-    public IEnumerator<Wait> FadeSlipstream(float vignette, bool draftingOn, float delta, float delay)
+    /// <summary>The slipstream's changes, after the frame's routines (see <see cref="SlipstreamFade"/>).</summary>
+    private void AdvanceSlipstream()
     {
-        yield return Wait.Seconds(delay);
-        if (GameState.InSlipstream != draftingOn)
-        {
-            GameState.InSlipstream = draftingOn;
-            ChangeTopSpeed(delta);
-            SlipstreamEffect?.SetActive(draftingOn);
-        }
-        RenderSettings render = Scene.Render;
-        for (float t = 0f; t < 3f; t += Clock.FrameTime)
-        {
-            render.VignetteIntensity = MathX.Lerp(render.VignetteIntensity, vignette, Clock.FrameTime * 3f);
-            yield return Wait.NextFrame;
-        }
+        _slipstreamIn.Advance(this);
+        _slipstreamOut.Advance(this);
+    }
+
+    private void StopSlipstreamFades()
+    {
+        _slipstreamIn.Stop();
+        _slipstreamOut.Stop();
     }
 
     public void ChangeTopSpeed(float delta)

@@ -88,7 +88,7 @@ public sealed class TimeTrialTests
     [InlineData(119.5f, "02:00")]
     [InlineData(605.2f, "10:05")]
     public void TheClockRoundsToTheSecondBeforeItSplitsMinutesFromSeconds(float seconds, string text)
-        => Assert.Equal(text, new TimeTrialClock().Show(seconds));
+        => Assert.Equal(text, new TimeTrialClock().Show(seconds).ToString());
 
     [Fact]
     public void TheClockOnTheHudNeverReadsSixtySeconds()

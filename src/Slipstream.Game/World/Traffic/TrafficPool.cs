@@ -70,7 +70,11 @@ public sealed class TrafficPool : Component
         if (_current == this) _current = null;
     }
 
-    protected override void OnFirstFrame() => StartRoutine(Build());
+    protected override void OnFirstFrame()
+    {
+        HiddenObjects.MakeReady(RewardPack); // made with the run, not when the first escape empties the road
+        StartRoutine(Build());
+    }
 
     private IEnumerator<Wait> Build()
     {
