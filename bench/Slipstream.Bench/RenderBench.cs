@@ -153,7 +153,7 @@ public static unsafe class RenderBench
         using BareFrame bare = BareFrame.Freeze(host, desktop);
         Bench.WarmUp(bare.Draw);
         PrintGroups(bare);
-        ReplayPart[] parts = Enum.GetValues<ReplayPart>();
+        ReplayPart[] parts = Environment.GetEnvironmentVariable("PARTS") is { } only ? only.Split(',').Select(Enum.Parse<ReplayPart>).ToArray() : Enum.GetValues<ReplayPart>();
         var times = parts.Select(_ => new List<double>()).ToArray();
         var ends = new double[parts.Length];
         const int Rounds = 15, PerRound = 10;
@@ -196,13 +196,13 @@ public static unsafe class RenderBench
     {
         int groups = 0;
         long vertices = 0, triangles = 0, instances = 0;
-        foreach ((string mesh, string material, string kind, int v, int t, int n) in bare.Groups.OrderByDescending(g => (long)g.Vertices * g.Instances))
+        foreach ((string mesh, string material, string kind, int v, int t, int n, int lights) in bare.Groups.OrderByDescending(g => (long)g.Vertices * g.Instances))
         {
             groups++;
             vertices += (long)v * n;
             triangles += (long)t * n;
             instances += n;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: group {mesh,-26} {material,-16} {kind,-11} {v,7} vertices {t,7} triangles x {n,3} = {(long)v * n,8} vertices"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: group {mesh,-26} {material,-16} {kind,-11} {v,7} vertices {t,7} triangles x {n,3} = {(long)v * n,8} vertices, {lights} lights"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: {groups} groups, {instances} instances, {vertices} vertices and {triangles} triangles a frame"));
     }

@@ -21,15 +21,17 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>
-    /// The sky as two world-space quads just inside the far clip, filling the view: the top colour at the top of the
-    /// picture blending to the horizon colour at the horizon, the horizon colour below it. Depth-tested, so geometry
+    /// The sky above the horizon as a world-space quad just inside the far clip: the top colour at the top of the picture
+    /// blending to the horizon colour at the horizon (below it the clear colour is the sky). Depth-tested, so geometry
     /// already drawn keeps its pixels. The saturation grade is linear in colour, so working it out at the corners and
-    /// letting raylib's trivial default shader blend between them is exact; the sky covers much of the screen, and the
-    /// lit shader's per-pixel work would show there.
+    /// letting the vertex-colour shader blend between them is exact; the sky covers much of the screen, and the lit
+    /// shader's per-pixel work would show there.
     /// </summary>
     private void DrawSky(RenderSettings s, Camera camera, in Matrix4x4 viewProjection, Vector2 screen, bool graded)
     {
         float t = Math.Clamp(HorizonY(camera, viewProjection, screen) / Math.Max(1f, screen.Y), 0f, 1f);
+        _skyCount = 0;
+        if (t <= 0f) return;
         float depth = camera.FarClip * 0.98f;
         float halfH = depth * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f);
         float aspect = screen.X / Math.Max(1f, screen.Y);
@@ -38,20 +40,10 @@ internal sealed unsafe partial class SceneRenderer
         RlColor top = Graded(Rgb(s.SkyTop), saturation), haze = Graded(Rgb(s.SkyHorizon), saturation);
 
         int n = 0;
-        if (t > 0f)
-        {
-            n = SkyCorner(n, 0f, 0f, top, centre, right, up);
-            n = SkyCorner(n, 0f, t, haze, centre, right, up);
-            n = SkyCorner(n, 1f, t, haze, centre, right, up);
-            n = SkyCorner(n, 1f, 0f, top, centre, right, up);
-        }
-        if (t < 1f)
-        {
-            n = SkyCorner(n, 0f, t, haze, centre, right, up);
-            n = SkyCorner(n, 0f, 1f, haze, centre, right, up);
-            n = SkyCorner(n, 1f, 1f, haze, centre, right, up);
-            n = SkyCorner(n, 1f, t, haze, centre, right, up);
-        }
+        n = SkyCorner(n, 0f, 0f, top, centre, right, up);
+        n = SkyCorner(n, 0f, t, haze, centre, right, up);
+        n = SkyCorner(n, 1f, t, haze, centre, right, up);
+        n = SkyCorner(n, 1f, 0f, top, centre, right, up);
         _skyCount = n;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(_flat);
@@ -102,6 +94,7 @@ internal sealed unsafe partial class SceneRenderer
         SetLitUniforms(_lit, _loc, s, saturation);
         SetLitUniforms(_vertexLit, _vertexLoc, s, saturation);
         SetLitUniforms(_sunLit, _sunLoc, s, saturation);
+        SetLitUniforms(_flatLit, _flatLoc, s, saturation);
         Raylib.SetShaderValue(_batch, _batchLoc.Saturation, &saturation, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_glow, _glowLoc.Saturation, &saturation, ShaderUniformDataType.Float);
         Vector3 viewPos = _camPos;
@@ -168,16 +161,21 @@ internal sealed unsafe partial class SceneRenderer
         SetLightUniforms(_lit, _loc, sunDir, sunColor);
         SetLightUniforms(_vertexLit, _vertexLoc, sunDir, sunColor);
         SetLightUniforms(_sunLit, _sunLoc, sunDir, sunColor);
+        SetLightUniforms(_flatLit, _flatLoc, sunDir, sunColor);
     }
 
-    /// <summary>The fog's start and end as drawn: the preset's view distance pulls it in.</summary>
+    /// <summary>
+    /// The fog's start and one over its depth as drawn (the shaders' <c>fogRange</c>; zero without fog): the preset's
+    /// view distance pulls it in.
+    /// </summary>
     private Vector2 FogRange(RenderSettings s)
     {
         float scale = _preset.ViewDistance;
-        return s.FogEnabled ? new Vector2(s.FogStart * scale, Math.Max(s.FogEnd, s.FogStart + 0.01f) * scale) : Vector2.Zero;
+        float start = s.FogStart * scale, end = Math.Max(s.FogEnd, s.FogStart + 0.01f) * scale;
+        return s.FogEnabled ? new Vector2(start, 1f / (end - start)) : Vector2.Zero;
     }
 
-    /// <summary>The frame uniforms of a lit program (per-pixel or per-vertex) that do not depend on the lights.</summary>
+    /// <summary>The frame uniforms of a lit program (per-pixel, flat, sun-only or per-vertex) that do not depend on the lights.</summary>
     private void SetLitUniforms(Shader shader, in Locations loc, RenderSettings s, float saturation)
     {
         Raylib.SetShaderValue(shader, loc.Saturation, &saturation, ShaderUniformDataType.Float);

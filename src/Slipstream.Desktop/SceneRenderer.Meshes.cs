@@ -156,7 +156,7 @@ internal sealed unsafe partial class SceneRenderer
         if (g.Chunk >= chunks.Length) return;
         Raylib_cs.Mesh[] parts = chunks[g.Chunk].Parts;
         bool additive = g.Material.Kind == MaterialKind.Additive;
-        Raylib_cs.Material material = MaterialFor(g.Material.Kind, g.Material.Shininess, g.Material.Color, g.SunOnly);
+        Raylib_cs.Material material = MaterialFor(g.Material.Kind, g.Material.Shininess, g.Material.Color, g.SunOnly, chunks[g.Chunk].Flat);
         fixed (Matrix4x4* transforms = g.Transforms)
         {
             foreach (Raylib_cs.Mesh part in parts)

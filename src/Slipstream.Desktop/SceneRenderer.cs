@@ -31,20 +31,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Vector4[] _lightColor = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightBounds = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _planes = new Vector4[6];
-    private Shader _lit, _vertexLit, _sunLit;
+    private Shader _lit, _flatLit, _vertexLit, _sunLit;
     private Shader _flat;
     private Shader _batch, _glow;
     private UnlitLocations _batchLoc, _glowLoc;
     private Raylib_cs.Material _material;
     private RenderTexture2D _target;
     private int _targetW, _targetH;
-    private Locations _loc, _vertexLoc, _sunLoc;
+    private Locations _loc, _flatLoc, _vertexLoc, _sunLoc;
     private Vector3 _camPos, _camRight, _camUp, _camForward;
     private float _now;
     private float _fogHides, _drawDistance, _pixelsAtUnitDistance;
     private QualityPreset _preset = QualityPreset.For(RenderQuality.High);
     private int _lightsChosen;
-    private readonly (Vector3 P, RlColor C)[] _sky = new (Vector3, RlColor)[8];
+    private readonly (Vector3 P, RlColor C)[] _sky = new (Vector3, RlColor)[4];
     private int _skyCount;
     private Transform? _memoParent;
     private Matrix4x4 _memoParentWorld;
@@ -55,6 +55,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (!Raylib.IsShaderValid(_lit)) throw new InvalidOperationException("The lit shader did not compile; see the log above.");
         _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
         _loc = Locations.Of(_lit);
+        _flatLit = Raylib.LoadShaderFromMemory(Shaders.FlatLitVertex, Shaders.FlatLitFragment);
+        if (!Raylib.IsShaderValid(_flatLit)) throw new InvalidOperationException("The flat lit shader did not compile; see the log above.");
+        _flatLit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_flatLit, "instanceTransform");
+        _flatLoc = Locations.Of(_flatLit);
         _vertexLit = Raylib.LoadShaderFromMemory(Shaders.VertexLitVertex, Shaders.FlatFragment);
         if (!Raylib.IsShaderValid(_vertexLit)) throw new InvalidOperationException("The vertex-lit shader did not compile; see the log above.");
         _vertexLit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_vertexLit, "instanceTransform");
@@ -79,7 +83,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The shader of trails and particles (world-space batch vertices, fogged per vertex).</summary>
     internal Shader BatchShader => _batch;
 
-    /// <summary>The vertex-colour-only shader of the sky and the vignette.</summary>
+    /// <summary>The vertex-colour-only shader of the sky, the vignette and the interface's flat shapes.</summary>
     internal Shader FlatShader => _flat;
 
     /// <summary>Point and spot lights shaded at most (the player's cap; the quality preset may shade fewer).</summary>
@@ -109,8 +113,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The groups of the last view, transparent ones last, farthest first (for the render benchmark).</summary>
     internal IReadOnlyList<DrawGroup> FrameGroups => _frameGroups;
 
-    /// <summary>The sky quads of the last view (world positions, graded colours) for the render benchmark.</summary>
+    /// <summary>The sky quad of the last view (world positions, graded colours) for the render benchmark.</summary>
     internal ReadOnlySpan<(Vector3 P, RlColor C)> LastSky => _sky.AsSpan(0, _skyCount);
+
+    /// <summary>The colour the last view was cleared to: the graded horizon, which is the sky below the horizon.</summary>
+    internal RlColor LastClear { get; private set; }
 
     /// <summary>Draws the cameras that have their own render targets (call before the window's frame begins).</summary>
     public void RenderTargets(Runtime runtime)
@@ -170,14 +177,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void RenderView(RenderSettings settings, Camera? camera, int width, int height, bool graded)
     {
         var screen = new Vector2(width, height);
-        Raylib.ClearBackground(ToRl(settings.SkyHorizon, 1f));
         if (camera is null || !camera.IsActiveAndEnabled)
         {
+            Raylib.ClearBackground(ToRl(settings.SkyHorizon, 1f));
             Raylib.DrawRectangleGradientV(0, 0, width, height / 2, ToRl(settings.SkyTop, 1f), ToRl(settings.SkyHorizon, 1f));
             DrawCalls++;
             return;
         }
 
+        // Below the horizon the sky is the horizon colour all the way down: the clear paints it, so only the part above
+        // the horizon is drawn.
+        LastClear = Graded(Rgb(settings.SkyHorizon), graded ? Math.Max(0f, settings.Saturation) : 1f);
+        Raylib.ClearBackground(LastClear);
         Matrix4x4 view = WorldFrame.View(camera);
         Matrix4x4 projection = WorldFrame.Projection(camera, screen);
         Matrix4x4 viewProjection = view * projection;
@@ -252,18 +263,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private static bool IsLit(MaterialKind kind) => kind is MaterialKind.Lit or MaterialKind.Transparent;
 
     /// <summary>
-    /// The raylib material that draws a surface of this kind, shininess and colour: the lit (per pixel, per vertex, or
-    /// sun only) or the glow shader with its uniforms set (the render benchmark replays frozen groups through it too).
+    /// The raylib material that draws a surface of this kind, shininess and colour: the lit (per pixel, per pixel on flat
+    /// triangles, per vertex, or sun only) or the glow shader with its uniforms set (the render benchmark replays frozen
+    /// groups through it too).
     /// </summary>
-    internal Raylib_cs.Material MaterialFor(MaterialKind kind, float shininess, EngineColor colour, bool sunOnly)
+    internal Raylib_cs.Material MaterialFor(MaterialKind kind, float shininess, EngineColor colour, bool sunOnly, bool flatTriangles)
     {
         if (IsLit(kind) && !_preset.PerPixelLighting) _material.Shader = _vertexLit;
         else if (IsLit(kind) && sunOnly) _material.Shader = _sunLit;
         else if (IsLit(kind))
         {
             float shine = _preset.Highlights ? Math.Clamp(shininess, 0f, 1f) : 0f;
-            Raylib.SetShaderValue(_lit, _loc.Shininess, &shine, ShaderUniformDataType.Float);
-            _material.Shader = _lit;
+            (Shader shader, int location) = flatTriangles ? (_flatLit, _flatLoc.Shininess) : (_lit, _loc.Shininess);
+            Raylib.SetShaderValue(shader, location, &shine, ShaderUniformDataType.Float);
+            _material.Shader = shader;
         }
         else
         {
@@ -283,6 +296,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _targets.Clear();
         _material.Shader = default;
         Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_flatLit);
         Raylib.UnloadShader(_vertexLit);
         Raylib.UnloadShader(_sunLit);
         Raylib.UnloadShader(_flat);

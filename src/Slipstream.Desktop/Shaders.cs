@@ -13,13 +13,13 @@ internal static class Shaders
     private const string FogAndGrade = """
         uniform vec3 viewPos;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;       // start, end; end <= start means no fog
+        uniform vec2 fogRange;       // start, 1 / (end - start); 0 for no fog
         uniform float saturation;    // 1 = unchanged
 
         // How far towards the fog colour a point this far from the eye is.
         float fogOf(float dist)
         {
-            return fogRange.y > fogRange.x ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
+            return clamp((dist - fogRange.x) * fogRange.y, 0.0, 1.0);
         }
 
         // The grade is linear in colour, so blended surfaces may apply it to their own colour before blending.
@@ -152,25 +152,16 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = $$"""
-        #version 330
+    /// <summary>
+    /// The frame's point and spot lights listed for an instance, added into a surface point's light and highlight; shared
+    /// by the per-pixel lit shaders.
+    /// </summary>
+    private const string Lamps = """
         #define MAX_LIGHTS 8
-        in vec3 fragPos;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in float fragGlow;
-        flat in int lightList;
-        flat in int lightNum;
-        uniform vec4 colDiffuse;
         uniform float shininess;
-        uniform vec3 sunDir;         // the way sunlight travels
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
         uniform vec4 lightPos[MAX_LIGHTS];    // xyz, range
         uniform vec4 lightDir[MAX_LIGHTS];    // xyz, cosine of the outer cone (-2 for a point light)
         uniform vec4 lightColor[MAX_LIGHTS];  // rgb x intensity, cosine of the inner cone
-        out vec4 finalColor;
-        {{FogAndGrade}}
 
         // Blinn-Phong's pow(x, n) as (1 - n(1 - x)/4)^4: the same peak and nearly the same width, without the
         // logarithm and exponential a software rasteriser pays for per pixel and light.
@@ -181,52 +172,152 @@ internal static class Shaders
             return t * t;
         }
 
-        void main()
+        // Optional work sits in loops that run once or not at all: a software rasteriser skips a loop whose lanes are
+        // all done, while both sides of an 'if' are computed under a mask. The count comes from the instance, so the
+        // compiler cannot unroll the loop into eight masked passes (which a software rasteriser would run in full).
+        void addLamps(int list, int count, vec3 pos, vec3 n, vec3 v, float gloss, int glossPasses, inout vec3 light, inout vec3 highlight)
         {
-            // Glowing vertices keep their own colour: a lamp on a body is not tinted by the paint.
-            vec4 base = fragColor * mix(colDiffuse, vec4(1.0), fragGlow);
-            float dist = length(viewPos - fragPos);
-            float fog = fogOf(dist);
-            // Glowing vertices show through fog more than lit ones.
-            fog *= 1.0 - 0.45 * fragGlow;
-            vec3 n = normalize(fragNormal);
-            vec3 v = (viewPos - fragPos) / max(dist, 1e-4);
-            float gloss = 8.0 + shininess * 120.0;
-            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
-            vec3 highlight = vec3(0.0);
-            // Optional work sits in loops that run once or not at all: a software rasteriser skips a loop whose
-            // lanes are all done, while both sides of an 'if' are computed under a mask.
-            int glossPasses = shininess > 0.0 ? 1 : 0;
-            for (int g = 0; g < glossPasses; g++) highlight = sunColor * highlightOf(dot(n, normalize(v - sunDir)), gloss) * shininess;
-            // Only the lights listed for this instance. The count comes from the instance, so the compiler cannot
-            // unroll the loop into eight masked passes (which a software rasteriser would run in full).
-            for (int k = 0; k < lightNum; k++)
+            for (int k = 0; k < count; k++)
             {
-                int i = (lightList >> (3 * k)) & 7;
-                vec3 d = lightPos[i].xyz - fragPos;
+                int i = (list >> (3 * k)) & 7;
+                vec3 d = lightPos[i].xyz - pos;
                 float range = lightPos[i].w;
+                float cosOuter = lightDir[i].w;
                 float r2 = dot(d, d);
+                float along = -dot(d, lightDir[i].xyz);
                 // A light listed for a large instance reaches few of its pixels: the rest leave it at a distance and
-                // cone test (no square root), and blocks of pixels wholly out of reach skip its shading.
-                bool inCone = lightDir[i].w < -1.5 || dot(-d, lightDir[i].xyz) > lightDir[i].w * sqrt(r2);
+                // cone test, squared (a cone's cosine is never below zero), and blocks of pixels wholly out of reach
+                // skip its shading.
+                bool inCone = cosOuter < -1.5 || (along > 0.0 && along * along > cosOuter * cosOuter * r2);
                 int reaches = r2 < range * range && inCone ? 1 : 0;
                 for (int once = 0; once < reaches; once++)
                 {
-                    float r = sqrt(r2);
-                    vec3 l = d / max(r, 1e-4);
-                    float att = max(1.0 - r / range, 0.0);
+                    float inv = inversesqrt(max(r2, 1e-8));
+                    vec3 l = d * inv;
+                    float att = max(1.0 - r2 * inv / range, 0.0);
                     att *= att;
-                    if (lightDir[i].w > -1.5) att *= smoothstep(lightDir[i].w, lightColor[i].w, dot(-l, lightDir[i].xyz));
+                    if (cosOuter > -1.5) att *= smoothstep(cosOuter, lightColor[i].w, along * inv);
                     // Half-wrapped diffuse so low lamps still pool light on the road.
                     float ndl = clamp(dot(n, l) * 0.6 + 0.4, 0.0, 1.0);
                     light += lightColor[i].rgb * ndl * att;
                     for (int g = 0; g < glossPasses; g++) highlight += lightColor[i].rgb * att * highlightOf(dot(n, normalize(l + v)), gloss) * shininess;
                 }
             }
+        }
+        """;
+
+    public const string LitFragment = $$"""
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in float fragGlow;
+        flat in int lightList;
+        flat in int lightNum;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;         // the way sunlight travels
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        out vec4 finalColor;
+        {{FogAndGrade}}
+        {{Lamps}}
+        void main()
+        {
+            // Glowing vertices keep their own colour: a lamp on a body is not tinted by the paint.
+            vec4 base = fragColor * mix(colDiffuse, vec4(1.0), fragGlow);
+            vec3 eye = viewPos - fragPos;
+            float inv = inversesqrt(max(dot(eye, eye), 1e-8));
+            // Glowing vertices show through fog more than lit ones.
+            float fog = fogOf(dot(eye, eye) * inv) * (1.0 - 0.45 * fragGlow);
+            vec3 n = normalize(fragNormal);
+            vec3 v = eye * inv;
+            float gloss = 8.0 + shininess * 120.0;
+            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
+            vec3 highlight = vec3(0.0);
+            int glossPasses = shininess > 0.0 ? 1 : 0;
+            for (int g = 0; g < glossPasses; g++) highlight = sunColor * highlightOf(dot(n, normalize(v - sunDir)), gloss) * shininess;
+            addLamps(lightList, lightNum, fragPos, n, v, gloss, glossPasses, light, highlight);
             vec3 c = mix(mix(base.rgb * light + highlight, base.rgb, fragGlow), fogColor, fog);
             int gradePasses = saturation != 1.0 ? 1 : 0;
             for (int g = 0; g < gradePasses; g++) c = grade(c);
             finalColor = vec4(c, base.a);
+        }
+        """;
+
+    /// <summary>
+    /// The lit shader for meshes whose triangles are flat (each triangle's three normals alike), which is most of the
+    /// world: the normal is the same all over a triangle, so it is passed unblended, and the sun and ambient light on it
+    /// are worked out at the vertices (the colour they give is linear across the triangle). The pixels are left the
+    /// lamps, the highlights, fog and the grade: the same picture as the lit shader for less of its per-pixel work.
+    /// </summary>
+    public const string FlatLitVertex = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord2;     // x: how much the vertex glows (lamps on a body)
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        out vec4 fragEye;            // xyz: from the surface to the eye; w: how much fog shows (less on glowing vertices)
+        out vec4 fragLit;            // the colour in the sun and ambient light, and the alpha
+        out vec4 fragAlbedo;         // rgb: the colour lamps light; w: how much lamps and highlights show (not on glows)
+        flat out vec3 fragNormal;
+        flat out int lightList;
+        flat out int lightNum;
+        {{InstanceModel}}
+        void main()
+        {
+            lightList = int(instanceTransform[0].w + 0.5);
+            lightNum = int(instanceTransform[1].w + 0.5);
+            mat4 model = modelOf(instanceTransform);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(model) * vertexNormal);
+            float glow = vertexTexCoord2.x;
+            vec4 base = vertexColor * mix(colDiffuse, vec4(1.0), glow);
+            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
+            fragLit = vec4(mix(base.rgb * light, base.rgb, glow), base.a);
+            fragAlbedo = vec4(base.rgb * (1.0 - glow), 1.0 - glow);
+            fragEye = vec4(viewPos - world.xyz, 1.0 - 0.45 * glow);
+            fragNormal = n;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string FlatLitFragment = $$"""
+        #version 330
+        in vec4 fragEye;
+        in vec4 fragLit;
+        in vec4 fragAlbedo;
+        flat in vec3 fragNormal;
+        flat in int lightList;
+        flat in int lightNum;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+        {{FogAndGrade}}
+        {{Lamps}}
+        void main()
+        {
+            vec3 eye = fragEye.xyz;
+            float inv = inversesqrt(max(dot(eye, eye), 1e-8));
+            float fog = fogOf(dot(eye, eye) * inv) * fragEye.w;
+            vec3 v = eye * inv;
+            vec3 n = fragNormal;
+            float gloss = 8.0 + shininess * 120.0;
+            vec3 lamps = vec3(0.0);
+            vec3 highlight = vec3(0.0);
+            int glossPasses = shininess > 0.0 ? 1 : 0;
+            for (int g = 0; g < glossPasses; g++) highlight = sunColor * highlightOf(dot(n, normalize(v - sunDir)), gloss) * shininess;
+            addLamps(lightList, lightNum, viewPos - eye, n, v, gloss, glossPasses, lamps, highlight);
+            vec3 c = mix(fragLit.rgb + fragAlbedo.rgb * lamps + highlight * fragAlbedo.w, fogColor, fog);
+            int gradePasses = saturation != 1.0 ? 1 : 0;
+            for (int g = 0; g < gradePasses; g++) c = grade(c);
+            finalColor = vec4(c, fragLit.a);
         }
         """;
 
