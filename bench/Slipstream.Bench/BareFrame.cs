@@ -106,7 +106,7 @@ internal sealed unsafe class BareFrame : IDisposable
     private Pass Capture(DrawGroup g)
     {
         MeshChunk chunk = _meshes.Get(g.Mesh)[g.Chunk];
-        return new Pass(chunk.Parts, g.Material.Color, g.Material.Kind, g.Material.Shininess, g.Transforms[..g.Count]) { Name = g.Mesh.Name, MaterialName = g.Material.Name, SunOnly = g.SunOnly, Flat = chunk.Flat };
+        return new Pass(chunk.Parts, g.Material.Color, g.Material.Kind, g.Material.Shininess, g.Transforms[..g.Count]) { Name = g.Mesh.Name, MaterialName = g.Material.Name, SunOnly = g.SunOnly, Flat = chunk.Flat, Lamps = g.Lamps };
     }
 
     /// <summary>A part left out of the replay (for the per-pass breakdown).</summary>
@@ -175,7 +175,7 @@ internal sealed unsafe class BareFrame : IDisposable
 
     private void Instanced(Pass d)
     {
-        Raylib_cs.Material material = _renderer.MaterialFor(d.Kind, d.Shininess, d.Color, d.SunOnly, d.Flat);
+        Raylib_cs.Material material = _renderer.MaterialFor(d.Kind, d.Shininess, d.Color, d.SunOnly, d.Flat, d.Lamps);
         if (d.Kind == MaterialKind.Additive) Rlgl.SetBlendMode(BlendMode.Additive);
         foreach (Raylib_cs.Mesh part in d.Parts) Raylib.DrawMeshInstanced(part, material, d.Transforms, d.Transforms.Length);
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -238,5 +238,8 @@ internal sealed unsafe class BareFrame : IDisposable
 
         /// <summary>Every triangle of the chunk flat (its three normals alike).</summary>
         public bool Flat { get; init; }
+
+        /// <summary>Drawn by a lit program with the lamp loop (its instances have lights listed).</summary>
+        public bool Lamps { get; init; }
     }
 }

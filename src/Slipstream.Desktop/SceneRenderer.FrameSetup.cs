@@ -91,10 +91,7 @@ internal sealed unsafe partial class SceneRenderer
     private void SetFrameUniforms(RenderSettings s, bool graded)
     {
         float saturation = graded ? Math.Max(0f, s.Saturation) : 1f;
-        SetLitUniforms(_lit, _loc, s, saturation);
-        SetLitUniforms(_vertexLit, _vertexLoc, s, saturation);
-        SetLitUniforms(_sunLit, _sunLoc, s, saturation);
-        SetLitUniforms(_flatLit, _flatLoc, s, saturation);
+        for (int i = 0; i < LitProgramCount; i++) SetLitUniforms(_litShaders[i], _litLocs[i], s, saturation);
         Raylib.SetShaderValue(_batch, _batchLoc.Saturation, &saturation, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_glow, _glowLoc.Saturation, &saturation, ShaderUniformDataType.Float);
         Vector3 viewPos = _camPos;
@@ -158,10 +155,7 @@ internal sealed unsafe partial class SceneRenderer
         Raylib.SetShaderValue(_glow, _glowLoc.FogColor, &fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_glow, _glowLoc.FogRange, &fogRange, ShaderUniformDataType.Vec2);
         _lightsChosen = count;
-        SetLightUniforms(_lit, _loc, sunDir, sunColor);
-        SetLightUniforms(_vertexLit, _vertexLoc, sunDir, sunColor);
-        SetLightUniforms(_sunLit, _sunLoc, sunDir, sunColor);
-        SetLightUniforms(_flatLit, _flatLoc, sunDir, sunColor);
+        for (int i = 0; i < LitProgramCount; i++) SetLightUniforms(_litShaders[i], _litLocs[i], sunDir, sunColor);
     }
 
     /// <summary>

@@ -74,10 +74,11 @@ internal sealed unsafe partial class SceneRenderer
     private void Add(Mesh mesh, int chunkIndex, MeshChunk chunk, Material material, in Matrix4x4 world, Vector3 center, Vector3 extents, float distance)
     {
         Matrix4x4 transform = Matrix4x4.Transpose(world);
-        bool sunOnly = false;
+        bool sunOnly = false, lamps = false;
         if (material.Kind is MaterialKind.Lit or MaterialKind.Transparent)
         {
             int n = LightsTouching(center, extents, out int packed);
+            lamps = n > 0;
             // The spare bottom row of the GL matrix (see the vertex shader).
             transform.M41 = packed;
             transform.M42 = n;
@@ -87,10 +88,10 @@ internal sealed unsafe partial class SceneRenderer
         }
 
         // Mesh, chunk, material and shader: ids stay far below the bits each has.
-        long key = ((long)mesh.Id << 32) | ((long)chunkIndex << 24) | ((long)(material.Id & 0x7FFFFF) << 1) | (sunOnly ? 1L : 0L);
+        long key = ((long)mesh.Id << 32) | ((long)chunkIndex << 24) | ((long)(material.Id & 0x3FFFFF) << 2) | (sunOnly ? 1L : 0L) | (lamps ? 2L : 0L);
         if (!_groupsByKey.TryGetValue(key, out DrawGroup? g))
         {
-            g = new DrawGroup(mesh, chunkIndex, material, sunOnly);
+            g = new DrawGroup(mesh, chunkIndex, material, sunOnly, lamps);
             _groupsByKey[key] = g;
         }
         if (g.Count == 0) _frameGroups.Add(g);
@@ -156,7 +157,7 @@ internal sealed unsafe partial class SceneRenderer
         if (g.Chunk >= chunks.Length) return;
         Raylib_cs.Mesh[] parts = chunks[g.Chunk].Parts;
         bool additive = g.Material.Kind == MaterialKind.Additive;
-        Raylib_cs.Material material = MaterialFor(g.Material.Kind, g.Material.Shininess, g.Material.Color, g.SunOnly, chunks[g.Chunk].Flat);
+        Raylib_cs.Material material = MaterialFor(g.Material.Kind, g.Material.Shininess, g.Material.Color, g.SunOnly, chunks[g.Chunk].Flat, g.Lamps);
         fixed (Matrix4x4* transforms = g.Transforms)
         {
             foreach (Raylib_cs.Mesh part in parts)

@@ -31,14 +31,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Vector4[] _lightColor = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightBounds = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _planes = new Vector4[6];
-    private Shader _lit, _flatLit, _vertexLit, _sunLit;
+    // The lit programs, by LitProgram: per pixel (smooth or flat triangles, with or without the lamp loop), sun only,
+    // per vertex.
+    private readonly Shader[] _litShaders = new Shader[LitProgramCount];
+    private readonly Locations[] _litLocs = new Locations[LitProgramCount];
     private Shader _flat;
     private Shader _batch, _glow;
     private UnlitLocations _batchLoc, _glowLoc;
     private Raylib_cs.Material _material;
     private RenderTexture2D _target;
     private int _targetW, _targetH;
-    private Locations _loc, _flatLoc, _vertexLoc, _sunLoc;
     private Vector3 _camPos, _camRight, _camUp, _camForward;
     private float _now;
     private float _fogHides, _drawDistance, _pixelsAtUnitDistance;
@@ -51,24 +53,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        if (!Raylib.IsShaderValid(_lit)) throw new InvalidOperationException("The lit shader did not compile; see the log above.");
-        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
-        _loc = Locations.Of(_lit);
-        _flatLit = Raylib.LoadShaderFromMemory(Shaders.FlatLitVertex, Shaders.FlatLitFragment);
-        if (!Raylib.IsShaderValid(_flatLit)) throw new InvalidOperationException("The flat lit shader did not compile; see the log above.");
-        _flatLit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_flatLit, "instanceTransform");
-        _flatLoc = Locations.Of(_flatLit);
-        _vertexLit = Raylib.LoadShaderFromMemory(Shaders.VertexLitVertex, Shaders.FlatFragment);
-        if (!Raylib.IsShaderValid(_vertexLit)) throw new InvalidOperationException("The vertex-lit shader did not compile; see the log above.");
-        _vertexLit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_vertexLit, "instanceTransform");
-        _vertexLoc = Locations.Of(_vertexLit);
-        _sunLit = Raylib.LoadShaderFromMemory(Shaders.SunLitVertex, Shaders.SunLitFragment);
-        if (!Raylib.IsShaderValid(_sunLit)) throw new InvalidOperationException("The sun-lit shader did not compile; see the log above.");
-        _sunLit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_sunLit, "instanceTransform");
-        _sunLoc = Locations.Of(_sunLit);
+        LoadLit(LitProgram.Lamps, Shaders.LitVertex, Shaders.WithLamps(Shaders.LitFragment), "lit");
+        LoadLit(LitProgram.NoLamps, Shaders.LitVertex, Shaders.LitFragment, "lit");
+        LoadLit(LitProgram.FlatLamps, Shaders.FlatLitVertex, Shaders.WithLamps(Shaders.FlatLitFragment), "flat lit");
+        LoadLit(LitProgram.FlatNoLamps, Shaders.FlatLitVertex, Shaders.FlatLitFragment, "flat lit");
+        LoadLit(LitProgram.SunOnly, Shaders.SunLitVertex, Shaders.SunLitFragment, "sun-lit");
+        LoadLit(LitProgram.PerVertex, Shaders.VertexLitVertex, Shaders.FlatFragment, "vertex-lit");
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit;
+        _material.Shader = _litShaders[(int)LitProgram.Lamps];
         _flat = Raylib.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.FlatFragment);
         if (!Raylib.IsShaderValid(_flat)) throw new InvalidOperationException("The flat shader did not compile; see the log above.");
         _batch = Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.FlatFragment);
@@ -78,6 +70,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (!Raylib.IsShaderValid(_glow)) throw new InvalidOperationException("The glow shader did not compile; see the log above.");
         _glow.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_glow, "instanceTransform");
         _glowLoc = UnlitLocations.Of(_glow, hasKind: true);
+    }
+
+    private const int LitProgramCount = 6;
+
+    /// <summary>The lit programs (see <see cref="Shaders"/>).</summary>
+    private enum LitProgram { Lamps, NoLamps, FlatLamps, FlatNoLamps, SunOnly, PerVertex }
+
+    private void LoadLit(LitProgram program, string vertex, string fragment, string name)
+    {
+        Shader shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException($"The {name} shader did not compile; see the log above.");
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        _litShaders[(int)program] = shader;
+        _litLocs[(int)program] = Locations.Of(shader);
     }
 
     /// <summary>The shader of trails and particles (world-space batch vertices, fogged per vertex).</summary>
@@ -263,19 +269,24 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private static bool IsLit(MaterialKind kind) => kind is MaterialKind.Lit or MaterialKind.Transparent;
 
     /// <summary>
-    /// The raylib material that draws a surface of this kind, shininess and colour: the lit (per pixel, per pixel on flat
-    /// triangles, per vertex, or sun only) or the glow shader with its uniforms set (the render benchmark replays frozen
-    /// groups through it too).
+    /// The raylib material that draws a surface of this kind, shininess and colour: a lit program (per pixel, on smooth or
+    /// flat triangles, with the lamp loop or without; per vertex; or sun only) or the glow shader with its uniforms set
+    /// (the render benchmark replays frozen groups through it too).
     /// </summary>
-    internal Raylib_cs.Material MaterialFor(MaterialKind kind, float shininess, EngineColor colour, bool sunOnly, bool flatTriangles)
+    internal Raylib_cs.Material MaterialFor(MaterialKind kind, float shininess, EngineColor colour, bool sunOnly, bool flatTriangles, bool lamps)
     {
-        if (IsLit(kind) && !_preset.PerPixelLighting) _material.Shader = _vertexLit;
-        else if (IsLit(kind) && sunOnly) _material.Shader = _sunLit;
-        else if (IsLit(kind))
+        if (IsLit(kind))
         {
-            float shine = _preset.Highlights ? Math.Clamp(shininess, 0f, 1f) : 0f;
-            (Shader shader, int location) = flatTriangles ? (_flatLit, _flatLoc.Shininess) : (_lit, _loc.Shininess);
-            Raylib.SetShaderValue(shader, location, &shine, ShaderUniformDataType.Float);
+            LitProgram program = !_preset.PerPixelLighting ? LitProgram.PerVertex
+                : sunOnly ? LitProgram.SunOnly
+                : flatTriangles ? (lamps ? LitProgram.FlatLamps : LitProgram.FlatNoLamps)
+                : lamps ? LitProgram.Lamps : LitProgram.NoLamps;
+            Shader shader = _litShaders[(int)program];
+            if (program is not (LitProgram.PerVertex or LitProgram.SunOnly))
+            {
+                float shine = _preset.Highlights ? Math.Clamp(shininess, 0f, 1f) : 0f;
+                Raylib.SetShaderValue(shader, _litLocs[(int)program].Shininess, &shine, ShaderUniformDataType.Float);
+            }
             _material.Shader = shader;
         }
         else
@@ -295,10 +306,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach ((RenderTarget _, RenderTexture2D t) in _targets.Values) Raylib.UnloadRenderTexture(t);
         _targets.Clear();
         _material.Shader = default;
-        Raylib.UnloadShader(_lit);
-        Raylib.UnloadShader(_flatLit);
-        Raylib.UnloadShader(_vertexLit);
-        Raylib.UnloadShader(_sunLit);
+        foreach (Shader shader in _litShaders) Raylib.UnloadShader(shader);
         Raylib.UnloadShader(_flat);
         Raylib.UnloadShader(_batch);
         Raylib.UnloadShader(_glow);

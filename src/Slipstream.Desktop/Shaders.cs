@@ -9,6 +9,13 @@ internal static class Shaders
 {
     public const int MaxLights = 8;
 
+    /// <summary>
+    /// A per-pixel lit fragment shader with its lamp loop (for instances that have lights listed). Without it the loop
+    /// is left out of the program altogether: a software rasteriser runs a program with a loop in it markedly slower,
+    /// even where the loop does no pass, so instances no lamp reaches take the loop-free build.
+    /// </summary>
+    public static string WithLamps(string fragment) => fragment.Replace("#version 330\n", "#version 330\n#define LAMPS\n", StringComparison.Ordinal);
+
     /// <summary>Fog and the saturation grade, the same in every shader that draws the world.</summary>
     private const string FogAndGrade = """
         uniform vec3 viewPos;
@@ -236,7 +243,9 @@ internal static class Shaders
             vec3 highlight = vec3(0.0);
             int glossPasses = shininess > 0.0 ? 1 : 0;
             for (int g = 0; g < glossPasses; g++) highlight = sunColor * highlightOf(dot(n, normalize(v - sunDir)), gloss) * shininess;
+            #ifdef LAMPS
             addLamps(lightList, lightNum, fragPos, n, v, gloss, glossPasses, light, highlight);
+            #endif
             vec3 c = mix(mix(base.rgb * light + highlight, base.rgb, fragGlow), fogColor, fog);
             int gradePasses = saturation != 1.0 ? 1 : 0;
             for (int g = 0; g < gradePasses; g++) c = grade(c);
@@ -313,7 +322,9 @@ internal static class Shaders
             vec3 highlight = vec3(0.0);
             int glossPasses = shininess > 0.0 ? 1 : 0;
             for (int g = 0; g < glossPasses; g++) highlight = sunColor * highlightOf(dot(n, normalize(v - sunDir)), gloss) * shininess;
+            #ifdef LAMPS
             addLamps(lightList, lightNum, viewPos - eye, n, v, gloss, glossPasses, lamps, highlight);
+            #endif
             vec3 c = mix(fragLit.rgb + fragAlbedo.rgb * lamps + highlight * fragAlbedo.w, fogColor, fog);
             int gradePasses = saturation != 1.0 ? 1 : 0;
             for (int g = 0; g < gradePasses; g++) c = grade(c);
