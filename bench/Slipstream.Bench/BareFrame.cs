@@ -101,7 +101,7 @@ internal sealed unsafe class BareFrame : IDisposable
 
     /// <summary>The frozen opaque and transparent groups: mesh, material, vertices, triangles and instances.</summary>
     public IEnumerable<(string Mesh, string Material, string Shading, int Vertices, int Triangles, int Instances, int Lights)> Groups
-        => _opaque.Concat(_transparent).Select(p => (p.Name, p.MaterialName, p.SunOnly ? "sun only" : p.Flat ? p.Kind + " flat" : p.Kind.ToString(), p.Parts.Sum(m => m.VertexCount), p.Parts.Sum(m => m.TriangleCount), p.Transforms.Length, p.Lights));
+        => _opaque.Concat(_transparent).Select(p => (p.Name, p.MaterialName, p.SunOnly ? "sun only" : p.Flat ? p.Kind + " flat" : p.Kind.ToString(), p.Parts.Sum(m => m.VertexCount), p.Parts.Sum(m => m.TriangleCount), p.Transforms.Length, p.Lamps));
 
     private Pass Capture(DrawGroup g)
     {
@@ -140,7 +140,7 @@ internal sealed unsafe class BareFrame : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
         }
-        else if (Without == ReplayPart.PointLights) foreach (Pass d in _opaque) Instanced(d with { Transforms = d.Unlit });
+        else if (Without == ReplayPart.PointLights) foreach (Pass d in _opaque) Instanced(d with { Transforms = d.Unlit, Lamps = 0 });
         else if (Without == ReplayPart.Lighting) foreach (Pass d in _opaque) Instanced(d with { Kind = MaterialKind.Unlit });
         else
         {
@@ -230,8 +230,6 @@ internal sealed unsafe class BareFrame : IDisposable
         /// <summary>The same instances with empty light lists.</summary>
         public Matrix4x4[] Unlit { get; } = Transforms.Select(m => m with { M41 = 0f, M42 = 0f }).ToArray();
 
-        /// <summary>The most lights listed for one of its instances (lit kinds only).</summary>
-        public int Lights => Kind is MaterialKind.Lit or MaterialKind.Transparent ? Transforms.Max(m => (int)(m.M42 + 0.5f)) : 0;
         public string Name { get; init; } = "";
         public string MaterialName { get; init; } = "";
         public bool SunOnly { get; init; }
@@ -239,7 +237,7 @@ internal sealed unsafe class BareFrame : IDisposable
         /// <summary>Every triangle of the chunk flat (its three normals alike).</summary>
         public bool Flat { get; init; }
 
-        /// <summary>Drawn by a lit program with the lamp loop (its instances have lights listed).</summary>
-        public bool Lamps { get; init; }
+        /// <summary>The lights each instance has listed, which its lit program is built for.</summary>
+        public int Lamps { get; init; }
     }
 }

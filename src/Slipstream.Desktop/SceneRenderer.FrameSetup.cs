@@ -91,7 +91,10 @@ internal sealed unsafe partial class SceneRenderer
     private void SetFrameUniforms(RenderSettings s, bool graded)
     {
         float saturation = graded ? Math.Max(0f, s.Saturation) : 1f;
-        for (int i = 0; i < LitProgramCount; i++) SetLitUniforms(_litShaders[i], _litLocs[i], s, saturation);
+        // The lit programs take these when a view first uses them (see LitProgram).
+        _view++;
+        _saturation = saturation;
+        _ambient = Rgb(s.AmbientColor) * s.AmbientIntensity;
         Raylib.SetShaderValue(_batch, _batchLoc.Saturation, &saturation, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_glow, _glowLoc.Saturation, &saturation, ShaderUniformDataType.Float);
         Vector3 viewPos = _camPos;
@@ -155,7 +158,10 @@ internal sealed unsafe partial class SceneRenderer
         Raylib.SetShaderValue(_glow, _glowLoc.FogColor, &fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_glow, _glowLoc.FogRange, &fogRange, ShaderUniformDataType.Vec2);
         _lightsChosen = count;
-        for (int i = 0; i < LitProgramCount; i++) SetLightUniforms(_litShaders[i], _litLocs[i], sunDir, sunColor);
+        _fogColor = fogColor;
+        _fogRange = fogRange;
+        _sunDir = sunDir;
+        _sunColor = sunColor;
     }
 
     /// <summary>
@@ -169,23 +175,17 @@ internal sealed unsafe partial class SceneRenderer
         return s.FogEnabled ? new Vector2(start, 1f / (end - start)) : Vector2.Zero;
     }
 
-    /// <summary>The frame uniforms of a lit program (per-pixel, flat, sun-only or per-vertex) that do not depend on the lights.</summary>
-    private void SetLitUniforms(Shader shader, in Locations loc, RenderSettings s, float saturation)
+    /// <summary>The view's frame uniforms, the sun and the chosen lights into a lit program.</summary>
+    private void SetLitUniforms(Shader shader, in Locations loc)
     {
+        float saturation = _saturation;
+        Vector3 viewPos = _camPos, ambient = _ambient, fogColor = _fogColor, sunDir = _sunDir, sunColor = _sunColor;
+        Vector2 fogRange = _fogRange;
         Raylib.SetShaderValue(shader, loc.Saturation, &saturation, ShaderUniformDataType.Float);
-        Vector3 viewPos = _camPos;
         Raylib.SetShaderValue(shader, loc.ViewPos, &viewPos, ShaderUniformDataType.Vec3);
-        Vector3 ambient = Rgb(s.AmbientColor) * s.AmbientIntensity;
-        Vector3 fogColor = Rgb(s.FogColor);
-        Vector2 fogRange = FogRange(s);
         Raylib.SetShaderValue(shader, loc.Ambient, &ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, loc.FogColor, &fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, loc.FogRange, &fogRange, ShaderUniformDataType.Vec2);
-    }
-
-    /// <summary>The sun and the frame's chosen lights into a lit program.</summary>
-    private void SetLightUniforms(Shader shader, in Locations loc, Vector3 sunDir, Vector3 sunColor)
-    {
         Raylib.SetShaderValue(shader, loc.SunDir, &sunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, loc.SunColor, &sunColor, ShaderUniformDataType.Vec3);
         fixed (Vector4* pos = _lightPos) Raylib.SetShaderValueV(shader, loc.LightPos, pos, ShaderUniformDataType.Vec4, Shaders.MaxLights);

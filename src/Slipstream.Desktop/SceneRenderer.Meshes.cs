@@ -74,11 +74,12 @@ internal sealed unsafe partial class SceneRenderer
     private void Add(Mesh mesh, int chunkIndex, MeshChunk chunk, Material material, in Matrix4x4 world, Vector3 center, Vector3 extents, float distance)
     {
         Matrix4x4 transform = Matrix4x4.Transpose(world);
-        bool sunOnly = false, lamps = false;
+        bool sunOnly = false;
+        int lamps = 0;
         if (material.Kind is MaterialKind.Lit or MaterialKind.Transparent)
         {
             int n = LightsTouching(center, extents, out int packed);
-            lamps = n > 0;
+            lamps = n;
             // The spare bottom row of the GL matrix (see the vertex shader).
             transform.M41 = packed;
             transform.M42 = n;
@@ -88,7 +89,7 @@ internal sealed unsafe partial class SceneRenderer
         }
 
         // Mesh, chunk, material and shader: ids stay far below the bits each has.
-        long key = ((long)mesh.Id << 32) | ((long)chunkIndex << 24) | ((long)(material.Id & 0x3FFFFF) << 2) | (sunOnly ? 1L : 0L) | (lamps ? 2L : 0L);
+        long key = ((long)mesh.Id << 32) | ((long)chunkIndex << 24) | ((long)(material.Id & 0x7FFFF) << 5) | ((long)lamps << 1) | (sunOnly ? 1L : 0L);
         if (!_groupsByKey.TryGetValue(key, out DrawGroup? g))
         {
             g = new DrawGroup(mesh, chunkIndex, material, sunOnly, lamps);

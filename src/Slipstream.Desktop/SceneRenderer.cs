@@ -31,10 +31,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Vector4[] _lightColor = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightBounds = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _planes = new Vector4[6];
-    // The lit programs, by LitProgram: per pixel (smooth or flat triangles, with or without the lamp loop), sun only,
-    // per vertex.
-    private readonly Shader[] _litShaders = new Shader[LitProgramCount];
-    private readonly Locations[] _litLocs = new Locations[LitProgramCount];
+    // The lit programs: per pixel (see PerPixelProgram), built the first time a view needs one; then sun only and per
+    // vertex. Each holds the frame uniforms of the view it was last used in.
+    private readonly Shader[] _litShaders = new Shader[LitPrograms];
+    private readonly Locations[] _litLocs = new Locations[LitPrograms];
+    private readonly int[] _litView = new int[LitPrograms];
+    private int _view;
+    private float _saturation;
+    private Vector3 _ambient, _fogColor, _sunDir, _sunColor;
+    private Vector2 _fogRange;
     private Shader _flat;
     private Shader _batch, _glow;
     private UnlitLocations _batchLoc, _glowLoc;
@@ -53,14 +58,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        LoadLit(LitProgram.Lamps, Shaders.LitVertex, Shaders.WithLamps(Shaders.LitFragment), "lit");
-        LoadLit(LitProgram.NoLamps, Shaders.LitVertex, Shaders.LitFragment, "lit");
-        LoadLit(LitProgram.FlatLamps, Shaders.FlatLitVertex, Shaders.WithLamps(Shaders.FlatLitFragment), "flat lit");
-        LoadLit(LitProgram.FlatNoLamps, Shaders.FlatLitVertex, Shaders.FlatLitFragment, "flat lit");
-        LoadLit(LitProgram.SunOnly, Shaders.SunLitVertex, Shaders.SunLitFragment, "sun-lit");
-        LoadLit(LitProgram.PerVertex, Shaders.VertexLitVertex, Shaders.FlatFragment, "vertex-lit");
+        LoadLit(SunOnlyProgram, Shaders.SunLitVertex, Shaders.SunLitFragment, "sun-lit");
+        LoadLit(PerVertexProgram, Shaders.VertexLitVertex, Shaders.FlatFragment, "vertex-lit");
+        // The programs the driving scene's world needs at once (the rest are built on first use).
+        for (int lamps = 0; lamps <= 1; lamps++)
+        {
+            LitProgram(PerPixelProgram(flatTriangles: true, highlights: false, lamps));
+            LitProgram(PerPixelProgram(flatTriangles: true, highlights: true, lamps));
+            LitProgram(PerPixelProgram(flatTriangles: false, highlights: false, lamps));
+        }
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _litShaders[(int)LitProgram.Lamps];
+        _material.Shader = _litShaders[SunOnlyProgram];
         _flat = Raylib.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.FlatFragment);
         if (!Raylib.IsShaderValid(_flat)) throw new InvalidOperationException("The flat shader did not compile; see the log above.");
         _batch = Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.FlatFragment);
@@ -72,18 +80,37 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _glowLoc = UnlitLocations.Of(_glow, hasKind: true);
     }
 
-    private const int LitProgramCount = 6;
+    private const int PerPixelPrograms = 2 * 2 * (Shaders.MaxLights + 1), SunOnlyProgram = PerPixelPrograms, PerVertexProgram = PerPixelPrograms + 1, LitPrograms = PerPixelPrograms + 2;
 
-    /// <summary>The lit programs (see <see cref="Shaders"/>).</summary>
-    private enum LitProgram { Lamps, NoLamps, FlatLamps, FlatNoLamps, SunOnly, PerVertex }
+    /// <summary>The slot of the per-pixel lit program for smooth or flat triangles, with or without highlights, and so many lamps.</summary>
+    private static int PerPixelProgram(bool flatTriangles, bool highlights, int lamps)
+        => ((flatTriangles ? 2 : 0) + (highlights ? 1 : 0)) * (Shaders.MaxLights + 1) + Math.Clamp(lamps, 0, Shaders.MaxLights);
 
-    private void LoadLit(LitProgram program, string vertex, string fragment, string name)
+    /// <summary>A lit program with this view's frame uniforms, built first if it is a per-pixel one not needed before.</summary>
+    private Shader LitProgram(int slot)
+    {
+        if (_litShaders[slot].Id == 0)
+        {
+            int variant = slot % (2 * (Shaders.MaxLights + 1));
+            bool flatTriangles = slot >= 2 * (Shaders.MaxLights + 1), highlights = variant > Shaders.MaxLights;
+            LoadLit(slot, flatTriangles ? Shaders.FlatLitVertex : Shaders.LitVertex, Shaders.LitFragmentFor(flatTriangles, variant % (Shaders.MaxLights + 1), highlights), flatTriangles ? "flat lit" : "lit");
+        }
+        if (_litView[slot] != _view)
+        {
+            _litView[slot] = _view;
+            SetLitUniforms(_litShaders[slot], _litLocs[slot]);
+        }
+        return _litShaders[slot];
+    }
+
+    private void LoadLit(int slot, string vertex, string fragment, string name)
     {
         Shader shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException($"The {name} shader did not compile; see the log above.");
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        _litShaders[(int)program] = shader;
-        _litLocs[(int)program] = Locations.Of(shader);
+        _litShaders[slot] = shader;
+        _litLocs[slot] = Locations.Of(shader);
+        _litView[slot] = -1;
     }
 
     /// <summary>The shader of trails and particles (world-space batch vertices, fogged per vertex).</summary>
@@ -270,23 +297,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>
     /// The raylib material that draws a surface of this kind, shininess and colour: a lit program (per pixel, on smooth or
-    /// flat triangles, with the lamp loop or without; per vertex; or sun only) or the glow shader with its uniforms set
-    /// (the render benchmark replays frozen groups through it too).
+    /// flat triangles, for so many lamps, with highlights or not; per vertex; or sun only) or the glow shader with its
+    /// uniforms set (the render benchmark replays frozen groups through it too).
     /// </summary>
-    internal Raylib_cs.Material MaterialFor(MaterialKind kind, float shininess, EngineColor colour, bool sunOnly, bool flatTriangles, bool lamps)
+    internal Raylib_cs.Material MaterialFor(MaterialKind kind, float shininess, EngineColor colour, bool sunOnly, bool flatTriangles, int lamps)
     {
         if (IsLit(kind))
         {
-            LitProgram program = !_preset.PerPixelLighting ? LitProgram.PerVertex
-                : sunOnly ? LitProgram.SunOnly
-                : flatTriangles ? (lamps ? LitProgram.FlatLamps : LitProgram.FlatNoLamps)
-                : lamps ? LitProgram.Lamps : LitProgram.NoLamps;
-            Shader shader = _litShaders[(int)program];
-            if (program is not (LitProgram.PerVertex or LitProgram.SunOnly))
-            {
-                float shine = _preset.Highlights ? Math.Clamp(shininess, 0f, 1f) : 0f;
-                Raylib.SetShaderValue(shader, _litLocs[(int)program].Shininess, &shine, ShaderUniformDataType.Float);
-            }
+            float shine = _preset.Highlights ? Math.Clamp(shininess, 0f, 1f) : 0f;
+            int slot = !_preset.PerPixelLighting ? PerVertexProgram
+                : sunOnly ? SunOnlyProgram
+                : PerPixelProgram(flatTriangles, shine > 0f, lamps);
+            Shader shader = LitProgram(slot);
+            if (slot < PerPixelPrograms) Raylib.SetShaderValue(shader, _litLocs[slot].Shininess, &shine, ShaderUniformDataType.Float);
             _material.Shader = shader;
         }
         else
@@ -306,7 +329,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach ((RenderTarget _, RenderTexture2D t) in _targets.Values) Raylib.UnloadRenderTexture(t);
         _targets.Clear();
         _material.Shader = default;
-        foreach (Shader shader in _litShaders) Raylib.UnloadShader(shader);
+        foreach (Shader shader in _litShaders)
+            if (shader.Id != 0) Raylib.UnloadShader(shader);
         Raylib.UnloadShader(_flat);
         Raylib.UnloadShader(_batch);
         Raylib.UnloadShader(_glow);

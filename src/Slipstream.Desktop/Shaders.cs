@@ -10,11 +10,20 @@ internal static class Shaders
     public const int MaxLights = 8;
 
     /// <summary>
-    /// A per-pixel lit fragment shader with its lamp loop (for instances that have lights listed). Without it the loop
-    /// is left out of the program altogether: a software rasteriser runs a program with a loop in it markedly slower,
-    /// even where the loop does no pass, so instances no lamp reaches take the loop-free build.
+    /// A per-pixel lit fragment program (<see cref="LitFragment"/> or, for flat triangles, <see cref="FlatLitFragment"/>)
+    /// built for a number of lamps and with or without highlights. Everything is written out straight, with no loop and
+    /// no branch left to the rasteriser: a software rasteriser runs a program with a loop in it markedly slower, even
+    /// where the loop does no pass, and works out both sides of an 'if' anyway. So each lamp count has its own program,
+    /// and each lamp is shaded over its instance's every pixel, its reach and cone weighing what it adds.
     /// </summary>
-    public static string WithLamps(string fragment) => fragment.Replace("#version 330\n", "#version 330\n#define LAMPS\n", StringComparison.Ordinal);
+    public static string LitFragmentFor(bool flatTriangles, int lamps, bool highlights)
+    {
+        var calls = new System.Text.StringBuilder();
+        for (int k = 0; k < lamps; k++) calls.Append(System.Globalization.CultureInfo.InvariantCulture, $"addLamp((lightList >> {3 * k}) & 7, pos, n, v, gloss, lamps, highlight);\n");
+        return (flatTriangles ? FlatLitFragment : LitFragment)
+            .Replace("#version 330\n", highlights ? "#version 330\n#define HIGHLIGHTS\n" : "#version 330\n", StringComparison.Ordinal)
+            .Replace("// lamps\n", calls.ToString(), StringComparison.Ordinal);
+    }
 
     /// <summary>Fog and the saturation grade, the same in every shader that draws the world.</summary>
     private const string FogAndGrade = """
@@ -140,14 +149,13 @@ internal static class Shaders
         out vec4 fragColor;
         out float fragGlow;
         flat out int lightList;
-        flat out int lightNum;
         {{InstanceModel}}
         void main()
         {
             // The spare bottom row of each instance matrix carries the lights that can reach the instance: up to
-            // eight 3-bit indices into the frame's light arrays, and how many there are.
+            // eight 3-bit indices into the frame's light arrays, and how many there are (the program is built for
+            // that many).
             lightList = int(instanceTransform[0].w + 0.5);
-            lightNum = int(instanceTransform[1].w + 0.5);
             mat4 model = modelOf(instanceTransform);
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
@@ -160,8 +168,8 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The frame's point and spot lights listed for an instance, added into a surface point's light and highlight; shared
-    /// by the per-pixel lit shaders.
+    /// One of the frame's point and spot lights added into a surface point's light and highlight; shared by the
+    /// per-pixel lit programs.
     /// </summary>
     private const string Lamps = """
         #define MAX_LIGHTS 8
@@ -179,37 +187,23 @@ internal static class Shaders
             return t * t;
         }
 
-        // Optional work sits in loops that run once or not at all: a software rasteriser skips a loop whose lanes are
-        // all done, while both sides of an 'if' are computed under a mask. The count comes from the instance, so the
-        // compiler cannot unroll the loop into eight masked passes (which a software rasteriser would run in full).
-        void addLamps(int list, int count, vec3 pos, vec3 n, vec3 v, float gloss, int glossPasses, inout vec3 light, inout vec3 highlight)
+        void addLamp(int i, vec3 pos, vec3 n, vec3 v, float gloss, inout vec3 light, inout vec3 highlight)
         {
-            for (int k = 0; k < count; k++)
-            {
-                int i = (list >> (3 * k)) & 7;
-                vec3 d = lightPos[i].xyz - pos;
-                float range = lightPos[i].w;
-                float cosOuter = lightDir[i].w;
-                float r2 = dot(d, d);
-                float along = -dot(d, lightDir[i].xyz);
-                // A light listed for a large instance reaches few of its pixels: the rest leave it at a distance and
-                // cone test, squared (a cone's cosine is never below zero), and blocks of pixels wholly out of reach
-                // skip its shading.
-                bool inCone = cosOuter < -1.5 || (along > 0.0 && along * along > cosOuter * cosOuter * r2);
-                int reaches = r2 < range * range && inCone ? 1 : 0;
-                for (int once = 0; once < reaches; once++)
-                {
-                    float inv = inversesqrt(max(r2, 1e-8));
-                    vec3 l = d * inv;
-                    float att = max(1.0 - r2 * inv / range, 0.0);
-                    att *= att;
-                    if (cosOuter > -1.5) att *= smoothstep(cosOuter, lightColor[i].w, along * inv);
-                    // Half-wrapped diffuse so low lamps still pool light on the road.
-                    float ndl = clamp(dot(n, l) * 0.6 + 0.4, 0.0, 1.0);
-                    light += lightColor[i].rgb * ndl * att;
-                    for (int g = 0; g < glossPasses; g++) highlight += lightColor[i].rgb * att * highlightOf(dot(n, normalize(l + v)), gloss) * shininess;
-                }
-            }
+            vec3 d = lightPos[i].xyz - pos;
+            float range = lightPos[i].w;
+            float cosOuter = lightDir[i].w;
+            float r2 = dot(d, d);
+            float inv = inversesqrt(max(r2, 1e-8));
+            vec3 l = d * inv;
+            // Out of reach the attenuation is zero; a point light's cone test always passes.
+            float att = max(1.0 - r2 * inv / range, 0.0);
+            att *= att * smoothstep(cosOuter, lightColor[i].w, max(-dot(l, lightDir[i].xyz), cosOuter < -1.5 ? 1.0 : -1.0));
+            // Half-wrapped diffuse so low lamps still pool light on the road.
+            float ndl = clamp(dot(n, l) * 0.6 + 0.4, 0.0, 1.0);
+            light += lightColor[i].rgb * ndl * att;
+            #ifdef HIGHLIGHTS
+            highlight += lightColor[i].rgb * att * highlightOf(dot(n, normalize(l + v)), gloss) * shininess;
+            #endif
         }
         """;
 
@@ -220,7 +214,6 @@ internal static class Shaders
         in vec4 fragColor;
         in float fragGlow;
         flat in int lightList;
-        flat in int lightNum;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;         // the way sunlight travels
         uniform vec3 sunColor;
@@ -238,18 +231,17 @@ internal static class Shaders
             float fog = fogOf(dot(eye, eye) * inv) * (1.0 - 0.45 * fragGlow);
             vec3 n = normalize(fragNormal);
             vec3 v = eye * inv;
+            vec3 pos = fragPos;
             float gloss = 8.0 + shininess * 120.0;
-            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
+            vec3 lamps = vec3(0.0);
             vec3 highlight = vec3(0.0);
-            int glossPasses = shininess > 0.0 ? 1 : 0;
-            for (int g = 0; g < glossPasses; g++) highlight = sunColor * highlightOf(dot(n, normalize(v - sunDir)), gloss) * shininess;
-            #ifdef LAMPS
-            addLamps(lightList, lightNum, fragPos, n, v, gloss, glossPasses, light, highlight);
+            #ifdef HIGHLIGHTS
+            highlight = sunColor * highlightOf(dot(n, normalize(v - sunDir)), gloss) * shininess;
             #endif
+            // lamps
+            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0) + lamps;
             vec3 c = mix(mix(base.rgb * light + highlight, base.rgb, fragGlow), fogColor, fog);
-            int gradePasses = saturation != 1.0 ? 1 : 0;
-            for (int g = 0; g < gradePasses; g++) c = grade(c);
-            finalColor = vec4(c, base.a);
+            finalColor = vec4(grade(c), base.a);
         }
         """;
 
@@ -277,12 +269,10 @@ internal static class Shaders
         out vec4 fragAlbedo;         // rgb: the colour lamps light; w: how much lamps and highlights show (not on glows)
         flat out vec3 fragNormal;
         flat out int lightList;
-        flat out int lightNum;
         {{InstanceModel}}
         void main()
         {
             lightList = int(instanceTransform[0].w + 0.5);
-            lightNum = int(instanceTransform[1].w + 0.5);
             mat4 model = modelOf(instanceTransform);
             vec4 world = model * vec4(vertexPosition, 1.0);
             vec3 n = normalize(mat3(model) * vertexNormal);
@@ -304,7 +294,6 @@ internal static class Shaders
         in vec4 fragAlbedo;
         flat in vec3 fragNormal;
         flat in int lightList;
-        flat in int lightNum;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         out vec4 finalColor;
@@ -317,18 +306,16 @@ internal static class Shaders
             float fog = fogOf(dot(eye, eye) * inv) * fragEye.w;
             vec3 v = eye * inv;
             vec3 n = fragNormal;
+            vec3 pos = viewPos - eye;
             float gloss = 8.0 + shininess * 120.0;
             vec3 lamps = vec3(0.0);
             vec3 highlight = vec3(0.0);
-            int glossPasses = shininess > 0.0 ? 1 : 0;
-            for (int g = 0; g < glossPasses; g++) highlight = sunColor * highlightOf(dot(n, normalize(v - sunDir)), gloss) * shininess;
-            #ifdef LAMPS
-            addLamps(lightList, lightNum, viewPos - eye, n, v, gloss, glossPasses, lamps, highlight);
+            #ifdef HIGHLIGHTS
+            highlight = sunColor * highlightOf(dot(n, normalize(v - sunDir)), gloss) * shininess;
             #endif
+            // lamps
             vec3 c = mix(fragLit.rgb + fragAlbedo.rgb * lamps + highlight * fragAlbedo.w, fogColor, fog);
-            int gradePasses = saturation != 1.0 ? 1 : 0;
-            for (int g = 0; g < gradePasses; g++) c = grade(c);
-            finalColor = vec4(c, fragLit.a);
+            finalColor = vec4(grade(c), fragLit.a);
         }
         """;
 
@@ -382,9 +369,7 @@ internal static class Shaders
         {
             float fog = fogOf(length(fragEye)) * (1.0 - 0.45 * fragGlow);
             vec3 c = mix(fragColor.rgb, fogColor, fog);
-            int gradePasses = saturation != 1.0 ? 1 : 0;
-            for (int g = 0; g < gradePasses; g++) c = grade(c);
-            finalColor = vec4(c, fragColor.a);
+            finalColor = vec4(grade(c), fragColor.a);
         }
         """;
 
