@@ -22,8 +22,8 @@ namespace Slipstream.Bench;
 /// interface commands through the painter. What the engine adds on top: game logic, particle and trail simulation,
 /// culling, grouping, light choice, sorting and uniform uploads.
 /// <para>`render [WxH ...] [--quality low,medium,high] [--frames N]`: one child process per case (defaults: 1280x720 and
-/// 1920x1080 at high quality), each also timing every quality preset in alternating blocks; `render passes [WxH [driving ENV wet|dry]]`: what each pass of a frozen frame of
-/// the showcase (or of a drive) costs; `render shot PATH [quality]`; `render diff A B OUT`.</para>
+/// 1920x1080 at high quality), each also timing every quality preset in alternating blocks; `render passes [WxH [driving ENV wet|dry]] [--only Part,...]`: what each pass of a
+/// frozen frame of the showcase (or of a drive) costs, and what each group draws with how many lights; `render shot PATH [quality]`; `render diff A B OUT`.</para>
 /// Prints figures; never fails.
 /// </summary>
 public static unsafe class RenderBench
@@ -139,6 +139,14 @@ public static unsafe class RenderBench
     /// </summary>
     private static int Passes(string[] args)
     {
+        // `--only Part,Part` times only those parts (the first of them stands for the whole frame in the figures).
+        ReplayPart[] parts = Enum.GetValues<ReplayPart>();
+        int only = Array.IndexOf(args, "--only");
+        if (only >= 0 && only + 1 < args.Length)
+        {
+            parts = args[only + 1].Split(',').Select(p => Enum.Parse<ReplayPart>(p, ignoreCase: true)).ToArray();
+            args = [.. args[..only], .. args[(only + 2)..]];
+        }
         string size = args.Length > 0 ? args[0] : "1280x720";
         (int width, int height) = WindowSize.Parse(size);
         // `passes WxH` the showcase; `passes WxH driving ENV wet|dry` the driving scene.
@@ -153,7 +161,6 @@ public static unsafe class RenderBench
         using BareFrame bare = BareFrame.Freeze(host, desktop);
         Bench.WarmUp(bare.Draw);
         PrintGroups(bare);
-        ReplayPart[] parts = Environment.GetEnvironmentVariable("PARTS") is { } only ? only.Split(',').Select(Enum.Parse<ReplayPart>).ToArray() : Enum.GetValues<ReplayPart>();
         var times = parts.Select(_ => new List<double>()).ToArray();
         var ends = new double[parts.Length];
         const int Rounds = 15, PerRound = 10;

@@ -12,11 +12,11 @@ namespace Slipstream.Desktop;
 /// <summary>
 /// Draws the runtime's 3D view: every live mesh renderer grouped by (mesh, material) and drawn instanced (opaque
 /// nearest first), the sky behind whatever is left uncovered, then trails, blended groups back to front, and
-/// particles. Lit and transparent surfaces go through the lit + fog shader, unlit, emissive and additive ones through
+/// particles. Lit and transparent surfaces go through a lit + fog program, unlit, emissive and additive ones through
 /// the glow shader, trails and particles through the batch shader (see <see cref="Shaders"/>); the vignette is one
 /// multiplying pass over the finished view. At full render scale the view goes straight to the window; below it, into
-/// an off-screen target stretched onto the window. Each lit instance carries the few lights whose reach touches it, so
-/// fragments shade only those.
+/// an off-screen target stretched onto the window. Each lit instance carries the few lights whose reach touches it, and
+/// is grouped with instances that have as many, so fragments shade only those through a program built for that many.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {

@@ -1,9 +1,13 @@
+using System.Globalization;
+using System.Text;
+
 namespace Slipstream.Desktop;
 
 /// <summary>
-/// GLSL 330 sources: the lit + fog shader of lit and transparent surfaces, the glow shader of unlit, emissive and
-/// additive ones (all their work per vertex), the batch shader of trails and particles, and the flat shader of the sky
-/// and the vignette. The saturation grade is applied in each; the vignette is one multiplying pass over the view.
+/// GLSL 330 sources: the lit + fog programs of lit and transparent surfaces (per pixel on smooth or on flat triangles,
+/// built for each lamp count; sun only; per vertex), the glow shader of unlit, emissive and additive ones (all their
+/// work per vertex), the batch shader of trails and particles, and the flat shader of the sky, the vignette and the
+/// interface's flat shapes. The saturation grade is applied in each; the vignette is one multiplying pass over the view.
 /// </summary>
 internal static class Shaders
 {
@@ -18,8 +22,8 @@ internal static class Shaders
     /// </summary>
     public static string LitFragmentFor(bool flatTriangles, int lamps, bool highlights)
     {
-        var calls = new System.Text.StringBuilder();
-        for (int k = 0; k < lamps; k++) calls.Append(System.Globalization.CultureInfo.InvariantCulture, $"addLamp((lightList >> {3 * k}) & 7, pos, n, v, gloss, lamps, highlight);\n");
+        var calls = new StringBuilder();
+        for (int k = 0; k < lamps; k++) calls.Append(CultureInfo.InvariantCulture, $"addLamp((lightList >> {3 * k}) & 7, pos, n, v, gloss, lamps, highlight);\n");
         return (flatTriangles ? FlatLitFragment : LitFragment)
             .Replace("#version 330\n", highlights ? "#version 330\n#define HIGHLIGHTS\n" : "#version 330\n", StringComparison.Ordinal)
             .Replace("// lamps\n", calls.ToString(), StringComparison.Ordinal);
@@ -60,8 +64,8 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// Vertex colour and nothing else, for the sky and the vignette: raylib's default shader samples a texture for every
-    /// pixel, which a software rasteriser pays for across the whole screen.
+    /// Vertex colour and nothing else, for the sky, the vignette and flat interface shapes: raylib's default shader
+    /// samples a texture for every pixel, which a software rasteriser pays for across the whole screen.
     /// </summary>
     public const string FlatVertex = """
         #version 330
