@@ -113,7 +113,7 @@ public static unsafe class RenderBench
         }
         Raylib_cs.Color* ca = Raylib.LoadImageColors(ia), cb = Raylib.LoadImageColors(ib);
         Image diff = Raylib.GenImageColor(ia.Width, ia.Height, Raylib_cs.Color.Black);
-        int total = ia.Width * ia.Height, any = 0, over4 = 0, over16 = 0, max = 0;
+        int total = ia.Width * ia.Height, any = 0, over4 = 0, over16 = 0, max = 0, maxAt = 0;
         double sum = 0;
         for (int i = 0; i < total; i++)
         {
@@ -121,13 +121,13 @@ public static unsafe class RenderBench
             if (d > 0) any++;
             if (d > 4) over4++;
             if (d > 16) over16++;
-            max = Math.Max(max, d);
+            if (d > max) (max, maxAt) = (d, i);
             sum += d;
             byte v = (byte)Math.Min(255, d * 8);
             Raylib.ImageDrawPixel(ref diff, i % ia.Width, i / ia.Width, new Raylib_cs.Color(v, v, v, (byte)255));
         }
         Raylib.ExportImage(diff, output);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: {total} pixels, {any} differ, {over4} by more than 4, {over16} by more than 16, max {max}, mean {sum / total:F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: {total} pixels, {any} differ, {over4} by more than 4, {over16} by more than 16, max {max} at ({maxAt % ia.Width}, {maxAt / ia.Width}), mean {sum / total:F3}"));
         Raylib.UnloadImageColors(ca);
         Raylib.UnloadImageColors(cb);
         return 0;
