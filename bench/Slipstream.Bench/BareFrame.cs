@@ -228,7 +228,7 @@ internal sealed unsafe class BareFrame : IDisposable
     private sealed record Pass(Raylib_cs.Mesh[] Parts, EngineColor Color, MaterialKind Kind, float Shininess, Matrix4x4[] Transforms)
     {
         /// <summary>The same instances with empty light lists.</summary>
-        public Matrix4x4[] Unlit { get; } = Transforms.Select(m => m with { M41 = 0f, M42 = 0f }).ToArray();
+        public Matrix4x4[] Unlit { get; } = Transforms.Select(m => m with { M41 = SceneRenderer.EmptyLampList, M42 = SceneRenderer.EmptyLampRest }).ToArray();
 
         public string Name { get; init; } = "";
         public string MaterialName { get; init; } = "";
@@ -237,7 +237,7 @@ internal sealed unsafe class BareFrame : IDisposable
         /// <summary>Every triangle of the chunk flat (its three normals alike).</summary>
         public bool Flat { get; init; }
 
-        /// <summary>The lights each instance has listed, which its lit program is built for.</summary>
+        /// <summary>The most lights an instance has listed, which its lit program is built for.</summary>
         public int Lamps { get; init; }
     }
 }

@@ -8,7 +8,7 @@ namespace Slipstream.Desktop;
 /// The instances of one (mesh chunk, material) pair drawn this frame, all through the same shader: one instanced draw
 /// call (see <see cref="MeshCache"/> for chunks).
 /// </summary>
-internal sealed class DrawGroup(EngineMesh mesh, int chunk, EngineMaterial material, bool sunOnly, int lamps)
+internal sealed class DrawGroup(EngineMesh mesh, int chunk, EngineMaterial material, bool sunOnly)
 {
     private float[] _keys = new float[64];
 
@@ -21,8 +21,8 @@ internal sealed class DrawGroup(EngineMesh mesh, int chunk, EngineMaterial mater
     /// <summary>Lit by the sun and the ambient light alone, through the cheaper shader (see <c>Shaders.SunLitVertex</c>).</summary>
     public bool SunOnly { get; } = sunOnly;
 
-    /// <summary>How many point or spot lights each of its instances has listed (its lit program is built for that many).</summary>
-    public int Lamps { get; } = lamps;
+    /// <summary>The most point or spot lights one of its instances has listed this frame (its lit program is built for that many).</summary>
+    public int Lamps { get; set; }
 
     /// <summary>Instance transforms in raylib's layout (transposed System.Numerics matrices).</summary>
     public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[64];

@@ -188,9 +188,9 @@ internal sealed unsafe partial class SceneRenderer
         Raylib.SetShaderValue(shader, loc.FogRange, &fogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, loc.SunDir, &sunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, loc.SunColor, &sunColor, ShaderUniformDataType.Vec3);
-        fixed (Vector4* pos = _lightPos) Raylib.SetShaderValueV(shader, loc.LightPos, pos, ShaderUniformDataType.Vec4, Shaders.MaxLights);
-        fixed (Vector4* dir = _lightDir) Raylib.SetShaderValueV(shader, loc.LightDir, dir, ShaderUniformDataType.Vec4, Shaders.MaxLights);
-        fixed (Vector4* col = _lightColor) Raylib.SetShaderValueV(shader, loc.LightColor, col, ShaderUniformDataType.Vec4, Shaders.MaxLights);
+        fixed (Vector4* pos = _lightPos) Raylib.SetShaderValueV(shader, loc.LightPos, pos, ShaderUniformDataType.Vec4, Shaders.LampSlots);
+        fixed (Vector4* dir = _lightDir) Raylib.SetShaderValueV(shader, loc.LightDir, dir, ShaderUniformDataType.Vec4, Shaders.LampSlots);
+        fixed (Vector4* col = _lightColor) Raylib.SetShaderValueV(shader, loc.LightColor, col, ShaderUniformDataType.Vec4, Shaders.LampSlots);
     }
 
     private static Vector4 Reach(Light l)
@@ -199,19 +199,30 @@ internal sealed unsafe partial class SceneRenderer
         return new Vector4(centre, radius);
     }
 
-    /// <summary>The chosen lights whose reach touches a world box, packed as 3-bit indices, and how many.</summary>
-    private int LightsTouching(Vector3 centre, Vector3 extents, out int packed)
+    /// <summary>
+    /// The chosen lights whose reach touches a world box, and how many: <paramref name="first"/> holds the count in its
+    /// low four bits and the first four lights' indices above it, four bits each; <paramref name="rest"/> the other four.
+    /// Places left over name the dark lamp (<see cref="Shaders.MaxLights"/>), so a program built for more lamps than the
+    /// box has adds nothing for them. Both stay below 2^24, whole numbers a float carries exactly.
+    /// </summary>
+    private int LightsTouching(Vector3 centre, Vector3 extents, out int first, out int rest)
     {
-        packed = 0;
+        first = EmptyLampList & ~0xF;
+        rest = EmptyLampRest;
         int n = 0;
         for (int i = 0; i < _lightsChosen; i++)
         {
             Vector4 b = _lightBounds[i];
             Vector3 d = Vector3.Max(Vector3.Abs(new Vector3(b.X, b.Y, b.Z) - centre) - extents, Vector3.Zero);
             if (d.LengthSquared() >= b.W * b.W) continue;
-            packed |= i << (3 * n);
+            if (n < 4) first = (first & ~(0xF << (4 + 4 * n))) | (i << (4 + 4 * n));
+            else rest = (rest & ~(0xF << (4 * (n - 4)))) | (i << (4 * (n - 4)));
             n++;
         }
+        first |= n;
         return n;
     }
+
+    /// <summary>An instance's light list with no light in it (see <see cref="LightsTouching"/>): its first and rest.</summary>
+    internal const int EmptyLampList = 0x88880, EmptyLampRest = 0x8888;
 }

@@ -75,27 +75,29 @@ internal sealed unsafe partial class SceneRenderer
     {
         Matrix4x4 transform = Matrix4x4.Transpose(world);
         bool sunOnly = false;
-        int lamps = 0;
+        int n = 0;
         if (material.Kind is MaterialKind.Lit or MaterialKind.Transparent)
         {
-            int n = LightsTouching(center, extents, out int packed);
-            lamps = n;
+            n = LightsTouching(center, extents, out int first, out int rest);
             // The spare bottom row of the GL matrix (see the vertex shader).
-            transform.M41 = packed;
-            transform.M42 = n;
+            transform.M41 = first;
+            transform.M42 = rest;
             LightInstances += n;
             sunOnly = n == 0 && (chunk.Flat || distance > SmoothSunOnlyBeyond) && material.Kind == MaterialKind.Lit && _preset.PerPixelLighting
                 && (material.Shininess <= 0f || !_preset.Highlights);
         }
 
         // Mesh, chunk, material and shader: ids stay far below the bits each has.
-        long key = ((long)mesh.Id << 32) | ((long)chunkIndex << 24) | ((long)(material.Id & 0x7FFFF) << 5) | ((long)lamps << 1) | (sunOnly ? 1L : 0L);
+        long key = ((long)mesh.Id << 32) | ((long)chunkIndex << 24) | ((long)(material.Id & 0x7FFFFF) << 1) | (sunOnly ? 1L : 0L);
         if (!_groupsByKey.TryGetValue(key, out DrawGroup? g))
         {
-            g = new DrawGroup(mesh, chunkIndex, material, sunOnly, lamps);
+            g = new DrawGroup(mesh, chunkIndex, material, sunOnly);
             _groupsByKey[key] = g;
         }
-        if (g.Count == 0) _frameGroups.Add(g);
+        if (g.Count == 0) { _frameGroups.Add(g); g.Lamps = 0; }
+        // The group's program shades as many lamps as its most lit instance lists; the others' spare places name the
+        // dark lamp.
+        g.Lamps = Math.Max(g.Lamps, n);
         g.Add(transform, Vector3.DistanceSquared(center, _camPos));
     }
 

@@ -26,9 +26,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<DrawGroup> _frameGroups = new(256); // room enough that a busy frame never grows it
     private readonly Light?[] _chosen = new Light?[Shaders.MaxLights];
     private readonly float[] _chosenScore = new float[Shaders.MaxLights];
-    private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
-    private readonly Vector4[] _lightDir = new Vector4[Shaders.MaxLights];
-    private readonly Vector4[] _lightColor = new Vector4[Shaders.MaxLights];
+    // The frame's chosen lights, then the dark lamp: no colour, no reach (spare places in a light list name it).
+    private readonly Vector4[] _lightPos = DarkLampAfter(new Vector4(0f, 0f, 0f, 0.01f));
+    private readonly Vector4[] _lightDir = DarkLampAfter(new Vector4(0f, -1f, 0f, -2f));
+    private readonly Vector4[] _lightColor = DarkLampAfter(new Vector4(0f, 0f, 0f, 1f));
     private readonly Vector4[] _lightBounds = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _planes = new Vector4[6];
     // The lit programs: per pixel (see PerPixelProgram), built the first time a view needs one; then sun only and per
@@ -58,14 +59,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        LoadLit(SunOnlyProgram, Shaders.SunLitVertex, Shaders.SunLitFragment, "sun-lit");
-        LoadLit(PerVertexProgram, Shaders.VertexLitVertex, Shaders.FlatFragment, "vertex-lit");
+        if (!LoadLit(SunOnlyProgram, Shaders.SunLitVertex, Shaders.SunLitFragment)) throw new InvalidOperationException("The sun-lit shader did not compile; see the log above.");
+        if (!LoadLit(PerVertexProgram, Shaders.VertexLitVertex, Shaders.FlatFragment)) throw new InvalidOperationException("The vertex-lit shader did not compile; see the log above.");
         // The programs the driving scene's world needs at once (the rest are built on first use).
         for (int lamps = 0; lamps <= 1; lamps++)
         {
-            LitProgram(PerPixelProgram(flatTriangles: true, highlights: false, lamps));
-            LitProgram(PerPixelProgram(flatTriangles: true, highlights: true, lamps));
-            LitProgram(PerPixelProgram(flatTriangles: false, highlights: false, lamps));
+            if (!LoadLit(PerPixelProgram(flatTriangles: true, highlights: false, lamps), Shaders.FlatLitVertex, Shaders.LitFragmentFor(true, lamps, false))
+                || !LoadLit(PerPixelProgram(flatTriangles: true, highlights: true, lamps), Shaders.FlatLitVertex, Shaders.LitFragmentFor(true, lamps, true))
+                || !LoadLit(PerPixelProgram(flatTriangles: false, highlights: false, lamps), Shaders.LitVertex, Shaders.LitFragmentFor(false, lamps, false)))
+                throw new InvalidOperationException("The lit shader did not compile; see the log above.");
         }
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _litShaders[SunOnlyProgram];
@@ -80,20 +82,35 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _glowLoc = UnlitLocations.Of(_glow, hasKind: true);
     }
 
+    private static Vector4[] DarkLampAfter(Vector4 dark)
+    {
+        var slots = new Vector4[Shaders.LampSlots];
+        slots[Shaders.MaxLights] = dark;
+        return slots;
+    }
+
     private const int PerPixelPrograms = 2 * 2 * (Shaders.MaxLights + 1), SunOnlyProgram = PerPixelPrograms, PerVertexProgram = PerPixelPrograms + 1, LitPrograms = PerPixelPrograms + 2;
 
     /// <summary>The slot of the per-pixel lit program for smooth or flat triangles, with or without highlights, and so many lamps.</summary>
     private static int PerPixelProgram(bool flatTriangles, bool highlights, int lamps)
         => ((flatTriangles ? 2 : 0) + (highlights ? 1 : 0)) * (Shaders.MaxLights + 1) + Math.Clamp(lamps, 0, Shaders.MaxLights);
 
-    /// <summary>A lit program with this view's frame uniforms, built first if it is a per-pixel one not needed before.</summary>
+    /// <summary>
+    /// A lit program with this view's frame uniforms, built first if it is a per-pixel one not needed before (should
+    /// one not compile, its surfaces are lit per vertex rather than not drawn).
+    /// </summary>
     private Shader LitProgram(int slot)
     {
         if (_litShaders[slot].Id == 0)
         {
-            int variant = slot % (2 * (Shaders.MaxLights + 1));
+            int variant = slot % (2 * (Shaders.MaxLights + 1)), lamps = variant % (Shaders.MaxLights + 1);
             bool flatTriangles = slot >= 2 * (Shaders.MaxLights + 1), highlights = variant > Shaders.MaxLights;
-            LoadLit(slot, flatTriangles ? Shaders.FlatLitVertex : Shaders.LitVertex, Shaders.LitFragmentFor(flatTriangles, variant % (Shaders.MaxLights + 1), highlights), flatTriangles ? "flat lit" : "lit");
+            if (!LoadLit(slot, flatTriangles ? Shaders.FlatLitVertex : Shaders.LitVertex, Shaders.LitFragmentFor(flatTriangles, lamps, highlights)))
+            {
+                Log.Warning($"Renderer: the lit program for {lamps} lamps did not compile (see the log above); those surfaces are lit per vertex.");
+                _litShaders[slot] = _litShaders[PerVertexProgram];
+                _litLocs[slot] = _litLocs[PerVertexProgram];
+            }
         }
         if (_litView[slot] != _view)
         {
@@ -103,14 +120,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return _litShaders[slot];
     }
 
-    private void LoadLit(int slot, string vertex, string fragment, string name)
+    /// <summary>Builds a lit program into its slot; false (and the slot left empty) if it did not compile.</summary>
+    private bool LoadLit(int slot, string vertex, string fragment)
     {
         Shader shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException($"The {name} shader did not compile; see the log above.");
+        if (!Raylib.IsShaderValid(shader)) return false;
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         _litShaders[slot] = shader;
         _litLocs[slot] = Locations.Of(shader);
         _litView[slot] = -1;
+        return true;
     }
 
     /// <summary>The shader of trails and particles (world-space batch vertices, fogged per vertex).</summary>
@@ -329,8 +348,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach ((RenderTarget _, RenderTexture2D t) in _targets.Values) Raylib.UnloadRenderTexture(t);
         _targets.Clear();
         _material.Shader = default;
-        foreach (Shader shader in _litShaders)
-            if (shader.Id != 0) Raylib.UnloadShader(shader);
+        // A slot whose program did not compile shares the per-vertex one.
+        for (int i = 0; i < LitPrograms; i++)
+            if (_litShaders[i].Id != 0 && (i == PerVertexProgram || _litShaders[i].Id != _litShaders[PerVertexProgram].Id)) Raylib.UnloadShader(_litShaders[i]);
         Raylib.UnloadShader(_flat);
         Raylib.UnloadShader(_batch);
         Raylib.UnloadShader(_glow);

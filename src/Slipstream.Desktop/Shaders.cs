@@ -13,6 +13,9 @@ internal static class Shaders
 {
     public const int MaxLights = 8;
 
+    /// <summary>The light arrays' length: the frame's lights and, last, the dark lamp that spare list places name.</summary>
+    public const int LampSlots = MaxLights + 1;
+
     /// <summary>
     /// A per-pixel lit fragment program (<see cref="LitFragment"/> or, for flat triangles, <see cref="FlatLitFragment"/>)
     /// built for a number of lamps and with or without highlights. Everything is written out straight, with no loop and
@@ -23,7 +26,11 @@ internal static class Shaders
     public static string LitFragmentFor(bool flatTriangles, int lamps, bool highlights)
     {
         var calls = new StringBuilder();
-        for (int k = 0; k < lamps; k++) calls.Append(CultureInfo.InvariantCulture, $"addLamp((lightList >> {3 * k}) & 7, pos, n, v, gloss, lamps, highlight);\n");
+        for (int k = 0; k < lamps; k++)
+        {
+            string list = k < 4 ? string.Create(CultureInfo.InvariantCulture, $"(lightList.x >> {4 + 4 * k})") : string.Create(CultureInfo.InvariantCulture, $"(lightList.y >> {4 * (k - 4)})");
+            calls.Append(CultureInfo.InvariantCulture, $"addLamp({list} & 15, pos, n, v, gloss, lamps, highlight);\n");
+        }
         return (flatTriangles ? FlatLitFragment : LitFragment)
             .Replace("#version 330\n", highlights ? "#version 330\n#define HIGHLIGHTS\n" : "#version 330\n", StringComparison.Ordinal)
             .Replace("// lamps\n", calls.ToString(), StringComparison.Ordinal);
@@ -152,14 +159,14 @@ internal static class Shaders
         out vec3 fragNormal;
         out vec4 fragColor;
         out float fragGlow;
-        flat out int lightList;
+        flat out ivec2 lightList;
         {{InstanceModel}}
         void main()
         {
-            // The spare bottom row of each instance matrix carries the lights that can reach the instance: up to
-            // eight 3-bit indices into the frame's light arrays, and how many there are (the program is built for
-            // that many).
-            lightList = int(instanceTransform[0].w + 0.5);
+            // The spare bottom row of each instance matrix carries the lights that can reach the instance: how many
+            // there are and up to eight 4-bit indices into the frame's light arrays (see SceneRenderer.LightsTouching;
+            // the program is built for as many as the group's most lit instance has).
+            lightList = ivec2(int(instanceTransform[0].w + 0.5), int(instanceTransform[1].w + 0.5));
             mat4 model = modelOf(instanceTransform);
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
@@ -176,11 +183,11 @@ internal static class Shaders
     /// per-pixel lit programs.
     /// </summary>
     private const string Lamps = """
-        #define MAX_LIGHTS 8
+        #define LAMP_SLOTS 9                  // the frame's eight lights, then the dark lamp
         uniform float shininess;
-        uniform vec4 lightPos[MAX_LIGHTS];    // xyz, range
-        uniform vec4 lightDir[MAX_LIGHTS];    // xyz, cosine of the outer cone (-2 for a point light)
-        uniform vec4 lightColor[MAX_LIGHTS];  // rgb x intensity, cosine of the inner cone
+        uniform vec4 lightPos[LAMP_SLOTS];    // xyz, range
+        uniform vec4 lightDir[LAMP_SLOTS];    // xyz, cosine of the outer cone (-2 for a point light)
+        uniform vec4 lightColor[LAMP_SLOTS];  // rgb x intensity, cosine of the inner cone
 
         // Blinn-Phong's pow(x, n) as (1 - n(1 - x)/4)^4: the same peak and nearly the same width, without the
         // logarithm and exponential a software rasteriser pays for per pixel and light.
@@ -217,7 +224,7 @@ internal static class Shaders
         in vec3 fragNormal;
         in vec4 fragColor;
         in float fragGlow;
-        flat in int lightList;
+        flat in ivec2 lightList;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;         // the way sunlight travels
         uniform vec3 sunColor;
@@ -272,11 +279,11 @@ internal static class Shaders
         out vec4 fragLit;            // the colour in the sun and ambient light, and the alpha
         out vec4 fragAlbedo;         // rgb: the colour lamps light; w: how much lamps and highlights show (not on glows)
         flat out vec3 fragNormal;
-        flat out int lightList;
+        flat out ivec2 lightList;
         {{InstanceModel}}
         void main()
         {
-            lightList = int(instanceTransform[0].w + 0.5);
+            lightList = ivec2(int(instanceTransform[0].w + 0.5), int(instanceTransform[1].w + 0.5));
             mat4 model = modelOf(instanceTransform);
             vec4 world = model * vec4(vertexPosition, 1.0);
             vec3 n = normalize(mat3(model) * vertexNormal);
@@ -297,7 +304,7 @@ internal static class Shaders
         in vec4 fragLit;
         in vec4 fragAlbedo;
         flat in vec3 fragNormal;
-        flat in int lightList;
+        flat in ivec2 lightList;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         out vec4 finalColor;
@@ -384,7 +391,7 @@ internal static class Shaders
     /// </summary>
     public const string VertexLitVertex = $$"""
         #version 330
-        #define MAX_LIGHTS 8
+        #define LAMP_SLOTS 9
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
@@ -395,16 +402,16 @@ internal static class Shaders
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
-        uniform vec4 lightPos[MAX_LIGHTS];
-        uniform vec4 lightDir[MAX_LIGHTS];
-        uniform vec4 lightColor[MAX_LIGHTS];
+        uniform vec4 lightPos[LAMP_SLOTS];
+        uniform vec4 lightDir[LAMP_SLOTS];
+        uniform vec4 lightColor[LAMP_SLOTS];
         out vec4 fragColor;
         {{FogAndGrade}}
         {{InstanceModel}}
         void main()
         {
-            int lightList = int(instanceTransform[0].w + 0.5);
-            int lightNum = int(instanceTransform[1].w + 0.5);
+            int first = int(instanceTransform[0].w + 0.5), rest = int(instanceTransform[1].w + 0.5);
+            int lightNum = first & 15;
             mat4 model = modelOf(instanceTransform);
             vec4 world = model * vec4(vertexPosition, 1.0);
             vec3 n = normalize(mat3(model) * vertexNormal);
@@ -413,7 +420,7 @@ internal static class Shaders
             vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
             for (int k = 0; k < lightNum; k++)
             {
-                int i = (lightList >> (3 * k)) & 7;
+                int i = (k < 4 ? first >> (4 + 4 * k) : rest >> (4 * (k - 4))) & 15;
                 vec3 d = lightPos[i].xyz - world.xyz;
                 float r = length(d);
                 vec3 l = d / max(r, 1e-4);
