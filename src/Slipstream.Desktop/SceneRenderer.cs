@@ -37,7 +37,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Shader[] _litShaders = new Shader[LitPrograms];
     private readonly Locations[] _litLocs = new Locations[LitPrograms];
     private readonly int[] _litView = new int[LitPrograms];
-    private int _view;
+    private int _view, _programsBuilt;
     private float _saturation;
     private Vector3 _ambient, _fogColor, _sunDir, _sunColor;
     private Vector2 _fogRange;
@@ -105,6 +105,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             int variant = slot % (2 * (Shaders.MaxLights + 1)), lamps = variant % (Shaders.MaxLights + 1);
             bool flatTriangles = slot >= 2 * (Shaders.MaxLights + 1), highlights = variant > Shaders.MaxLights;
+            _programsBuilt++;
             if (!LoadLit(slot, flatTriangles ? Shaders.FlatLitVertex : Shaders.LitVertex, Shaders.LitFragmentFor(flatTriangles, lamps, highlights)))
             {
                 Log.Warning($"Renderer: the lit program for {lamps} lamps did not compile (see the log above); those surfaces are lit per vertex.");
@@ -154,10 +155,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public int LightInstances { get; private set; }
 
     /// <summary>
-    /// Meshes uploaded and (mesh, material) groups made so far: the first sight of each, which allocates once; after
-    /// that drawing allocates nothing.
+    /// Meshes uploaded, (mesh, material) groups made and lit programs built on first use so far: the first sight of
+    /// each, which allocates once; after that drawing allocates nothing.
     /// </summary>
-    internal int FirstSights => _meshes.Uploads + _groupsByKey.Count;
+    internal int FirstSights => _meshes.Uploads + _groupsByKey.Count + _programsBuilt;
 
     /// <summary>One particle in this many is drawn (the preset of the last view).</summary>
     internal int ParticleShare => _preset.ParticleShare;
