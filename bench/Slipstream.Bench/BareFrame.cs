@@ -55,7 +55,7 @@ internal sealed unsafe class BareFrame : IDisposable
         var screen = new Vector2(_width, _height);
         _view = Matrix4x4.Transpose(WorldFrame.View(camera));
         _projection = Matrix4x4.Transpose(WorldFrame.Projection(camera, screen));
-        _clear = new Raylib_cs.Color(s.SkyHorizon.R8, s.SkyHorizon.G8, s.SkyHorizon.B8, (byte)255);
+        _clear = renderer.LastClear;
 
         // The renderer's groups as they were drawn: opaque nearest first, transparent farthest first.
         var groups = new List<DrawGroup>(renderer.FrameGroups);
@@ -64,7 +64,7 @@ internal sealed unsafe class BareFrame : IDisposable
         foreach (DrawGroup g in groups.Where(g => SceneRenderer.IsBlended(g.Material.Kind))) _transparent.Add(Capture(g));
         _vignette = s.VignetteIntensity;
 
-        // The sky grid as the renderer built it (graded colours, default shader).
+        // The sky as the renderer built it (graded colours, the flat shader).
         foreach ((Vector3 p, Raylib_cs.Color c) in renderer.LastSky) _sky.Add((p, new EngineColor(c.R / 255f, c.G / 255f, c.B / 255f), c.A));
 
         float now = (float)Engine.Time.Clock.GameTime;
@@ -100,12 +100,13 @@ internal sealed unsafe class BareFrame : IDisposable
     }
 
     /// <summary>The frozen opaque and transparent groups: mesh, material, vertices, triangles and instances.</summary>
-    public IEnumerable<(string Mesh, string Material, string Shading, int Vertices, int Triangles, int Instances)> Groups
-        => _opaque.Concat(_transparent).Select(p => (p.Name, p.MaterialName, p.SunOnly ? "sun only" : p.Kind.ToString(), p.Parts.Sum(m => m.VertexCount), p.Parts.Sum(m => m.TriangleCount), p.Transforms.Length));
+    public IEnumerable<(string Mesh, string Material, string Shading, int Vertices, int Triangles, int Instances, int Lights)> Groups
+        => _opaque.Concat(_transparent).Select(p => (p.Name, p.MaterialName, p.SunOnly ? "sun only" : p.Flat ? p.Kind + " flat" : p.Kind.ToString(), p.Parts.Sum(m => m.VertexCount), p.Parts.Sum(m => m.TriangleCount), p.Transforms.Length, p.Lamps));
 
     private Pass Capture(DrawGroup g)
     {
-        return new Pass(_meshes.Get(g.Mesh)[g.Chunk].Parts, g.Material.Color, g.Material.Kind, g.Material.Shininess, g.Transforms[..g.Count]) { Name = g.Mesh.Name, MaterialName = g.Material.Name, SunOnly = g.SunOnly };
+        MeshChunk chunk = _meshes.Get(g.Mesh)[g.Chunk];
+        return new Pass(chunk.Parts, g.Material.Color, g.Material.Kind, g.Material.Shininess, g.Transforms[..g.Count]) { Name = g.Mesh.Name, MaterialName = g.Material.Name, SunOnly = g.SunOnly, Flat = chunk.Flat, Lamps = g.Lamps };
     }
 
     /// <summary>A part left out of the replay (for the per-pass breakdown).</summary>
@@ -139,7 +140,7 @@ internal sealed unsafe class BareFrame : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
         }
-        else if (Without == ReplayPart.PointLights) foreach (Pass d in _opaque) Instanced(d with { Transforms = d.Unlit });
+        else if (Without == ReplayPart.PointLights) foreach (Pass d in _opaque) Instanced(d with { Transforms = d.Unlit, Lamps = 0 });
         else if (Without == ReplayPart.Lighting) foreach (Pass d in _opaque) Instanced(d with { Kind = MaterialKind.Unlit });
         else
         {
@@ -174,7 +175,7 @@ internal sealed unsafe class BareFrame : IDisposable
 
     private void Instanced(Pass d)
     {
-        Raylib_cs.Material material = _renderer.MaterialFor(d.Kind, d.Shininess, d.Color, d.SunOnly);
+        Raylib_cs.Material material = _renderer.MaterialFor(d.Kind, d.Shininess, d.Color, d.SunOnly, d.Flat, d.Lamps);
         if (d.Kind == MaterialKind.Additive) Rlgl.SetBlendMode(BlendMode.Additive);
         foreach (Raylib_cs.Mesh part in d.Parts) Raylib.DrawMeshInstanced(part, material, d.Transforms, d.Transforms.Length);
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -227,9 +228,16 @@ internal sealed unsafe class BareFrame : IDisposable
     private sealed record Pass(Raylib_cs.Mesh[] Parts, EngineColor Color, MaterialKind Kind, float Shininess, Matrix4x4[] Transforms)
     {
         /// <summary>The same instances with empty light lists.</summary>
-        public Matrix4x4[] Unlit { get; } = Transforms.Select(m => m with { M41 = 0f, M42 = 0f }).ToArray();
+        public Matrix4x4[] Unlit { get; } = Transforms.Select(m => m with { M41 = SceneRenderer.EmptyLampList, M42 = SceneRenderer.EmptyLampRest }).ToArray();
+
         public string Name { get; init; } = "";
         public string MaterialName { get; init; } = "";
         public bool SunOnly { get; init; }
+
+        /// <summary>Every triangle of the chunk flat (its three normals alike).</summary>
+        public bool Flat { get; init; }
+
+        /// <summary>The most lights an instance has listed, which its lit program is built for.</summary>
+        public int Lamps { get; init; }
     }
 }

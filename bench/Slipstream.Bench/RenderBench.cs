@@ -22,8 +22,8 @@ namespace Slipstream.Bench;
 /// interface commands through the painter. What the engine adds on top: game logic, particle and trail simulation,
 /// culling, grouping, light choice, sorting and uniform uploads.
 /// <para>`render [WxH ...] [--quality low,medium,high] [--frames N]`: one child process per case (defaults: 1280x720 and
-/// 1920x1080 at high quality), each also timing every quality preset in alternating blocks; `render passes [WxH [driving ENV wet|dry]]`: what each pass of a frozen frame of
-/// the showcase (or of a drive) costs; `render shot PATH [quality]`; `render diff A B OUT`.</para>
+/// 1920x1080 at high quality), each also timing every quality preset in alternating blocks; `render passes [WxH [driving ENV wet|dry]] [--only Part,...]`: what each pass of a
+/// frozen frame of the showcase (or of a drive) costs, and what each group draws with how many lights; `render shot PATH [quality]`; `render diff A B OUT`.</para>
 /// Prints figures; never fails.
 /// </summary>
 public static unsafe class RenderBench
@@ -113,7 +113,7 @@ public static unsafe class RenderBench
         }
         Raylib_cs.Color* ca = Raylib.LoadImageColors(ia), cb = Raylib.LoadImageColors(ib);
         Image diff = Raylib.GenImageColor(ia.Width, ia.Height, Raylib_cs.Color.Black);
-        int total = ia.Width * ia.Height, any = 0, over4 = 0, over16 = 0, max = 0;
+        int total = ia.Width * ia.Height, any = 0, over4 = 0, over16 = 0, max = 0, maxAt = 0;
         double sum = 0;
         for (int i = 0; i < total; i++)
         {
@@ -121,13 +121,13 @@ public static unsafe class RenderBench
             if (d > 0) any++;
             if (d > 4) over4++;
             if (d > 16) over16++;
-            max = Math.Max(max, d);
+            if (d > max) (max, maxAt) = (d, i);
             sum += d;
             byte v = (byte)Math.Min(255, d * 8);
             Raylib.ImageDrawPixel(ref diff, i % ia.Width, i / ia.Width, new Raylib_cs.Color(v, v, v, (byte)255));
         }
         Raylib.ExportImage(diff, output);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: {total} pixels, {any} differ, {over4} by more than 4, {over16} by more than 16, max {max}, mean {sum / total:F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: {total} pixels, {any} differ, {over4} by more than 4, {over16} by more than 16, max {max} at ({maxAt % ia.Width}, {maxAt / ia.Width}), mean {sum / total:F3}"));
         Raylib.UnloadImageColors(ca);
         Raylib.UnloadImageColors(cb);
         return 0;
@@ -139,6 +139,14 @@ public static unsafe class RenderBench
     /// </summary>
     private static int Passes(string[] args)
     {
+        // `--only Part,Part` times only those parts (the first of them stands for the whole frame in the figures).
+        ReplayPart[] parts = Enum.GetValues<ReplayPart>();
+        int only = Array.IndexOf(args, "--only");
+        if (only >= 0 && only + 1 < args.Length)
+        {
+            parts = args[only + 1].Split(',').Select(p => Enum.Parse<ReplayPart>(p, ignoreCase: true)).ToArray();
+            args = [.. args[..only], .. args[(only + 2)..]];
+        }
         string size = args.Length > 0 ? args[0] : "1280x720";
         (int width, int height) = WindowSize.Parse(size);
         // `passes WxH` the showcase; `passes WxH driving ENV wet|dry` the driving scene.
@@ -153,7 +161,6 @@ public static unsafe class RenderBench
         using BareFrame bare = BareFrame.Freeze(host, desktop);
         Bench.WarmUp(bare.Draw);
         PrintGroups(bare);
-        ReplayPart[] parts = Enum.GetValues<ReplayPart>();
         var times = parts.Select(_ => new List<double>()).ToArray();
         var ends = new double[parts.Length];
         const int Rounds = 15, PerRound = 10;
@@ -196,13 +203,13 @@ public static unsafe class RenderBench
     {
         int groups = 0;
         long vertices = 0, triangles = 0, instances = 0;
-        foreach ((string mesh, string material, string kind, int v, int t, int n) in bare.Groups.OrderByDescending(g => (long)g.Vertices * g.Instances))
+        foreach ((string mesh, string material, string kind, int v, int t, int n, int lights) in bare.Groups.OrderByDescending(g => (long)g.Vertices * g.Instances))
         {
             groups++;
             vertices += (long)v * n;
             triangles += (long)t * n;
             instances += n;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: group {mesh,-26} {material,-16} {kind,-11} {v,7} vertices {t,7} triangles x {n,3} = {(long)v * n,8} vertices"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: group {mesh,-26} {material,-16} {kind,-11} {v,7} vertices {t,7} triangles x {n,3} = {(long)v * n,8} vertices, {lights} lights"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: {groups} groups, {instances} instances, {vertices} vertices and {triangles} triangles a frame"));
     }

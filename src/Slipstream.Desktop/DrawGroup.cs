@@ -22,6 +22,9 @@ internal sealed class DrawGroup(int capacity)
     /// <summary>Lit by the sun and the ambient light alone, through the cheaper shader (see <c>Shaders.SunLitVertex</c>).</summary>
     public bool SunOnly { get; private set; }
 
+    /// <summary>The most point or spot lights one of its instances has listed this frame (its lit program is built for that many).</summary>
+    public int Lamps { get; set; }
+
     /// <summary>Instance transforms in raylib's layout (transposed System.Numerics matrices).</summary>
     public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[Math.Max(1, capacity)];
     public int Count { get; set; }

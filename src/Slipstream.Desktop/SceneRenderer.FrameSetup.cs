@@ -21,15 +21,17 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>
-    /// The sky as two world-space quads just inside the far clip, filling the view: the top colour at the top of the
-    /// picture blending to the horizon colour at the horizon, the horizon colour below it. Depth-tested, so geometry
+    /// The sky above the horizon as a world-space quad just inside the far clip: the top colour at the top of the picture
+    /// blending to the horizon colour at the horizon (below it the clear colour is the sky). Depth-tested, so geometry
     /// already drawn keeps its pixels. The saturation grade is linear in colour, so working it out at the corners and
-    /// letting raylib's trivial default shader blend between them is exact; the sky covers much of the screen, and the
-    /// lit shader's per-pixel work would show there.
+    /// letting the vertex-colour shader blend between them is exact; the sky covers much of the screen, and the lit
+    /// shader's per-pixel work would show there.
     /// </summary>
     private void DrawSky(RenderSettings s, Camera camera, in Matrix4x4 viewProjection, Vector2 screen, bool graded)
     {
         float t = Math.Clamp(HorizonY(camera, viewProjection, screen) / Math.Max(1f, screen.Y), 0f, 1f);
+        _skyCount = 0;
+        if (t <= 0f) return;
         float depth = camera.FarClip * 0.98f;
         float halfH = depth * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f);
         float aspect = screen.X / Math.Max(1f, screen.Y);
@@ -38,20 +40,10 @@ internal sealed unsafe partial class SceneRenderer
         RlColor top = Graded(Rgb(s.SkyTop), saturation), haze = Graded(Rgb(s.SkyHorizon), saturation);
 
         int n = 0;
-        if (t > 0f)
-        {
-            n = SkyCorner(n, 0f, 0f, top, centre, right, up);
-            n = SkyCorner(n, 0f, t, haze, centre, right, up);
-            n = SkyCorner(n, 1f, t, haze, centre, right, up);
-            n = SkyCorner(n, 1f, 0f, top, centre, right, up);
-        }
-        if (t < 1f)
-        {
-            n = SkyCorner(n, 0f, t, haze, centre, right, up);
-            n = SkyCorner(n, 0f, 1f, haze, centre, right, up);
-            n = SkyCorner(n, 1f, 1f, haze, centre, right, up);
-            n = SkyCorner(n, 1f, t, haze, centre, right, up);
-        }
+        n = SkyCorner(n, 0f, 0f, top, centre, right, up);
+        n = SkyCorner(n, 0f, t, haze, centre, right, up);
+        n = SkyCorner(n, 1f, t, haze, centre, right, up);
+        n = SkyCorner(n, 1f, 0f, top, centre, right, up);
         _skyCount = n;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(_flat);
@@ -99,9 +91,10 @@ internal sealed unsafe partial class SceneRenderer
     private void SetFrameUniforms(RenderSettings s, bool graded)
     {
         float saturation = graded ? Math.Max(0f, s.Saturation) : 1f;
-        SetLitUniforms(_lit, _loc, s, saturation);
-        SetLitUniforms(_vertexLit, _vertexLoc, s, saturation);
-        SetLitUniforms(_sunLit, _sunLoc, s, saturation);
+        // The lit programs take these when a view first uses them (see LitProgram).
+        _view++;
+        _saturation = saturation;
+        _ambient = Rgb(s.AmbientColor) * s.AmbientIntensity;
         Raylib.SetShaderValue(_batch, _batchLoc.Saturation, &saturation, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_glow, _glowLoc.Saturation, &saturation, ShaderUniformDataType.Float);
         Vector3 viewPos = _camPos;
@@ -165,40 +158,39 @@ internal sealed unsafe partial class SceneRenderer
         Raylib.SetShaderValue(_glow, _glowLoc.FogColor, &fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_glow, _glowLoc.FogRange, &fogRange, ShaderUniformDataType.Vec2);
         _lightsChosen = count;
-        SetLightUniforms(_lit, _loc, sunDir, sunColor);
-        SetLightUniforms(_vertexLit, _vertexLoc, sunDir, sunColor);
-        SetLightUniforms(_sunLit, _sunLoc, sunDir, sunColor);
+        _fogColor = fogColor;
+        _fogRange = fogRange;
+        _sunDir = sunDir;
+        _sunColor = sunColor;
     }
 
-    /// <summary>The fog's start and end as drawn: the preset's view distance pulls it in.</summary>
+    /// <summary>
+    /// The fog's start and one over its depth as drawn (the shaders' <c>fogRange</c>; zero without fog): the preset's
+    /// view distance pulls it in.
+    /// </summary>
     private Vector2 FogRange(RenderSettings s)
     {
         float scale = _preset.ViewDistance;
-        return s.FogEnabled ? new Vector2(s.FogStart * scale, Math.Max(s.FogEnd, s.FogStart + 0.01f) * scale) : Vector2.Zero;
+        float start = s.FogStart * scale, end = Math.Max(s.FogEnd, s.FogStart + 0.01f) * scale;
+        return s.FogEnabled ? new Vector2(start, 1f / (end - start)) : Vector2.Zero;
     }
 
-    /// <summary>The frame uniforms of a lit program (per-pixel or per-vertex) that do not depend on the lights.</summary>
-    private void SetLitUniforms(Shader shader, in Locations loc, RenderSettings s, float saturation)
+    /// <summary>The view's frame uniforms, the sun and the chosen lights into a lit program.</summary>
+    private void SetLitUniforms(Shader shader, in Locations loc)
     {
+        float saturation = _saturation;
+        Vector3 viewPos = _camPos, ambient = _ambient, fogColor = _fogColor, sunDir = _sunDir, sunColor = _sunColor;
+        Vector2 fogRange = _fogRange;
         Raylib.SetShaderValue(shader, loc.Saturation, &saturation, ShaderUniformDataType.Float);
-        Vector3 viewPos = _camPos;
         Raylib.SetShaderValue(shader, loc.ViewPos, &viewPos, ShaderUniformDataType.Vec3);
-        Vector3 ambient = Rgb(s.AmbientColor) * s.AmbientIntensity;
-        Vector3 fogColor = Rgb(s.FogColor);
-        Vector2 fogRange = FogRange(s);
         Raylib.SetShaderValue(shader, loc.Ambient, &ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, loc.FogColor, &fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, loc.FogRange, &fogRange, ShaderUniformDataType.Vec2);
-    }
-
-    /// <summary>The sun and the frame's chosen lights into a lit program.</summary>
-    private void SetLightUniforms(Shader shader, in Locations loc, Vector3 sunDir, Vector3 sunColor)
-    {
         Raylib.SetShaderValue(shader, loc.SunDir, &sunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, loc.SunColor, &sunColor, ShaderUniformDataType.Vec3);
-        fixed (Vector4* pos = _lightPos) Raylib.SetShaderValueV(shader, loc.LightPos, pos, ShaderUniformDataType.Vec4, Shaders.MaxLights);
-        fixed (Vector4* dir = _lightDir) Raylib.SetShaderValueV(shader, loc.LightDir, dir, ShaderUniformDataType.Vec4, Shaders.MaxLights);
-        fixed (Vector4* col = _lightColor) Raylib.SetShaderValueV(shader, loc.LightColor, col, ShaderUniformDataType.Vec4, Shaders.MaxLights);
+        fixed (Vector4* pos = _lightPos) Raylib.SetShaderValueV(shader, loc.LightPos, pos, ShaderUniformDataType.Vec4, Shaders.LampSlots);
+        fixed (Vector4* dir = _lightDir) Raylib.SetShaderValueV(shader, loc.LightDir, dir, ShaderUniformDataType.Vec4, Shaders.LampSlots);
+        fixed (Vector4* col = _lightColor) Raylib.SetShaderValueV(shader, loc.LightColor, col, ShaderUniformDataType.Vec4, Shaders.LampSlots);
     }
 
     private static Vector4 Reach(Light l)
@@ -207,19 +199,30 @@ internal sealed unsafe partial class SceneRenderer
         return new Vector4(centre, radius);
     }
 
-    /// <summary>The chosen lights whose reach touches a world box, packed as 3-bit indices, and how many.</summary>
-    private int LightsTouching(Vector3 centre, Vector3 extents, out int packed)
+    /// <summary>
+    /// The chosen lights whose reach touches a world box, and how many: <paramref name="first"/> holds the count in its
+    /// low four bits and the first four lights' indices above it, four bits each; <paramref name="rest"/> the other four.
+    /// Places left over name the dark lamp (<see cref="Shaders.MaxLights"/>), so a program built for more lamps than the
+    /// box has adds nothing for them. Both stay below 2^24, whole numbers a float carries exactly.
+    /// </summary>
+    private int LightsTouching(Vector3 centre, Vector3 extents, out int first, out int rest)
     {
-        packed = 0;
+        first = EmptyLampList & ~0xF;
+        rest = EmptyLampRest;
         int n = 0;
         for (int i = 0; i < _lightsChosen; i++)
         {
             Vector4 b = _lightBounds[i];
             Vector3 d = Vector3.Max(Vector3.Abs(new Vector3(b.X, b.Y, b.Z) - centre) - extents, Vector3.Zero);
             if (d.LengthSquared() >= b.W * b.W) continue;
-            packed |= i << (3 * n);
+            if (n < 4) first = (first & ~(0xF << (4 + 4 * n))) | (i << (4 + 4 * n));
+            else rest = (rest & ~(0xF << (4 * (n - 4)))) | (i << (4 * (n - 4)));
             n++;
         }
+        first |= n;
         return n;
     }
+
+    /// <summary>An instance's light list with no light in it (see <see cref="LightsTouching"/>): its first and rest.</summary>
+    internal const int EmptyLampList = 0x88880, EmptyLampRest = 0x8888;
 }

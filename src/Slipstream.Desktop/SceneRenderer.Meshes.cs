@@ -177,19 +177,23 @@ internal sealed unsafe partial class SceneRenderer
     {
         Matrix4x4 transform = Matrix4x4.Transpose(world);
         bool sunOnly = false;
+        int n = 0;
         if (material.Kind is MaterialKind.Lit or MaterialKind.Transparent)
         {
-            int n = LightsTouching(center, extents, out int packed);
+            n = LightsTouching(center, extents, out int first, out int rest);
             // The spare bottom row of the GL matrix (see the vertex shader).
-            transform.M41 = packed;
-            transform.M42 = n;
+            transform.M41 = first;
+            transform.M42 = rest;
             LightInstances += n;
             sunOnly = n == 0 && (chunk.Flat || distance > SmoothSunOnlyBeyond) && material.Kind == MaterialKind.Lit && _preset.PerPixelLighting
                 && (material.Shininess <= 0f || !_preset.Highlights);
         }
 
         DrawGroup g = GroupFor(mesh, chunkIndex, material, sunOnly, instances: 0);
-        if (g.Count == 0) _frameGroups.Add(g);
+        if (g.Count == 0) { _frameGroups.Add(g); g.Lamps = 0; }
+        // The group's program shades as many lamps as its most lit instance lists; the others' spare places name the
+        // dark lamp.
+        g.Lamps = Math.Max(g.Lamps, n);
         g.Add(transform, Vector3.DistanceSquared(center, _camPos));
     }
 
@@ -252,7 +256,7 @@ internal sealed unsafe partial class SceneRenderer
         if (g.Chunk >= chunks.Length) return;
         Raylib_cs.Mesh[] parts = chunks[g.Chunk].Parts;
         bool additive = g.Material.Kind == MaterialKind.Additive;
-        Raylib_cs.Material material = MaterialFor(g.Material.Kind, g.Material.Shininess, g.Material.Color, g.SunOnly);
+        Raylib_cs.Material material = MaterialFor(g.Material.Kind, g.Material.Shininess, g.Material.Color, g.SunOnly, chunks[g.Chunk].Flat, g.Lamps);
         fixed (Matrix4x4* transforms = g.Transforms)
         {
             foreach (Raylib_cs.Mesh part in parts)

@@ -12,11 +12,11 @@ namespace Slipstream.Desktop;
 /// <summary>
 /// Draws the runtime's 3D view: every live mesh renderer grouped by (mesh, material) and drawn instanced (opaque
 /// nearest first), the sky behind whatever is left uncovered, then trails, blended groups back to front, and
-/// particles. Lit and transparent surfaces go through the lit + fog shader, unlit, emissive and additive ones through
+/// particles. Lit and transparent surfaces go through a lit + fog program, unlit, emissive and additive ones through
 /// the glow shader, trails and particles through the batch shader (see <see cref="Shaders"/>); the vignette is one
 /// multiplying pass over the finished view. At full render scale the view goes straight to the window; below it, into
-/// an off-screen target stretched onto the window. Each lit instance carries the few lights whose reach touches it, so
-/// fragments shade only those.
+/// an off-screen target stretched onto the window. Each lit instance carries the few lights whose reach touches it, and
+/// is grouped with instances that have as many, so fragments shade only those through a program built for that many.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
@@ -26,45 +26,51 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<DrawGroup> _frameGroups = new(256); // room enough that a busy frame never grows it
     private readonly Light?[] _chosen = new Light?[Shaders.MaxLights];
     private readonly float[] _chosenScore = new float[Shaders.MaxLights];
-    private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
-    private readonly Vector4[] _lightDir = new Vector4[Shaders.MaxLights];
-    private readonly Vector4[] _lightColor = new Vector4[Shaders.MaxLights];
+    // The frame's chosen lights, then the dark lamp: no colour, no reach (spare places in a light list name it).
+    private readonly Vector4[] _lightPos = DarkLampAfter(new Vector4(0f, 0f, 0f, 0.01f));
+    private readonly Vector4[] _lightDir = DarkLampAfter(new Vector4(0f, -1f, 0f, -2f));
+    private readonly Vector4[] _lightColor = DarkLampAfter(new Vector4(0f, 0f, 0f, 1f));
     private readonly Vector4[] _lightBounds = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _planes = new Vector4[6];
-    private Shader _lit, _vertexLit, _sunLit;
+    // The lit programs: per pixel (see PerPixelProgram), built the first time a view needs one; then sun only and per
+    // vertex. Each holds the frame uniforms of the view it was last used in.
+    private readonly Shader[] _litShaders = new Shader[LitPrograms];
+    private readonly Locations[] _litLocs = new Locations[LitPrograms];
+    private readonly int[] _litView = new int[LitPrograms];
+    private int _view, _programsBuilt;
+    private float _saturation;
+    private Vector3 _ambient, _fogColor, _sunDir, _sunColor;
+    private Vector2 _fogRange;
     private Shader _flat;
     private Shader _batch, _glow;
     private UnlitLocations _batchLoc, _glowLoc;
     private Raylib_cs.Material _material;
     private RenderTexture2D _target;
     private int _targetW, _targetH;
-    private Locations _loc, _vertexLoc, _sunLoc;
     private Vector3 _camPos, _camRight, _camUp, _camForward;
     private float _now;
     private float _fogHides, _drawDistance, _pixelsAtUnitDistance;
     private QualityPreset _preset = QualityPreset.For(RenderQuality.High);
     private int _lightsChosen;
-    private readonly (Vector3 P, RlColor C)[] _sky = new (Vector3, RlColor)[8];
+    private readonly (Vector3 P, RlColor C)[] _sky = new (Vector3, RlColor)[4];
     private int _skyCount;
     private Transform? _memoParent;
     private Matrix4x4 _memoParentWorld;
 
     public SceneRenderer()
     {
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        if (!Raylib.IsShaderValid(_lit)) throw new InvalidOperationException("The lit shader did not compile; see the log above.");
-        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
-        _loc = Locations.Of(_lit);
-        _vertexLit = Raylib.LoadShaderFromMemory(Shaders.VertexLitVertex, Shaders.FlatFragment);
-        if (!Raylib.IsShaderValid(_vertexLit)) throw new InvalidOperationException("The vertex-lit shader did not compile; see the log above.");
-        _vertexLit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_vertexLit, "instanceTransform");
-        _vertexLoc = Locations.Of(_vertexLit);
-        _sunLit = Raylib.LoadShaderFromMemory(Shaders.SunLitVertex, Shaders.SunLitFragment);
-        if (!Raylib.IsShaderValid(_sunLit)) throw new InvalidOperationException("The sun-lit shader did not compile; see the log above.");
-        _sunLit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_sunLit, "instanceTransform");
-        _sunLoc = Locations.Of(_sunLit);
+        if (!LoadLit(SunOnlyProgram, Shaders.SunLitVertex, Shaders.SunLitFragment)) throw new InvalidOperationException("The sun-lit shader did not compile; see the log above.");
+        if (!LoadLit(PerVertexProgram, Shaders.VertexLitVertex, Shaders.FlatFragment)) throw new InvalidOperationException("The vertex-lit shader did not compile; see the log above.");
+        // The programs the driving scene's world needs at once (the rest are built on first use).
+        for (int lamps = 0; lamps <= 1; lamps++)
+        {
+            if (!LoadLit(PerPixelProgram(flatTriangles: true, highlights: false, lamps), Shaders.FlatLitVertex, Shaders.LitFragmentFor(true, lamps, false))
+                || !LoadLit(PerPixelProgram(flatTriangles: true, highlights: true, lamps), Shaders.FlatLitVertex, Shaders.LitFragmentFor(true, lamps, true))
+                || !LoadLit(PerPixelProgram(flatTriangles: false, highlights: false, lamps), Shaders.LitVertex, Shaders.LitFragmentFor(false, lamps, false)))
+                throw new InvalidOperationException("The lit shader did not compile; see the log above.");
+        }
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit;
+        _material.Shader = _litShaders[SunOnlyProgram];
         _flat = Raylib.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.FlatFragment);
         if (!Raylib.IsShaderValid(_flat)) throw new InvalidOperationException("The flat shader did not compile; see the log above.");
         _batch = Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.FlatFragment);
@@ -76,10 +82,61 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _glowLoc = UnlitLocations.Of(_glow, hasKind: true);
     }
 
+    private static Vector4[] DarkLampAfter(Vector4 dark)
+    {
+        var slots = new Vector4[Shaders.LampSlots];
+        slots[Shaders.MaxLights] = dark;
+        return slots;
+    }
+
+    private const int PerPixelPrograms = 2 * 2 * (Shaders.MaxLights + 1), SunOnlyProgram = PerPixelPrograms, PerVertexProgram = PerPixelPrograms + 1, LitPrograms = PerPixelPrograms + 2;
+
+    /// <summary>The slot of the per-pixel lit program for smooth or flat triangles, with or without highlights, and so many lamps.</summary>
+    private static int PerPixelProgram(bool flatTriangles, bool highlights, int lamps)
+        => ((flatTriangles ? 2 : 0) + (highlights ? 1 : 0)) * (Shaders.MaxLights + 1) + Math.Clamp(lamps, 0, Shaders.MaxLights);
+
+    /// <summary>
+    /// A lit program with this view's frame uniforms, built first if it is a per-pixel one not needed before (should
+    /// one not compile, its surfaces are lit per vertex rather than not drawn).
+    /// </summary>
+    private Shader LitProgram(int slot)
+    {
+        if (_litShaders[slot].Id == 0)
+        {
+            int variant = slot % (2 * (Shaders.MaxLights + 1)), lamps = variant % (Shaders.MaxLights + 1);
+            bool flatTriangles = slot >= 2 * (Shaders.MaxLights + 1), highlights = variant > Shaders.MaxLights;
+            _programsBuilt++;
+            if (!LoadLit(slot, flatTriangles ? Shaders.FlatLitVertex : Shaders.LitVertex, Shaders.LitFragmentFor(flatTriangles, lamps, highlights)))
+            {
+                Log.Warning($"Renderer: the lit program for {lamps} lamps did not compile (see the log above); those surfaces are lit per vertex.");
+                _litShaders[slot] = _litShaders[PerVertexProgram];
+                _litLocs[slot] = _litLocs[PerVertexProgram];
+            }
+        }
+        if (_litView[slot] != _view)
+        {
+            _litView[slot] = _view;
+            SetLitUniforms(_litShaders[slot], _litLocs[slot]);
+        }
+        return _litShaders[slot];
+    }
+
+    /// <summary>Builds a lit program into its slot; false (and the slot left empty) if it did not compile.</summary>
+    private bool LoadLit(int slot, string vertex, string fragment)
+    {
+        Shader shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!Raylib.IsShaderValid(shader)) return false;
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        _litShaders[slot] = shader;
+        _litLocs[slot] = Locations.Of(shader);
+        _litView[slot] = -1;
+        return true;
+    }
+
     /// <summary>The shader of trails and particles (world-space batch vertices, fogged per vertex).</summary>
     internal Shader BatchShader => _batch;
 
-    /// <summary>The vertex-colour-only shader of the sky and the vignette.</summary>
+    /// <summary>The vertex-colour-only shader of the sky, the vignette and the interface's flat shapes.</summary>
     internal Shader FlatShader => _flat;
 
     /// <summary>Point and spot lights shaded at most (the player's cap; the quality preset may shade fewer).</summary>
@@ -98,10 +155,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public int LightInstances { get; private set; }
 
     /// <summary>
-    /// Meshes uploaded and (mesh, material) groups made as they were first drawn rather than prepared ahead (see
-    /// <see cref="Prepare"/>): each allocates once; after that drawing allocates nothing.
+    /// Meshes uploaded, (mesh, material) groups made and lit programs built as they were first drawn rather than
+    /// prepared ahead (see <see cref="Prepare"/>): each allocates once; after that drawing allocates nothing.
     /// </summary>
-    internal int FirstSights => _meshes.LateUploads + LateGroups;
+    internal int FirstSights => _meshes.LateUploads + LateGroups + _programsBuilt;
 
     /// <summary>One particle in this many is drawn (the preset of the last view).</summary>
     internal int ParticleShare => _preset.ParticleShare;
@@ -109,8 +166,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The groups of the last view, transparent ones last, farthest first (for the render benchmark).</summary>
     internal IReadOnlyList<DrawGroup> FrameGroups => _frameGroups;
 
-    /// <summary>The sky quads of the last view (world positions, graded colours) for the render benchmark.</summary>
+    /// <summary>The sky quad of the last view (world positions, graded colours) for the render benchmark.</summary>
     internal ReadOnlySpan<(Vector3 P, RlColor C)> LastSky => _sky.AsSpan(0, _skyCount);
+
+    /// <summary>The colour the last view was cleared to: the graded horizon, which is the sky below the horizon.</summary>
+    internal RlColor LastClear { get; private set; }
 
     /// <summary>Draws the cameras that have their own render targets (call before the window's frame begins).</summary>
     public void RenderTargets(Runtime runtime)
@@ -170,14 +230,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void RenderView(RenderSettings settings, Camera? camera, int width, int height, bool graded)
     {
         var screen = new Vector2(width, height);
-        Raylib.ClearBackground(ToRl(settings.SkyHorizon, 1f));
         if (camera is null || !camera.IsActiveAndEnabled)
         {
+            Raylib.ClearBackground(ToRl(settings.SkyHorizon, 1f));
             Raylib.DrawRectangleGradientV(0, 0, width, height / 2, ToRl(settings.SkyTop, 1f), ToRl(settings.SkyHorizon, 1f));
             DrawCalls++;
             return;
         }
 
+        // Below the horizon the sky is the horizon colour all the way down: the clear paints it, so only the part above
+        // the horizon is drawn.
+        LastClear = Graded(Rgb(settings.SkyHorizon), graded ? Math.Max(0f, settings.Saturation) : 1f);
+        Raylib.ClearBackground(LastClear);
         Matrix4x4 view = WorldFrame.View(camera);
         Matrix4x4 projection = WorldFrame.Projection(camera, screen);
         Matrix4x4 viewProjection = view * projection;
@@ -252,18 +316,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private static bool IsLit(MaterialKind kind) => kind is MaterialKind.Lit or MaterialKind.Transparent;
 
     /// <summary>
-    /// The raylib material that draws a surface of this kind, shininess and colour: the lit (per pixel, per vertex, or
-    /// sun only) or the glow shader with its uniforms set (the render benchmark replays frozen groups through it too).
+    /// The raylib material that draws a surface of this kind, shininess and colour: a lit program (per pixel, on smooth or
+    /// flat triangles, for so many lamps, with highlights or not; per vertex; or sun only) or the glow shader with its
+    /// uniforms set (the render benchmark replays frozen groups through it too).
     /// </summary>
-    internal Raylib_cs.Material MaterialFor(MaterialKind kind, float shininess, EngineColor colour, bool sunOnly)
+    internal Raylib_cs.Material MaterialFor(MaterialKind kind, float shininess, EngineColor colour, bool sunOnly, bool flatTriangles, int lamps)
     {
-        if (IsLit(kind) && !_preset.PerPixelLighting) _material.Shader = _vertexLit;
-        else if (IsLit(kind) && sunOnly) _material.Shader = _sunLit;
-        else if (IsLit(kind))
+        if (IsLit(kind))
         {
             float shine = _preset.Highlights ? Math.Clamp(shininess, 0f, 1f) : 0f;
-            Raylib.SetShaderValue(_lit, _loc.Shininess, &shine, ShaderUniformDataType.Float);
-            _material.Shader = _lit;
+            int slot = !_preset.PerPixelLighting ? PerVertexProgram
+                : sunOnly ? SunOnlyProgram
+                : PerPixelProgram(flatTriangles, shine > 0f, lamps);
+            Shader shader = LitProgram(slot);
+            if (slot < PerPixelPrograms) Raylib.SetShaderValue(shader, _litLocs[slot].Shininess, &shine, ShaderUniformDataType.Float);
+            _material.Shader = shader;
         }
         else
         {
@@ -282,9 +349,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach ((RenderTarget _, RenderTexture2D t) in _targets.Values) Raylib.UnloadRenderTexture(t);
         _targets.Clear();
         _material.Shader = default;
-        Raylib.UnloadShader(_lit);
-        Raylib.UnloadShader(_vertexLit);
-        Raylib.UnloadShader(_sunLit);
+        // A slot whose program did not compile shares the per-vertex one.
+        for (int i = 0; i < LitPrograms; i++)
+            if (_litShaders[i].Id != 0 && (i == PerVertexProgram || _litShaders[i].Id != _litShaders[PerVertexProgram].Id)) Raylib.UnloadShader(_litShaders[i]);
         Raylib.UnloadShader(_flat);
         Raylib.UnloadShader(_batch);
         Raylib.UnloadShader(_glow);

@@ -1,25 +1,52 @@
+using System.Globalization;
+using System.Text;
+
 namespace Slipstream.Desktop;
 
 /// <summary>
-/// GLSL 330 sources: the lit + fog shader of lit and transparent surfaces, the glow shader of unlit, emissive and
-/// additive ones (all their work per vertex), the batch shader of trails and particles, and the flat shader of the sky
-/// and the vignette. The saturation grade is applied in each; the vignette is one multiplying pass over the view.
+/// GLSL 330 sources: the lit + fog programs of lit and transparent surfaces (per pixel on smooth or on flat triangles,
+/// built for each lamp count; sun only; per vertex), the glow shader of unlit, emissive and additive ones (all their
+/// work per vertex), the batch shader of trails and particles, and the flat shader of the sky, the vignette and the
+/// interface's flat shapes. The saturation grade is applied in each; the vignette is one multiplying pass over the view.
 /// </summary>
 internal static class Shaders
 {
     public const int MaxLights = 8;
 
+    /// <summary>The light arrays' length: the frame's lights and, last, the dark lamp that spare list places name.</summary>
+    public const int LampSlots = MaxLights + 1;
+
+    /// <summary>
+    /// A per-pixel lit fragment program (<see cref="LitFragment"/> or, for flat triangles, <see cref="FlatLitFragment"/>)
+    /// built for a number of lamps and with or without highlights. Everything is written out straight, with no loop and
+    /// no branch left to the rasteriser: a software rasteriser runs a program with a loop in it markedly slower, even
+    /// where the loop does no pass, and works out both sides of an 'if' anyway. So each lamp count has its own program,
+    /// and each lamp is shaded over its instance's every pixel, its reach and cone weighing what it adds.
+    /// </summary>
+    public static string LitFragmentFor(bool flatTriangles, int lamps, bool highlights)
+    {
+        var calls = new StringBuilder();
+        for (int k = 0; k < lamps; k++)
+        {
+            string list = k < 4 ? string.Create(CultureInfo.InvariantCulture, $"(lightList.x >> {4 + 4 * k})") : string.Create(CultureInfo.InvariantCulture, $"(lightList.y >> {4 * (k - 4)})");
+            calls.Append(CultureInfo.InvariantCulture, $"addLamp({list} & 15, pos, n, v, gloss, lamps, highlight);\n");
+        }
+        return (flatTriangles ? FlatLitFragment : LitFragment)
+            .Replace("#version 330\n", highlights ? "#version 330\n#define HIGHLIGHTS\n" : "#version 330\n", StringComparison.Ordinal)
+            .Replace("// lamps\n", calls.ToString(), StringComparison.Ordinal);
+    }
+
     /// <summary>Fog and the saturation grade, the same in every shader that draws the world.</summary>
     private const string FogAndGrade = """
         uniform vec3 viewPos;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;       // start, end; end <= start means no fog
+        uniform vec2 fogRange;       // start, 1 / (end - start); 0 for no fog
         uniform float saturation;    // 1 = unchanged
 
         // How far towards the fog colour a point this far from the eye is.
         float fogOf(float dist)
         {
-            return fogRange.y > fogRange.x ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
+            return clamp((dist - fogRange.x) * fogRange.y, 0.0, 1.0);
         }
 
         // The grade is linear in colour, so blended surfaces may apply it to their own colour before blending.
@@ -44,8 +71,8 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// Vertex colour and nothing else, for the sky and the vignette: raylib's default shader samples a texture for every
-    /// pixel, which a software rasteriser pays for across the whole screen.
+    /// Vertex colour and nothing else, for the sky, the vignette and flat interface shapes: raylib's default shader
+    /// samples a texture for every pixel, which a software rasteriser pays for across the whole screen.
     /// </summary>
     public const string FlatVertex = """
         #version 330
@@ -132,15 +159,14 @@ internal static class Shaders
         out vec3 fragNormal;
         out vec4 fragColor;
         out float fragGlow;
-        flat out int lightList;
-        flat out int lightNum;
+        flat out ivec2 lightList;
         {{InstanceModel}}
         void main()
         {
-            // The spare bottom row of each instance matrix carries the lights that can reach the instance: up to
-            // eight 3-bit indices into the frame's light arrays, and how many there are.
-            lightList = int(instanceTransform[0].w + 0.5);
-            lightNum = int(instanceTransform[1].w + 0.5);
+            // The spare bottom row of each instance matrix carries the lights that can reach the instance: how many
+            // there are and up to eight 4-bit indices into the frame's light arrays (see SceneRenderer.LightsTouching;
+            // the program is built for as many as the group's most lit instance has).
+            lightList = ivec2(int(instanceTransform[0].w + 0.5), int(instanceTransform[1].w + 0.5));
             mat4 model = modelOf(instanceTransform);
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
@@ -152,25 +178,16 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = $$"""
-        #version 330
-        #define MAX_LIGHTS 8
-        in vec3 fragPos;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in float fragGlow;
-        flat in int lightList;
-        flat in int lightNum;
-        uniform vec4 colDiffuse;
+    /// <summary>
+    /// One of the frame's point and spot lights added into a surface point's light and highlight; shared by the
+    /// per-pixel lit programs.
+    /// </summary>
+    private const string Lamps = """
+        #define LAMP_SLOTS 9                  // the frame's eight lights, then the dark lamp
         uniform float shininess;
-        uniform vec3 sunDir;         // the way sunlight travels
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform vec4 lightPos[MAX_LIGHTS];    // xyz, range
-        uniform vec4 lightDir[MAX_LIGHTS];    // xyz, cosine of the outer cone (-2 for a point light)
-        uniform vec4 lightColor[MAX_LIGHTS];  // rgb x intensity, cosine of the inner cone
-        out vec4 finalColor;
-        {{FogAndGrade}}
+        uniform vec4 lightPos[LAMP_SLOTS];    // xyz, range
+        uniform vec4 lightDir[LAMP_SLOTS];    // xyz, cosine of the outer cone (-2 for a point light)
+        uniform vec4 lightColor[LAMP_SLOTS];  // rgb x intensity, cosine of the inner cone
 
         // Blinn-Phong's pow(x, n) as (1 - n(1 - x)/4)^4: the same peak and nearly the same width, without the
         // logarithm and exponential a software rasteriser pays for per pixel and light.
@@ -181,52 +198,135 @@ internal static class Shaders
             return t * t;
         }
 
+        void addLamp(int i, vec3 pos, vec3 n, vec3 v, float gloss, inout vec3 light, inout vec3 highlight)
+        {
+            vec3 d = lightPos[i].xyz - pos;
+            float range = lightPos[i].w;
+            float cosOuter = lightDir[i].w;
+            float r2 = dot(d, d);
+            float inv = inversesqrt(max(r2, 1e-8));
+            vec3 l = d * inv;
+            // Out of reach the attenuation is zero; a point light's cone test always passes.
+            float att = max(1.0 - r2 * inv / range, 0.0);
+            att *= att * smoothstep(cosOuter, lightColor[i].w, max(-dot(l, lightDir[i].xyz), cosOuter < -1.5 ? 1.0 : -1.0));
+            // Half-wrapped diffuse so low lamps still pool light on the road.
+            float ndl = clamp(dot(n, l) * 0.6 + 0.4, 0.0, 1.0);
+            light += lightColor[i].rgb * ndl * att;
+            #ifdef HIGHLIGHTS
+            highlight += lightColor[i].rgb * att * highlightOf(dot(n, normalize(l + v)), gloss) * shininess;
+            #endif
+        }
+        """;
+
+    public const string LitFragment = $$"""
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in float fragGlow;
+        flat in ivec2 lightList;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;         // the way sunlight travels
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        out vec4 finalColor;
+        {{FogAndGrade}}
+        {{Lamps}}
         void main()
         {
             // Glowing vertices keep their own colour: a lamp on a body is not tinted by the paint.
             vec4 base = fragColor * mix(colDiffuse, vec4(1.0), fragGlow);
-            float dist = length(viewPos - fragPos);
-            float fog = fogOf(dist);
+            vec3 eye = viewPos - fragPos;
+            float inv = inversesqrt(max(dot(eye, eye), 1e-8));
             // Glowing vertices show through fog more than lit ones.
-            fog *= 1.0 - 0.45 * fragGlow;
+            float fog = fogOf(dot(eye, eye) * inv) * (1.0 - 0.45 * fragGlow);
             vec3 n = normalize(fragNormal);
-            vec3 v = (viewPos - fragPos) / max(dist, 1e-4);
+            vec3 v = eye * inv;
+            vec3 pos = fragPos;
             float gloss = 8.0 + shininess * 120.0;
-            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
+            vec3 lamps = vec3(0.0);
             vec3 highlight = vec3(0.0);
-            // Optional work sits in loops that run once or not at all: a software rasteriser skips a loop whose
-            // lanes are all done, while both sides of an 'if' are computed under a mask.
-            int glossPasses = shininess > 0.0 ? 1 : 0;
-            for (int g = 0; g < glossPasses; g++) highlight = sunColor * highlightOf(dot(n, normalize(v - sunDir)), gloss) * shininess;
-            // Only the lights listed for this instance. The count comes from the instance, so the compiler cannot
-            // unroll the loop into eight masked passes (which a software rasteriser would run in full).
-            for (int k = 0; k < lightNum; k++)
-            {
-                int i = (lightList >> (3 * k)) & 7;
-                vec3 d = lightPos[i].xyz - fragPos;
-                float range = lightPos[i].w;
-                float r2 = dot(d, d);
-                // A light listed for a large instance reaches few of its pixels: the rest leave it at a distance and
-                // cone test (no square root), and blocks of pixels wholly out of reach skip its shading.
-                bool inCone = lightDir[i].w < -1.5 || dot(-d, lightDir[i].xyz) > lightDir[i].w * sqrt(r2);
-                int reaches = r2 < range * range && inCone ? 1 : 0;
-                for (int once = 0; once < reaches; once++)
-                {
-                    float r = sqrt(r2);
-                    vec3 l = d / max(r, 1e-4);
-                    float att = max(1.0 - r / range, 0.0);
-                    att *= att;
-                    if (lightDir[i].w > -1.5) att *= smoothstep(lightDir[i].w, lightColor[i].w, dot(-l, lightDir[i].xyz));
-                    // Half-wrapped diffuse so low lamps still pool light on the road.
-                    float ndl = clamp(dot(n, l) * 0.6 + 0.4, 0.0, 1.0);
-                    light += lightColor[i].rgb * ndl * att;
-                    for (int g = 0; g < glossPasses; g++) highlight += lightColor[i].rgb * att * highlightOf(dot(n, normalize(l + v)), gloss) * shininess;
-                }
-            }
+            #ifdef HIGHLIGHTS
+            highlight = sunColor * highlightOf(dot(n, normalize(v - sunDir)), gloss) * shininess;
+            #endif
+            // lamps
+            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0) + lamps;
             vec3 c = mix(mix(base.rgb * light + highlight, base.rgb, fragGlow), fogColor, fog);
-            int gradePasses = saturation != 1.0 ? 1 : 0;
-            for (int g = 0; g < gradePasses; g++) c = grade(c);
-            finalColor = vec4(c, base.a);
+            finalColor = vec4(grade(c), base.a);
+        }
+        """;
+
+    /// <summary>
+    /// The lit shader for meshes whose triangles are flat (each triangle's three normals alike), which is most of the
+    /// world: the normal is the same all over a triangle, so it is passed unblended, and the sun and ambient light on it
+    /// are worked out at the vertices (the colour they give is linear across the triangle). The pixels are left the
+    /// lamps, the highlights, fog and the grade: the same picture as the lit shader for less of its per-pixel work.
+    /// </summary>
+    public const string FlatLitVertex = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord2;     // x: how much the vertex glows (lamps on a body)
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        out vec4 fragEye;            // xyz: from the surface to the eye; w: how much fog shows (less on glowing vertices)
+        out vec4 fragLit;            // the colour in the sun and ambient light, and the alpha
+        out vec4 fragAlbedo;         // rgb: the colour lamps light; w: how much lamps and highlights show (not on glows)
+        flat out vec3 fragNormal;
+        flat out ivec2 lightList;
+        {{InstanceModel}}
+        void main()
+        {
+            lightList = ivec2(int(instanceTransform[0].w + 0.5), int(instanceTransform[1].w + 0.5));
+            mat4 model = modelOf(instanceTransform);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(model) * vertexNormal);
+            float glow = vertexTexCoord2.x;
+            vec4 base = vertexColor * mix(colDiffuse, vec4(1.0), glow);
+            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
+            fragLit = vec4(mix(base.rgb * light, base.rgb, glow), base.a);
+            fragAlbedo = vec4(base.rgb * (1.0 - glow), 1.0 - glow);
+            fragEye = vec4(viewPos - world.xyz, 1.0 - 0.45 * glow);
+            fragNormal = n;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string FlatLitFragment = $$"""
+        #version 330
+        in vec4 fragEye;
+        in vec4 fragLit;
+        in vec4 fragAlbedo;
+        flat in vec3 fragNormal;
+        flat in ivec2 lightList;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+        {{FogAndGrade}}
+        {{Lamps}}
+        void main()
+        {
+            vec3 eye = fragEye.xyz;
+            float inv = inversesqrt(max(dot(eye, eye), 1e-8));
+            float fog = fogOf(dot(eye, eye) * inv) * fragEye.w;
+            vec3 v = eye * inv;
+            vec3 n = fragNormal;
+            vec3 pos = viewPos - eye;
+            float gloss = 8.0 + shininess * 120.0;
+            vec3 lamps = vec3(0.0);
+            vec3 highlight = vec3(0.0);
+            #ifdef HIGHLIGHTS
+            highlight = sunColor * highlightOf(dot(n, normalize(v - sunDir)), gloss) * shininess;
+            #endif
+            // lamps
+            vec3 c = mix(fragLit.rgb + fragAlbedo.rgb * lamps + highlight * fragAlbedo.w, fogColor, fog);
+            finalColor = vec4(grade(c), fragLit.a);
         }
         """;
 
@@ -280,9 +380,7 @@ internal static class Shaders
         {
             float fog = fogOf(length(fragEye)) * (1.0 - 0.45 * fragGlow);
             vec3 c = mix(fragColor.rgb, fogColor, fog);
-            int gradePasses = saturation != 1.0 ? 1 : 0;
-            for (int g = 0; g < gradePasses; g++) c = grade(c);
-            finalColor = vec4(c, fragColor.a);
+            finalColor = vec4(grade(c), fragColor.a);
         }
         """;
 
@@ -293,7 +391,7 @@ internal static class Shaders
     /// </summary>
     public const string VertexLitVertex = $$"""
         #version 330
-        #define MAX_LIGHTS 8
+        #define LAMP_SLOTS 9
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
@@ -304,16 +402,16 @@ internal static class Shaders
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
-        uniform vec4 lightPos[MAX_LIGHTS];
-        uniform vec4 lightDir[MAX_LIGHTS];
-        uniform vec4 lightColor[MAX_LIGHTS];
+        uniform vec4 lightPos[LAMP_SLOTS];
+        uniform vec4 lightDir[LAMP_SLOTS];
+        uniform vec4 lightColor[LAMP_SLOTS];
         out vec4 fragColor;
         {{FogAndGrade}}
         {{InstanceModel}}
         void main()
         {
-            int lightList = int(instanceTransform[0].w + 0.5);
-            int lightNum = int(instanceTransform[1].w + 0.5);
+            int first = int(instanceTransform[0].w + 0.5), rest = int(instanceTransform[1].w + 0.5);
+            int lightNum = first & 15;
             mat4 model = modelOf(instanceTransform);
             vec4 world = model * vec4(vertexPosition, 1.0);
             vec3 n = normalize(mat3(model) * vertexNormal);
@@ -322,7 +420,7 @@ internal static class Shaders
             vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
             for (int k = 0; k < lightNum; k++)
             {
-                int i = (lightList >> (3 * k)) & 7;
+                int i = (k < 4 ? first >> (4 + 4 * k) : rest >> (4 * (k - 4))) & 15;
                 vec3 d = lightPos[i].xyz - world.xyz;
                 float r = length(d);
                 vec3 l = d / max(r, 1e-4);

@@ -5,10 +5,15 @@ using RlColor = Raylib_cs.Color;
 
 namespace Slipstream.Desktop;
 
-/// <summary>Paints the interface draw list over the 3D view in window pixels, with nested scissor clips.</summary>
+/// <summary>
+/// Paints the interface draw list over the 3D view in window pixels, with nested scissor clips. Flat shapes (panels,
+/// rings, bars) go through the renderer's vertex-colour shader: raylib's default one samples a texture for every pixel
+/// of them, which a software rasteriser pays for across every panel. Text and pictures keep the default shader.
+/// </summary>
 internal sealed class UiPainter(FontSet fonts, SceneRenderer scene)
 {
     private readonly Stack<Rectangle> _clips = new();
+    private bool _flat;
     private readonly Dictionary<int, Texture2D> _textures = new();
     private int _nextTextureId = 1;
 
@@ -33,6 +38,7 @@ internal sealed class UiPainter(FontSet fonts, SceneRenderer scene)
         {
             ref readonly UiCommand c = ref list[i];
             RlColor color = SceneRenderer.ToRl(c.Color, c.Color.A);
+            if (c.Kind is not (UiCommandKind.PushClip or UiCommandKind.PopClip)) Flat(c.Kind is not (UiCommandKind.Text or UiCommandKind.Texture));
             switch (c.Kind)
             {
                 case UiCommandKind.FillRect: FillRect(c, color); break;
@@ -68,8 +74,18 @@ internal sealed class UiPainter(FontSet fonts, SceneRenderer scene)
                 case UiCommandKind.PopClip: PopClip(); break;
             }
         }
+        Flat(false);
         if (_clips.Count > 0) Raylib.EndScissorMode();
         _clips.Clear();
+    }
+
+    /// <summary>Switches between the vertex-colour shader and raylib's default one (a switch hands over the batch).</summary>
+    private void Flat(bool flat)
+    {
+        if (flat == _flat) return;
+        _flat = flat;
+        if (flat) Raylib.BeginShaderMode(scene.FlatShader);
+        else Raylib.EndShaderMode();
     }
 
     private static void FillRect(in UiCommand c, RlColor color)
