@@ -88,6 +88,7 @@ public sealed class PursuitController : Component
     public int SlowMotions { get; private set; }
 
     private Transform? _player;
+    private PursuitCar? _car;
     private Routine? _sequence;
     private Routine? _fader;
     private Routine? _slowMotion;
@@ -134,6 +135,17 @@ public sealed class PursuitController : Component
         InCutscene = false;
         _grade = DrivingCamera.Current.IsAlive() ? DrivingCamera.Current.Grade : null;
         SetTrafficCollisions(true);
+        MakePursuitCar();
+    }
+
+    /// <summary>The run's one pursuit car, made with the run and hidden until a pursuit sends it out.</summary>
+    private void MakePursuitCar()
+    {
+        if (PursuitCarTemplate is null) return;
+        SceneObject car = PursuitCarTemplate.Instantiate(Transform.Position, Quaternion.Identity);
+        car.SetActive(false);
+        _car = car.GetComponent<PursuitCar>();
+        if (_car is not null) _car.Tuning = Tuning;
     }
 
     protected override void OnFrame()
@@ -279,7 +291,7 @@ public sealed class PursuitController : Component
         }
     }
 
-    /// <summary>Drops the pursuit car behind the player, after adapting the pursuit to the player's record.</summary>
+    /// <summary>Sends the pursuit car out behind the player, after adapting the pursuit to the player's record.</summary>
     private void SpawnPursuitCar()
     {
         SessionController.ChaseSpeed = Tuning.ChaseSpeedKmh;
@@ -287,12 +299,11 @@ public sealed class PursuitController : Component
         _slowMotionThisPursuit = false;
         _bustedShown = false;
         BustedBanner?.SetActive(false);
-        if (PursuitCarTemplate is null || !_player.IsAlive()) return;
+        if (!_car.IsAlive() || !_player.IsAlive()) return;
         Vector3 p = _player.Position;
-        SceneObject car = PursuitCarTemplate.Instantiate(new Vector3(p.X, 0.06f, p.Z - Tuning.SpawnBehind), Quaternion.Identity);
-        if (car.GetComponent<RigidBody>() is { } body && _player.Object.GetComponent<RigidBody>() is { } playerBody)
-            body.Velocity = new Vector3(0f, 0f, Math.Max(0f, playerBody.Velocity.Z * 0.9f));
-        if (car.GetComponent<PursuitCar>() is { } pursuit) pursuit.Tuning = Tuning;
+        float speed = _player.Object.GetComponent<RigidBody>() is { } playerBody ? Math.Max(0f, playerBody.Velocity.Z * 0.9f) : 0f;
+        _car.Tuning = Tuning;
+        _car.Chase(new Vector3(p.X, 0.06f, p.Z - Tuning.SpawnBehind), speed);
         MoveAhead(p.Z);
     }
 
