@@ -52,6 +52,8 @@ public sealed class PursuitCar : Component
     public const float SirenFar = 160f;
     public const float SirenVolume = 0.55f;
     public const float EngineVolume = 0.35f;
+    /// <summary>Real seconds from the wreck to the player's car driving through it.</summary>
+    public const float WreckPassSeconds = 0.1f;
 
     public static PursuitCar? Current { get; private set; }
 
@@ -94,12 +96,14 @@ public sealed class PursuitCar : Component
     private float _playerX;
     private bool _hasPlayerX;
     private float _playerSideways;
+    /// <summary>When (real time) the player's car starts to drive through the wreck; NaN when no wreck waits for it.</summary>
+    private double _wreckPassAt = double.NaN;
 
     protected override void OnEnabled() => Current = this;
 
     protected override void OnDisabled()
     {
-        StopAllRoutines();
+        _wreckPassAt = double.NaN;
         if (Current == this) Current = null;
     }
 
@@ -150,6 +154,7 @@ public sealed class PursuitCar : Component
         Engine?.Stop();
         Gap = 0f;
         ForceDestroy = false;
+        _wreckPassAt = double.NaN;
         EndAnswer();
         _wheelTurn = 0f;
         for (int i = 0; i < Wheels.Length; i++) Wheels[i].LocalEulerAngles = Vector3.Zero;
@@ -307,6 +312,12 @@ public sealed class PursuitCar : Component
 
     protected override void OnFrame()
     {
+        if (Clock.RealTime >= _wreckPassAt)
+        {
+            _wreckPassAt = double.NaN;
+            Layers.SetCollision(DrivingLayers.PlayerCar, DrivingLayers.WreckedPursuit, false);
+            Layers.SetCollision(DrivingLayers.PlayerCarWheels, DrivingLayers.WreckedPursuit, false);
+        }
         float dt = Clock.FrameTime;
         float forward = _body?.Velocity.Z ?? 0f;
         if (Engine is not null)
@@ -397,7 +408,7 @@ public sealed class PursuitCar : Component
         {
             AudioManager.Play(static a => a.Crash);
             Wrecked = true;
-            StartRoutine(WreckThrow());
+            WreckThrow();
         }
     }
 
@@ -418,8 +429,11 @@ public sealed class PursuitCar : Component
 
     protected override void OnContactExit(Contact contact) => _touchingPlayer = false;
 
-    /// <summary>The wreck counts as an escape: the car tumbles off and the player drives through what is left.</summary>
-    private IEnumerator<Wait> WreckThrow()
+    /// <summary>
+    /// The wreck counts as an escape: the car tumbles off and, a tenth of a second later, the player drives through what
+    /// is left.
+    /// </summary>
+    private void WreckThrow()
     {
         GameState.PoliceWon = true;
         if (_body is not null)
@@ -432,9 +446,7 @@ public sealed class PursuitCar : Component
         }
         SetLayer(Object, DrivingLayers.WreckedPursuit);
         HealthBar?.Object.SetActive(false);
-        yield return Wait.RealSeconds(0.1f);
-        Layers.SetCollision(DrivingLayers.PlayerCar, DrivingLayers.WreckedPursuit, false);
-        Layers.SetCollision(DrivingLayers.PlayerCarWheels, DrivingLayers.WreckedPursuit, false);
+        _wreckPassAt = Clock.RealTime + WreckPassSeconds;
     }
 
     private static void SetLayer(SceneObject o, int layer)
