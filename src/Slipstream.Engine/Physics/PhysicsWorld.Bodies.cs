@@ -50,11 +50,13 @@ public sealed partial class PhysicsWorld
         _bodies.Remove(body);
         body.Native = null;
         body.World = null;
-        // Its colliders fall back to an enclosing body or become static.
+        // Its colliders fall back to an enclosing body or become static; those hidden with it (their own removal comes
+        // next) are left out rather than made static boxes for that moment.
         _scratchColliders.Clear();
         _scratchColliders.AddRange(body.Colliders);
         body.Colliders.Clear();
-        foreach (Collider c in _scratchColliders) Place((BoxCollider)c);
+        foreach (Collider c in _scratchColliders)
+            if (c.Enabled && c.Object.ActiveInHierarchy) Place((BoxCollider)c);
         _scratchColliders.Clear();
     }
 

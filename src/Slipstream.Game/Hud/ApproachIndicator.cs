@@ -14,19 +14,19 @@ public sealed class ApproachIndicator : Component
 {
     public UiRect? Badge { get; set; }
     public Label? DistanceText { get; set; }
+    /// <summary>The texts around the number of metres (the interface builder reads them once, with the scene).</summary>
+    public (string Before, string After) Metres { get; set; } = (string.Empty, string.Empty);
 
     /// <summary>Beats per second of the flashing badge.</summary>
     public float Rate { get; private set; }
 
     private float _phase;
-    private (string Before, string After)? _metres;
 
     public void Show(float distance, float rate)
     {
         if (!Object.ActiveSelf) Object.SetActive(true);
         Rate = rate;
-        _metres ??= GameText.Around("hud.metres");
-        DistanceText?.SetNumber(MathF.Ceiling(distance), NumberFormat.F0, _metres.Value.Before, _metres.Value.After, GameText.Numbers);
+        DistanceText?.SetNumber(MathF.Ceiling(distance), NumberFormat.F0, Metres.Before, Metres.After, GameText.Numbers);
     }
 
     public void Hide()

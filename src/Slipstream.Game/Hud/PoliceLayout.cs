@@ -67,6 +67,7 @@ public static class PoliceLayout
         distance.Outline = 1f;
         indicator.Badge = badge.GetComponent<UiRect>();
         indicator.DistanceText = distance;
+        indicator.Metres = GameText.Around("hud.metres");
         indicatorRoot.SetActive(false);
 
         SceneObject started = Notice(root, "PoliceStartedPanel", GameText.Get("police.pursuit.title"), GameText.Get("police.pursuit.note"), PoliceRed);
@@ -126,6 +127,7 @@ public static class PoliceLayout
         }
         warning.Badge = badge.GetComponent<UiRect>();
         warning.DistanceText = distance;
+        warning.Metres = GameText.Around("hud.metres");
         o.SetActive(false);
         return (warning, new LaneStrip(plates, bars));
     }

@@ -52,6 +52,8 @@ public sealed class PursuitCar : Component
     public const float SirenFar = 160f;
     public const float SirenVolume = 0.55f;
     public const float EngineVolume = 0.35f;
+    /// <summary>Real seconds from the wreck to the player's car driving through it.</summary>
+    public const float WreckPassSeconds = 0.1f;
 
     public static PursuitCar? Current { get; private set; }
 
@@ -94,20 +96,83 @@ public sealed class PursuitCar : Component
     private float _playerX;
     private bool _hasPlayerX;
     private float _playerSideways;
+    /// <summary>When (real time) the player's car starts to drive through the wreck; NaN when no wreck waits for it.</summary>
+    private double _wreckPassAt = double.NaN;
 
-    protected override void OnCreated() => Current = this;
+    protected override void OnEnabled() => Current = this;
+
+    protected override void OnDisabled()
+    {
+        _wreckPassAt = double.NaN;
+        if (Current == this) Current = null;
+    }
 
     protected override void OnDestroyed()
     {
         if (Current == this) Current = null;
     }
 
-    protected override void OnDisabled() => StopAllRoutines();
-
     protected override void OnFirstFrame()
     {
         _body = GetComponent<RigidBody>();
         _box = GetComponent<BoxCollider>();
+        _probeMask = DrivingLayers.Bit(DrivingLayers.Traffic) | DrivingLayers.Bit(DrivingLayers.Fence) | DrivingLayers.Bit(DrivingLayers.SideWall)
+            | DrivingLayers.Bit(DrivingLayers.PlayerCar);
+        HiddenObjects.MakeReady(Smoke); // made with the car, not at the hit that sets it smoking
+        Begin();
+    }
+
+    /// <summary>
+    /// Puts the car, intact and with a full escape timer, at <paramref name="at"/> moving forward at
+    /// <paramref name="speed"/> and shows it: the chase keeps one car for the whole run and sends it out for every
+    /// pursuit, so each starts as the first did.
+    /// </summary>
+    public void Chase(Vector3 at, float speed)
+    {
+        Transform.Position = at;
+        Transform.Rotation = Quaternion.Identity;
+        RigidBody? body = _body ?? GetComponent<RigidBody>();
+        if (body is not null)
+        {
+            body.Freeze = BodyFreeze.PositionY | BodyFreeze.Rotation;
+            body.UseGravity = false;
+            body.Drag = 0f;
+            body.AngularVelocity = Vector3.Zero;
+            body.Velocity = new Vector3(0f, 0f, speed);
+        }
+        SetLayer(Object, DrivingLayers.AiCar);
+        if (HealthBar is not null)
+        {
+            HealthBar.Object.SetActive(true);
+            HealthBar.LocalScale = new Vector3(1f, HealthBar.LocalScale.Y, HealthBar.LocalScale.Z);
+        }
+        if (Smoke is not null)
+        {
+            Smoke.SetActive(false);
+            Smoke.GetComponent<ParticleSystem>()?.Clear();
+        }
+        Engine?.Stop();
+        Gap = 0f;
+        ForceDestroy = false;
+        _wreckPassAt = double.NaN;
+        EndAnswer();
+        _wheelTurn = 0f;
+        for (int i = 0; i < Wheels.Length; i++) Wheels[i].LocalEulerAngles = Vector3.Zero;
+        _fenceSeconds = FenceScrapeSeconds;
+        _touchingPlayer = false;
+        _probeLayer = 0;
+        _hit = default;
+        _hasPlayerX = false;
+        _playerX = 0f;
+        _playerSideways = 0f;
+        Object.SetActive(true);
+        // A car shown for the first time starts from its first frame; one sent out again starts here.
+        if (_body is not null) Begin();
+    }
+
+    /// <summary>What every pursuit starts with: the player to chase, full health, the escape timer, the siren on.</summary>
+    private void Begin()
+    {
         if (PlayerCar.Current is { } car)
         {
             _player = car.Transform;
@@ -117,12 +182,9 @@ public sealed class PursuitCar : Component
         Wrecked = false;
         Health = 1f;
         FrontLights?.SetActive(HighwayLayout.IsNight(GameState.Environment));
-        HiddenObjects.MakeReady(Smoke); // made with the car, not at the hit that sets it smoking
         Layers.SetCollision(DrivingLayers.PlayerCar, DrivingLayers.WreckedPursuit, true);
         Layers.SetCollision(DrivingLayers.PlayerCarWheels, DrivingLayers.WreckedPursuit, true);
         EscapeSecondsLeft = Profile.GetFloat(ProfileKeys.PoliceTimer, PursuitDifficulty.StartTimer);
-        _probeMask = DrivingLayers.Bit(DrivingLayers.Traffic) | DrivingLayers.Bit(DrivingLayers.Fence) | DrivingLayers.Bit(DrivingLayers.SideWall)
-            | DrivingLayers.Bit(DrivingLayers.PlayerCar);
         if (Siren is not null)
         {
             Siren.Volume = 0f;
@@ -250,6 +312,12 @@ public sealed class PursuitCar : Component
 
     protected override void OnFrame()
     {
+        if (Clock.RealTime >= _wreckPassAt)
+        {
+            _wreckPassAt = double.NaN;
+            Layers.SetCollision(DrivingLayers.PlayerCar, DrivingLayers.WreckedPursuit, false);
+            Layers.SetCollision(DrivingLayers.PlayerCarWheels, DrivingLayers.WreckedPursuit, false);
+        }
         float dt = Clock.FrameTime;
         float forward = _body?.Velocity.Z ?? 0f;
         if (Engine is not null)
@@ -289,10 +357,11 @@ public sealed class PursuitCar : Component
         return 1f - MathX.InverseLerp(SirenNear, SirenFar, d);
     }
 
+    /// <summary>The car drops out of sight and waits, hidden, for the next pursuit.</summary>
     private void Leave()
     {
         if (PursuitController.Current is { } chase) chase.PursuitCarLeft(GameState.PoliceWon);
-        Scene.Destroy(Object);
+        Object.SetActive(false);
     }
 
     protected override void OnContactEnter(Contact contact)
@@ -339,7 +408,7 @@ public sealed class PursuitCar : Component
         {
             AudioManager.Play(static a => a.Crash);
             Wrecked = true;
-            StartRoutine(WreckThrow());
+            WreckThrow();
         }
     }
 
@@ -360,8 +429,11 @@ public sealed class PursuitCar : Component
 
     protected override void OnContactExit(Contact contact) => _touchingPlayer = false;
 
-    /// <summary>The wreck counts as an escape: the car tumbles off and the player drives through what is left.</summary>
-    private IEnumerator<Wait> WreckThrow()
+    /// <summary>
+    /// The wreck counts as an escape: the car tumbles off and, a tenth of a second later, the player drives through what
+    /// is left.
+    /// </summary>
+    private void WreckThrow()
     {
         GameState.PoliceWon = true;
         if (_body is not null)
@@ -374,9 +446,7 @@ public sealed class PursuitCar : Component
         }
         SetLayer(Object, DrivingLayers.WreckedPursuit);
         HealthBar?.Object.SetActive(false);
-        yield return Wait.RealSeconds(0.1f);
-        Layers.SetCollision(DrivingLayers.PlayerCar, DrivingLayers.WreckedPursuit, false);
-        Layers.SetCollision(DrivingLayers.PlayerCarWheels, DrivingLayers.WreckedPursuit, false);
+        _wreckPassAt = Clock.RealTime + WreckPassSeconds;
     }
 
     private static void SetLayer(SceneObject o, int layer)

@@ -83,14 +83,23 @@ public sealed class PursuitController : Component
     /// <summary>The run's last pursuit ended in a bust and none has started since (the results then say so).</summary>
     public bool LastPursuitBusted { get; private set; }
     /// <summary>A bust slow motion is running.</summary>
-    public bool InSlowMotion => _slowMotion is { IsRunning: true };
+    public bool InSlowMotion => _slowMotion != SlowMotionStage.None;
     /// <summary>Bust slow motions run so far in this run.</summary>
     public int SlowMotions { get; private set; }
 
     private Transform? _player;
-    private Routine? _sequence;
-    private Routine? _fader;
-    private Routine? _slowMotion;
+    private PursuitCar? _car;
+    private Opening _opening;
+    private double _openingUntil;
+    private long _openingFrame;
+    private MusicEnd _musicEnd;
+    private double _musicEndUntil;
+    private long _musicEndFrame;
+    private SlowMotionStage _slowMotion;
+    private double _slowMotionUntil;
+    private long _slowMotionFrame;
+    private bool _slowMotionGrade;
+    private readonly PendingHide[] _hides = new PendingHide[4];
     private bool _slowMotionThisPursuit;
     private bool _bustedShown;
     private bool _awaitingReward;
@@ -114,7 +123,9 @@ public sealed class PursuitController : Component
 
     protected override void OnDisabled()
     {
-        StopAllRoutines();
+        _opening = Opening.None;
+        _musicEnd = MusicEnd.None;
+        Array.Clear(_hides);
         EndSlowMotionNow();
     }
 
@@ -134,6 +145,17 @@ public sealed class PursuitController : Component
         InCutscene = false;
         _grade = DrivingCamera.Current.IsAlive() ? DrivingCamera.Current.Grade : null;
         SetTrafficCollisions(true);
+        MakePursuitCar();
+    }
+
+    /// <summary>The run's one pursuit car, made with the run and hidden until a pursuit sends it out.</summary>
+    private void MakePursuitCar()
+    {
+        if (PursuitCarTemplate is null) return;
+        SceneObject car = PursuitCarTemplate.Instantiate(Transform.Position, Quaternion.Identity);
+        car.SetActive(false);
+        _car = car.GetComponent<PursuitCar>();
+        if (_car is not null) _car.Tuning = Tuning;
     }
 
     protected override void OnFrame()
@@ -179,6 +201,22 @@ public sealed class PursuitController : Component
         if (InCutscene && Controls is not null) Controls.Alpha = 0f;
     }
 
+    /// <summary>After every frame call: the pursuit's opening, the slow motion, the music's end and the notices move on.</summary>
+    protected override void OnLateFrame()
+    {
+        long frame = Clock.FrameCount;
+        if (_opening != Opening.None && frame > _openingFrame) AdvanceOpening();
+        if (_slowMotion != SlowMotionStage.None && frame > _slowMotionFrame) AdvanceSlowMotion();
+        if (_musicEnd != MusicEnd.None && frame > _musicEndFrame && Clock.GameTime >= _musicEndUntil) AdvanceMusicEnd();
+        for (int i = 0; i < _hides.Length; i++)
+        {
+            ref PendingHide hide = ref _hides[i];
+            if (hide.Notice is null || frame <= hide.Frame || Clock.RealTime < hide.At) continue;
+            if (hide.Notice.IsAlive()) hide.Notice.SetActive(false);
+            hide = default;
+        }
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!RoadColliders.IsPlayer(other)) return;
@@ -206,12 +244,7 @@ public sealed class PursuitController : Component
 
     public void StartPursuit()
     {
-        if (_sequence is { IsRunning: true }) return;
-        _sequence = StartRoutine(PursuitSequence());
-    }
-
-    private IEnumerator<Wait> PursuitSequence()
-    {
+        if (_opening != Opening.None) return;
         GameState.PolicePursuit = true;
         PursuitsThisRun++;
         LastPursuitBusted = false;
@@ -225,10 +258,44 @@ public sealed class PursuitController : Component
         InCutscene = true;
         Indicator?.Hide();
         AudioManager.Play(static a => a.PoliceCameraFlash);
-        yield return Wait.Seconds(FlashSeconds);
+        BeginOpening(Opening.Flash, FlashSeconds);
+    }
 
+    /// <summary>
+    /// The opening of a pursuit, one stage at a time in game time: the camera flash, the cut-in, the police car dropped
+    /// behind and a second later the notice, then the shake's end. A stage moves on in a later frame at the earliest.
+    /// </summary>
+    private void AdvanceOpening()
+    {
+        switch (_opening)
+        {
+            case Opening.Flash when Clock.GameTime >= _openingUntil:
+                BeginCutIn();
+                break;
+            case Opening.CutIn when Cutscene is not null ? !Cutscene.Playing : Clock.GameTime >= _openingUntil:
+                CutInOver();
+                break;
+            case Opening.Notice when Clock.GameTime >= _openingUntil:
+                ShowPursuit();
+                break;
+            case Opening.Shake when Clock.GameTime >= _openingUntil:
+                GameState.AirplaneShake = false;
+                _opening = Opening.None;
+                break;
+        }
+    }
+
+    private void BeginOpening(Opening stage, float seconds)
+    {
+        _opening = stage;
+        _openingUntil = Clock.GameTime + Math.Max(0f, seconds);
+        _openingFrame = Clock.FrameCount;
+    }
+
+    private void BeginCutIn()
+    {
         FadeGroup(MixerLayout.AllOther, 0f, 0.1f);
-        if (_fader is not { IsRunning: true }) _fader = StartRoutine(MusicFader(CutInMusic, 0f, true, true));
+        if (_musicEnd == MusicEnd.None) FadeMusic(CutInMusic, 0f, true, true);
         Cutscene?.Play(Tuning.CutsceneSeconds);
         if (Controls is not null)
         {
@@ -237,33 +304,37 @@ public sealed class PursuitController : Component
         }
         SetTrafficCollisions(false);
         if (SessionController.Current.IsAlive()) SessionController.Current.FadeHud(false);
-        while (Cutscene is not null && Cutscene.Playing) yield return Wait.NextFrame;
-        if (Cutscene is null) yield return Wait.Seconds(Tuning.CutsceneSeconds);
+        BeginOpening(Opening.CutIn, Tuning.CutsceneSeconds);
+        if (Cutscene is not null && !Cutscene.Playing) CutInOver();
+    }
 
+    private void CutInOver()
+    {
         if (!GameState.PolicePursuit)
         {
             // A crash or a revive ended the pursuit during the cut-in.
             EndCutIn();
-            _sequence = null;
-            yield break;
+            _opening = Opening.None;
+            return;
         }
         SpawnPursuitCar();
         EndCutIn();
         GameState.AirplaneShake = true;
-        yield return Wait.Seconds(NoticeDelay);
+        BeginOpening(Opening.Notice, NoticeDelay);
+    }
 
+    private void ShowPursuit()
+    {
         ShowFor(StartedNotice, 3f);
         FadeGroup(MixerLayout.AllOther, 1f, 1f);
-        if (_fader is not { IsRunning: true }) _fader = StartRoutine(MusicFader(1f, 0f, true, false));
+        if (_musicEnd == MusicEnd.None) FadeMusic(1f, 0f, true, false);
         CameraFlash?.Object.SetActive(false);
         if (LightsOverlay is not null)
         {
             LightsOverlay.Object.SetActive(true);
             LightsOverlay.Closeness = 0f;
         }
-        yield return Wait.Seconds(ShakeSeconds);
-        GameState.AirplaneShake = false;
-        _sequence = null;
+        BeginOpening(Opening.Shake, ShakeSeconds);
     }
 
     private void EndCutIn()
@@ -279,7 +350,7 @@ public sealed class PursuitController : Component
         }
     }
 
-    /// <summary>Drops the pursuit car behind the player, after adapting the pursuit to the player's record.</summary>
+    /// <summary>Sends the pursuit car out behind the player, after adapting the pursuit to the player's record.</summary>
     private void SpawnPursuitCar()
     {
         SessionController.ChaseSpeed = Tuning.ChaseSpeedKmh;
@@ -287,12 +358,11 @@ public sealed class PursuitController : Component
         _slowMotionThisPursuit = false;
         _bustedShown = false;
         BustedBanner?.SetActive(false);
-        if (PursuitCarTemplate is null || !_player.IsAlive()) return;
+        if (!_car.IsAlive() || !_player.IsAlive()) return;
         Vector3 p = _player.Position;
-        SceneObject car = PursuitCarTemplate.Instantiate(new Vector3(p.X, 0.06f, p.Z - Tuning.SpawnBehind), Quaternion.Identity);
-        if (car.GetComponent<RigidBody>() is { } body && _player.Object.GetComponent<RigidBody>() is { } playerBody)
-            body.Velocity = new Vector3(0f, 0f, Math.Max(0f, playerBody.Velocity.Z * 0.9f));
-        if (car.GetComponent<PursuitCar>() is { } pursuit) pursuit.Tuning = Tuning;
+        float speed = _player.Object.GetComponent<RigidBody>() is { } playerBody ? Math.Max(0f, playerBody.Velocity.Z * 0.9f) : 0f;
+        _car.Tuning = Tuning;
+        _car.Chase(new Vector3(p.X, 0.06f, p.Z - Tuning.SpawnBehind), speed);
         MoveAhead(p.Z);
     }
 
@@ -307,7 +377,7 @@ public sealed class PursuitController : Component
         if (!_slowMotionThisPursuit && !InSlowMotion)
         {
             _slowMotionThisPursuit = true;
-            _slowMotion = StartRoutine(SlowMotion());
+            StartSlowMotion();
         }
         if (Voice is not null && AudioManager.Current?.Busted is { } clip) Voice.PlayOnce(clip);
         LightsOverlay?.Object.SetActive(false);
@@ -317,34 +387,50 @@ public sealed class PursuitController : Component
     /// <summary>
     /// The bust slow motion: the game slows to a twentieth, holds for three real seconds and comes back. It keeps the
     /// physics step in line with the time scale, stands still while the game is paused, and always ends with the time
-    /// scale at 1 and the physics step restored, also when the run ends under it.
+    /// scale at 1 and the physics step restored, also when the run ends under it. Its first step is taken at once.
     /// </summary>
-    private IEnumerator<Wait> SlowMotion()
+    private void StartSlowMotion()
     {
         SlowMotions++;
         FadeGroup(MixerLayout.Master, 0f, 0.1f);
         Cutscene?.Skip();
-        bool grade = SystemMemory.Megabytes > GradeMemoryMegabytes && _grade.IsAlive();
-        while (Clock.TimeScale > SlowMotionScale)
+        _slowMotionGrade = SystemMemory.Megabytes > GradeMemoryMegabytes && _grade.IsAlive();
+        _slowMotion = SlowMotionStage.Slowing;
+        AdvanceSlowMotion();
+    }
+
+    /// <summary>One frame of the slow motion: slowing down, holding, coming back, then the end.</summary>
+    private void AdvanceSlowMotion()
+    {
+        _slowMotionFrame = Clock.FrameCount;
+        if (_slowMotion == SlowMotionStage.Slowing)
         {
-            if (!PauseMenu.IsPaused) SetTimeScale(MathX.MoveTowards(Clock.TimeScale, SlowMotionScale, Clock.RealFrameTime * SlowMotionIn));
-            if (grade) Grade(BustSaturation, BustVignette);
-            yield return Wait.NextFrame;
+            if (Clock.TimeScale > SlowMotionScale)
+            {
+                if (!PauseMenu.IsPaused) SetTimeScale(MathX.MoveTowards(Clock.TimeScale, SlowMotionScale, Clock.RealFrameTime * SlowMotionIn));
+                if (_slowMotionGrade) Grade(BustSaturation, BustVignette);
+                return;
+            }
+            _slowMotionUntil = Clock.RealTime + SlowMotionHold;
+            _slowMotion = SlowMotionStage.Holding;
         }
-        double until = Clock.RealTime + SlowMotionHold;
-        while (Clock.RealTime < until || PauseMenu.IsPaused)
+        if (_slowMotion == SlowMotionStage.Holding)
         {
-            if (grade) Grade(BustSaturation, BustVignette);
-            yield return Wait.NextFrame;
+            if (Clock.RealTime < _slowMotionUntil || PauseMenu.IsPaused)
+            {
+                if (_slowMotionGrade) Grade(BustSaturation, BustVignette);
+                return;
+            }
+            FadeGroup(MixerLayout.Master, 1f, 2f);
+            _slowMotion = SlowMotionStage.Returning;
         }
-        FadeGroup(MixerLayout.Master, 1f, 2f);
-        while (Clock.TimeScale < 1f)
+        if (Clock.TimeScale < 1f)
         {
             if (!PauseMenu.IsPaused) SetTimeScale(MathX.MoveTowards(Clock.TimeScale, 1f, Clock.RealFrameTime * SlowMotionOut));
-            if (grade) Grade(1f, 0f);
-            yield return Wait.NextFrame;
+            if (_slowMotionGrade) Grade(1f, 0f);
+            return;
         }
-        if (grade)
+        if (_slowMotionGrade)
         {
             _grade!.Saturation = 1f;
             _grade.VignetteIntensity = 0f;
@@ -369,9 +455,8 @@ public sealed class PursuitController : Component
     /// <summary>Ends a running slow motion at once: normal time (unless paused), the normal physics step, full sound.</summary>
     private void EndSlowMotionNow()
     {
-        if (_slowMotion is null) return;
-        _slowMotion.Stop();
-        _slowMotion = null;
+        if (_slowMotion == SlowMotionStage.None) return;
+        _slowMotion = SlowMotionStage.None;
         if (!PauseMenu.IsPaused) Clock.TimeScale = 1f;
         Clock.PhysicsStep = Clock.DefaultPhysicsStep;
         AudioListener.Mixer.SetLevel(MixerLayout.Master, 0f);
@@ -379,23 +464,38 @@ public sealed class PursuitController : Component
 
     /// <summary>
     /// The chase music cross-fade. At the end of a pursuit (a police level of 0) it also starts the bust penalty when the
-    /// player was busted, then brings the background music back and stops the police music.
+    /// player was busted, and five seconds of game time later stops the police music; no other cross-fade starts
+    /// before then.
     /// </summary>
-    public IEnumerator<Wait> MusicFader(float police, float background, bool fadePolice, bool fadeBackground)
+    private void FadeMusic(float police, float background, bool fadePolice, bool fadeBackground)
     {
         if (police >= CutInMusic && Music is not null && !Music.IsPlaying) Music.Play();
         if (fadePolice) FadeGroup(MixerLayout.PoliceMusic, police, 4f);
         if (fadeBackground) FadeGroup(MixerLayout.Music, background, 2f);
-        _fader = null;
-        if (police != 0f) yield break;
+        if (police != 0f) return;
         if (fadePolice && GameState.Busted)
         {
             BustedBanner?.SetActive(false);
             Bust?.Begin(Tuning.BustFine);
         }
-        yield return Wait.Seconds(3f);
-        if (fadePolice && _fader is not { IsRunning: true }) _fader = StartRoutine(MusicFader(0f, 1f, false, true));
-        yield return Wait.Seconds(2f);
+        BeginMusicEnd(MusicEnd.Fading, 3f);
+    }
+
+    private void BeginMusicEnd(MusicEnd stage, float seconds)
+    {
+        _musicEnd = stage;
+        _musicEndUntil = Clock.GameTime + seconds;
+        _musicEndFrame = Clock.FrameCount;
+    }
+
+    private void AdvanceMusicEnd()
+    {
+        if (_musicEnd == MusicEnd.Fading)
+        {
+            BeginMusicEnd(MusicEnd.Stopping, 2f);
+            return;
+        }
+        _musicEnd = MusicEnd.None;
         if (Music is not null && Music.IsPlaying) Music.Stop();
     }
 
@@ -416,7 +516,7 @@ public sealed class PursuitController : Component
         else if (SessionController.Current.IsAlive() && _player.IsAlive()) SessionController.Current.RearmPoliceTrigger(_player.Position);
         else GameState.PolicePursuit = false;
         LightsOverlay?.EaseOut();
-        if (_fader is not { IsRunning: true }) _fader = StartRoutine(MusicFader(0f, 1f, true, true));
+        if (_musicEnd == MusicEnd.None) FadeMusic(0f, 1f, true, true);
     }
 
     /// <summary>The road is empty after an escape and the reward pack is on its way: the escape notice.</summary>
@@ -459,17 +559,18 @@ public sealed class PursuitController : Component
         AudioListener.Mixer.SetLevel(MixerLayout.AllOther, paused ? AudioMixer.SilentDecibels : 0f);
     }
 
+    /// <summary>Shows <paramref name="notice"/> and hides it <paramref name="seconds"/> of real time later.</summary>
     private void ShowFor(SceneObject? notice, float seconds = NoticeSeconds)
     {
         if (notice is null) return;
         notice.SetActive(true);
-        StartRoutine(HideLater(notice, seconds));
-    }
-
-    private static IEnumerator<Wait> HideLater(SceneObject notice, float seconds)
-    {
-        yield return Wait.RealSeconds(seconds);
-        if (notice.IsAlive()) notice.SetActive(false);
+        int slot = 0;
+        for (int i = 0; i < _hides.Length; i++)
+        {
+            if (_hides[i].Notice is null) { slot = i; break; }
+            if (_hides[i].At < _hides[slot].At) slot = i;
+        }
+        _hides[slot] = new PendingHide(notice, Clock.RealTime + Math.Max(0f, seconds), Clock.FrameCount);
     }
 
     /// <summary>During the cut-in the player's car drives through the traffic.</summary>
@@ -478,4 +579,13 @@ public sealed class PursuitController : Component
         Layers.SetCollision(DrivingLayers.PlayerCar, DrivingLayers.Traffic, on);
         Layers.SetCollision(DrivingLayers.PlayerCarWheels, DrivingLayers.Traffic, on);
     }
+
+    private enum Opening { None, Flash, CutIn, Notice, Shake }
+
+    private enum MusicEnd { None, Fading, Stopping }
+
+    private enum SlowMotionStage { None, Slowing, Holding, Returning }
+
+    /// <summary>A notice to hide once the real clock reaches <see cref="At"/>, in a frame after <see cref="Frame"/>.</summary>
+    private readonly record struct PendingHide(SceneObject? Notice, double At, long Frame);
 }

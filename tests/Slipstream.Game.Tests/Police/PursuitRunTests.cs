@@ -1,4 +1,6 @@
+using System.Numerics;
 using Slipstream.Engine.Input;
+using Slipstream.Engine.Objects;
 using Slipstream.Engine.Physics;
 using Slipstream.Engine.Storage;
 using Slipstream.Engine.Time;
@@ -154,6 +156,63 @@ public sealed class PursuitRunTests(ITestOutputHelper output)
         Assert.Equal(2, Chase.PursuitsThisRun);
         j.Reach("the results", () => SessionController.RunOver && ResultsScreen.Current is { Opened: true }, 60 * 20);
         Assert.Equal("Busted", ResultsScreen.Current!.HeadingText!.Text);
+    }
+
+    [Fact]
+    public void APoliceCarWreckedInOnePursuitComesBackWholeAndInPlaceForTheNext()
+    {
+        using PoliceJourney j = EndlessRun();
+        ToThePursuit(j);
+        PursuitCar car = PursuitCar.Current!;
+        float firstGap = PlayerZ - car.Transform.Position.Z;
+        float firstTimer = car.EscapeSecondsLeft;
+
+        // Once it has closed in, traffic knocks into its side, one car at a time, until it is wrecked.
+        j.Reach("the police car close behind", () => car.Gap > 0f && car.Gap < PursuitCar.ContactGap, 60 * 40);
+        for (int knock = 0; knock < 20 && !car.Wrecked; knock++)
+        {
+            Vector3 at = car.Transform.Position;
+            float side = at.X > 0f ? -1f : 1f;
+            SceneObject other = GameRun.Box("Knock", new Vector3(at.X + side * 3f, 0.8f, at.Z - 1f), new Vector3(1.8f, 1.5f, 3f), DrivingLayers.Traffic, Tags.Traffic);
+            RigidBody knocker = other.AddComponent<RigidBody>(b => b.Mass = 3000f);
+            knocker.Velocity = new Vector3(-side * 15f, 0f, car.GetComponent<RigidBody>()!.Velocity.Z);
+            float health = car.Health;
+            j.Run.Until(() => car.Health < health, 0.5f);
+            Engine.Scenes.Scene.Destroy(other);
+            j.Run.Frames(2);
+        }
+        Assert.True(car.Wrecked, $"the police car was not wrecked (health {car.Health}, gap {car.Gap})");
+        j.Seconds(0.5f);
+        Assert.True(car.Smoke!.ActiveSelf);
+        Assert.False(car.HealthBar!.Object.ActiveSelf);
+        Assert.Equal(DrivingLayers.WreckedPursuit, car.Object.Layer);
+        j.Autopilot();
+        j.Reach("the wrecked car leaving", () => PursuitCar.Current is null, 60 * 30);
+        Assert.Equal(1, Chase.EscapesThisRun);
+        j.Reach("the reward pack", () => TrafficPool.Current!.RewardPack is { ActiveSelf: false } && !TrafficPool.Current.Clearing, 60 * 60);
+
+        ToThePursuit(j);
+        Assert.Same(car, PursuitCar.Current);
+        Assert.Equal(2, Chase.PursuitsThisRun);
+        Assert.Equal(firstGap, PlayerZ - car.Transform.Position.Z, 10f);
+        Assert.InRange(car.Transform.Position.Y, 0f, 0.5f);
+        Assert.Equal(1f, car.Health);
+        Assert.False(car.Wrecked);
+        Assert.True(car.EscapeSecondsLeft > firstTimer, "the second pursuit's escape timer did not start afresh and longer");
+        Assert.False(car.Smoke.ActiveSelf);
+        Assert.True(car.HealthBar.Object.ActiveSelf);
+        Assert.Equal(1f, car.HealthBar.LocalScale.X, 2);
+        Assert.True(car.Siren!.IsPlaying);
+        Assert.Equal(DrivingLayers.AiCar, car.Object.Layer);
+        for (int i = 0; i < car.Transform.ChildCount; i++) Assert.Equal(DrivingLayers.AiCar, car.Transform.GetChild(i).Object.Layer);
+        RigidBody body = car.GetComponent<RigidBody>()!;
+        Assert.Equal(BodyFreeze.PositionY | BodyFreeze.Rotation, body.Freeze);
+        Assert.False(body.UseGravity);
+        Assert.True(Layers.CollidesWith(DrivingLayers.PlayerCar, DrivingLayers.WreckedPursuit));
+        j.Seconds(3f);
+        Assert.Equal(1f, car.Health);
+        Assert.True(Quaternion.Dot(car.Transform.Rotation, Quaternion.Identity) > 0.999f, "the car still tumbles");
+        Assert.True(PlayerZ - car.Transform.Position.Z < firstGap, "the police car does not close in");
     }
 
     [Fact]
