@@ -53,7 +53,10 @@ public sealed class DrivingButtons : Component
         cap.BlocksPointer = false;
         Label hint = UiFactory.Caption(cap.Object, "", CapFontSize);
         hint.Color = UiTheme.Gold;
-        _entries.Add(new Entry(button, action, group, cap, hint));
+        var entry = new Entry(button, action, group, cap, hint);
+        _entries.Add(entry);
+        // Written now, with the run, so the controls coming up mid-run make no new text.
+        WriteHint(entry, Controls.Bindings);
         button.PointerPressed += ShowButtons;
     }
 
@@ -78,16 +81,22 @@ public sealed class DrivingButtons : Component
         {
             Entry e = _entries[i];
             if (e.Group.Alpha != alpha) e.Group.Alpha = alpha;
-            int written = Signature(bindings, e.Action, _padDrives);
-            if (written == e.Written) continue;
-            e.Written = written;
-            string name = ControlNames.For(bindings, e.Action, _padDrives, firstOnly: true);
-            e.Hint.Text = name;
-            // The cap fits its name: a square for one letter, wider for "Space" or "d-pad ↓"; none when nothing is bound.
-            float width = Runtime.Current.TextMeasurer.Measure(name, CapFontSize).X + 14f;
-            e.Cap.Rect.Size = new Vector2(MathF.Max(CapHeight, width), CapHeight);
-            if (e.Cap.Object.ActiveSelf != name.Length > 0) e.Cap.Object.SetActive(name.Length > 0);
+            WriteHint(e, bindings);
         }
+    }
+
+    /// <summary>Names the keys (or pad buttons) of the entry's action in its cap, when they or the device changed.</summary>
+    private void WriteHint(Entry e, InputBindings bindings)
+    {
+        int written = Signature(bindings, e.Action, _padDrives);
+        if (written == e.Written) return;
+        e.Written = written;
+        string name = ControlNames.For(bindings, e.Action, _padDrives, firstOnly: true);
+        e.Hint.Text = name;
+        // The cap fits its name: a square for one letter, wider for "Space" or "d-pad ↓"; none when nothing is bound.
+        float width = Runtime.Current.TextMeasurer.Measure(name, CapFontSize).X + 14f;
+        e.Cap.Rect.Size = new Vector2(MathF.Max(CapHeight, width), CapHeight);
+        if (e.Cap.Object.ActiveSelf != name.Length > 0) e.Cap.Object.SetActive(name.Length > 0);
     }
 
     /// <summary>A number that changes when the action's keys or pad buttons, or the device named, change.</summary>
