@@ -13,12 +13,13 @@ public sealed partial class PhysicsWorld
     {
         if (body.World is not null) return;
         body.World = this;
-        JBody native = CreateNative();
+        JBody native = TakeSpare(body) ?? CreateNative();
         native.Tag = body;
         native.Damping = (0f, 0f);
         native.AffectedByGravity = body.UseGravity;
         body.Native = native;
         ApplyMotionType(body);
+        native.SetActivationState(true); // a kept body was put to sleep when it was hidden
         native.AllowedMotion = ToMotionAxes(body.Freeze);
         SetNativePose(body);
         native.Velocity = ToJ(body.MaskLinear(body.StoredVelocity));
@@ -43,10 +44,12 @@ public sealed partial class PhysicsWorld
         foreach (BoxCollider c in body.Colliders)
         {
             if (c.Shape is not null) _shapes.Remove(c.Shape.ShapeId);
+            // Kept for the body's next showing (a box that stays shown without it makes its own static one).
+            c.SpareShape = c.Shape;
             c.Shape = null;
             c.Host = null;
         }
-        _world.Remove(body.Native!);
+        Spare(body);
         _bodies.Remove(body);
         body.Native = null;
         body.World = null;
@@ -98,13 +101,60 @@ public sealed partial class PhysicsWorld
             Transform t = c.Transform;
             Vector3 local = Vector3.Transform(c.WorldCenter - bodyPosition, inverse);
             Quaternion rotation = inverse * t.Rotation;
-            c.Shape = MakeShape(c, local, rotation);
+            c.Shape = ReshapeOrMake(c.Shape ?? c.SpareShape, c, local, rotation);
+            c.SpareShape = null;
             c.PlacedScale = t.LossyScale;
             native.AddShape(c.Shape);
             _shapes[c.Shape.ShapeId] = c.Shape;
         }
         body.PlacedScale = body.Transform.LossyScale;
         RefreshMass(body);
+    }
+
+    /// <summary>
+    /// Takes a hidden body's native body out of play without leaving the native world: its shapes come off (dropping
+    /// their contacts and broad-phase places), it stands still, static and asleep, and waits for the next showing, so
+    /// showing a body again (the pursuit car, a race car) makes nothing new.
+    /// </summary>
+    private void Spare(RigidBody body)
+    {
+        JBody native = body.Native!;
+        native.ClearShapes(MassInertiaUpdateMode.Preserve);
+        native.Velocity = JVector.Zero;
+        native.AngularVelocity = JVector.Zero;
+        native.MotionType = MotionType.Static;
+        native.Tag = null;
+        Rest(native);
+        body.SpareNative = native;
+    }
+
+    /// <summary>The body's kept native body if it belongs to this world, else none.</summary>
+    private JBody? TakeSpare(RigidBody body)
+    {
+        JBody? native = body.SpareNative;
+        body.SpareNative = null;
+        if (native is null) return null;
+        if (native.IsValid && native.World == _world) return native;
+        if (native.IsValid) native.World.Remove(native); // kept by another runtime's world
+        return null;
+    }
+
+    /// <summary>Frees a body's kept native body (when the body is destroyed).</summary>
+    internal static void FreeSpare(RigidBody body)
+    {
+        JBody? native = body.SpareNative;
+        body.SpareNative = null;
+        if (native is { IsValid: true }) native.World.Remove(native);
+    }
+
+    /// <summary>A collider's box in its body's frame: its kept shape set to the box as it is now, or a new one.</summary>
+    private static ColliderShape ReshapeOrMake(ColliderShape? kept, BoxCollider box, Vector3 translation, Quaternion rotation)
+    {
+        if (kept is null || kept.Owner != box) return MakeShape(box, translation, rotation);
+        ((BoxShape)kept.OriginalShape).Size = ToJ(ShapeSize(box));
+        kept.Translation = ToJ(translation);
+        kept.Transformation = JMatrix.CreateFromQuaternion(ToJ(rotation));
+        return kept;
     }
 
     internal void Teleport(RigidBody body)

@@ -126,7 +126,10 @@ public sealed partial class PhysicsWorld
         RigidBody? host = Collider.FindBody(box.Object);
         if (host is not null && host.World == this)
         {
+            // A kept static body is of no use in a body; the kept shape is (the body's rebuild takes it).
+            ColliderShape? kept = box.SpareShape;
             FreeSpare(box);
+            box.SpareShape = kept;
             box.Host = host;
             host.Colliders.Add(box);
             RebuildShapes(host);
@@ -175,6 +178,8 @@ public sealed partial class PhysicsWorld
         {
             host.Colliders.Remove(box);
             box.Host = null;
+            // Kept for the box's next showing in a body (hidden with its car, say).
+            box.SpareShape = box.Shape;
             box.Shape = null;
             if (host.Native is not null) RebuildShapes(host);
             return;

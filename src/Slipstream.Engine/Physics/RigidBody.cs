@@ -20,6 +20,8 @@ public sealed class RigidBody : Component
 
     internal PhysicsWorld? World;
     internal JBody? Native;
+    /// <summary>The native body kept, shapeless and static, while this body is out of the world (hidden), for its next showing.</summary>
+    internal JBody? SpareNative;
     internal readonly PoseChain Chain;
     internal readonly List<BoxCollider> Colliders = new();
     internal Vector3 PlacedScale;
@@ -176,6 +178,8 @@ public sealed class RigidBody : Component
     protected internal override void OnEnabled() => Runtime.Current.Physics.AddBody(this);
 
     protected internal override void OnDisabled() => World?.RemoveBody(this);
+
+    protected internal override void OnDestroyed() => PhysicsWorld.FreeSpare(this);
 
     internal void MarkShapesDirty() => World?.RebuildShapes(this);
 

@@ -17,9 +17,10 @@ public class HideShowTests
 
     /// <summary>
     /// A car drives through a trigger gate into a wall and stops there; then the wall and gate are hidden for one step and
-    /// shown again. Before the drive the wall and gate are hidden and shown <paramref name="churn"/> times.
+    /// shown again. Before the drive the wall and gate are hidden and shown <paramref name="churn"/> times, the car
+    /// <paramref name="carChurn"/> times (a moving body keeps its native body and shapes while hidden).
     /// </summary>
-    private static Drive RunDrive(int churn)
+    private static Drive RunDrive(int churn, int carChurn = 0)
     {
         BoxCollider wall = null!, gate = null!;
         RigidBody car = null!;
@@ -41,9 +42,15 @@ public class HideShowTests
                 wall.Object.SetActive(false);
                 gate.Object.SetActive(false);
             }
+            if (i < carChurn)
+            {
+                car.Object.SetActive(false);
+                Assert.False(PhysicsQuery.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20, Layers.AllLayers, out _));
+            }
             scene.Steps(1);
             wall.Object.SetActive(true);
             gate.Object.SetActive(true);
+            car.Object.SetActive(true);
             scene.Steps(1);
         }
         Assert.True(PhysicsQuery.Raycast(new Vector3(2.5f, 10, 10), -Vector3.UnitY, 20, Layers.AllLayers, out RayHit wallHit));
@@ -84,6 +91,40 @@ public class HideShowTests
         Assert.Equal(never.WallTop, churned.WallTop, 4);
         Assert.Equal(never.GateTop, churned.GateTop, 4);
         Assert.Equal(never.Overlaps, churned.Overlaps);
+    }
+
+    [Fact]
+    public void ACarShownAgainDrivesThroughTheGateIntoTheWallExactlyAsOneNeverHidden()
+    {
+        Drive never = RunDrive(churn: 0), churned = RunDrive(churn: 0, carChurn: 6);
+
+        Assert.Equal(["enter", "stay"], SequenceOf(churned.CarTouches).Take(2));
+        Assert.Equal(never.CarTriggers, churned.CarTriggers);
+        Assert.Equal(never.GateTriggers, churned.GateTriggers);
+        AssertSameTouches(never.CarTouches, churned.CarTouches);
+        AssertSameTouches(never.WallTouches, churned.WallTouches);
+        Assert.Equal(never.Position, churned.Position, new VectorTolerance(1e-4f));
+        Assert.Equal(never.Overlaps, churned.Overlaps);
+    }
+
+    [Fact]
+    public void AHiddenCarIsPassedThroughUnheard()
+    {
+        RigidBody parked = null!, mover = null!;
+        EventRecorder moverLog = null!;
+        using var scene = PhysicsScene.Start(() =>
+        {
+            parked = PhysicsScene.Body("parked car", new Vector3(0, 0, 10), new Vector3(2, 1, 2), gravity: false);
+            mover = PhysicsScene.Body("moving car", Vector3.Zero, new Vector3(2, 1, 2), gravity: false);
+            moverLog = mover.Object.AddComponent<EventRecorder>();
+        });
+        scene.Steps(1);
+        parked.Object.SetActive(false);
+        mover.Velocity = new Vector3(0, 0, 10);
+        scene.Steps(150);
+        Assert.Empty(moverLog.Touches);
+        Assert.Equal(10f, mover.Velocity.Z, 3);
+        Assert.True(mover.Transform.Position.Z > 20f);
     }
 
     /// <summary>The contact kinds in order, runs of the same kind collapsed.</summary>
