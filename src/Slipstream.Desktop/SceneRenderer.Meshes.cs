@@ -74,6 +74,7 @@ internal sealed unsafe partial class SceneRenderer
             }
         }
         _scratchRenderers.Clear();
+        if (settings.Lights.Count > 0) BuildEveryPerPixel();
         // Room to spare, so that spares taken and a car dropped in later add their pairs, groups and meshes without
         // the tables growing.
         KeepRoom(_pairs);

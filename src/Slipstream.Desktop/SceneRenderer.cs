@@ -61,7 +61,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (!LoadLit(SunOnlyProgram, Shaders.SunLitVertex, Shaders.SunLitFragment)) throw new InvalidOperationException("The sun-lit shader did not compile; see the log above.");
         if (!LoadLit(PerVertexProgram, Shaders.VertexLitVertex, Shaders.FlatFragment)) throw new InvalidOperationException("The vertex-lit shader did not compile; see the log above.");
-        // The programs the driving scene's world needs at once (the rest are built on first use).
+        // The programs the driving scene's world needs at once (the rest are built when a scene with lamps is prepared).
         for (int lamps = 0; lamps <= 1; lamps++)
         {
             if (!LoadLit(PerPixelProgram(flatTriangles: true, highlights: false, lamps), Shaders.FlatLitVertex, Shaders.LitFragmentFor(true, lamps, false))
@@ -103,15 +103,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (_litShaders[slot].Id == 0)
         {
-            int variant = slot % (2 * (Shaders.MaxLights + 1)), lamps = variant % (Shaders.MaxLights + 1);
-            bool flatTriangles = slot >= 2 * (Shaders.MaxLights + 1), highlights = variant > Shaders.MaxLights;
             _programsBuilt++;
-            if (!LoadLit(slot, flatTriangles ? Shaders.FlatLitVertex : Shaders.LitVertex, Shaders.LitFragmentFor(flatTriangles, lamps, highlights)))
-            {
-                Log.Warning($"Renderer: the lit program for {lamps} lamps did not compile (see the log above); those surfaces are lit per vertex.");
-                _litShaders[slot] = _litShaders[PerVertexProgram];
-                _litLocs[slot] = _litLocs[PerVertexProgram];
-            }
+            BuildPerPixel(slot);
         }
         if (_litView[slot] != _view)
         {
@@ -119,6 +112,27 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             SetLitUniforms(_litShaders[slot], _litLocs[slot]);
         }
         return _litShaders[slot];
+    }
+
+    /// <summary>Builds the per-pixel program of a slot (should it not compile, the slot shares the per-vertex one).</summary>
+    private void BuildPerPixel(int slot)
+    {
+        int variant = slot % (2 * (Shaders.MaxLights + 1)), lamps = variant % (Shaders.MaxLights + 1);
+        bool flatTriangles = slot >= 2 * (Shaders.MaxLights + 1), highlights = variant > Shaders.MaxLights;
+        if (LoadLit(slot, flatTriangles ? Shaders.FlatLitVertex : Shaders.LitVertex, Shaders.LitFragmentFor(flatTriangles, lamps, highlights))) return;
+        Log.Warning($"Renderer: the lit program for {lamps} lamps did not compile (see the log above); those surfaces are lit per vertex.");
+        _litShaders[slot] = _litShaders[PerVertexProgram];
+        _litLocs[slot] = _litLocs[PerVertexProgram];
+    }
+
+    /// <summary>
+    /// Builds every per-pixel program not built yet (about 2 ms each), so that a scene with lamps never waits for one
+    /// mid-drive the first time a group is lit by so many lamps.
+    /// </summary>
+    private void BuildEveryPerPixel()
+    {
+        for (int slot = 0; slot < PerPixelPrograms; slot++)
+            if (_litShaders[slot].Id == 0) BuildPerPixel(slot);
     }
 
     /// <summary>Builds a lit program into its slot; false (and the slot left empty) if it did not compile.</summary>
