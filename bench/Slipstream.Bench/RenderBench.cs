@@ -22,7 +22,7 @@ namespace Slipstream.Bench;
 /// interface commands through the painter. What the engine adds on top: game logic, particle and trail simulation,
 /// culling, grouping, light choice, sorting and uniform uploads.
 /// <para>`render [WxH ...] [--quality low,medium,high] [--frames N]`: one child process per case (defaults: 1280x720 and
-/// 1920x1080 at high quality), each also timing every quality preset in alternating blocks; `render passes [WxH [driving ENV wet|dry]] [--only Part,...]`: what each pass of a
+/// 1920x1080 at high quality), each also timing every quality preset in alternating blocks; `render passes [WxH [driving ENV wet|dry]] [--mode M] [--only Part,...]`: what each pass of a
 /// frozen frame of the showcase (or of a drive) costs, and what each group draws with how many lights; `render shot PATH [quality]`; `render diff A B OUT`.</para>
 /// Prints figures; never fails.
 /// </summary>
@@ -147,11 +147,18 @@ public static unsafe class RenderBench
             parts = args[only + 1].Split(',').Select(p => Enum.Parse<ReplayPart>(p, ignoreCase: true)).ToArray();
             args = [.. args[..only], .. args[(only + 2)..]];
         }
+        string mode = "endless";
+        int modeAt = Array.IndexOf(args, "--mode");
+        if (modeAt >= 0 && modeAt + 1 < args.Length)
+        {
+            mode = args[modeAt + 1];
+            args = [.. args[..modeAt], .. args[(modeAt + 2)..]];
+        }
         string size = args.Length > 0 ? args[0] : "1280x720";
         (int width, int height) = WindowSize.Parse(size);
-        // `passes WxH` the showcase; `passes WxH driving ENV wet|dry` the driving scene.
+        // `passes WxH` the showcase; `passes WxH driving ENV wet|dry` the driving scene, in the endless mode or --mode's.
         (GameHost host, DesktopBackend desktop, _) = args.Length > 2 && args[1] == "driving"
-            ? DrivingBench.Open(width, height, int.Parse(args[2], Bench.Inv), args.Length > 3 && args[3] == "wet", RenderQuality.High)
+            ? DrivingBench.Open(width, height, int.Parse(args[2], Bench.Inv), args.Length > 3 && args[3] == "wet", RenderQuality.High, mode: mode)
             : Open(size, RenderQuality.High);
         using GameHost owned = host;
         // A drive runs in fixed steps, so its frame 900 is the same picture on every run (before and after a change);
