@@ -176,12 +176,15 @@ public static class DrivingBench
     }
 
     /// <summary>
-    /// `driving shot PATH ENV wet|dry [quality] [frame] [WxH]`: one frame of a drive (default frame 900, 1920x1080, high
+    /// `driving shot PATH ENV wet|dry [quality] [frame] [WxH] [--mode M]`: one frame of a drive (of the endless mode or --mode's) (default frame 900, 1920x1080, high
     /// quality) saved as a PNG; fixed steps and the autopilot make it the same instant on every run, for comparing the
     /// look before and after a renderer change (`render diff`).
     /// </summary>
     private static int Shot(string[] args)
     {
+        string mode = OptionValue(args, "--mode") ?? "endless";
+        int modeAt = Array.IndexOf(args, "--mode");
+        if (modeAt >= 0) args = [.. args[..modeAt], .. args[Math.Min(args.Length, modeAt + 2)..]];
         if (!DesktopBackend.HasDisplay(out string why))
         {
             Console.WriteLine($"driving: skipped: {why}");
@@ -190,7 +193,7 @@ public static class DrivingBench
         RenderQuality quality = args.Length > 3 ? Enum.Parse<RenderQuality>(args[3], ignoreCase: true) : RenderQuality.High;
         int frame = args.Length > 4 ? int.Parse(args[4], Bench.Inv) : 900;
         (int width, int height) = args.Length > 5 ? WindowSize.Parse(args[5]) : (1920, 1080);
-        (GameHost opened, DesktopBackend desktop, _) = Open(width, height, int.Parse(args[1], Bench.Inv), args[2] == "wet", quality, Path.GetFullPath(args[0]), frame);
+        (GameHost opened, DesktopBackend desktop, _) = Open(width, height, int.Parse(args[1], Bench.Inv), args[2] == "wet", quality, Path.GetFullPath(args[0]), frame, mode);
         using GameHost host = opened;
         host.Run(frame);
         Console.WriteLine(desktop.ScreenshotSaved ? $"driving: frame {frame} saved to {args[0]}" : "driving: the screenshot was not saved");

@@ -22,8 +22,8 @@ namespace Slipstream.Bench;
 /// interface commands through the painter. What the engine adds on top: game logic, particle and trail simulation,
 /// culling, grouping, light choice, sorting and uniform uploads.
 /// <para>`render [WxH ...] [--quality low,medium,high] [--frames N]`: one child process per case (defaults: 1280x720 and
-/// 1920x1080 at high quality), each also timing every quality preset in alternating blocks; `render passes [WxH [driving ENV wet|dry]] [--only Part,...]`: what each pass of a
-/// frozen frame of the showcase (or of a drive) costs, and what each group draws with how many lights; `render shot PATH [quality]`; `render diff A B OUT`.</para>
+/// 1920x1080 at high quality), each also timing every quality preset in alternating blocks; `render passes [WxH [driving ENV wet|dry]] [--mode M] [--frame N] [--only Part,...]`: what each pass of a
+/// frozen frame of the showcase (or of a drive) costs, and what each group draws with how many lights (and the lamps that are on); `render shot PATH [quality]`; `render diff A B OUT`.</para>
 /// Prints figures; never fails.
 /// </summary>
 public static unsafe class RenderBench
@@ -147,18 +147,33 @@ public static unsafe class RenderBench
             parts = args[only + 1].Split(',').Select(p => Enum.Parse<ReplayPart>(p, ignoreCase: true)).ToArray();
             args = [.. args[..only], .. args[(only + 2)..]];
         }
+        string mode = "endless";
+        int modeAt = Array.IndexOf(args, "--mode");
+        if (modeAt >= 0 && modeAt + 1 < args.Length)
+        {
+            mode = args[modeAt + 1];
+            args = [.. args[..modeAt], .. args[(modeAt + 2)..]];
+        }
+        int frozen = 900;
+        int frameAt = Array.IndexOf(args, "--frame");
+        if (frameAt >= 0 && frameAt + 1 < args.Length)
+        {
+            frozen = Bench.IntArg(args, frameAt + 1, frozen, 1);
+            args = [.. args[..frameAt], .. args[(frameAt + 2)..]];
+        }
         string size = args.Length > 0 ? args[0] : "1280x720";
         (int width, int height) = WindowSize.Parse(size);
-        // `passes WxH` the showcase; `passes WxH driving ENV wet|dry` the driving scene.
+        // `passes WxH` the showcase; `passes WxH driving ENV wet|dry` the driving scene, in the endless mode or --mode's, frozen at frame 900 or --frame's.
         (GameHost host, DesktopBackend desktop, _) = args.Length > 2 && args[1] == "driving"
-            ? DrivingBench.Open(width, height, int.Parse(args[2], Bench.Inv), args.Length > 3 && args[3] == "wet", RenderQuality.High)
+            ? DrivingBench.Open(width, height, int.Parse(args[2], Bench.Inv), args.Length > 3 && args[3] == "wet", RenderQuality.High, mode: mode)
             : Open(size, RenderQuality.High);
         using GameHost owned = host;
-        // A drive runs in fixed steps, so its frame 900 is the same picture on every run (before and after a change);
+        // A drive runs in fixed steps, so its frame 900 (or --frame's) is the same picture on every run (before and after a change);
         // the replay is what is timed, and it warms up on its own.
-        if (args.Length > 2 && args[1] == "driving") host.Run(900);
+        if (args.Length > 2 && args[1] == "driving") host.Run(frozen);
         else Bench.WarmUp(() => host.Run(1));
         using BareFrame bare = BareFrame.Freeze(host, desktop);
+        PrintLamps(host.Runtime.Render);
         Bench.WarmUp(bare.Draw);
         PrintGroups(bare);
         var times = parts.Select(_ => new List<double>()).ToArray();
@@ -196,6 +211,18 @@ public static unsafe class RenderBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: pass  {label,-22} {ms,6:F2} ms  ({full - ms,5:F2} ms for it)  end of frame {ends[v]:F2} ms"));
         }
         return 0;
+    }
+
+    /// <summary>The frozen frame's point and spot lights that are on: which object holds each, its reach and its distance from the eye.</summary>
+    private static void PrintLamps(RenderSettings render)
+    {
+        Vector3 eye = render.MainCamera!.Transform.Position;
+        foreach (Light l in render.Lights)
+        {
+            if (!l.IsActiveAndEnabled || l.Kind == LightKind.Directional) continue;
+            string cone = l.Kind == LightKind.Spot ? string.Create(CultureInfo.InvariantCulture, $", {l.SpotAngle:F0} degree cone") : "";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: lamp  {l.Object.Name,-26} {l.Kind.ToString().ToLowerInvariant()}, range {l.Range:F0}{cone}, {Vector3.Distance(l.Transform.Position, eye):F1} m from the eye"));
+        }
     }
 
     /// <summary>What the frozen frame draws: each group's mesh, material and vertex work, then the totals.</summary>
