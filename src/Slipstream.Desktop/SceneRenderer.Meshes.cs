@@ -74,7 +74,7 @@ internal sealed unsafe partial class SceneRenderer
             }
         }
         _scratchRenderers.Clear();
-        if (settings.Lights.Count > 0) BuildEveryPerPixel();
+        if (settings.Lights.Count > 0) BuildPerPixelFor(QualityPreset.For(Quality));
         // Room to spare, so that spares taken and a car dropped in later add their pairs, groups and meshes without
         // the tables growing.
         KeepRoom(_pairs);

@@ -126,13 +126,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Builds every per-pixel program not built yet (about 2 ms each), so that a scene with lamps never waits for one
-    /// mid-drive the first time a group is lit by so many lamps.
+    /// Builds the per-pixel programs the quality preset can use and that are not built yet (about 2 ms each: up to its
+    /// lamp count, highlights only where it shows them; none for per-vertex light), so that a scene with lamps never
+    /// waits for one mid-drive the first time a group is lit by so many lamps.
     /// </summary>
-    private void BuildEveryPerPixel()
+    private void BuildPerPixelFor(QualityPreset preset)
     {
-        for (int slot = 0; slot < PerPixelPrograms; slot++)
-            if (_litShaders[slot].Id == 0) BuildPerPixel(slot);
+        if (!preset.PerPixelLighting) return;
+        for (int lamps = 0; lamps <= Math.Min(preset.Lights, Shaders.MaxLights); lamps++)
+            for (int kind = 0; kind < 4; kind++)
+            {
+                bool flatTriangles = kind >= 2, highlights = (kind & 1) == 1;
+                if (highlights && !preset.Highlights) continue;
+                int slot = PerPixelProgram(flatTriangles, highlights, lamps);
+                if (_litShaders[slot].Id == 0) BuildPerPixel(slot);
+            }
     }
 
     /// <summary>Builds a lit program into its slot; false (and the slot left empty) if it did not compile.</summary>

@@ -179,15 +179,23 @@ internal static class Shaders
         """;
 
     /// <summary>
+    /// The frame's point and spot lights, as the lit programs take them (the dark lamp last). The programs holding
+    /// them are read-only strings rather than constants, as their array length is a number; they are declared after
+    /// this, so they are made after it.
+    /// </summary>
+    private static readonly string LampArrays = $$"""
+        uniform vec4 lightPos[{{LampSlots}}];    // xyz, range
+        uniform vec4 lightDir[{{LampSlots}}];    // xyz, cosine of the outer cone (-2 for a point light)
+        uniform vec4 lightColor[{{LampSlots}}];  // rgb x intensity, cosine of the inner cone
+        """;
+
+    /// <summary>
     /// One of the frame's point and spot lights added into a surface point's light and highlight; shared by the
     /// per-pixel lit programs.
     /// </summary>
-    private const string Lamps = """
-        #define LAMP_SLOTS 9                  // the frame's eight lights, then the dark lamp
+    private static readonly string Lamps = $$"""
+        {{LampArrays}}
         uniform float shininess;
-        uniform vec4 lightPos[LAMP_SLOTS];    // xyz, range
-        uniform vec4 lightDir[LAMP_SLOTS];    // xyz, cosine of the outer cone (-2 for a point light)
-        uniform vec4 lightColor[LAMP_SLOTS];  // rgb x intensity, cosine of the inner cone
 
         // Blinn-Phong's pow(x, n) as (1 - n(1 - x)/4)^4: the same peak and nearly the same width, without the
         // logarithm and exponential a software rasteriser pays for per pixel and light.
@@ -218,7 +226,21 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = $$"""
+    /// <summary>
+    /// The lamps' light and the highlights at a surface point (pos, normal n, towards the eye v), in the main of a
+    /// per-pixel lit program: <see cref="LitFragmentFor"/> puts the lamp calls in place of the marker line.
+    /// </summary>
+    private const string LampLight = """
+        float gloss = 8.0 + shininess * 120.0;
+        vec3 lamps = vec3(0.0);
+        vec3 highlight = vec3(0.0);
+        #ifdef HIGHLIGHTS
+        highlight = sunColor * highlightOf(dot(n, normalize(v - sunDir)), gloss) * shininess;
+        #endif
+        // lamps
+        """;
+
+    public static readonly string LitFragment = $$"""
         #version 330
         in vec3 fragPos;
         in vec3 fragNormal;
@@ -243,13 +265,7 @@ internal static class Shaders
             vec3 n = normalize(fragNormal);
             vec3 v = eye * inv;
             vec3 pos = fragPos;
-            float gloss = 8.0 + shininess * 120.0;
-            vec3 lamps = vec3(0.0);
-            vec3 highlight = vec3(0.0);
-            #ifdef HIGHLIGHTS
-            highlight = sunColor * highlightOf(dot(n, normalize(v - sunDir)), gloss) * shininess;
-            #endif
-            // lamps
+            {{LampLight}}
             vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0) + lamps;
             vec3 c = mix(mix(base.rgb * light + highlight, base.rgb, fragGlow), fogColor, fog);
             finalColor = vec4(grade(c), base.a);
@@ -298,7 +314,7 @@ internal static class Shaders
         }
         """;
 
-    public const string FlatLitFragment = $$"""
+    public static readonly string FlatLitFragment = $$"""
         #version 330
         in vec4 fragEye;
         in vec4 fragLit;
@@ -318,13 +334,7 @@ internal static class Shaders
             vec3 v = eye * inv;
             vec3 n = fragNormal;
             vec3 pos = viewPos - eye;
-            float gloss = 8.0 + shininess * 120.0;
-            vec3 lamps = vec3(0.0);
-            vec3 highlight = vec3(0.0);
-            #ifdef HIGHLIGHTS
-            highlight = sunColor * highlightOf(dot(n, normalize(v - sunDir)), gloss) * shininess;
-            #endif
-            // lamps
+            {{LampLight}}
             vec3 c = mix(fragLit.rgb + fragAlbedo.rgb * lamps + highlight * fragAlbedo.w, fogColor, fog);
             finalColor = vec4(grade(c), fragLit.a);
         }
@@ -389,9 +399,8 @@ internal static class Shaders
     /// instance's listed lights, fog and the grade at the vertices, no highlights; the pixels only blend the result.
     /// Light pools on large triangles come out coarse, but a software rasteriser's per-pixel lighting is gone.
     /// </summary>
-    public const string VertexLitVertex = $$"""
+    public static readonly string VertexLitVertex = $$"""
         #version 330
-        #define LAMP_SLOTS 9
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
@@ -402,9 +411,7 @@ internal static class Shaders
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
-        uniform vec4 lightPos[LAMP_SLOTS];
-        uniform vec4 lightDir[LAMP_SLOTS];
-        uniform vec4 lightColor[LAMP_SLOTS];
+        {{LampArrays}}
         out vec4 fragColor;
         {{FogAndGrade}}
         {{InstanceModel}}
